@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>Raw device state, polled once per frame by the engine.</summary>
+public interface IInputBackend
+{
+    /// <summary>Mouse position in window pixels, origin top-left.</summary>
+    Vector2 MousePosition { get; }
+    bool IsMouseButtonDown(int button);
+    /// <summary>Wheel movement since the last poll (positive = away from the user).</summary>
+    float MouseWheel { get; }
+    bool IsKeyDown(KeyCode key);
+    /// <summary>Next typed character since the last poll, or 0 when none is left.</summary>
+    int GetCharPressed();
+    float Dpi { get; }
+}
+
+public enum KeyCode
+{
+    None = 0,
+    Escape, Space, Return, Backspace, Tab, Delete,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    LeftShift, RightShift, LeftControl, RightControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    BackQuote, Minus, Equals,
+}
+
+/// <summary>Scripted input for tests: set the state, then step the host.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly HashSet<KeyCode> _keys = new();
+    private readonly bool[] _buttons = new bool[3];
+    private readonly Queue<int> _chars = new();
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; set; }
+    public float Dpi { get; set; } = 96f;
+    public bool IsMouseButtonDown(int button) => button is >= 0 and < 3 && _buttons[button];
+    public void SetMouseButton(int button, bool down) => _buttons[button] = down;
+    public bool IsKeyDown(KeyCode key) => _keys.Contains(key);
+    public void SetKey(KeyCode key, bool down) { if (down) _keys.Add(key); else _keys.Remove(key); }
+    public void Type(string text) { foreach (var c in text) _chars.Enqueue(c); }
+    public int GetCharPressed() => _chars.Count > 0 ? _chars.Dequeue() : 0;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The drawing surface. Coordinates are window pixels, origin top-left, y down.
+/// Engine.Raylib draws for real; tests use <see cref="NullRenderer"/>.
+/// </summary>
+public interface IRenderer
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    /// <summary>Draws <paramref name="source"/> (texture pixels) into <paramref name="dest"/>, rotated by degrees (clockwise) around <paramref name="origin"/> (dest-local pixels).</summary>
+    void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint);
+    void DrawRect(Rect rect, Color color);
+    void DrawRectLines(Rect rect, float thickness, Color color);
+    /// <summary>roundness 0..1 of the shorter side, as raylib takes it.</summary>
+    void DrawRoundedRect(Rect rect, float roundness, Color color);
+    void DrawCircle(Vector2 center, float radius, Color color);
+    void DrawCircleLines(Vector2 center, float radius, Color color);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary>One line of text; <paramref name="position"/> is its top-left corner.</summary>
+    void DrawText(Font font, string text, Vector2 position, float fontSize, Color color);
+    Vector2 MeasureText(Font font, string text, float fontSize);
+
+    /// <summary>Restricts drawing to a rectangle; nested clips intersect.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+}
+
+/// <summary>Draws nothing; text is measured with a fixed advance so layout stays deterministic in tests.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public int FramesDrawn { get; private set; }
+
+    public void BeginFrame(Color clear) { }
+    public void EndFrame() => FramesDrawn++;
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) { }
+    public void DrawRect(Rect rect, Color color) { }
+    public void DrawRectLines(Rect rect, float thickness, Color color) { }
+    public void DrawRoundedRect(Rect rect, float roundness, Color color) { }
+    public void DrawCircle(Vector2 center, float radius, Color color) { }
+    public void DrawCircleLines(Vector2 center, float radius, Color color) { }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+    public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) { }
+    public Vector2 MeasureText(Font font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    public void PushClip(Rect rect) { }
+    public void PopClip() { }
+}

@@ -1,0 +1,53 @@
+namespace Engine;
+
+/// <summary>
+/// A texture: either a PNG file (path relative to the content folder) or pixels made in code.
+/// The backend uploads it on first draw and keeps it until the texture is destroyed.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    public int width;
+    public int height;
+    /// <summary>PNG path relative to content/, or null for generated pixels.</summary>
+    public string? path;
+    /// <summary>RGBA8 pixels, row 0 at the top; null for file textures.</summary>
+    public byte[]? pixels;
+    /// <summary>Bumped when generated pixels change so the backend re-uploads.</summary>
+    public int version;
+    /// <summary>Bilinear filtering when true, nearest when false.</summary>
+    public bool smooth = true;
+
+    public static Texture2D FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Texture {name}: expected {width * height * 4} bytes, got {rgba.Length}");
+        return new Texture2D { name = name, width = width, height = height, pixels = rgba };
+    }
+
+    public static Texture2D FromFile(string name, string contentPath, int width, int height) =>
+        new() { name = name, path = contentPath, width = width, height = height };
+}
+
+/// <summary>A region of a texture with a pivot, drawn in world space at pixelsPerUnit.</summary>
+public sealed class Sprite : EngineObject
+{
+    public Texture2D texture = null!;
+    /// <summary>Region in texture pixels, origin at the top-left.</summary>
+    public Rect rect;
+    /// <summary>Normalised pivot, (0,0) bottom-left, (0.5,0.5) centre.</summary>
+    public System.Numerics.Vector2 pivot = new(0.5f, 0.5f);
+    public float pixelsPerUnit = 100f;
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top (all 0 = no slicing).</summary>
+    public System.Numerics.Vector4 border;
+
+    public static Sprite Create(string name, Texture2D texture, float pixelsPerUnit = 100f) =>
+        new() { name = name, texture = texture, rect = new Rect(0, 0, texture.width, texture.height), pixelsPerUnit = pixelsPerUnit };
+}
+
+/// <summary>A TrueType font file under content/ (the backend loads it once per size bucket).</summary>
+public sealed class Font : EngineObject
+{
+    public string path = "fonts/DejaVuSans.ttf";
+    public bool bold;
+    public static readonly Font Default = new() { name = "DejaVuSans" };
+    public static readonly Font DefaultBold = new() { name = "DejaVuSans-Bold", path = "fonts/DejaVuSans-Bold.ttf", bold = true };
+}
