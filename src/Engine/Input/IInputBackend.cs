@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Input;
+namespace Engine;
 
 /// <summary>Raw device state, polled once per frame by the engine.</summary>
 public interface IInputBackend

@@ -14,7 +14,11 @@ public interface IRenderer
     void BeginFrame(Color clear);
     void EndFrame();
 
-    /// <summary>Draws <paramref name="source"/> (texture pixels) into <paramref name="dest"/>, rotated by degrees (clockwise) around <paramref name="origin"/> (dest-local pixels).</summary>
+    /// <summary>
+    /// Draws <paramref name="source"/> (texture pixels; a negative width or height flips) scaled to dest's size.
+    /// The point <paramref name="origin"/> (dest-local pixels) lands on (dest.x, dest.y) and the image turns
+    /// around it by <paramref name="rotation"/> degrees clockwise on screen.
+    /// </summary>
     void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint);
     void DrawRect(Rect rect, Color color);
     void DrawRectLines(Rect rect, float thickness, Color color);

@@ -1,0 +1,98 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Base of every behaviour. Lifecycle: Awake (once, when first active), OnEnable, Start (before the first
+/// Update), Update / FixedUpdate / LateUpdate, OnDisable, OnDestroy, plus application focus/pause/quit.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    /// <summary>Disabled components get no Update and no OnEnable until enabled again.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || gameObject is null) return;
+            gameObject.Host.RefreshComponent(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _live;
+
+    // lifecycle bookkeeping owned by the host
+    internal bool _awoken, _started, _live, _startQueued, _inLoop, _destroyQueued;
+    internal long _seq;
+    internal ComponentTraits _traits = null!;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallFocus(bool v) => OnApplicationFocus(v);
+    internal void CallPause(bool v) => OnApplicationPause(v);
+    internal void CallQuit() => OnApplicationQuit();
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+}
+
+/// <summary>What a component type overrides, worked out once per type.</summary>
+internal sealed class ComponentTraits
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTraits> Cache = new();
+
+    public readonly int order;
+    public readonly bool hasUpdate, hasFixedUpdate, hasLateUpdate, hasFocus, hasPause, hasQuit;
+    public bool HasLoop => hasUpdate || hasFixedUpdate || hasLateUpdate || hasFocus || hasPause || hasQuit;
+
+    private ComponentTraits(Type t)
+    {
+        order = t.GetCustomAttribute<CreationOrderAttribute>(true)?.Order ?? 0;
+        hasUpdate = Overrides(t, "Update");
+        hasFixedUpdate = Overrides(t, "FixedUpdate");
+        hasLateUpdate = Overrides(t, "LateUpdate");
+        hasFocus = Overrides(t, "OnApplicationFocus", typeof(bool));
+        hasPause = Overrides(t, "OnApplicationPause", typeof(bool));
+        hasQuit = Overrides(t, "OnApplicationQuit");
+    }
+
+    private static bool Overrides(Type t, string method, params Type[] args)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, args, null);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    public static ComponentTraits For(Type t) => Cache.GetOrAdd(t, static x => new ComponentTraits(x));
+}

@@ -1,0 +1,570 @@
+using System.Collections.Concurrent;
+using Engine.Rendering;
+using Engine.Storage;
+
+namespace Engine;
+
+/// <summary>The phases of a frame that engine modules (tasks, tweens, physics, UI) plug into.</summary>
+public enum FramePhase
+{
+    /// <summary>After input was polled, before scene operations and Start.</summary>
+    Input,
+    /// <summary>Once per fixed step, after components' FixedUpdate (physics runs here).</summary>
+    FixedUpdate,
+    /// <summary>After components' Update and posted continuations (task timers run here).</summary>
+    Update,
+    /// <summary>Tween advance.</summary>
+    Tweens,
+    /// <summary>After components' LateUpdate.</summary>
+    LateUpdate,
+    /// <summary>End of frame, before destroys are carried out.</summary>
+    EndOfFrame,
+}
+
+public interface IFrameSystem
+{
+    void Run(FramePhase phase);
+}
+
+/// <summary>Something drawn every frame, in ascending Order (world first, UI above).</summary>
+public interface IDrawPass
+{
+    int Order { get; }
+    void Draw(IRenderer renderer);
+}
+
+public sealed class EngineHostOptions
+{
+    public IRenderer? Renderer { get; init; }
+    public IInputBackend? Input { get; init; }
+    public IPlatform? Platform { get; init; }
+    public IPreferenceStore? Prefs { get; init; }
+    /// <summary>The content folder; defaults to content/ next to the executable.</summary>
+    public string? ContentRoot { get; init; }
+    /// <summary>The user's data folder (saves, logs); defaults to a temp folder when not given.</summary>
+    public string? DataPath { get; init; }
+    public string Version { get; init; } = "1.0.0";
+    public Color ClearColor { get; init; } = new(0.08f, 0.09f, 0.12f, 1f);
+}
+
+/// <summary>
+/// One running engine: the object world, its scenes and the frame loop. Tests make one per test and
+/// step it with a fixed delta; the desktop steps it from the window loop.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? _current;
+    public static EngineHost? Current => _current;
+    public static EngineHost RequireCurrent() => _current ?? throw new InvalidOperationException("No EngineHost is running: create one first");
+
+    private readonly List<Component> _loop = new();
+    private Component[] _loopBuffer = new Component[64];
+    private bool _loopDirty;
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float at)> _timedDestroys = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly Dictionary<Type, object> _systemsByType = new();
+    private readonly List<IDrawPass> _drawPasses = new();
+    private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _posted = new();
+    private readonly MainLoopContext _syncContext;
+    private int _batchDepth;
+    private readonly List<Component> _batch = new();
+    private readonly List<GameObject> _batchObjects = new();
+    private long _seq;
+    private float _fixedAccumulator;
+    private bool _started;
+
+    public Clock Clock { get; } = new();
+    public LogHub Log { get; } = new();
+    public SceneRegistry Scenes { get; }
+    public TemplateRegistry Templates { get; } = new();
+    public IRenderer Renderer { get; }
+    public IInputBackend InputBackend { get; }
+    public IPlatform Platform { get; }
+    public IPreferenceStore Prefs { get; set; }
+    public InputState Input { get; }
+    public string ContentRoot { get; }
+    public string DataPath { get; }
+    public string Version { get; }
+    public Color ClearColor { get; set; }
+    public int TargetFrameRate { get; set; } = -1;
+    public int VSyncCount { get; set; }
+    public bool IsQuitRequested { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    /// <summary>Raised after an object was destroyed (backends free textures, physics drops colliders).</summary>
+    public event Action<EngineObject>? ObjectDestroyed;
+    public event Action<bool>? FocusChanged;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        Renderer = options.Renderer ?? new NullRenderer();
+        InputBackend = options.Input ?? new ScriptedInput();
+        Platform = options.Platform ?? new HeadlessPlatform();
+        Prefs = options.Prefs ?? new NullPreferenceStore();
+        ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "kestrova-headless");
+        Version = options.Version;
+        ClearColor = options.ClearColor;
+        _syncContext = new MainLoopContext(this);
+        _current = this;
+        Scenes = new SceneRegistry(this);
+        Input = new InputState(this);
+    }
+
+    /// <summary>Makes this host the one the static facades talk to.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+    }
+
+    // ---------- modules ----------
+
+    public T GetSystem<T>() where T : class, IFrameSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : class => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem<T>(T system) where T : class, IFrameSystem
+    {
+        _systemsByType[system.GetType()] = system;
+        _systems.Add(system);
+    }
+
+    public void AddDrawPass(IDrawPass pass)
+    {
+        _drawPasses.Add(pass);
+        _drawPasses.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        _current = this;
+        var prevCtx = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try { StepCore(realDelta); }
+        finally { SynchronizationContext.SetSynchronizationContext(prevCtx); }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> ran; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100000, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    private void StepCore(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        var c = Clock;
+        c.frameCount++;
+        c.realtimeSinceStartup += realDelta;
+        c.unscaledDeltaTime = realDelta;
+        c.unscaledTime += realDelta;
+        c.deltaTime = MathF.Min(realDelta, c.maximumDeltaTime) * c.timeScale;
+        c.time += c.deltaTime;
+
+        Input.Poll();
+        RunSystems(FramePhase.Input);
+        Scenes.Process();
+        RunStarts();
+
+        if (!_started) { _started = true; _fixedAccumulator = 0; }
+        _fixedAccumulator += c.deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Clock.FixedStep - 1e-6f && steps < 10)
+        {
+            _fixedAccumulator -= Clock.FixedStep;
+            steps++;
+            c.fixedTime += Clock.FixedStep;
+            c.inFixedTimeStep = true;
+            try
+            {
+                RunLoop(LoopKind.Fixed);
+                RunSystems(FramePhase.FixedUpdate);
+            }
+            finally { c.inFixedTimeStep = false; }
+        }
+        if (steps == 10) _fixedAccumulator = 0; // drop the backlog rather than spiral
+
+        RunStarts();
+        RunLoop(LoopKind.Update);
+        DrainPosted();
+        RunSystems(FramePhase.Update);
+        DrainPosted();
+        RunSystems(FramePhase.Tweens);
+        RunLoop(LoopKind.Late);
+        RunSystems(FramePhase.LateUpdate);
+        RunSystems(FramePhase.EndOfFrame);
+        DrainPosted();
+        ProcessDestroys();
+        CompactLoop();
+        Draw();
+    }
+
+    private void Draw()
+    {
+        var r = Renderer;
+        r.BeginFrame(ClearColor);
+        for (int i = 0; i < _drawPasses.Count; i++)
+        {
+            try { _drawPasses[i].Draw(r); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        r.EndFrame();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Run(phase); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private enum LoopKind { Update, Fixed, Late }
+
+    private void RunLoop(LoopKind kind)
+    {
+        int n = _loop.Count;
+        if (_loopBuffer.Length < n) _loopBuffer = new Component[Math.Max(n, _loopBuffer.Length * 2)];
+        _loop.CopyTo(_loopBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            var comp = _loopBuffer[i];
+            _loopBuffer[i] = null!;
+            if (!comp._live || !comp._started || comp.IsDestroyed) continue;
+            var t = comp._traits;
+            try
+            {
+                switch (kind)
+                {
+                    case LoopKind.Update: if (t.hasUpdate) comp.CallUpdate(); break;
+                    case LoopKind.Fixed: if (t.hasFixedUpdate) comp.CallFixedUpdate(); break;
+                    case LoopKind.Late: if (t.hasLateUpdate) comp.CallLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var comp in _startBuffer)
+            {
+                comp._startQueued = false;
+                if (comp.IsDestroyed || !comp._live || comp._started) continue;
+                comp._started = true;
+                Invoke(comp, static x => x.CallStart());
+            }
+        }
+    }
+
+    private void DrainPosted()
+    {
+        int guard = 100000;
+        while (guard-- > 0 && _posted.TryDequeue(out var item))
+        {
+            try { item.cb(item.state); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    internal void Post(SendOrPostCallback cb, object? state) => _posted.Enqueue((cb, state));
+
+    /// <summary>Queues an action to run on the main loop later in this frame (or the next).</summary>
+    public void Post(Action action) => _posted.Enqueue((static s => ((Action)s!)(), action));
+
+    // ---------- objects ----------
+
+    internal void AttachNewObject(GameObject go)
+    {
+        var scene = Scenes.CreationTarget;
+        go._scene = scene;
+        scene._roots.Add(go);
+        if (_batchDepth > 0) _batchObjects.Add(go);
+    }
+
+    internal void AddComponentInternal(GameObject go, Component c)
+    {
+        if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {go.name}");
+        c.gameObject = go;
+        c.name = go.name;
+        c._seq = ++_seq;
+        c._traits = ComponentTraits.For(c.GetType());
+        go._components.Add(c);
+        if (c._traits.HasLoop) { _loop.Add(c); c._inLoop = true; }
+        if (_batchDepth > 0) { _batch.Add(c); return; }
+        if (go._activeInHierarchy) Activate(c);
+    }
+
+    /// <summary>Defers creation callbacks until the outermost batch ends, then runs them in creation order.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
+        if (--_batchDepth > 0) return;
+        var list = _batch.ToArray();
+        _batch.Clear();
+        _batchObjects.Clear();
+        Array.Sort(list, static (a, b) =>
+        {
+            int o = a._traits.order.CompareTo(b._traits.order);
+            return o != 0 ? o : a._seq.CompareTo(b._seq);
+        });
+        foreach (var c in list)
+            if (!c.IsDestroyed && !c._awoken && c.gameObject._activeInHierarchy)
+            {
+                c._awoken = true;
+                Invoke(c, static x => x.CallAwake());
+            }
+        foreach (var c in list)
+            if (!c.IsDestroyed && c._awoken && c.enabled && !c._live && c.gameObject._activeInHierarchy)
+                Enable(c);
+    }
+
+    internal GameObject InstantiateTemplate(Prefab template, Transform? parent, bool worldPositionStays)
+    {
+        BeginBatch();
+        int firstObject = _batchObjects.Count;
+        GameObject go;
+        try
+        {
+            go = template.Build();
+            if (parent is not null) go.transform.SetParent(parent, worldPositionStays);
+        }
+        catch
+        {
+            // don't leave half-built objects behind
+            for (int i = _batchObjects.Count - 1; i >= firstObject; i--)
+                if (_batchObjects[i].transform.parent is null) DestroyNow(_batchObjects[i]);
+            EndBatch();
+            throw;
+        }
+        EndBatch();
+        return go;
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Invoke(c, static x => x.CallAwake());
+            if (c.IsDestroyed || !c.gameObject._activeInHierarchy) return;
+        }
+        if (c.enabled && !c._live) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c._live = true;
+        Invoke(c, static x => x.CallOnEnable());
+        if (!c._started && !c._startQueued && c._live)
+        {
+            c._startQueued = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c._live) return;
+        c._live = false;
+        Invoke(c, static x => x.CallOnDisable());
+    }
+
+    /// <summary>Re-evaluates one component after its enabled flag changed.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (_batchDepth > 0 && !c._awoken) return;
+        bool shouldLive = c.enabled && c.gameObject._activeInHierarchy;
+        if (shouldLive && !c._live) Activate(c);
+        else if (!shouldLive && c._live) Disable(c);
+    }
+
+    /// <summary>Re-evaluates active-in-hierarchy for an object's subtree after SetActive or re-parenting.</summary>
+    internal void RefreshHierarchy(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool now = go.activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
+        if (now == go._activeInHierarchy) return;
+        go._activeInHierarchy = now;
+        if (_batchDepth == 0 || !now)
+        {
+            var comps = go._components.ToArray();
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                if (now) { if (_batchDepth == 0 || c._awoken) Activate(c); }
+                else Disable(c);
+            }
+        }
+        foreach (var child in go.transform._children.ToArray())
+            RefreshHierarchy(child.gameObject);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) { _timedDestroys.Add((obj, Clock.time + delay)); return; }
+        if (obj is Component { _destroyQueued: true }) return;
+        if (obj is Component comp) comp._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroys[i].at > Clock.time) continue;
+            _destroyQueue.Add(_timedDestroys[i].obj);
+            _timedDestroys.RemoveAt(i);
+        }
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 16)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Transform t: Debug.LogError($"Destroying the transform of {t.gameObject.name} is not allowed; destroy the object instead"); return;
+            case Component c: DestroyComponent(c); break;
+            default: obj.IsDestroyed = true; ObjectDestroyed?.Invoke(obj); break;
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        Disable(c);
+        if (c._awoken) Invoke(c, static x => x.CallOnDestroy());
+        c.IsDestroyed = true;
+        c.gameObject._components.Remove(c);
+        if (c._inLoop) _loopDirty = true;
+        ObjectDestroyed?.Invoke(c);
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        var all = new List<GameObject>();
+        Collect(go, all);
+        foreach (var g in all)
+            foreach (var c in g._components.ToArray())
+                Disable(c);
+        foreach (var g in all)
+            foreach (var c in g._components.ToArray())
+                if (c._awoken && !c.IsDestroyed) Invoke(c, static x => x.CallOnDestroy());
+        var parent = go.transform.parent;
+        if (parent is not null) parent._children.Remove(go.transform);
+        else go._scene?._roots.Remove(go);
+        foreach (var g in all)
+        {
+            g.IsDestroyed = true;
+            foreach (var c in g._components)
+            {
+                c.IsDestroyed = true;
+                if (c._inLoop) _loopDirty = true;
+                ObjectDestroyed?.Invoke(c);
+            }
+            ObjectDestroyed?.Invoke(g);
+        }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.transform._children) Collect(c.gameObject, into);
+    }
+
+    private void CompactLoop()
+    {
+        if (!_loopDirty) return;
+        _loopDirty = false;
+        _loop.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private static void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    // ---------- application notifications ----------
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        _current = this;
+        if (IsFocused == hasFocus) return;
+        IsFocused = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+        Broadcast(c => c._traits.hasFocus, c => c.CallFocus(hasFocus));
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        _current = this;
+        Broadcast(c => c._traits.hasPause, c => c.CallPause(paused));
+    }
+
+    public void RequestQuit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        Broadcast(c => c._traits.hasQuit, c => c.CallQuit());
+        try { Prefs.Save(); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    private void Broadcast(Func<Component, bool> has, Action<Component> call)
+    {
+        foreach (var c in _loop.ToArray())
+            if (c._live && !c.IsDestroyed && has(c))
+            {
+                try { call(c); } catch (Exception e) { Debug.LogException(e); }
+            }
+    }
+
+    private sealed class MainLoopContext(EngineHost host) : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => host.Post(d, state);
+        public override void Send(SendOrPostCallback d, object? state) => d(state);
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Position, rotation and scale of an object, and its place in the hierarchy. World is y-up.</summary>
+public class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> _children = new();
+
+    public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
+
+    /// <summary>Euler angles in degrees as set (values beyond 360 are kept, for spinning tweens).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => _localEuler;
+        set { _localEuler = value; _localRotation = EulerToQuaternion(value); OnChanged(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); _localEuler = QuaternionToEuler(_localRotation); OnChanged(); }
+    }
+
+    public Vector3 localScale { get => _localScale; set { _localScale = value; OnChanged(); } }
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> children => _children;
+
+    /// <summary>Raised after this transform's local pose or parent changed.</summary>
+    protected virtual void OnChanged() { }
+
+    public virtual Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
+        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.rotation);
+        set => localRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => _parent is null ? _localEuler : QuaternionToEuler(rotation);
+        set { if (_parent is null) localEulerAngles = value; else rotation = EulerToQuaternion(value); }
+    }
+
+    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    public void Translate(Vector3 delta) => position += delta;
+    public void Rotate(Vector3 euler) => localEulerAngles += euler;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent {gameObject.name} under its own child {newParent!.gameObject.name}");
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        float wz = 0;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; wz = eulerAngles.Z; }
+
+        var host = gameObject.Host;
+        var oldScene = gameObject.scene;
+        if (_parent is not null) _parent._children.Remove(this);
+        else oldScene?._roots.Remove(gameObject);
+        _parent = newParent;
+        if (newParent is not null)
+        {
+            newParent._children.Add(this);
+            gameObject._scene = null;
+        }
+        else
+        {
+            gameObject._scene = oldScene;
+            oldScene?._roots.Add(gameObject);
+        }
+
+        if (worldPositionStays)
+        {
+            position = wp;
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(ws.X, parentScale.X), Div(ws.Y, parentScale.Y), Div(ws.Z, parentScale.Z));
+            if (newParent is null) localEulerAngles = new Vector3(_localEuler.X, _localEuler.Y, wz);
+            else rotation = wr;
+        }
+        OnParentChanged();
+        OnChanged();
+        host.RefreshHierarchy(gameObject);
+    }
+
+    protected virtual void OnParentChanged() { }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent._children.IndexOf(this);
+        return gameObject.scene?._roots.IndexOf(gameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is not null) Move(_parent._children, this, index);
+        else if (gameObject.scene is { } s) Move(s._roots, gameObject, index);
+        OnChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    private static void Move<T>(List<T> list, T item, int index)
+    {
+        list.Remove(item);
+        list.Insert(Math.Clamp(index, 0, list.Count), item);
+    }
+
+    /// <summary>Finds a descendant by name; "a/b" walks a path of direct children.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public static Quaternion EulerToQuaternion(Vector3 deg)
+    {
+        const float k = MathF.PI / 180f;
+        // z first, then x, then y
+        return Quaternion.CreateFromYawPitchRoll(deg.Y * k, deg.X * k, deg.Z * k);
+    }
+
+    public static Vector3 QuaternionToEuler(Quaternion q)
+    {
+        const float k = 180f / MathF.PI;
+        float sinp = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Wrap(pitch * k), Wrap(yaw * k), Wrap(roll * k));
+    }
+
+    private static float Wrap(float deg)
+    {
+        deg %= 360f;
+        if (deg < 0) deg += 360f;
+        if (deg > 359.9995f) deg = 0f;
+        return MathF.Round(deg * 1000f) / 1000f;
+    }
+}

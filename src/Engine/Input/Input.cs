@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    /// <summary>Screen position in pixels, origin bottom-left, y up.</summary>
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+    public int tapCount;
+}
+
+/// <summary>
+/// Per-frame input of one host. Screen positions are pixels with the origin at the bottom-left
+/// (y up), the convention of camera and canvas conversions; the left mouse button is touch 0.
+/// </summary>
+public sealed class InputState
+{
+    private readonly EngineHost _host;
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+    private readonly bool[] _keys = new bool[AllKeys.Length + 1];
+    private readonly bool[] _prevKeys = new bool[AllKeys.Length + 1];
+    private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _prevButtons = new bool[3];
+    private readonly StringBuilder _typed = new();
+    private string _inputString = "";
+    private Vector2 _prevMouse;
+    private Touch _touch;
+    private bool _touchActive;
+
+    internal InputState(EngineHost host) { _host = host; }
+
+    public Vector2 mousePosition { get; private set; }
+    public Vector2 mouseScrollDelta { get; private set; }
+    public string inputString => _inputString;
+    public bool anyKeyDown { get; private set; }
+    public int touchCount => _touchActive ? 1 : 0;
+
+    internal void Poll()
+    {
+        var b = _host.InputBackend;
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_buttons, _prevButtons, _buttons.Length);
+        bool any = false;
+        foreach (var k in AllKeys)
+        {
+            if (k == KeyCode.None) continue;
+            bool down = b.IsKeyDown(k);
+            _keys[(int)k] = down;
+            if (down && !_prevKeys[(int)k]) any = true;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            _buttons[i] = b.IsMouseButtonDown(i);
+            if (_buttons[i] && !_prevButtons[i]) any = true;
+        }
+        anyKeyDown = any;
+        var raw = b.MousePosition;
+        _prevMouse = mousePosition;
+        mousePosition = new Vector2(raw.X, _host.Renderer.ScreenHeight - raw.Y);
+        mouseScrollDelta = new Vector2(0, b.MouseWheel);
+        _typed.Clear();
+        for (int c = b.GetCharPressed(), guard = 0; c != 0 && guard < 64; c = b.GetCharPressed(), guard++)
+            _typed.Append(char.ConvertFromUtf32(c));
+        _inputString = _typed.Length == 0 ? "" : _typed.ToString();
+        UpdateTouch();
+    }
+
+    private void UpdateTouch()
+    {
+        bool down = _buttons[0], was = _prevButtons[0];
+        var delta = mousePosition - _prevMouse;
+        if (down && !was)
+        {
+            _touch = new Touch { fingerId = 0, position = mousePosition, deltaPosition = Vector2.Zero, phase = TouchPhase.Began, tapCount = 1 };
+            _touchActive = true;
+        }
+        else if (down)
+        {
+            _touch.deltaPosition = delta;
+            _touch.position = mousePosition;
+            _touch.phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        }
+        else if (was)
+        {
+            _touch.deltaPosition = delta;
+            _touch.position = mousePosition;
+            _touch.phase = TouchPhase.Ended;
+            _touchActive = true;
+        }
+        else _touchActive = false;
+    }
+
+    public Touch GetTouch(int index) =>
+        index == 0 && _touchActive ? _touch : throw new ArgumentOutOfRangeException(nameof(index), index, "no such touch");
+
+    public bool GetKey(KeyCode k) => _keys[(int)k];
+    public bool GetKeyDown(KeyCode k) => _keys[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(KeyCode k) => !_keys[(int)k] && _prevKeys[(int)k];
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && _buttons[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _buttons[b] && !_prevButtons[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !_buttons[b] && _prevButtons[b];
+}
+
+/// <summary>Input facade over the current host.</summary>
+public static class Input
+{
+    private static InputState S => EngineHost.RequireCurrent().Input;
+    public static Vector2 mousePosition => S.mousePosition;
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
+    public static string inputString => S.inputString;
+    public static bool anyKeyDown => S.anyKeyDown;
+    public static int touchCount => S.touchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static bool GetKey(KeyCode k) => S.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+}

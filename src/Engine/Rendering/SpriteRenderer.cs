@@ -1,0 +1,41 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>Draws a sprite at its transform: size from the sprite's pixels per unit and the world scale, turned by z rotation.</summary>
+public sealed class SpriteRenderer : WorldRenderer
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public bool flipX;
+    public bool flipY;
+
+    public override void Draw(IRenderer renderer, Camera camera)
+    {
+        var s = sprite;
+        if (s is null || s.IsDestroyed || s.texture is null || color.a <= 0f) return;
+        var t = transform;
+        var scale = t.lossyScale;
+        bool fx = flipX ^ (scale.X < 0), fy = flipY ^ (scale.Y < 0);
+        float ppu = s.pixelsPerUnit > 0 ? s.pixelsPerUnit : 100f;
+        float k = camera.PixelsPerUnit;
+        float w = s.rect.width / ppu * MathF.Abs(scale.X) * k;
+        float h = s.rect.height / ppu * MathF.Abs(scale.Y) * k;
+        if (w <= 0f || h <= 0f) return;
+
+        // the pivot is bottom-left based; the window is y-down
+        var pivotX = fx ? 1f - s.pivot.X : s.pivot.X;
+        var pivotY = fy ? 1f - s.pivot.Y : s.pivot.Y;
+        var origin = new Vector2(pivotX * w, (1f - pivotY) * h);
+        var at = camera.WorldToWindow(t.position);
+        var reach = MathF.Max(w, h);
+        if (!camera.IsOnScreen(new Rect(at.X - reach, at.Y - reach, reach * 2f, reach * 2f))) return;
+
+        var src = s.rect;
+        if (fx) { src.x += src.width; src.width = -src.width; }
+        if (fy) { src.y += src.height; src.height = -src.height; }
+        // world rotation turns counter-clockwise, the window's clockwise
+        renderer.DrawTexture(s.texture, src, new Rect(at.X, at.Y, w, h), origin, -t.eulerAngles.Z, color);
+    }
+}
