@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.Storage;
 
@@ -39,6 +40,8 @@ public sealed class EngineHostOptions
     public IInputBackend? Input { get; init; }
     public IPlatform? Platform { get; init; }
     public IPreferenceStore? Prefs { get; init; }
+    /// <summary>The sound output; silent (<see cref="NullAudioBackend"/>) when not given.</summary>
+    public IAudioBackend? Audio { get; init; }
     /// <summary>The content folder; defaults to content/ next to the executable.</summary>
     public string? ContentRoot { get; init; }
     /// <summary>The user's data folder (saves, logs); defaults to a temp folder when not given.</summary>
@@ -84,6 +87,8 @@ public sealed class EngineHost : IDisposable
     public IInputBackend InputBackend { get; }
     public IPlatform Platform { get; }
     public IPreferenceStore Prefs { get; set; }
+    /// <summary>The sound output; set it before anything plays (voices started on a previous backend are lost).</summary>
+    public IAudioBackend Audio { get; set; }
     public InputState Input { get; }
     public string ContentRoot { get; }
     public string DataPath { get; }
@@ -104,6 +109,7 @@ public sealed class EngineHost : IDisposable
         InputBackend = options.Input ?? new ScriptedInput();
         Platform = options.Platform ?? new HeadlessPlatform();
         Prefs = options.Prefs ?? new NullPreferenceStore();
+        Audio = options.Audio ?? new NullAudioBackend();
         ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "kestrova-headless");
         Version = options.Version;

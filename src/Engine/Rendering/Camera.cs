@@ -28,13 +28,53 @@ public sealed class Camera : Component
     /// <summary>Window pixels per world unit.</summary>
     public float PixelsPerUnit => orthographicSize > 0f ? Window.ScreenHeight / (2f * orthographicSize) : 1f;
 
+    private Matrix4x4? _view;
+    private Matrix4x4 _viewInverse;
+
+    /// <summary>
+    /// World to camera space (x right, y up, in world units around the view's centre, z negated). By default it
+    /// follows the transform's position; once set (a shake) it is used as given until
+    /// <see cref="ResetWorldToCameraMatrix"/>. The default equals transform.worldToLocalMatrix × scale(1, 1, -1)
+    /// for an unrotated, unscaled camera object.
+    /// </summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get => _view ?? Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateScale(1f, 1f, -1f);
+        set
+        {
+            if (!Matrix4x4.Invert(value, out _viewInverse)) throw new ArgumentException($"camera {gameObject.name}: the view matrix cannot be inverted");
+            _view = value;
+        }
+    }
+
+    /// <summary>True while <see cref="worldToCameraMatrix"/> was set and not reset.</summary>
+    public bool hasCustomView => _view.HasValue;
+
+    /// <summary>The view follows the transform again.</summary>
+    public void ResetWorldToCameraMatrix() => _view = null;
+
+    public bool orthographic => true;
+    public int pixelWidth => Window.ScreenWidth;
+    public int pixelHeight => Window.ScreenHeight;
+    public float aspect => Window.ScreenHeight > 0 ? (float)Window.ScreenWidth / Window.ScreenHeight : 1f;
+
     /// <summary>World point to window pixels (origin top-left, y down).</summary>
     public Vector2 WorldToWindow(Vector3 world)
     {
         var w = Window;
         float k = PixelsPerUnit;
-        var c = transform.position;
-        return new Vector2(w.ScreenWidth * 0.5f + (world.X - c.X) * k, w.ScreenHeight * 0.5f - (world.Y - c.Y) * k);
+        float x, y;
+        if (_view is { } v)
+        {
+            var cs = Vector3.Transform(world, v);
+            x = cs.X; y = cs.Y;
+        }
+        else
+        {
+            var c = transform.position;
+            x = world.X - c.X; y = world.Y - c.Y;
+        }
+        return new Vector2(w.ScreenWidth * 0.5f + x * k, w.ScreenHeight * 0.5f - y * k);
     }
 
     /// <summary>Window pixels (origin top-left, y down) to a world point on the z = 0 plane.</summary>
@@ -42,8 +82,45 @@ public sealed class Camera : Component
     {
         var w = Window;
         float k = PixelsPerUnit;
+        float x = (window.X - w.ScreenWidth * 0.5f) / k, y = -(window.Y - w.ScreenHeight * 0.5f) / k;
+        if (_view.HasValue)
+        {
+            var p = Vector3.Transform(new Vector3(x, y, 0f), _viewInverse);
+            return new Vector3(p.X, p.Y, 0f);
+        }
         var c = transform.position;
-        return new Vector3(c.X + (window.X - w.ScreenWidth * 0.5f) / k, c.Y - (window.Y - w.ScreenHeight * 0.5f) / k, 0f);
+        return new Vector3(c.X + x, c.Y + y, 0f);
+    }
+
+    /// <summary>World point to screen pixels (origin bottom-left, y up); z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var p = WorldToWindow(world);
+        return new Vector3(p.X, Window.ScreenHeight - p.Y, world.Z - transform.position.Z);
+    }
+
+    /// <summary>Screen pixels (origin bottom-left, y up) to a world point; z is the distance in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var p = WindowToWorld(new Vector2(screen.X, Window.ScreenHeight - screen.Y));
+        return new Vector3(p.X, p.Y, transform.position.Z + screen.Z);
+    }
+
+    /// <summary>World point to viewport coordinates: (0, 0) bottom-left, (1, 1) top-right of the window.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var w = Window;
+        return new Vector3(w.ScreenWidth > 0 ? screen.X / w.ScreenWidth : 0f, w.ScreenHeight > 0 ? screen.Y / w.ScreenHeight : 0f, screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var w = Window;
+        return new Vector3(viewport.X * w.ScreenWidth, viewport.Y * w.ScreenHeight, viewport.Z);
     }
 
     /// <summary>True when a window-pixel rectangle touches the window.</summary>

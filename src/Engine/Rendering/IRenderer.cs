@@ -28,6 +28,8 @@ public interface IRenderer
     void DrawCircleLines(Vector2 center, float radius, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
     void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary>A textured convex polygon, fanned from its first point; <paramref name="uvs"/> are texture pixels (origin top-left).</summary>
+    void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint);
     /// <summary>One line of text; <paramref name="position"/> is its top-left corner.</summary>
     void DrawText(Font font, string text, Vector2 position, float fontSize, Color color);
     Vector2 MeasureText(Font font, string text, float fontSize);
@@ -54,6 +56,7 @@ public sealed class NullRenderer : IRenderer
     public void DrawCircleLines(Vector2 center, float radius, Color color) { }
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+    public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { }
     public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) { }
     public Vector2 MeasureText(Font font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
     public void PushClip(Rect rect) { }

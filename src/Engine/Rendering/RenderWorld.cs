@@ -61,8 +61,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     public void Draw(IRenderer renderer)
     {
         if (_cameras.Count == 0) return;
-        // sorting keys can change any frame (units move between orders), so sort each frame; no allocation
-        _renderers.Sort(_order);
+        // sorting keys can change any frame; the list is nearly sorted, so an insertion sort is cheap and allocates nothing
+        InsertionSort(_renderers, _order);
         _dirty = false;
         foreach (var cam in _cameras)
         {
@@ -79,6 +79,21 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     }
 
     public bool IsSortPending => _dirty;
+
+    private static void InsertionSort(List<WorldRenderer> list, RendererOrder order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
 
     private sealed class RendererOrder : IComparer<WorldRenderer>
     {

@@ -10,6 +10,8 @@ public sealed class SpriteRenderer : WorldRenderer
     public Color color = Color.white;
     public bool flipX;
     public bool flipY;
+    /// <summary>Share of the sprite drawn, from its left edge as seen (world health bars); 1 draws it whole.</summary>
+    public float fillAmount = 1f;
 
     public override void Draw(IRenderer renderer, Camera camera)
     {
@@ -23,6 +25,8 @@ public sealed class SpriteRenderer : WorldRenderer
         float w = s.rect.width / ppu * MathF.Abs(scale.X) * k;
         float h = s.rect.height / ppu * MathF.Abs(scale.Y) * k;
         if (w <= 0f || h <= 0f) return;
+        float fill = fillAmount >= 1f ? 1f : fillAmount;
+        if (!(fill > 0f)) return;
 
         // the pivot is bottom-left based; the window is y-down
         var pivotX = fx ? 1f - s.pivot.X : s.pivot.X;
@@ -32,10 +36,13 @@ public sealed class SpriteRenderer : WorldRenderer
         var reach = MathF.Max(w, h);
         if (!camera.IsOnScreen(new Rect(at.X - reach, at.Y - reach, reach * 2f, reach * 2f))) return;
 
+        // a partial fill keeps the visible left part; mirrored, that is the texture's right part
         var src = s.rect;
-        if (fx) { src.x += src.width; src.width = -src.width; }
+        float srcWidth = src.width * fill;
+        if (fx) { src.x += src.width; src.width = -srcWidth; }
+        else src.width = srcWidth;
         if (fy) { src.y += src.height; src.height = -src.height; }
         // world rotation turns counter-clockwise, the window's clockwise
-        renderer.DrawTexture(s.texture, src, new Rect(at.X, at.Y, w, h), origin, -t.eulerAngles.Z, color);
+        renderer.DrawTexture(s.texture, src, new Rect(at.X, at.Y, w * fill, h), origin, -t.eulerAngles.Z, color);
     }
 }

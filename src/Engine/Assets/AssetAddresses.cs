@@ -1,0 +1,203 @@
+using Engine.Audio;
+using Engine.Tasks;
+
+namespace Engine;
+
+public enum AssetLoadStatus { None, Succeeded, Failed }
+
+/// <summary>
+/// One load of an asset by address, shared by everyone who asked for the same address and class: each
+/// request holds it once more, each <see cref="AssetAddresses.Release"/> lets go once, and the asset is
+/// freed when nobody holds it. It completes on a later frame, on the main loop.
+/// </summary>
+public abstract class AssetHandle
+{
+    internal int _refs = 1;
+    private Action<AssetHandle>? _completed;
+
+    private protected AssetHandle(string address, Type assetType)
+    {
+        this.address = address;
+        this.assetType = assetType;
+    }
+
+    public string address { get; }
+    public Type assetType { get; }
+    public bool IsDone { get; private set; }
+    public AssetLoadStatus Status { get; private set; }
+    /// <summary>Why the load failed, when it did.</summary>
+    public Exception? OperationException { get; private set; }
+    public object? Result { get; private set; }
+    /// <summary>How many holders the load has; 0 once released.</summary>
+    public int ReferenceCount => _refs;
+
+    /// <summary>True while somebody holds the load.</summary>
+    public bool IsValid() => _refs > 0;
+
+    /// <summary>Raised once the load is done (at once for a finished load).</summary>
+    public event Action<AssetHandle> Completed
+    {
+        add { if (IsDone) value(this); else _completed += value; }
+        remove => _completed -= value;
+    }
+
+    internal void Finish(object? result, Exception? error)
+    {
+        Result = result;
+        OperationException = error;
+        Status = error is null && result is not null ? AssetLoadStatus.Succeeded : AssetLoadStatus.Failed;
+        IsDone = true;
+        OnFinished();
+        var c = _completed;
+        _completed = null;
+        try { c?.Invoke(this); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    private protected abstract void OnFinished();
+}
+
+public sealed class AssetHandle<T> : AssetHandle where T : class
+{
+    private readonly TaskCompletionSource<T?> _tcs = new(TaskCreationOptions.None);
+
+    internal AssetHandle(string address) : base(address, typeof(T)) { }
+
+    public new T? Result => (T?)base.Result;
+
+    /// <summary>Completes with the asset, or with null when it could not be loaded (the reason is logged).</summary>
+    public Task<T?> Task => _tcs.Task;
+
+    public System.Runtime.CompilerServices.TaskAwaiter<T?> GetAwaiter() => _tcs.Task.GetAwaiter();
+
+    private protected override void OnFinished() => _tcs.TrySetResult(Result);
+}
+
+/// <summary>
+/// The asset loader by address: asynchronous loads of templates, sounds and data assets, shared and
+/// reference-counted per address and class, and asynchronous instantiation of templates whose instances
+/// it tracks so they can be released later.
+/// </summary>
+public static class AssetAddresses
+{
+    private static Registry R => EngineHost.RequireCurrent().GetSystem<Registry>();
+
+    /// <summary>
+    /// Starts loading, or joins the running or finished load of the same address and class (holding it once
+    /// more). Templates (<see cref="Prefab"/>), sounds (<see cref="AudioClip"/>) and data assets can be loaded.
+    /// </summary>
+    public static AssetHandle<T> LoadAssetAsync<T>(string address) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        var r = R;
+        var key = (address, typeof(T));
+        if (r.loads.TryGetValue(key, out var existing))
+        {
+            existing._refs++;
+            return (AssetHandle<T>)existing;
+        }
+        var h = new AssetHandle<T>(address);
+        r.loads[key] = h;
+        LoadLater(r, h).Forget();
+        return h;
+    }
+
+    /// <summary>Holds a load once more, as a second user of it.</summary>
+    public static void Acquire(AssetHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (!handle.IsValid()) throw new InvalidOperationException($"the load of {handle.address} was already released");
+        handle._refs++;
+    }
+
+    /// <summary>Lets go of a load once; the asset is freed when nobody holds it any more.</summary>
+    public static void Release(AssetHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle._refs <= 0)
+        {
+            Debug.LogWarning($"asset {handle.address}: released more often than it was loaded");
+            return;
+        }
+        if (--handle._refs > 0) return;
+        var r = R;
+        var key = (handle.address, handle.assetType);
+        if (r.loads.TryGetValue(key, out var cached) && ReferenceEquals(cached, handle)) r.loads.Remove(key);
+        if (handle.IsDone) Free(handle);
+    }
+
+    /// <summary>Instantiates the template at <paramref name="address"/> on a later frame, under <paramref name="parent"/>
+    /// (in its space unless <paramref name="instantiateInWorldSpace"/>), and tracks the instance.</summary>
+    /// <exception cref="KeyNotFoundException">No template is registered at the address (raised by the awaited task).</exception>
+    public static async Task<GameObject> InstantiateAsync(string address, Transform? parent = null, bool instantiateInWorldSpace = false)
+    {
+        if (string.IsNullOrEmpty(address)) throw new ArgumentException("an instance needs a template address", nameof(address));
+        var r = R;
+        await EngineTask.NextFrame();
+        var template = r.Host.Templates.Get(address);
+        var go = EngineObject.Instantiate(template, parent.IsAlive() ? parent : null, instantiateInWorldSpace);
+        r.instances.Add(go);
+        return go;
+    }
+
+    /// <summary>Destroys an instance made by <see cref="InstantiateAsync"/>; false (and nothing done) for any other object.</summary>
+    public static bool ReleaseInstance(GameObject? instance)
+    {
+        if (instance is null) return false;
+        if (!R.instances.Remove(instance)) return false;
+        EngineObject.Destroy(instance);
+        return true;
+    }
+
+    /// <summary>Loads started and not released, on the current host.</summary>
+    public static int LoadCount => R.loads.Count;
+
+    private static async Task LoadLater<T>(Registry r, AssetHandle<T> h) where T : class
+    {
+        await EngineTask.NextFrame();
+        T? result = null;
+        Exception? error = null;
+        try { result = Resolve<T>(r.Host, h.address); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = e;
+            Debug.LogError($"asset {h.address} ({typeof(T).Name}) could not be loaded: {e.Message}");
+        }
+        h.Finish(result, error);
+        // released while it was loading: free it now
+        if (h._refs <= 0) Free(h);
+    }
+
+    private static T Resolve<T>(EngineHost host, string address) where T : class
+    {
+        if (string.IsNullOrEmpty(address)) throw new ArgumentException("empty address");
+        var t = typeof(T);
+        object asset;
+        if (t == typeof(Prefab)) asset = host.Templates.Get(address);
+        else if (t == typeof(AudioClip)) asset = AudioClip.Load(host.ContentRoot, address);
+        else if (typeof(DataAsset).IsAssignableFrom(t)) asset = Assets.Load(t, address);
+        else throw new NotSupportedException($"assets of class {t.Name} cannot be loaded by address");
+        return (T)asset;
+    }
+
+    private static void Free(AssetHandle h)
+    {
+        // sounds own their samples; templates and data assets stay shared
+        if (h.Result is AudioClip clip && clip.IsAlive()) EngineObject.Destroy(clip);
+    }
+
+    private sealed class Registry : IFrameSystem
+    {
+        public readonly Dictionary<(string, Type), AssetHandle> loads = new();
+        public readonly HashSet<GameObject> instances = new();
+        public EngineHost Host { get; }
+
+        public Registry()
+        {
+            Host = EngineHost.RequireCurrent();
+            Host.ObjectDestroyed += o => { if (o is GameObject g) instances.Remove(g); };
+        }
+
+        public void Run(FramePhase phase) { }
+    }
+}
