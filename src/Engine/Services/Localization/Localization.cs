@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace Engine.Services;
+
+/// <summary>
+/// The localization tables of one host: content/localization/&lt;language&gt;.json holds one flat JSON object of
+/// term -> text. Get it with <c>EngineServices.Get&lt;Localization&gt;()</c>.
+/// </summary>
+public sealed class Localization : IHostService
+{
+    public const string Folder = "localization";
+    public const string DefaultLanguage = "en";
+
+    private string _language = DefaultLanguage;
+    private Dictionary<string, string>? _table;
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>Raised whenever the texts change (the language was switched).</summary>
+    public event Action? Localized;
+
+    public void Attach(EngineHost host) { }
+
+    public string CurrentLanguage
+    {
+        get => _language;
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            if (value == _language) return;
+            _language = value;
+            _table = null;
+            _reportedMissing.Clear();
+            Localized?.Invoke();
+        }
+    }
+
+    /// <summary>The languages that have a table, in name order.</summary>
+    public IReadOnlyList<string> Languages
+    {
+        get
+        {
+            var dir = Path.Combine(Assets.ContentRoot, Folder);
+            if (!Directory.Exists(dir)) return [];
+            return Directory.EnumerateFiles(dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+        }
+    }
+
+    /// <summary>Arabic, Hebrew, Persian and Urdu are written right to left.</summary>
+    public bool IsRightToLeft => _language.Split('-')[0] is "ar" or "he" or "fa" or "ur";
+
+    public bool TryGetTranslation(string term, out string text) => Table().TryGetValue(term, out text!);
+
+    /// <summary>The term's text in the current language; a missing term is logged once and shown as the term itself.</summary>
+    public string GetTranslation(string term)
+    {
+        ArgumentNullException.ThrowIfNull(term);
+        if (Table().TryGetValue(term, out var text)) return text;
+        if (_reportedMissing.Add(term)) Debug.LogWarning($"Localization: no text for term \"{term}\" in language {_language}");
+        return term;
+    }
+
+    private Dictionary<string, string> Table()
+    {
+        if (_table is not null) return _table;
+        var path = Path.Combine(Assets.ContentRoot, Folder, _language + ".json");
+        _table = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path),
+                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (parsed is not null) _table = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Debug.LogWarning($"Localization: cannot read the table {path}: {e.Message}");
+        }
+        return _table;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Quorvale.Utils;
+
+/// <summary>Which lines a channel lets through.</summary>
+public enum Verbosity
+{
+    None = 0,
+    Verbose = 1,
+    Normal = 2,
+    ErrorsAndWarnings = 3,
+    Errors = 4,
+}
+
+/// <summary>
+/// The framework's logger: rich-text lines with an optional bracketed sender tag, written to the engine log.
+/// Silent until the bootstrapper switches it on.
+/// </summary>
+public static class QorDebug
+{
+    public enum LogKind { Normal = 0, Warning = 1, Error = 2 }
+
+    public readonly record struct LogResult(bool success, string message);
+
+    private enum Importance { Normal, Important, High }
+
+    private const string _editorPrefix = "[Editor] ";
+    private const string _verboseColor = "<color=#666666>";
+    private const string _senderColor = "<color=#6b854a>";
+    private const string _senderColorImportant = "<color=#785814>";
+    private const string _verboseSenderColor = "<color=#6b854a>";
+    private const string _star = "<b><color=#f4c560><size=14>★ </size></color></b>";
+    private const string _senderSeparator = "</color> ► ";
+
+    private static readonly Regex _tagPattern = new("<[^>]*>", RegexOptions.Multiline | RegexOptions.Compiled);
+    private static readonly StringBuilder _stringBuilder = new(256);
+
+    public static Verbosity verbosity = Verbosity.Verbose;
+    public static Verbosity editorVerbosity = Verbosity.Verbose;
+    public static bool enabled;
+    public static bool stripHtmlTags;
+
+    /// <summary>Back to the start-up state: off, verbose filters, tags kept.</summary>
+    public static void Reset()
+    {
+        verbosity = Verbosity.Verbose;
+        editorVerbosity = Verbosity.Verbose;
+        enabled = false;
+        stripHtmlTags = false;
+        _stringBuilder.Clear();
+    }
+
+    public static void Log(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+        Write(Compose(Importance.Normal, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false), LogKind.Normal);
+
+    public static void LogForce(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+        Write(Compose(Importance.Normal, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), LogKind.Normal);
+
+    public static void Verbose(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
+        Write(Compose(Importance.Normal, false, LogKind.Normal, aSender, aMessage, true, null, false), LogKind.Normal);
+
+    public static void Warning(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
+        Write(Compose(Importance.Normal, false, LogKind.Warning, aSender, aMessage, false, null, false), LogKind.Warning);
+
+    public static void Error(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
+        Write(Compose(Importance.Normal, false, LogKind.Error, aSender, aMessage, false, null, false), LogKind.Error);
+
+    /// <summary>
+    /// Reports a problem when <paramref name="aCondition"/> is true: the line is written as an error,
+    /// and with <paramref name="aBreak"/> an attached debugger stops here.
+    /// </summary>
+    public static void Assert(bool aCondition, string? aMessage, object? aSender = null, EngineObject? aContext = null, bool aBreak = false)
+    {
+        if (!aCondition || !enabled) return;
+        var sender = aSender?.ToString();
+        var text = string.IsNullOrEmpty(sender)
+            ? aMessage ?? ""
+            : "<b>" + sender + "</b>" + " ► " + aMessage;
+        if (stripHtmlTags) text = _tagPattern.Replace(text, "");
+        if (Pass(verbosity, LogKind.Error, false, false)) Engine.Debug.LogError(text);
+        if (aBreak && Debugger.IsAttached) Debugger.Break();
+    }
+
+    public static class Important
+    {
+        public static void Log(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Important, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false), LogKind.Normal);
+
+        public static void LogForce(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Important, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), LogKind.Normal);
+
+        public static void High(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.High, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false), LogKind.Normal);
+
+        public static void HighForce(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.High, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), LogKind.Normal);
+    }
+
+    public static class Editor
+    {
+        public static void Log(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Normal, true, LogKind.Normal, aSender, aMessage, false, aHexColor, false), LogKind.Normal);
+
+        public static void LogForce(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Normal, true, LogKind.Normal, aSender, aMessage, false, aHexColor, true), LogKind.Normal);
+
+        /// <summary>The verbose colour replaces <paramref name="aHexColor"/>.</summary>
+        public static void Verbose(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Normal, true, LogKind.Normal, aSender, aMessage, true, null, false), LogKind.Normal);
+
+        public static void Warning(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Normal, true, LogKind.Warning, aSender, aMessage, false, null, false), LogKind.Warning);
+
+        public static void Error(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
+            Write(Compose(Importance.Normal, true, LogKind.Error, aSender, aMessage, false, null, false), LogKind.Error);
+    }
+
+    private static void Write(LogResult result, LogKind kind)
+    {
+        if (!result.success) return;
+        switch (kind)
+        {
+            case LogKind.Warning: Engine.Debug.LogWarning(result.message); break;
+            case LogKind.Error: Engine.Debug.LogError(result.message); break;
+            default: Engine.Debug.Log(result.message); break;
+        }
+    }
+
+    private static bool Pass(Verbosity filter, LogKind kind, bool isVerbose, bool forced) => filter switch
+    {
+        Verbosity.None => forced,
+        Verbosity.Normal => !isVerbose,
+        Verbosity.ErrorsAndWarnings => kind is LogKind.Warning or LogKind.Error || forced,
+        Verbosity.Errors => kind == LogKind.Error || forced,
+        _ => true,
+    };
+
+    private static LogResult Compose(Importance importance, bool editorChannel, LogKind kind, object? aSender, object? aMessage,
+        bool isVerbose, string? aHexColor, bool forced)
+    {
+        if (!enabled) return default;
+        if (!Pass(editorChannel ? editorVerbosity : verbosity, kind, isVerbose, forced)) return default;
+
+        var sb = _stringBuilder;
+        sb.Clear();
+        if (importance != Importance.Normal)
+        {
+            sb.Append(_star);
+            sb.Append(importance == Importance.Important ? "<b>" : "<size=14><b>");
+        }
+
+        var colorOpen = false;
+        if (isVerbose)
+        {
+            sb.Append(_verboseColor);
+            colorOpen = true;
+        }
+        else if (!string.IsNullOrEmpty(aHexColor))
+        {
+            sb.Append("<color=");
+            if (aHexColor[0] != '#') sb.Append('#');
+            sb.Append(aHexColor).Append('>');
+            colorOpen = true;
+        }
+
+        if (editorChannel) sb.Append(_editorPrefix);
+
+        if (aSender is not null)
+        {
+            sb.Append(isVerbose ? _verboseSenderColor : importance != Importance.Normal ? _senderColorImportant : _senderColor);
+            sb.Append(aSender).Append(_senderSeparator);
+        }
+
+        sb.Append(aMessage);
+        if (colorOpen) sb.Append("</color>");
+        if (importance != Importance.Normal) sb.Append(importance == Importance.Important ? "</b>" : "</b></size>");
+
+        var text = sb.ToString();
+        sb.Clear();
+        if (stripHtmlTags) text = _tagPattern.Replace(text, "");
+        return new LogResult(true, text);
+    }
+}

@@ -1,0 +1,77 @@
+using Engine;
+using Quorvale.Inject;
+
+namespace Vantrel.Audio;
+
+/// <summary>
+/// A scene's playlist: starts one of its tracks when the scene starts (unless one already plays) and, with
+/// <see cref="loopMusic"/>, plays another whenever the current music finishes.
+/// </summary>
+public sealed class SceneMusic : Component
+{
+    public string[] musicNames = [];
+    /// <summary>Fade used for the first track.</summary>
+    public float mixDuration;
+    public float volume = 1f;
+    public bool loopMusic;
+    public bool shuffleTracks;
+
+    private string? _lastClipName;
+    [Inject] private SoundManager _soundManager = null!;
+
+    public string? lastClipName => _lastClipName;
+
+    protected override void Awake() => QorInject.InjectMono(this);
+
+    protected override void OnEnable()
+    {
+        if (loopMusic) _soundManager.OnMusicPlayCompleted += PlayNextTrackAfterComplete;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_soundManager.IsAlive()) _soundManager.OnMusicPlayCompleted -= PlayNextTrackAfterComplete;
+    }
+
+    protected override void Start() => StartPlayMusic();
+
+    public void StartPlayMusic()
+    {
+        if (!enabled) return;
+        if (shuffleTracks) ShuffleTracks();
+        foreach (var name in musicNames)
+            if (_soundManager.IsMusicClipPlaying(name))
+            {
+                _lastClipName = name;
+                return;
+            }
+        PlayNextTrack(true);
+    }
+
+    public void PlayNextTrack(bool mixMusic)
+    {
+        var candidates = new List<string>(musicNames);
+        if (candidates.Count > 1) candidates.RemoveAll(n => n == _lastClipName);
+        if (candidates.Count == 0)
+        {
+            Debug.LogWarning("SceneMusic: Next music track not found");
+            return;
+        }
+        var pick = candidates[Rng.Range(0, candidates.Count)];
+        _lastClipName = pick;
+        _soundManager.PlayMusicClip(pick, mixMusic ? mixDuration : 0f, false, volume);
+    }
+
+    public void PlayNextTrackAfterComplete() => PlayNextTrack(false);
+
+    public void ShuffleTracks()
+    {
+        var copy = (string[])musicNames.Clone();
+        for (int i = 0; i < copy.Length - 1; i++)
+        {
+            int j = Rng.Range(i, copy.Length);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+        musicNames = copy;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json.Serialization;
+using Engine;
+using Quorvale.Inject;
+
+namespace Vantrel;
+
+/// <summary>
+/// A state of a <see cref="ScriptableStateMachine{T}"/>: a data asset template of which every runner makes its
+/// own copy, so a state may keep per-runner data. T is the runner class.
+/// </summary>
+public abstract class BaseState<T> : DataAsset where T : Component, IStateMachite
+{
+    /// <summary>Seconds of game time before a switch this state asked for happens.</summary>
+    public float stateChangeDelay;
+
+    [JsonIgnore] public bool isWaitForStateChange { get; set; }
+
+    [JsonIgnore] public T runner = null!;
+
+    public virtual void Initialize(T aRunner)
+    {
+        QorInject.Inject<BaseState<T>>(this);
+        runner = aRunner;
+    }
+
+    public virtual void EnterState() { }
+    public virtual void CaptureInput() { }
+    public virtual void FrameUpdate() { }
+    public virtual void PhysicsUpdate() { }
+    public virtual void UpdateState() { }
+    public virtual void ExitState() { }
+
+    public virtual void ResetState() => isWaitForStateChange = false;
+
+    /// <summary>
+    /// Asks for a switch after <see cref="stateChangeDelay"/> seconds of game time; until then the machine skips
+    /// this state's frame calls. Nothing happens when the runner is destroyed first.
+    /// </summary>
+    public async void SetState(Type? nextStateType)
+    {
+        isWaitForStateChange = true;
+        try
+        {
+            if (await AwaitEx.Delay(stateChangeDelay, runner, false)) return;
+            runner.SetState(nextStateType);
+            isWaitForStateChange = false;
+        }
+        catch (Exception e)
+        {
+            // async void: report here, or the failure would be lost.
+            Debug.LogException(e);
+        }
+    }
+
+    /// <summary>Counts <paramref name="time"/> down by this frame's game-time step, not below 0; true once it reached 0.</summary>
+    public bool HasTimeElapsed(ref float time)
+    {
+        time = MathF.Max(0f, time - Time.deltaTime);
+        return time <= 0f;
+    }
+
+    /// <summary>This runner's copy of the template: fields copied, lists and arrays duplicated so copies share no state.</summary>
+    public virtual BaseState<T> Copy()
+    {
+        var copy = (BaseState<T>)MemberwiseClone();
+        for (var t = copy.GetType(); t is not null && t != typeof(DataAsset); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly) continue;
+                switch (f.GetValue(copy))
+                {
+                    case Array a: f.SetValue(copy, a.Clone()); break;
+                    case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                        f.SetValue(copy, Activator.CreateInstance(list.GetType(), list));
+                        break;
+                }
+            }
+        return copy;
+    }
+}

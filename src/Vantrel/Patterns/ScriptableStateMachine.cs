@@ -1,0 +1,80 @@
+using Engine;
+
+namespace Vantrel;
+
+/// <summary>
+/// A component state machine whose states are data assets copied per runner. The runner derives from it with
+/// itself as T. Frame updates and physics steps go to the current state; <see cref="SetState"/> switches.
+/// </summary>
+public abstract class ScriptableStateMachine<T> : Component, IStateMachite where T : ScriptableStateMachine<T>
+{
+    /// <summary>The state templates; the first is the one a runner usually starts in.</summary>
+    public List<BaseState<T>> states = new();
+
+    public bool isActive { get; set; }
+
+    private readonly Dictionary<Type, BaseState<T>> _stateInstances = new();
+    private BaseState<T>? _currentState;
+    private bool _isInTransition;
+
+    public BaseState<T>? currentState => _currentState;
+
+    protected override void Awake()
+    {
+        if (states.Count == 0)
+        {
+            enabled = false;
+            return;
+        }
+        var runner = GetComponent<T>() ?? throw new InvalidOperationException($"{gameObject.name} has no {typeof(T).Name} to run the states");
+        foreach (var template in states)
+        {
+            var copy = template.Copy();
+            copy.Initialize(runner);
+            var type = copy.GetType();
+            if (!_stateInstances.TryAdd(type, copy))
+                throw new InvalidOperationException($"{typeof(T).Name} on {gameObject.name} lists two states of class {type.Name}");
+        }
+        isActive = true;
+    }
+
+    protected override void Update()
+    {
+        if (!isActive || _isInTransition || _currentState is null || _currentState.isWaitForStateChange) return;
+        _currentState.CaptureInput();
+        _currentState.FrameUpdate();
+        _currentState.UpdateState();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isActive || _isInTransition || _currentState is null) return;
+        _currentState.PhysicsUpdate();
+    }
+
+    /// <summary>
+    /// Switches to this runner's copy of the state class. Null stops the machine for good: it stays in
+    /// transition, so every later switch and update is ignored.
+    /// </summary>
+    public virtual void SetState(Type? nextStateType)
+    {
+        if (!isActive || _isInTransition) return;
+        BaseState<T>? next = null;
+        // Look the class up first, so a bad request leaves the machine as it was.
+        if (nextStateType is not null && !_stateInstances.TryGetValue(nextStateType, out next))
+            throw new KeyNotFoundException($"{typeof(T).Name} on {gameObject.name} has no state of class {nextStateType.Name}");
+        _isInTransition = true;
+        _currentState?.ExitState();
+        if (next is null) return;
+        _currentState = next;
+        next.ResetState();
+        next.EnterState();
+        _isInTransition = false;
+    }
+
+    /// <summary>This runner's copy of a state class.</summary>
+    public TState GetState<TState>() where TState : BaseState<T> =>
+        _stateInstances.TryGetValue(typeof(TState), out var s)
+            ? (TState)s
+            : throw new KeyNotFoundException($"{typeof(T).Name} on {gameObject.name} has no state of class {typeof(TState).Name}");
+}
