@@ -17,7 +17,11 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(layer), value, "layer must be 0..31");
+        set
+        {
+            _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(layer), value, "layer must be 0..31");
+            Host.TransformVersion++;
+        }
     }
 
     public bool activeSelf => _activeSelf;
@@ -49,6 +53,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        Host.TransformVersion++;
         Host.RefreshHierarchy(this);
     }
 

@@ -49,8 +49,15 @@ public class Transform : Component
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 
-    /// <summary>Raised after this transform's local pose or parent changed.</summary>
-    protected virtual void OnChanged() { }
+    /// <summary>Called after this transform's local pose or parent changed.</summary>
+    protected void OnChanged()
+    {
+        // lets spatial queries skip re-reading transforms that did not move
+        if (gameObject is { } go) go.Host.TransformVersion++;
+        OnPoseChanged();
+    }
+
+    protected virtual void OnPoseChanged() { }
 
     public virtual Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
