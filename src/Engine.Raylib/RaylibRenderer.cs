@@ -110,6 +110,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else RL.DrawTriangle(a, b, c, color.ToRl());
     }
 
+    public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        if (points.Length < 3 || uvs.Length < points.Length || !TryGetTexture(texture, out var tex)) return;
+        float iw = 1f / Math.Max(1, tex.Width), ih = 1f / Math.Max(1, tex.Height);
+        var c = tint.ToRl();
+        Rlgl.CheckRenderBatchLimit(3 * (points.Length - 2));
+        // Begin first: switching the batch to triangles resets its texture
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 2; i < points.Length; i++)
+        {
+            // raylib culls clockwise triangles (y-down); emit each one counter-clockwise
+            int j = i - 1, k = i;
+            var cross = (points[j].X - points[0].X) * (points[k].Y - points[0].Y) - (points[j].Y - points[0].Y) * (points[k].X - points[0].X);
+            if (cross > 0) (j, k) = (k, j);
+            Rlgl.TexCoord2f(uvs[0].X * iw, uvs[0].Y * ih); Rlgl.Vertex2f(points[0].X, points[0].Y);
+            Rlgl.TexCoord2f(uvs[j].X * iw, uvs[j].Y * ih); Rlgl.Vertex2f(points[j].X, points[j].Y);
+            Rlgl.TexCoord2f(uvs[k].X * iw, uvs[k].Y * ih); Rlgl.Vertex2f(points[k].X, points[k].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;

@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A screen-space overlay canvas. A root canvas (one with no canvas above it) fills the window: its rect is the
+/// window size divided by <see cref="scaleFactor"/>, which matches the <see cref="referenceResolution"/> by width,
+/// height or a blend of both (<see cref="matchWidthOrHeight"/> 0 = width, 1 = height). A nested canvas draws with
+/// its parent unless <see cref="overrideSorting"/> gives it its own place in the sorting order.
+/// Disabling the component hides everything under it.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _match;
+    internal int _canvasSeq;
+
+    // root sizing cache
+    private int _cachedW = -1, _cachedH = -1;
+    private Vector2 _cachedRef;
+    private float _cachedMatch = float.NaN;
+    private float _scale = 1f;
+
+    public int sortingOrder;
+    public string sortingLayerName = "Default";
+    public int sortingLayerIndex => SortingLayers.IndexOf(sortingLayerName);
+
+    /// <summary>When set on a nested canvas, it sorts on its own among the root canvases.</summary>
+    public bool overrideSorting;
+
+    /// <summary>The design resolution the layout is authored for (portrait 1080x1920).</summary>
+    public Vector2 referenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (value.X <= 0 || value.Y <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "referenceResolution must be positive");
+            _referenceResolution = value;
+        }
+    }
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio; in between blends them logarithmically.</summary>
+    public float matchWidthOrHeight { get => _match; set => _match = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Sprite pixels per canvas unit at native size.</summary>
+    public float referencePixelsPerUnit = 100f;
+
+    public RectTransform rectTransform => transform as RectTransform
+        ?? throw new InvalidOperationException($"Canvas on {gameObject.name} needs a RectTransform: create the object with typeof(RectTransform)");
+
+    /// <summary>True when no canvas sits above this one.</summary>
+    public bool isRootCanvas => FindParentCanvas() is null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = c.FindParentCanvas(); p is not null; p = p.FindParentCanvas()) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit (the root canvas's scale).</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var root = rootCanvas;
+            root.RefreshRoot();
+            return root._scale;
+        }
+    }
+
+    /// <summary>Canvas units the root rect spans: the window size over the scale factor.</summary>
+    internal Vector2 RootSize
+    {
+        get
+        {
+            RefreshRoot();
+            var r = gameObject.Host.Renderer;
+            return new Vector2(r.ScreenWidth / _scale, r.ScreenHeight / _scale);
+        }
+    }
+
+    internal Vector2 RootCenter
+    {
+        get
+        {
+            var r = gameObject.Host.Renderer;
+            return new Vector2(r.ScreenWidth * 0.5f, r.ScreenHeight * 0.5f);
+        }
+    }
+
+    /// <summary>Recomputes the root scale when the window or the scaler settings changed; true when it did.</summary>
+    internal bool RefreshRoot()
+    {
+        var r = gameObject.Host.Renderer;
+        int w = Math.Max(1, r.ScreenWidth), h = Math.Max(1, r.ScreenHeight);
+        if (w == _cachedW && h == _cachedH && _cachedRef == _referenceResolution && _cachedMatch == _match) return false;
+        _cachedW = w; _cachedH = h; _cachedRef = _referenceResolution; _cachedMatch = _match;
+        float logW = MathF.Log2(w / _referenceResolution.X);
+        float logH = MathF.Log2(h / _referenceResolution.Y);
+        _scale = MathF.Pow(2f, logW + (logH - logW) * _match);
+        if (!float.IsFinite(_scale) || _scale <= 0f) _scale = 1f;
+        var s = new Vector3(_scale, _scale, 1f);
+        if (transform.localScale != s) transform.localScale = s;
+        return true;
+    }
+
+    internal Canvas? FindParentCanvas()
+    {
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Rebuilds pending layouts now, so sizes and positions read right after a change are final.</summary>
+    public static void ForceUpdateCanvases() => EngineHost.RequireCurrent().GetSystem<UISystem>().UpdateLayoutNow();
+
+    protected override void Awake()
+    {
+        if (transform is RectTransform rt) rt._canvas = this;
+        else Debug.LogError($"Canvas on {gameObject.name} needs a RectTransform: create the object with typeof(RectTransform)");
+    }
+
+    protected override void OnEnable() => UISystem.Get().AddCanvas(this);
+
+    protected override void OnDisable() => UISystem.Get().RemoveCanvas(this);
+
+    protected override void OnDestroy()
+    {
+        if (transform is RectTransform rt && rt._canvas == this) rt._canvas = null;
+    }
+}
+
+/// <summary>
+/// The scaler settings of a canvas, for code that looks for a canvas scaler: it reads and writes the
+/// <see cref="Canvas"/> on the same object.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    private Canvas Canvas => GetComponent<Canvas>() ?? throw new InvalidOperationException($"CanvasScaler on {gameObject.name} needs a Canvas on the same object");
+
+    public Vector2 referenceResolution { get => Canvas.referenceResolution; set => Canvas.referenceResolution = value; }
+    public float matchWidthOrHeight { get => Canvas.matchWidthOrHeight; set => Canvas.matchWidthOrHeight = value; }
+    public float scaleFactor => Canvas.scaleFactor;
+}
+
+/// <summary>
+/// Kept for templates that add one to a canvas: every canvas already takes part in pointer routing,
+/// so this component changes nothing.
+/// </summary>
+public sealed class GraphicRaycaster : Component
+{
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+internal enum UIItemKind : byte { Graphic, PushClip, PopClip }
+
+/// <summary>One entry of the per-frame draw list: a graphic with its placement, or a clip change.</summary>
+internal struct UIRenderItem
+{
+    public UIItemKind kind;
+    public Graphic? graphic;
+    /// <summary>Local (pivot origin, y up) to screen pixels (origin bottom-left, y up).</summary>
+    public Matrix3x2 world;
+    public Rect rect;
+    public float alpha;
+    /// <summary>Window-space clip (y down) in force for this item; for PushClip, the new clip.</summary>
+    public Rect clip;
+    public bool hasClip;
+    /// <summary>The canvas groups above let pointer presses reach it.</summary>
+    public bool raycast;
+    /// <summary>False for a mask's hidden graphic: it takes presses but is not drawn.</summary>
+    public bool visible;
+}
+
+/// <summary>
+/// The canvases of one host: keeps layouts current (rebuilt when something size-related changed or the window
+/// was resized), lists what to draw in order each frame, draws it above the world (<see cref="Order"/> 100)
+/// and answers pointer raycasts against the same list, so a press lands on what is drawn on top.
+/// </summary>
+public sealed class UISystem : IFrameSystem, IDrawPass
+{
+    public const int DrawOrder = 100;
+
+    private readonly EngineHost _host;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _batches = new();
+    private readonly List<LayoutGroup> _groups = new();
+    private readonly List<Component> _layoutNodes = new();
+    private readonly List<RectTransform> _chain = new();
+    private readonly UIDrawContext _ctx = new();
+    private UIRenderItem[] _items = new UIRenderItem[256];
+    private int _count;
+    private bool _layoutDirty = true;
+    private bool _rebuilding;
+    private int _seq;
+    private int _lastW = -1, _lastH = -1;
+
+    public int Order => DrawOrder;
+    public EventSystem Events { get; }
+
+    /// <summary>Number of layout passes run so far (diagnostics and tests).</summary>
+    public int LayoutRebuildCount { get; private set; }
+
+    public UISystem()
+    {
+        _host = EngineHost.RequireCurrent();
+        _host.AddDrawPass(this);
+        Events = new EventSystem(_host, this);
+    }
+
+    public static UISystem Get() => EngineHost.RequireCurrent().GetSystem<UISystem>();
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c._canvasSeq = ++_seq;
+        _canvases.Add(c);
+        _layoutDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        _layoutDirty = true;
+    }
+
+    internal void AddGroup(LayoutGroup g)
+    {
+        if (!_groups.Contains(g)) _groups.Add(g);
+        _layoutDirty = true;
+    }
+
+    internal void RemoveGroup(LayoutGroup g)
+    {
+        _groups.Remove(g);
+        _layoutDirty = true;
+    }
+
+    /// <summary>Asks for a layout pass before the next raycast or draw. Changes made by the layout itself are ignored.</summary>
+    public void MarkLayoutDirty()
+    {
+        if (!_rebuilding) _layoutDirty = true;
+    }
+
+    public bool IsLayoutDirty => _layoutDirty;
+
+    public void Run(FramePhase phase)
+    {
+        if (phase != FramePhase.Input) return;
+        Prepare();
+        Events.Process();
+    }
+
+    public void Draw(IRenderer renderer)
+    {
+        Prepare();
+        _ctx.Begin(renderer);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[i];
+            switch (it.kind)
+            {
+                case UIItemKind.PushClip: renderer.PushClip(it.clip); break;
+                case UIItemKind.PopClip: renderer.PopClip(); break;
+                default:
+                    var g = it.graphic!;
+                    if (!it.visible || it.alpha <= 0f || g.IsDestroyed) break;
+                    _ctx.Set(it.world, it.rect, it.alpha);
+                    try { g.OnDraw(_ctx); }
+                    catch (Exception e) { Debug.LogException(e); }
+                    break;
+            }
+        }
+    }
+
+    internal void Prepare()
+    {
+        UpdateLayoutNow();
+        BuildRenderList();
+    }
+
+    // ---------- layout ----------
+
+    /// <summary>Runs a layout pass over every root canvas when something changed since the last one.</summary>
+    internal void UpdateLayoutNow()
+    {
+        var r = _host.Renderer;
+        if (r.ScreenWidth != _lastW || r.ScreenHeight != _lastH)
+        {
+            _lastW = r.ScreenWidth;
+            _lastH = r.ScreenHeight;
+            _layoutDirty = true;
+        }
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.isRootCanvas && c.RefreshRoot()) _layoutDirty = true;
+        }
+        if (!_layoutDirty)
+            for (int i = 0; i < _groups.Count; i++)
+                if (_groups[i].HasInputChanged()) { _layoutDirty = true; break; }
+        if (!_layoutDirty) return;
+        _layoutDirty = false;
+        _layoutNodes.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.isRootCanvas && c.transform is RectTransform rt) CollectLayout(rt);
+        }
+        RunLayout();
+    }
+
+    /// <summary>Lays out the subtree under <paramref name="root"/> now.</summary>
+    internal void RebuildSubtree(RectTransform root)
+    {
+        if (_rebuilding) return;
+        _layoutNodes.Clear();
+        CollectLayout(root);
+        RunLayout();
+    }
+
+    private void CollectLayout(RectTransform rt)
+    {
+        var go = rt.gameObject;
+        if (!go._activeInHierarchy || go.IsDestroyed) return;
+        var comps = go._components;
+        // a node's own size comes first, then the placement of its children
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutSelfController && comps[i].enabled && !comps[i].IsDestroyed) _layoutNodes.Add(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutGroup && comps[i].enabled && !comps[i].IsDestroyed) _layoutNodes.Add(comps[i]);
+        var ch = rt._children;
+        for (int i = 0; i < ch.Count; i++)
+            if (ch[i] is RectTransform c) CollectLayout(c);
+    }
+
+    private void RunLayout()
+    {
+        if (_layoutNodes.Count == 0) return;
+        _rebuilding = true;
+        LayoutRebuildCount++;
+        try
+        {
+            // sizes bottom-up (children before parents), then placement top-down; widths before heights,
+            // since wrapped text needs its width to know its height
+            for (int i = _layoutNodes.Count - 1; i >= 0; i--)
+                if (_layoutNodes[i] is ILayoutElement e) Guard(e, static x => x.CalculateLayoutInputHorizontal());
+            for (int i = 0; i < _layoutNodes.Count; i++)
+                if (_layoutNodes[i] is ILayoutController c) Guard(c, static x => x.SetLayoutHorizontal());
+            for (int i = _layoutNodes.Count - 1; i >= 0; i--)
+                if (_layoutNodes[i] is ILayoutElement e) Guard(e, static x => x.CalculateLayoutInputVertical());
+            for (int i = 0; i < _layoutNodes.Count; i++)
+                if (_layoutNodes[i] is ILayoutController c) Guard(c, static x => x.SetLayoutVertical());
+        }
+        finally
+        {
+            _rebuilding = false;
+            _layoutNodes.Clear();
+        }
+    }
+
+    private static void Guard<T>(T target, Action<T> step)
+    {
+        try { step(target); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    // ---------- draw list ----------
+
+    private void BuildRenderList()
+    {
+        _count = 0;
+        _batches.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || c.transform is not RectTransform) continue;
+            if (c.overrideSorting || c.isRootCanvas) _batches.Add(c);
+        }
+        // insertion sort: few canvases, nearly sorted frame to frame, no allocation
+        for (int i = 1; i < _batches.Count; i++)
+        {
+            var x = _batches[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_batches[j], x) > 0) { _batches[j + 1] = _batches[j]; j--; }
+            _batches[j + 1] = x;
+        }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var c = _batches[i];
+            var rt = (RectTransform)c.transform;
+            if (c.isRootCanvas) Visit(rt, Matrix3x2.Identity, default, 1f, true, default, false, true);
+            else VisitNested(rt);
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int c = a.sortingLayerIndex.CompareTo(b.sortingLayerIndex);
+        if (c != 0) return c;
+        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a._canvasSeq.CompareTo(b._canvasSeq);
+    }
+
+    /// <summary>A nested canvas with its own sorting: its placement, alpha and clip come from the objects above it.</summary>
+    private void VisitNested(RectTransform rt)
+    {
+        _chain.Clear();
+        for (var t = rt.parent; t is not null; t = t.parent)
+        {
+            if (t is not RectTransform p) break;
+            _chain.Add(p);
+        }
+        var world = Matrix3x2.Identity;
+        Rect parentRect = default, clip = default;
+        bool hasClip = false, raycast = true;
+        float alpha = 1f;
+        for (int i = _chain.Count - 1; i >= 0; i--)
+        {
+            var a = _chain[i];
+            if (a._canvas is { } cv && !cv.enabled) return;
+            a.ComputeLocal(parentRect, out var rect, out var lp);
+            world = a.LocalMatrix2D(lp) * world;
+            ApplyGroup(a, ref alpha, ref raycast);
+            if (a._clipper is not null) ClipTo(world, rect, ref clip, ref hasClip);
+            parentRect = rect;
+        }
+        _chain.Clear();
+        Visit(rt, world, parentRect, alpha, raycast, clip, hasClip, true);
+    }
+
+    private static void ApplyGroup(RectTransform rt, ref float alpha, ref bool raycast)
+    {
+        if (rt._group is not { } g) return;
+        if (g.ignoreParentGroups) { alpha = g.alpha; raycast = g.blocksRaycasts; }
+        else { alpha *= g.alpha; raycast &= g.blocksRaycasts; }
+    }
+
+    private void ClipTo(in Matrix3x2 world, Rect rect, ref Rect clip, ref bool hasClip)
+    {
+        var h = _host.Renderer.ScreenHeight;
+        var a = Vector2.Transform(new Vector2(rect.xMin, rect.yMin), world);
+        var b = Vector2.Transform(new Vector2(rect.xMax, rect.yMax), world);
+        var c = Vector2.Transform(new Vector2(rect.xMin, rect.yMax), world);
+        var d = Vector2.Transform(new Vector2(rect.xMax, rect.yMin), world);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var r = Rect.MinMax(x0, h - y1, x1, h - y0);
+        clip = hasClip ? Rect.Intersect(clip, r) : r;
+        hasClip = true;
+    }
+
+    private void Visit(RectTransform rt, in Matrix3x2 parentWorld, in Rect parentRect, float alpha, bool raycast, Rect clip, bool hasClip, bool batchRoot)
+    {
+        var go = rt.gameObject;
+        if (!go._activeInHierarchy || rt.IsDestroyed) return;
+        if (rt._canvas is { } cv && !batchRoot && (!cv.enabled || cv.overrideSorting)) return;
+
+        rt.ComputeLocal(parentRect, out var rect, out var lp);
+        var world = rt.LocalMatrix2D(lp) * parentWorld;
+        ApplyGroup(rt, ref alpha, ref raycast);
+
+        var clipper = rt._clipper;
+        if (rt._graphic is { } g)
+        {
+            ref var it = ref NextItem();
+            it.kind = UIItemKind.Graphic;
+            it.graphic = g;
+            it.world = world;
+            it.rect = rect;
+            it.alpha = alpha;
+            it.clip = clip;
+            it.hasClip = hasClip;
+            it.raycast = raycast;
+            it.visible = clipper is null || clipper.ShowsOwnGraphic;
+        }
+        if (clipper is not null)
+        {
+            ClipTo(world, rect, ref clip, ref hasClip);
+            ref var push = ref NextItem();
+            push = default;
+            push.kind = UIItemKind.PushClip;
+            push.clip = clip;
+            push.hasClip = true;
+        }
+        var ch = rt._children;
+        for (int i = 0; i < ch.Count; i++)
+            if (ch[i] is RectTransform c) Visit(c, world, rect, alpha, raycast, clip, hasClip, false);
+        if (clipper is not null)
+        {
+            ref var pop = ref NextItem();
+            pop = default;
+            pop.kind = UIItemKind.PopClip;
+        }
+    }
+
+    private ref UIRenderItem NextItem()
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[_count++];
+    }
+
+    // ---------- raycast ----------
+
+    /// <summary>The top-most raycast target under a screen point (pixels, origin bottom-left), as last listed.</summary>
+    internal Graphic? Raycast(Vector2 screen)
+    {
+        var window = new Vector2(screen.X, _host.Renderer.ScreenHeight - screen.Y);
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref var it = ref _items[i];
+            if (it.kind != UIItemKind.Graphic || !it.raycast) continue;
+            var g = it.graphic!;
+            if (!g.raycastTarget || g.IsDestroyed || !g.isActiveAndEnabled) continue;
+            if (it.hasClip && !it.clip.Contains(window)) continue;
+            if (!Matrix3x2.Invert(it.world, out var inv)) continue;
+            var local = Vector2.Transform(screen, inv);
+            if (!it.rect.Contains(local)) continue;
+            if (!g.IsRaycastLocationValid(local)) continue;
+            return g;
+        }
+        return null;
+    }
+
+    /// <summary>Number of graphics in the last draw list (diagnostics and tests).</summary>
+    public int ListedGraphicCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++) if (_items[i].kind == UIItemKind.Graphic) n++;
+            return n;
+        }
+    }
+}
