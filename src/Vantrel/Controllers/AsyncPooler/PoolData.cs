@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Vantrel;
+
+/// <summary>A preload list of pools.</summary>
+public sealed class PoolData : DataAsset
+{
+    public PoolWeightSettings[] spawnedObjects = [];
+}

@@ -1,0 +1,52 @@
+using Vantrel.Audio;
+using Engine;
+using Engine.UI;
+
+namespace Vantrel;
+
+/// <summary>Base of the components that show an <see cref="IntVariable"/>; they follow its change event while enabled.</summary>
+public abstract class IntVariableUI : Component
+{
+    public CurrencyNameEnum currencyName;
+    public IntVariable? intVariable;
+    public Image? icon;
+
+    protected override void OnEnable()
+    {
+        if (intVariable is null) return;
+        intVariable.EventDataChanged += UpdateUI;
+        UpdateUI();
+    }
+
+    protected override void OnDisable()
+    {
+        if (intVariable is not null) intVariable.EventDataChanged -= UpdateUI;
+    }
+
+    public virtual void UpdateUI() { }
+
+    protected long Value => intVariable?.value ?? 0;
+
+    /// <summary>The short form ("12.3k") or the decimal digits.</summary>
+    protected static string Format(long value, bool rounded) =>
+        rounded ? value.Round() : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>The sound and the floating label the variable widgets use, found in the injection container.</summary>
+internal static class VariableUiServices
+{
+    public static SoundManager? Sound() => ServiceLookup.Find<SoundManager>();
+
+    public static void PlayPickUp(CurrencyNameEnum currency, SoundManager? sound)
+    {
+        var clip = GameWallet.GetCurrencySound(currency);
+        if (sound is not null && !string.IsNullOrEmpty(clip)) sound.PlayAudioClip(clip, 0.5f, false);
+    }
+
+    /// <summary>Writes the layout of the rectangle and its canvas at once, so positions read right after are current.</summary>
+    public static void UpdateCanvas(Component c)
+    {
+        if (c.transform is RectTransform rect) rect.UpdateCanvas();
+        else Canvas.ForceUpdateCanvases();
+    }
+}

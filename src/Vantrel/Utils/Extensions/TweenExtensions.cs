@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Vantrel;
+
+/// <summary>
+/// Tweens started from a <see cref="TweenSettings"/> record: the tween of the property to the value over the
+/// record's duration, with its easing, start delay and (when <c>useLoop</c>) its loops.
+/// </summary>
+public static class TweenExtensions
+{
+    private const float ShakeScaleStep = 0.02f;
+
+    // ---------- fades and colours ----------
+
+    public static Tweener<float> DoFade(this Image image, float value, TweenSettings settings) =>
+        Apply(Tween.To(() => image.color.a, a => image.color = image.color.WithAlpha(a), value, settings.duration).SetTarget(image), settings);
+
+    public static Tweener<float> DoFade(this CanvasGroup group, float value, TweenSettings settings) =>
+        Apply(Tween.To(() => group.alpha, a => group.alpha = a, value, settings.duration).SetTarget(group), settings);
+
+    public static Tweener<float> DoFade(this Text text, float value, TweenSettings settings) =>
+        Apply(Tween.To(() => text.color.a, a => text.color = text.color.WithAlpha(a), value, settings.duration).SetTarget(text), settings);
+
+    public static Tweener<float> DoFade(this SpriteRenderer renderer, float value, TweenSettings settings) =>
+        Apply(Tween.To(() => renderer.color.a, a => renderer.color = renderer.color.WithAlpha(a), value, settings.duration).SetTarget(renderer), settings);
+
+    public static Tweener<Color> DoColor(this Image image, Color value, TweenSettings settings) =>
+        Apply(Tween.To(() => image.color, c => image.color = c, value, settings.duration).SetTarget(image), settings);
+
+    public static Tweener<Color> DoColor(this SpriteRenderer renderer, Color value, TweenSettings settings) =>
+        Apply(Tween.To(() => renderer.color, c => renderer.color = c, value, settings.duration).SetTarget(renderer), settings);
+
+    public static Tweener<float> DoFillAmount(this Image image, float value, TweenSettings settings) =>
+        Apply(Tween.To(() => image.fillAmount, f => image.fillAmount = f, value, settings.duration).SetTarget(image), settings);
+
+    // ---------- transforms ----------
+
+    /// <summary>Local scale; a zero duration is refused.</summary>
+    /// <exception cref="InvalidOperationException">"Tween duration in TweenSettings is zero."</exception>
+    public static Tweener<Vector3> DoScale(this Transform transform, Vector3 value, TweenSettings settings)
+    {
+        CheckDuration(settings);
+        return Apply(transform.TweenScale(value, settings.duration), settings);
+    }
+
+    public static Tweener<Vector2> DoAnchorPos(this RectTransform rect, Vector2 value, TweenSettings settings) =>
+        Apply(Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, value, settings.duration).SetTarget(rect), settings);
+
+    public static Tweener<Vector3> DoLocalMove(this Transform transform, Vector3 value, TweenSettings settings) =>
+        Apply(transform.TweenLocalPosition(value, settings.duration), settings);
+
+    public static Tweener<Vector3> DoMove(this Transform transform, Vector3 value, TweenSettings settings) =>
+        Apply(transform.TweenPosition(value, settings.duration), settings);
+
+    /// <summary>World rotation to Euler angles, the shortest way.</summary>
+    public static Tweener<Vector3> DoRotate(this Transform transform, Vector3 value, TweenSettings settings) =>
+        Apply(transform.TweenRotation(value, settings.duration, RotateMode.Fast), settings);
+
+    public static Tweener<Vector3> DoLocalRotate(this Transform transform, Vector3 value, TweenSettings settings) =>
+        Apply(transform.TweenLocalRotation(value, settings.duration, RotateMode.Fast), settings);
+
+    /// <summary>World position to the point in <c>jumpsCount</c> hops of height <c>jumpPower</c>.</summary>
+    public static Tweener<Vector3> DoJump(this Transform transform, Vector3 value, TweenSettings settings) =>
+        Apply(transform.TweenJump(value, settings.jumpPower, settings.jumpsCount, settings.duration), settings);
+
+    /// <summary>Anchored position to the point's x and y in hops; the one member that eases along the curve when asked.</summary>
+    public static Tweener<Vector3> DoJumpAnchorPos(this RectTransform rect, Vector3 value, TweenSettings settings)
+    {
+        var tween = Tween.Jump(() => new Vector3(rect.anchoredPosition, 0f), p => rect.anchoredPosition = new Vector2(p.X, p.Y),
+            new Vector3(value.X, value.Y, 0f), settings.jumpPower, settings.jumpsCount, settings.duration).SetTarget(rect);
+        Apply(tween, settings);
+        if (settings.useAnimationCurve && settings.curve is not null) tween.SetEase(settings.curve);
+        return tween;
+    }
+
+    // ---------- counters ----------
+
+    public static Tweener<double> DoTextInt(this Text text, int initialValue, int finalValue, float duration, Func<int, string>? converter = null)
+    {
+        converter ??= static v => v.ToString(CultureInfo.CurrentCulture);
+        return Counter(text, initialValue, finalValue, duration, v => converter((int)Math.Round(v)));
+    }
+
+    public static Tweener<double> DoTextLong(this Text text, long initialValue, long finalValue, float duration, Func<long, string>? converter = null)
+    {
+        converter ??= static v => v.ToString(CultureInfo.CurrentCulture);
+        return Counter(text, initialValue, finalValue, duration, v => converter((long)Math.Round(v)));
+    }
+
+    public static Tweener<double> DoTextFloat(this Text text, float initialValue, float finalValue, float duration, Func<float, string>? converter = null)
+    {
+        converter ??= static v => v.ToString(CultureInfo.InvariantCulture);
+        return Counter(text, initialValue, finalValue, duration, v => converter((float)v));
+    }
+
+    public static Tweener<double> DoTextDouble(this Text text, double initialValue, double finalValue, float duration, Func<double, string>? converter = null)
+    {
+        converter ??= static v => v.ToString(CultureInfo.InvariantCulture);
+        return Counter(text, initialValue, finalValue, duration, converter);
+    }
+
+    private static Tweener<double> Counter(Text text, double from, double to, float duration, Func<double, string> write)
+    {
+        double current = from;
+        return Tween.To(() => current, v => { current = v; text.text = write(v); }, to, duration).SetTarget(text);
+    }
+
+    // ---------- shake ----------
+
+    /// <summary>
+    /// Shakes scale and rotation in growing steps; the returned tween only stands for the whole length
+    /// (killing it does not stop the steps).
+    /// </summary>
+    public static Tween DoShake(this Transform transform, float duration, float strength, int steps)
+    {
+        float placeholder = 0f;
+        var handle = Tween.To(() => placeholder, v => placeholder = v, 1f, duration).SetTarget(transform);
+        ShakeSteps(transform, duration, strength, steps, null);
+        return handle;
+    }
+
+    public static void DoShake(this Transform transform, float duration, Action? callback, float strength, int steps) =>
+        ShakeSteps(transform, duration, strength, steps, callback);
+
+    private static void ShakeSteps(Transform transform, float duration, float strength, int steps, Action? callback)
+    {
+        float half = steps > 0 ? duration / steps * 0.5f : 0f;
+        int left = steps;
+        void Step()
+        {
+            left--;
+            if (left < 0 || !transform.IsAlive())
+            {
+                callback?.Invoke();
+                return;
+            }
+            int k = steps - left;
+            float s = ShakeScaleStep * k * strength;
+            transform.TweenBlendableScale(new Vector3(s, s, s), half).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutBounce);
+            var turn = new Vector3(Rng.Range(-2f, 2f), Rng.Range(-2f, 2f), Rng.Range(-2f, 2f)) * (k * strength);
+            transform.TweenBlendableLocalRotation(turn, half).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutBounce).OnComplete(Step);
+        }
+        Step();
+    }
+
+    // ---------- helpers ----------
+
+    /// <summary>The same easing family with in and out swapped; in-out eases, linear and unset map to themselves.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not an ease of the tween library.</exception>
+    public static Ease Reverse(this Ease ease) => ease switch
+    {
+        Ease.InSine => Ease.OutSine, Ease.OutSine => Ease.InSine,
+        Ease.InQuad => Ease.OutQuad, Ease.OutQuad => Ease.InQuad,
+        Ease.InCubic => Ease.OutCubic, Ease.OutCubic => Ease.InCubic,
+        Ease.InQuart => Ease.OutQuart, Ease.OutQuart => Ease.InQuart,
+        Ease.InQuint => Ease.OutQuint, Ease.OutQuint => Ease.InQuint,
+        Ease.InExpo => Ease.OutExpo, Ease.OutExpo => Ease.InExpo,
+        Ease.InCirc => Ease.OutCirc, Ease.OutCirc => Ease.InCirc,
+        Ease.InElastic => Ease.OutElastic, Ease.OutElastic => Ease.InElastic,
+        Ease.InBack => Ease.OutBack, Ease.OutBack => Ease.InBack,
+        Ease.InBounce => Ease.OutBounce, Ease.OutBounce => Ease.InBounce,
+        Ease.InFlash => Ease.OutFlash, Ease.OutFlash => Ease.InFlash,
+        _ when Enum.IsDefined(ease) => ease,
+        _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "not an ease of the tween library"),
+    };
+
+    /// <exception cref="InvalidOperationException">"Tween duration in TweenSettings is zero."</exception>
+    public static void CheckDuration(TweenSettings settings)
+    {
+        if (settings.duration == 0f) throw new InvalidOperationException("Tween duration in TweenSettings is zero.");
+    }
+
+    private static T Apply<T>(T tween, TweenSettings settings) where T : Tween
+    {
+        tween.SetEase(settings.ease).SetDelay(settings.delay);
+        if (settings.useLoop) tween.SetLoops(settings.loopsCount, settings.loopType);
+        return tween;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Engine.Services;
+
+namespace Engine.Tests.Services;
+
+public class AnalyticsServiceTests : IDisposable
+{
+    private const string Key = "3f1c2b7e-9a4d-4c21-8e55-0a1b2c3d4e5f";
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kestrova-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineHost _host;
+
+    public AnalyticsServiceTests()
+    {
+        _host = new EngineHost(new EngineHostOptions { DataPath = _data });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private string[] FileLines() => File.ReadAllLines(Path.Combine(_data, AnalyticsEventLog.FileName));
+
+    [Fact]
+    public void A_design_event_is_one_json_line_in_the_log_and_the_file()
+    {
+        var design = EngineServices.Get<DesignEventService>();
+        design.NewDesignEvent("dropped");
+        Assert.Single(_host.Log.Entries, e => e.type == LogType.Warning);
+        design.Initialize();
+        design.NewDesignEvent("LevelStarted:level3");
+
+        var line = Assert.Single(FileLines());
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal("design", doc.RootElement.GetProperty("service").GetString());
+        Assert.Equal("LevelStarted:level3", doc.RootElement.GetProperty("event").GetString());
+        Assert.True(DateTime.TryParse(doc.RootElement.GetProperty("timestamp").GetString(), out _));
+        Assert.Contains(_host.Log.Messages, m => m == line);
+    }
+
+    [Fact]
+    public void A_report_event_keeps_its_structure_whatever_the_values_hold()
+    {
+        var report = EngineServices.Get<ReportEventService>();
+        Assert.True(report.Activate(new ReportEventConfig(Key)));
+        report.ReportEvent("InterStarted", "{\"Win\":{\"lvl3\":\"d1\"}}");
+        report.ReportEvent("Odd", "not \"json\" at all");
+
+        var lines = FileLines();
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("d1", first.RootElement.GetProperty("properties").GetProperty("json").GetProperty("Win").GetProperty("lvl3").GetString());
+        using var second = JsonDocument.Parse(lines[1]);
+        Assert.Equal("not \"json\" at all", second.RootElement.GetProperty("properties").GetProperty("json").GetString());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not-a-guid")]
+    public void Without_a_valid_api_key_the_report_service_stays_off_and_drops_events(string key)
+    {
+        var report = EngineServices.Get<ReportEventService>();
+        Assert.False(report.Activate(new ReportEventConfig(key)));
+        report.ReportEvent("GameStarted");
+        report.ReportEvent("GameStarted");
+        Assert.Empty(report.eventLog.lines);
+        Assert.Equal(2, _host.Log.Entries.Count(e => e.type == LogType.Warning));
+    }
+
+    [Fact]
+    public void The_api_key_is_never_written_anywhere()
+    {
+        var report = EngineServices.Get<ReportEventService>();
+        report.Activate(new ReportEventConfig(Key));
+        report.ReportEvent("GameStarted");
+        report.ReportAdRevenue(new AdRevenueRecord(0.5, "USD") { adType = AdRevenueType.Rewarded, adPlacementName = "meteor", adNetwork = "DesktopAds" });
+        Assert.DoesNotContain(_host.Log.Messages, m => m.Contains(Key));
+        Assert.DoesNotContain(FileLines(), l => l.Contains(Key));
+        using var doc = JsonDocument.Parse(FileLines()[1]);
+        Assert.Equal("Rewarded", doc.RootElement.GetProperty("properties").GetProperty("adType").GetString());
+    }
+
+    [Fact]
+    public void View_timers_count_real_time_without_the_paused_part()
+    {
+        var design = EngineServices.Get<DesignEventService>();
+        design.StartTimer("reward_get2");
+        _host.RunFrames(60);
+        design.PauseTimer("reward_get2");
+        _host.RunFrames(120);
+        design.ResumeTimer("reward_get2");
+        _host.RunFrames(30);
+        Assert.InRange(design.StopTimer("reward_get2"), 1490, 1510);
+        Assert.Equal(0, design.StopTimer("reward_get2"));
+    }
+
+    [Fact]
+    public void Remote_values_come_from_the_data_folder_after_the_fetch()
+    {
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, RemoteConfigSource.FileName), "{\"InterCD\": 60, \"InterStart\": \"3\", \"Flag\": true}");
+        var design = EngineServices.Get<DesignEventService>();
+        Assert.False(design.IsRemoteConfigsReady());
+        design.Initialize();
+        _host.RunFrames(10);
+        Assert.False(design.IsRemoteConfigsReady());
+        _host.RunFrames(30);
+        Assert.True(design.IsRemoteConfigsReady());
+        Assert.Equal("60", design.GetRemoteConfigsValueAsString("InterCD", "85"));
+        Assert.Equal("3", design.GetRemoteConfigsValueAsString("InterStart", "2"));
+        Assert.Equal("true", design.GetRemoteConfigsValueAsString("Flag", ""));
+        Assert.Equal("dflt", design.GetRemoteConfigsValueAsString("Missing", "dflt"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("[1, 2]")]
+    [InlineData("{ broken")]
+    public void Without_a_usable_file_the_values_never_become_ready(string? content)
+    {
+        Directory.CreateDirectory(_data);
+        if (content is not null) File.WriteAllText(Path.Combine(_data, RemoteConfigSource.FileName), content);
+        var design = EngineServices.Get<DesignEventService>();
+        design.Initialize();
+        _host.RunFrames(120);
+        Assert.False(design.IsRemoteConfigsReady());
+        Assert.Equal("85", design.GetRemoteConfigsValueAsString("InterCD", "85"));
+        Assert.Equal(content is null ? 0 : 1, _host.Log.Entries.Count(e => e.type == LogType.Warning));
+    }
+}

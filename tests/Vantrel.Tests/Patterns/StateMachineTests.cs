@@ -1,0 +1,152 @@
+using Engine;
+using Quorvale.Inject;
+
+namespace Vantrel.Tests.Patterns;
+
+public sealed class TestBrain : ScriptableStateMachine<TestBrain> { }
+
+public abstract class LoggingState : BaseState<TestBrain>
+{
+    public List<string> log = new();
+    public int frames;
+
+    public override void EnterState() => log.Add("enter");
+    public override void ExitState() => log.Add("exit");
+    public override void ResetState() { log.Add("reset"); base.ResetState(); }
+    public override void CaptureInput() => log.Add("input");
+    public override void FrameUpdate() { frames++; log.Add("frame"); }
+    public override void UpdateState() => log.Add("update");
+    public override void PhysicsUpdate() => log.Add("physics");
+}
+
+public sealed class IdleState : LoggingState { }
+public sealed class MoveState : LoggingState { }
+
+public class StateMachineTests : EngineFixture
+{
+    private readonly IdleState _idle = new() { name = "Idle" };
+    private readonly MoveState _move = new() { name = "Move" };
+
+    public StateMachineTests() => QorInject.SetInjector(new QorInjectContainer());
+
+    public override void Dispose()
+    {
+        QorInject.Reset();
+        base.Dispose();
+    }
+
+    private TestBrain Spawn(params BaseState<TestBrain>[] states)
+    {
+        Host.BeginBatch();
+        var brain = new GameObject("unit").AddComponent<TestBrain>();
+        brain.states = [.. states];
+        Host.EndBatch();
+        return brain;
+    }
+
+    [Fact]
+    public void Every_runner_works_on_its_own_copies_of_the_templates()
+    {
+        var a = Spawn(_idle, _move);
+        var b = Spawn(_idle, _move);
+        a.SetState(typeof(IdleState));
+        b.SetState(typeof(IdleState));
+        Host.RunFrames(3);
+        b.isActive = false;
+        Host.RunFrames(2);
+
+        var aIdle = a.GetState<IdleState>();
+        var bIdle = b.GetState<IdleState>();
+        Assert.NotSame(aIdle, bIdle);
+        Assert.NotSame(aIdle.log, bIdle.log);
+        Assert.Equal(5, aIdle.frames);
+        Assert.Equal(3, bIdle.frames);
+        Assert.Same(a, aIdle.runner);
+        Assert.Equal(0, _idle.frames);
+        Assert.Empty(_idle.log);
+    }
+
+    [Fact]
+    public void A_frame_runs_input_frame_and_update_and_a_switch_exits_resets_and_enters()
+    {
+        var brain = Spawn(_idle, _move);
+        brain.SetState(typeof(IdleState));
+        var idle = brain.GetState<IdleState>();
+        Assert.Equal(["reset", "enter"], idle.log);
+        idle.log.Clear();
+
+        Host.Step(1f / 60);
+        Assert.Equal(["input", "frame", "update"], idle.log);
+
+        idle.log.Clear();
+        Host.Step(0.02f);
+        Assert.Contains("physics", idle.log);
+
+        idle.log.Clear();
+        brain.SetState(typeof(MoveState));
+        Assert.Equal(["exit"], idle.log);
+        Assert.Equal(["reset", "enter"], brain.GetState<MoveState>().log);
+        Assert.Same(brain.GetState<MoveState>(), brain.currentState);
+    }
+
+    [Fact]
+    public void SetState_while_inactive_does_nothing()
+    {
+        var brain = Spawn(_idle);
+        brain.isActive = false;
+        brain.SetState(typeof(IdleState));
+        Assert.Null(brain.currentState);
+        Host.RunFrames(2);
+        Assert.Empty(brain.GetState<IdleState>().log);
+    }
+
+    [Fact]
+    public void A_switch_to_nothing_stops_the_machine_for_good()
+    {
+        var brain = Spawn(_idle, _move);
+        brain.SetState(typeof(IdleState));
+        var idle = brain.GetState<IdleState>();
+        brain.SetState(null);
+        Assert.Equal("exit", idle.log[^1]);
+        idle.log.Clear();
+
+        brain.isActive = true;
+        brain.SetState(typeof(MoveState));
+        Host.RunFrames(3);
+
+        Assert.Empty(idle.log);
+        Assert.Empty(brain.GetState<MoveState>().log);
+    }
+
+    [Fact]
+    public void A_class_without_a_copy_fails_and_leaves_the_machine_as_it_was()
+    {
+        var brain = Spawn(_idle);
+        brain.SetState(typeof(IdleState));
+        Assert.Throws<KeyNotFoundException>(() => brain.SetState(typeof(MoveState)));
+        Assert.Same(brain.GetState<IdleState>(), brain.currentState);
+        Host.Step(1f / 60);
+        Assert.Equal(1, brain.GetState<IdleState>().frames);
+    }
+
+    [Fact]
+    public void No_templates_disable_the_runner_and_two_of_one_class_are_refused()
+    {
+        Assert.False(Spawn().enabled);
+        Spawn(_idle, new IdleState { name = "Idle2" });
+        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Exception && e.message.Contains("two states of class IdleState"));
+    }
+
+    [Fact]
+    public void HasTimeElapsed_counts_down_by_the_game_time_step()
+    {
+        Host.Step(0.1f);
+        var state = new IdleState();
+        float left = 0.05f;
+        Assert.True(state.HasTimeElapsed(ref left));
+        Assert.Equal(0f, left);
+        left = 0.25f;
+        Assert.False(state.HasTimeElapsed(ref left));
+        Assert.Equal(0.15f, left, 5);
+    }
+}
