@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Tasks;
 
 namespace Engine;
 
@@ -98,7 +97,7 @@ public static class AssetAddresses
         }
         var h = new AssetHandle<T>(address);
         r.loads[key] = h;
-        LoadLater(r, h).Forget();
+        r.Later(r.Host.Clock.frameCount, () => FinishLoad(r, h));
         return h;
     }
 
@@ -129,15 +128,23 @@ public static class AssetAddresses
     /// <summary>Instantiates the template at <paramref name="address"/> on a later frame, under <paramref name="parent"/>
     /// (in its space unless <paramref name="instantiateInWorldSpace"/>), and tracks the instance.</summary>
     /// <exception cref="KeyNotFoundException">No template is registered at the address (raised by the awaited task).</exception>
-    public static async Task<GameObject> InstantiateAsync(string address, Transform? parent = null, bool instantiateInWorldSpace = false)
+    public static Task<GameObject> InstantiateAsync(string address, Transform? parent = null, bool instantiateInWorldSpace = false)
     {
         if (string.IsNullOrEmpty(address)) throw new ArgumentException("an instance needs a template address", nameof(address));
         var r = R;
-        await EngineTask.NextFrame();
-        var template = r.Host.Templates.Get(address);
-        var go = EngineObject.Instantiate(template, parent.IsAlive() ? parent : null, instantiateInWorldSpace);
-        r.instances.Add(go);
-        return go;
+        var done = new TaskCompletionSource<GameObject>();
+        r.Later(r.Host.Clock.frameCount, () =>
+        {
+            try
+            {
+                var template = r.Host.Templates.Get(address);
+                var go = EngineObject.Instantiate(template, parent.IsAlive() ? parent : null, instantiateInWorldSpace);
+                r.instances.Add(go);
+                done.SetResult(go);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { done.SetException(e); }
+        });
+        return done.Task;
     }
 
     /// <summary>Destroys an instance made by <see cref="InstantiateAsync"/>; false (and nothing done) for any other object.</summary>
@@ -152,9 +159,8 @@ public static class AssetAddresses
     /// <summary>Loads started and not released, on the current host.</summary>
     public static int LoadCount => R.loads.Count;
 
-    private static async Task LoadLater<T>(Registry r, AssetHandle<T> h) where T : class
+    private static void FinishLoad<T>(Registry r, AssetHandle<T> h) where T : class
     {
-        await EngineTask.NextFrame();
         T? result = null;
         Exception? error = null;
         try { result = Resolve<T>(r.Host, h.address); }
@@ -186,10 +192,13 @@ public static class AssetAddresses
         if (h.Result is AudioClip clip && clip.IsAlive()) EngineObject.Destroy(clip);
     }
 
+    /// <summary>The loads and instances of one host; work asked for in a frame is done in the next frame's Update phase.</summary>
     private sealed class Registry : IFrameSystem
     {
         public readonly Dictionary<(string, Type), AssetHandle> loads = new();
         public readonly HashSet<GameObject> instances = new();
+        private readonly List<(int frame, Action work)> _queue = new();
+        private readonly List<Action> _due = new();
         public EngineHost Host { get; }
 
         public Registry()
@@ -198,6 +207,23 @@ public static class AssetAddresses
             Host.ObjectDestroyed += o => { if (o is GameObject g) instances.Remove(g); };
         }
 
-        public void Run(FramePhase phase) { }
+        public void Later(int askedInFrame, Action work) => _queue.Add((askedInFrame, work));
+
+        public void Run(FramePhase phase)
+        {
+            if (phase != FramePhase.Update || _queue.Count == 0) return;
+            int frame = Host.Clock.frameCount;
+            for (int i = 0; i < _queue.Count; i++)
+                if (_queue[i].frame < frame) _due.Add(_queue[i].work);
+            if (_due.Count == 0) return;
+            _queue.RemoveAll(q => q.frame < frame);
+            // done after the sweep: the work may ask for more, which then waits for the next frame
+            foreach (var work in _due)
+            {
+                try { work(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            _due.Clear();
+        }
     }
 }

@@ -30,6 +30,9 @@ public abstract class Component : EngineObject
 
     public bool isActiveAndEnabled => _live;
 
+    /// <summary>A number that tells this component apart from every other one of its host; negative, as for objects made at run time.</summary>
+    public int GetInstanceID() => -(int)_seq;
+
     // lifecycle bookkeeping owned by the host
     internal bool _awoken, _started, _live, _startQueued, _inLoop, _destroyQueued;
     internal long _seq;

@@ -1,0 +1,23 @@
+namespace Engine.Tasks;
+
+public static class EngineTaskExtensions
+{
+    /// <summary>
+    /// Lets a task run without awaiting it. A failure is written to the engine log when it happens; a
+    /// cancellation is a normal end and is not logged.
+    /// </summary>
+    public static void Forget(this Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompleted) { Report(task); return; }
+        task.ContinueWith(static t => Report(t), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static void Report(Task task)
+    {
+        if (!task.IsFaulted) return;
+        foreach (var e in task.Exception!.InnerExceptions)
+            if (e is not OperationCanceledException) Debug.LogException(e);
+    }
+}

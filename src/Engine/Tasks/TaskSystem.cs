@@ -1,0 +1,306 @@
+using System.Collections;
+
+namespace Engine.Tasks;
+
+/// <summary>
+/// The frame-loop task runner of one host: resumes awaited waits and routines in the frame phase they
+/// belong to (timers, frame counts and predicates in Update, end-of-frame waits in EndOfFrame). No threads:
+/// everything it completes continues on the main loop inside <see cref="EngineHost.Step"/>.
+/// </summary>
+public sealed class TaskSystem : IFrameSystem
+{
+    private readonly EngineHost _host;
+    private int _mainThread;
+    private readonly List<PendingWait> _updateWaits = new();
+    private readonly List<PendingWait> _endWaits = new();
+    private readonly List<PendingWait> _ready = new();
+    private readonly List<Routine> _stepwise = new();
+    private readonly Dictionary<Component, List<Routine>> _byOwner = new();
+    private readonly List<Component> _destroyedOwners = new();
+    private readonly MainLoopPostContext _postContext;
+    private SynchronizationContext? _loopContext;
+    private bool _ownerGone;
+
+    /// <summary>Seconds of game time this system has seen pass (double: no drift over a long run).</summary>
+    internal double GameTime { get; private set; }
+    /// <summary>Seconds of real time this system has seen pass.</summary>
+    internal double RealTime { get; private set; }
+    internal int Frame => _host.Clock.frameCount;
+    internal bool InEndOfFrame { get; private set; }
+
+    /// <summary>For <see cref="EngineHost.GetSystem{T}"/>: binds to the current host.</summary>
+    public TaskSystem() : this(EngineHost.RequireCurrent()) { }
+
+    private TaskSystem(EngineHost host)
+    {
+        _host = host;
+        _mainThread = Environment.CurrentManagedThreadId;
+        _postContext = new MainLoopPostContext(host);
+        host.ObjectDestroyed += OnObjectDestroyed;
+    }
+
+    /// <summary>The task system of <paramref name="host"/>, made on first use.</summary>
+    public static TaskSystem For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var s = host.FindSystem<TaskSystem>();
+        if (s is not null) return s;
+        s = new TaskSystem(host);
+        host.AddSystem(s);
+        return s;
+    }
+
+    internal static TaskSystem Current => For(EngineHost.RequireCurrent());
+
+    /// <summary>Waits not yet finished (cancelled ones leave at the next frame).</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var w in _updateWaits) if (!w.Task.IsCompleted) n++;
+            foreach (var w in _endWaits) if (!w.Task.IsCompleted) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Routines still running, of every component.</summary>
+    public int RoutineCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in _byOwner.Values) n += list.Count;
+            return n;
+        }
+    }
+
+    public void Run(FramePhase phase)
+    {
+        // whoever steps the host is the main loop
+        _mainThread = Environment.CurrentManagedThreadId;
+        if (_loopContext is null && SynchronizationContext.Current is { } ctx && ctx != _postContext) _loopContext = ctx;
+        switch (phase)
+        {
+            case FramePhase.Input:
+                GameTime += _host.Clock.deltaTime;
+                RealTime += _host.Clock.unscaledDeltaTime;
+                EndDestroyedOwners();
+                break;
+            case FramePhase.Update:
+                EndDestroyedOwners();
+                Poll(_updateWaits, ownersOnly: false);
+                StepRoutines(endOfFrame: false);
+                break;
+            case FramePhase.EndOfFrame:
+                EndDestroyedOwners();
+                InEndOfFrame = true;
+                try
+                {
+                    Poll(_endWaits, ownersOnly: false);
+                    StepRoutines(endOfFrame: true);
+                }
+                finally { InEndOfFrame = false; }
+                break;
+        }
+    }
+
+    // ---------- waits ----------
+
+    internal Task<bool> Add(PendingWait wait, EngineObject? owner, CancellationToken ct, bool endOfFrame = false)
+    {
+        CheckThread();
+        wait.owner = owner;
+        wait.context = SynchronizationContext.Current;
+        (endOfFrame ? _endWaits : _updateWaits).Add(wait);
+        wait.Bind(ct);
+        return wait.Task;
+    }
+
+    internal double Now(bool realTime) => realTime ? RealTime : GameTime;
+
+    private void Poll(List<PendingWait> list, bool ownersOnly)
+    {
+        int n = list.Count, keep = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var w = list[i];
+            if (w.Task.IsCompleted) continue; // cancelled by its token
+            if (w.owner is { IsDestroyed: true })
+            {
+                w.cutShort = true;
+                _ready.Add(w);
+                continue;
+            }
+            if (!ownersOnly)
+            {
+                bool due;
+                try { due = w.IsDue(this); }
+                catch (Exception e) { w.failure = e; due = true; }
+                if (due) { _ready.Add(w); continue; }
+            }
+            list[keep++] = w;
+        }
+        // waits added while polling (by predicates) sit after n and are kept
+        list.RemoveRange(keep, n - keep);
+        if (_ready.Count == 0) return;
+        // complete after the sweep: continuations run inline and may add or end other waits
+        for (int i = 0; i < _ready.Count; i++) Finish(_ready[i]);
+        _ready.Clear();
+    }
+
+    private void Finish(PendingWait w)
+    {
+        // an awaiter that came from a flow started before the first frame holds the posting context;
+        // we are on the loop already, so let its continuation run here and now instead of later
+        var current = SynchronizationContext.Current;
+        bool swap = w.context == _postContext && current != _postContext;
+        if (swap) SynchronizationContext.SetSynchronizationContext(_postContext);
+        try { w.Finish(); }
+        catch (Exception e) { Debug.LogException(e); }
+        finally
+        {
+            if (swap) SynchronizationContext.SetSynchronizationContext(current);
+        }
+    }
+
+    private void OnObjectDestroyed(EngineObject obj)
+    {
+        _ownerGone = true;
+        if (obj is Component c && _byOwner.ContainsKey(c)) _destroyedOwners.Add(c);
+    }
+
+    /// <summary>
+    /// Ends waits and routines of objects destroyed since the last phase. Done here rather than inside the
+    /// destroy itself, so no game code runs while the host is taking objects apart.
+    /// </summary>
+    private void EndDestroyedOwners()
+    {
+        if (!_ownerGone) return;
+        _ownerGone = false;
+        for (int i = 0; i < _destroyedOwners.Count; i++) StopAll(_destroyedOwners[i]);
+        _destroyedOwners.Clear();
+        Poll(_updateWaits, ownersOnly: true);
+        Poll(_endWaits, ownersOnly: true);
+    }
+
+    // ---------- routines ----------
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        CheckOwner(owner);
+        CheckThread();
+        var r = new Routine(this, owner, body);
+        Remember(r);
+        using (EnterLoop()) r.Advance(this);
+        if (r.IsRunning) _stepwise.Add(r);
+        return r;
+    }
+
+    internal Routine Start(Component owner, Func<CancellationToken, Task> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        CheckOwner(owner);
+        CheckThread();
+        var r = new Routine(this, owner);
+        Remember(r);
+        Task task;
+        using (EnterLoop())
+        {
+            try { task = body(r.cts!.Token) ?? Task.CompletedTask; }
+            catch (Exception e) { task = Task.FromException(e); }
+        }
+        if (task.IsCompleted) r.BodyEnded(task);
+        else task.ContinueWith(static (t, s) => ((Routine)s!).BodyEnded(t), r, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        CheckThread();
+        if (!r.IsRunning) return;
+        if (r.IsStepwise) { r.End(); return; }
+        try { r.cts!.Cancel(); }
+        catch (AggregateException e) { Debug.LogException(e); }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list)) return;
+        var copy = list.ToArray();
+        foreach (var r in copy) Stop(r);
+    }
+
+    /// <summary>Drops an ended routine from its owner's list.</summary>
+    internal void Forget(Routine r)
+    {
+        if (!_byOwner.TryGetValue(r.owner, out var list)) return;
+        list.Remove(r);
+        if (list.Count == 0) _byOwner.Remove(r.owner);
+    }
+
+    private void Remember(Routine r)
+    {
+        if (!_byOwner.TryGetValue(r.owner, out var list)) _byOwner[r.owner] = list = new List<Routine>(2);
+        list.Add(r);
+    }
+
+    private static void CheckOwner(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsDestroyed)
+            throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name} of {owner.name}: it was destroyed");
+    }
+
+    private void StepRoutines(bool endOfFrame)
+    {
+        int n = _stepwise.Count, keep = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _stepwise[i];
+            if (!r.IsRunning) continue;
+            if ((r.wait == RoutineWait.EndOfFrame) == endOfFrame)
+            {
+                if (r.owner.IsDestroyed) { r.End(); continue; }
+                bool ready;
+                try { ready = r.IsReady(this); }
+                catch (Exception e) { Debug.LogException(e); r.End(); continue; }
+                if (ready) r.Advance(this);
+                if (!r.IsRunning) continue;
+            }
+            _stepwise[keep++] = r;
+        }
+        // routines started during the sweep sit after n and are kept
+        _stepwise.RemoveRange(keep, n - keep);
+    }
+
+    // ---------- main loop ----------
+
+    /// <summary>Makes the main loop's context current for code started outside a frame, so its awaits come back to the loop.</summary>
+    internal ContextScope EnterLoop()
+    {
+        var current = SynchronizationContext.Current;
+        if (current is not null && (current == _loopContext || current == _postContext)) return default;
+        SynchronizationContext.SetSynchronizationContext(_loopContext ?? _postContext);
+        return new ContextScope(current);
+    }
+
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread)
+            throw new InvalidOperationException("Engine tasks must be started on the main loop's thread");
+    }
+
+    internal readonly struct ContextScope(SynchronizationContext? previous) : IDisposable
+    {
+        private readonly bool _set = true;
+        private readonly SynchronizationContext? _previous = previous;
+
+        public void Dispose()
+        {
+            if (_set) SynchronizationContext.SetSynchronizationContext(_previous);
+        }
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// A running animation: a tween of a value, or a <see cref="Sequence"/> of them. It starts playing at once
+/// when made and advances from the next frame on, in the host's tween phase (after Update), on game time by
+/// default or on real time after <c>SetUpdate(true)</c>. When it has played its loops it completes
+/// (OnComplete), then is killed (OnKill); <see cref="AsTask()"/> awaits that end. A tween whose target engine object is destroyed
+/// is killed without a word. Tweens are not reused, so a kept handle never points at someone else's tween.
+/// <para>The static members are the facade over the current host's <see cref="TweenSystem"/>.</para>
+/// </summary>
+public abstract class Tween
+{
+    // ---------- settings ----------
+    internal object? _id;
+    internal object? _target;
+    internal float _delay;
+    internal float _duration;
+    internal int _loops = 1;
+    internal LoopType _loopType = LoopType.Restart;
+    internal Ease _ease = Ease.Unset;
+    internal AnimationCurve? _curve;
+    internal Func<float, float>? _easeFunction;
+    internal bool _realTime;
+    internal float _timeScale = 1f;
+    internal Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
+
+    /// <summary>Frame deltas are floats: times this close to a boundary count as on it.</summary>
+    private const double Slack = 1e-6;
+
+    // ---------- state ----------
+    internal TweenSystem? _system;
+    internal Sequence? _parent;
+    internal int _createdFrame;
+    internal bool _playing = true;
+    internal bool _started;
+    internal bool _killed;
+    internal bool _completeFired;
+    /// <summary>Seconds since the tween was made, delay included; -1 before its first update.</summary>
+    internal double _position = -1;
+    internal int _cycle;
+    internal int _stepsDone;
+    private TaskCompletionSource? _awaiter;
+
+    private protected Tween(float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f)
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration must be 0 or more seconds");
+        _duration = duration;
+    }
+
+    // ---------- what callers read ----------
+
+    public object? id => _id;
+    public object? target => _target;
+    public float delay => _delay;
+    /// <summary>Length of one run, in seconds.</summary>
+    public float duration => _duration;
+    /// <summary>Runs to play; -1 for endless.</summary>
+    public int loops => _loops;
+    public LoopType loopType => _loopType;
+    public Ease ease => _ease;
+    /// <summary>True when it follows real time rather than game time.</summary>
+    public bool isRealTime => _realTime;
+    /// <summary>False once the tween was killed (it completes, then it is killed).</summary>
+    public bool isActive => !_killed;
+    public bool isPlaying => _playing && !_killed;
+    /// <summary>True once every loop has played.</summary>
+    public bool isComplete => _completeFired;
+    /// <summary>True while the tween is part of a sequence, which then drives it.</summary>
+    public bool isNested => _parent is not null;
+    /// <summary>Seconds played so far, delay included.</summary>
+    public float elapsed => (float)Math.Max(_position, 0);
+    /// <summary>Runs completed so far.</summary>
+    public int completedLoops => _stepsDone;
+
+    /// <summary>Speed of this tween's own clock; can change while it runs. Ignored inside a sequence.</summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a tween's timeScale must be a finite value >= 0");
+    }
+
+    /// <summary>Delay plus all loops; infinite for endless loops.</summary>
+    public float fullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+
+    // ---------- control ----------
+
+    /// <summary>Stops the tween where it is, or first brings it to its end state when <paramref name="complete"/> is set
+    /// (an endless tween is only stopped). Nested tweens are controlled through their sequence.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (_killed || RefuseNested(nameof(Kill))) return;
+        if (complete && _loops >= 0) RenderEnd();
+        if (!_killed) KillNow();
+    }
+
+    /// <summary>Brings the tween to its end state at once, firing what it passes, then kills it. Endless tweens are left alone.</summary>
+    public void Complete()
+    {
+        if (_killed || RefuseNested(nameof(Complete)) || _loops < 0) return;
+        RenderEnd();
+        if (!_killed) KillNow();
+    }
+
+    /// <summary>Shows the end state; a failing setter or callback is logged rather than thrown at the caller.</summary>
+    private void RenderEnd()
+    {
+        if (TargetGone) return;
+        try { Render(double.PositiveInfinity); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    public void Pause()
+    {
+        if (!RefuseNested(nameof(Pause))) _playing = false;
+    }
+
+    public void Play()
+    {
+        if (!RefuseNested(nameof(Play))) _playing = true;
+    }
+
+    /// <summary>A task that finishes when the tween completes or is killed.</summary>
+    public Task AsTask()
+    {
+        if (_killed) return Task.CompletedTask;
+        return (_awaiter ??= new TaskCompletionSource()).Task;
+    }
+
+    /// <summary>As <see cref="AsTask()"/>; a cancelled token kills the tween and ends the task as cancelled.</summary>
+    public Task AsTask(CancellationToken ct)
+    {
+        if (!ct.CanBeCanceled) return AsTask();
+        if (ct.IsCancellationRequested)
+        {
+            Kill();
+            return Task.FromCanceled(ct);
+        }
+        var done = AsTask();
+        if (done.IsCompleted) return done;
+        var result = new TaskCompletionSource();
+        var reg = ct.Register(static s => ((Tween)s!).KillFromToken(), this);
+        done.ContinueWith((_, s) =>
+        {
+            reg.Dispose();
+            var r = (TaskCompletionSource)s!;
+            if (ct.IsCancellationRequested) r.TrySetCanceled(ct);
+            else r.TrySetResult();
+        }, result, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return result.Task;
+    }
+
+    private void KillFromToken()
+    {
+        // a token may be cancelled on another thread: tweens only change on the main loop
+        if (_system is { } s && !s.IsMainThread) s.Host.Post(() => Kill());
+        else Kill();
+    }
+
+    private bool RefuseNested(string what)
+    {
+        if (_parent is null) return false;
+        Debug.LogWarning($"{what} ignored: this tween is part of a sequence; control the sequence instead");
+        return true;
+    }
+
+    // ---------- the facade ----------
+
+    private static TweenSystem Sys => TweenSystem.Current;
+
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Sys.Add(new ValueTweener<float, FloatMath>(getter, setter, endValue, duration));
+
+    public static Tweener<double> To(Func<double> getter, Action<double> setter, double endValue, float duration) =>
+        Sys.Add(new ValueTweener<double, DoubleMath>(getter, setter, endValue, duration));
+
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Sys.Add(new ValueTweener<Vector2, Vector2Math>(getter, setter, endValue, duration));
+
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Sys.Add(new ValueTweener<Vector3, Vector3Math>(getter, setter, endValue, duration));
+
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Sys.Add(new ValueTweener<Color, ColorMath>(getter, setter, endValue, duration));
+
+    /// <summary>Moves a point to <paramref name="endValue"/> in <paramref name="jumps"/> hops of height <paramref name="power"/> along y.</summary>
+    public static Tweener<Vector3> Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float power, int jumps, float duration) =>
+        Sys.Add(new JumpTweener(getter, setter, endValue, power, jumps, duration));
+
+    /// <summary>Swings a value out by <paramref name="punch"/> and back, <paramref name="vibrato"/> times, settling on the start value.
+    /// <paramref name="elasticity"/> (0..1) is how far it swings past the start on the way back.</summary>
+    public static Tweener<Vector3> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Sys.Add(new PunchTweener(getter, setter, punch, duration, vibrato, elasticity));
+
+    /// <summary>Shakes a value around its start by up to <paramref name="strength"/> per axis, <paramref name="vibrato"/> moves a second;
+    /// <paramref name="randomness"/> (0..180 degrees) varies each move's direction; with <paramref name="fadeOut"/> the moves shrink to nothing.</summary>
+    public static Tweener<Vector3> Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Sys.Add(new ShakeTweener(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut));
+
+    /// <summary>Adds <paramref name="by"/> to a value over the duration as a change per frame, so several such tweens on one value add up.</summary>
+    public static Tweener<Vector3> Blend(Func<Vector3> getter, Action<Vector3> setter, Vector3 by, float duration) =>
+        Sys.Add(new BlendTweener(getter, setter, by, duration));
+
+    /// <summary>A new empty sequence; add to it in the frame it was made.</summary>
+    public static Sequence Sequence() => Sys.Add(new Sequence());
+
+    /// <summary>Kills every tween whose id or target is <paramref name="idOrTarget"/> (a sequence matches when one of its tweens does);
+    /// with <paramref name="complete"/> each is first brought to its end. Returns how many were killed.</summary>
+    public static int Kill(object idOrTarget, bool complete = false) => Sys.Kill(idOrTarget, complete);
+
+    /// <summary>Completes (and so ends) every tween whose id or target is <paramref name="idOrTarget"/>; endless ones are left alone.</summary>
+    public static int Complete(object idOrTarget) => Sys.Complete(idOrTarget);
+
+    /// <summary>Kills every tween of the current host, completing each first when asked.</summary>
+    public static int KillAll(bool complete = false) => Sys.KillAll(complete);
+
+    /// <summary>True when a tween whose id or target is <paramref name="idOrTarget"/> is alive (playing or paused).</summary>
+    public static bool IsTweening(object idOrTarget) => Sys.IsTweening(idOrTarget);
+
+    // ---------- the clockwork ----------
+
+    /// <summary>Reads start values when the tween begins (after its delay).</summary>
+    private protected abstract void Startup();
+
+    /// <summary>Shows the state at <paramref name="cyclePos"/> seconds into run <paramref name="cycle"/>.</summary>
+    private protected abstract void ApplyCycle(int cycle, float cyclePos, int previousCycle);
+
+    private protected virtual Ease DefaultEase => Ease.OutQuad;
+
+    /// <summary>Eased progress for <paramref name="t"/> in 0..1.</summary>
+    private protected float Eased(float t)
+    {
+        if (_easeFunction is not null) return _easeFunction(t);
+        if (_curve is not null) return _curve.EvaluateNormalized(t);
+        return EaseFunctions.Evaluate(_ease == Ease.Unset ? DefaultEase : _ease, t);
+    }
+
+    /// <summary>Runs the tween on by <paramref name="dt"/> seconds of its clock (top-level tweens only).</summary>
+    internal void Advance(float dt)
+    {
+        if (_started && dt <= 0f) return;
+        Render(Math.Max(_position, 0) + dt);
+        if (_completeFired && !_killed) KillNow();
+    }
+
+    /// <summary>
+    /// Puts the tween at <paramref name="position"/> seconds from its start (delay included), showing the
+    /// state there and firing the callbacks it passes on the way forward.
+    /// </summary>
+    internal void Render(double position)
+    {
+        if (_killed) return;
+        if (!(position >= 0)) position = 0;
+        double previous = _position;
+        if (position < _delay - Slack)
+        {
+            _position = position;
+            if (_started && previous >= _delay - Slack)
+            {
+                // moved back before its start (inside a rewinding sequence): show the start
+                int from = _cycle;
+                _cycle = 0;
+                _stepsDone = 0;
+                _completeFired = false;
+                ApplyCycle(0, 0f, from);
+            }
+            return;
+        }
+        if (!_started)
+        {
+            _started = true;
+            Startup();
+            if (_killed) return;
+            Invoke(_onStart);
+            if (_killed) return;
+        }
+        double full = fullDuration;
+        if (position > full - Slack) position = full;
+        _position = position;
+
+        double p = position - _delay;
+        bool finished = position >= full || _duration <= 0f;
+        int cycle;
+        float cyclePos;
+        if (finished)
+        {
+            cycle = Math.Max(_loops, 1) - 1;
+            cyclePos = _duration;
+        }
+        else
+        {
+            double c = Math.Floor(p / _duration);
+            cycle = c >= int.MaxValue ? int.MaxValue - 1 : (int)c;
+            cyclePos = (float)(p - c * _duration);
+            if (cyclePos < 0f) cyclePos = 0f;
+            else if (cyclePos > _duration) cyclePos = _duration;
+        }
+        int previousCycle = _cycle;
+        _cycle = cycle;
+        ApplyCycle(cycle, cyclePos, previousCycle);
+        if (_killed) return;
+        Invoke(_onUpdate);
+        if (_killed) return;
+
+        int steps = finished ? Math.Max(_loops, 1) : cycle;
+        int newSteps = steps - _stepsDone;
+        _stepsDone = steps;
+        if (_onStepComplete is not null)
+            for (int i = Math.Min(newSteps, 64); i > 0 && !_killed; i--) Invoke(_onStepComplete);
+        if (_killed) return;
+
+        if (finished)
+        {
+            if (!_completeFired)
+            {
+                _completeFired = true;
+                Invoke(_onComplete);
+            }
+        }
+        else _completeFired = false;
+    }
+
+    internal void KillNow()
+    {
+        if (_killed) return;
+        _killed = true;
+        _playing = false;
+        OnKilled();
+        Invoke(_onKill);
+        _awaiter?.TrySetResult();
+    }
+
+    private protected virtual void OnKilled() { }
+
+    internal bool Matches(object key) => Equals(_id, key) || Equals(_target, key) || MatchesChild(key);
+
+    private protected virtual bool MatchesChild(object key) => false;
+
+    /// <summary>True when the target is an engine object that was destroyed.</summary>
+    internal bool TargetGone => _target is EngineObject { IsDestroyed: true };
+
+    internal void CheckNotStarted(string what)
+    {
+        if (_position >= 0 || _parent is { _position: >= 0 })
+            throw new InvalidOperationException($"{what} must be set before the tween starts playing (in the frame it was made)");
+    }
+
+    private protected static void Invoke(Action? callback)
+    {
+        if (callback is null) return;
+        try { callback(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}

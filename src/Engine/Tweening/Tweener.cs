@@ -1,0 +1,97 @@
+namespace Engine.Tweening;
+
+/// <summary>
+/// A tween of one value read and written through a getter and a setter. The start value is read when the
+/// tween begins, after its delay, so a tween queued after another starts where that one ended.
+/// </summary>
+public abstract class Tweener<T> : Tween
+{
+    private protected readonly Func<T> _getter;
+    private protected readonly Action<T> _setter;
+    private protected T _start = default!;
+    private protected T _end;
+    private protected bool _relative;
+    private protected bool _snapping;
+    private bool _isFrom;
+    private T _from = default!;
+
+    private protected Tweener(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
+    {
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _end = endValue;
+    }
+
+    /// <summary>The value at the start (known once the tween has begun).</summary>
+    public T startValue => _start;
+    public T endValue => _end;
+
+    /// <summary>
+    /// Plays the other way: jumps now to the given end value (or to the current value plus it when
+    /// <paramref name="relative"/>) and tweens back to the current value. The jump happens at this call,
+    /// before any delay.
+    /// </summary>
+    public Tweener<T> From(bool relative = false)
+    {
+        CheckNotStarted(nameof(From));
+        var current = _getter();
+        var from = relative ? Add(current, _end) : _end;
+        _end = current;
+        SetFrom(from);
+        return this;
+    }
+
+    /// <summary>Jumps now to <paramref name="fromValue"/> and tweens from there to the end value (before any delay).</summary>
+    public Tweener<T> From(T fromValue)
+    {
+        CheckNotStarted(nameof(From));
+        if (_relative) _end = Add(_getter(), _end);
+        SetFrom(fromValue);
+        return this;
+    }
+
+    private void SetFrom(T from)
+    {
+        _relative = false;
+        _isFrom = true;
+        _from = from;
+        _setter(Snap(from));
+    }
+
+    internal void SetRelativeFlag(bool relative)
+    {
+        CheckNotStarted("SetRelative");
+        _relative = relative;
+    }
+
+    internal void SetSnappingFlag(bool snapping) => _snapping = snapping;
+
+    private protected override void Startup()
+    {
+        if (_isFrom) _start = _from;
+        else
+        {
+            _start = _getter();
+            if (_relative) _end = Add(_start, _end);
+        }
+        OnStartup();
+    }
+
+    /// <summary>Hook for kinds that prepare more at the start (directions, shortest angles).</summary>
+    private protected virtual void OnStartup() { }
+
+    private protected override void ApplyCycle(int cycle, float cyclePos, int previousCycle)
+    {
+        float t = _duration > 0f ? cyclePos / _duration : 1f;
+        if (_loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        float u = Eased(t);
+        Apply(u, _loopType == LoopType.Incremental ? cycle : 0);
+    }
+
+    /// <summary>Writes the value for eased progress <paramref name="u"/> of run <paramref name="cycle"/> (counted for incremental loops).</summary>
+    private protected abstract void Apply(float u, int cycle);
+
+    private protected abstract T Add(T a, T b);
+
+    private protected virtual T Snap(T value) => value;
+}
