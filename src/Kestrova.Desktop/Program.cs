@@ -73,10 +73,13 @@ public static class Program
         host.Prefs = new FilePreferenceStore(dataPath);
         using var audio = new RaylibAudioDevice();
         audio.Open();
+        // without a sound card the host keeps its silent backend
+        using var audioBackend = new RaylibAudioBackend(audio);
+        if (audio.IsAudioReady) host.Audio = audioBackend;
         window.FocusChanged += host.NotifyFocus;
 
-        TitleScene.Register(host.Scenes);
-        host.Scenes.LoadSceneAsync(TitleScene.Name);
+        KestrovaGame.Register(host);
+        KestrovaGame.Start(host);
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

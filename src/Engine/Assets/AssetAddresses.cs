@@ -212,6 +212,12 @@ public static class AssetAddresses
         public void Run(FramePhase phase)
         {
             if (phase != FramePhase.Update || _queue.Count == 0) return;
+            RunDue();
+        }
+
+        // apart from Run: the sweep's closure would otherwise be allocated on every call, every phase
+        private void RunDue()
+        {
             int frame = Host.Clock.frameCount;
             for (int i = 0; i < _queue.Count; i++)
                 if (_queue[i].frame < frame) _due.Add(_queue[i].work);

@@ -144,7 +144,7 @@ internal static class DataAssetReader
             object? value;
             try
             {
-                value = JsonSerializer.Deserialize(ref reader, member.Type, Options);
+                value = JsonSerializer.Deserialize(ref reader, member.Type, member.Options ?? Options);
             }
             catch (JsonException e)
             {
@@ -187,7 +187,23 @@ internal static class DataAssetReader
 
     // ---------- members ----------
 
-    internal sealed record Member(string JsonName, Type Type, Action<object, object?> Set);
+    /// <summary>One member of an asset class; <paramref name="Options"/> are set when the member names its own converter.</summary>
+    internal sealed record Member(string JsonName, Type Type, Action<object, object?> Set, JsonSerializerOptions? Options = null);
+
+    private static readonly ConcurrentDictionary<Type, JsonSerializerOptions> _converterOptions = new();
+
+    // A [JsonConverter] on an asset's own field or property reads that member (a sprite by its file path, say).
+    private static JsonSerializerOptions? OptionsFor(MemberInfo m)
+    {
+        var attr = m.GetCustomAttribute<JsonConverterAttribute>();
+        if (attr?.ConverterType is not { } converterType) return null;
+        return _converterOptions.GetOrAdd(converterType, static t =>
+        {
+            var o = new JsonSerializerOptions(Options);
+            o.Converters.Insert(0, (JsonConverter)Activator.CreateInstance(t)!);
+            return EngineJson.Freeze(o);
+        });
+    }
 
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, Member>> _members = new();
 
@@ -204,7 +220,7 @@ internal static class DataAssetReader
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(JsonIgnoreAttribute)) || f.Name.Contains('<')) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(JsonIncludeAttribute))) continue;
-                map.TryAdd(JsonName(f), new Member(JsonName(f), f.FieldType, f.SetValue));
+                map.TryAdd(JsonName(f), new Member(JsonName(f), f.FieldType, f.SetValue, OptionsFor(f)));
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -212,7 +228,7 @@ internal static class DataAssetReader
                 var setter = p.GetSetMethod(nonPublic: true);
                 if (setter is null) continue;
                 if (!(setter.IsPublic && p.GetGetMethod() is not null) && !p.IsDefined(typeof(JsonIncludeAttribute))) continue;
-                map.TryAdd(JsonName(p), new Member(JsonName(p), p.PropertyType, p.SetValue));
+                map.TryAdd(JsonName(p), new Member(JsonName(p), p.PropertyType, p.SetValue, OptionsFor(p)));
             }
         }
         return map;

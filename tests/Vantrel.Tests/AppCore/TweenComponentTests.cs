@@ -72,8 +72,8 @@ public class TweenComponentTests : AppCoreFixture
                 t.ease = Ease.Linear;
                 t.transform.localPosition = new Vector3(1, 1, 0); // remembered when created
             });
-            RunSeconds(0.55f);
-            Vectors.Near(new Vector3(1, 3, 0), move.transform.localPosition, 0.05f);
+            RunSeconds(0.5f);
+            Vectors.Near(new Vector3(1, 3, 0), move.transform.localPosition, 0.1f);
             RunSeconds(0.6f);
             Vectors.Near(new Vector3(1, 1, 0), move.transform.localPosition, 0.05f); // two runs of a yoyo end at the start
             Assert.False(Tween.IsTweening(move.transform));

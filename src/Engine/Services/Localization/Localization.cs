@@ -59,21 +59,31 @@ public sealed class Localization : IHostService
         return term;
     }
 
-    private Dictionary<string, string> Table()
+    /// <summary>The term's text in another language's table (for a language picker that names each language in itself).</summary>
+    public bool TryGetTranslation(string term, string language, out string text)
     {
-        if (_table is not null) return _table;
-        var path = Path.Combine(Assets.ContentRoot, Folder, _language + ".json");
-        _table = new Dictionary<string, string>(StringComparer.Ordinal);
+        ArgumentNullException.ThrowIfNull(term);
+        ArgumentException.ThrowIfNullOrWhiteSpace(language);
+        if (language == _language) return Table().TryGetValue(term, out text!);
+        return ReadTable(language).TryGetValue(term, out text!);
+    }
+
+    private Dictionary<string, string> Table() => _table ??= ReadTable(_language);
+
+    private static Dictionary<string, string> ReadTable(string language)
+    {
+        var path = Path.Combine(Assets.ContentRoot, Folder, language + ".json");
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path),
                 new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (parsed is not null) _table = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
+            if (parsed is not null) table = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Debug.LogWarning($"Localization: cannot read the table {path}: {e.Message}");
         }
-        return _table;
+        return table;
     }
 }

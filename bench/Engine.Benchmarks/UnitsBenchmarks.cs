@@ -1,0 +1,156 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine.Audio;
+using Engine.Navigation;
+using Engine.Physics2D;
+using Engine.Storage;
+using Engine.Tasks;
+using Kestrova;
+using Kestrova.Content;
+using Quorvale.Inject;
+using Vantrel;
+using Vantrel.Audio;
+
+namespace Engine.Benchmarks;
+
+/// <summary>
+/// 60 player units, 140 enemies and 300 projectiles on the real unit content stepping one frame. Holding: the
+/// sides have their targets but stand out of reach (target searches, brains, projectile flight and contacts
+/// run, nothing is hit): the steady state. Engaged: the same crowd in reach of each other, hitting (with
+/// health high enough that nobody dies during the run).
+/// </summary>
+[MemoryDiagnoser]
+public class UnitsBenchmarks
+{
+    private const float Frame = 1f / 60f;
+
+    [Params(false, true)]
+    public bool Engaged;
+
+    private EngineHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), ContentRoot = FindContent() });
+        var container = new QorInjectContainer();
+        QorInject.SetInjector(container);
+        Rng.InitState(5);
+
+        _host.BeginBatch();
+        var services = new GameObject("Services");
+        var pooler = services.AddComponent<AsyncPooler>();
+        var sound = services.AddComponent<SoundManager>();
+        var mixer = Assets.Load<AudioMixer>("GameMixer");
+        sound.audioMixer = mixer;
+        sound.soundMixerGroup = mixer.FindGroup("Sounds");
+        sound.musicMixerGroup = mixer.FindGroup("Music");
+        sound.audioLibraries.Add(Assets.Load<AudioLibrary>("GameAudio"));
+        var feedback = services.AddComponent<FeedbackController>();
+        var gameManager = services.AddComponent<GameManagerMaster>();
+        services.AddComponent<Settings>().references = [Assets.Load<BattleSettings>("BattleSettings"), Assets.Load<BaseStatsData>("BaseStatsData")];
+        container.RegisterSingleton(pooler);
+        container.RegisterSingleton(sound);
+        container.RegisterSingleton(feedback);
+        container.RegisterSingleton(gameManager);
+        _host.EndBatch();
+        feedback.Initialize();
+
+        UnitTemplates.Register(_host);
+        Task? preload = null;
+        EngineTask.RunOnMainLoop(() => preload = pooler.PreloadAsync("battle", Assets.Load<PoolData>(UnitTemplates.PoolDataName).spawnedObjects));
+        _host.RunUntil(() => preload!.IsCompleted, 120, Frame);
+
+        new GameObject("Ground").AddComponent<NavArea2D>().size = new Vector2(14f, 22f);
+        new GameObject("Nav").AddComponent<NavSurface2D>().BuildAsync();
+        _host.BeginBatch();
+        var battle = new GameObject("Battle").AddComponent<BattleMaster>();
+        container.RegisterSingleton(battle);
+        _host.EndBatch();
+        var fenceObject = new GameObject("Fence") { layer = LayerMask.Fence };
+        fenceObject.transform.position = new Vector3(0f, -10f, 0f);
+        fenceObject.AddComponent<BoxCollider2D>().size = new Vector2(14f, 0.4f);
+        battle.refs.cityFence = fenceObject.AddComponent<PlayerBaseFence>();
+        battle.model.baseHealth = battle.model.baseMaxHealth = 1000;
+        battle.CallEventPrepare(new LevelData { name = "Bench" });
+        battle.CallEventStart();
+
+        // the sides face each other across a gap, or stand mixed within reach
+        string[] players = ["Warrior", "Archer", "Hammerer", "Stormcaller"];
+        string[] enemies = ["Grunt", "Slinger", "Brute", "Runner"];
+        var rng = new Random(3);
+        CharacterMaster? shooter = null;
+        for (int i = 0; i < 200; i++)
+        {
+            bool isPlayer = i < 60;
+            var kind = isPlayer ? players[i % 4] : enemies[i % 4];
+            float x = (float)(rng.NextDouble() * 12 - 6);
+            float y = Engaged ? (float)(rng.NextDouble() * 4 - 2) : isPlayer ? (float)(rng.NextDouble() * 4 - 9) : (float)(rng.NextDouble() * 8 + 2);
+            var unit = Spawn(battle, kind, new Vector3(x, y, 0f));
+            shooter ??= unit;
+        }
+
+        // 300 slow projectiles that touch units without hitting them (their weapon has no target layers)
+        var slow = new WeaponData { name = "BenchArrow", weaponType = WeaponType.Range, bulletPoolName = UnitEffects.ArrowPool, speed = 0.05f, targetLayerMask = 0 };
+        EngineTask.RunOnMainLoop(async () =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var spawned = await pooler.SpawnAsync(UnitEffects.ArrowPool, new Vector3((float)(rng.NextDouble() * 12 - 6), (float)(rng.NextDouble() * 20 - 10), 0f));
+                var bullet = spawned!.gameObject.GetComponent<BulletMaster>()!;
+                bullet.refs.poolObject!.lifeTime = 0f;
+                bullet.gameObject.SetActive(false);
+                bullet.gameObject.SetActive(true);
+                float a = (float)(rng.NextDouble() * Math.PI * 2);
+                bullet.CallEventFire(new BulletMaster.BulletArgs(shooter!, slow, new Vector3(MathF.Cos(a), MathF.Sin(a), 0f)));
+            }
+        });
+        // past the creation frames, into the steady state
+        _host.RunFrames(180, Frame);
+    }
+
+    private CharacterMaster Spawn(BattleMaster battle, string kind, Vector3 at)
+    {
+        var data = Assets.Load<CharacterData>(kind);
+        var go = _host.Templates.Get(data.reference.address).Instantiate();
+        go.transform.position = at;
+        var unit = go.GetComponent<CharacterMaster>()!;
+        unit.CallEventPrepare(data, null, false);
+        var health = unit.stats.GetStat(CharacterUpgradeName.Health)!;
+        health.SetValue(1e9f);
+        health.SetCurrentValue(1e9f);
+        if (!Engaged)
+        {
+            // they keep their distance: nobody walks, so the targets stay out of reach
+            unit.stats.GetStat(CharacterUpgradeName.Speed)!.SetValue(0f);
+        }
+        (data.isPlayer ? battle.model.playerUnits : battle.model.enemyUnits).Add(unit);
+        unit.CallEventStatsChanged();
+        unit.CallEventChangeArea(UnitAreaType.Targeting);
+        return unit;
+    }
+
+    /// <summary>The repository's content folder, found above the program or the working folder.</summary>
+    private static string FindContent()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "data", "CharacterData"))) return candidate;
+            }
+        throw new DirectoryNotFoundException("content/data/CharacterData was not found above " + AppContext.BaseDirectory + " or " + Environment.CurrentDirectory);
+    }
+
+    [Benchmark]
+    public void StepOneFrame() => _host.Step(Frame);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        QorInject.Reset();
+        Settings.Reset();
+        Assets.Reset();
+    }
+}

@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Kestrova.Content;
+
+/// <summary>The game's entry: its scenes and templates, and the start of a run (boot scene first).</summary>
+public static class KestrovaGame
+{
+    /// <summary>Registers the game's scenes by name and build index, and its templates.</summary>
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.Register(BootScene.Name, BootScene.BuildIndex, BootScene.Build);
+        host.Scenes.Register(MainScene.Name, MainScene.BuildIndex, MainScene.Build);
+        UI.UiTemplates.Register(host.Templates);
+        UI.BattleScreenTemplates.Register(host.Templates);
+    }
+
+    /// <summary>
+    /// Starts a run on a host whose scenes are registered: the report-event analytics service is activated
+    /// before any scene loads, then the boot scene loads.
+    /// </summary>
+    public static AsyncOperation Start(EngineHost host)
+    {
+        host.MakeCurrent();
+        ReportEventActivator.Activate();
+        return host.Scenes.LoadSceneAsync(BootScene.BuildIndex);
+    }
+}

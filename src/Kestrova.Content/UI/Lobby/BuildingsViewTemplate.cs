@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Kestrova;
+using Vantrel;
+using Vantrel.UI;
+using static Kestrova.Content.UI.UiKit;
+using static Kestrova.Content.UI.LobbyKit;
+
+namespace Kestrova.Content.UI;
+
+/// <summary>The heroes tab: a scrolling grid of hero cards and the two summon packs above the tab bar.</summary>
+public static class BuildingsViewTemplate
+{
+    public const string CardTemplatePath = "UI/BuildingsView/BuildingElement";
+    private static readonly Vector2 CardSize = new(470f, 470f);
+
+    public static GameObject Build()
+    {
+        var root = ViewRoot<BuildingsView>(BuildingsController.ViewName, null, out var view);
+        var rt = (RectTransform)root.transform;
+        FadeBehaviour(view.showBehavior, 0.22f);
+        FadeBehaviour(view.hideBehavior, 0.18f);
+
+        var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
+        Image(panel, UiTheme.Backdrop.WithAlpha(0.97f), raycast: true);
+        var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
+        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
+        var title = Caption(Stretch(Node("Title", band), 150, 150, 0, 0), "Heroes/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
+        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
+        var back = Place(Node("Back", band), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 110f));
+        view.backButton = Button(back, "←", ButtonStyle.Secondary, out var backLabel);
+        backLabel.fontSize = UiTheme.FontTitle;
+        back.GetComponent<Image>()!.cornerRadius = 55f;
+
+        var area = Stretch(Node("Cards", panel), 30, 30, 180, 250);
+        view.charactersContainer = Grid(area);
+        view.cardTemplate = Templates.Get(CardTemplatePath);
+
+        var currency = CurrencySprites();
+        var packs = Place(Node("Summon", panel), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 170f));
+        var one = Place(Node("Pack 1", packs), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
+        view.summon1Button = Button(one, "", ButtonStyle.Secondary, out var oneText);
+        var two = Place(Node("Pack 2", packs), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
+        view.summon2Button = Button(two, "", ButtonStyle.Primary, out var twoText);
+        foreach (var text in new[] { oneText, twoText })
+        {
+            text.spriteSet = currency;
+            text.fontSize = UiTheme.FontSmall;
+            text.lineSpacing = 1.1f;
+        }
+        view.summon1ButtonText = oneText;
+        view.summon2ButtonText = twoText;
+        view.summonTextFormat = LocWrapper.GetTranslation("Heroes/Summon");
+        view.summonNoMoneyTextFormat = LocWrapper.GetTranslation("Heroes/SummonNoMoney");
+        return root;
+    }
+
+    /// <summary>A scrolling two-column grid; returns its content.</summary>
+    private static RectTransform Grid(RectTransform area)
+    {
+        var viewport = Stretch(Node("Viewport", area));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        Image(viewport, Color.clear, raycast: true);
+        var content = Node("Content", viewport);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = CardSize;
+        grid.spacing = new Vector2(40f, 40f);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 2;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        grid.padding = new RectOffset(0, 0, 10, 10);
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = area.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.scrollSensitivity = 90f;
+        return content;
+    }
+
+    /// <summary>One hero card: portrait, name, level, experience bar; a lock with the unlock level while locked.</summary>
+    public static GameObject Card()
+    {
+        var rt = Node("Hero", null);
+        rt.sizeDelta = CardSize;
+        Image(rt, UiTheme.Gold, UiTheme.RadiusPanel, raycast: true);
+        var inner = Stretch(Node("Inner", rt), 6, 6, 6, 6);
+        Image(inner, UiTheme.Panel, UiTheme.RadiusPanel - 6f);
+        Image(Stretch(Node("Portrait Back", inner), 20, 20, 20, 150), UiTheme.PanelInset, UiTheme.RadiusButton);
+        var icon = Icon(Stretch(Node("Icon", inner), 60, 60, 30, 160), null);
+        var name = Label(Place(Node("Name", inner), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(430f, 60f)), "", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        var levelPill = Place(Node("Level", inner), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(140f, 56f));
+        Image(levelPill, UiTheme.Gold, 28f);
+        var level = Label(Stretch(Node("Text", levelPill)), "", UiTheme.FontSmall, UiTheme.TextOnGold, TextAnchor.MiddleCenter, bold: true);
+        var barRect = Place(Node("Experience", inner), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 48f));
+        var bar = Bar(barRect, UiTheme.RarityEpic, withText: true);
+
+        var locked = Stretch(Node("Locked", inner));
+        Image(locked, UiTheme.Backdrop.WithAlpha(0.78f), UiTheme.RadiusPanel - 6f);
+        var lockIcon = Art(rt.gameObject, "lock", LobbyArt.Lock);
+        Icon(Centre(Node("Lock", locked), new Vector2(0f, 60f), new Vector2(130f, 130f)), lockIcon);
+        var lockedText = Label(Place(Node("Unlock Level", rt), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(430f, 120f)), "", UiTheme.FontBody, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
+
+        var button = rt.gameObject.AddComponent<Button>();
+        rt.gameObject.AddComponent<ButtonEffects>();
+        var badge = Badge(rt, new NotificationConditionBuildingCardUpgrade { name = "HeroCardBadge" });
+
+        var card = rt.gameObject.AddComponent<BuildingElement>();
+        card.button = button;
+        card.nameText = name;
+        card.iconImage = icon;
+        card.levelText = level;
+        card.lockedText = lockedText;
+        card.progressBar = bar;
+        card.lockedOverlay = locked.gameObject;
+        card.gameNotificationUi = badge;
+        return rt.gameObject;
+    }
+}

@@ -1,0 +1,118 @@
+using Engine;
+using Engine.UI;
+using Quorvale.Inject;
+using Quorvale.Utils;
+using Vantrel;
+using Vantrel.Audio;
+using Vantrel.UI;
+
+namespace Kestrova;
+
+/// <summary>
+/// The bootstrapper of the main scene. When created it builds the injection container and registers the
+/// long-lived services; once every object of the scene exists it starts the application.
+/// </summary>
+[CreationOrder(-9999)]
+public sealed class Game : QorAbstractBootstrapper
+{
+    public const string LogSender = "[Game]";
+
+    public IInjectContainer? injectContainer;
+
+    /// <summary>The screen canvas; every screen is created under its transform.</summary>
+    public Canvas? canvas;
+    public Canvas? canvasWorld;
+
+    public LevelManager levelManager { get; set; } = null!;
+
+    private GameManagerMaster _gameManagerMaster = null!;
+
+    protected override void Configure(IInjectContainer aContainer)
+    {
+        injectContainer = aContainer;
+        aContainer.RegisterSingleton(this);
+        aContainer.RegisterSingleton(canvas ?? throw new InvalidOperationException("Game: the main canvas is not set"));
+        levelManager = GetComponent<LevelManager>() ?? throw new InvalidOperationException("Game: no LevelManager beside the bootstrapper");
+        aContainer.RegisterSingleton(levelManager);
+        _gameManagerMaster = RegisterFound<GameManagerMaster>(aContainer);
+        RegisterFound<AsyncPooler>(aContainer);
+        RegisterFound<SoundManager>(aContainer);
+        RegisterFound<FeedbackController>(aContainer);
+        RegisterFound<CameraController>(aContainer);
+        RegisterFound<OfferManager>(aContainer);
+        // the store's content icons find the sprite library through the container
+        aContainer.RegisterSingleton<ISpriteLookup>(Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName));
+        InitializeUI();
+    }
+
+    /// <summary>Creates the screen controllers, in their fixed order, under <see cref="canvas"/>.</summary>
+    public void InitializeUI()
+    {
+        // the registry's fixed order: the cover (1st) and the dialog (5th); the other screens join at their places
+        var menu = new Menu();
+        menu.Create<TransitionController>();
+        menu.Create<InGameController>();
+        menu.Create<TutorialController>();
+        menu.Create<DialogController>();
+        menu.Create<FlyingLabelController>();
+        menu.Create<FlyingCoinsController>();
+        menu.Create<CardsController>();
+        menu.Create<DebriefingController>();
+        menu.Create<BattleTextController>();
+        menu.Create<BubbleTextController>();
+    }
+
+    protected override void Start()
+    {
+        QorDebug.enabled = true;
+        Step("logging on");
+
+        Application.targetFrameRate = 60;
+        QualitySettings.vSyncCount = 0;
+        Step("60 fps without vertical sync");
+
+        var remote = RemoteConfig.instance ?? throw new InvalidOperationException("Game: the main scene has no RemoteConfig");
+        remote.EventConfigUpdate += UpdateConfigHandler;
+        Step("listening for remote configuration");
+
+        Settings.InitializeSettings();
+        Step("data assets initialised");
+
+        Menu.InitializeControllers();
+        Step("controllers initialised");
+
+        LocWrapper.Init();
+        Step("localization started");
+
+        PromoCodeService.CallClientRegistration();
+        Step("promo-code registration started");
+
+        _gameManagerMaster.CallEventPrepare();
+        Step("phase hub prepared");
+
+        StatsWrapper.GameStarted();
+        Step("game start reported");
+    }
+
+    protected override void OnDestroy() => LocWrapper.Destroy();
+
+    /// <summary>Takes the interstitial delay from the remote values; raised at most once.</summary>
+    private void UpdateConfigHandler()
+    {
+        if (RemoteConfig.isInitialized) RemoteConfig.instance!.EventConfigUpdate -= UpdateConfigHandler;
+        var config = new List<int> { 85 };
+        RemoteConfig.GetConfigAsInt(ConfigId.InterCD, '/', config);
+        AdWrapper.delayBetweenInterstitials = config[0];
+        Debug.Log(string.Format("UpdateConfigHandler: config.len = {0} config[0] = {1}", config.Count, config[0]));
+        QorDebug.Verbose(string.Format("IsUseDelay: {0}, Delay: {1} sec.", AdWrapper.isUseDelayBetweenInterstitials, AdWrapper.delayBetweenInterstitials), "[InterstitialSettings]");
+    }
+
+    private static T RegisterFound<T>(IInjectContainer container) where T : Component
+    {
+        var found = FindObjectOfType<T>() ?? throw new InvalidOperationException($"Game: the main scene has no {typeof(T).Name}");
+        container.RegisterSingleton(found);
+        return found;
+    }
+
+    private static void Step(string what) => QorDebug.Verbose("Start: " + what, LogSender);
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Vantrel;
+
+/// <summary>The number pops from nothing past its size, settles, then pulses in size while it fades out.</summary>
+public sealed class BattleTextScaleAndShake : DataAsset, IBattleTextAnimation
+{
+    public float scaleDuration = 0.2f;
+    public float scaleValue = 1.5f;
+    public float scaleEndValue = 1f;
+    public Ease scaleEase = Ease.OutCirc;
+    public float shakeDuration = 1f;
+    public float shakeStrength = 1f;
+    /// <summary>Carried for the editor; the pulse has no ease.</summary>
+    public Ease moveEase = Ease.OutCirc;
+    public float fadeDuration = 0.3f;
+    public Ease fadeEase = Ease.InSine;
+
+    public Sequence Show(Text item, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var t = item.transform;
+        Tween.Kill(item);
+        Tween.Kill(t);
+        item.color = item.color.WithAlpha(1f);
+        var rest = t.localScale;
+        t.localScale = Vector3.Zero;
+
+        var sequence = Tween.Sequence();
+        sequence.Append(t.TweenScale(rest * scaleValue, scaleDuration / 2f).SetEase(scaleEase));
+        if (scaleValue != 1f) sequence.Append(t.TweenScale(rest * scaleEndValue, scaleDuration / 2f).SetEase(scaleEase));
+        // the shaken x drives both width and height, so the number pulses evenly
+        sequence.Append(Tween.Shake(() => t.localScale, v => t.localScale = new Vector3(v.X, v.X, 1f), shakeDuration,
+            new Vector3(shakeStrength), 10, 45f, false, true).SetTarget(t));
+        float fadeAt = MathF.Max(0f, scaleDuration + shakeDuration - fadeDuration);
+        sequence.Insert(0f, item.TweenFade(0f, fadeDuration).SetEase(fadeEase).SetDelay(fadeAt));
+        return sequence.OnComplete(callback);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Kestrova;
+
+/// <summary>Reports a change whenever the number of same-kind allies within <see cref="radius"/> of the unit changes.</summary>
+public sealed class MarchCheckerActionData : CheckerActionData
+{
+    public float radius;
+
+    private int _lastAllyCount;
+    private readonly List<CharacterMaster> _near = new();
+
+    public override bool IsStatsChanged()
+    {
+        int n = MarchActionData.CountSameKindAllies(battleMaster, characterMaster, radius, _near);
+        if (n == _lastAllyCount) return false;
+        _lastAllyCount = n;
+        return true;
+    }
+
+    public override CheckerActionData Copy()
+    {
+        var copy = (MarchCheckerActionData)base.Copy();
+        copy._lastAllyCount = 0;
+        return copy;
+    }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using Vantrel;
+
+namespace Kestrova;
+
+public enum CardType
+{
+    None = 0,
+    Building = 1,
+    Ability = 2,
+}
+
+/// <summary>The rarity slot a card can fill in the deck draw; fallbacks and penalties use the integer values.</summary>
+public enum CardRarity
+{
+    None = 0,
+    Common = 1,
+    Rare = 2,
+    Unlock = 3,
+    Epic = 4,
+    Joker = 5,
+}
+
+/// <summary>
+/// A card of the battle card draw: a building card places a hero building, an ability card gives abilities to
+/// the hero it belongs to (through its chain of required cards). Its id is the asset's name.
+/// </summary>
+public class CardData : DataAsset
+{
+    /// <summary>Hops followed along required cards to find a card's hero.</summary>
+    private const int MaxHeroSearchSteps = 10;
+
+    public bool drawFirstForDebug;
+    /// <summary>The title of a building card; an optional override for an ability card.</summary>
+    public string cardTitle = "";
+    /// <summary>An optional description of an ability card.</summary>
+    public string cardDescription = "";
+    public CardType cardType;
+    public CardRarity rarity;
+    /// <summary>Ability cards: how often the card may be picked (simple draw) or how many copies join the deck (deck draw).</summary>
+    public int maxCount;
+    /// <summary>Ability cards: the card that must have been picked before this one is offered.</summary>
+    public string requiredId = "";
+    /// <summary>Offered only once the owning hero's buff for the card is unlocked.</summary>
+    public bool requiredUnlockedBuff;
+    /// <summary>Building cards: the hero.</summary>
+    public BuildingData? buildingData;
+    /// <summary>Ability cards: the abilities given.</summary>
+    public AbilityData[] abilities = [];
+
+    private BattleSettings? _battleSettings;
+
+    public string id => name;
+
+    public string cardId => name;
+
+    public string title => GetTitle();
+
+    public string description => GetDescription();
+
+    public Sprite? icon => GetIcon();
+
+    public string GetTitle() => cardType == CardType.Building ? cardTitle : GetAbilitiesTitle();
+
+    public string GetDescription() => cardType == CardType.Building ? buildingData?.title ?? "" : GetAbilitiesDescription();
+
+    /// <summary>The icon of the card's hero.</summary>
+    public Sprite? GetIcon()
+    {
+        var hero = GetCharacterDataByCard(this)
+            ?? throw new NullReferenceException("Character for card id = " + id + " not found.");
+        return hero.icon;
+    }
+
+    private string GetAbilitiesTitle()
+    {
+        if (!string.IsNullOrEmpty(cardTitle)) return cardTitle;
+        if (abilities.Length == 0) return "No Abilities";
+        return string.Join(", ", abilities.Select(a => a?.title ?? ""));
+    }
+
+    private string GetAbilitiesDescription()
+    {
+        if (!string.IsNullOrEmpty(cardDescription)) return cardDescription;
+        if (abilities.Length == 0) return "No Abilities";
+        _battleSettings ??= Settings.Get<BattleSettings>();
+        var separator = _battleSettings is { multiLineOnCardDescription: true } ? "<br>" : ", ";
+        return string.Join(separator, abilities.Select(a => a?.description ?? ""));
+    }
+
+    /// <summary>The hero of a card: a building card's own; an ability card's through its required cards (up to 10 hops), else none.</summary>
+    public static BuildingData? GetCharacterDataByCard(CardData card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (card.cardType == CardType.Building) return card.buildingData;
+        var library = Settings.Get<CardLibrary>();
+        if (library is null) return null;
+        var current = card;
+        for (int step = 0; step < MaxHeroSearchSteps; step++)
+        {
+            if (string.IsNullOrEmpty(current.requiredId)) return null;
+            current = library.GetCard(current.requiredId);
+            if (current.cardType == CardType.Building) return current.buildingData;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,355 @@
+using Engine;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// The card catalogue and its two draws of three cards. The simple draw works from the cards picked so far; the
+/// deck draw keeps a run-time deck that picked cards feed with the cards that follow them, refilled from reserve
+/// pools, with rarity slots whose chances grow with every draw and shrink by a penalty per card drawn.
+/// </summary>
+public sealed class CardLibrary : DataAsset
+{
+    public const int DRAW_CARD_COUNT = 3;
+    public const int MAX_CHARACTERS_COUNT = 4;
+    public const int MAX_NESTING = 5;
+    public const int MIN_CARDS_IN_DECK = 6;
+
+    [Serializable]
+    public sealed class RarityChance
+    {
+        public CardRarity rarity;
+        /// <summary>Percent.</summary>
+        public int chance;
+        /// <summary>Chance added per deck draw.</summary>
+        public float chanceMod;
+        public int maxChance;
+        /// <summary>Level number from which the rarity can come up.</summary>
+        public int unlockLevel;
+        public int nextCardPenalty;
+        /// <summary>Run-time accumulator of penalties; starts at its authored value and is never reset.</summary>
+        public int currentPenalty;
+    }
+
+    [Serializable]
+    public sealed class ReservePool
+    {
+        public string buildingCardId = "";
+        public CardData[] pool = [];
+    }
+
+    /// <summary>Percent chance that a slot offers a new building card while the battle has fewer than the building limit.</summary>
+    public int chanceToGetCharacterCard = 70;
+    public bool useDeckMechanic;
+    public RarityChance[] rarityChances = [];
+    public ReservePool[] reservePool = [];
+    public CardCollectionData? cardCollection;
+
+    private readonly List<CardData> _deck = new();
+    private readonly List<string> _deckBuildings = new();
+    private int _deckRequestCount;
+
+    private CardData[]? _allCards;
+
+    /// <summary>Every pack's building card followed by its cards, packs in order.</summary>
+    public CardData[] cards => GetAllCards();
+
+    public CardData[] GetAllCards()
+    {
+        if (_allCards is not null) return _allCards;
+        var list = new List<CardData>();
+        foreach (var pack in cardCollection?.cardPacks ?? [])
+        {
+            if (pack is null) continue;
+            if (pack.buildingCard is not null) list.Add(pack.buildingCard);
+            foreach (var c in pack.cards)
+                if (c is not null) list.Add(c);
+        }
+        return _allCards = list.ToArray();
+    }
+
+    /// <summary>The card with the id: first in the packs, then in the reserve pools.</summary>
+    public CardData GetCard(string id)
+    {
+        foreach (var c in GetAllCards())
+            if (c.id == id) return c;
+        foreach (var r in reservePool)
+            foreach (var c in r?.pool ?? [])
+                if (c is not null && c.id == id) return c;
+        throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+    }
+
+    /// <summary>The hero id of a card: a building card's own, an ability card's through at most five required cards.</summary>
+    public string GetBuildingIdByCard(CardData card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        var current = card;
+        for (int step = 0; step <= MAX_NESTING; step++)
+        {
+            if (current.cardType == CardType.Building)
+                return current.buildingData?.id ?? throw new NullReferenceException("Required building not found for card " + card.id);
+            if (step == MAX_NESTING) break;
+            current = GetCard(current.requiredId);
+        }
+        throw new NullReferenceException("Required building not found for card " + card.id);
+    }
+
+    // ---------- the draws ----------
+
+    /// <summary>The starting draw: up to three random available building cards.</summary>
+    public CardData[] GetBuildingsCards() => AvailableBuildingCards().Shuffle().Take(DRAW_CARD_COUNT).ToArray();
+
+    public int GetMaxBuildingsCount() => Math.Min(AvailableBuildingCards().Length, MAX_CHARACTERS_COUNT);
+
+    /// <summary>
+    /// The simple draw. A slot that no card can fill logs the catalogue's error and falls back to the other kind
+    /// of card, else stays empty, so an exhausted catalogue offers fewer cards instead of stopping the battle.
+    /// </summary>
+    public CardData[] GetNextCardsSimple(List<string> usedCardIds)
+    {
+        ArgumentNullException.ThrowIfNull(usedCardIds);
+        var available = AvailableBuildingCards();
+        int a = available.Length;
+        int i = CountPickedBuildings(usedCardIds);
+        if (i == 0) return GetBuildingsCards();
+        var draw = new List<CardData>(DRAW_CARD_COUNT);
+        for (int slot = 0; slot < DRAW_CARD_COUNT; slot++)
+        {
+            CardData? card = null;
+            if (i < Math.Min(a, MAX_CHARACTERS_COUNT) && Roll() <= chanceToGetCharacterCard)
+            {
+                card = RandomNewBuilding(available, usedCardIds, draw);
+                if (card is null)
+                {
+                    Debug.LogError("Cant draw character card.");
+                    card = RandomAbilityCard(usedCardIds, draw);
+                }
+                else i++;
+            }
+            else
+            {
+                card = RandomAbilityCard(usedCardIds, draw);
+                if (card is null)
+                {
+                    Debug.LogError("Cant draw card for current buildings");
+                    if (i < Math.Min(a, MAX_CHARACTERS_COUNT))
+                    {
+                        card = RandomNewBuilding(available, usedCardIds, draw);
+                        if (card is not null) i++;
+                    }
+                }
+            }
+            if (card is not null) draw.Add(card);
+        }
+        return draw.ToArray();
+    }
+
+    /// <summary>The deck draw (the wave is not used: the rarity chances grow with the draw count instead).</summary>
+    public CardData[] GetNextCardsFromDeck(List<string> usedCardIds, List<string> lastCardIds, int wave)
+    {
+        ArgumentNullException.ThrowIfNull(usedCardIds);
+        ArgumentNullException.ThrowIfNull(lastCardIds);
+        foreach (var id in lastCardIds)
+        {
+            var card = GetCard(id);
+            _deck.Remove(card);
+        }
+        GenerateDeck(lastCardIds);
+        CheckIsEmpty();
+
+        var available = AvailableBuildingCards();
+        int i = CountPickedBuildings(usedCardIds);
+        if (i == 0) return GetBuildingsCards();
+
+        var draw = new List<CardData>(DRAW_CARD_COUNT);
+        int count = GetMaxBuildingsCount();
+        for (int slot = 0; slot < DRAW_CARD_COUNT; slot++)
+        {
+            if (i >= count || Roll() > chanceToGetCharacterCard) continue;
+            var card = RandomNewBuilding(available, usedCardIds, draw);
+            if (card is null)
+            {
+                // the catalogue cannot keep its promise of a building here: the slot goes to the rarity draw
+                Debug.LogError("Cant draw character card.");
+                continue;
+            }
+            draw.Add(card);
+            i++;
+        }
+
+        foreach (var rarity in GetSlotsRarity(DRAW_CARD_COUNT - draw.Count, _deckRequestCount))
+        {
+            var card = GetCardFromDeck(rarity, draw);
+            if (card is not null) draw.Add(card);
+        }
+
+        var penalised = new List<CardRarity>();
+        foreach (var c in draw)
+            if (!penalised.Contains(c.rarity)) penalised.Add(c.rarity);
+        foreach (var r in penalised) AddPenalty(r);
+
+        if (draw.Count < DRAW_CARD_COUNT)
+        {
+            var fill = available.Shuffle().Where(c => !Contains(draw, c.id) && !usedCardIds.Contains(c.id)).Take(DRAW_CARD_COUNT - draw.Count);
+            draw.AddRange(fill);
+        }
+        _deckRequestCount++;
+        return draw.ToArray();
+    }
+
+    /// <summary>The deck's card ids in deck order, copies included.</summary>
+    public string[] GetDeck() => _deck.Select(c => c.id).ToArray();
+
+    /// <summary>The deck becomes the cards of the ids; the deck buildings and the draw count are not restored.</summary>
+    public void SetDeck(string[] ids)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        var cardsOfIds = ids.Select(GetCard).ToList();
+        _deck.Clear();
+        _deck.AddRange(cardsOfIds);
+    }
+
+    /// <summary>Empties the deck before a battle; the rarity penalties stay.</summary>
+    public void ResetDeck()
+    {
+        _deck.Clear();
+        _deckBuildings.Clear();
+        _deckRequestCount = 0;
+    }
+
+    public void DebugPrint() { }
+
+    // ---------- deck operations ----------
+
+    public void GenerateDeck(List<string> lastCardIds)
+    {
+        foreach (var id in lastCardIds) _deck.AddRange(GetRelatedCards(id));
+        foreach (var id in lastCardIds)
+        {
+            if (string.IsNullOrEmpty(id)) throw new NullReferenceException("CardId is null in GenerateDeck");
+            if (GetCard(id).cardType == CardType.Building && !_deckBuildings.Contains(id)) _deckBuildings.Add(id);
+        }
+        foreach (var card in _deck)
+        {
+            if (card.cardType != CardType.Building) continue;
+            if (string.IsNullOrEmpty(card.id)) throw new NullReferenceException("cardData.id is null in GenerateDeck");
+            if (!_deckBuildings.Contains(card.id)) _deckBuildings.Add(card.id);
+        }
+    }
+
+    /// <summary>A deck down to six cards takes in the reserve pool of every deck building (again at every such draw).</summary>
+    public void CheckIsEmpty()
+    {
+        if (_deck.Count > MIN_CARDS_IN_DECK) return;
+        foreach (var buildingId in _deckBuildings)
+            foreach (var r in reservePool)
+                if (r is not null && r.buildingCardId == buildingId)
+                {
+                    foreach (var c in r.pool)
+                        if (c is not null) _deck.Add(c);
+                    break;
+                }
+    }
+
+    /// <summary>The ability cards that follow the card, each as many times as its maxCount (0 counts as one).</summary>
+    public List<CardData> GetRelatedCards(string cardId)
+    {
+        var result = new List<CardData>();
+        foreach (var c in GetAllCards())
+        {
+            if (c.cardType != CardType.Ability || c.requiredId != cardId || !PassesBuffGate(c)) continue;
+            int copies = c.maxCount == 0 ? 1 : c.maxCount;
+            for (int k = 0; k < copies; k++) result.Add(c);
+        }
+        return result;
+    }
+
+    /// <summary>A rarity per slot, tried Joker, Epic, Rare, Unlock with fresh rolls below each chance; Common otherwise.</summary>
+    public CardRarity[] GetSlotsRarity(int count, int n)
+    {
+        var result = new CardRarity[Math.Max(0, count)];
+        for (int s = 0; s < result.Length; s++)
+        {
+            if (Roll() < GetChance(CardRarity.Joker, n)) result[s] = CardRarity.Joker;
+            else if (Roll() < GetChance(CardRarity.Epic, n)) result[s] = CardRarity.Epic;
+            else if (Roll() < GetChance(CardRarity.Rare, n)) result[s] = CardRarity.Rare;
+            else if (Roll() < GetChance(CardRarity.Unlock, n)) result[s] = CardRarity.Unlock;
+            else result[s] = CardRarity.Common;
+        }
+        return result;
+    }
+
+    /// <summary>The chance of a rarity at draw count n: 0 before its unlock level, else capped base + growth − penalty.</summary>
+    public int GetChance(CardRarity rarity, int n)
+    {
+        var entry = FindRarity(rarity) ?? throw new NullReferenceException(string.Format("Rariry {0} not found in Rarity Chances", rarity));
+        var levels = Settings.Get<LevelLibrary>()
+            ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (CardLibrary)");
+        if (levels.levelsComplete + 1 < entry.unlockLevel) return 0;
+        int grown = entry.chance + (int)Math.Round(entry.chanceMod * n) - entry.currentPenalty;
+        return Math.Min(entry.maxChance, grown);
+    }
+
+    /// <summary>A random deck card of the rarity not yet in the draw, falling back two rarities at most (never below Common).</summary>
+    public CardData? GetCardFromDeck(CardRarity rarity, List<CardData> draw)
+    {
+        int r = (int)rarity;
+        for (int tries = 0; tries < 3 && r >= (int)CardRarity.Common; tries++, r--)
+        {
+            var candidates = _deck.Where(c => (int)c.rarity == r && !Contains(draw, c.id)).ToArray();
+            var found = candidates.GetRandom();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void AddPenalty(CardRarity rarity)
+    {
+        var entry = FindRarity(rarity);
+        if (entry is not null) entry.currentPenalty += entry.nextCardPenalty;
+    }
+
+    // ---------- helpers ----------
+
+    private static int Roll() => Rng.Range(1, 101);
+
+    private CardData[] AvailableBuildingCards() =>
+        GetAllCards().Where(c => c.cardType == CardType.Building && c.buildingData is { isLocked: false }).ToArray();
+
+    private int CountPickedBuildings(List<string> usedCardIds) =>
+        GetAllCards().Count(c => c.cardType == CardType.Building && usedCardIds.Contains(c.id));
+
+    private static CardData? RandomNewBuilding(CardData[] available, List<string> usedCardIds, List<CardData> draw) =>
+        available.Where(c => !usedCardIds.Contains(c.id) && !Contains(draw, c.id)).ToArray().GetRandom();
+
+    private CardData? RandomAbilityCard(List<string> usedCardIds, List<CardData> draw) =>
+        GetAllCards().Where(c => c.cardType == CardType.Ability
+                && usedCardIds.Contains(c.requiredId)
+                && PassesBuffGate(c)
+                && (c.maxCount <= 0 || usedCardIds.Count(u => u == c.id) < c.maxCount)
+                && !Contains(draw, c.id))
+            .ToArray().GetRandom();
+
+    /// <summary>A card passes unless it waits for its hero's buff and that buff is still locked.</summary>
+    private bool PassesBuffGate(CardData card)
+    {
+        if (!card.requiredUnlockedBuff) return true;
+        var heroes = Settings.Get<BuildingLibrary>()
+            ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (CardLibrary)");
+        return !heroes.IsHeroCanUseCardByBuff(GetBuildingIdByCard(card), card.id);
+    }
+
+    private RarityChance? FindRarity(CardRarity rarity)
+    {
+        foreach (var r in rarityChances)
+            if (r is not null && r.rarity == rarity) return r;
+        return null;
+    }
+
+    private static bool Contains(List<CardData> draw, string id)
+    {
+        foreach (var c in draw)
+            if (c.id == id) return true;
+        return false;
+    }
+}

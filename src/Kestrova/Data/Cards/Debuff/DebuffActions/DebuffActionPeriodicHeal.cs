@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Kestrova;
+
+/// <summary>Heals the carrier by Value (truncated toward zero) every Interval seconds of game time, the first tick one interval after activation.</summary>
+public sealed class DebuffActionPeriodicHeal : DebuffActionBase
+{
+    private float _nextHealTime;
+
+    public float nextHealTime => _nextHealTime;
+
+    public override void Activate(CharacterMaster? characterMaster, DebuffState debuffState)
+    {
+        base.Activate(characterMaster, debuffState);
+        _nextHealTime = Time.time + PeriodicValues.Of(debuffState).GetValue(DebuffValueName.Interval);
+    }
+
+    public override void Update()
+    {
+        if (Time.time < _nextHealTime) return;
+        _target!.CallEventHeal((int)PeriodicValues.Of(_debuffState!).GetValue(DebuffValueName.Value));
+        _nextHealTime = Time.time + PeriodicValues.Of(_debuffState!).GetValue(DebuffValueName.Interval);
+    }
+}

@@ -1,0 +1,128 @@
+using Engine;
+using Engine.Tasks;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>Places a hero building for every building card on the first free city slot, and rebuilds saved buildings on a restore.</summary>
+public sealed class BattleBuildings : Component
+{
+    private BattleMaster _battleMaster = null!;
+    private BuildingLibrary _buildingLibrary = null!;
+    private CardLibrary _cardLibrary = null!;
+    // heroes whose building has claimed a slot and not arrived yet
+    private readonly List<string> _pending = new();
+
+    protected override void Awake()
+    {
+        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleBuildings: no BattleMaster on " + gameObject.name);
+        _buildingLibrary = Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (BattleBuildings)");
+        _cardLibrary = Settings.Get<CardLibrary>() ?? throw new NullReferenceException("CardLibrary is not registered in Settings (BattleBuildings)");
+    }
+
+    protected override void OnEnable()
+    {
+        _battleMaster.EventAddCard += AddCardHandler;
+        _battleMaster.EventLoadBuilding += LoadBuilding;
+    }
+
+    protected override void OnDisable()
+    {
+        _battleMaster.EventAddCard -= AddCardHandler;
+        _battleMaster.EventLoadBuilding -= LoadBuilding;
+    }
+
+    /// <summary>Whether the hero's building is on its way to a slot it has claimed.</summary>
+    public bool IsBuildingPending(string buildingId) => _pending.Contains(buildingId);
+
+    public void AddCardHandler(CardData card)
+    {
+        if (card.cardType != CardType.Building) return;
+        var hero = card.buildingData ?? throw new NullReferenceException("Building card " + card.id + " has no buildingData");
+        SpawnBuilding(hero).Forget();
+    }
+
+    public async Task SpawnBuilding(BuildingData hero)
+    {
+        var model = _battleMaster.model;
+        if (model.buildings.Exists(b => b.model.data?.id == hero.id) || _pending.Contains(hero.id))
+        {
+            Debug.LogError("Building with id " + hero.id + " already spawned.");
+            return;
+        }
+        var slot = GetEmptyBuildingSlot();
+        if (slot is null)
+        {
+            // every slot is taken: the card is lost, the battle goes on
+            Debug.LogError("Empty slot for building not found.");
+            return;
+        }
+        slot.SetTaken();
+        _pending.Add(hero.id);
+        try
+        {
+            var building = await Place(hero, slot);
+            if (building is null) return;
+            building.CallEventPrepare(hero);
+            model.buildings.Add(building);
+        }
+        finally
+        {
+            _pending.Remove(hero.id);
+        }
+    }
+
+    /// <summary>The first slot, in slot order, that is not taken; none when every slot is.</summary>
+    public CityBuildingSlot? GetEmptyBuildingSlot()
+    {
+        foreach (var slot in _battleMaster.refs.buildingSlots)
+            if (slot is not null && slot.IsEmpty()) return slot;
+        return null;
+    }
+
+    /// <summary>Rebuilds a saved building on its slot, with its production timer and its cards' abilities.</summary>
+    public void LoadBuilding(string buildingId, int placeIndex, float timer, string[] cards) =>
+        LoadBuildingAsync(buildingId, placeIndex, timer, cards).Forget();
+
+    private async Task LoadBuildingAsync(string buildingId, int placeIndex, float timer, string[] cards)
+    {
+        var hero = _buildingLibrary.GetBuilding(buildingId);
+        var slot = _battleMaster.refs.buildingSlots[placeIndex];
+        slot.SetTaken();
+        var building = await Place(hero, slot);
+        if (building is null) return;
+        building.CallEventPrepare(hero);
+        _battleMaster.model.buildings.Add(building);
+        building.model.spawnTimer = timer;
+        foreach (var id in cards)
+        {
+            var card = _cardLibrary.GetCard(id);
+            building.model.cards.Add(card);
+            foreach (var ability in card.abilities) building.CallEventAddAbility(ability);
+        }
+    }
+
+    /// <summary>Places the hero at the catalogue index unless its building stands already (a developer's shortcut).</summary>
+    public void SpawnBuildingTest(int buildingIndex)
+    {
+        var hero = _buildingLibrary.buildings[buildingIndex];
+        if (_battleMaster.model.buildings.Exists(b => b.model.data?.id == hero.id)) return;
+        SpawnBuilding(hero).Forget();
+    }
+
+    private async Task<BuildingMaster?> Place(BuildingData hero, CityBuildingSlot slot)
+    {
+        var go = await hero.reference.InstantiateAsync(slot.transform);
+        if (IsDestroyed)
+        {
+            Destroy(go);
+            return null;
+        }
+        var building = go.GetComponent<BuildingMaster>()
+            ?? throw new NullReferenceException("BuildingMaster not found on " + go.name);
+        slot.SetBuilding(building);
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        go.transform.localRotation = System.Numerics.Quaternion.Identity;
+        return building;
+    }
+}

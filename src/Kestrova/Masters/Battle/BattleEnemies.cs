@@ -1,0 +1,217 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics2D;
+using Engine.Tasks;
+using Quorvale.Inject;
+using Vantrel;
+using Vantrel.Audio;
+using Vantrel.UI;
+
+namespace Kestrova;
+
+/// <summary>
+/// Fills each wave with enemies: draws kinds by weight, pays each kind's difficulty out of the wave's budget and
+/// spawns it at a random point of the spawn areas, one spawn per random interval, until the budget is spent;
+/// then waits until no spawn is pending and no enemy lives and asks for the next wave. It also pauses the round
+/// between waves and keeps the remaining budget in the round model for the battle snapshot.
+/// </summary>
+public sealed class BattleEnemies : Component
+{
+    public const string NextWaveSound = "next_wave";
+    public const string WaveLabelKind = "wave";
+
+    /// <summary>Seconds between two checks of the end-of-wave poll.</summary>
+    public float checkAllDeadInterval = 0.5f;
+
+    [Inject] private CameraController _cameraController = null!;
+    [Inject] private SoundManager _soundManager = null!;
+    [Inject] private GameManagerMaster _gameManager = null!;
+    private BattleMaster _battleMaster = null!;
+    private FlyingLabelController? _flyingLabelController;
+    private BattleSettings _battleSettings = null!;
+    private int _debugIndex;
+    private int _enemiesInSpawnQueue;
+    private int _savedWaveHealth;
+
+    /// <summary>Spawns started whose enemy does not exist yet.</summary>
+    public int enemiesInSpawnQueue => _enemiesInSpawnQueue;
+
+    protected override void Awake()
+    {
+        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleEnemies: no BattleMaster on " + gameObject.name);
+        QorInject.InjectMono(this);
+        _flyingLabelController = Menu.Get<FlyingLabelController>();
+        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BattleEnemies)");
+    }
+
+    protected override void OnEnable()
+    {
+        _battleMaster.EventStart += StartHandler;
+        _battleMaster.EventNextWave += NextWaveHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        _battleMaster.EventStart -= StartHandler;
+        _battleMaster.EventNextWave -= NextWaveHandler;
+    }
+
+    protected override void Update()
+    {
+        if (Application.isDebugBuild && Input.GetKeyDown(KeyCode.D)) TransformPlayerUnitsIntoEnergy();
+    }
+
+    public void StartHandler() => StartAsync().Forget();
+
+    private async Task StartAsync()
+    {
+        if (await AwaitEx.DelayFrame(1, this)) return;
+        FitAreasToScreen();
+        if (!_gameManager.model.hasSaveGame) return;
+        var model = _battleMaster.model;
+        if (model.savedWaveHealth > 0)
+        {
+            _savedWaveHealth = model.savedWaveHealth;
+            model.savedWaveHealth = 0;
+        }
+        else _savedWaveHealth = 0;
+        NextWaveHandler();
+    }
+
+    /// <summary>Puts the spawn areas at the screen's top edge and fits the targeting area to the visible width.</summary>
+    private void FitAreasToScreen()
+    {
+        var camera = _cameraController.mainCamera;
+        if (camera is null)
+        {
+            Debug.LogWarning("BattleEnemies: no main camera, so the spawn and targeting areas keep their scene placement.");
+            return;
+        }
+        var refs = _battleMaster.refs;
+        if (refs.enemySpawnAreaContainer is { } container)
+        {
+            var p = container.transform.position;
+            float top = MathF.Abs(camera.ScreenToWorldPoint(new Vector3(camera.pixelHeight, 0f, 0f)).Y);
+            container.transform.position = new Vector3(p.X, top, 0f);
+        }
+        if (refs.targetingArea is { } targeting)
+        {
+            float width = camera.ScreenToWorldPoint(new Vector3(0f, camera.pixelWidth, 0f)).Y
+                - camera.ScreenToWorldPoint(Vector3.Zero).Y - _battleSettings.enemyActivateWidthOffset;
+            targeting.size = new Vector2(width, targeting.size.Y);
+        }
+    }
+
+    public void NextWaveHandler()
+    {
+        this.StopAllRoutines();
+        int saved = _savedWaveHealth;
+        _savedWaveHealth = 0;
+        this.StartRoutine(ct => WaveLoop(saved, ct));
+    }
+
+    private async Task WaveLoop(int savedBudget, CancellationToken ct)
+    {
+        await EngineTask.WaitForEndOfFrame(ct);
+        var model = _battleMaster.model;
+        var data = model.data ?? throw new NullReferenceException("BattleEnemies: the battle has no level data");
+        if (model.wave == 0)
+        {
+            await EngineTask.Delay(0.2f, ct);
+            await EngineTask.Delay(0.2f, ct);
+        }
+        if (model.wave >= data.waves.Length) return;
+        if (model.wave > 0 && model.enemyUnits.Count == 0 && model.playerUnits.Count > 0)
+        {
+            _battleMaster.CallEventWaveFinished();
+            if (_battleSettings.transformUnitsIntoEnergyAfterWave)
+            {
+                TransformPlayerUnitsIntoEnergy();
+                while (model.playerUnits.Count > 0) await EngineTask.WaitForEndOfFrame(ct);
+            }
+        }
+        int w = model.wave;
+        if (w > 0) await EngineTask.Delay(Math.Max(0f, data.silentIntervalBetweenWaves), ct);
+        Announce(data, w);
+        _battleMaster.CallEventChangeState(RoundState.Battle);
+        _enemiesInSpawnQueue = 0;
+
+        int budget = savedBudget != 0 ? savedBudget : (int)Math.Round(data.waveHealthMod * data.waves[w].waveHealth);
+        model.savedWaveHealth = budget;
+        while (budget > 0)
+        {
+            await EngineTask.Delay(Math.Max(0f, data.spawnIntervalRange.GetRandom()), ct);
+            var kind = data.GetNextEnemy(w);
+            budget -= kind.difficulty;
+            model.savedWaveHealth = budget;
+            _enemiesInSpawnQueue++;
+            SpawnEnemy(kind, Vector2.Zero).Forget();
+        }
+        this.StartRoutine(EndOfWavePoll);
+    }
+
+    private void Announce(LevelData data, int w)
+    {
+        if (!data.waves[w].showWaveLabel) return;
+        _soundManager.PlayAudioClip(NextWaveSound, 0.6f, false);
+        var position = _battleSettings.waveLabelPosition;
+        var text = w + 1 == data.waves.Length ? "Last Wave" : "Next Wave";
+        _flyingLabelController?.Show(new Vector3(position.X, position.Y, 0f), text, WaveLabelKind);
+    }
+
+    private async Task EndOfWavePoll(CancellationToken ct)
+    {
+        while (_enemiesInSpawnQueue > 0) await EngineTask.Delay(checkAllDeadInterval, ct);
+        while (AnyEnemyAlive()) await EngineTask.Delay(checkAllDeadInterval, ct);
+        _battleMaster.CallEventNextWave();
+    }
+
+    /// <summary>Spawns one enemy of the kind; the zero vector means a random point of a random spawn area.</summary>
+    public async Task SpawnEnemy(CharacterData enemyData, Vector2 pos)
+    {
+        // the pending count drops once whatever happens, so a failed spawn cannot hold the end-of-wave poll forever
+        try
+        {
+            var refs = _battleMaster.refs;
+            if (pos.LengthSquared() < 1e-10f)
+            {
+                var areas = refs.enemySpawnAreas;
+                if (areas.Length == 0) throw new InvalidOperationException("BattleEnemies: the battle scene has no enemy spawn area");
+                pos = areas[Rng.Range(0, areas.Length)].GetRandomPointInBounds();
+            }
+            var go = await enemyData.reference.InstantiateAsync(refs.enemyUnitsContainer);
+            if (IsDestroyed)
+            {
+                // the battle ended with its scene while the enemy was on its way
+                Destroy(go);
+                return;
+            }
+            go.transform.position = new Vector3(pos.X, pos.Y, 0f);
+            go.transform.rotation = Quaternion.Identity;
+            var unit = go.GetComponent<CharacterMaster>()
+                ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+            unit.CallEventPrepare(enemyData, null, true);
+            go.name += _debugIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _debugIndex++;
+            _battleMaster.model.enemyUnits.Add(unit);
+        }
+        finally
+        {
+            _enemiesInSpawnQueue--;
+        }
+    }
+
+    /// <summary>Every living player unit turns into energy; only the first plays the sound.</summary>
+    public void TransformPlayerUnitsIntoEnergy()
+    {
+        var units = _battleMaster.model.playerUnits.ToArray();
+        for (int i = 0; i < units.Length; i++) units[i].CallEventTransformIntoEnergy(i == 0);
+    }
+
+    private bool AnyEnemyAlive()
+    {
+        foreach (var e in _battleMaster.model.enemyUnits)
+            if (!e.isDead) return true;
+        return false;
+    }
+}

@@ -1,0 +1,79 @@
+using Engine;
+using Engine.Tasks;
+using Vantrel;
+using Vantrel.UI;
+
+namespace Kestrova;
+
+/// <summary>
+/// Owns the player's energy: the starting amount, the cap from the base upgrades, a fixed gain every second
+/// while the round is in battle, every change other parts announce, and the energy bar with its charges text.
+/// </summary>
+public sealed class BattleEnergy : Component
+{
+    private BattleMaster _battleMaster = null!;
+    private BattleSettings.BattleEnergySettings _energySettings = null!;
+    private InGameController? _inGameController;
+    private int _maxEnergy;
+
+    public int maxEnergy => _maxEnergy;
+
+    protected override void Awake()
+    {
+        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleEnergy: no BattleMaster on " + gameObject.name);
+        var settings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BattleEnergy)");
+        _energySettings = settings.energySettings;
+        _inGameController = Menu.Get<InGameController>();
+    }
+
+    protected override void OnEnable()
+    {
+        _battleMaster.EventPrepare += PrepareHandler;
+        _battleMaster.EventChangeEnergy += ChangeEnergy;
+    }
+
+    protected override void OnDisable()
+    {
+        _battleMaster.EventPrepare -= PrepareHandler;
+        _battleMaster.EventChangeEnergy -= ChangeEnergy;
+    }
+
+    public void PrepareHandler()
+    {
+        var baseStats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (BattleEnergy)");
+        _battleMaster.model.energy = _energySettings.initialEnergy;
+        _maxEnergy = baseStats.GetParamValue<int>(BaseUpgradeParamName.MaxEnergy);
+        UpdateUI(true, false);
+        this.StartRoutine(Regeneration);
+    }
+
+    public void ChangeEnergy(int value) => ChangeEnergyInner(value, value > 0);
+
+    /// <summary>Adds the change, capped at the maximum; spenders check the price first, so no lower bound applies.</summary>
+    public void ChangeEnergyInner(int value, bool shakeEnergyBar)
+    {
+        var model = _battleMaster.model;
+        model.energy = Math.Min(model.energy + value, _maxEnergy);
+        UpdateUI(false, shakeEnergyBar);
+    }
+
+    public void UpdateUI(bool instant, bool shakeEnergyBar)
+    {
+        if (_inGameController is null) return;
+        _inGameController.SetEnergy(_battleMaster.model.energy, _maxEnergy, ChargesText(_battleMaster.model.energy, _maxEnergy, _energySettings.boostPrice), instant);
+        if (shakeEnergyBar) _inGameController.ShakeEnergy();
+    }
+
+    /// <summary>"{boosts paid for}/{most boosts held}"; 0/0 when boosts cost nothing.</summary>
+    public static string ChargesText(int energy, int maxEnergy, int boostPrice) =>
+        boostPrice == 0 ? "0/0" : string.Format("{0}/{1}", energy / boostPrice, maxEnergy / boostPrice);
+
+    private async Task Regeneration(CancellationToken ct)
+    {
+        while (_battleMaster.model.state != RoundState.Finished)
+        {
+            await EngineTask.Delay(1f, ct);
+            if (_battleMaster.model.state == RoundState.Battle) ChangeEnergyInner(_energySettings.regenInSecond, false);
+        }
+    }
+}

@@ -1,0 +1,297 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Physics2D;
+using Engine.Tasks;
+using Quorvale.Inject;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// The hub of one battle: the scene references, the round model, the battle events and the unit queries
+/// weapons, projectiles, abilities and debuffs use. Nothing in it runs per frame. At its first frame it
+/// prepares the selected level; the one timed routine it runs hands picked cards over one by one.
+/// </summary>
+public sealed class BattleMaster : Component
+{
+    public const float CardAddInterval = 0.5f;
+
+    public event Action? EventPrepare;
+    public event Action? EventLoadGame;
+    public event Action? EventShowFirstDraw;
+    public event Action<List<string>>? EventForceShowCardsSelect;
+    public event Action? EventTryShowCardsSelect;
+    public event Action? EventStart;
+    public event Action? EventPause;
+    public event Action<BattleCompleteState>? EventFinish;
+    public event Action? EventNextWave;
+    public event Action<CardData>? EventAddCard;
+    public event Action<string, int, float, string[]>? EventLoadBuilding;
+    public event Action<CharacterMaster>? EventEnemyKilled;
+    public event Action<int>? EventDamagePlayerBase;
+    public event Action<int>? EventChangeEnergy;
+    public event Action? EventActivateMeteorRain;
+    public event Action<CharacterMaster, int>? EventUnitDamage;
+    public event Action<bool>? EventActivateAutoBattle;
+    public event Action? EventWaveFinished;
+    public event Action? EventStateChanged;
+    public event Action<float>? EventAddShieldToBase;
+
+    public readonly RoundRefs refs = new();
+    public readonly RoundModel model = new();
+
+    [Inject] private GameManagerMaster _gameManager = null!;
+
+    private readonly UnitQueries _queries = new();
+    private readonly List<CharacterMaster> _near = new(32);
+    private BattleCompleteState _finishResult;
+
+    /// <summary>The editor references of the battle scene.</summary>
+    public sealed class RoundRefs
+    {
+        public BoxCollider2D? destroyArea;
+        public BoxCollider2D? targetingArea;
+        /// <summary>Player units without a target walk to a random point inside it.</summary>
+        public BoxCollider2D? waitArea;
+        public BoxCollider2D? enemySpawnAreaContainer;
+        public BoxCollider2D[] enemySpawnAreas = [];
+        /// <summary>The city fence: what enemies without a target attack.</summary>
+        public PlayerBaseFence? cityFence;
+        public SpriteRenderer[] fenceShieldRenderers = [];
+        public SpriteRenderer[] fenceRenderers = [];
+        /// <summary>The city slots in order; bound from the season background when the battle is prepared.</summary>
+        public CityBuildingSlot[] buildingSlots = [];
+        public Transform? enemyUnitsContainer;
+        public Transform? playerUnitsContainer;
+        public Transform? debugSpawnEnemy;
+    }
+
+    protected override void Awake()
+    {
+        QorInject.InjectMono(this);
+        _gameManager.AddMaster(this);
+    }
+
+    protected override void Start() => DebugStartLevel();
+
+    protected override void OnDestroy()
+    {
+        if (_gameManager.IsAlive()) _gameManager.RemoveMaster(this);
+    }
+
+    /// <summary>Prepares the level the catalogue has selected, unless the round was prepared before its first frame (a tool or a test).</summary>
+    public void DebugStartLevel()
+    {
+        if (model.data is not null) return;
+        var levels = Settings.Get<LevelLibrary>();
+        if (levels is null)
+        {
+            // a hub made outside the game's scenes (a tool, a unit test) has no catalogue: nothing to prepare
+            Debug.LogWarning("BattleMaster: no LevelLibrary is registered in Settings, so no level is prepared.");
+            return;
+        }
+        CallEventPrepare(levels.GetCurrentLevel());
+    }
+
+    // ---------- raisers ----------
+
+    public void CallEventPrepare(LevelData level)
+    {
+        model.data = level;
+        model.wave = -1;
+        EventPrepare?.Invoke();
+    }
+
+    public void CallEventLoadGame() => EventLoadGame?.Invoke();
+
+    public void CallEventShowFirstDraw() => EventShowFirstDraw?.Invoke();
+
+    public void CallEventForceShowCardsSelect(List<string> cardIds) => EventForceShowCardsSelect?.Invoke(cardIds);
+
+    public void CallEventTryShowCardsSelect() => EventTryShowCardsSelect?.Invoke();
+
+    /// <summary>The round becomes Battle, the start is raised (the first wave begins), then the start is reported.</summary>
+    public void CallEventStart()
+    {
+        CallEventChangeState(RoundState.Battle);
+        EventStart?.Invoke();
+        SendStartAnalytics();
+    }
+
+    public void CallEventPause() => EventPause?.Invoke();
+
+    /// <summary>
+    /// Ends the battle with its result. A battle has one result: once finished, a later result (a projectile in
+    /// flight killing the last enemy after the base fell, say) changes nothing, reports nothing and rewards nothing.
+    /// </summary>
+    public void CallEventFinish(BattleCompleteState result)
+    {
+        if (model.state == RoundState.Finished)
+        {
+            Debug.LogWarning(string.Format("CallEventFinish: the battle already ended as {0}; {1} is ignored.", _finishResult, result));
+            return;
+        }
+        _finishResult = result;
+        CallEventChangeState(RoundState.Finished);
+        EventFinish?.Invoke(result);
+    }
+
+    public void CallEventNextWave() => EventNextWave?.Invoke();
+
+    /// <summary>Hands the picked cards over one by one, after real-time waits of 0, 0.5, 1.0 … s, so they keep arriving while game time is stopped.</summary>
+    public void CallEventAddCard(CardData[] cards)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        if (cards.Length == 0) return;
+        var copy = (CardData[])cards.Clone();
+        this.StartRoutine(ct => DelayedAddCards(copy, ct));
+    }
+
+    public void CallEventAddCard(CardData card) => EventAddCard?.Invoke(card);
+
+    public void AddCard(CardData card) => EventAddCard?.Invoke(card);
+
+    public void CallEventLoadBuilding(string buildingId, int slotIndex, float timer, string[] cardIds) =>
+        EventLoadBuilding?.Invoke(buildingId, slotIndex, timer, cardIds);
+
+    public void CallEventActivateMeteorRain() => EventActivateMeteorRain?.Invoke();
+
+    public void CallEventActivateAutoBattle(bool on) => EventActivateAutoBattle?.Invoke(on);
+
+    public void CallEventAddShieldToBase(float seconds) => EventAddShieldToBase?.Invoke(seconds);
+
+    /// <summary>Counts a kill only while the round is in Battle.</summary>
+    public void CallEventEnemyKilled(CharacterMaster enemy)
+    {
+        if (model.state != RoundState.Battle) return;
+        EventEnemyKilled?.Invoke(enemy);
+    }
+
+    public void CallEventDamagePlayerBase(int damage) => EventDamagePlayerBase?.Invoke(damage);
+
+    public void CallEventChangeEnergy(int change) => EventChangeEnergy?.Invoke(change);
+
+    public void CallEventUnitDamage(CharacterMaster dealer, int damage) => EventUnitDamage?.Invoke(dealer, damage);
+
+    public void CallEventWaveFinished()
+    {
+        CallEventChangeState(RoundState.Pause);
+        EventWaveFinished?.Invoke();
+    }
+
+    /// <summary>Finished is final: later changes are ignored.</summary>
+    public void CallEventChangeState(RoundState state)
+    {
+        if (model.state == RoundState.Finished) return;
+        model.state = state;
+        EventStateChanged?.Invoke();
+    }
+
+    private async Task DelayedAddCards(CardData[] cards, CancellationToken ct)
+    {
+        float delay = 0f;
+        foreach (var card in cards)
+        {
+            // even the first card comes no earlier than the next frame
+            if (delay <= 0f) await EngineTask.NextFrame(ct);
+            else await EngineTask.Delay(delay, ignoreTimeScale: true, ct);
+            EventAddCard?.Invoke(card);
+            delay += CardAddInterval;
+        }
+    }
+
+    private void SendStartAnalytics()
+    {
+        var levels = Settings.Get<LevelLibrary>();
+        var displayLevel = (levels?.displaylevel ?? 0).ToString(CultureInfo.InvariantCulture);
+        StatsWrapper.Track(TrackId.LevelStarted, new[] { ("level", displayLevel) });
+        var baseStats = Settings.Get<BaseStatsData>();
+        if (baseStats is null) return;
+        foreach (var upgrade in baseStats.upgradeDatas)
+        {
+            if (upgrade is null) continue;
+            StatsWrapper.Track(TrackId.UpgradeBase, new[]
+            {
+                ("upgrade_type", upgrade.name),
+                ("upgrade_level", upgrade.level.ToString(CultureInfo.InvariantCulture)),
+                ("game_level", displayLevel),
+            });
+        }
+    }
+
+    // ---------- unit queries ----------
+
+    /// <summary>The first placed building whose hero produces that unit kind, or none.</summary>
+    public BuildingMaster? GetBuildingByUnitId(string unitId)
+    {
+        foreach (var b in model.buildings)
+            if (b.model.data?.characterData?.characterId == unitId) return b;
+        return null;
+    }
+
+    /// <summary>The enemies for a player unit, the player units for an enemy (the live list).</summary>
+    public UnitList GetOppositeUnits(bool isPlayer) => model.GetOppositeUnits(isPlayer);
+
+    /// <summary>The living opposite units within the radius (2D, inclusive), in list order.</summary>
+    public ITakeDamage[] GetNearTargets(Vector3 position, float radius, bool isPlayer)
+    {
+        CollectNearUnits(model.GetOppositeUnits(isPlayer), position, radius, _near);
+        var result = new ITakeDamage[_near.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = _near[i];
+        _near.Clear();
+        return result;
+    }
+
+    /// <summary>The living units of the asker's own side within the radius, in list order.</summary>
+    public ITakeHeal[] GetNearAllies(Vector3 position, float radius, bool isPlayer)
+    {
+        CollectNearUnits(model.GetAllyUnits(isPlayer), position, radius, _near);
+        var result = new ITakeHeal[_near.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = _near[i];
+        _near.Clear();
+        return result;
+    }
+
+    public CharacterMaster[] GetNearAlliesMasters(Vector3 position, float radius, bool isPlayer)
+    {
+        CollectNearUnits(model.GetAllyUnits(isPlayer), position, radius, _near);
+        var result = _near.ToArray();
+        _near.Clear();
+        return result;
+    }
+
+    /// <summary>
+    /// The living units within the radius, chosen by the kind relative to the asker's side: None gives none,
+    /// Allies the asker's side, Enemies the other side, Both the player units and then the enemies.
+    /// </summary>
+    public ITakeDamage[] GetNearUnits(DebuffZone.DebuffTarget kind, Vector3 position, float radius, bool isPlayer)
+    {
+        var result = new List<ITakeDamage>();
+        switch (kind)
+        {
+            case DebuffZone.DebuffTarget.Allies: AddNear(model.GetAllyUnits(isPlayer)); break;
+            case DebuffZone.DebuffTarget.Enemies: AddNear(model.GetOppositeUnits(isPlayer)); break;
+            case DebuffZone.DebuffTarget.Both:
+                AddNear(model.playerUnits);
+                AddNear(model.enemyUnits);
+                break;
+        }
+        return result.ToArray();
+
+        void AddNear(UnitList list)
+        {
+            CollectNearUnits(list, position, radius, _near);
+            foreach (var u in _near) result.Add(u);
+            _near.Clear();
+        }
+    }
+
+    /// <summary>The living units of a list within the radius of the point (2D, inclusive), in list order, into <paramref name="results"/>; allocates nothing.</summary>
+    public void CollectNearUnits(UnitList list, Vector3 position, float radius, List<CharacterMaster> results) =>
+        _queries.CollectNear(list, new Vector2(position.X, position.Y), radius, results);
+
+    /// <summary>The nearest unit of a list that the filter accepts (2D distance; the earlier one on equal distances).</summary>
+    public CharacterMaster? FindNearestUnit<TFilter>(UnitList list, Vector3 from, ref TFilter filter) where TFilter : struct, IUnitFilter =>
+        _queries.FindNearest(list, new Vector2(from.X, from.Y), ref filter);
+}

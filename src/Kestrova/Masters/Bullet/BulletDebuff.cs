@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics2D;
+using Quorvale.Inject;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>The owner's weapon debuffs of a hit, before and after its damage.</summary>
+public sealed class BulletDebuff : BulletPart
+{
+    protected override void OnEnable()
+    {
+        _bulletMaster.EventBeforeDamage += BeforeDamage;
+        _bulletMaster.EventDamageCompleted += DamageCompleted;
+    }
+
+    protected override void OnDisable()
+    {
+        _bulletMaster.EventBeforeDamage -= BeforeDamage;
+        _bulletMaster.EventDamageCompleted -= DamageCompleted;
+    }
+
+    private void BeforeDamage(ITakeDamage hitTarget) => TryAdd(hitTarget, true);
+
+    private void DamageCompleted(ITakeDamage hitTarget) => TryAdd(hitTarget, false);
+
+    private void TryAdd(ITakeDamage hitTarget, bool isBeforeDamage)
+    {
+        var weapon = _bulletMaster.model.weapon;
+        if (weapon.IsAlive()) weapon!.CallEventTryAddDebuff(hitTarget, isBeforeDamage);
+    }
+}

@@ -1,0 +1,144 @@
+using Engine;
+using Quorvale.Inject;
+
+namespace Kestrova;
+
+/// <summary>
+/// Runs a unit's Action abilities: a private copy of each per-frame event action, updated every frame; the
+/// shared event actions when the unit kills an enemy or is killed; and a private copy of each stat checker,
+/// polled every frame, which announces the stats of its ability when the condition may have changed.
+/// </summary>
+public sealed class CharacterAbilityAction : Component
+{
+    private CharacterMaster _characterMaster = null!;
+    [Inject] private BattleMaster _battleMaster = null!;
+
+    // by id for lookups and in order of arrival for the per-frame walk (a list walk allocates nothing)
+    private readonly Dictionary<string, ExecOnEventActionData> _updateActions = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, ExecOnEventActionData>> _updateOrder = new();
+    private readonly Dictionary<AbilityData, CheckerActionData> _checkersActions = new();
+    private readonly List<KeyValuePair<AbilityData, CheckerActionData>> _checkerOrder = new();
+
+    /// <summary>The unit's per-frame action copies by ability id.</summary>
+    public IReadOnlyDictionary<string, ExecOnEventActionData> updateActions => _updateActions;
+
+    /// <summary>The unit's checker copies by ability.</summary>
+    public IReadOnlyDictionary<AbilityData, CheckerActionData> checkersActions => _checkersActions;
+
+    protected override void Awake()
+    {
+        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterAbilityAction on {gameObject.name} has no CharacterMaster");
+        QorInject.Inject(this);
+    }
+
+    protected override void OnEnable()
+    {
+        _characterMaster.EventEnemyKilledOnAttack += ExecEnemyKilledAction;
+        _characterMaster.EventDestroy += ExecUnitDestroyAction;
+        _characterMaster.EventAddAbility += AddAbilityHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        _characterMaster.EventEnemyKilledOnAttack -= ExecEnemyKilledAction;
+        _characterMaster.EventDestroy -= ExecUnitDestroyAction;
+        _characterMaster.EventAddAbility -= AddAbilityHandler;
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < _updateOrder.Count; i++) _updateOrder[i].Value.Update();
+        ExecCheckers();
+    }
+
+    public void ExecEnemyKilledAction() => ExecuteActions(AbilityData.ActionEventName.EnemyKilled);
+
+    /// <summary>Only a kill counts (health at zero, the meteor), not leaving through the destroy area.</summary>
+    public void ExecUnitDestroyAction(bool playFeedback)
+    {
+        if (playFeedback) ExecuteActions(AbilityData.ActionEventName.UnitKilled);
+    }
+
+    public void AddAbilityHandler(AbilityData ability)
+    {
+        AddUpdateAbility(ability);
+        AddCheckers(ability);
+    }
+
+    /// <summary>Runs the shared action asset of every ability with that event, in list order.</summary>
+    public void ExecuteActions(AbilityData.ActionEventName eventName)
+    {
+        foreach (var ability in GetActionAbilities(eventName))
+        {
+            if (ability.abilityAction.action is not ExecOnEventActionData action) continue;
+            action.SetBattleMaster(_battleMaster).SetCharacterMaster(_characterMaster).Execute(ability);
+        }
+    }
+
+    /// <summary>The held Action abilities that run on that event (a fresh array, taken once).</summary>
+    public AbilityData[] GetActionAbilities(AbilityData.ActionEventName eventName) =>
+        Array.FindAll(_characterMaster.abilitiesRepository.GetAbilitiesByType(AbiltyType.Action),
+            a => a.abilityAction is { actionType: AbilityData.AbilityActionType.ExecOnEvent } act && act.eventName == eventName);
+
+    /// <summary>A per-frame action ability gets its own copy, executed once now and updated every frame.</summary>
+    public void AddUpdateAbility(AbilityData ability)
+    {
+        RemoveDisabledAbilities(ability);
+        var act = ability.abilityAction;
+        if (ability.abiltyType != AbiltyType.Action || act is null || act.actionType != AbilityData.AbilityActionType.ExecOnEvent || act.eventName != AbilityData.ActionEventName.Update) return;
+        // one copy per id: a second grant of the same ability keeps the running copy and its timers
+        if (_updateActions.ContainsKey(ability.abilityId)) return;
+        if (act.action is not ExecOnEventActionData template) throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
+        var copy = template.Copy();
+        copy.SetBattleMaster(_battleMaster).SetCharacterMaster(_characterMaster).Execute(ability);
+        _updateActions.Add(ability.abilityId, copy);
+        _updateOrder.Add(new KeyValuePair<string, ExecOnEventActionData>(ability.abilityId, copy));
+    }
+
+    /// <summary>A conditional stat ability with a checker gets its own copy of the checker.</summary>
+    public void AddCheckers(AbilityData ability)
+    {
+        RemoveDisabledAbilities(ability);
+        var act = ability.abilityAction;
+        if (ability.abiltyType != AbiltyType.Action || act is null || act.actionType != AbilityData.AbilityActionType.ModifyStat || !act.useStateChecker || act.checkerAction is null) return;
+        // one copy per ability asset: a second grant keeps the copy that already counts
+        if (_checkersActions.ContainsKey(ability)) return;
+        var copy = act.checkerAction.Copy() ?? throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
+        _checkersActions.Add(ability, copy);
+        _checkerOrder.Add(new KeyValuePair<AbilityData, CheckerActionData>(ability, copy));
+    }
+
+    /// <summary>Drops the per-frame copies and checkers of the abilities the new one disables.</summary>
+    public void RemoveDisabledAbilities(AbilityData ability)
+    {
+        foreach (var disabled in ability.disabledAbilities)
+        {
+            if (disabled is null || !_updateActions.Remove(disabled.abilityId)) continue;
+            _updateOrder.RemoveAll(p => p.Key == disabled.abilityId);
+        }
+        foreach (var disabled in ability.disabledAbilities)
+        {
+            if (disabled is null) continue;
+            for (int i = _checkerOrder.Count - 1; i >= 0; i--)
+            {
+                var key = _checkerOrder[i].Key;
+                if (key.abilityId != disabled.abilityId) continue;
+                _checkersActions.Remove(key);
+                _checkerOrder.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Polls every checker copy; one that reports a change announces each stat its ability changes.</summary>
+    public void ExecCheckers()
+    {
+        for (int i = 0; i < _checkerOrder.Count; i++)
+        {
+            var (ability, checker) = _checkerOrder[i];
+            checker.SetBattleMaster(_battleMaster).SetCharacterMaster(_characterMaster);
+            if (!checker.IsStatsChanged()) continue;
+            foreach (var change in ability.abilityAction.statModValues)
+                if (change is not null) _characterMaster.CallEventStatChanged(change.statName);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Engine;
+using Engine.Tasks;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// One attack: starts the "attack" clip, fires the weapon at the target held when the clip started on the
+/// clip's "Attack" event (or by a fallback timer when the event never comes), and when the weapon reports
+/// completion (or a 2 s safety timer runs out) queues "idle" and sends the brain back to idle.
+/// </summary>
+public sealed class CharacterAttack : Component
+{
+    public const float ALTERNATICE_SHOOT_DELAY = 0.5f;
+    public const float AUTO_COMPLETE_TIME = 2f;
+    public const float MAX_ATTACK_COOLDOWN = 50f;
+
+    private CharacterMaster _characterMaster = null!;
+    private bool _isCompeted;
+    private ITakeDamage? _target;
+    private bool _attackAnimationPlayed;
+    private CancellationTokenSource? _alternativeAttackToken;
+    private Action _attackCompleteHandler = null!;
+
+    protected override void Awake()
+    {
+        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterAttack on {gameObject.name} has no CharacterMaster");
+        _attackCompleteHandler = AttackCompleteHandler;
+    }
+
+    protected override void OnEnable()
+    {
+        _characterMaster.EventPrepare += PrepareHandler;
+        _characterMaster.EventStartAttack += StartAttackAnimation;
+        _characterMaster.EventAttack += ShootWithWeapon;
+        _characterMaster.EventStatsChanged += StatsChangedHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        _characterMaster.EventPrepare -= PrepareHandler;
+        _characterMaster.EventStartAttack -= StartAttackAnimation;
+        _characterMaster.EventAttack -= ShootWithWeapon;
+        _characterMaster.EventStatsChanged -= StatsChangedHandler;
+    }
+
+    public void PrepareHandler()
+    {
+        var weapon = _characterMaster.refs.weapon ?? throw new NullReferenceException("weapon is null on character " + gameObject.name);
+        weapon.CallEventPrepare(_characterMaster, null);
+    }
+
+    public void StartAttackAnimation()
+    {
+        if (_attackAnimationPlayed) return;
+        _attackAnimationPlayed = true;
+        _target = _characterMaster.model.target;
+        _characterMaster.CallEventPlayAnimation("attack", CharacterMaster.KeepClipSpeed);
+        float length = _characterMaster.model.activeAnimationClipLength;
+        AlternativeShoot(length > 0f ? length : ALTERNATICE_SHOOT_DELAY).Forget();
+    }
+
+    /// <summary>Fires the weapon by itself when the clip's "Attack" event has not come after the delay.</summary>
+    public async Task AlternativeShoot(float alternativeAttackDelay)
+    {
+        var source = new CancellationTokenSource();
+        _alternativeAttackToken = source;
+        try { await AwaitEx.Delay(alternativeAttackDelay, source.Token); }
+        catch (OperationCanceledException) { return; }
+        finally
+        {
+            if (ReferenceEquals(_alternativeAttackToken, source)) _alternativeAttackToken = null;
+            source.Dispose();
+        }
+        if (!this.IsAlive() || _characterMaster.isDead) return;
+        Debug.LogWarning($"ShootCoroutine: alternative shoot activated name = {gameObject.name} alternativeAttackDelay = {alternativeAttackDelay} ");
+        ShootWithWeapon();
+    }
+
+    public void ShootWithWeapon()
+    {
+        if (_alternativeAttackToken is { } pending)
+        {
+            _alternativeAttackToken = null;
+            pending.Cancel();
+        }
+        _attackAnimationPlayed = false;
+        _isCompeted = false;
+        var weapon = _characterMaster.refs.weapon ?? throw new NullReferenceException("weapon is null on character " + gameObject.name);
+        weapon.SetOnAttackComplete(_attackCompleteHandler);
+        weapon.CallEventAttack(_target);
+        AutoCompleteAttack().Forget();
+    }
+
+    /// <summary>The safety timer after a shot: 2 s of real time; nothing cancels it.</summary>
+    public async Task AutoCompleteAttack()
+    {
+        await EngineTask.Delay(AUTO_COMPLETE_TIME, ignoreTimeScale: true);
+        AttackCompleteHandler();
+    }
+
+    public void AttackCompleteHandler()
+    {
+        if (_isCompeted) return;
+        _isCompeted = true;
+        if (!this.IsAlive()) return;
+        CompleteAtEndOfFrame().Forget();
+    }
+
+    private async Task CompleteAtEndOfFrame()
+    {
+        await EngineTask.WaitForEndOfFrame();
+        if (!this.IsAlive() || _characterMaster.isDead) return;
+        ToIdleState();
+        _characterMaster.CallEventChangeAIState(typeof(UnitIdleState));
+    }
+
+    /// <summary>Queues "idle" after the current clip, never faster than normal.</summary>
+    public void ToIdleState()
+    {
+        var stats = _characterMaster.stats;
+        float baseSpeed = stats.GetStatBaseValue(CharacterUpgradeName.Speed, 0f);
+        float ratio = baseSpeed > 0f ? stats.GetStatValue(CharacterUpgradeName.Speed, 0f) / baseSpeed : 1f;
+        _characterMaster.CallEventAddAnimation("idle", Math.Clamp(ratio, 0f, 1f));
+    }
+
+    /// <summary>A stun (an attack cooldown above 50) sends the unit to idle at once, whatever it does.</summary>
+    public void StatsChangedHandler()
+    {
+        if (_characterMaster.stats.GetStatValue(CharacterUpgradeName.AttackCooldown, 0f) <= MAX_ATTACK_COOLDOWN) return;
+        ToIdleState();
+        _characterMaster.CallEventChangeAIState(typeof(UnitIdleState));
+    }
+}

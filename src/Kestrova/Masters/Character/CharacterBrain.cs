@@ -1,0 +1,61 @@
+using Engine;
+using Quorvale.Inject;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// Decides frame by frame whether the unit waits, walks or attacks: a state machine over the unit's own copies
+/// of the idle, move and attack states. The states raise the hub's move and attack events; the attack
+/// sequence sends the brain back to idle. A dead unit, or a finished battle, leaves the brain inert.
+/// </summary>
+public sealed class CharacterBrain : ScriptableStateMachine<CharacterBrain>
+{
+    public CharacterMaster characterMaster = null!;
+    [Inject] public BattleMaster battleMaster = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        QorInject.InjectMono(this);
+        characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterBrain on {gameObject.name} has no CharacterMaster");
+    }
+
+    protected override void OnEnable()
+    {
+        characterMaster.EventDestroy += DeactivateBrain;
+        characterMaster.EventPrepared += ActivateBrain;
+        characterMaster.EventChangeAIState += ChangeAIState;
+        battleMaster.EventFinish += FinishBattleHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        characterMaster.EventDestroy -= DeactivateBrain;
+        characterMaster.EventPrepared -= ActivateBrain;
+        characterMaster.EventChangeAIState -= ChangeAIState;
+        if (battleMaster.IsAlive()) battleMaster.EventFinish -= FinishBattleHandler;
+    }
+
+    private void ActivateBrain()
+    {
+        if (battleMaster.model.state == RoundState.Finished || states.Count == 0) return;
+        SetState(states[0].GetType());
+        isActive = true;
+    }
+
+    private void ChangeAIState(Type state)
+    {
+        if (isActive) SetState(state);
+    }
+
+    private void DeactivateBrain(bool playFeedback) => Stop();
+
+    private void FinishBattleHandler(BattleCompleteState result) => Stop();
+
+    private void Stop()
+    {
+        SetState(null);
+        isActive = false;
+    }
+}

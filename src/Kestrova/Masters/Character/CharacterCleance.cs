@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Kestrova;
+
+/// <summary>Cleansing: removes every debuff of the unit, helpful or harmful, in record order.</summary>
+public sealed class CharacterCleance : Component
+{
+    private CharacterMaster _characterMaster = null!;
+
+    protected override void Awake() =>
+        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterCleance on {gameObject.name} has no CharacterMaster");
+
+    protected override void OnEnable() => _characterMaster.EventCleance += Cleance;
+
+    protected override void OnDisable() => _characterMaster.EventCleance -= Cleance;
+
+    public void Cleance()
+    {
+        var debuffs = _characterMaster.debuffModel.debuffs;
+        if (debuffs.Count == 0) return;
+        var ids = new string[debuffs.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = debuffs[i].debuffId;
+        foreach (var id in ids) _characterMaster.CallEventRemoveDebuff(id);
+    }
+}

@@ -1,0 +1,133 @@
+using Engine;
+using Engine.Animation;
+
+namespace Kestrova;
+
+/// <summary>
+/// Plays the unit's clips by name from its clip list on the model's clip player, and records the name and
+/// length of the clip it starts in the hub's model (the attack sequence reads them).
+/// </summary>
+public sealed class CharacterClipPlayer : Component
+{
+    public string startAnimation = "cover";
+    public AnimationClipSetData? animationData;
+
+    private CharacterMaster? _characterMaster;
+    private ClipPlayer? clipPlayer;
+
+    public ClipPlayer? player => clipPlayer;
+
+    protected override void Awake()
+    {
+        _characterMaster = GetComponent<CharacterMaster>();
+        var model = _characterMaster?.refs.model;
+        clipPlayer = model?.GetComponentInChildren<ClipPlayer>(includeInactive: true);
+        if (clipPlayer is null) enabled = false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_characterMaster is null) return;
+        _characterMaster.EventPlayAnimation += PlayAnimation;
+        _characterMaster.EventAddAnimation += AddAnimation;
+        _characterMaster.EventPlayAnimationSequence += PlayAnimationSequence;
+        _characterMaster.EventUpdateAnimationSpeed += UpdateAnimationSpeed;
+        _characterMaster.EventStopAnimation += StopAnimation;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_characterMaster is null) return;
+        _characterMaster.EventPlayAnimation -= PlayAnimation;
+        _characterMaster.EventAddAnimation -= AddAnimation;
+        _characterMaster.EventPlayAnimationSequence -= PlayAnimationSequence;
+        _characterMaster.EventUpdateAnimationSpeed -= UpdateAnimationSpeed;
+        _characterMaster.EventStopAnimation -= StopAnimation;
+    }
+
+    protected override void Start()
+    {
+        if (!string.IsNullOrEmpty(startAnimation) && clipPlayer is not null && !clipPlayer.IsPlaying)
+            PlayAnimation(startAnimation, CharacterMaster.KeepClipSpeed);
+    }
+
+    private AnimationClipSetData Data => animationData ?? throw new NullReferenceException($"animationData is null on character {gameObject.name}");
+
+    public void PlayAnimation(string clipName, float speed)
+    {
+        var entry = Data.GetClipByName(clipName);
+        var clip = ClipOf(entry, clipName);
+        var player = clipPlayer!;
+        // a repeated request restarts the clip from its beginning
+        player.Stop(clip);
+        var model = _characterMaster!.model;
+        model.activeAnimationName = clipName;
+        model.activeAnimationClipLength = clip.length;
+        var state = player.Play(entry.clipSettings);
+        if (speed != CharacterMaster.KeepClipSpeed) state.speed = MathF.Max(0f, speed);
+        state.SetOnEnd(() =>
+        {
+            if (!clip.loop) model.activeAnimationName = "";
+            state.SetOnEnd(null);
+        });
+    }
+
+    public void AddAnimation(string clipName, float speed)
+    {
+        var current = clipPlayer!.CurrentState;
+        if (current is null || !current.isPlaying)
+        {
+            PlayAnimation(clipName, speed);
+            return;
+        }
+        current.SetOnEnd(() =>
+        {
+            current.SetOnEnd(null);
+            PlayAnimation(clipName, speed);
+        });
+    }
+
+    public void PlayAnimationSequence(string clip1Name, string clip2Name, float speed)
+    {
+        var first = Data.GetClipByName(clip1Name);
+        ClipOf(first, clip1Name);
+        var model = _characterMaster!.model;
+        model.activeAnimationName = clip1Name;
+        var state1 = clipPlayer!.Play(first.clipSettings);
+        if (speed != CharacterMaster.KeepClipSpeed) state1.speed = MathF.Max(0f, speed);
+        state1.SetOnEnd(() =>
+        {
+            var second = Data.GetClipByName(clip2Name);
+            var clip2 = ClipOf(second, clip2Name);
+            model.activeAnimationName = clip2Name;
+            var state2 = clipPlayer.Play(second.clipSettings);
+            if (speed != CharacterMaster.KeepClipSpeed) state2.speed = MathF.Max(0f, speed);
+            state2.SetOnEnd(() =>
+            {
+                if (!clip2.loop) model.activeAnimationName = "";
+                state2.SetOnEnd(null);
+            });
+            state1.SetOnEnd(null);
+        });
+    }
+
+    public void UpdateAnimationSpeed(float speed)
+    {
+        var current = clipPlayer?.CurrentState;
+        if (current is not null) current.speed = MathF.Max(0f, speed);
+    }
+
+    public void StopAnimation()
+    {
+        var current = clipPlayer?.CurrentState;
+        if (current is not null)
+        {
+            current.SetOnEnd(null);
+            current.Stop();
+        }
+        if (_characterMaster is not null) _characterMaster.model.activeAnimationName = "";
+    }
+
+    private AnimationClip ClipOf(AnimationClipSetData.NamedClip entry, string clipName) =>
+        entry.clipSettings.clip ?? throw new NullReferenceException(nameof(AnimationClipSetData) + ": clip " + clipName + " has no animation in " + Data.name);
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Engine;
+using Engine.Tasks;
+using Engine.Tweening;
+using Quorvale.Inject;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// The unit's side of debuffs: adds and refreshes its records, rolls its chance to block harmful ones, counts
+/// durations down on game time, runs each record's one-time activation, shows icons above the unit, tints its
+/// sprites, places overlays, and removes records on expiry or on request.
+/// </summary>
+public sealed class CharacterDebuff : Component
+{
+    /// <summary>Squared colour distance under which two tints count as the same.</summary>
+    private const float SameColor = 9.99999944e-11f;
+
+    public float distanceBetweenIcons = 0.5f;
+    /// <summary>The icon slots above the unit; the k-th record with an icon uses slot k.</summary>
+    public SpriteRenderer[] debuffIcons = [];
+    public TweenSettings recolorTween = new(0.25f, Vector3.Zero, Ease.OutQuad);
+    /// <summary>Its local position is where overlays sit.</summary>
+    public Transform? debuffOverlayPosition;
+    public float overlayScale = 1f;
+
+    private CharacterMaster _characterMaster = null!;
+    private readonly Dictionary<string, GameObject?> _debuffOverlay = new(StringComparer.Ordinal);
+    [Inject] private AsyncPooler _asyncPooler = null!;
+    [Inject] private BattleMaster _battleMaster = null!;
+    private bool _wasDamaged;
+    // the tints still on the unit, oldest first: when one goes, the newest remaining one shows again
+    private readonly List<(string debuffId, Color color)> _tints = new();
+
+    public bool wasDamaged => _wasDamaged;
+
+    protected override void Awake()
+    {
+        QorInject.Inject(this);
+        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterDebuff on {gameObject.name} has no CharacterMaster");
+        HideAllDebuffs();
+    }
+
+    protected override void OnEnable()
+    {
+        _characterMaster.EventAddDebuff += AddDebuff;
+        _characterMaster.EventRemoveDebuff += RemoveDebuff;
+        _characterMaster.EventDestroy += DestroyHandler;
+        _characterMaster.EventDamage += DamageHandler;
+        _characterMaster.EventTransformIntoEnergy += TransformIntoEnergyHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        _characterMaster.EventAddDebuff -= AddDebuff;
+        _characterMaster.EventRemoveDebuff -= RemoveDebuff;
+        _characterMaster.EventDestroy -= DestroyHandler;
+        _characterMaster.EventDamage -= DamageHandler;
+        _characterMaster.EventTransformIntoEnergy -= TransformIntoEnergyHandler;
+        KillTweens();
+    }
+
+    protected override void Update()
+    {
+        var debuffs = _characterMaster.debuffModel.debuffs;
+        float dt = Time.deltaTime;
+        // the count is read at every step: an expiry removes the record from the list being walked
+        for (int i = 0; i < debuffs.Count; i++)
+        {
+            var record = debuffs[i];
+            if (!record.hasDuration) continue;
+            record.time -= dt;
+            if (record.time > 0f) continue;
+            _characterMaster.CallEventRemoveDebuff(record.debuffId);
+            if (record.debuffType == DebuffType.ChangeStat && record.modifiers is { } mods)
+                foreach (var m in mods.stats)
+                    if (m is not null) _characterMaster.CallEventStatChanged(m.statName);
+        }
+    }
+
+    public void AddDebuff(DebuffData debuff, bool isNegative)
+    {
+        ArgumentNullException.ThrowIfNull(debuff);
+        if (isNegative && CanBlockDebuff()) return;
+        var model = _characterMaster.debuffModel;
+        foreach (var existing in model.debuffs)
+        {
+            if (!string.Equals(existing.debuffId, debuff.debuffId, StringComparison.Ordinal)) continue;
+            existing.UpdateDebuff(debuff, debuff.changeModelColor);
+            return;
+        }
+        var record = new DebuffState(debuff, debuff.changeModelColor);
+        model.debuffs.Add(record);
+        if (debuff.changeModelColor)
+        {
+            _tints.Add((debuff.debuffId, debuff.color));
+            RecolorModel(debuff.color);
+        }
+        if (debuff.characterOverlayReference.RuntimeKeyIsValid()) SpawnDebuffOverlay(debuff.debuffId, debuff.characterOverlayReference);
+        if (debuff.stopAnimation) _characterMaster.CallEventStopAnimation();
+        UpdateDebuffsIcons();
+        TryActivateDebuff(record, DebuffActivationTime.OnAdd);
+        _characterMaster.CallEventStatsChanged();
+    }
+
+    public void RemoveDebuff(string debuffId)
+    {
+        var debuffs = _characterMaster.debuffModel.debuffs;
+        var first = debuffs.Find(d => string.Equals(d.debuffId, debuffId, StringComparison.Ordinal));
+        if (first is null) return;
+        if (first.modelColorChanged)
+        {
+            // another tint may still be on the unit: it shows again instead of plain white
+            _tints.RemoveAll(t => string.Equals(t.debuffId, debuffId, StringComparison.Ordinal));
+            RecolorModel(_tints.Count > 0 ? _tints[^1].color : Color.white);
+        }
+        debuffs.RemoveAll(d => string.Equals(d.debuffId, debuffId, StringComparison.Ordinal));
+        _characterMaster.CallEventStatsChanged();
+        if (_debuffOverlay.Remove(debuffId, out var overlay) && overlay is not null) Destroy(overlay);
+        UpdateDebuffsIcons();
+    }
+
+    /// <summary>Blocked when the unit's ChanceToBlockDebuff is at least a roll from 0 to 100; never without the stat.</summary>
+    public bool CanBlockDebuff()
+    {
+        var stats = _characterMaster.stats;
+        if (!stats.HasStat(CharacterUpgradeName.ChanceToBlockDebuff)) return false;
+        int chance = stats.GetStatValue(CharacterUpgradeName.ChanceToBlockDebuff, 0);
+        int roll = Rng.Range(0, 101);
+        return chance >= roll;
+    }
+
+    public void DamageHandler(int value)
+    {
+        if (_wasDamaged) return;
+        var stats = _characterMaster.stats;
+        if (stats.GetStatValue(CharacterUpgradeName.Health, 0) == stats.GetStatCurentValue(CharacterUpgradeName.Health, 0)) return;
+        _wasDamaged = true;
+        TryActivateDebuffs(DebuffActivationTime.OnFirstDamage);
+    }
+
+    public void DestroyHandler(bool playFeedback) => DestroyAsync(playFeedback).Forget();
+
+    private async Task DestroyAsync(bool playFeedback)
+    {
+        HideAllDebuffs();
+        if (playFeedback)
+        {
+            await AwaitEx.DelayFrame(1, this);
+            if (_battleMaster.model.state == RoundState.Battle) TryActivateDebuffs(DebuffActivationTime.OnDestroy);
+        }
+        foreach (var overlay in _debuffOverlay.Values)
+            if (overlay is not null) Destroy(overlay);
+        _debuffOverlay.Clear();
+    }
+
+    public void TransformIntoEnergyHandler(bool forcePlaySound) => DestroyHandler(false);
+
+    public void TryActivateDebuffs(DebuffActivationTime when)
+    {
+        var debuffs = _characterMaster.debuffModel.debuffs;
+        for (int i = 0; i < debuffs.Count; i++)
+            if (debuffs[i].activationTime == when) TryActivateDebuff(debuffs[i], when);
+    }
+
+    public void TryActivateDebuff(DebuffState record, DebuffActivationTime when)
+    {
+        if (when != record.activationTime) return;
+        var values = record.values ?? throw new NullReferenceException($"debuff {record.debuffId}: its values were not computed before it was applied");
+        if (values.HasValue(DebuffValueName.Chance))
+        {
+            int roll = Rng.Range(0, 101);
+            if (values.GetValue(DebuffValueName.Chance) < roll) return;
+        }
+        if (!ActivateConditionPassed(record)) return;
+        switch (record.debuffType)
+        {
+            case DebuffType.SpawnFromPool:
+                if (string.IsNullOrEmpty(record.spawnObjectPoolName))
+                    throw new NullReferenceException($"destroyDebuff.spawnObjectPoolName is null in debuff settings debuffType ={record.debuffType}");
+                SpawnDebuffObject(record, values.GetValue(DebuffValueName.LifeTime), values.GetValue(DebuffValueName.Radius));
+                break;
+            case DebuffType.Action:
+                var action = record.action ?? throw new NullReferenceException($"Action is null in debuff settings debuffType ={record.debuffType} debuffId = {record.debuffId}");
+                action.Activate(_characterMaster, record);
+                break;
+        }
+    }
+
+    public bool ActivateConditionPassed(DebuffState record) => record.activateCondition switch
+    {
+        ActivateConditionName.None => true,
+        ActivateConditionName.HasAnotherDebuff => record.conditionDebuff is not null && _characterMaster.debuffModel.HasDebuff(record.conditionDebuff.debuffId),
+        _ => throw new ArgumentOutOfRangeException(nameof(record.activateCondition), record.activateCondition, $"debuff {record.debuffId}: unknown activate condition"),
+    };
+
+    public void SpawnDebuffObject(DebuffState record, float duration, float radius) => SpawnDebuffObjectAsync(record, duration, radius).Forget();
+
+    private async Task SpawnDebuffObjectAsync(DebuffState record, float duration, float radius)
+    {
+        var spawned = await _asyncPooler.SpawnAsync(record.spawnObjectPoolName, transform.position)
+            ?? throw new NullReferenceException($"debuff {record.debuffId}: the pool {record.spawnObjectPoolName} gave no object");
+        var zone = spawned.gameObject.GetComponent<DebuffZone>()
+            ?? throw new NullReferenceException($"debuff {record.debuffId}: the object of pool {record.spawnObjectPoolName} has no DebuffZone");
+        zone.Activate(record, duration, radius);
+    }
+
+    /// <summary>Tweens the unit's sprites to the tint; the last tint applied wins.</summary>
+    public void RecolorModel(Color color)
+    {
+        var model = _characterMaster.model;
+        var c = model.modelColor;
+        float dr = c.r - color.r, dg = c.g - color.g, db = c.b - color.b, da = c.a - color.a;
+        if (dr * dr + dg * dg + db * db + da * da < SameColor) return;
+        model.modelColor = color;
+        foreach (var sprite in model.modelSprites)
+        {
+            sprite.KillTweens();
+            sprite.DoColor(color, recolorTween);
+        }
+    }
+
+    public void SpawnDebuffOverlay(string debuffId, AssetReference reference) => SpawnDebuffOverlayAsync(debuffId, reference).Forget();
+
+    private async Task SpawnDebuffOverlayAsync(string debuffId, AssetReference reference)
+    {
+        if (!_debuffOverlay.TryAdd(debuffId, null)) return;
+        var parent = _characterMaster.refs.model ?? transform;
+        var overlay = await reference.InstantiateAsync(parent);
+        // the debuff went (or the unit died) while the overlay was loading: it has nothing left to show
+        if (!this.IsAlive() || !_debuffOverlay.TryGetValue(debuffId, out var slot) || slot is not null)
+        {
+            Destroy(overlay);
+            return;
+        }
+        _debuffOverlay[debuffId] = overlay;
+        overlay.transform.localPosition = debuffOverlayPosition?.localPosition ?? Vector3.Zero;
+        overlay.transform.localRotation = Quaternion.Identity;
+        overlay.transform.localScale = new Vector3(overlayScale, overlayScale, 1f);
+    }
+
+    /// <summary>Lays the icons of the records out in a row centred over the unit; records under 1 s left, or whose condition fails, leave their slot empty.</summary>
+    public void UpdateDebuffsIcons()
+    {
+        HideAllDebuffs();
+        var debuffs = _characterMaster.debuffModel.debuffs;
+        int n = debuffs.Count;
+        float x0 = n == 1 ? 0f : distanceBetweenIcons * (n - 1) * -0.5f;
+        int k = 0;
+        foreach (var record in debuffs)
+        {
+            if (record.icon is null) continue;
+            int slot = k++;
+            if (record.activateCondition != ActivateConditionName.None && !ActivateConditionPassed(record)) continue;
+            if (record.time < 1f) continue;
+            // more icons than slots: the extra ones are not shown
+            if (slot >= debuffIcons.Length || debuffIcons[slot] is not { } icon) continue;
+            icon.sprite = record.icon;
+            icon.transform.localPosition = new Vector3(x0 + distanceBetweenIcons * slot, 0f, 0f);
+            icon.gameObject.SetActive(true);
+        }
+    }
+
+    public void HideAllDebuffs()
+    {
+        foreach (var icon in debuffIcons)
+            icon?.gameObject.SetActive(false);
+    }
+
+    public void KillTweens()
+    {
+        foreach (var sprite in _characterMaster.model.modelSprites) sprite.KillTweens();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+using Engine.Tasks;
+using Engine.Tweening;
+using Quorvale.Inject;
+using Vantrel;
+using Vantrel.Audio;
+
+namespace Kestrova;
+
+/// <summary>
+/// Removes a unit from the battle: at death (feedback, collider off, "die", out of the round's list, the kill
+/// counted, fade or one-frame wait, destroyed), when a player unit walks into the Destroy area (its energy
+/// back), and when surviving player units turn into energy at the end of a wave.
+/// </summary>
+public sealed class CharacterDestroy : Component
+{
+    public const int TRANSFORM_SOUND_CHANCE = 25;
+
+    public string energyTrailPoolName = "energy_trail";
+    public string energyCollectSoundName = "energy_collect";
+    public TweenSettings energyJumpTween = new(0.6f, Vector3.Zero, Ease.InQuad) { jumpPower = 1.5f, jumpsCount = 1 };
+    /// <summary>Its value is the target scale.</summary>
+    public TweenSettings modelHideTween = new(0.35f, new Vector3(0.1f, 0.1f, 1f), Ease.InBack);
+    /// <summary>Its value is the offset of the slide.</summary>
+    public TweenSettings modelMoveTween = new(0.35f, new Vector3(0f, 0.6f, 0f), Ease.OutQuad);
+    public Vector2 transformdDelayRange = new(0f, 1f);
+    public TweenSettings fadeTween = new(0.4f, Vector3.Zero, Ease.InQuad);
+
+    private CharacterMaster _characterMaster = null!;
+    [Inject] private FeedbackController _feedbackController = null!;
+    [Inject] private AsyncPooler _asyncPooler = null!;
+    [Inject] private SoundManager _soundManager = null!;
+    [Inject] private BattleMaster _battleMaster = null!;
+
+    protected override void Awake()
+    {
+        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterDestroy on {gameObject.name} has no CharacterMaster");
+        QorInject.Inject(this);
+    }
+
+    protected override void OnEnable()
+    {
+        _characterMaster.EventDestroy += DestroyUnit;
+        _characterMaster.EventAreaChanged += AreaChangedHandler;
+        _characterMaster.EventTransformIntoEnergy += TransformIntoEnergy;
+    }
+
+    protected override void OnDisable()
+    {
+        _characterMaster.EventDestroy -= DestroyUnit;
+        _characterMaster.EventAreaChanged -= AreaChangedHandler;
+        _characterMaster.EventTransformIntoEnergy -= TransformIntoEnergy;
+    }
+
+    public void DestroyUnit(bool playFeedback)
+    {
+        var data = _characterMaster.model.data ?? throw new NullReferenceException("data is null on character " + gameObject.name);
+        if (playFeedback) _feedbackController.PlayAllFeedbacks(data.GetFeedback("destroy"), transform.position);
+        if (_characterMaster.refs.collider is { } collider) collider.enabled = false;
+        _characterMaster.CallEventPlayAnimation("die", 1f);
+        RemoveUnitFromList();
+        if (!data.isPlayer) _battleMaster.CallEventEnemyKilled(_characterMaster);
+        if (playFeedback) FadeModel(() => Destroy(gameObject));
+        else DestroyNextFrame().Forget();
+    }
+
+    private async Task DestroyNextFrame()
+    {
+        await AwaitEx.DelayFrame(1, this);
+        Destroy(gameObject);
+    }
+
+    public void RemoveUnitFromList()
+    {
+        var model = _battleMaster.model;
+        if (model.enemyUnits.Remove(_characterMaster)) return;
+        model.playerUnits.Remove(_characterMaster);
+    }
+
+    /// <summary>Fades every model sprite out together on game time, then runs the callback.</summary>
+    public void FadeModel(Action callback)
+    {
+        var sequence = Tween.Sequence();
+        foreach (var sprite in _characterMaster.model.modelSprites)
+        {
+            sprite.KillTweens();
+            sprite.SetAlpha(1f);
+            sequence.Insert(0f, sprite.DoFade(0f, fadeTween));
+        }
+        sequence.OnComplete(callback);
+    }
+
+    public void AreaChangedHandler()
+    {
+        var data = _characterMaster.model.data;
+        if (data is null) return;
+        if (data.isPlayer && _characterMaster.model.areaType == UnitAreaType.Destroy)
+        {
+            _battleMaster.CallEventChangeEnergy(data.energyOnHide);
+            _characterMaster.CallEventDestroy(false);
+        }
+    }
+
+    public void TransformIntoEnergy(bool forcePlaySound) => TransformIntoEnergyAsync(forcePlaySound).Forget();
+
+    private async Task TransformIntoEnergyAsync(bool forcePlaySound)
+    {
+        _characterMaster.CallEventStopMove();
+        _characterMaster.CallEventPlayAnimation("idle", CharacterMaster.KeepClipSpeed);
+        var trail = await _asyncPooler.SpawnAsync(energyTrailPoolName, transform.position);
+        if (!this.IsAlive()) return;
+        float d = Rng.Range(transformdDelayRange.X, transformdDelayRange.Y);
+        var target = UnitScreens.GetEnergyBar()?.GetEnegryBarPosition() ?? transform.position;
+
+        if (trail is null)
+        {
+            // without a trail there is nothing to wait for: the unit still leaves and its energy still counts
+            Debug.LogError($"CharacterDestroy on {gameObject.name}: the pool {energyTrailPoolName} gave no energy trail");
+            ArriveAsEnergy();
+        }
+        else
+        {
+            trail.transform.DoJump(target, energyJumpTween).SetDelay(MathF.Max(0f, d - 0.5f)).SetUpdate(true).OnComplete(ArriveAsEnergy);
+        }
+
+        var model = _characterMaster.refs.model;
+        if (model is null) return;
+        model.DoMove(modelMoveTween.value, modelMoveTween).SetRelative().SetDelay(d).SetUpdate(true)
+            .OnStart(() =>
+            {
+                if (forcePlaySound || Rng.Range(0, 101) < TRANSFORM_SOUND_CHANCE) _soundManager.PlayAudioClip(energyCollectSoundName, 1f, false);
+            });
+        model.DoScale(modelHideTween.value, modelHideTween).SetDelay(d).SetUpdate(true)
+            .OnComplete(() => { if (model.IsAlive()) model.gameObject.SetActive(false); });
+    }
+
+    private void ArriveAsEnergy()
+    {
+        if (!this.IsAlive()) return;
+        DestroyUnit(false);
+        var data = _characterMaster.model.data;
+        if (data is not null) _battleMaster.CallEventChangeEnergy(data.energyOnHide);
+    }
+}

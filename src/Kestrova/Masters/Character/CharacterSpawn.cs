@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>Fades the unit's sprites in when it is prepared (wave enemies), or shows them at once.</summary>
+public sealed class CharacterSpawn : Component
+{
+    public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
+
+    private CharacterMaster _characterMaster = null!;
+
+    protected override void Awake() =>
+        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterSpawn on {gameObject.name} has no CharacterMaster");
+
+    protected override void OnEnable() => _characterMaster.EventPrepare += FadeOnSpawn;
+
+    protected override void OnDisable() => _characterMaster.EventPrepare -= FadeOnSpawn;
+
+    public void FadeOnSpawn()
+    {
+        foreach (var sprite in _characterMaster.model.modelSprites)
+        {
+            if (_characterMaster.model.fadeOnSpawn)
+            {
+                sprite.KillTweens();
+                sprite.SetAlpha(0f);
+                sprite.DoFade(1f, fadeTween);
+            }
+            else sprite.SetAlpha(1f);
+        }
+    }
+}
+
+/// <summary>A marker with no behaviour.</summary>
+public sealed class CharacterTestSelect : Component
+{
+}

@@ -1,0 +1,41 @@
+namespace Kestrova;
+
+/// <summary>One stat of a unit or hero building: a base value, a maximum and a current value.</summary>
+public sealed class UnitStat<T> where T : struct, Enum
+{
+    public readonly T statName;
+    /// <summary>The value the stat was created with; never changes.</summary>
+    public readonly float baseValue;
+
+    /// <summary>The maximum.</summary>
+    public float value { get; private set; }
+
+    /// <summary>The current value; for Health the remaining hit points.</summary>
+    public float currentValue { get; private set; }
+
+    public UnitStat(T statName, float baseValue)
+    {
+        this.statName = statName;
+        this.baseValue = baseValue;
+        value = baseValue;
+        currentValue = baseValue;
+    }
+
+    /// <summary>Sets the maximum; a full stat stays full, a spent one keeps its current value (even above the new maximum).</summary>
+    public void SetValue(float aValue)
+    {
+        if (currentValue == value) currentValue = aValue;
+        value = aValue;
+    }
+
+    public void SetCurrentValue(float aValue) => currentValue = aValue;
+
+    /// <summary>Adds to the current value, capped at the maximum; there is no lower bound.</summary>
+    public void ChangeCurrentValue(float aValue)
+    {
+        var sum = currentValue + aValue;
+        currentValue = sum > value ? value : sum;
+    }
+
+    public override string ToString() => $"{statName} {currentValue}/{value} (base {baseValue})";
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+using Engine.Tasks;
+using Quorvale.Inject;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>Plays the weapon's "shoot" effect: once per ranged volley, once per melee swing; a splash swing's effect is scaled to its radius.</summary>
+public sealed class WeaponFeedback : Component
+{
+    private WeaponMaster _weaponMaster = null!;
+    [Inject] private FeedbackController _feedbackController = null!;
+
+    protected override void Awake()
+    {
+        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponFeedback on {gameObject.name} has no WeaponMaster");
+        QorInject.InjectMono(this);
+    }
+
+    protected override void OnEnable()
+    {
+        _weaponMaster.EventStartShoot += StartShootHandler;
+        _weaponMaster.EventAttack += AttackHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        _weaponMaster.EventStartShoot -= StartShootHandler;
+        _weaponMaster.EventAttack -= AttackHandler;
+    }
+
+    public void StartShootHandler() => PlayFeedback();
+
+    public void AttackHandler(ITakeDamage? target)
+    {
+        // melee weapons raise no start-shoot event
+        if (_weaponMaster.model.data?.weaponType == WeaponType.Melee && target.Exists()) PlayFeedback();
+    }
+
+    public void PlayFeedback()
+    {
+        var data = _weaponMaster.model.data;
+        if (data is null) return;
+        var feedback = data.GetFeedback("shoot");
+        if (data.aoeType != WeaponData.AoeType.Splash)
+        {
+            _feedbackController.PlayAllFeedbacks(feedback, transform.position);
+            return;
+        }
+        float radius = _weaponMaster.model.characterOwner?.stats.GetStatValue(CharacterUpgradeName.AoeRange, 0f) ?? 0f;
+        PlayScaled(feedback, radius).Forget();
+    }
+
+    private async Task PlayScaled(Feedback feedback, float radius)
+    {
+        var token = await _feedbackController.PlayAllFeedbacksAsync(feedback, transform.position);
+        if (EngineObject.IsAlive(token.particle)) token.particle!.transform.localScale = new Vector3(radius, radius, radius);
+    }
+}

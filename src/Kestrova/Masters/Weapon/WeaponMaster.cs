@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine;
+using Quorvale.Inject;
+
+namespace Kestrova;
+
+/// <summary>
+/// The hub of a unit's weapon object (its position is where projectiles start): the weapon's run-time model,
+/// its events, the damage of one hit and the chain weapon's next-enemy lookup.
+/// </summary>
+public sealed class WeaponMaster : Component
+{
+    /// <summary>The ranged weapon's retry pause while it stands on its target.</summary>
+    public const float ENEMY_DETECT_INTERVAL = 0.1f;
+
+    public readonly WeaponRefs refs = new();
+    public readonly WeaponModel model = new();
+    [Inject] public BattleMaster battleMaster = null!;
+
+    public event Action? EventPrepare;
+    public event Action<ITakeDamage?>? EventAttack;
+    public event Action? EventAttackComplete;
+    public event Action? EventTryShoot;
+    public event Action? EventStartShoot;
+    public event Action<ITakeDamage, bool>? EventTryAddDebuff;
+
+    private Action? _onAttackComplete;
+
+    public sealed class WeaponRefs { }
+
+    public sealed class WeaponModel
+    {
+        public WeaponData? data;
+        public Vector3 direction;
+        public CharacterMaster? characterOwner;
+        public bool isFiring;
+    }
+
+    protected override void Awake() => QorInject.InjectMono(this);
+
+    /// <summary>The owner and the weapon asset (the owner's own when none is given).</summary>
+    public void CallEventPrepare(CharacterMaster owner, WeaponData? weaponData)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        model.characterOwner = owner;
+        model.data = weaponData ?? owner.model.data?.weaponData ?? throw new NullReferenceException("weaponData is null on character " + owner.gameObject.name);
+        EventPrepare?.Invoke();
+    }
+
+    public void CallEventAttack(ITakeDamage? target) => EventAttack?.Invoke(target);
+
+    public void CallEventAttackComplete()
+    {
+        model.isFiring = false;
+        EventAttackComplete?.Invoke();
+        var callback = _onAttackComplete;
+        _onAttackComplete = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>The one-shot callback of the current attack's completion.</summary>
+    public void SetOnAttackComplete(Action callback) => _onAttackComplete = callback;
+
+    public void CallEventStartShoot() => EventStartShoot?.Invoke();
+
+    public void CallEventTryAddDebuff(ITakeDamage target, bool isBeforeDamage) => EventTryAddDebuff?.Invoke(target, isBeforeDamage);
+
+    public void CallEventTryShoot(Vector3 direction)
+    {
+        model.direction = direction;
+        model.isFiring = true;
+        EventTryShoot?.Invoke();
+    }
+
+    public BulletMaster.BulletArgs GetBulletArgs() => new(Owner, Data, transform);
+
+    /// <summary>
+    /// The damage of one hit: the owner's Damage read with the hit target, plus the projectile's bonus and, for
+    /// enemies, the level's damage modifier, in percent; rounded half to even.
+    /// </summary>
+    public int GetDamage(ITakeDamage? hitTarget, BulletMaster? bullet)
+    {
+        var owner = Owner;
+        float d = owner.stats.GetStatValue(CharacterUpgradeName.Damage, 0f, hitTarget);
+        float p = bullet is not null ? bullet.model.damageReduction : 0f;
+        if (!owner.isPlayer) p += GetLevelDamageMod();
+        return (int)Math.Round(d + d * p / 100f, MidpointRounding.ToEven);
+    }
+
+    public float GetLevelDamageMod() => battleMaster.model.data?.enemyDamageMod ?? 0f;
+
+    /// <summary>The nearest attackable opposite unit to the weapon (3D) not yet among the targets; no range limit.</summary>
+    public CharacterMaster? GetNearEnemy(List<ITakeDamage>? targets)
+    {
+        var list = battleMaster.model.GetOppositeUnits(Owner.isPlayer);
+        var from = transform.position;
+        CharacterMaster? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var unit = list[i];
+            if (!unit.canBeAttacked || (targets is not null && targets.Contains(unit))) continue;
+            float d = Vector3.Distance(from, unit.transform.position);
+            if (d < bestDistance) { best = unit; bestDistance = d; }
+        }
+        return best;
+    }
+
+    private CharacterMaster Owner => model.characterOwner ?? throw new NullReferenceException($"weapon {gameObject.name} has no owner; it was not prepared");
+
+    private WeaponData Data => model.data ?? throw new NullReferenceException($"weapon {gameObject.name} has no weapon data; it was not prepared");
+}

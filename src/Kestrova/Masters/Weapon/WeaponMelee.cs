@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Quorvale.Inject;
+
+namespace Kestrova;
+
+/// <summary>Strikes the target directly and, for splash weapons, every other opposite unit near the weapon with the same damage.</summary>
+public sealed class WeaponMelee : Component
+{
+    private WeaponMaster _weaponMaster = null!;
+    [Inject] private BattleMaster _battleMaster = null!;
+    private readonly List<CharacterMaster> _near = new(16);
+
+    /// <summary>Declared with the melee weapon and used by nothing.</summary>
+    public sealed class Bullet
+    {
+        public bool spawnInProgress = true;
+        public BulletMaster? bulletMaster;
+
+        public void SetBulletMaster(BulletMaster aBulletMaster)
+        {
+            bulletMaster = aBulletMaster;
+            spawnInProgress = false;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponMelee on {gameObject.name} has no WeaponMaster");
+        QorInject.InjectMono(this);
+    }
+
+    protected override void OnEnable()
+    {
+        _weaponMaster.EventPrepare += OnPrepare;
+        _weaponMaster.EventAttack += Attack;
+    }
+
+    protected override void OnDisable()
+    {
+        _weaponMaster.EventPrepare -= OnPrepare;
+        _weaponMaster.EventAttack -= Attack;
+    }
+
+    public void OnPrepare()
+    {
+        if (_weaponMaster.model.data?.weaponType != WeaponType.Melee) enabled = false;
+    }
+
+    public void Attack(ITakeDamage? hitTarget)
+    {
+        int damage = _weaponMaster.GetDamage(hitTarget, null);
+        AttackTarget(hitTarget, damage);
+        var owner = _weaponMaster.model.characterOwner;
+        if (owner?.model.data?.weaponData?.aoeType != WeaponData.AoeType.Splash) return;
+        GetNearTargets(_near);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var unit = _near[i];
+            if (ReferenceEquals(unit, hitTarget)) continue;
+            AttackTarget(unit, damage);
+        }
+        _near.Clear();
+    }
+
+    /// <summary>The opposite units strictly within the owner's AoeRange of the weapon (2D), in list order.</summary>
+    public void GetNearTargets(List<CharacterMaster> results)
+    {
+        var owner = _weaponMaster.model.characterOwner!;
+        float radius = owner.stats.GetStatValue(CharacterUpgradeName.AoeRange, 0f);
+        var at = transform.position;
+        // the near-unit query leaves out dead units, which a hit would only skip anyway
+        _battleMaster.CollectNearUnits(_battleMaster.GetOppositeUnits(owner.isPlayer), at, radius, results);
+        var from = new Vector2(at.X, at.Y);
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
+            if (UnitQueries.Distance2D(from, results[i]) < radius) results[kept++] = results[i];
+        results.RemoveRange(kept, results.Count - kept);
+    }
+
+    public void AttackTarget(ITakeDamage? target, int damage)
+    {
+        if (!target.Exists() || target!.isDead)
+        {
+            _weaponMaster.CallEventAttackComplete();
+            return;
+        }
+        var owner = _weaponMaster.model.characterOwner!;
+        _battleMaster.CallEventUnitDamage(owner, damage);
+        _weaponMaster.CallEventTryAddDebuff(target, true);
+        target.TakeDamage(damage);
+        _weaponMaster.CallEventTryAddDebuff(target, false);
+        _weaponMaster.CallEventAttackComplete();
+        if (target.isDead) owner.CallEventEnemyKilledOnAttack();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Kestrova;
+using Quorvale.Inject;
+
+namespace Vantrel.UI;
+
+/// <summary>
+/// The speech bubble that explains a tutorial step: reset, given a text and a font, shown at a world or canvas
+/// position or following an object, and faded out when the step ends. A change of language hides it at once.
+/// </summary>
+public sealed class BubbleTextController : IController
+{
+    public const string ViewName = "BubbleTextView";
+
+    public event Action? onHideComplete;
+
+    [Inject] private Game _game = null!;
+    private BubbleTextView? _view;
+    private Action? _onHideCallback;
+    private CancellationTokenSource? _hideToken;
+
+    public BubbleTextView? view => _view;
+
+    public void Create()
+    {
+        QorInject.Inject(this);
+        _view = ControllerViews.Create<BubbleTextView>(_game, ViewName);
+        _view.Hide(true);
+        _view.OnHideComplete += OnHideHandler;
+        LocWrapper.EventLanguageChanged += HideBubble;
+    }
+
+    public void Init() { }
+
+    /// <summary>Shows the bubble at the world origin; a pending delayed hide stays pending.</summary>
+    public void Show(bool instant) => View.Show(Vector3.Zero);
+
+    /// <summary>Hides the bubble (faded unless instant); a pending delayed hide stays pending.</summary>
+    public void Hide(bool instant) => View.Hide(instant);
+
+    public void Destroy()
+    {
+        LocWrapper.EventLanguageChanged -= HideBubble;
+        if (_view is not null)
+        {
+            _view.OnHideComplete -= OnHideHandler;
+            EngineObject.Destroy(_view.gameObject);
+        }
+        _view = null;
+    }
+
+    public BubbleTextController Reset()
+    {
+        View.ResetView();
+        return this;
+    }
+
+    public BubbleTextController SetText(string text)
+    {
+        View.SetText(text);
+        return this;
+    }
+
+    public BubbleTextController SetFont(int fontSize, Color color, FontStyles styles)
+    {
+        View.SetFontSize(fontSize);
+        View.SetFontColor(color);
+        View.SetFontStyles(styles);
+        return this;
+    }
+
+    public BubbleTextController SetFontSize(int fontSize) { View.SetFontSize(fontSize); return this; }
+
+    public BubbleTextController SetFontColor(Color color) { View.SetFontColor(color); return this; }
+
+    public BubbleTextController SetFontStyles(FontStyles styles) { View.SetFontStyles(styles); return this; }
+
+    public BubbleTextController SetBubbleSide(BubbleSideEnum side)
+    {
+        View.SetBubbleSide(side);
+        return this;
+    }
+
+    /// <summary>A one-shot callback for the next completed hide.</summary>
+    public BubbleTextController OnHide(Action callback)
+    {
+        _onHideCallback = callback;
+        return this;
+    }
+
+    public void Show(Vector3 worldPosition)
+    {
+        CancelHide();
+        View.Show(worldPosition);
+    }
+
+    public void Show(Vector2 canvasPosition)
+    {
+        CancelHide();
+        View.Show(canvasPosition);
+    }
+
+    public BubbleTextController Show(Transform target, float offsetX, float offsetY)
+    {
+        CancelHide();
+        View.Show(target, new Vector2(offsetX, offsetY));
+        return this;
+    }
+
+    public BubbleTextController Show(Transform target) => Show(target, 0f, 0f);
+
+    /// <summary>Hides after <paramref name="delay"/> seconds of game time, unless a positioned show comes first.</summary>
+    public async void Hide(float delay, bool instant)
+    {
+        CancelHide();
+        var source = new CancellationTokenSource();
+        _hideToken = source;
+        try
+        {
+            await AwaitEx.Delay(delay, source.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return; // a later show kept the bubble up
+        }
+        if (!ReferenceEquals(_hideToken, source)) return;
+        source.Dispose();
+        _hideToken = null;
+        if (_view.IsAlive()) _view!.Hide(instant);
+    }
+
+    /// <summary>Hides a visible bubble at once.</summary>
+    public void HideBubble()
+    {
+        if (_view.IsAlive() && _view!.isVisible) _view.Hide(true);
+    }
+
+    public bool IsVisible() => _view.IsAlive() && _view!.isVisible;
+
+    private void CancelHide()
+    {
+        if (_hideToken is null) return;
+        var source = _hideToken;
+        _hideToken = null;
+        source.Cancel();
+        source.Dispose();
+    }
+
+    private void OnHideHandler()
+    {
+        onHideComplete?.Invoke();
+        var callback = _onHideCallback;
+        _onHideCallback = null;
+        callback?.Invoke();
+    }
+
+    private BubbleTextView View => _view ?? throw new InvalidOperationException("BubbleTextController: the view was destroyed");
+}

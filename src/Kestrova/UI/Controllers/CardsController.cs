@@ -1,0 +1,324 @@
+using Engine;
+using Kestrova;
+using Kestrova.Internal_Assets.Data.CardsPickOptions;
+using Quorvale.Inject;
+
+namespace Vantrel.UI;
+
+/// <summary>
+/// The card pick: draws the cards the catalogue offers, hands the picked ones to the selection callback and
+/// keeps, for the battle, every card taken and those taken since the last draw. The first show of a battle
+/// offers no reroll and no take-all; later shows offer both, each for a rewarded advertisement and a limited
+/// number of times per battle.
+/// </summary>
+public class CardsController : IController
+{
+    public const string ViewName = "CardsView";
+    public const string RerollFormat = "Reroll {0}/{1}";
+    public const string TakeAllFormat = "Take all {0}/{1}";
+
+    /// <summary>Raised after every show with the turn number.</summary>
+    public event Action<int>? EventShow;
+    /// <summary>Raised by every <see cref="Hide"/>, also of a pick that is already hidden.</summary>
+    public event Action? EventClosed;
+
+    public CardsView view { get; private set; } = null!;
+    public int takeAllCount { get; set; }
+    public int rerollCount { get; set; }
+
+    [Inject] private Game _game = null!;
+    [Inject] private GameManagerMaster _gameManager = null!;
+    private CardLibrary? _cardLibrary;
+    private Action<CardData[]>? _onCardSelectedHandler;
+    private readonly List<CardData> _cards = new();
+    private Action? _onShownHandler;
+    private List<string> _drawCards = new();
+    private List<string> _lastCards = new();
+    private int _maxRerollCount = 3;
+    private int _maxTakeAllCount = 1;
+    private int _turn;
+
+    /// <summary>True while the pick is Visible or Showing.</summary>
+    public bool isVisible => view.IsAlive() && (view.IsVisible || view.IsShowing);
+
+    /// <summary>The cards on offer, in element order (the last offer once the pick is closed).</summary>
+    public IReadOnlyList<CardData> showedCards => _cards;
+
+    public int turn => _turn;
+    public int maxRerollCount => _maxRerollCount;
+    public int maxTakeAllCount => _maxTakeAllCount;
+
+    public void Create()
+    {
+        QorInject.Inject(this);
+        view = ControllerViews.Create<CardsView>(_game, ViewName);
+        view.HideView(true);
+    }
+
+    public void Init()
+    {
+        _cardLibrary = Settings.Get<CardLibrary>();
+        _gameManager.EventPlayGame += OnGameStarted;
+        var settings = Settings.Get<CardsPickSettings>();
+        if (settings is not null)
+        {
+            _maxRerollCount = settings.rerollMaxValue;
+            _maxTakeAllCount = settings.takeAllMaxValue;
+        }
+    }
+
+    /// <summary>A new battle: the turn and the per-battle counts start again.</summary>
+    public void OnGameStarted()
+    {
+        _turn = 0;
+        takeAllCount = _maxTakeAllCount;
+        rerollCount = _maxRerollCount;
+        UpdateButtons();
+    }
+
+    public CardsController SetOnSelected(Action<CardData[]> callback)
+    {
+        _onCardSelectedHandler = callback;
+        return this;
+    }
+
+    /// <summary>A one-shot callback for the end of the show animation.</summary>
+    public CardsController SetOnShown(Action callback)
+    {
+        _onShownHandler = callback;
+        return this;
+    }
+
+    public void ResetCards()
+    {
+        _drawCards.Clear();
+        _lastCards.Clear();
+    }
+
+    public List<string> GetDrawCards() => _drawCards;
+
+    public List<string> GetLastCards() => _lastCards;
+
+    public List<string> GetShowedCards()
+    {
+        var ids = new List<string>(_cards.Count);
+        foreach (var card in _cards) ids.Add(card.id);
+        return ids;
+    }
+
+    /// <summary>A restored battle's pick state: the lists become this controller's own.</summary>
+    public void LoadSave(List<string> drawCards, List<string> lastCards, int aTakeAllCount, int aRerollCount)
+    {
+        _drawCards = drawCards ?? new List<string>();
+        _lastCards = lastCards ?? new List<string>();
+        takeAllCount = aTakeAllCount;
+        rerollCount = aRerollCount;
+        _turn = 2;
+        UpdateButtons();
+    }
+
+    /// <summary>A new draw, shown.</summary>
+    public void Show(bool instant)
+    {
+        AddHandlers();
+        Draw();
+        view.Show(instant);
+        bool offerButtons = _turn != 0;
+        _turn++;
+        view.ShowButtonsGroup(offerButtons);
+        EventShow?.Invoke(_turn);
+        CloseIfEmpty();
+    }
+
+    /// <summary>Reopens a restored offer, at once and with its buttons.</summary>
+    public void Show(List<string> showedCards)
+    {
+        var library = Library;
+        _cards.Clear();
+        foreach (var id in showedCards) _cards.Add(library.GetCard(id));
+        view.UpdateView(_cards.ToArray());
+        AddHandlers();
+        view.Show(true);
+        _turn = 2;
+        view.ShowButtonsGroup(true);
+        EventShow?.Invoke(2);
+        CloseIfEmpty();
+    }
+
+    public void Hide(bool instant)
+    {
+        RemoveHandlers();
+        view.Hide(instant);
+        EventClosed?.Invoke();
+    }
+
+    /// <summary>Takes the card of the element at <paramref name="cardIndex"/>, exactly as a tap on it would.</summary>
+    public void ForceSelectCard(int cardIndex) => view.ForceSelectCard(cardIndex);
+
+    public Engine.UI.Button GetCardButton(string cardId) => view.GetCardButton(cardId);
+
+    public Engine.UI.Button GetRequiredIdCard(string requiredId) => view.GetRequiredIdCard(requiredId);
+
+    public void Destroy()
+    {
+        _gameManager.EventPlayGame -= OnGameStarted;
+        if (view.IsAlive()) EngineObject.Destroy(view.gameObject);
+        view = null!;
+    }
+
+    // ---------- handlers ----------
+
+    private void AddHandlers()
+    {
+        RemoveHandlers();
+        view.EventCardSelected += CardSelectedHandler;
+        view.showBehavior.OnFinished += ShownHandler;
+        view.EventTakeAll += TakeAllHandler;
+        view.EventReroll += RerollHandler;
+    }
+
+    private void RemoveHandlers()
+    {
+        if (!view.IsAlive()) return;
+        view.EventCardSelected -= CardSelectedHandler;
+        view.showBehavior.OnFinished -= ShownHandler;
+        view.EventTakeAll -= TakeAllHandler;
+        view.EventReroll -= RerollHandler;
+    }
+
+    private void ShownHandler()
+    {
+        var shown = _onShownHandler;
+        _onShownHandler = null;
+        shown?.Invoke();
+    }
+
+    private void CardSelectedHandler(CardData card)
+    {
+        _onCardSelectedHandler?.Invoke([card]);
+        _drawCards.Add(card.id);
+        _lastCards.Add(card.id);
+        Hide(false);
+    }
+
+    private void RerollHandler() => TryShowAds(RerollRewarded, TrackId.reroll);
+
+    private void RerollRewarded()
+    {
+        TrackStats(TrackId.rvReroll);
+        rerollCount--;
+        UpdateReroll();
+        LockButtons();
+        view.ShowRerollAnimation(() =>
+        {
+            Draw();
+            UpdateButtons();
+        });
+    }
+
+    private void TakeAllHandler() => TryShowAds(TakeAllRewarded, TrackId.takeAllCards);
+
+    private void TakeAllRewarded()
+    {
+        TrackStats(TrackId.rvTakeAll);
+        takeAllCount--;
+        UpdateTakeAll();
+        LockButtons();
+        var cards = _cards.ToArray();
+        view.ShowTakeAllCardsAnimation(() =>
+        {
+            _onCardSelectedHandler?.Invoke(cards);
+            foreach (var card in cards)
+            {
+                _drawCards.Add(card.id);
+                _lastCards.Add(card.id);
+            }
+            UpdateButtons();
+            Hide(false);
+        });
+    }
+
+    /// <summary>The rewarded gate: at once with the debug switch, else through a loaded advertisement; otherwise the press is lost.</summary>
+    private static void TryShowAds(Action action, TrackId placement)
+    {
+        if (Settings.Get<BattleSettings>() is { debugSkipAd: true })
+        {
+            action();
+            return;
+        }
+        RewardedAd.Show(placement.ToString(), action);
+    }
+
+    private void TrackStats(TrackId id)
+    {
+        var levels = Settings.Get<LevelLibrary>();
+        StatsWrapper.Track(id, "Level", string.Format("{0}", levels?.displaylevel ?? 0));
+    }
+
+    // ---------- draw and buttons ----------
+
+    private void Draw()
+    {
+        var library = Library;
+        var battle = _gameManager.GetMaster<BattleMaster>();
+        int wave = battle?.model.wave ?? -1;
+        var drawn = library.useDeckMechanic
+            ? library.GetNextCardsFromDeck(_drawCards, _lastCards, wave)
+            : library.GetNextCardsSimple(_drawCards);
+        _cards.Clear();
+        _cards.AddRange(drawn);
+        _lastCards.Clear();
+        view.UpdateView(_cards.ToArray());
+    }
+
+    /// <summary>
+    /// A draw that offers nothing (every card is taken) would leave the pick waiting for a tap that cannot come,
+    /// with game time stopped: it closes at once on an empty choice instead.
+    /// </summary>
+    private void CloseIfEmpty()
+    {
+        if (_cards.Count != 0) return;
+        Debug.LogWarning("CardsController: the draw offered no card; the pick closes without a choice.");
+        ShownHandler();
+        _onCardSelectedHandler?.Invoke([]);
+        Hide(true);
+    }
+
+    private void UpdateButtons()
+    {
+        UpdateReroll();
+        UpdateTakeAll();
+        UpdateLoading();
+    }
+
+    private void UpdateReroll()
+    {
+        if (view.btnReroll is not { } reroll) return;
+        reroll.IsLocked = rerollCount <= 0;
+        reroll.Caption = string.Format(RerollFormat, rerollCount, _maxRerollCount);
+    }
+
+    private void UpdateTakeAll()
+    {
+        if (view.btnTakeAll is not { } takeAll) return;
+        takeAll.IsLocked = takeAllCount <= 0;
+        takeAll.Caption = string.Format(TakeAllFormat, takeAllCount, _maxTakeAllCount);
+    }
+
+    private void LockButtons()
+    {
+        if (view.btnReroll is not null) view.btnReroll.IsLocked = true;
+        if (view.btnTakeAll is not null) view.btnTakeAll.IsLocked = true;
+        UpdateLoading();
+    }
+
+    private void UpdateLoading()
+    {
+        bool loading = !AdWrapper.IsReady;
+        if (view.btnReroll is not null) view.btnReroll.IsLoading = loading;
+        if (view.btnTakeAll is not null) view.btnTakeAll.IsLoading = loading;
+    }
+
+    private CardLibrary Library => _cardLibrary ??= Settings.Get<CardLibrary>()
+        ?? throw new NullReferenceException("CardLibrary is not registered in Settings (CardsController)");
+}

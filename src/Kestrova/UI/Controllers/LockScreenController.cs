@@ -1,0 +1,76 @@
+using Engine;
+using Kestrova;
+using Quorvale.Inject;
+
+namespace Vantrel.UI;
+
+/// <summary>A full-screen cover that takes every touch while shown, optionally tinted and with a message; it shows and hides at once.</summary>
+public sealed class LockScreenController : IController
+{
+    public const string ViewName = "LockScreenView";
+
+    [Inject] private Game _game = null!;
+    private LockScreenView? _view;
+
+    public bool isInitialized { get; private set; }
+
+    public LockScreenView view => _view ?? throw new InvalidOperationException("LockScreenController: the lock view was not created");
+
+    public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
+
+    public void Create()
+    {
+        QorInject.Inject(this);
+        _view = ControllerViews.Create<LockScreenView>(_game, ViewName);
+        _view.HideView(true);
+    }
+
+    public void Init() => isInitialized = true;
+
+    /// <summary>Shows unless already shown.</summary>
+    public void Show()
+    {
+        if (isVisible) return;
+        view.Show();
+    }
+
+    /// <summary>Shows in any case, at once.</summary>
+    public void Show(bool instant) => view.Show();
+
+    /// <summary>Shows, then hides after that many seconds of game time; a hide in between does not stop the timer.</summary>
+    public async void Show(float duration)
+    {
+        var v = view;
+        v.Show();
+        await AwaitEx.Delay(duration, CancellationToken.None);
+        if (v.IsAlive()) v.Hide();
+    }
+
+    /// <summary>Hides when shown.</summary>
+    public void Hide()
+    {
+        if (!isVisible) return;
+        view.Hide();
+    }
+
+    /// <summary>Hides in any case, at once.</summary>
+    public void Hide(bool instant) => view.Hide();
+
+    public LockScreenController SetLockText(string text)
+    {
+        view.SetLockText(text);
+        return this;
+    }
+
+    public LockScreenController SetLockImageColor(Color color)
+    {
+        view.SetLockImageColor(color);
+        return this;
+    }
+
+    public void Destroy()
+    {
+        if (_view is not null) EngineObject.Destroy(_view.gameObject);
+        _view = null;
+    }
+}

@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tasks;
+using Kestrova.UI.Animation;
+using UICanvas = Engine.UI.Canvas;
+using UICanvasGroup = Engine.UI.CanvasGroup;
+
+/// <summary>
+/// The base of screen views: a four-state visibility machine (Visible, NotVisible, Hiding, Showing) with
+/// show, hide and loop behaviours animated on real time, the back key, and what a hidden view keeps active.
+/// Views are created visible; their controller hides them at once, which raises no hide notification.
+/// </summary>
+public class UIView : UIViewBase<UIView>
+{
+    /// <summary>Raised for every show, hide and loop start; nothing but tests listens.</summary>
+    public static Action<UIView, UIViewBehaviorType> onUIViewAction = static (_, _) => { };
+
+    /// <summary>The back action: the back key while Visible, or a back button bound to <see cref="BackHandler"/>.</summary>
+    public event Action? EventBack;
+
+    public bool useCustomStartAnchoredPosition;
+    public Vector3 customStartAnchoredPosition;
+    public bool disableCanvasWhenHidden;
+    public bool disableViewObjectWhenHidden = true;
+    public UIViewBehavior showBehavior = new(AnimationType.Show);
+    public UIViewBehavior hideBehavior = new(AnimationType.Hide);
+    public UIViewBehavior loopBehavior = new(AnimationType.Loop);
+    public bool isBackEventDisabled;
+
+    private UICanvas? _canvas;
+    private UICanvasGroup? _canvasGroup;
+    private float _visibilityProgress = 1f;
+    private VisibilityState _visibility = VisibilityState.Visible;
+    private Routine? _showRoutine;
+    private Routine? _hideRoutine;
+    private bool _initialized;
+
+    public bool IsVisible => _visibility == VisibilityState.Visible;
+    public bool IsShowing => _visibility == VisibilityState.Showing;
+    public bool IsHiding => _visibility == VisibilityState.Hiding;
+    public bool IsHidden => _visibility == VisibilityState.NotVisible;
+
+    public VisibilityState Visibility
+    {
+        get => _visibility;
+        set
+        {
+            _visibility = value;
+            if (value == VisibilityState.Visible) _visibilityProgress = 1f;
+            else if (value == VisibilityState.NotVisible) _visibilityProgress = 0f;
+        }
+    }
+
+    /// <summary>How far the view is shown, 0 to 1.</summary>
+    public float VisibilityProgress
+    {
+        get => _visibilityProgress;
+        set => _visibilityProgress = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <exception cref="InvalidOperationException">The view object has no canvas (every view template carries one).</exception>
+    public UICanvas Canvas => _canvas ??= GetComponent<UICanvas>()
+        ?? throw new InvalidOperationException($"View {gameObject.name} has no Canvas on its object: every view template needs one");
+
+    public UICanvasGroup CanvasGroup => _canvasGroup ??= GetComponent<UICanvasGroup>() ?? gameObject.AddComponent<UICanvasGroup>();
+
+    /// <summary>The resting place the animations use: the custom one when set, else the captured start position.</summary>
+    private Vector3 CurrentStartPosition => useCustomStartAnchoredPosition ? customStartAnchoredPosition : startPosition;
+
+    // ---------- show and hide ----------
+
+    public void ShowView(bool instantAction)
+    {
+        gameObject.SetActive(true);
+        if (_hideRoutine is not null)
+        {
+            var hide = _hideRoutine;
+            _hideRoutine = null;
+            hide.Stop();
+            VisibilityProgress = 0f;
+            Visibility = VisibilityState.NotVisible;
+            UIAnimator.StopAnimations(rectTransform, AnimationType.Hide, true);
+        }
+        bool instant = instantAction || showBehavior.InstantAnimation;
+        if ((instant || showBehavior.Animation.Enabled) && Visibility != VisibilityState.Showing)
+        {
+            var routine = this.StartRoutine(ShowRoutine(instant));
+            _showRoutine = routine.IsRunning ? routine : null;
+        }
+    }
+
+    public void HideView(bool instantAction)
+    {
+        if (_showRoutine is not null)
+        {
+            var show = _showRoutine;
+            _showRoutine = null;
+            show.Stop();
+            VisibilityProgress = 1f;
+            Visibility = VisibilityState.Visible;
+            UIAnimator.StopAnimations(rectTransform, AnimationType.Show, true);
+        }
+        bool instant = instantAction || hideBehavior.InstantAnimation;
+        if ((instant || hideBehavior.Animation.Enabled) && Visibility != VisibilityState.Hiding && gameObject.activeSelf)
+        {
+            var routine = this.StartRoutine(HideRoutine(instant));
+            _hideRoutine = routine.IsRunning ? routine : null;
+        }
+    }
+
+    /// <summary>Shows after <paramref name="delay"/> seconds of real time.</summary>
+    public void ShowView(float delay) => this.StartRoutine(Delayed(delay, true));
+
+    /// <summary>Hides after <paramref name="delay"/> seconds of real time.</summary>
+    public void HideView(float delay) => this.StartRoutine(Delayed(delay, false));
+
+    public void SetVisibility(bool visible, bool instantAction)
+    {
+        if (visible) ShowView(instantAction);
+        else HideView(instantAction);
+    }
+
+    private IEnumerator Delayed(float delay, bool show)
+    {
+        if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+        if (show) ShowView(false);
+        else HideView(false);
+    }
+
+    private IEnumerator ShowRoutine(bool instant)
+    {
+        var animation = showBehavior.Animation;
+        UIAnimator.StopAnimations(rectTransform, animation.AnimationType, true);
+        if (loopBehavior.Animation.Enabled) UIAnimator.StopAnimations(rectTransform, AnimationType.Loop, true);
+        Canvas.enabled = true;
+        PlayParts(animation, instant);
+        Visibility = VisibilityState.Showing;
+        if (instant) showBehavior.CallOnStartEvent();
+        onUIViewAction(this, UIViewBehaviorType.Show);
+
+        if (!instant)
+        {
+            float start = Time.realtimeSinceStartup;
+            float total = animation.TotalDuration, delay = animation.StartDelay, elapsed = 0f;
+            bool started = false;
+            while (elapsed <= total)
+            {
+                elapsed = Time.realtimeSinceStartup - start;
+                if (!started && elapsed > delay)
+                {
+                    started = true;
+                    showBehavior.CallOnStartEvent();
+                }
+                VisibilityProgress = total > 0f ? elapsed / total : 1f;
+                yield return null;
+            }
+        }
+
+        _showRoutine = null;
+        showBehavior.CallOnFinishedEvent();
+        VisibilityProgress = 1f;
+        Visibility = VisibilityState.Visible;
+        StartLoopAnimation();
+    }
+
+    private IEnumerator HideRoutine(bool instant)
+    {
+        var animation = hideBehavior.Animation;
+        UIAnimator.StopAnimations(rectTransform, animation.AnimationType, true);
+        if (loopBehavior.Animation.Enabled) UIAnimator.StopAnimations(rectTransform, AnimationType.Loop, true);
+        PlayParts(animation, instant);
+        Visibility = VisibilityState.Hiding;
+        if (_initialized)
+        {
+            if (instant) hideBehavior.CallOnStartEvent();
+            onUIViewAction(this, UIViewBehaviorType.Hide);
+        }
+
+        if (!instant)
+        {
+            float start = Time.realtimeSinceStartup;
+            float total = animation.TotalDuration, delay = animation.StartDelay, elapsed = 0f;
+            bool started = false;
+            while (elapsed <= total)
+            {
+                elapsed = Time.realtimeSinceStartup - start;
+                if (!started && elapsed > delay)
+                {
+                    started = true;
+                    hideBehavior.CallOnStartEvent();
+                }
+                VisibilityProgress = total > 0f ? 1f - elapsed / total : 0f;
+                yield return null;
+            }
+            yield return new WaitForSecondsRealtime(UISettings.DISABLE_WHEN_HIDDEN_TIME_BUFFER);
+        }
+
+        _hideRoutine = null;
+        if (_initialized) hideBehavior.CallOnFinishedEvent();
+        VisibilityProgress = 0f;
+        Visibility = VisibilityState.NotVisible;
+        Canvas.enabled = !disableCanvasWhenHidden;
+        gameObject.SetActive(!disableViewObjectWhenHidden);
+        _initialized = true;
+    }
+
+    /// <summary>Move, rotate, scale, fade: each from and to worked out around the start values; a disabled or instant part first returns to its start value.</summary>
+    private void PlayParts(UIAnimation animation, bool instant)
+    {
+        var rt = rectTransform;
+        var start = CurrentStartPosition;
+
+        if (instant || !animation.Move.Enabled) ResetPosition();
+        if (animation.Move.Enabled)
+            UIAnimator.Move(rt, animation, UIAnimator.GetAnimationMoveFrom(rt, animation, start), UIAnimator.GetAnimationMoveTo(rt, animation, start), instant);
+
+        if (instant || !animation.Rotate.Enabled) ResetRotation();
+        UIAnimator.Rotate(rt, animation, UIAnimator.GetAnimationRotateFrom(animation, startRotation), UIAnimator.GetAnimationRotateTo(animation, startRotation), instant);
+
+        if (instant || !animation.Scale.Enabled) ResetScale();
+        UIAnimator.Scale(rt, animation, UIAnimator.GetAnimationScaleFrom(animation, startScale), UIAnimator.GetAnimationScaleTo(animation, startScale), instant);
+
+        if (instant || !animation.Fade.Enabled) ResetAlpha();
+        UIAnimator.Fade(rt, animation, UIAnimator.GetAnimationFadeFrom(animation, startAlpha), UIAnimator.GetAnimationFadeTo(animation, startAlpha), instant);
+    }
+
+    private void StartLoopAnimation()
+    {
+        var loop = loopBehavior.Animation;
+        if (!loop.Enabled) return;
+        var rt = rectTransform;
+        UIAnimator.MoveLoop(rt, loop, CurrentStartPosition);
+        UIAnimator.RotateLoop(rt, loop, startRotation);
+        UIAnimator.ScaleLoop(rt, loop);
+        UIAnimator.FadeLoop(rt, loop);
+        onUIViewAction(this, UIViewBehaviorType.Loop);
+    }
+
+    // ---------- back key ----------
+
+    /// <summary>Raises <see cref="EventBack"/>; views bind their own back button to it.</summary>
+    public void BackHandler() => EventBack?.Invoke();
+
+    protected override void Update()
+    {
+        if (isBackEventDisabled || _visibility != VisibilityState.Visible) return;
+        if (Input.GetKeyDown(KeyCode.Escape)) EventBack?.Invoke();
+    }
+
+    /// <summary>Each behaviour's animation replaced by its preset from the library.</summary>
+    public void LoadPresets(UIAnimations library)
+    {
+        showBehavior.LoadPreset(library);
+        hideBehavior.LoadPreset(library);
+        loopBehavior.LoadPreset(library);
+    }
+
+    /// <summary>Empties the list of live views and the action notification (tests).</summary>
+    public static void ResetStatics()
+    {
+        database.Clear();
+        onUIViewAction = static (_, _) => { };
+    }
+}

@@ -1,0 +1,10 @@
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>Lit when the current promo task is completed.</summary>
+public sealed class NotificationConditionPromoCode : NotificationCondition
+{
+    public override bool IsActive() =>
+        (Settings.Get<PromoSettings>() ?? throw new InvalidOperationException("NotificationConditionPromoCode: PromoSettings is not in the settings registry")).IsTaskCompleted;
+}

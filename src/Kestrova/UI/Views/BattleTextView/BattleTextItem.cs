@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>One pooled combat number: places itself, shows its text and plays a motion on it.</summary>
+public sealed class BattleTextItem : Component
+{
+    public Text? combatText;
+
+    private RectTransform? _rectTransform;
+    private Action? _completion;
+    private Action<BattleTextItem>? _onComplete;
+
+    public RectTransform rectTransform => _rectTransform ??= transform as RectTransform
+        ?? throw new InvalidOperationException($"BattleTextItem {gameObject.name} needs a RectTransform");
+
+    protected override void Awake()
+    {
+        _rectTransform = transform as RectTransform;
+        _completion = Completed;
+    }
+
+    /// <summary>
+    /// Sets the text, places the label (by anchored position in canvas space, else by world position),
+    /// activates it and returns the motion's sequence, whose completion hands the label to <paramref name="onComplete"/>.
+    /// </summary>
+    public Sequence Show(bool convertToUISpace, Vector3 position, string text, IBattleTextAnimation textAnimation, Action<BattleTextItem> onComplete)
+    {
+        var label = combatText ?? throw new InvalidOperationException($"BattleTextItem {gameObject.name} has no combatText set");
+        label.text = text;
+        if (convertToUISpace) rectTransform.anchoredPosition = new Vector2(position.X, position.Y);
+        else transform.position = position;
+        gameObject.SetActive(true);
+        _onComplete = onComplete;
+        return textAnimation.Show(label, _completion ??= Completed);
+    }
+
+    private void Completed() => _onComplete?.Invoke(this);
+}

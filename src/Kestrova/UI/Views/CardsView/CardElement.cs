@@ -1,0 +1,51 @@
+using Engine;
+using Engine.UI;
+
+namespace Kestrova;
+
+/// <summary>One card of the pick: title, description, hero icon and a background by rarity; a tap reports its card.</summary>
+public sealed class CardElement : Component
+{
+    [Serializable]
+    public sealed class RarityBackground
+    {
+        public CardRarity rarity;
+        public Sprite? sprite;
+    }
+
+    public event Action<CardData?>? EventClick;
+
+    public RarityBackground[] rarityBackgrounds = [];
+    public Button? button;
+    public Text? titleText;
+    public Text? descriptionText;
+    public Image? backgroundImage;
+    public Image? iconImage;
+    public CanvasGroup? canvasGroup;
+    public RectTransform? rectTransform;
+    public CardData? cardData;
+
+    protected override void Awake() => rectTransform = transform as RectTransform;
+
+    protected override void OnEnable() => button?.onClick.AddListener(Click);
+
+    protected override void OnDisable() => button?.onClick.RemoveListener(Click);
+
+    public void SetCard(CardData card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        cardData = card;
+        if (titleText is not null) titleText.text = card.title;
+        if (descriptionText is not null) descriptionText.text = card.description;
+        if (iconImage is not null) iconImage.sprite = card.icon;
+        if (backgroundImage is null) return;
+        foreach (var entry in rarityBackgrounds)
+        {
+            if (entry.rarity != card.rarity) continue;
+            backgroundImage.sprite = entry.sprite;
+            return;
+        }
+    }
+
+    private void Click() => EventClick?.Invoke(cardData);
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tasks;
+using Engine.UI;
+using Kestrova;
+using Quorvale.Inject;
+using Vantrel.Audio;
+using VantrelUI;
+
+namespace Vantrel.UI;
+
+/// <summary>
+/// The debriefing's screen: the result, the wave reached, the reward lines (currencies and promo scores in one
+/// list, hero experience in another), up to five damage rows appearing one after another, the screen's own
+/// currency counters, and the continue and doubled-reward buttons. Its waits run on real time.
+/// </summary>
+public sealed class DebriefingView : UIView
+{
+    public const string WinTitle = "Completed";
+    public const string LoseTitle = "Failed";
+    public const string ExitTitle = "Exit";
+    public const int MaxDamageRows = 5;
+    public const string PromoScoreSprite = "sorvane";
+
+    public event Action? EventContinue;
+    public event Action? EventGet2;
+
+    public Button? continueButton;
+    public float continueButtonShowDelay = 2.5f;
+    public Button? get2Button;
+    public UIButton? get2UiButton;
+    public Text? titleText;
+    public RectTransform? rewardsContainer;
+    public Prefab? rewardElementPrefab;
+    public RectTransform? currencyRewardsContainer;
+    public Prefab? currencyRewardElementPrefab;
+    public CurrencyBar? currencyBar;
+    public float currencSpawnDelay = 0.2f;
+    public RectTransform? levelStatsContainer;
+    public Prefab? levelStatElementPrefab;
+    /// <summary>The localization term of the waves line; its text takes the wave as {0}.</summary>
+    public string wavesReachedTerm = "Debriefing/WavesReached";
+    public Text? wavesText;
+    public float spawnDelay = 0.4f;
+    public float spawnDelayMod = 0.5f;
+    public string spawnStatSoundName = "card";
+    /// <summary>Where the promo-score icon comes from; the registered library when not set.</summary>
+    public SpriteLibrary? spriteLibrary;
+
+    [Inject] private SoundManager _soundManager = null!;
+    private readonly List<RewardElement> _currencyRewardElements = new();
+    private CancellationTokenSource? _token;
+    private Routine? _continueRoutine;
+
+    public IReadOnlyList<RewardElement> currencyRewardElements => _currencyRewardElements;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (QorInject.Injector is not null) QorInject.InjectMono(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        CancelRows();
+    }
+
+    public void Show(bool instant)
+    {
+        RemoveButtons();
+        continueButton?.onClick.AddListener(ContinueClick);
+        get2Button?.onClick.AddListener(Get2Click);
+        ShowView(instant);
+        ShowContinueButton(false);
+        if (_continueRoutine is { IsRunning: true }) _continueRoutine.Stop();
+        _continueRoutine = this.StartRoutine(ShowContinueLater());
+    }
+
+    public void Hide(bool instant)
+    {
+        CancelRows();
+        RemoveButtons();
+        if (_continueRoutine is { IsRunning: true }) _continueRoutine.Stop();
+        _continueRoutine = null;
+        HideView(instant);
+    }
+
+    private IEnumerator ShowContinueLater()
+    {
+        yield return new WaitForSecondsRealtime(continueButtonShowDelay);
+        ShowContinueButton(true);
+        _continueRoutine = null;
+    }
+
+    public void ShowContinueButton(bool value) => continueButton?.gameObject.SetActive(value);
+
+    public void EnableButtons(bool value)
+    {
+        if (continueButton is not null) continueButton.interactable = value;
+        if (get2Button is not null) get2Button.interactable = value;
+    }
+
+    /// <summary>Fills the screen: title, waves line, reward lines and the damage rows, which appear one after another.</summary>
+    public void UpdateView(BattleCompleteState state, string waves, IReadOnlyList<LevelRewardRolled> rewards, IReadOnlyList<KeyValuePair<string, int>> damage)
+    {
+        if (wavesText is not null) wavesText.text = waves;
+        if (rewardsContainer is not null) rewardsContainer.DestroyChildren();
+        if (currencyRewardsContainer is not null) currencyRewardsContainer.DestroyChildren();
+        if (levelStatsContainer is not null) levelStatsContainer.DestroyChildren();
+        _currencyRewardElements.Clear();
+
+        string? title = state switch
+        {
+            BattleCompleteState.None => null,
+            BattleCompleteState.Win => WinTitle,
+            BattleCompleteState.Lose => LoseTitle,
+            BattleCompleteState.Exit => ExitTitle,
+            _ => throw new ArgumentOutOfRangeException(nameof(state), state, "not a battle result"),
+        };
+        if (title is not null && titleText is not null) titleText.text = LocWrapper.GetTranslation("Debriefing/" + title);
+
+        foreach (var reward in rewards)
+        {
+            switch (reward.levelRewardType)
+            {
+                case LevelRewardType.PromoScore:
+                    AddCurrencyLine(Sprites.GetSprite(PromoScoreSprite), reward.count, reward.currency);
+                    break;
+                case LevelRewardType.Currency:
+                    AddCurrencyLine(GameWallet.GetCurrencyIcon(reward.currency), reward.count, reward.currency);
+                    break;
+                default:
+                    foreach (var (hero, points) in reward.heroExp) AddLine(rewardsContainer, rewardElementPrefab, hero.icon, points, CurrencyNameEnum.None);
+                    break;
+            }
+        }
+
+        CancelRows();
+        _token = new CancellationTokenSource();
+        var token = _token.Token;
+        int counter = MaxDamageRows - 1;
+        int k = 0;
+        foreach (var (unitId, amount) in damage)
+        {
+            if (counter < 0) break;
+            counter--;
+            float delay = spawnDelay * MathF.Pow(1f + spawnDelayMod, k++);
+            AddDamageRow(unitId, amount, delay, token);
+        }
+    }
+
+    /// <summary>The world position of the icon of the first line of that currency, where its coins spring from.</summary>
+    /// <exception cref="NullReferenceException">No line shows that currency.</exception>
+    public Vector3 GetCurrencyPosition(CurrencyNameEnum currency)
+    {
+        foreach (var line in _currencyRewardElements)
+            if (line.currencyName == currency)
+                return (line.rewardImage is not null ? line.rewardImage.transform : line.transform).position;
+        throw new NullReferenceException(string.Format("Can't find position for {0}", currency));
+    }
+
+    private SpriteLibrary Sprites => spriteLibrary ??= Settings.Get<SpriteLibrary>()
+        ?? throw new NullReferenceException("SpriteLibrary is not registered in Settings (DebriefingView)");
+
+    private void AddCurrencyLine(Sprite? icon, int count, CurrencyNameEnum currency)
+    {
+        var line = AddLine(currencyRewardsContainer, currencyRewardElementPrefab, icon, count, currency);
+        if (line is not null) _currencyRewardElements.Add(line);
+    }
+
+    private static RewardElement? AddLine(RectTransform? container, Prefab? prefab, Sprite? icon, int count, CurrencyNameEnum currency)
+    {
+        if (container is null || prefab is null) return null;
+        var line = prefab.Instantiate<RewardElement>(container);
+        line.SetData(icon, count, currency);
+        return line;
+    }
+
+    private async void AddDamageRow(string unitId, int amount, float delay, CancellationToken token)
+    {
+        bool cancelled = false;
+        try
+        {
+            await AwaitEx.Delay(delay, token, true);
+        }
+        catch (OperationCanceledException)
+        {
+            cancelled = true; // the screen closed first: the row is still added, without its sound
+        }
+        if (!this.IsAlive() || levelStatsContainer is null || levelStatElementPrefab is null) return;
+        if (!cancelled && !string.IsNullOrEmpty(spawnStatSoundName) && _soundManager.IsAlive()) _soundManager.PlayAudioClip(spawnStatSoundName, 1f, false);
+        var row = levelStatElementPrefab.Instantiate<LevelStatElement>(levelStatsContainer);
+        row.SetData(unitId, amount.Round() + " dmg");
+    }
+
+    private void CancelRows()
+    {
+        if (_token is null) return;
+        var source = _token;
+        _token = null;
+        source.Cancel();
+        source.Dispose();
+    }
+
+    private void RemoveButtons()
+    {
+        continueButton?.onClick.RemoveListener(ContinueClick);
+        get2Button?.onClick.RemoveListener(Get2Click);
+    }
+
+    private void ContinueClick() => EventContinue?.Invoke();
+
+    private void Get2Click() => EventGet2?.Invoke();
+}

@@ -1,0 +1,7 @@
+namespace Vantrel;
+
+/// <summary>Never lit.</summary>
+public sealed class NotificationConditionFalse : NotificationCondition
+{
+    public override bool IsActive() => false;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine;
+using Quorvale.Cameras;
+using Quorvale.Utils;
+
+namespace Quorvale.Tests.Cameras;
+
+public sealed class QorCameraShakeTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly EngineHost _host = new();
+    private readonly Camera _camera;
+    private readonly QorCameraShake _shake;
+    private readonly List<string> _events = new();
+
+    public QorCameraShakeTests()
+    {
+        QorCameraShake.ResetStatics();
+        QorDebug.Reset();
+        QorDebug.enabled = true;
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        _camera = go.AddComponent<Camera>();
+        _shake = go.AddComponent<QorCameraShake>();
+        _shake.EventStartShaking += _ => _events.Add("start");
+        _shake.EventPreShake += _ => _events.Add("pre");
+        _shake.EventPostShake += _ => _events.Add("post");
+        _shake.EventEndShaking += _ => _events.Add("end");
+    }
+
+    public void Dispose()
+    {
+        QorCameraShake.ResetStatics();
+        QorDebug.Reset();
+        _host.Dispose();
+    }
+
+    private static QorCameraShakePreset Preset(string name, int shakes = 2, float decay = 0.2f, ShakeType type = ShakeType.CameraMatrix) =>
+        new() { name = name, numShakes = shakes, decay = decay, shakeType = type };
+
+    [Fact]
+    public void Enabling_makes_it_current_and_takes_its_own_camera()
+    {
+        Assert.Same(_shake, QorCameraShake.Current);
+        Assert.Same(_camera, Assert.Single(_shake.cameras));
+    }
+
+    [Fact]
+    public void A_preset_name_it_does_not_have_warns_and_starts_nothing()
+    {
+        _shake.Shake("NoSuchPreset");
+        Assert.Contains(_host.Log.Entries, e => e.type == LogType.Warning && e.message.Contains("Can't find `NoSuchPreset` preset!"));
+        Assert.False(_shake.IsShaking);
+    }
+
+    [Fact]
+    public void Zero_shakes_raise_every_event_in_the_starting_frame_and_leave_the_camera_alone()
+    {
+        _shake.presets.Add(Preset("None", shakes: 0));
+        _shake.Shake("None");
+        Assert.Equal(["start", "pre", "post", "end"], _events);
+        Assert.False(_shake.IsShaking);
+        Assert.False(_camera.hasCustomView);
+    }
+
+    [Fact]
+    public void A_shake_moves_the_view_and_resets_it_after_its_cycles()
+    {
+        _shake.presets.Add(Preset("MiddleShakePreset"));
+        _shake.Shake("MiddleShakePreset");
+        Assert.True(_shake.IsShaking);
+        _host.RunFrames(3, Frame);
+        Assert.True(_camera.hasCustomView);
+        Assert.NotEqual(Matrix4x4.CreateScale(1f, 1f, -1f), _camera.worldToCameraMatrix);
+        Assert.Equal(Vector3.Zero, _camera.transform.position); // the object itself does not move
+
+        // two cycles of at least 2π / 50 s each
+        _host.RunFrames(20, Frame);
+        Assert.False(_shake.IsShaking);
+        Assert.False(_camera.hasCustomView);
+        Assert.Equal(["start", "pre", "post", "end"], _events);
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0f, 4)]
+    [InlineData(-0.5f, 4)]
+    public void Decay_one_ends_after_the_first_cycle_while_zero_or_negative_runs_every_cycle(float decay, int cycles)
+    {
+        _shake.Shake(Preset("P", shakes: 4, decay: decay));
+        int frames = 0;
+        while (_shake.IsShaking && frames < 200) { _host.Step(Frame); frames++; }
+        // each cycle takes 8 frames at 60 fps (the first phase above 2π)
+        Assert.InRange(frames, cycles * 8 - 1, cycles * 8 + 1);
+    }
+
+    [Fact]
+    public void With_the_time_scale_at_zero_at_the_start_the_strength_is_zero_for_the_whole_shake()
+    {
+        var offsets = new List<Vector3>();
+        _shake.EventShakeOffset += (p, _) => offsets.Add(p);
+        _host.Clock.timeScale = 0f;
+        _shake.Shake(Preset("P"));
+        _host.RunFrames(3, Frame);
+        _host.Clock.timeScale = 1f;
+        _host.RunFrames(30, Frame);
+        Assert.NotEmpty(offsets);
+        Assert.All(offsets, p => Assert.Equal(Vector3.Zero, p));
+    }
+
+    [Fact]
+    public void Two_overlapping_shakes_run_together_and_when_one_ends_the_other_goes_on_alone()
+    {
+        var offsets = new List<Vector3>();
+        _shake.EventShakeOffset += (p, _) => offsets.Add(p);
+        _shake.Shake(Preset("Short", shakes: 1, type: ShakeType.LocalPosition));
+        _shake.Shake(Preset("Long", shakes: 3, type: ShakeType.LocalPosition));
+        Assert.Equal(2, _shake.ShakeCountOf(_camera));
+        _host.RunFrames(12, Frame);
+        Assert.Equal(1, _shake.ShakeCountOf(_camera));
+        Assert.True(_shake.IsShaking);
+        _host.RunFrames(30, Frame);
+        Assert.Equal(0, _shake.ShakeCountOf(_camera));
+        Assert.Equal(1, _events.Count(e => e == "end"));
+        Assert.Equal(2, _events.Count(e => e == "post"));
+    }
+
+    [Fact]
+    public void Playing_a_preset_becomes_the_current_settings()
+    {
+        var p = Preset("P", shakes: 5, decay: 0.5f);
+        p.ignoreTimeScale = true;
+        p.distance = 0.3f;
+        _shake.Shake(p);
+        Assert.Equal(5, _shake.numShakes);
+        Assert.Equal(0.5f, _shake.decay);
+        Assert.Equal(0.3f, _shake.distance);
+        Assert.False(_shake.multiplyByTimeScale);
+    }
+
+    [Fact]
+    public void CancelShake_stops_at_once_and_puts_the_view_back()
+    {
+        _shake.Shake(Preset("P", shakes: 10));
+        _host.RunFrames(2, Frame);
+        _shake.CancelShake();
+        Assert.False(_shake.IsShaking);
+        Assert.False(_camera.hasCustomView);
+        _host.RunFrames(5, Frame);
+        Assert.False(_camera.hasCustomView);
+    }
+
+    [Fact]
+    public void A_timed_cancel_eases_back_to_rest_and_ends_with_the_reset()
+    {
+        _shake.Shake(Preset("P", shakes: 10));
+        _host.RunFrames(2, Frame);
+        _shake.CancelShake(0.2f);
+        Assert.True(_shake.IsCancelling);
+        _host.RunFrames(20, Frame);
+        Assert.False(_shake.IsCancelling);
+        Assert.False(_shake.IsShaking);
+        Assert.False(_camera.hasCustomView);
+    }
+}
