@@ -10,8 +10,11 @@ public static class KestrovaGame
     {
         host.Scenes.Register(BootScene.Name, BootScene.BuildIndex, BootScene.Build);
         host.Scenes.Register(MainScene.Name, MainScene.BuildIndex, MainScene.Build);
+        UnitTemplates.Register(host);
+        BattleContent.Register(host);
         UI.UiTemplates.Register(host.Templates);
         UI.BattleScreenTemplates.Register(host.Templates);
+        UI.LobbyTemplates.Register(host.Templates);
     }
 
     /// <summary>

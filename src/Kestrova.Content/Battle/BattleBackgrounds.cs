@@ -16,8 +16,6 @@ public static class BattleBackgrounds
 {
     public const string WinterBattle = "Backgrounds/WinterBattle";
     public const string SpringBattle = "Backgrounds/SpringBattle";
-    public const string WinterLobby = "Backgrounds/WinterLobby";
-    public const string SpringLobby = "Backgrounds/SpringLobby";
 
     private static readonly Vector2[] DecorSpots =
     [
@@ -34,8 +32,6 @@ public static class BattleBackgrounds
     {
         host.Templates.Register(WinterBattle, () => Build(Winter, art));
         host.Templates.Register(SpringBattle, () => Build(Spring, art));
-        host.Templates.Register(WinterLobby, () => Lobby(Winter, art));
-        host.Templates.Register(SpringLobby, () => Lobby(Spring, art));
     }
 
     private static GameObject Build(SeasonLook look, BattleArt art)
@@ -74,14 +70,6 @@ public static class BattleBackgrounds
                 rock.sortingOrder = 24;
             }
         }
-        return root;
-    }
-
-    private static GameObject Lobby(SeasonLook look, BattleArt art)
-    {
-        var root = new GameObject(look.name.Replace("Battle", "Lobby"));
-        Ground(root, look, art);
-        Decorate(root, look, art);
         return root;
     }
 

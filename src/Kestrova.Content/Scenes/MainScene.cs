@@ -83,8 +83,8 @@ public static class MainScene
         services.AddComponent<FeedbackController>();
         services.AddComponent<InputManager>();
         var wallet = Assets.Load<GameWalletData>(WalletDataName);
-        services.AddComponent<Settings>().references = [wallet, Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName), Assets.Load<Kestrova.Internal_Assets.Data.CardsPickOptions.CardsPickSettings>("CardsPickSettings")];
-        services.AddComponent<RemoteConfig>();
+        services.AddComponent<Settings>().references = [wallet, Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName), Assets.Load<Kestrova.Internal_Assets.Data.CardsPickOptions.CardsPickSettings>("CardsPickSettings"), .. BattleContent.SettingsAssets()];
+        services.AddComponent<RemoteConfig>().configs.AddRange(BattleContent.RemoteConfigDefaults());
         services.AddComponent<StatsWrapper>();
         services.AddComponent<AdWrapper>();
         services.AddComponent<SaveableTimer>();
@@ -102,7 +102,9 @@ public static class MainScene
         levels.levelsPreset = Assets.Load<LevelsPreset>(LevelsPresetName);
         var game = go.AddComponent<Kestrova.Game>();
         game.canvas = canvas;
-        new GameObject("Game Manager").AddComponent<GameManagerMaster>();
+        var gameManager = new GameObject("Game Manager");
+        gameManager.AddComponent<GameManagerMaster>();
+        BattleContent.AddPhaseParts(gameManager);
     }
 
     /// <summary>The city at dusk, drawn by the world camera behind the screens.</summary>

@@ -16,6 +16,7 @@ namespace Kestrova.Content.UI;
 /// </summary>
 public static class BattleOverlayTemplates
 {
+    public const int SortCombatText = -10;
     public const int SortTutorial = 400;
     public const int SortTutorialTarget = 410;
     public const int SortTutorialHands = 420;
@@ -130,7 +131,8 @@ public static class BattleOverlayTemplates
 
     public static GameObject BuildBattleText()
     {
-        var rt = OverlayRoot(BattleTextController.ViewName, null);
+        // under every screen: the numbers belong to the field, not over the head-up display
+        var rt = OverlayRoot(BattleTextController.ViewName, SortCombatText);
         var view = rt.gameObject.AddComponent<BattleTextView>();
         view.convertToUISpace = true;
         view.speedUpRadius = 40f;
@@ -140,8 +142,8 @@ public static class BattleOverlayTemplates
         view.moveAnimationCrit = Assets.Load<BattleTextScaleAndShake>(CritTextPreset);
         view.battleTexts =
         [
-            new BattleTextView.BattleTextLabelData { textKind = BattleTextView.DefaultKind, initialPoolSize = 24, itemPrefab = BattleTextPrefab(BattleTextView.DefaultKind, UiTheme.FontSmall, UiTheme.Text) },
-            new BattleTextView.BattleTextLabelData { textKind = BattleTextView.CritKind, initialPoolSize = 6, itemPrefab = BattleTextPrefab(BattleTextView.CritKind, UiTheme.FontBody, UiTheme.GoldLight) },
+            new BattleTextView.BattleTextLabelData { textKind = BattleTextView.DefaultKind, initialPoolSize = 24, itemPrefab = BattleTextPrefab(BattleTextView.DefaultKind, UiTheme.FontBody, UiTheme.Text) },
+            new BattleTextView.BattleTextLabelData { textKind = BattleTextView.CritKind, initialPoolSize = 6, itemPrefab = BattleTextPrefab(BattleTextView.CritKind, UiTheme.FontHeading, UiTheme.GoldLight) },
         ];
         return rt.gameObject;
     }

@@ -18,11 +18,13 @@ namespace Kestrova.Content.UI;
 public static class CardsViewTemplate
 {
     public const int CardCount = 3;
+    /// <summary>Above the combat numbers, under the tutorial's hands and the flying labels.</summary>
+    public const int SortCards = 300;
     public static readonly Vector2 CardSize = new(310f, 480f);
 
     public static GameObject Build()
     {
-        var root = ViewRoot<CardsView>(CardsController.ViewName, null, out var view);
+        var root = ViewRoot<CardsView>(CardsController.ViewName, SortCards, out var view);
         var rt = (RectTransform)root.transform;
         FadeBehaviour(view.showBehavior, 0.25f, scale: 0.92f);
         FadeBehaviour(view.hideBehavior, 0.2f);

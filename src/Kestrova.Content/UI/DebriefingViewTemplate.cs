@@ -19,11 +19,13 @@ public static class DebriefingViewTemplate
     public const string CurrencyLinePath = "UI/DebriefingView/CurrencyRewardElement";
     public const string HeroLinePath = "UI/DebriefingView/RewardElement";
     public const string StatRowPath = "UI/DebriefingView/LevelStatElement";
-    private static readonly Vector2 WindowSize = new(960f, 1500f);
+    /// <summary>Above the combat numbers and the card pick, under the flying coins that land on its counters.</summary>
+    public const int SortDebriefing = 310;
+    private static readonly Vector2 WindowSize = new(960f, 1380f);
 
     public static GameObject Build()
     {
-        var root = ViewRoot<DebriefingView>(DebriefingController.ViewName, null, out var view);
+        var root = ViewRoot<DebriefingView>(DebriefingController.ViewName, SortDebriefing, out var view);
         var rt = (RectTransform)root.transform;
         FadeBehaviour(view.showBehavior, 0.3f, scale: 0.94f);
         FadeBehaviour(view.hideBehavior, 0.25f);

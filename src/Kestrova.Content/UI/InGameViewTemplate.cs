@@ -44,33 +44,41 @@ public static class InGameViewTemplate
 
     private static void TopBar(RectTransform rt, InGameView view, BattleScreenTextures textures)
     {
-        var shade = TopBand(Node("Top Shade", rt), 0f, 230f);
-        Image(shade, UiTheme.Backdrop.WithAlpha(0.55f));
+        var shade = TopBand(Node("Top Shade", rt), 0f, 270f);
+        Image(shade, UiTheme.Backdrop.WithAlpha(0.6f));
 
-        var exit = Place(Node("Exit Button", rt), new Vector2(0f, 1f), new Vector2(28f, -28f), new Vector2(124f, 124f));
+        var exit = Place(Node("Exit Button", rt), new Vector2(0f, 1f), new Vector2(28f, -24f), new Vector2(120f, 120f));
         view.lobbyButton = IconButton(exit, textures.Sprite(BattleScreenArt.Exit()));
-        var settings = Place(Node("Settings Button", rt), new Vector2(0f, 1f), new Vector2(168f, -28f), new Vector2(124f, 124f));
+        var settings = Place(Node("Settings Button", rt), new Vector2(0f, 1f), new Vector2(164f, -24f), new Vector2(120f, 120f));
         view.settingsButton = IconButton(settings, textures.Sprite(BattleScreenArt.Gear()));
 
-        var info = Place(Node("Info Panel", rt), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(520f, 200f));
+        // the level and the wave between the buttons and the countdown
+        var info = Place(Node("Info Panel", rt), new Vector2(0.5f, 1f), new Vector2(40f, -14f), new Vector2(460f, 140f));
         view.infoPanel = info.gameObject;
-        view.battleNumberText = Label(TopBand(Node("Level", info), 0f, 50f), "Level 1", UiTheme.FontSmall, UiTheme.TextMuted, bold: true);
+        view.battleNumberText = Label(TopBand(Node("Level", info), 0f, 46f), "Level 1", UiTheme.FontSmall, UiTheme.TextMuted, bold: true);
         view.battleNumberText.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
-        view.waveText = Label(TopBand(Node("Wave", info), 46f, 80f), "Wave 1/1", UiTheme.FontTitle, UiTheme.GoldLight, bold: true);
-        var pill = Place(Node("Timer", info), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(200f, 62f));
-        Plate(pill, 0.9f);
-        view.timerText = Label(Stretch(Node("Text", pill)), "00:00", UiTheme.FontBody, UiTheme.Text, bold: true);
+        view.waveText = Label(TopBand(Node("Wave", info), 42f, 90f), "Wave 1/1", UiTheme.FontTitle, UiTheme.GoldLight, bold: true);
+        var pill = Place(Node("Timer", rt), new Vector2(1f, 1f), new Vector2(-28f, -34f), new Vector2(210f, 96f));
+        Plate(pill, 0.95f);
+        view.timerText = Label(Stretch(Node("Text", pill)), "00:00", UiTheme.FontHeading, UiTheme.Text, bold: true);
 
-        var health = Place(Node("Health", rt), new Vector2(1f, 1f), new Vector2(-28f, -40f), new Vector2(420f, 104f));
+        // the city's health across the second row
+        var health = Place(Node("Health", rt), new Vector2(0.5f, 1f), new Vector2(0f, -158f), new Vector2(760f, 96f));
         Plate(health);
-        var heart = Place(Node("Heart", health), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(84f, 84f));
+        var heart = Place(Node("Heart", health), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(80f, 80f));
         Image(heart, Color.white).sprite = textures.Sprite(BattleScreenArt.Heart());
-        var bar = Place(Node("Health Bar", health), new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(300f, 52f));
-        view.healthBar = Bar(bar, UiTheme.Danger, ProgressBarUI.ProgressTextType.MinMax, UiTheme.FontCaption);
+        var bar = Place(Node("Health Bar", health), new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(630f, 52f));
+        view.healthBar = Bar(bar, UiTheme.Danger, ProgressBarUI.ProgressTextType.MinMax, UiTheme.FontSmall);
 
-        var debug = Place(Node("Debug Timer", rt), new Vector2(0f, 1f), new Vector2(30f, -170f), new Vector2(260f, 50f));
+        var debug = Place(Node("Debug Timer", rt), new Vector2(0f, 1f), new Vector2(30f, -275f), new Vector2(260f, 50f));
         view.debugTimerText = Label(debug, "00:00", UiTheme.FontCaption, UiTheme.TextMuted, TextAnchor.MiddleLeft);
         debug.gameObject.SetActive(false);
+
+        // a hint for new players under the health, clear of the buildings
+        var hint = Place(Node("Tutorial Text", rt), new Vector2(0.5f, 1f), new Vector2(0f, -284f), new Vector2(900f, 76f));
+        Plate(hint, 0.75f);
+        Label(Stretch(Node("Text", hint), 20, 20, 0, 0), LocWrapper.GetTranslation("Battle/TapBuildingHint"), UiTheme.FontCaption, UiTheme.Text);
+        view.tutorialTextContainer = hint.gameObject;
     }
 
     private static void BottomBar(RectTransform rt, InGameView view, SpriteLibrary sprites, BattleScreenTextures textures)
@@ -83,10 +91,6 @@ public static class InGameViewTemplate
         view.energyBar = Bar(bar, UiTheme.Gold, ProgressBarUI.ProgressTextType.None, UiTheme.FontSmall);
         view.energyBar.progressText!.color = UiTheme.TextOnGold;
 
-        var hint = Place(Node("Tutorial Text", rt), new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(880f, 76f));
-        Plate(hint, 0.75f);
-        Label(Stretch(Node("Text", hint), 20, 20, 0, 0), LocWrapper.GetTranslation("Battle/TapBuildingHint"), UiTheme.FontCaption, UiTheme.Text);
-        view.tutorialTextContainer = hint.gameObject;
     }
 
     private static void ExperienceGroup(RectTransform rt, InGameView view, BattleScreenTextures textures)
@@ -100,7 +104,7 @@ public static class InGameViewTemplate
         var bar = Place(Node("Experience Bar", group), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(540f, 34f));
         view.progressBar = Bar(bar, UiTheme.RarityEpic, ProgressBarUI.ProgressTextType.None, UiTheme.FontCaption);
         view.progressGroup = canvasGroup;
-        view.progressGroupOffset = new Vector2(0f, -50f);
+        view.progressGroupOffset = new Vector2(0f, -100f);
         view.progressShowTween = new TweenSettings(0.45f, 1f, Ease.OutQuad);
     }
 

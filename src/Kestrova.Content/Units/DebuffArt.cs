@@ -80,8 +80,10 @@ public static class DebuffArt
     public static Sprite FireDisc()
     {
         var c = new SpriteCanvas(64);
-        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.98f), UnitPalette.Blaze.WithAlpha(0.28f), UnitPalette.Crimson.WithAlpha(0.6f), 0.06f);
-        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.6f), UnitPalette.Amber.WithAlpha(0.22f));
+        // translucent, so the rim is a ring of its own: an outline would show through the whole disc
+        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.95f), UnitPalette.Blaze.WithAlpha(0.2f));
+        c.Paint(p => MathF.Abs(p.Length() - 0.94f) - 0.035f, UnitPalette.Crimson.WithAlpha(0.7f));
+        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.6f), UnitPalette.Amber.WithAlpha(0.14f));
         foreach (var p in new Vector2[] { new(0.35f, 0.2f), new(-0.4f, -0.1f), new(0.05f, -0.5f), new(-0.15f, 0.45f), new(0.55f, -0.35f) })
             c.Paint(SpriteCanvas.Circle(p, 0.08f), UnitPalette.Amber.WithAlpha(0.85f));
         return Sprite.Create("fire_disc", c.ToTexture("fire_disc"), 32f);

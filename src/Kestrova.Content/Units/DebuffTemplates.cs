@@ -6,15 +6,14 @@ using Vantrel;
 namespace Kestrova.Content;
 
 /// <summary>
-/// What status effects need of the unit templates and the pool: the ability and debuff parts of every unit
-/// (with the icon slots above it and the overlay point), the fire zone a debuff places and the stun overlay.
+/// The templates status effects need: the fire zone a debuff places, the stun overlay shown on a carrier and
+/// the healers' glow.
 /// </summary>
 public static class DebuffTemplates
 {
     public const string FireZonePool = "fire_zone";
     public const string FireZoneAddress = "Zones/FireZone";
     public const string StunOverlayAddress = "Effects/StunOverlay";
-    public const int IconSlots = 4;
 
     public const string HealGlowPool = "heal_glow";
     public const string HealGlowAddress = "Effects/heal_glow";
@@ -26,32 +25,6 @@ public static class DebuffTemplates
         host.Templates.Register(FireZoneAddress, () => FireZone(fire));
         host.Templates.Register(StunOverlayAddress, () => StunOverlay(stun));
         host.Templates.Register(HealGlowAddress, HealGlow);
-    }
-
-    /// <summary>
-    /// Adds the ability and debuff parts to a unit root, after its health part: the first-damage activation
-    /// of a debuff expects the hit to have lowered the health already.
-    /// </summary>
-    public static void AddUnitParts(GameObject root, float size)
-    {
-        root.AddComponent<CharacterAbility>();
-        root.AddComponent<CharacterAbilityAction>();
-        var debuff = root.AddComponent<CharacterDebuff>();
-        var row = UnitTemplates.Child(root, "DebuffIcons", new Vector3(0f, size * 0.78f, 0f));
-        var slots = new SpriteRenderer[IconSlots];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var slot = UnitTemplates.Child(row, "Icon" + i, Vector3.Zero);
-            var r = slot.AddComponent<SpriteRenderer>();
-            r.sortingLayerName = "WorldUI";
-            r.sortingOrder = 4;
-            slots[i] = r;
-        }
-        debuff.debuffIcons = slots;
-        debuff.distanceBetweenIcons = 0.34f;
-        debuff.debuffOverlayPosition = UnitTemplates.Child(root, "DebuffOverlay", new Vector3(0f, size * 0.55f, 0f)).transform;
-        debuff.overlayScale = Math.Max(0.6f, size);
-        root.AddComponent<CharacterCleance>();
     }
 
     private static GameObject FireZone(Sprite disc)

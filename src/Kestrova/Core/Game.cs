@@ -52,14 +52,23 @@ public sealed class Game : QorAbstractBootstrapper
         var menu = new Menu();
         menu.Create<TransitionController>();
         menu.Create<InGameController>();
+        menu.Create<SettingsController>();
         menu.Create<TutorialController>();
         menu.Create<DialogController>();
         menu.Create<FlyingLabelController>();
         menu.Create<FlyingCoinsController>();
+        menu.Create<LobbyController>();
         menu.Create<CardsController>();
+        menu.Create<NavigationController>();
+        menu.Create<BaseStatsUpgradeController>();
+        menu.Create<BuildingsController>();
+        menu.Create<BuildingUpgradeController>();
         menu.Create<DebriefingController>();
         menu.Create<BattleTextController>();
+        menu.Create<LevelInfoController>();
+        menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
+        menu.Create<CharacterUnlockController>();
     }
 
     protected override void Start()

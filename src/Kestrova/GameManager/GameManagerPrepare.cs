@@ -41,6 +41,12 @@ public sealed class GameManagerPrepare : Component
                 .ShowCloseButton(false)
                 .Show(false);
         }
+        // the offers are a shop feature: a game without a store catalogue still starts, and says why it has no offers
+        if (Settings.Get<StoreLibrary>() is null)
+        {
+            Debug.LogWarning("GameManagerPrepare: no StoreLibrary is registered in Settings, so the offers are not initialised.");
+            return;
+        }
         _offerManager.Init();
     }
 }

@@ -81,3 +81,35 @@ public sealed class DeathAndEnergyTests : UnitsFixture
         Assert.All(grunt.model.modelSprites, s => Assert.Equal(1f, s.color.a, 3));
     }
 }
+
+/// <summary>The debug kill key, which exists in debug builds only.</summary>
+public sealed class DebugKeyTests : UnitsFixture
+{
+#if DEBUG
+    [Fact]
+    public void In_a_debug_build_the_D_key_kills_every_prepared_living_unit_without_feedback()
+    {
+        var grunt = Spawn("Grunt", 0f, 3f);
+        var warrior = Spawn("Warrior", 0f, -3f);
+        var feedbacks = new List<bool>();
+        grunt.EventDestroy += feedbacks.Add;
+        warrior.EventDestroy += feedbacks.Add;
+        var keys = (Engine.ScriptedInput)Host.InputBackend;
+        keys.SetKey(Engine.KeyCode.D, true);
+        Host.Step(Frame);
+        keys.SetKey(Engine.KeyCode.D, false);
+        Assert.Equal([false, false], feedbacks.Order());
+        Assert.True(grunt.isDead && warrior.isDead);
+    }
+#else
+    [Fact]
+    public void In_a_release_build_no_key_kills_units()
+    {
+        var grunt = Spawn("Grunt", 0f, 3f);
+        var keys = (Engine.ScriptedInput)Host.InputBackend;
+        keys.SetKey(Engine.KeyCode.D, true);
+        Host.Step(Frame);
+        Assert.False(grunt.isDead);
+    }
+#endif
+}

@@ -22,7 +22,7 @@ public static class BaseStatsUpgradeViewTemplate
         FadeBehaviour(view.hideBehavior, 0.18f);
 
         var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
-        Image(panel, UiTheme.Backdrop.WithAlpha(0.97f), raycast: true);
+        Image(panel, UiTheme.Backdrop, raycast: true);
         var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
         Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
         var title = Caption(Stretch(Node("Title", band)), "BaseUpgrade/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);

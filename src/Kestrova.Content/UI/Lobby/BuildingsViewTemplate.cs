@@ -23,7 +23,7 @@ public static class BuildingsViewTemplate
         FadeBehaviour(view.hideBehavior, 0.18f);
 
         var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
-        Image(panel, UiTheme.Backdrop.WithAlpha(0.97f), raycast: true);
+        Image(panel, UiTheme.Backdrop, raycast: true);
         var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
         Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
         var title = Caption(Stretch(Node("Title", band), 150, 150, 0, 0), "Heroes/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
@@ -95,17 +95,16 @@ public static class BuildingsViewTemplate
         Image(Stretch(Node("Portrait Back", inner), 20, 20, 20, 150), UiTheme.PanelInset, UiTheme.RadiusButton);
         var icon = Icon(Stretch(Node("Icon", inner), 60, 60, 30, 160), null);
         var name = Label(Place(Node("Name", inner), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(430f, 60f)), "", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        var levelPill = Place(Node("Level", inner), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(140f, 56f));
-        Image(levelPill, UiTheme.Gold, 28f);
-        var level = Label(Stretch(Node("Text", levelPill)), "", UiTheme.FontSmall, UiTheme.TextOnGold, TextAnchor.MiddleCenter, bold: true);
+        var level = Label(Place(Node("Level", inner), new Vector2(0f, 1f), new Vector2(36f, -30f), new Vector2(200f, 56f)), "", UiTheme.FontBody, UiTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
         var barRect = Place(Node("Experience", inner), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 48f));
         var bar = Bar(barRect, UiTheme.RarityEpic, withText: true);
 
-        var locked = Stretch(Node("Locked", inner));
-        Image(locked, UiTheme.Backdrop.WithAlpha(0.78f), UiTheme.RadiusPanel - 6f);
+        // the lock covers the portrait; the name below stays readable
+        var locked = Stretch(Node("Locked", inner), 20, 20, 20, 150);
+        Image(locked, UiTheme.Backdrop.WithAlpha(0.8f), UiTheme.RadiusButton);
         var lockIcon = Art(rt.gameObject, "lock", LobbyArt.Lock);
-        Icon(Centre(Node("Lock", locked), new Vector2(0f, 60f), new Vector2(130f, 130f)), lockIcon);
-        var lockedText = Label(Place(Node("Unlock Level", rt), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(430f, 120f)), "", UiTheme.FontBody, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
+        Icon(Centre(Node("Lock", locked), new Vector2(0f, 40f), new Vector2(110f, 110f)), lockIcon);
+        var lockedText = Label(Place(Node("Unlock Level", inner), new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(400f, 100f)), "", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
 
         var button = rt.gameObject.AddComponent<Button>();
         rt.gameObject.AddComponent<ButtonEffects>();

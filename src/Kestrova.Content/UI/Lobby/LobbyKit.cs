@@ -126,11 +126,12 @@ public static class LobbyKit
         Caption(Stretch(Node("Label", row), 0, 200, 0, 0), term, UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleLeft);
         var pill = Place(Node("Switch", row), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(170f, 86f));
         var back = Image(pill, UiTheme.PanelInset, 43f, raycast: true);
+        // the switched-on fill covers the knob of the off state
+        var offKnob = Place(Node("Off Knob", pill), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(62f, 62f));
+        Image(offKnob, UiTheme.TextMuted, 31f);
         var on = Image(Stretch(Node("On", pill), 6, 6, 6, 6), UiTheme.Gold, 37f);
         var knob = Place(Node("Knob", on.rectTransform), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(62f, 62f));
         Image(knob, UiTheme.Text, 31f);
-        var offKnob = Place(Node("Off Knob", pill), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(62f, 62f));
-        Image(offKnob, UiTheme.TextMuted, 31f);
         var toggle = pill.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;
         toggle.graphic = on;

@@ -18,13 +18,12 @@ public static class LobbyViewTemplate
     public const string RewardTemplatePath = "UI/LobbyView/RewardElement";
     public const string LevelIconTemplatePath = "UI/LobbyView/LevelProgressElement";
 
-    /// <summary>Places of the enemy preview images, in canvas units from the preview's centre: rows from the back.</summary>
+    /// <summary>Places of the enemy preview images, in canvas units from the preview's centre, the middle ones first.</summary>
     private static readonly Vector2[] SpawnPoints =
     [
-        new(-300, 190), new(-100, 210), new(100, 190), new(300, 210),
-        new(-380, 40), new(-190, 60), new(0, 40), new(190, 60), new(380, 40),
-        new(-290, -110), new(-95, -90), new(95, -110), new(290, -90),
-        new(-190, -240), new(0, -220), new(190, -240),
+        new(0, 40), new(-190, 60), new(190, 60), new(-95, -90), new(95, -110),
+        new(-100, 210), new(100, 190), new(0, -220), new(-380, 40), new(380, 40),
+        new(-290, -110), new(290, -90), new(-300, 190), new(300, 210), new(-190, -240), new(190, -240),
     ];
 
     public static GameObject Build()

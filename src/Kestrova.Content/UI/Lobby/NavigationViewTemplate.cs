@@ -64,14 +64,19 @@ public static class NavigationViewTemplate
         var rt = Node("Tab " + index, row);
         var back = Image(rt, UiTheme.PanelInset, UiTheme.RadiusButton, raycast: true);
         var highlight = Image(Stretch(Node("Highlight", rt)), UiTheme.PanelRaised, UiTheme.RadiusButton);
-        var line = Image(Place(Node("Line", highlight.rectTransform), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(120f, 8f)), UiTheme.Gold, 4f);
-        line.raycastTarget = false;
         var iconImage = Icon(Place(Node("Icon", rt), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(96f, 96f)), icon);
         var label = Caption(Place(Node("Label", rt), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(200f, 50f)), TabTerms[index], UiTheme.FontCaption, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         label.rectTransform.anchorMin = new Vector2(0f, 0f);
         label.rectTransform.anchorMax = new Vector2(1f, 0f);
         label.rectTransform.sizeDelta = new Vector2(0f, 50f);
-        var cover = Image(Stretch(Node("Cover", rt)), UiTheme.Backdrop.WithAlpha(0.35f), UiTheme.RadiusButton);
+        // the cover of an inactive tab: a shadow along its lower edge
+        var cover = Image(Place(Node("Cover", rt), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 8f)), UiTheme.Backdrop, 4f);
+        cover.rectTransform.anchorMin = new Vector2(0f, 0f);
+        cover.rectTransform.anchorMax = new Vector2(1f, 0f);
+        cover.rectTransform.sizeDelta = new Vector2(-2f * UiTheme.RadiusButton, 8f);
+
+        if (index == NavigationController.BaseUpgradeTab) Badge(rt, new NotificationConditionBaseUpgrade { name = "BaseUpgradeBadge" });
+        if (index == NavigationController.HeroesTab) Badge(rt, new NotificationConditionBuildingUpgrade { name = "HeroUpgradeBadge" });
 
         var locked = Stretch(Node("Locked", rt));
         Image(locked, UiTheme.Backdrop.WithAlpha(0.72f), UiTheme.RadiusButton);
@@ -92,9 +97,6 @@ public static class NavigationViewTemplate
         tab.lockedText = lockedText;
         tab.activeColor = UiTheme.GoldLight;
         tab.inactiveColor = UiTheme.TextMuted;
-
-        if (index == NavigationController.BaseUpgradeTab) Badge(rt, new NotificationConditionBaseUpgrade { name = "BaseUpgradeBadge" });
-        if (index == NavigationController.HeroesTab) Badge(rt, new NotificationConditionBuildingUpgrade { name = "HeroUpgradeBadge" });
         return tab;
     }
 
@@ -129,7 +131,7 @@ public static class NavigationViewTemplate
         counter.intVariable = Assets.Load<IntVariable>(currency.ToString());
         counter.icon = iconImage;
         counter.countText = count;
-        counter.rounded = true;
+        counter.rounded = false;
         return counter;
     }
 }

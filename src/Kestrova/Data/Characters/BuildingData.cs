@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 using Vantrel;
 
@@ -11,8 +12,8 @@ public sealed class BuildingData : SaveableScriptable
 {
     public string id = "";
     public string title = "";
-    public Sprite? icon;
-    public Sprite? unlockIcon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? icon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? unlockIcon;
     /// <summary>The number (from 1) of the first level at which the hero is available.</summary>
     public int unlockLevel;
     /// <summary>The hero may have at most Production × this many units alive.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 using Vantrel;
 
@@ -9,11 +10,11 @@ public sealed class CharacterData : SaveableScriptable
     public string characterId = "";
     public string title = "";
     public string description = "";
-    public Sprite? lobbySprite;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? lobbySprite;
     public int size;
     /// <summary>The side: true for player units, false for enemies.</summary>
     public bool isPlayer;
-    public Sprite? icon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? icon;
     /// <summary>Energy the player gets back when the unit leaves through the Destroy area or turns into energy.</summary>
     public int energyOnHide = 5;
     /// <summary>An enemy's cost in a wave's spawn budget.</summary>

@@ -75,11 +75,14 @@ public sealed class BattleSettings : DataAsset
     /// <summary>The automatic-battle button is offered.</summary>
     public bool isAutoBattleEnabled;
     public AutoBattleSettings autoBattleSettings = new();
-    /// <summary>Rerolls and take-all run without a rewarded advertisement; honoured in debug builds only (see <see cref="skipAdForDebug"/>).</summary>
-    public bool debugSkipAd;
+    private bool _debugSkipAd;
 
-    /// <summary>Whether rerolls and take-all skip the advertisement: the debug switch, and only in a debug build.</summary>
-    public bool skipAdForDebug => debugSkipAd && Application.isDebugBuild;
+    /// <summary>Rerolls and take-all run without a rewarded advertisement. A debug switch: a release build reads it as off whatever the asset says.</summary>
+    public bool debugSkipAd
+    {
+        get => _debugSkipAd && Application.isDebugBuild;
+        set => _debugSkipAd = value;
+    }
 
     /// <summary>
     /// The number of battles before interstitials begin: the remote "InterStart" value. A value that is not one

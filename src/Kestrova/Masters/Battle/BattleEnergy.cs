@@ -15,6 +15,7 @@ public sealed class BattleEnergy : Component
     private BattleSettings.BattleEnergySettings _energySettings = null!;
     private InGameController? _inGameController;
     private int _maxEnergy;
+    private Routine? _regeneration;
 
     public int maxEnergy => _maxEnergy;
 
@@ -44,7 +45,9 @@ public sealed class BattleEnergy : Component
         _battleMaster.model.energy = _energySettings.initialEnergy;
         _maxEnergy = baseStats.GetParamValue<int>(BaseUpgradeParamName.MaxEnergy);
         UpdateUI(true, false);
-        this.StartRoutine(Regeneration);
+        // one regeneration per battle, however often the round is prepared
+        if (_regeneration is { IsRunning: true }) _regeneration.Stop();
+        _regeneration = this.StartRoutine(Regeneration);
     }
 
     public void ChangeEnergy(int value) => ChangeEnergyInner(value, value > 0);

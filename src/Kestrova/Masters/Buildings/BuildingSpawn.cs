@@ -147,7 +147,8 @@ public sealed class BuildingSpawn : Component
     private async Task SpawnUnit(float delay)
     {
         _unitsInSpawnCount++;
-        if (await AwaitEx.Delay(delay, this)) return;
+        // the first unit of a batch goes on at once, before the batch's later units are counted as pending
+        if (delay > 0f && await AwaitEx.Delay(delay, this)) return;
         var round = _battleMaster.model;
         if (round.state == RoundState.Pause)
         {

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tasks;
 using Engine.UI;
 using Kestrova;
 using Quorvale.Inject;
@@ -19,7 +21,7 @@ public sealed class BubbleTextController : IController
     [Inject] private Game _game = null!;
     private BubbleTextView? _view;
     private Action? _onHideCallback;
-    private CancellationTokenSource? _hideToken;
+    private Routine? _hideRoutine;
 
     public BubbleTextView? view => _view;
 
@@ -112,22 +114,16 @@ public sealed class BubbleTextController : IController
     public BubbleTextController Show(Transform target) => Show(target, 0f, 0f);
 
     /// <summary>Hides after <paramref name="delay"/> seconds of game time, unless a positioned show comes first.</summary>
-    public async void Hide(float delay, bool instant)
+    public void Hide(float delay, bool instant)
     {
         CancelHide();
-        var source = new CancellationTokenSource();
-        _hideToken = source;
-        try
-        {
-            await AwaitEx.Delay(delay, source.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            return; // a later show kept the bubble up
-        }
-        if (!ReferenceEquals(_hideToken, source)) return;
-        source.Dispose();
-        _hideToken = null;
+        _hideRoutine = View.StartRoutine(DelayedHide(delay, instant));
+    }
+
+    private IEnumerator DelayedHide(float delay, bool instant)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        _hideRoutine = null;
         if (_view.IsAlive()) _view!.Hide(instant);
     }
 
@@ -141,12 +137,12 @@ public sealed class BubbleTextController : IController
 
     private void CancelHide()
     {
-        if (_hideToken is null) return;
-        var source = _hideToken;
-        _hideToken = null;
-        source.Cancel();
-        source.Dispose();
+        if (_hideRoutine is { IsRunning: true }) _hideRoutine.Stop();
+        _hideRoutine = null;
     }
+
+    /// <summary>True while a delayed hide waits.</summary>
+    public bool isHidePending => _hideRoutine is { IsRunning: true };
 
     private void OnHideHandler()
     {

@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Storage;
+using Engine.Tasks;
 using Kestrova;
 using Quorvale.Inject;
 
@@ -176,9 +178,13 @@ public class DebriefingController : IController
 
     // ---------- collecting ----------
 
-    private async void CollectCurrency(CurrencyNameEnum currency, float delay, long amount, Action completed)
+    /// <summary>One coin flight after its delay; the waits are routines of the view, so they follow its frames whoever started them.</summary>
+    private void CollectCurrency(CurrencyNameEnum currency, float delay, long amount, Action completed) =>
+        view.StartRoutine(CollectCurrencyRoutine(currency, delay, amount, completed));
+
+    private IEnumerator CollectCurrencyRoutine(CurrencyNameEnum currency, float delay, long amount, Action completed)
     {
-        if (delay > 0f && await AwaitEx.Delay(delay, view, true)) return;
+        if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
         var world = view.GetCurrencyPosition(currency);
         var ui = _cameraController.uiCamera;
         var screen = ui.IsAlive() ? ui!.WorldToScreenPoint(world) : world;
@@ -188,9 +194,11 @@ public class DebriefingController : IController
         GameWallet.CollectCurrency(currency, amount, (int)Math.Min(coins, int.MaxValue), new Vector2(screen.X, screen.Y), completed);
     }
 
-    private async void CloseAfterFlights()
+    private void CloseAfterFlights() => view.StartRoutine(CloseAfterFlightsRoutine());
+
+    private IEnumerator CloseAfterFlightsRoutine()
     {
-        if (await AwaitEx.Delay(CloseAfterLastCoin, view, true)) return;
+        yield return new WaitForSecondsRealtime(CloseAfterLastCoin);
         GameWallet.StopCollectAnimation();
         Close();
     }

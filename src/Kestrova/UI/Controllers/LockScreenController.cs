@@ -1,4 +1,6 @@
+using System.Collections;
 using Engine;
+using Engine.Tasks;
 using Kestrova;
 using Quorvale.Inject;
 
@@ -38,12 +40,17 @@ public sealed class LockScreenController : IController
     public void Show(bool instant) => view.Show();
 
     /// <summary>Shows, then hides after that many seconds of game time; a hide in between does not stop the timer.</summary>
-    public async void Show(float duration)
+    public void Show(float duration)
     {
         var v = view;
         v.Show();
-        await AwaitEx.Delay(duration, CancellationToken.None);
-        if (v.IsAlive()) v.Hide();
+        v.StartRoutine(HideAfter(v, duration));
+    }
+
+    private static IEnumerator HideAfter(LockScreenView v, float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        v.Hide();
     }
 
     /// <summary>Hides when shown.</summary>

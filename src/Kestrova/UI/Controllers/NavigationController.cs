@@ -22,6 +22,7 @@ public sealed class NavigationController : IController
     public const string StoreControllerName = "StoreController";
     public const string AbilityCollectionControllerName = "ActiveAbilityCollectionController";
     public const string OfferBoxControllerName = "OfferBoxController";
+    public const int DefaultAbilitiesUnlockLevel = 3;
 
     /// <summary>Raised by the parameterless show, also when the bar was already shown; lobby tutorial steps listen.</summary>
     public event Action? EventShow;
@@ -43,6 +44,7 @@ public sealed class NavigationController : IController
     private ActiveAbilitiyLibrary? _activeAbilitiyLibrary;
     private bool _subscribed;
     private bool _waitingForShow;
+    private bool _warnedNoAbilities;
 
     public bool isInitialized { get; private set; }
 
@@ -182,7 +184,7 @@ public sealed class NavigationController : IController
     public void UpdateLockedTabs()
     {
         int reached = Levels.levelIndex + 1;
-        Lock(AbilitiesTab, reached, Abilities.unlockLevel);
+        Lock(AbilitiesTab, reached, AbilitiesUnlockLevel());
         Lock(BaseUpgradeTab, reached, Battle.baseUpgradeUnlockLevel);
         Lock(HeroesTab, reached, Battle.charactersUnlockLevel);
     }
@@ -246,6 +248,16 @@ public sealed class NavigationController : IController
     private BattleSettings Battle =>
         _battleSettings ??= Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (NavigationController)");
 
-    private ActiveAbilitiyLibrary Abilities =>
-        _activeAbilitiyLibrary ??= Settings.Get<ActiveAbilitiyLibrary>() ?? throw new NullReferenceException("ActiveAbilitiyLibrary is not registered in Settings (NavigationController)");
+    /// <summary>The level the abilities tab opens on; without the ability catalogue, the catalogue's default.</summary>
+    private int AbilitiesUnlockLevel()
+    {
+        _activeAbilitiyLibrary ??= Settings.Get<ActiveAbilitiyLibrary>();
+        if (_activeAbilitiyLibrary is not null) return _activeAbilitiyLibrary.unlockLevel;
+        if (!_warnedNoAbilities)
+        {
+            _warnedNoAbilities = true;
+            Debug.LogWarning("NavigationController: ActiveAbilitiyLibrary is not registered in Settings; the abilities tab opens on the default level");
+        }
+        return DefaultAbilitiesUnlockLevel;
+    }
 }

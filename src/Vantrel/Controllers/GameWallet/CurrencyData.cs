@@ -18,7 +18,7 @@ public sealed class CurrencyData
     public string pickUpSound = "";
     /// <summary>Index of the currency's inline sprite in rich text.</summary>
     public int glyxIconIndex;
-    [JsonIgnore] public Sprite? currencyIcon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? currencyIcon;
 
     public string title => LocWrapper.GetTranslation(string.Format("Currencies/{0}Title", currencyName));
     public string description => LocWrapper.GetTranslation(string.Format("Currencies/{0}Desc", currencyName));

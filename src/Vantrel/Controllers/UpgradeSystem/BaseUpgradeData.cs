@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 using Engine;
 
@@ -21,7 +22,7 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
         public bool showInStats;
         /// <summary>Row title, or a localization term when it contains a slash.</summary>
         public string displayLabel = "";
-        public Sprite? icon;
+        [JsonConverter(typeof(SpritePathConverter))] public Sprite? icon;
         /// <summary>The calculator; none means the value never changes with the level.</summary>
         public UpgradeCalcBase? algorithm;
 

@@ -50,7 +50,8 @@ public sealed class DebriefingView : UIView
 
     [Inject] private SoundManager _soundManager = null!;
     private readonly List<RewardElement> _currencyRewardElements = new();
-    private CancellationTokenSource? _token;
+    private readonly List<PendingRow> _pendingRows = new();
+    private readonly List<PendingRow> _flushing = new();
     private Routine? _continueRoutine;
 
     public IReadOnlyList<RewardElement> currencyRewardElements => _currencyRewardElements;
@@ -64,7 +65,7 @@ public sealed class DebriefingView : UIView
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        CancelRows();
+        DropRows();
     }
 
     public void Show(bool instant)
@@ -129,7 +130,7 @@ public sealed class DebriefingView : UIView
                     AddCurrencyLine(Sprites.GetSprite(PromoScoreSprite), reward.count, reward.currency);
                     break;
                 case LevelRewardType.Currency:
-                    AddCurrencyLine(GameWallet.GetCurrencyIcon(reward.currency), reward.count, reward.currency);
+                    AddCurrencyLine(GameWallet.GetCurrencyIcon(reward.currency) ?? LibraryIcon(reward.currency), reward.count, reward.currency);
                     break;
                 default:
                     foreach (var (hero, points) in reward.heroExp) AddLine(rewardsContainer, rewardElementPrefab, hero.icon, points, CurrencyNameEnum.None);
@@ -137,9 +138,7 @@ public sealed class DebriefingView : UIView
             }
         }
 
-        CancelRows();
-        _token = new CancellationTokenSource();
-        var token = _token.Token;
+        DropRows();
         int counter = MaxDamageRows - 1;
         int k = 0;
         foreach (var (unitId, amount) in damage)
@@ -147,7 +146,7 @@ public sealed class DebriefingView : UIView
             if (counter < 0) break;
             counter--;
             float delay = spawnDelay * MathF.Pow(1f + spawnDelayMod, k++);
-            AddDamageRow(unitId, amount, delay, token);
+            AddDamageRow(unitId, amount, delay);
         }
     }
 
@@ -164,6 +163,14 @@ public sealed class DebriefingView : UIView
     private SpriteLibrary Sprites => spriteLibrary ??= Settings.Get<SpriteLibrary>()
         ?? throw new NullReferenceException("SpriteLibrary is not registered in Settings (DebriefingView)");
 
+    /// <summary>The sprite library's picture of a currency, for a wallet that holds no icon of its own.</summary>
+    private Sprite? LibraryIcon(CurrencyNameEnum currency) => currency switch
+    {
+        CurrencyNameEnum.Money => Sprites.GetSprite("gold"),
+        CurrencyNameEnum.Gems => Sprites.GetSprite("gem"),
+        _ => null,
+    };
+
     private void AddCurrencyLine(Sprite? icon, int count, CurrencyNameEnum currency)
     {
         var line = AddLine(currencyRewardsContainer, currencyRewardElementPrefab, icon, count, currency);
@@ -178,30 +185,56 @@ public sealed class DebriefingView : UIView
         return line;
     }
 
-    private async void AddDamageRow(string unitId, int amount, float delay, CancellationToken token)
+    private sealed class PendingRow
     {
-        bool cancelled = false;
-        try
-        {
-            await AwaitEx.Delay(delay, token, true);
-        }
-        catch (OperationCanceledException)
-        {
-            cancelled = true; // the screen closed first: the row is still added, without its sound
-        }
-        if (!this.IsAlive() || levelStatsContainer is null || levelStatElementPrefab is null) return;
-        if (!cancelled && !string.IsNullOrEmpty(spawnStatSoundName) && _soundManager.IsAlive()) _soundManager.PlayAudioClip(spawnStatSoundName, 1f, false);
-        var row = levelStatElementPrefab.Instantiate<LevelStatElement>(levelStatsContainer);
-        row.SetData(unitId, amount.Round() + " dmg");
+        public string unitId = "";
+        public int amount;
+        public Routine? wait;
     }
 
+    private void AddDamageRow(string unitId, int amount, float delay)
+    {
+        var row = new PendingRow { unitId = unitId, amount = amount };
+        _pendingRows.Add(row);
+        row.wait = this.StartRoutine(DamageRowRoutine(row, delay));
+    }
+
+    private IEnumerator DamageRowRoutine(PendingRow row, float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        _pendingRows.Remove(row);
+        if (!string.IsNullOrEmpty(spawnStatSoundName) && _soundManager.IsAlive()) _soundManager.PlayAudioClip(spawnStatSoundName, 1f, false);
+        SpawnRow(row);
+    }
+
+    private void SpawnRow(PendingRow row)
+    {
+        if (!this.IsAlive() || levelStatsContainer is null || levelStatElementPrefab is null) return;
+        var element = levelStatElementPrefab.Instantiate<LevelStatElement>(levelStatsContainer);
+        element.SetData(row.unitId, row.amount.Round() + " dmg");
+    }
+
+    /// <summary>The rows of an earlier fill that are still waiting never appear.</summary>
+    private void DropRows()
+    {
+        foreach (var row in _pendingRows)
+            if (row.wait is { IsRunning: true }) row.wait.Stop();
+        _pendingRows.Clear();
+    }
+
+    /// <summary>The rows still waiting appear at once, without their sound: the screen is closing.</summary>
     private void CancelRows()
     {
-        if (_token is null) return;
-        var source = _token;
-        _token = null;
-        source.Cancel();
-        source.Dispose();
+        if (_pendingRows.Count == 0) return;
+        _flushing.Clear();
+        _flushing.AddRange(_pendingRows);
+        _pendingRows.Clear();
+        foreach (var row in _flushing)
+        {
+            if (row.wait is { IsRunning: true }) row.wait.Stop();
+            SpawnRow(row);
+        }
+        _flushing.Clear();
     }
 
     private void RemoveButtons()

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tasks;
 using Engine.Tweening;
 using Engine.UI;
 using Kestrova;
@@ -123,7 +125,7 @@ public sealed class LobbyView : UIView
     /// Rebuilds the season row at once, then puts the season's background behind everything once it is made
     /// and fades the old one out; a newer change that starts meanwhile wins and the older background is dropped.
     /// </summary>
-    public async void ChangeSeason(AssetReference? backgroundReference, string seasonName, int levelsCount, Action? callback)
+    public void ChangeSeason(AssetReference? backgroundReference, string seasonName, int levelsCount, Action? callback)
     {
         int change = ++_seasonChange;
         seasonProgressElement?.InitSeason(seasonName, levelsCount);
@@ -133,27 +135,24 @@ public sealed class LobbyView : UIView
             callback?.Invoke();
             return;
         }
+        this.StartRoutine(SeasonBackground(backgroundReference.address, seasonName, change, callback));
+    }
 
-        GameObject background;
-        try
+    private IEnumerator SeasonBackground(string address, string seasonName, int change, Action? callback)
+    {
+        var making = AssetAddresses.InstantiateAsync(address, backgroundContainer);
+        yield return new WaitUntil(() => making.IsCompleted);
+        if (!making.IsCompletedSuccessfully)
         {
-            background = await AssetAddresses.InstantiateAsync(backgroundReference.address, backgroundContainer);
-        }
-        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)
-        {
-            Debug.LogError($"LobbyView: the lobby background {backgroundReference.address} of {seasonName} cannot be made: {e.Message}");
+            Debug.LogError($"LobbyView: the lobby background {address} of {seasonName} cannot be made: {making.Exception?.GetBaseException().Message}");
             callback?.Invoke();
-            return;
+            yield break;
         }
-        if (!this.IsAlive())
-        {
-            EngineObject.Destroy(background);
-            return;
-        }
+        var background = making.Result;
         if (change != _seasonChange)
         {
             EngineObject.Destroy(background);
-            return;
+            yield break;
         }
 
         background.transform.localPosition = Vector3.Zero;

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tasks;
 using Engine.Tweening;
 using Engine.UI;
 using Quorvale.Inject;
@@ -157,11 +159,17 @@ public sealed class TutorialView : Component
 
     // ---------- hands ----------
 
-    public async void ShowHand(int index, float delay)
+    /// <summary>Shows a hand after <paramref name="delay"/> seconds of real time: it grows in, then plays its idle animation.</summary>
+    public void ShowHand(int index, float delay)
     {
         var hand = Hand(index);
-        if (delay > 0f && await AwaitEx.Delay(delay, this, true)) return;
-        if (!this.IsAlive() || !hand.IsAlive()) return;
+        this.StartRoutine(ShowHandRoutine(index, hand, delay));
+    }
+
+    private IEnumerator ShowHandRoutine(int index, RectTransform hand, float delay)
+    {
+        if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+        if (!hand.IsAlive()) yield break;
         StopAnimateHand(index);
         hand.localScale = Vector3.Zero;
         hand.gameObject.SetActive(true);

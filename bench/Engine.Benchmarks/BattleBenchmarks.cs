@@ -1,0 +1,136 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine.Storage;
+using Engine.Tasks;
+using Kestrova;
+using Kestrova.Content;
+using Kestrova.Content.UI;
+using Quorvale.Inject;
+using Quorvale.Utils;
+using Vantrel;
+using Vantrel.UI;
+
+namespace Engine.Benchmarks;
+
+/// <summary>
+/// Level 1 of the real content, headless, from the phase hub's play event to its Win: the battle scene loads, the
+/// card picks take their first card, waves spawn and fight, and the battle ends. The boot into the main scene is
+/// set up before each run; the measured run is the battle itself, stepped at 60 frames per second.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+public class BattleBenchmarks
+{
+    private const float Frame = 1f / 60f;
+    private const int Seed = 90210;
+    private const int MaxFrames = 60 * 400;
+
+    private EngineHost _host = null!;
+    private GameManagerMaster _gameManager = null!;
+    private string _dataPath = "";
+
+    [IterationSetup]
+    public void Boot()
+    {
+        ResetFacades();
+        _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataPath);
+        _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, ContentRoot = FindContentRoot() });
+        _host.Log.WriteToConsole = Environment.GetEnvironmentVariable("KESTROVA_BENCH_LOG") == "1";
+        KestrovaGame.Register(_host);
+        KestrovaGame.Start(_host);
+        if (!_host.RunUntil(() => _host.Scenes.GetSceneByName(MainScene.Name) is { isLoaded: true } && _host.Scenes.GetSceneByName(BootScene.Name) is null, 900, Frame))
+            throw new InvalidOperationException("the main scene did not come up");
+        EnsureScreens();
+        _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("no phase hub in the main scene");
+    }
+
+    [Benchmark]
+    public BattleCompleteState LevelOne()
+    {
+        Rng.InitState(Seed);
+        RandomHelper.rnd = new Random(Seed);
+        Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
+        EngineTask.RunOnMainLoop(() =>
+        {
+            _gameManager.CallEventPlayGame();
+            return Task.CompletedTask;
+        });
+        var cards = Menu.Get<CardsController>() ?? throw new InvalidOperationException("no card pick");
+        var result = BattleCompleteState.None;
+        BattleMaster? watched = null;
+        for (int i = 0; i < MaxFrames; i++)
+        {
+            var battle = _gameManager.GetMaster<BattleMaster>();
+            if (battle is not null && !ReferenceEquals(battle, watched))
+            {
+                watched = battle;
+                battle.EventFinish += r => result = r;
+            }
+            if (result != BattleCompleteState.None) return result;
+            if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
+            _host.Step(Frame);
+        }
+        throw new InvalidOperationException("level 1 did not end within 400 s of game time");
+    }
+
+    [IterationCleanup]
+    public void Shutdown()
+    {
+        _host.Dispose();
+        ResetFacades();
+        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
+    }
+
+    /// <summary>The game's content folder: next to the program when it was copied there, else the repository's, found upwards.</summary>
+    private static string FindContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(content, "data", "LevelLibrary"))) return content;
+        }
+        throw new DirectoryNotFoundException("no content folder with the game's data above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The lobby-side screens the game flow calls, made when the main scene has not made them yet.</summary>
+    private void EnsureScreens()
+    {
+        if (!_host.Templates.Contains(ControllerViews.TemplatePath(LobbyController.ViewName))) LobbyTemplates.Register(_host.Templates);
+        var menu = new Menu();
+        Ensure<LevelInfoController>(menu);
+        Ensure<LobbyController>(menu);
+        Ensure<NavigationController>(menu);
+        Ensure<SettingsController>(menu);
+        Ensure<CharacterUnlockController>(menu);
+        Ensure<OfferController>(menu);
+    }
+
+    private static void Ensure<T>(Menu menu) where T : class, IController
+    {
+        if (Menu.Get<T>() is not null) return;
+        menu.Create<T>().Init();
+    }
+
+    private static void ResetFacades()
+    {
+        QorDebug.Reset();
+        QorInject.Reset();
+        Assets.Reset();
+        Settings.Reset();
+        SaveableScriptable.ResetReloadEvent();
+        StatsWrapper.Reset();
+        AdWrapper.Reset();
+        RemoteConfig.Reset();
+        PromoCodeService.Reset();
+        LocWrapper.Reset();
+        InputManager.ResetStatics();
+        SimpleHaptic.Reset();
+        Quorvale.Cameras.QorCameraShake.ResetStatics();
+        TimeSpent.ResetInstance();
+        GameWallet.Reset();
+        TimeScaleWrapper.Reset();
+        Menu.Reset();
+        UIView.ResetStatics();
+    }
+}

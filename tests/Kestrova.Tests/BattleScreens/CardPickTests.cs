@@ -1,0 +1,173 @@
+using Engine;
+using Vantrel;
+using Vantrel.UI;
+
+namespace Kestrova.Tests.BattleScreens;
+
+/// <summary>The card pick: turns and their buttons, rewarded rerolls and take-alls with their counts, selection and its guard.</summary>
+public sealed class CardPickTests : BattleScreensFixture
+{
+    private readonly CardsController _cards;
+    private readonly List<CardData[]> _selected = new();
+    private readonly List<int> _turns = new();
+
+    public CardPickTests()
+    {
+        _cards = Create<CardsController>();
+        _cards.Init();
+        _cards.EventShow += _turns.Add;
+        _cards.SetOnSelected(_selected.Add);
+        GameManager.CallEventPlayGame();
+    }
+
+    private CardsView View => _cards.view;
+    private bool ButtonsShown => View.buttonContainer!.activeSelf;
+
+    /// <summary>Opens the pick, lets the show finish, and takes the first card.</summary>
+    private void PickFirst()
+    {
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        _cards.ForceSelectCard(0);
+        RunSeconds(0.45f);
+    }
+
+    private void Press(VantrelUI.UIButton button)
+    {
+        Click(CentreOf((Engine.UI.RectTransform)button.transform));
+        Run(1);
+    }
+
+    [Fact]
+    public void The_first_pick_offers_no_buttons_and_the_next_one_offers_both()
+    {
+        _cards.Show(false);
+        Assert.False(ButtonsShown);
+        Assert.Equal([1], _turns);
+        Assert.True(_cards.isVisible);
+        RunSeconds(0.3f);
+        var offered = _cards.showedCards.ToList();
+        Assert.InRange(offered.Count, 1, View.cardElements.Length);
+        for (int i = 0; i < View.cardElements.Length; i++)
+            Assert.Equal(i < offered.Count, View.cardElements[i].gameObject.activeSelf);
+
+        int pick = offered.Count - 1;
+        _cards.ForceSelectCard(pick);
+        Assert.Empty(_selected); // the card flies off first
+        RunSeconds(0.45f);
+        var taken = Assert.Single(Assert.Single(_selected));
+        Assert.Same(offered[pick], taken);
+        Assert.Equal([taken.id], _cards.GetDrawCards());
+        Assert.False(_cards.isVisible);
+        Assert.Equal(_cards.GetShowedCards(), offered.Select(c => c.id).ToList());
+
+        _cards.Show(false);
+        Assert.True(ButtonsShown);
+        Assert.Equal([1, 2], _turns);
+        Assert.Equal("Reroll 3/3", View.btnReroll!.Caption);
+        Assert.Equal("Take all 1/1", View.btnTakeAll!.Caption);
+    }
+
+    [Fact]
+    public void A_reroll_after_its_advertisement_draws_again_and_counts_down_and_a_new_battle_refills_it()
+    {
+        StartAds();
+        PickFirst();
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        Press(View.btnReroll!);
+        WatchAd();
+        RunSeconds(1f); // the fade out, the new draw, the fade in
+        Assert.Equal(2, _cards.rerollCount);
+        Assert.Equal("Reroll 2/3", View.btnReroll!.Caption);
+        Assert.False(View.btnReroll.IsLocked);
+        Assert.Single(_selected); // a reroll takes nothing
+        Assert.Single(StatsWrapper.pending, p => p.id.Equals(TrackId.rvReroll));
+        Assert.True(View.canSelectCard);
+
+        GameManager.CallEventPlayGame();
+        Assert.Equal(3, _cards.rerollCount);
+        Assert.Equal("Reroll 3/3", View.btnReroll.Caption);
+    }
+
+    [Fact]
+    public void Take_all_hands_every_offered_card_over_in_order_and_locks_itself_at_zero()
+    {
+        StartAds();
+        PickFirst();
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        var offered = _cards.showedCards.ToList();
+        Press(View.btnTakeAll!);
+        WatchAd();
+        RunSeconds(0.8f);
+
+        Assert.Equal(2, _selected.Count);
+        Assert.Equal(offered, _selected[1]);
+        Assert.Equal(offered.Select(c => c.id), _cards.GetDrawCards().Skip(1));
+        Assert.Equal(0, _cards.takeAllCount);
+        Assert.Equal("Take all 0/1", View.btnTakeAll!.Caption);
+        Assert.True(View.btnTakeAll.IsLocked);
+        Assert.False(_cards.isVisible);
+    }
+
+    [Fact]
+    public void An_advertisement_closed_without_its_reward_changes_nothing()
+    {
+        StartAds(autoClose: false);
+        PickFirst();
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        var offered = _cards.GetShowedCards();
+        Press(View.btnReroll!);
+        RunSeconds(0.2f); // closed before its countdown ends: no reward
+        CloseAdWithoutReward();
+        RunSeconds(0.5f);
+
+        Assert.Equal(3, _cards.rerollCount);
+        Assert.Equal(offered, _cards.GetShowedCards());
+        Assert.DoesNotContain(StatsWrapper.pending, p => p.id.Equals(TrackId.rvReroll));
+        Assert.True(_cards.isVisible);
+    }
+
+    [Fact]
+    public void Without_an_advertisement_layer_the_buttons_spin_and_a_press_is_lost()
+    {
+        PickFirst();
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        Assert.True(View.btnReroll!.preloader!.gameObject.activeSelf);
+        Press(View.btnReroll);
+        RunSeconds(1f);
+        Assert.Equal(3, _cards.rerollCount);
+        Assert.True(_cards.isVisible);
+    }
+
+    [Fact]
+    public void A_tap_while_a_card_flies_off_is_ignored()
+    {
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        _cards.ForceSelectCard(0);
+        _cards.ForceSelectCard(_cards.showedCards.Count - 1);
+        RunSeconds(0.5f);
+        Assert.Single(_selected);
+        Assert.Single(_cards.GetDrawCards());
+    }
+
+    [Fact]
+    public void Buttons_of_cards_not_on_offer_are_named_in_the_error_and_every_hide_reports_the_close()
+    {
+        int closed = 0;
+        _cards.EventClosed += () => closed++;
+        _cards.Show(false);
+        var first = _cards.showedCards[0];
+        Assert.Same(View.cardElements[0].button, _cards.GetCardButton(first.id));
+        Assert.Equal("Card nope not found.", Assert.Throws<NullReferenceException>(() => _cards.GetCardButton("nope")).Message);
+        Assert.Equal("requiredId nope not found.", Assert.Throws<NullReferenceException>(() => _cards.GetRequiredIdCard("nope")).Message);
+
+        _cards.Hide(true);
+        _cards.Hide(true);
+        Assert.Equal(2, closed);
+    }
+}

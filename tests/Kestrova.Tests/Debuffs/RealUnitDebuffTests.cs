@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Kestrova.Tests.Units;
+
+namespace Kestrova.Tests.Debuffs;
+
+/// <summary>The status effects of the game's own units, on their real templates, in a running battle.</summary>
+public sealed class RealUnitDebuffTests : UnitsFixture
+{
+    /// <summary>A unit as its hero building produces it: prepared with the hero, then its stats announced.</summary>
+    private CharacterMaster Produce(string hero, float x, float y)
+    {
+        var building = Assets.Load<BuildingData>(hero);
+        var data = building.characterData!;
+        var go = Host.Templates.Get(data.reference.address).Instantiate();
+        go.transform.position = new Vector3(x, y, 0f);
+        var unit = go.GetComponent<CharacterMaster>()!;
+        unit.CallEventPrepare(data, building, false);
+        Battle.model.playerUnits.Add(unit);
+        unit.CallEventStatsChanged();
+        unit.CallEventChangeArea(UnitAreaType.Targeting);
+        return unit;
+    }
+
+    [Fact]
+    public void A_stormcaller_of_its_hero_slows_what_its_lightning_strikes_for_longer_and_deeper()
+    {
+        var caller = Produce("HeroStormcaller", 0f, -3f);
+        Assert.Equal(["slow"], caller.debuffRepository.debuffs.Select(d => d.debuffId));
+        var grunt = Spawn("Grunt", 0f, 0f);
+        // sturdy enough to outlive the strikes until one of them slows it
+        grunt.stats.GetStat(CharacterUpgradeName.Health)!.SetValue(5000f);
+        float speed = grunt.stats.GetStatValue(CharacterUpgradeName.Speed, 0f);
+
+        Assert.True(Host.RunUntil(() => grunt.debuffModel.HasDebuff("slow"), 60 * 40, Frame), "the grunt was never slowed");
+
+        var slow = grunt.debuffModel.debuffs.Single(d => d.debuffId == "slow");
+        Assert.Equal(3.5f, slow.values!.GetValue(DebuffValueName.Duration), 3);
+        Assert.Equal(speed * 0.45f, grunt.stats.GetStatValue(CharacterUpgradeName.Speed, 0f), 3);
+        Assert.Contains(grunt.GetComponentsInChildren<SpriteRenderer>(true), r => r.gameObject.activeSelf && r.sprite?.name == "slow");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_runner_that_falls_explodes_on_the_defenders_next_to_it()
+    {
+        var runner = Spawn("Runner", 0f, 0f);
+        var warrior = Spawn("Warrior", 1f, 0f);
+        var far = Spawn("Warrior", 3f, 0f);
+        Assert.True(runner.debuffModel.HasDebuff("death_explosion"));
+
+        OnLoop(() => runner.TakeDamage(1000));
+        RunSeconds(0.2f);
+
+        Assert.Equal(110f, Health(warrior));
+        Assert.Equal(120f, Health(far));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_brute_that_falls_spills_two_runners_that_join_the_raid()
+    {
+        var brute = Spawn("Brute", 0f, 4f);
+        Assert.True(brute.debuffModel.HasDebuff("death_summon"));
+        Assert.True(brute.debuffModel.HasDebuff("enrage"));
+
+        OnLoop(() => brute.TakeDamage(10000));
+        RunSeconds(1.5f);
+
+        var runners = Battle.model.enemyUnits.Where(u => u.model.data!.characterId == "runner").ToList();
+        Assert.Equal(2, runners.Count);
+        Assert.All(runners, r =>
+        {
+            Assert.True(r.isPrepared);
+            Assert.True(r.debuffModel.HasDebuff("death_explosion"));
+        });
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_warrior_of_its_hero_heals_the_allies_around_it_every_few_seconds()
+    {
+        var medic = Produce("HeroWarrior", 0f, -6f);
+        var archer = Spawn("Archer", 1f, -6f);
+        archer.stats.GetStat(CharacterUpgradeName.Health)!.ChangeCurrentValue(-40f);
+        Assert.Equal(1.6f, medic.stats.GetStatValue(CharacterUpgradeName.HealRange, 0f));
+
+        // held in place: without raiders both would stroll off to the waiting area
+        foreach (var u in new[] { medic, archer }) u.stats.GetStat(CharacterUpgradeName.Speed)!.SetValue(0f);
+
+        RunSeconds(3.9f);
+        Assert.False(archer.debuffModel.HasDebuff("regeneration"));
+        RunSeconds(0.2f);
+        Assert.True(archer.debuffModel.HasDebuff("regeneration"));
+        Assert.True(medic.debuffModel.HasDebuff("regeneration"));
+        RunSeconds(3.5f);
+
+        Assert.True(Health(archer) > 30f);
+        Assert.Empty(Errors);
+    }
+}

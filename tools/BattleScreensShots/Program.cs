@@ -1,0 +1,154 @@
+using System.Globalization;
+using Engine;
+using Engine.Raylib;
+using Engine.Storage;
+using Kestrova;
+using Kestrova.Content;
+using Vantrel;
+using Vantrel.UI;
+
+namespace BattleScreensShots;
+
+/// <summary>
+/// Plays level 1 of the real game in a window, at a fixed step, taking the choices a player would (the first
+/// card of every pick, continue on the debriefing), and saves screenshots of the card pick, the head-up display
+/// in the middle of the battle, and the debriefing.
+/// usage: BattleScreensShots OUT_DIR [WIDTH HEIGHT]
+/// </summary>
+public static class Program
+{
+    private const float Step = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length is not (1 or 3))
+        {
+            Console.Error.WriteLine("usage: BattleScreensShots OUT_DIR [WIDTH HEIGHT]");
+            return 2;
+        }
+        if (!RaylibWindow.IsDisplayAvailable())
+        {
+            Console.Error.WriteLine("no display found: run it in a desktop session or under xvfb-run");
+            return 2;
+        }
+        var outDir = Path.GetFullPath(args[0]);
+        int width = args.Length == 3 ? int.Parse(args[1], CultureInfo.InvariantCulture) : RaylibWindow.DefaultWidth;
+        int height = args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : RaylibWindow.DefaultHeight;
+        Directory.CreateDirectory(outDir);
+        var dataPath = Path.Combine(Path.GetTempPath(), "kestrova-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        try
+        {
+            return Run(outDir, width, height, dataPath);
+        }
+        finally
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+    }
+
+    private static int Run(string outDir, int width, int height, string dataPath)
+    {
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        using var window = new RaylibWindow("Kestrova battle screens", width, height);
+        using var renderer = new RaylibRenderer(window, contentRoot);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            Renderer = renderer, Input = new RaylibInput(), Platform = new RaylibPlatform(window),
+            ContentRoot = contentRoot, DataPath = dataPath, Prefs = new MemoryPreferenceStore(),
+        });
+        KestrovaGame.Register(host);
+        KestrovaGame.Start(host);
+        string tag = $"{width}x{height}";
+
+        bool Frame()
+        {
+            if (window.CloseRequested) return false;
+            host.Step(Step);
+            return true;
+        }
+        void Shot(string name)
+        {
+            window.RequestScreenshot(Path.Combine(outDir, $"{name}_{tag}.png"));
+            Frame();
+        }
+        bool Until(Func<bool> condition, float seconds)
+        {
+            for (int i = 0; i < seconds / Step; i++)
+            {
+                if (condition()) return true;
+                if (!Frame()) return false;
+            }
+            return condition();
+        }
+        void Wait(float seconds) => Until(() => false, seconds);
+
+        if (!Until(() => Menu.Get<LobbyController>() is not null && EngineObject.FindObjectOfType<GameManagerMaster>() is not null, 30f))
+        {
+            Console.Error.WriteLine("the lobby did not come up");
+            return 1;
+        }
+        Wait(2f);
+        var gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;
+        Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
+        gameManager.CallEventPlayGame();
+
+        var cards = Menu.Get<CardsController>()!;
+        var hud = Menu.Get<InGameController>()!;
+        var debriefing = Menu.Get<DebriefingController>()!;
+        var unlock = Menu.Get<CharacterUnlockController>();
+        if (!Until(() => cards.isVisible, 30f)) return Fail("the first card pick did not open");
+        Wait(1f);
+        Shot("cards_first");
+        cards.ForceSelectCard(0);
+
+        bool hudShot = false, secondPick = false, debriefShot = false;
+        float battleTime = 0f;
+        for (int i = 0; i < 600f / Step; i++)
+        {
+            var battle = gameManager.GetMaster<BattleMaster>();
+            if (cards.isVisible && cards.view.canSelectCard && cards.showedCards.Count > 0)
+            {
+                if (!secondPick && cards.turn >= 2)
+                {
+                    secondPick = true;
+                    Until(() => cards.view.IsVisible, 2f);
+                    Wait(0.3f);
+                    Shot("cards_level_up");
+                }
+                cards.ForceSelectCard(0);
+            }
+            if (battle is { model.state: RoundState.Battle } && hud.isVisible) battleTime += Step;
+            if (!hudShot && battleTime > 14f && battle is { model.enemyUnits.Count: > 2 } && !cards.isVisible)
+            {
+                hudShot = true;
+                Shot("hud");
+            }
+            if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.gameObject.activeInHierarchy)
+            {
+                if (!debriefShot)
+                {
+                    debriefShot = true;
+                    Wait(0.5f);
+                    Shot("debriefing");
+                }
+                debriefing.Continue();
+                Wait(0.45f);
+                Shot("debriefing_collecting");
+            }
+            if (unlock is { isVisible: true }) unlock.Hide(false);
+            if (debriefShot && gameManager.model.state == Kestrova.GameState.Lobby) break;
+            if (!Frame()) return 1;
+        }
+        Wait(1f);
+        Shot("lobby_after");
+        Console.WriteLine($"screens: hud {hudShot}, second pick {secondPick}, debriefing {debriefShot}");
+        return hudShot && debriefShot ? 0 : 1;
+
+        int Fail(string what)
+        {
+            Console.Error.WriteLine(what);
+            return 1;
+        }
+    }
+}
