@@ -95,7 +95,9 @@ public static class Program
         if (language.Length > 0)
         {
             var settings = Menu.Get<SettingsController>()!;
-            settings.LanguageHandler(settings.languages.ToList().IndexOf(language));
+            int index = settings.languages.ToList().IndexOf(language);
+            settings.LanguageHandler(index);
+            settings.view.languageDropDown?.SetValueWithoutNotify(index);
         }
         var levels = Settings.Get<LevelLibrary>()!;
         var heroes = Settings.Get<BuildingLibrary>()!;

@@ -92,6 +92,9 @@ public static class DebriefingViewTemplate
         var currencyBar = bar.gameObject.AddComponent<CurrencyBar>();
         currencyBar.canvasGroup = group;
         currencyBar.currencyVariables = counters;
+        // made inactive, so the bar does not take the wallet's coin targets from the lobby at start-up: the
+        // debriefing switches it on, and points the wallet at it, when it opens
+        bar.gameObject.SetActive(false);
         return currencyBar;
     }
 

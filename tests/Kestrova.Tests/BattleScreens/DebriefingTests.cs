@@ -179,4 +179,14 @@ public sealed class DebriefingTests : BattleScreensFixture
         Assert.Equal(1, PlayerPrefs.GetInt(DebriefingController.DailyKeyCounterKey));
         Assert.Equal(TimeSpent.PackLocalDate(DateTime.Today), PlayerPrefs.GetString(DebriefingController.LastTakeDayKey));
     }
+
+    [Fact]
+    public void The_coin_targets_become_the_debriefing_counters_only_when_it_opens()
+    {
+        // made at start-up, the screen leaves the wallet's targets to the screens that set them
+        Assert.Equal("CurrencyVariables is not set in GameWallet",
+            Assert.Throws<NullReferenceException>(() => GameWallet.GetCurrencyVariable(CurrencyNameEnum.Money)).Message);
+        Open(BattleCompleteState.Win, MoneyAndGems());
+        Assert.Same(_debriefing.view.currencyBar!.currencyVariables[0], GameWallet.GetCurrencyVariable(CurrencyNameEnum.Money));
+    }
 }

@@ -116,4 +116,13 @@ public sealed class FlyingLabelTests : BattleScreensFixture
         foreach (var kind in new[] { "wave", "coin", "over_all" })
             Assert.All(controller.view!.PoolOf(kind), l => Assert.False(l.isFlying));
     }
+
+    [Fact]
+    public void A_place_on_the_screen_canvas_becomes_the_screen_point_the_labels_take()
+    {
+        var controller = Create<FlyingLabelController>();
+        Assert.Equal(new Vector3(270f, 480f, 0f), controller.CanvasToWorld(Vector2.Zero));
+        // 1920 canvas units over 960 pixels: 200 units up is 100 pixels up
+        Assert.Equal(new Vector3(270f, 580f, 0f), controller.CanvasToWorld(new Vector2(0f, 200f)));
+    }
 }

@@ -147,6 +147,23 @@ public sealed class HeroScreenTests : LobbyFixture
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_buff_list()
+    {
+        Card.SetBuildingData(Warrior, false).Show(true);
+        Run(2);
+        var scroll = Card.view.buffsScrollView!;
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        var c = new System.Numerics.Vector3[4];
+        ((Engine.UI.RectTransform)scroll.transform).GetWorldCorners(c);
+        InputDevice.MousePosition = new System.Numerics.Vector2((c[0].X + c[2].X) / 2f, Renderer.ScreenHeight - (c[0].Y + c[2].Y) / 2f);
+        InputDevice.MouseWheel = -3f;
+        Run(1);
+        InputDevice.MouseWheel = 0f;
+        Run(30);
+        Assert.True(scroll.verticalNormalizedPosition < 0.99f, "the list did not move: " + scroll.verticalNormalizedPosition);
+    }
+
+    [Fact]
     public void The_hero_unlocked_window_shows_current_values_only_and_runs_its_callback_once()
     {
         var window = Screen<CharacterUnlockController>();

@@ -39,10 +39,7 @@ public sealed class LobbyRoadTests : IDisposable
 
     private bool Loaded(string scene) => _host.Scenes.GetSceneByName(scene) is { isLoaded: true };
 
-    // the store catalogue is not part of the content yet, so the offer manager's start-up complains about it
-    private const string NoStoreYet = "StoreLibrary is not registered in Settings (OfferManager)";
-
-    private IEnumerable<string> Errors => _log.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message).Where(m => !m.Contains(NoStoreYet));
+    private IEnumerable<string> Errors => _log.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
 
     /// <summary>Boots the game on the data folder and waits for the lobby with its tab bar.</summary>
     private void Boot()

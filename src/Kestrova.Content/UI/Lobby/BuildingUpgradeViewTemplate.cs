@@ -29,10 +29,9 @@ public static class BuildingUpgradeViewTemplate
         view.hideButton = Scrim(rt);
         var panel = Window(rt, "Window", new Vector2(980f, 1640f));
         view.closeButton = TitleBand(panel, null, out var title);
-        // long hero names shrink to stay on the band
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 34;
-        title.resizeTextMaxSize = (int)UiTheme.FontTitle;
+        // hero names are long: a smaller size in title case keeps them on the band
+        title.fontSize = UiTheme.FontHeading;
+        title.fontStyle = FontStyles.Bold;
         view.heroNameText = title;
 
         var frame = Place(Node("Portrait", panel), new Vector2(0f, 1f), new Vector2(40f, -190f), new Vector2(330f, 330f));

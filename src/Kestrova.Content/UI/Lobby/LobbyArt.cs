@@ -101,6 +101,26 @@ public static class LobbyArt
         return (neck ? UiTheme.GoldDark : UiTheme.Text).WithAlpha(neck ? 1f : Edge(30 - d));
     });
 
+    /// <summary>A switch that is on: a gold pill (164x74) with the light knob at its right end.</summary>
+    public static Texture2D SwitchOn()
+    {
+        const int w = 164, h = 74;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float px0 = x + 0.5f, py0 = y + 0.5f, r = h / 2f;
+                float cx = Math.Clamp(px0, r, w - r);
+                float pill = r - MathF.Sqrt((px0 - cx) * (px0 - cx) + (py0 - r) * (py0 - r));
+                if (pill <= -0.5f) continue;
+                float knob = 30f - MathF.Sqrt((px0 - (w - r)) * (px0 - (w - r)) + (py0 - r) * (py0 - r));
+                Color32 c = (knob > -0.5f ? Color.Lerp(UiTheme.Gold, UiTheme.Text, Edge(knob)) : UiTheme.Gold).WithAlpha(Edge(pill));
+                int i = (y * w + x) * 4;
+                px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
+            }
+        return Texture2D.FromPixels("switch_on", w, h, px);
+    }
+
     /// <summary>A soft round glow for behind hero portraits.</summary>
     public static Texture2D Glow() => Draw("glow", (x, y) =>
     {

@@ -121,7 +121,7 @@ public static class LobbyKit
     }
 
     /// <summary>A switch row: a caption on the left and an on/off pill on the right.</summary>
-    public static Toggle Switch(RectTransform row, string term)
+    public static Toggle Switch(RectTransform row, string term, Sprite onLook)
     {
         Caption(Stretch(Node("Label", row), 0, 200, 0, 0), term, UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleLeft);
         var pill = Place(Node("Switch", row), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(170f, 86f));
@@ -129,9 +129,9 @@ public static class LobbyKit
         // the switched-on fill covers the knob of the off state
         var offKnob = Place(Node("Off Knob", pill), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(62f, 62f));
         Image(offKnob, UiTheme.TextMuted, 31f);
-        var on = Image(Stretch(Node("On", pill), 6, 6, 6, 6), UiTheme.Gold, 37f);
-        var knob = Place(Node("Knob", on.rectTransform), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(62f, 62f));
-        Image(knob, UiTheme.Text, 31f);
+        // one picture for the on state (the fill with its knob on the right), so the toggle shows and hides it whole
+        var on = Icon(Stretch(Node("On", pill), 6, 6, 6, 6), onLook);
+        on.preserveAspect = false;
         var toggle = pill.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;
         toggle.graphic = on;

@@ -33,12 +33,13 @@ public static class SettingsViewTemplate
         layout.childForceExpandWidth = true;
         layout.childForceExpandHeight = false;
 
-        view.soundToggle = Row(rows, "Settings/Sound");
+        var onLook = Art(root, "switch_on", LobbyArt.SwitchOn);
+        view.soundToggle = Row(rows, "Settings/Sound", onLook);
         view.soundToggle.gameObject.AddComponent<SoundControl>();
-        view.musicToggle = Row(rows, "Settings/Music");
+        view.musicToggle = Row(rows, "Settings/Music", onLook);
         view.musicToggle.gameObject.AddComponent<MusicControl>();
-        view.hapticToggle = Row(rows, "Settings/Vibration");
-        view.battleTextToggle = Row(rows, "Settings/CombatText");
+        view.hapticToggle = Row(rows, "Settings/Vibration", onLook);
+        view.battleTextToggle = Row(rows, "Settings/CombatText", onLook);
         view.languageDropDown = Language(rows);
 
         var links = Place(Node("Links", panel), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(800f, UiTheme.ButtonHeight));
@@ -55,13 +56,13 @@ public static class SettingsViewTemplate
         return root;
     }
 
-    private static Toggle Row(RectTransform rows, string term)
+    private static Toggle Row(RectTransform rows, string term, Sprite onLook)
     {
         var row = Node(term, rows);
         Size(row, 110f);
         Image(row, UiTheme.PanelRaised, UiTheme.RadiusButton);
         var inner = Stretch(Node("Inner", row), 36, 24, 0, 0);
-        return Switch(inner, term);
+        return Switch(inner, term, onLook);
     }
 
     private static Dropdown Language(RectTransform rows)

@@ -156,7 +156,8 @@ public sealed class BattleEnemies : Component
         _soundManager.PlayAudioClip(NextWaveSound, 0.6f, false);
         var position = _battleSettings.waveLabelPosition;
         var text = w + 1 == data.waves.Length ? "Last Wave" : "Next Wave";
-        _flyingLabelController?.Show(new Vector3(position.X, position.Y, 0f), text, WaveLabelKind);
+        // the setting is a place on the screen canvas; the labels take world (screen) points
+        _flyingLabelController?.Show(_flyingLabelController.CanvasToWorld(position), text, WaveLabelKind);
     }
 
     private async Task EndOfWavePoll(CancellationToken ct)

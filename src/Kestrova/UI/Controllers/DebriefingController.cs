@@ -84,7 +84,11 @@ public class DebriefingController : IController
         _collecting = false;
         AddHandlers();
         view.Show(instant);
-        if (view.currencyBar is not null) GameWallet.SetCurrencyVariables(view.currencyBar.currencyVariables);
+        if (view.currencyBar is { } bar)
+        {
+            bar.gameObject.SetActive(true);
+            GameWallet.SetCurrencyVariables(bar.currencyVariables);
+        }
         view.EnableButtons(true);
         if (view.get2UiButton is not null) view.get2UiButton.IsLoading = !AdWrapper.IsReady;
         _gameManager.CallEventDeleteSavedGame();

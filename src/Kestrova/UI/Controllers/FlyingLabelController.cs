@@ -46,6 +46,15 @@ public sealed class FlyingLabelController : IController, IFlyingLabels
         return this;
     }
 
+    /// <summary>The world position (a screen point) of a position on the main canvas, counted from its centre in canvas units.</summary>
+    public Vector3 CanvasToWorld(Vector2 canvasPosition)
+    {
+        var canvas = _game.canvas ?? throw new InvalidOperationException("FlyingLabelController: the main canvas is not set");
+        float scale = canvas.scaleFactor; // also brings the root's scale up to date with the window
+        var centre = canvas.rectTransform.TransformPoint(Vector3.Zero);
+        return centre + new Vector3(canvasPosition * scale, 0f);
+    }
+
     IFlyingLabels IFlyingLabels.Show(Vector3 aWorldPosition, string aText, string aLabelKind) => Show(aWorldPosition, aText, aLabelKind);
 
     public void Destroy()
