@@ -14,8 +14,6 @@ namespace Vantrel.UI;
 public class InGameController : IController, IEnergyBarTarget
 {
     public const string ViewName = "InGameView";
-    public const string WaveFormat = "Wave {0}/{1}";
-    public const string LevelFormat = "Level {0}";
     public const string ExitTitleTerm = "Battle/ExitTitle";
     public const string ExitDescriptionTerm = "Battle/ExitDescription";
     public const string ExitButtonTerm = "Battle/ExitButton";
