@@ -1,7 +1,6 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Engine;
 using Kestrova.Content;
+using Kestrova.Tools;
 
 namespace LobbySprites;
 
@@ -25,7 +24,7 @@ public static class Program
             Draw(rgba, look.PaintBody(), centreX: 84f, centreY: 100f, size: 150f);
             Draw(rgba, look.PaintGear(), centreX: 84f + 150f * 0.46f, centreY: 100f + 150f * 0.05f, size: 150f / 1.6f);
             var path = Path.Combine(folder, look.name + ".png");
-            File.WriteAllBytes(path, EncodePng(Size, Size, ToBytes(rgba)));
+            File.WriteAllBytes(path, PngWriter.Encode(Size, Size, ToBytes(rgba)));
             Console.WriteLine($"{path}: {Size}x{Size}");
         }
         var lobby = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(folder))!, "lobby");
@@ -34,7 +33,7 @@ public static class Program
         {
             var t = draw();
             var path = Path.Combine(lobby, name + ".png");
-            File.WriteAllBytes(path, EncodePng(t.width, t.height, t.pixels!));
+            File.WriteAllBytes(path, PngWriter.Encode(t.width, t.height, t.pixels!));
             Console.WriteLine($"{path}: {t.width}x{t.height}");
         }
         return 0;
@@ -88,52 +87,5 @@ public static class Program
         var bytes = new byte[rgba.Length];
         for (int i = 0; i < rgba.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(rgba[i] * 255f), 0, 255);
         return bytes;
-    }
-
-    private static byte[] EncodePng(int width, int height, byte[] rgba)
-    {
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bit depth
-        header[9] = 6; // RGBA
-        Chunk(png, "IHDR", header);
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-                for (int y = 0; y < height; y++)
-                {
-                    z.WriteByte(0); // no filter
-                    z.Write(rgba, y * width * 4, width * 4);
-                }
-            Chunk(png, "IDAT", raw.ToArray());
-        }
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(typeBytes);
-        s.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
-        s.Write(len);
-    }
-
-    private static uint Crc(uint crc, byte[] data)
-    {
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return crc;
     }
 }

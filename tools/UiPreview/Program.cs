@@ -1,10 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Raylib;
 using Engine.UI;
 using Kestrova;
 using Kestrova.Content.UI;
+using Kestrova.Tools;
 using Quorvale.Inject;
 using Vantrel.Audio;
 using Vantrel.UI;
@@ -26,63 +25,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int width = 540, height = 960;
-        int? frames = null;
-        string? screenshot = null;
         bool dialog = true;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? v = i + 1 < args.Length ? args[i + 1] : null;
-            switch (a)
+        return ViewerWindow.Run("UiPreview", "Kestrova UI preview", Usage, args, 540, 960,
+            (a, _) =>
             {
-                case "-h" or "--help": Console.WriteLine(Usage); return 0;
-                case "--size" when v is not null && TryParseSize(v, out width, out height): i++; break;
-                case "--frames" when v is not null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0: frames = n; i++; break;
-                case "--screenshot" when v is not null && v.EndsWith(".png", StringComparison.OrdinalIgnoreCase): screenshot = v; i++; break;
-                case "--no-dialog": dialog = false; break;
-                default:
-                    Console.Error.WriteLine($"UiPreview: bad argument '{a}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        if (!RaylibWindow.IsDisplayAvailable())
-        {
-            Console.Error.WriteLine("no display found: run it in a desktop session or under xvfb-run");
-            return 2;
-        }
-
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        using var window = new RaylibWindow("Kestrova UI preview", width, height);
-        using var renderer = new RaylibRenderer(window, contentRoot);
-        using var host = new EngineHost(new EngineHostOptions
-        {
-            Renderer = renderer,
-            Input = new RaylibInput(),
-            Platform = new RaylibPlatform(window),
-            ContentRoot = contentRoot,
-        });
-        host.Log.WriteToConsole = true;
-        Build(host, dialog);
-
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        for (int frame = 0; ; frame++)
-        {
-            if (window.CloseRequested || host.IsQuitRequested) break;
-            if (frames is int limit && frame >= limit) break;
-            if (screenshot is not null && frames == frame + 1) window.RequestScreenshot(screenshot);
-            var now = clock.Elapsed;
-            host.Step(frame == 0 ? 0f : (float)(now - last).TotalSeconds);
-            last = now;
-        }
-        if (screenshot is not null && window.LastScreenshot is null)
-        {
-            Console.Error.WriteLine($"UiPreview: the screenshot could not be saved to {screenshot}");
-            return 1;
-        }
-        return 0;
+                if (a == "--no-dialog") { dialog = false; return 1; }
+                return 0;
+            },
+            host => Build(host, dialog));
     }
 
     /// <summary>A canvas, the services the two screens take from the container, then the screens themselves.</summary>
@@ -115,15 +65,5 @@ public static class Program
             .SetButton("Skip", () => Debug.Log("Skip"))
             .ShowCloseButton(false)
             .Show(false);
-    }
-
-    private static bool TryParseSize(string s, out int w, out int h)
-    {
-        w = h = 0;
-        var parts = s.Split('x', 'X');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w > 0 && h > 0;
     }
 }

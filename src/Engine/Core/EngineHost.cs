@@ -185,8 +185,11 @@ public sealed class EngineHost : IDisposable
         return condition();
     }
 
+    private int _loopThread;
+
     private void StepCore(float realDelta)
     {
+        _loopThread = Environment.CurrentManagedThreadId;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         var c = Clock;
         c.frameCount++;
@@ -446,6 +449,12 @@ public sealed class EngineHost : IDisposable
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
+        if (_loopThread != 0 && Environment.CurrentManagedThreadId != _loopThread)
+        {
+            // a late continuation on another thread: hand it to the loop instead of racing its lists
+            Post(() => ScheduleDestroy(obj, delay));
+            return;
+        }
         if (delay > 0f) { _timedDestroys.Add((obj, Clock.time + delay)); return; }
         if (obj is Component { _destroyQueued: true }) return;
         if (obj is Component comp) comp._destroyQueued = true;
@@ -469,9 +478,9 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    internal void DestroyNow(EngineObject obj)
+    internal void DestroyNow(EngineObject? obj)
     {
-        if (obj.IsDestroyed) return;
+        if (obj is null || obj.IsDestroyed) return;
         switch (obj)
         {
             case GameObject go: DestroyGameObject(go); break;

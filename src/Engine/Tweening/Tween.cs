@@ -7,7 +7,8 @@ namespace Engine.Tweening;
 /// when made and advances from the next frame on, in the host's tween phase (after Update), on game time by
 /// default or on real time after <c>SetUpdate(true)</c>. When it has played its loops it completes
 /// (OnComplete), then is killed (OnKill); <see cref="AsTask()"/> awaits that end. A tween whose target engine object is destroyed
-/// is killed without a word. Tweens are not reused, so a kept handle never points at someone else's tween.
+/// is killed without a word. Tweens are not reused by the system, so a kept handle never points at someone else's tween;
+/// only the owner of a handle it never gave away may play it again with <see cref="Tweener{T}.Restart"/>.
 /// <para>The static members are the facade over the current host's <see cref="TweenSystem"/>.</para>
 /// </summary>
 public abstract class Tween
@@ -41,6 +42,8 @@ public abstract class Tween
     internal double _position = -1;
     internal int _cycle;
     internal int _stepsDone;
+    /// <summary>True while the tween sits in its system's list (a killed one stays there until the next sweep).</summary>
+    internal bool _listed;
     private TaskCompletionSource? _awaiter;
 
     private protected Tween(float duration)
@@ -152,6 +155,22 @@ public abstract class Tween
             else r.TrySetResult();
         }, result, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return result.Task;
+    }
+
+    /// <summary>Puts a top-level tween back to its unplayed state, settings and callbacks kept, and back into its system.</summary>
+    private protected void RewindForRestart()
+    {
+        if (_parent is not null) throw new InvalidOperationException("a tween inside a sequence cannot be restarted on its own");
+        var system = _system ?? throw new InvalidOperationException("the tween belongs to no tween system");
+        _playing = true;
+        _started = false;
+        _killed = false;
+        _completeFired = false;
+        _position = -1;
+        _cycle = 0;
+        _stepsDone = 0;
+        _awaiter = null;
+        system.Readd(this);
     }
 
     private void KillFromToken()

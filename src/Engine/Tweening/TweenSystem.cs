@@ -50,8 +50,19 @@ public sealed class TweenSystem : IFrameSystem
         if (!IsMainThread) throw new InvalidOperationException("Tweens must be made on the main loop's thread");
         tween._system = this;
         tween._createdFrame = Host.Clock.frameCount;
+        tween._listed = true;
         _active.Add(tween);
         return tween;
+    }
+
+    /// <summary>A restarted tween: listed again unless it still sits in the list, and moving from the next frame on.</summary>
+    internal void Readd(Tween tween)
+    {
+        if (!IsMainThread) throw new InvalidOperationException("Tweens must be restarted on the main loop's thread");
+        tween._createdFrame = Host.Clock.frameCount;
+        if (tween._listed) return;
+        tween._listed = true;
+        _active.Add(tween);
     }
 
     public void Run(FramePhase phase)
@@ -66,8 +77,8 @@ public sealed class TweenSystem : IFrameSystem
         for (int i = 0; i < n; i++)
         {
             var t = _active[i];
-            if (t._killed || t._parent is not null) continue;
-            if (t.TargetGone) { t.KillNow(); continue; }
+            if (t._killed || t._parent is not null) { t._listed = false; continue; }
+            if (t.TargetGone) { t.KillNow(); t._listed = false; continue; }
             // a tween starts moving in the frame after it was made
             if (t._playing && t._createdFrame != frame)
             {
@@ -77,7 +88,7 @@ public sealed class TweenSystem : IFrameSystem
                     Debug.LogException(e);
                     t.KillNow();
                 }
-                if (t._killed) continue;
+                if (t._killed) { t._listed = false; continue; }
             }
             _active[keep++] = t;
         }

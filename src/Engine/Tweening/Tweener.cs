@@ -58,6 +58,19 @@ public abstract class Tweener<T> : Tween
         _setter(Snap(from));
     }
 
+    /// <summary>
+    /// Plays this tween again, from the value at its new start to <paramref name="endValue"/>, with its settings
+    /// and callbacks kept; a live one is first stopped where it is (without OnKill). For an owner that keeps the
+    /// handle to itself, so that hit flashes and the like allocate nothing; a restarted handle is the same tween.
+    /// </summary>
+    public Tweener<T> Restart(T endValue)
+    {
+        _end = endValue;
+        _isFrom = false;
+        RewindForRestart();
+        return this;
+    }
+
     internal void SetRelativeFlag(bool relative)
     {
         CheckNotStarted("SetRelative");

@@ -1,16 +1,13 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Navigation;
 using Engine.Physics2D;
-using Engine.Storage;
 using Engine.Tasks;
 using Kestrova.Content;
 using Quorvale.Cameras;
 using Quorvale.Inject;
 using Quorvale.Utils;
 using Vantrel;
-using Vantrel.Audio;
 
 namespace Kestrova.Tests.Battle;
 
@@ -19,36 +16,22 @@ namespace Kestrova.Tests.Battle;
 /// the data assets in the settings registry, the unit and building templates, and a battle hub with only the
 /// parts a test asks for, its areas laid out as the battle scene lays them out.
 /// </summary>
-public abstract class BattleFixture : IDisposable
+public abstract class BattleFixture : HeadlessGameFixture
 {
-    protected const float Frame = 1f / 60f;
-
-    protected readonly MemoryPreferenceStore Prefs = new();
-    protected readonly EngineHost Host;
-    protected readonly QorInjectContainer Container = new();
     protected readonly GameManagerMaster GameManager;
     protected readonly AsyncPooler Pooler;
     protected readonly Settings SettingsRegistry;
     protected BattleMaster Battle = null!;
     protected ActiveAbilityMaster Abilities = null!;
 
-    protected BattleFixture(int seed = 20251226)
+    protected BattleFixture(int seed = 20251226) : base(seed)
     {
-        ResetFacades();
-        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
-        QorInject.SetInjector(Container);
-        Rng.InitState(seed);
         RandomHelper.rnd = new Random(seed);
 
         Host.BeginBatch();
         var services = new GameObject("Services");
         Pooler = services.AddComponent<AsyncPooler>();
-        var sound = services.AddComponent<SoundManager>();
-        var mixer = Assets.Load<AudioMixer>("GameMixer");
-        sound.audioMixer = mixer;
-        sound.soundMixerGroup = mixer.FindGroup("Sounds");
-        sound.musicMixerGroup = mixer.FindGroup("Music");
-        sound.audioLibraries.Add(Assets.Load<AudioLibrary>("GameAudio"));
+        var sound = AddSoundManager(services);
         var feedback = services.AddComponent<FeedbackController>();
         GameManager = services.AddComponent<GameManagerMaster>();
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -146,25 +129,7 @@ public abstract class BattleFixture : IDisposable
         return level;
     }
 
-    /// <summary>Runs async engine work started from the test body on the host's loop.</summary>
-    protected Task RunOnLoop(Func<Task> start)
-    {
-        Task? task = null;
-        EngineTask.RunOnMainLoop(() => task = start());
-        return task!;
-    }
-
-    /// <summary>Runs an action as if inside a frame, so the waits it starts resume on the host's loop.</summary>
-    protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
-    {
-        action();
-        return Task.CompletedTask;
-    });
-
-    protected void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / Frame - 1e-3f), Frame);
-
     protected IEnumerable<string> Log => Host.Log.Messages;
-    protected IEnumerable<string> Errors => Host.Log.Entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
 
     /// <summary>The analytics events queued so far (no back-end runs in these tests), by name.</summary>
     protected static IEnumerable<StatsWrapper.PendingItem> Analytics(TrackId id) => StatsWrapper.pending.Where(p => p.id.Equals(id));
@@ -172,29 +137,16 @@ public abstract class BattleFixture : IDisposable
     protected static string Property(StatsWrapper.PendingItem item, string key) =>
         item.properties!.Single(p => p.key == key).value;
 
+    protected override void ResetStatics() => ResetFacades();
+
     internal static void ResetFacades()
     {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        Menu.Reset();
-        SimpleHaptic.Reset();
-        QorCameraShake.ResetStatics();
-        TimeScaleWrapper.Reset();
+        ResetCoreFacades();
         StatsWrapper.Reset();
         AdWrapper.Reset();
         RemoteConfig.Reset();
         GameWallet.Reset();
         RandomHelper.Reset();
-        Rng.Reset();
     }
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        ResetFacades();
-        GC.SuppressFinalize(this);
-    }
 }

@@ -34,44 +34,18 @@ public sealed class BattleRoadTests : IDisposable
         GameFacades.Reset();
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = _prefs, DataPath = _dataPath });
-        KestrovaGame.Register(_host);
-        KestrovaGame.Start(_host);
-        Assert.True(_host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, Frame), "the main scene did not come up");
-        EnsureScreens();
+        GameRoad.BootToMain(_host, Frame);
+        GameRoad.EnsureLobbyScreens(_host);
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;
         // what the battles log, apart from whatever the start-up logged
         _host.Log.MessageLogged += _battleLog.Add;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameFacades.Reset();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Dispose() => GameRoad.TearDown(_host, _dataPath);
 
-    private bool Loaded(string scene) => _host.Scenes.GetSceneByName(scene) is { isLoaded: true };
+    private bool Loaded(string scene) => GameRoad.Loaded(_host, scene);
 
-    /// <summary>The lobby-side screens the game flow calls, made when the main scene has not made them yet.</summary>
-    private void EnsureScreens()
-    {
-        if (!_host.Templates.Contains(ControllerViews.TemplatePath(LobbyController.ViewName))) LobbyTemplates.Register(_host.Templates);
-        var menu = new Menu();
-        Ensure<LevelInfoController>(menu);
-        Ensure<LobbyController>(menu);
-        Ensure<NavigationController>(menu);
-        Ensure<SettingsController>(menu);
-        Ensure<CharacterUnlockController>(menu);
-        Ensure<OfferController>(menu);
-    }
-
-    private static void Ensure<T>(Menu menu) where T : class, IController
-    {
-        if (Menu.Get<T>() is not null) return;
-        menu.Create<T>().Init();
-    }
-
-    private static T Screen<T>() where T : class => Menu.Get<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not created");
+    private static T Screen<T>() where T : class => GameRoad.Screen<T>();
 
     private BattleMaster? Battle => _gameManager.GetMaster<BattleMaster>();
 

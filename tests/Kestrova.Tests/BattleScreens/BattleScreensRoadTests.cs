@@ -34,42 +34,17 @@ public sealed class BattleScreensRoadTests : IDisposable
         GameFacades.Reset();
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, Input = _input, Renderer = _renderer });
-        KestrovaGame.Register(_host);
-        KestrovaGame.Start(_host);
-        Assert.True(_host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, Frame), "the main scene did not come up");
-        EnsureLobbyScreens();
+        GameRoad.BootToMain(_host, Frame);
+        GameRoad.EnsureLobbyScreens(_host);
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;
         _host.Log.MessageLogged += _log.Add;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameFacades.Reset();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Dispose() => GameRoad.TearDown(_host, _dataPath);
 
-    private bool Loaded(string scene) => _host.Scenes.GetSceneByName(scene) is { isLoaded: true };
+    private bool Loaded(string scene) => GameRoad.Loaded(_host, scene);
 
-    /// <summary>The lobby-side screens the game flow calls, made when the main scene has not made them yet.</summary>
-    private void EnsureLobbyScreens()
-    {
-        if (!_host.Templates.Contains(ControllerViews.TemplatePath(LobbyController.ViewName))) LobbyTemplates.Register(_host.Templates);
-        var menu = new Menu();
-        Ensure<LevelInfoController>(menu);
-        Ensure<LobbyController>(menu);
-        Ensure<NavigationController>(menu);
-        Ensure<SettingsController>(menu);
-        Ensure<CharacterUnlockController>(menu);
-        Ensure<OfferController>(menu);
-    }
-
-    private static void Ensure<T>(Menu menu) where T : class, IController
-    {
-        if (Menu.Get<T>() is null) menu.Create<T>().Init();
-    }
-
-    private static T Screen<T>() where T : class => Menu.Get<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not created");
+    private static T Screen<T>() where T : class => GameRoad.Screen<T>();
 
     private void Click(RectTransform rt)
     {

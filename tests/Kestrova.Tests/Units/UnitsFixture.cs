@@ -1,16 +1,11 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Navigation;
 using Engine.Physics2D;
-using Engine.Storage;
 using Engine.Tasks;
 using Kestrova.Content;
-using Quorvale.Cameras;
 using Quorvale.Inject;
-using Quorvale.Utils;
 using Vantrel;
-using Vantrel.Audio;
 
 namespace Kestrova.Tests.Units;
 
@@ -19,14 +14,10 @@ namespace Kestrova.Tests.Units;
 /// phase hub) in the container, the unit templates with the battle's pool group preloaded, and a battle hub
 /// with a 12 x 20 walkable field, a city fence at y = -8 and a waiting area, its round in Battle.
 /// </summary>
-public abstract class UnitsFixture : IDisposable
+public abstract class UnitsFixture : HeadlessGameFixture
 {
-    protected const float Frame = 1f / 60f;
     protected const float FenceY = -8f;
 
-    protected readonly MemoryPreferenceStore Prefs = new();
-    protected readonly EngineHost Host;
-    protected readonly QorInjectContainer Container = new();
     protected readonly AsyncPooler Pooler;
     protected readonly FeedbackController Feedback;
     protected readonly GameManagerMaster GameManager;
@@ -37,23 +28,13 @@ public abstract class UnitsFixture : IDisposable
     protected readonly List<CharacterMaster> Killed = new();
     protected readonly List<int> EnergyChanges = new();
 
-    protected UnitsFixture()
+    protected UnitsFixture() : base(20240601)
     {
-        ResetFacades();
-        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
-        QorInject.SetInjector(Container);
-        Rng.InitState(20240601);
-
         // made as one scene load: the fields are set before the creation callbacks run
         Host.BeginBatch();
         var services = new GameObject("Services");
         Pooler = services.AddComponent<AsyncPooler>();
-        var sound = services.AddComponent<SoundManager>();
-        var mixer = Assets.Load<AudioMixer>("GameMixer");
-        sound.audioMixer = mixer;
-        sound.soundMixerGroup = mixer.FindGroup("Sounds");
-        sound.musicMixerGroup = mixer.FindGroup("Music");
-        sound.audioLibraries.Add(Assets.Load<AudioLibrary>("GameAudio"));
+        var sound = AddSoundManager(services);
         Feedback = services.AddComponent<FeedbackController>();
         GameManager = services.AddComponent<GameManagerMaster>();
         var settings = services.AddComponent<Settings>();
@@ -80,19 +61,7 @@ public abstract class UnitsFixture : IDisposable
         Host.RunFrames(2, Frame);
     }
 
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        Menu.Reset();
-        SimpleHaptic.Reset();
-        QorCameraShake.ResetStatics();
-        TimeScaleWrapper.Reset();
-        Rng.Reset();
-    }
+    protected override void ResetStatics() => ResetCoreFacades();
 
     private BattleMaster BuildBattle(out PlayerBaseFence fence)
     {
@@ -125,19 +94,7 @@ public abstract class UnitsFixture : IDisposable
     }
 
     /// <summary>Runs async engine work started from the test body on the host's loop.</summary>
-    protected Task Run(Func<Task> start)
-    {
-        Task? task = null;
-        EngineTask.RunOnMainLoop(() => task = start());
-        return task!;
-    }
-
-    /// <summary>Runs an action as if inside a frame, so the waits it starts resume on the host's loop.</summary>
-    protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
-    {
-        action();
-        return Task.CompletedTask;
-    });
+    protected Task Run(Func<Task> start) => RunOnLoop(start);
 
     protected static CharacterData Kind(string name) => Assets.Load<CharacterData>(name);
 
@@ -157,17 +114,7 @@ public abstract class UnitsFixture : IDisposable
 
     protected static float Health(CharacterMaster unit) => unit.stats.GetStat(CharacterUpgradeName.Health)!.currentValue;
 
-    protected void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / Frame - 1e-3f), Frame);
-
     protected IEnumerable<string> Warnings => Host.Log.Entries.Where(e => e.type == LogType.Warning).Select(e => e.message);
-    protected IEnumerable<string> Errors => Host.Log.Entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        ResetFacades();
-        GC.SuppressFinalize(this);
-    }
 }
 
 /// <summary>A combat-text screen that only records what it was asked to show.</summary>

@@ -19,7 +19,8 @@ public sealed class CharacterAttack : Component
     private bool _isCompeted;
     private ITakeDamage? _target;
     private bool _attackAnimationPlayed;
-    private CancellationTokenSource? _alternativeAttackToken;
+    private int _alternativeAttack;
+    private bool _alternativePending;
     private Action _attackCompleteHandler = null!;
 
     protected override void Awake()
@@ -63,15 +64,13 @@ public sealed class CharacterAttack : Component
     /// <summary>Fires the weapon by itself when the clip's "Attack" event has not come after the delay.</summary>
     public async Task AlternativeShoot(float alternativeAttackDelay)
     {
-        var source = new CancellationTokenSource();
-        _alternativeAttackToken = source;
-        try { await AwaitEx.Delay(alternativeAttackDelay, source.Token); }
-        catch (OperationCanceledException) { return; }
-        finally
-        {
-            if (ReferenceEquals(_alternativeAttackToken, source)) _alternativeAttackToken = null;
-            source.Dispose();
-        }
+        // a shot in the meantime moves the counter on and so stands this one down; no token, so no
+        // cancellation exception on every attack
+        int attack = ++_alternativeAttack;
+        _alternativePending = true;
+        await EngineTask.Delay(alternativeAttackDelay);
+        if (attack != _alternativeAttack) return;
+        _alternativePending = false;
         if (!this.IsAlive() || _characterMaster.isDead) return;
         Debug.LogWarning($"ShootCoroutine: alternative shoot activated name = {gameObject.name} alternativeAttackDelay = {alternativeAttackDelay} ");
         ShootWithWeapon();
@@ -79,10 +78,10 @@ public sealed class CharacterAttack : Component
 
     public void ShootWithWeapon()
     {
-        if (_alternativeAttackToken is { } pending)
+        if (_alternativePending)
         {
-            _alternativeAttackToken = null;
-            pending.Cancel();
+            _alternativePending = false;
+            _alternativeAttack++;
         }
         _attackAnimationPlayed = false;
         _isCompeted = false;

@@ -33,6 +33,13 @@ public sealed class CharacterHealth : Component
     private CharacterMaster _characterMaster = null!;
     private UnitStat<CharacterUpgradeName>? _healthStat;
     private ICombatTextDisplay? _battleTextController;
+    private const int CachedNumbers = 512;
+    private string? _damageTextsFormat;
+    private string?[]? _damageTexts;
+    private Tweener<Vector3>? _rotate;
+    private Tweener<Vector3>? _scale;
+    private SpriteRenderer[]? _flashSprites;
+    private SpriteFlash[] _flashes = [];
 
     public UnitStat<CharacterUpgradeName>? healthStat => _healthStat;
 
@@ -92,7 +99,7 @@ public sealed class CharacterHealth : Component
         if (_characterMaster.isEnemy && !_characterMaster.canBeAttacked) return;
         ApplyDamageReduction(ref value);
         if (value <= 0) return;
-        if (_characterMaster.isEnemy) ShowNumber(string.Format(CultureInfo.InvariantCulture, damageDisplayFormat, value));
+        if (_characterMaster.isEnemy) ShowNumber(DamageText(value));
         _feedbackController.PlayAllFeedbacks(data.GetFeedback("damage"), transform.position);
         var health = _healthStat ?? throw new NullReferenceException("Health is not bound on character " + gameObject.name);
         health.ChangeCurrentValue(-value);
@@ -145,7 +152,7 @@ public sealed class CharacterHealth : Component
                 model.localEulerAngles = Vector3.Zero;
                 float angle = Rng.Range(rotateAngleRange.X, rotateAngleRange.Y);
                 if (Rng.value < 0.5f) angle = -angle;
-                model.DoRotate(new Vector3(0f, 0f, angle), rotateTween);
+                _rotate = Replay(_rotate, model, rotateTween, new Vector3(0f, 0f, angle), static (m, to, t) => m.DoRotate(to, t));
             }
             if (scaleOnDamage)
             {
@@ -153,15 +160,69 @@ public sealed class CharacterHealth : Component
                 bool mirrored = model.localScale.X < 0f;
                 model.localScale = mirrored ? new Vector3(-1f, 1f, 1f) : Vector3.One;
                 var target = scaleTween.value;
-                model.DoScale(new Vector3(mirrored ? -target.X : target.X, target.Y, target.Z), scaleTween);
+                _scale = Replay(_scale, model, scaleTween, new Vector3(mirrored ? -target.X : target.X, target.Y, target.Z), static (m, to, t) => m.DoScale(to, t));
             }
         }
         var sprites = _characterMaster.model.modelSprites;
-        for (int i = 0; i < sprites.Length; i++)
+        if (!ReferenceEquals(_flashSprites, sprites))
         {
-            var sprite = sprites[i];
-            sprite.KillTweens();
-            sprite.DoColor(flashColor, flashInTween).OnComplete(() => sprite.DoColor(_characterMaster.model.modelColor, flashOutTween));
+            _flashSprites = sprites;
+            _flashes = new SpriteFlash[sprites.Length];
+            for (int i = 0; i < sprites.Length; i++) _flashes[i] = new SpriteFlash(this, sprites[i]);
+        }
+        for (int i = 0; i < _flashes.Length; i++) _flashes[i].Play();
+    }
+
+    /// <summary>
+    /// Plays a tween this component keeps to itself again, or makes it the first time (or when the settings'
+    /// length changed); the handle never leaves the component, so restarting it is safe.
+    /// </summary>
+    private static Tweener<Vector3> Replay(Tweener<Vector3>? kept, Transform model, TweenSettings settings, Vector3 to,
+        Func<Transform, Vector3, TweenSettings, Tweener<Vector3>> make)
+    {
+        if (kept is null || !ReferenceEquals(kept.target, model) || kept.duration != settings.duration) return make(model, to, settings);
+        return Reapply(kept.Restart(to), settings);
+    }
+
+    /// <summary>What TweenExtensions sets from a record, set again on a restarted tween.</summary>
+    private static T Reapply<T>(T tween, TweenSettings settings) where T : Tween
+    {
+        tween.SetEase(settings.ease).SetDelay(settings.delay);
+        if (settings.useLoop) tween.SetLoops(settings.loopsCount, settings.loopType);
+        else tween.SetLoops(1, LoopType.Restart);
+        return tween;
+    }
+
+    /// <summary>One sprite's hit flash: in to the flash colour, then out to the model colour, on two kept tweens.</summary>
+    private sealed class SpriteFlash
+    {
+        private readonly CharacterHealth _owner;
+        private readonly SpriteRenderer _sprite;
+        private readonly Action _flashOut;
+        private Tweener<Color>? _in;
+        private Tweener<Color>? _out;
+
+        public SpriteFlash(CharacterHealth owner, SpriteRenderer sprite)
+        {
+            _owner = owner;
+            _sprite = sprite;
+            _flashOut = FlashOut;
+        }
+
+        public void Play()
+        {
+            _sprite.KillTweens();
+            var settings = _owner.flashInTween;
+            if (_in is null || _in.duration != settings.duration) _in = _sprite.DoColor(_owner.flashColor, settings).OnComplete(_flashOut);
+            else Reapply(_in.Restart(_owner.flashColor), settings);
+        }
+
+        private void FlashOut()
+        {
+            var settings = _owner.flashOutTween;
+            var color = _owner._characterMaster.model.modelColor;
+            if (_out is null || _out.duration != settings.duration) _out = _sprite.DoColor(color, settings);
+            else Reapply(_out.Restart(color), settings);
         }
     }
 
@@ -176,6 +237,18 @@ public sealed class CharacterHealth : Component
         var model = _characterMaster.refs.model;
         if (model is not null) model.KillTweens();
         foreach (var sprite in _characterMaster.model.modelSprites) sprite.KillTweens();
+    }
+
+    /// <summary>The shown text of a hit; small hits come from a cache kept per format, so a hit formats nothing.</summary>
+    private string DamageText(int value)
+    {
+        if (value >= CachedNumbers) return string.Format(CultureInfo.InvariantCulture, damageDisplayFormat, value);
+        if (!ReferenceEquals(_damageTextsFormat, damageDisplayFormat) || _damageTexts is null)
+        {
+            _damageTextsFormat = damageDisplayFormat;
+            _damageTexts = new string?[CachedNumbers];
+        }
+        return _damageTexts[value] ??= string.Format(CultureInfo.InvariantCulture, damageDisplayFormat, value);
     }
 
     private void ShowNumber(string text)

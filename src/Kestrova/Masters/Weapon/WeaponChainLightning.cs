@@ -9,35 +9,17 @@ namespace Kestrova;
 /// Launches chain-lightning projectiles at the target and at the next nearest enemies; the attack completes
 /// when every projectile of it has ended.
 /// </summary>
-public sealed class WeaponChainLightning : Component
+public sealed class WeaponChainLightning : WeaponAttackPart
 {
-    private WeaponMaster _weaponMaster = null!;
     [Inject] private AsyncPooler _asyncPooler = null!;
+
+    protected override void InjectServices() => QorInject.InjectMono(this);
     private readonly List<ITakeDamage> _targets = new();
     private int _pending;
 
-    protected override void Awake()
-    {
-        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponChainLightning on {gameObject.name} has no WeaponMaster");
-        QorInject.InjectMono(this);
-    }
+    protected override WeaponType AttackKind => WeaponType.ChainLightning;
 
-    protected override void OnEnable()
-    {
-        _weaponMaster.EventPrepare += OnPrepare;
-        _weaponMaster.EventAttack += ShootToEnemy;
-    }
-
-    protected override void OnDisable()
-    {
-        _weaponMaster.EventPrepare -= OnPrepare;
-        _weaponMaster.EventAttack -= ShootToEnemy;
-    }
-
-    public void OnPrepare()
-    {
-        if (_weaponMaster.model.data?.weaponType != WeaponType.ChainLightning) enabled = false;
-    }
+    protected override void OnAttack(ITakeDamage? target) => ShootToEnemy(target);
 
     public void ShootToEnemy(ITakeDamage? enemy)
     {

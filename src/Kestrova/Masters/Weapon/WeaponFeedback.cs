@@ -7,16 +7,11 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Plays the weapon's "shoot" effect: once per ranged volley, once per melee swing; a splash swing's effect is scaled to its radius.</summary>
-public sealed class WeaponFeedback : Component
+public sealed class WeaponFeedback : WeaponPart
 {
-    private WeaponMaster _weaponMaster = null!;
     [Inject] private FeedbackController _feedbackController = null!;
 
-    protected override void Awake()
-    {
-        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponFeedback on {gameObject.name} has no WeaponMaster");
-        QorInject.InjectMono(this);
-    }
+    protected override void InjectServices() => QorInject.InjectMono(this);
 
     protected override void OnEnable()
     {

@@ -5,11 +5,12 @@ using Quorvale.Inject;
 namespace Kestrova;
 
 /// <summary>Strikes the target directly and, for splash weapons, every other opposite unit near the weapon with the same damage.</summary>
-public sealed class WeaponMelee : Component
+public sealed class WeaponMelee : WeaponAttackPart
 {
-    private WeaponMaster _weaponMaster = null!;
     [Inject] private BattleMaster _battleMaster = null!;
     private readonly List<CharacterMaster> _near = new(16);
+
+    protected override void InjectServices() => QorInject.InjectMono(this);
 
     /// <summary>Declared with the melee weapon and used by nothing.</summary>
     public sealed class Bullet
@@ -24,28 +25,9 @@ public sealed class WeaponMelee : Component
         }
     }
 
-    protected override void Awake()
-    {
-        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponMelee on {gameObject.name} has no WeaponMaster");
-        QorInject.InjectMono(this);
-    }
+    protected override WeaponType AttackKind => WeaponType.Melee;
 
-    protected override void OnEnable()
-    {
-        _weaponMaster.EventPrepare += OnPrepare;
-        _weaponMaster.EventAttack += Attack;
-    }
-
-    protected override void OnDisable()
-    {
-        _weaponMaster.EventPrepare -= OnPrepare;
-        _weaponMaster.EventAttack -= Attack;
-    }
-
-    public void OnPrepare()
-    {
-        if (_weaponMaster.model.data?.weaponType != WeaponType.Melee) enabled = false;
-    }
+    protected override void OnAttack(ITakeDamage? target) => Attack(target);
 
     public void Attack(ITakeDamage? hitTarget)
     {

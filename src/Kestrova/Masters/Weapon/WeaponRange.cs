@@ -7,33 +7,15 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Launches a fan of projectiles toward the target, centred on the aim.</summary>
-public sealed class WeaponRange : Component
+public sealed class WeaponRange : WeaponAttackPart
 {
-    private WeaponMaster _weaponMaster = null!;
     [Inject] private AsyncPooler _asyncPooler = null!;
 
-    protected override void Awake()
-    {
-        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponRange on {gameObject.name} has no WeaponMaster");
-        QorInject.InjectMono(this);
-    }
+    protected override void InjectServices() => QorInject.InjectMono(this);
 
-    protected override void OnEnable()
-    {
-        _weaponMaster.EventPrepare += OnPrepare;
-        _weaponMaster.EventAttack += Attack;
-    }
+    protected override WeaponType AttackKind => WeaponType.Range;
 
-    protected override void OnDisable()
-    {
-        _weaponMaster.EventPrepare -= OnPrepare;
-        _weaponMaster.EventAttack -= Attack;
-    }
-
-    public void OnPrepare()
-    {
-        if (_weaponMaster.model.data?.weaponType != WeaponType.Range) enabled = false;
-    }
+    protected override void OnAttack(ITakeDamage? target) => Attack(target);
 
     public void Attack(ITakeDamage? hitTarget) => AttackAsync(hitTarget).Forget();
 

@@ -1,63 +1,25 @@
 using System.Globalization;
-using Engine;
 using Kestrova;
-using Quorvale.Inject;
 
 namespace Vantrel.UI;
 
 /// <summary>The hero card window over the heroes tab: shows a hero and levels it up with its experience.</summary>
-public sealed class BuildingUpgradeController : IController
+public sealed class BuildingUpgradeController : WindowController<BuildingUpgradeView>
 {
     public const string ViewName = "BuildingUpgradeView";
 
-    [Inject] private Game _game = null!;
-    private BuildingUpgradeView? _view;
-    private Action? _closeHandler;
-    private bool _subscribed;
+    public BuildingUpgradeController() : base(ViewName, "BuildingUpgradeController: the hero card view was not created") { }
 
-    public BuildingUpgradeView view => _view ?? throw new InvalidOperationException("BuildingUpgradeController: the hero card view was not created");
-
-    public bool isVisible => _view is not null && (_view.IsShowing || _view.IsVisible);
-
-    public void Create()
+    protected override void Subscribe(BuildingUpgradeView view)
     {
-        QorInject.Inject(this);
-        _view = ControllerViews.Create<BuildingUpgradeView>(_game, ViewName);
-        _view.HideView(true);
+        view.EventUpgrade += UpgradeHandler;
+        view.EventClose += CloseHandler;
     }
 
-    public void Init() { }
-
-    public void Show(bool instant)
+    protected override void Unsubscribe(BuildingUpgradeView view)
     {
-        if (!_subscribed)
-        {
-            _subscribed = true;
-            view.EventUpgrade += UpgradeHandler;
-            view.EventClose += CloseHandler;
-        }
-        view.Show(instant);
-    }
-
-    /// <summary>Closes at once whatever the flag, then runs the close callback once.</summary>
-    public void Hide(bool instant)
-    {
-        if (_subscribed && _view is not null)
-        {
-            _subscribed = false;
-            _view.EventUpgrade -= UpgradeHandler;
-            _view.EventClose -= CloseHandler;
-        }
-        view.Hide(true);
-        var close = _closeHandler;
-        _closeHandler = null;
-        close?.Invoke();
-    }
-
-    public void Destroy()
-    {
-        if (_view is not null) EngineObject.Destroy(_view.gameObject);
-        _view = null;
+        view.EventUpgrade -= UpgradeHandler;
+        view.EventClose -= CloseHandler;
     }
 
     public BuildingUpgradeController SetBuildingData(BuildingData hero, bool isUpdate)
@@ -68,11 +30,9 @@ public sealed class BuildingUpgradeController : IController
 
     public BuildingUpgradeController SetOnClose(Action callback)
     {
-        _closeHandler = callback;
+        SetCloseCallback(callback);
         return this;
     }
-
-    public void CloseHandler() => Hide(false);
 
     public void UpgradeHandler(BuildingData hero)
     {

@@ -1,66 +1,28 @@
-using Engine;
 using Kestrova;
-using Quorvale.Inject;
 
 namespace Vantrel.UI;
 
 /// <summary>The window that presents a hero a won battle has just unlocked; its close continues the finish flow.</summary>
-public sealed class CharacterUnlockController : IController
+public sealed class CharacterUnlockController : WindowController<CharacterUnlockView>
 {
     public const string ViewName = "CharacterUnlockView";
 
-    [Inject] private Game _game = null!;
-    private CharacterUnlockView? _view;
-    private Action? _closeHandler;
-    private bool _subscribed;
-
-    public CharacterUnlockView view => _view ?? throw new InvalidOperationException("CharacterUnlockController: the hero-unlocked view was not created");
-
-    public bool isVisible => _view is not null && (_view.IsShowing || _view.IsVisible);
+    public CharacterUnlockController() : base(ViewName, "CharacterUnlockController: the hero-unlocked view was not created") { }
 
     /// <summary>The hero last given to the window.</summary>
-    public BuildingData? buildingData => _view?.buildingData;
+    public BuildingData? buildingData => existingView?.buildingData;
 
-    public void Create()
+    protected override void Subscribe(CharacterUnlockView view)
     {
-        QorInject.Inject(this);
-        _view = ControllerViews.Create<CharacterUnlockView>(_game, ViewName);
-        _view.HideView(true);
+        view.EventClose += CloseHandler;
+        // the back key closes the window like its buttons
+        view.EventBack += CloseHandler;
     }
 
-    public void Init() { }
-
-    public void Show(bool instant)
+    protected override void Unsubscribe(CharacterUnlockView view)
     {
-        if (!_subscribed)
-        {
-            _subscribed = true;
-            view.EventClose += CloseHandler;
-            // the back key closes the window like its buttons
-            view.EventBack += CloseHandler;
-        }
-        view.Show(instant);
-    }
-
-    /// <summary>Closes at once whatever the flag, then runs the close callback once.</summary>
-    public void Hide(bool instant)
-    {
-        if (_subscribed && _view is not null)
-        {
-            _subscribed = false;
-            _view.EventClose -= CloseHandler;
-            _view.EventBack -= CloseHandler;
-        }
-        view.Hide(true);
-        var close = _closeHandler;
-        _closeHandler = null;
-        close?.Invoke();
-    }
-
-    public void Destroy()
-    {
-        if (_view is not null) EngineObject.Destroy(_view.gameObject);
-        _view = null;
+        view.EventClose -= CloseHandler;
+        view.EventBack -= CloseHandler;
     }
 
     public CharacterUnlockController SetBuildingData(BuildingData hero)
@@ -73,9 +35,7 @@ public sealed class CharacterUnlockController : IController
 
     public CharacterUnlockController SetOnClose(Action callback)
     {
-        _closeHandler = callback;
+        SetCloseCallback(callback);
         return this;
     }
-
-    public void CloseHandler() => Hide(false);
 }

@@ -10,7 +10,7 @@ namespace Vantrel.UI;
 /// The hero card window: icon, name, level, experience bar, the hero's and its unit's stats with their next
 /// values, and the buffs with the level each unlocks on; the level-up plays its animation before it happens.
 /// </summary>
-public sealed class BuildingUpgradeView : UIView
+public sealed class BuildingUpgradeView : UIView, IWindowView
 {
     public event Action<BuildingData>? EventUpgrade;
     public event Action? EventClose;

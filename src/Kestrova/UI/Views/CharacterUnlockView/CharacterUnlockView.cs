@@ -5,7 +5,7 @@ using Kestrova;
 namespace Vantrel.UI;
 
 /// <summary>The window that presents a newly unlocked hero: its picture, its unit's title and description, and its stats now.</summary>
-public sealed class CharacterUnlockView : UIView
+public sealed class CharacterUnlockView : UIView, IWindowView
 {
     public event Action? EventClose;
 

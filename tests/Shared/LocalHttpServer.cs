@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Engine;
 
-namespace Engine.Tests.Services;
+namespace TestSupport;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 and a free port, started by a test. Each request goes to the handler; a

@@ -1,0 +1,48 @@
+using Engine;
+
+namespace Kestrova;
+
+/// <summary>A piece of a weapon living beside its <see cref="WeaponMaster"/>: finds it and takes its services on wake.</summary>
+public abstract class WeaponPart : Component
+{
+    protected WeaponMaster _weaponMaster = null!;
+
+    protected override void Awake()
+    {
+        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"{GetType().Name} on {gameObject.name} has no WeaponMaster");
+        InjectServices();
+    }
+
+    /// <summary>Fills the part's injected fields: each part calls the injector itself, which reads the fields of the static type it is given.</summary>
+    protected abstract void InjectServices();
+}
+
+/// <summary>
+/// One way of attacking: it switches itself off when the weapon being prepared is of another kind, and answers
+/// the weapon's attacks while on.
+/// </summary>
+public abstract class WeaponAttackPart : WeaponPart
+{
+    /// <summary>The weapon kind this part attacks for.</summary>
+    protected abstract WeaponType AttackKind { get; }
+
+    /// <summary>Answers one attack of the weapon.</summary>
+    protected abstract void OnAttack(ITakeDamage? target);
+
+    protected override void OnEnable()
+    {
+        _weaponMaster.EventPrepare += OnPrepare;
+        _weaponMaster.EventAttack += OnAttack;
+    }
+
+    protected override void OnDisable()
+    {
+        _weaponMaster.EventPrepare -= OnPrepare;
+        _weaponMaster.EventAttack -= OnAttack;
+    }
+
+    public void OnPrepare()
+    {
+        if (_weaponMaster.model.data?.weaponType != AttackKind) enabled = false;
+    }
+}

@@ -1,0 +1,88 @@
+using Engine;
+using Engine.Audio;
+using Engine.Storage;
+using Engine.Tasks;
+using Quorvale.Cameras;
+using Quorvale.Inject;
+using Quorvale.Utils;
+using Vantrel;
+using Vantrel.Audio;
+
+namespace Kestrova.Tests;
+
+/// <summary>
+/// A headless host on the game's real content for the fixtures that run battle code: the engine host on an
+/// in-memory preference store, the injection container, a seeded roll, and the helpers that step it.
+/// </summary>
+public abstract class HeadlessGameFixture : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+
+    protected readonly MemoryPreferenceStore Prefs = new();
+    protected readonly EngineHost Host;
+    protected readonly QorInjectContainer Container = new();
+
+    protected HeadlessGameFixture(int seed)
+    {
+        ResetStatics();
+        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
+        QorInject.SetInjector(Container);
+        Rng.InitState(seed);
+    }
+
+    /// <summary>Resets the static facades the fixture's code touches; called before the host is made and after it is gone.</summary>
+    protected abstract void ResetStatics();
+
+    /// <summary>The facades every battle-running fixture resets.</summary>
+    internal static void ResetCoreFacades()
+    {
+        QorDebug.Reset();
+        QorInject.Reset();
+        Engine.Assets.Reset();
+        Settings.Reset();
+        SaveableScriptable.ResetReloadEvent();
+        Menu.Reset();
+        SimpleHaptic.Reset();
+        QorCameraShake.ResetStatics();
+        TimeScaleWrapper.Reset();
+        Rng.Reset();
+    }
+
+    /// <summary>Adds the sound manager with the game's mixer and audio library to the services object.</summary>
+    protected static SoundManager AddSoundManager(GameObject services)
+    {
+        var sound = services.AddComponent<SoundManager>();
+        var mixer = Assets.Load<AudioMixer>("GameMixer");
+        sound.audioMixer = mixer;
+        sound.soundMixerGroup = mixer.FindGroup("Sounds");
+        sound.musicMixerGroup = mixer.FindGroup("Music");
+        sound.audioLibraries.Add(Assets.Load<AudioLibrary>("GameAudio"));
+        return sound;
+    }
+
+    /// <summary>Runs async engine work started from the test body on the host's loop.</summary>
+    protected Task RunOnLoop(Func<Task> start)
+    {
+        Task? task = null;
+        EngineTask.RunOnMainLoop(() => task = start());
+        return task!;
+    }
+
+    /// <summary>Runs an action as if inside a frame, so the waits it starts resume on the host's loop.</summary>
+    protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    });
+
+    protected void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / Frame - 1e-3f), Frame);
+
+    protected IEnumerable<string> Errors => Host.Log.Entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        GC.SuppressFinalize(this);
+    }
+}
