@@ -435,16 +435,31 @@ public sealed class EngineHost : IDisposable
         go._activeInHierarchy = now;
         if (_batchDepth == 0 || !now)
         {
-            var comps = go._components.ToArray();
-            foreach (var c in comps)
+            // callbacks may add or remove components: walk a rented copy (pooling keeps activation allocation-free)
+            int n = go._components.Count;
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            go._components.CopyTo(comps);
+            try
             {
-                if (c.IsDestroyed) continue;
-                if (now) { if (_batchDepth == 0 || c._awoken) Activate(c); }
-                else Disable(c);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = comps[i];
+                    if (c.IsDestroyed) continue;
+                    if (now) { if (_batchDepth == 0 || c._awoken) Activate(c); }
+                    else Disable(c);
+                }
             }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
-        foreach (var child in go.transform._children.ToArray())
-            RefreshHierarchy(child.gameObject);
+        int m = go.transform._children.Count;
+        if (m == 0) return;
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        go.transform._children.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < m; i++) RefreshHierarchy(children[i].gameObject);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     internal void ScheduleDestroy(EngineObject obj, float delay)

@@ -208,6 +208,56 @@ public class AsyncPoolerTests : AppCoreFixture
         Assert.Equal(90f, obj.transform.eulerAngles.Z, 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fire_and_forget_spawn_hands_out_an_idle_instance_at_once_and_a_new_one_on_a_later_frame(bool underTarget)
+    {
+        OnLoop(() => _pooler.AddToPool("ScenePool", [Line("spark", Spark, 1)]));
+        Run(3);
+        var idle = Pool("ScenePool", Spark).objectsQueue.Peek();
+        var target = new GameObject("Target").transform;
+        target.position = new Vector3(5, 5, 0);
+        void Spawn(Vector3 at)
+        {
+            if (underTarget) _pooler.Spawn("spark", target, at);
+            else _pooler.Spawn("spark", at);
+        }
+        int built = _built;
+
+        Spawn(new Vector3(1, 2, 0));
+        // handed out inside the call: no frame had to pass
+        var first = Assert.Single(_pooler.ActiveObjects);
+        Assert.Same(idle, first.gameObject);
+        Assert.True(idle.activeSelf);
+        Vectors.Near(underTarget ? new Vector3(6, 7, 0) : new Vector3(1, 2, 0), idle.transform.position);
+        Assert.Same(underTarget ? target : _pooler.poolContainer, idle.transform.parent);
+        Assert.Equal(built, _built);
+
+        // the pool is empty now: the next one is made first
+        OnLoop(() => Spawn(new Vector3(3, 4, 0)));
+        Run(3);
+        Assert.Equal(built + 1, _built);
+        Assert.Equal(2, _pooler.ActiveObjects.Count);
+        Vectors.Near(underTarget ? new Vector3(8, 9, 0) : new Vector3(3, 4, 0), _pooler.ActiveObjects[1].transform.position);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_fire_and_forget_spawn_under_a_destroyed_target_hands_the_idle_instance_straight_back()
+    {
+        OnLoop(() => _pooler.AddToPool("ScenePool", [Line("spark", Spark, 1)]));
+        Run(3);
+        var target = new GameObject("Target").transform;
+        EngineObject.Destroy(target.gameObject);
+        Run(1);
+
+        _pooler.Spawn("spark", target, Vector3.One);
+        Assert.Empty(_pooler.ActiveObjects);
+        var queued = Assert.Single(Pool("ScenePool", Spark).objectsQueue);
+        Assert.False(queued.activeSelf);
+    }
+
     [Fact]
     public void A_target_spawn_puts_the_object_under_the_target_at_the_offset()
     {

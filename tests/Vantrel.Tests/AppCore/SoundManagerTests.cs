@@ -249,6 +249,33 @@ public class SoundManagerTests : AppCoreFixture
     }
 
     [Fact]
+    public void The_source_of_a_sound_that_ended_is_reused_by_a_later_sound_with_fresh_settings()
+    {
+        int first = _manager.PlayAudioClipLoop("click", 0.3f);
+        Run(1);
+        var source = _manager.AudioSourceByID(first)!;
+        source.pitch = 2f;
+        source.mute = true;
+        source.Pause(); // stopped from outside: not paused through the manager, so it counts as ended
+
+        int second = _manager.PlayAudioClip("click", 0.6f);
+        Assert.Null(_manager.GetSourceData(first));
+        var reused = _manager.AudioSourceByID(second)!;
+        Assert.Same(source, reused);
+        Assert.False(reused.IsDestroyed);
+        Assert.True(reused.isPlaying);
+        Assert.False(reused.loop);
+        Assert.False(reused.mute);
+        Assert.Equal(1f, reused.pitch);
+        Assert.Equal(0.6f * _manager.soundVolume, reused.volume, 4);
+
+        // a source in use is never handed to another sound
+        int third = _manager.PlayAudioClip("click");
+        Assert.NotSame(reused, _manager.AudioSourceByID(third));
+        Assert.Equal(second + 1, third);
+    }
+
+    [Fact]
     public void A_long_sound_with_fadeMusic_ducks_the_music_and_brings_it_back()
     {
         _manager.PlayAudioClip("victory");

@@ -21,6 +21,15 @@ public class AsyncPooler : PoolerBase
     // tables of preloads still running: their instances may come back before the table is published
     private readonly List<OrderedDictionary<string, PoolItem>> _pendingTables = new();
 
+    // the placement of the idle instance being handed out; the cached callbacks read it on their first line,
+    // so a spawn made while the object activates cannot disturb them
+    private Vector3 _placePosition;
+    private Vector3 _placeRotation;
+    private bool _placeRotate;
+    private Transform? _placeTarget;
+    private Action<GameObject>? _placeAt;
+    private Action<GameObject>? _placeUnder;
+
     public event Action? EventPoolInitialized;
 
     /// <summary>False while any preload runs; true after the last one ended.</summary>
@@ -195,13 +204,49 @@ public class AsyncPooler : PoolerBase
 
     public void Spawn(AssetReference? objectReference, Vector3 position) => Spawn(objectReference, position, Vector3.Zero);
 
-    public void Spawn(AssetReference? objectReference, Vector3 position, Vector3 direction) =>
+    public void Spawn(AssetReference? objectReference, Vector3 position, Vector3 direction)
+    {
+        // an idle instance is handed out at once, without a task; only making a new one waits
+        if (TrySpawnIdle(objectReference, null, position, direction)) return;
         SpawnAsync(objectReference, position, direction).Forget();
+    }
 
     public void Spawn(AssetReference? objectReference, Transform target, Vector3 offset)
     {
         if (offset.LengthSquared() < 1e-10f) offset = Vector3.Zero;
+        if (TrySpawnIdle(objectReference, target, offset, Vector3.Zero)) return;
         SpawnAsync(objectReference, target, offset).Forget();
+    }
+
+    /// <summary>
+    /// The fire-and-forget spawn when it needs no wait (no reference, or an idle instance ready): true when it
+    /// was done here, false when the asynchronous spawn must make a new instance. Failures are logged as the
+    /// forgotten task would log them.
+    /// </summary>
+    private bool TrySpawnIdle(AssetReference? objectReference, Transform? target, Vector3 positionOrOffset, Vector3 rotation)
+    {
+        try
+        {
+            var guid = PrepareReference(objectReference);
+            if (guid is null) return true;
+            var pool = GetPoolByGuid(guid);
+            if (pool is null) return false;
+            if (target is null) PruneDestroyed(pool);
+            if (pool.objectsQueue.Count == 0) return false;
+            var spawned = target is null
+                ? TakeIdle(pool, guid, poolContainer, positionOrOffset, rotation)
+                : TakeIdleUnder(pool, guid, target, positionOrOffset);
+            if (spawned is not null) _activeObjects.Add(spawned);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Debug.LogException(e);
+        }
+        catch (OperationCanceledException)
+        {
+            // a cancellation is a normal end, as for a forgotten task
+        }
+        return true;
     }
 
     /// <summary>The reference's identifier, making an on-demand pool in the default group when no pool has it.</summary>
@@ -228,31 +273,14 @@ public class AsyncPooler : PoolerBase
     {
         var pool = GetPoolByGuid(objectGuid);
         if (pool is null) return null;
+        PruneDestroyed(pool);
+        if (pool.objectsQueue.Count > 0) return TakeIdle(pool, objectGuid, parent, position, rotation);
         bool rotate = rotation.LengthSquared() >= 1e-10f;
-        IPoolObject? poolObject;
-        var queue = pool.objectsQueue;
-        if (HasDestroyed(queue)) pool.objectsQueue = queue = new Queue<GameObject>(queue.Where(g => g.IsAlive()));
-        if (queue.Count > 0)
+        var poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
+        if (poolObject is null)
         {
-            var go = queue.Dequeue();
-            poolObject = go.GetComponent<IPoolObject>();
-            if (poolObject is null)
-            {
-                Debug.LogWarning("Can't find IPoolObject on spawned object " + go.name);
-                return null;
-            }
-            go.transform.SetParent(parent, worldPositionStays: true);
-            go.transform.position = position;
-            if (rotate) go.transform.eulerAngles = rotation;
-        }
-        else
-        {
-            poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
-            if (poolObject is null)
-            {
-                Debug.LogWarning("Can't find IPoolObject on spawned object");
-                return null;
-            }
+            Debug.LogWarning("Can't find IPoolObject on spawned object");
+            return null;
         }
         poolObject.Initialize(objectGuid, go =>
         {
@@ -263,35 +291,87 @@ public class AsyncPooler : PoolerBase
         return poolObject;
     }
 
+    /// <summary>Hands out the next idle instance of a pool whose queue is not empty, placed at a world position.</summary>
+    private IPoolObject? TakeIdle(PoolItem pool, string objectGuid, Transform? parent, Vector3 position, Vector3 rotation)
+    {
+        bool rotate = rotation.LengthSquared() >= 1e-10f;
+        var go = pool.objectsQueue.Dequeue();
+        var poolObject = go.GetComponent<IPoolObject>();
+        if (poolObject is null)
+        {
+            Debug.LogWarning("Can't find IPoolObject on spawned object " + go.name);
+            return null;
+        }
+        go.transform.SetParent(parent, worldPositionStays: true);
+        go.transform.position = position;
+        if (rotate) go.transform.eulerAngles = rotation;
+        _placePosition = position;
+        _placeRotation = rotation;
+        _placeRotate = rotate;
+        poolObject.Initialize(objectGuid, _placeAt ??= PlaceAt);
+        return poolObject;
+    }
+
+    private void PlaceAt(GameObject go)
+    {
+        var position = _placePosition;
+        var rotation = _placeRotation;
+        bool rotate = _placeRotate;
+        go.transform.position = position;
+        if (rotate) go.transform.eulerAngles = rotation;
+        Reactivate(go);
+    }
+
+    /// <summary>Hands out the next idle instance of a pool whose queue is not empty, under <paramref name="target"/> at the local <paramref name="offset"/>.</summary>
+    private IPoolObject? TakeIdleUnder(PoolItem pool, string objectGuid, Transform target, Vector3 offset)
+    {
+        var go = pool.objectsQueue.Dequeue();
+        if (!go.IsAlive())
+        {
+            Debug.LogWarning("Object from pull is null objectGuid = " + objectGuid);
+            return null;
+        }
+        var poolObject = go.GetComponent<IPoolObject>();
+        if (poolObject is null)
+        {
+            Debug.LogWarning("Can't find IPoolObject on spawned object " + go.name);
+            return null;
+        }
+        if (!target.IsAlive())
+        {
+            poolObject.Initialize(objectGuid, null);
+            poolObject.ReturnToPool();
+            return null;
+        }
+        _placeTarget = target;
+        _placePosition = offset;
+        poolObject.Initialize(objectGuid, _placeUnder ??= PlaceUnder);
+        return poolObject;
+    }
+
+    private void PlaceUnder(GameObject go)
+    {
+        var target = _placeTarget;
+        var offset = _placePosition;
+        // no reference kept to a target that may be destroyed later
+        _placeTarget = null;
+        go.transform.SetParent(target, worldPositionStays: true);
+        go.transform.localPosition = offset;
+        go.transform.localRotation = Quaternion.Identity;
+        Reactivate(go);
+    }
+
     /// <summary>Takes an idle instance (or makes one) and puts it under <paramref name="target"/> at the local <paramref name="offset"/>.</summary>
     public async Task<IPoolObject?> SpawnAsync(string objectGuid, Transform? parent, Transform target, Vector3 offset)
     {
         var pool = GetPoolByGuid(objectGuid);
         if (pool is null) return null;
-        IPoolObject? poolObject;
-        if (pool.objectsQueue.Count > 0)
+        if (pool.objectsQueue.Count > 0) return TakeIdleUnder(pool, objectGuid, target, offset);
+        var poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
+        if (poolObject is null)
         {
-            var go = pool.objectsQueue.Dequeue();
-            if (!go.IsAlive())
-            {
-                Debug.LogWarning("Object from pull is null objectGuid = " + objectGuid);
-                return null;
-            }
-            poolObject = go.GetComponent<IPoolObject>();
-            if (poolObject is null)
-            {
-                Debug.LogWarning("Can't find IPoolObject on spawned object " + go.name);
-                return null;
-            }
-        }
-        else
-        {
-            poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
-            if (poolObject is null)
-            {
-                Debug.LogWarning("Can't find IPoolObject on spawned object");
-                return null;
-            }
+            Debug.LogWarning("Can't find IPoolObject on spawned object");
+            return null;
         }
         if (!target.IsAlive())
         {
@@ -368,6 +448,12 @@ public class AsyncPooler : PoolerBase
         foreach (var table in _pendingTables)
             if (table.TryGetValue(guid, out var pool)) return pool;
         return null;
+    }
+
+    /// <summary>Drops destroyed instances from the pool's queue (a new queue only when there are any).</summary>
+    private static void PruneDestroyed(PoolItem pool)
+    {
+        if (HasDestroyed(pool.objectsQueue)) pool.objectsQueue = new Queue<GameObject>(pool.objectsQueue.Where(g => g.IsAlive()));
     }
 
     private static bool HasDestroyed(Queue<GameObject> queue)

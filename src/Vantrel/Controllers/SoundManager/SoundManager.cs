@@ -43,6 +43,9 @@ public sealed class SoundManager : Component
     private GameObject _musics = null!;
     private readonly List<AudioSourceData> _scratch = new();
     private readonly List<string> _names = new();
+    // finished sound sources kept for the next sounds: on the shared host, and positional ones on their own objects
+    private readonly List<AudioSource> _freeSounds = new();
+    private readonly List<AudioSource> _freePositional = new();
 
     /// <summary>Raised when a watched music has finished.</summary>
     public event Action? OnMusicPlayCompleted;
@@ -146,13 +149,33 @@ public sealed class SoundManager : Component
             return -1;
         }
         int id = Register(isMusic: false, volumeProportion);
-        library.GetSoundClip(clipName, clip =>
-        {
-            if (!_sourceMedia.ContainsKey(id)) return;
-            if (PlayAudioClip(clip, looped, volumeProportion, fadeMusic, id) != -1 && _sourceMedia.TryGetValue(id, out var data))
-                data.audioClipName = clipName;
-        });
+        // a clip already loaded plays at once, as the library would answer, without a callback
+        if (TryGetLoaded(library, clipName, out var loaded)) PlayRegistered(id, loaded, clipName, looped, volumeProportion, fadeMusic);
+        else LoadAndPlay(library, id, clipName, looped, volumeProportion, fadeMusic);
         return id;
+    }
+
+    private void LoadAndPlay(AudioLibrary library, int id, string clipName, bool looped, float volumeProportion, bool fadeMusic) =>
+        library.GetSoundClip(clipName, clip => PlayRegistered(id, clip, clipName, looped, volumeProportion, fadeMusic));
+
+    private void PlayRegistered(int id, AudioClip? clip, string clipName, bool looped, float volumeProportion, bool fadeMusic)
+    {
+        if (!_sourceMedia.ContainsKey(id)) return;
+        if (PlayAudioClip(clip, looped, volumeProportion, fadeMusic, id) != -1 && _sourceMedia.TryGetValue(id, out var data))
+            data.audioClipName = clipName;
+    }
+
+    private static bool TryGetLoaded(AudioLibrary library, string clipName, out AudioClip? clip)
+    {
+        var pool = library.audioPool;
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i].audioClipName == clipName)
+            {
+                clip = pool[i].audioClip;
+                return true;
+            }
+        clip = null;
+        return false;
     }
 
     public int PlayAudioClip(AssetReference? clipReference, float volumeProportion = 1f, bool fadeMusic = false) =>
@@ -489,10 +512,13 @@ public sealed class SoundManager : Component
         AudioSource source;
         if (!isMusic && position is { } p && p.LengthSquared() >= NoPositionSqr)
         {
-            var host = new GameObject("");
-            host.transform.SetParent(_sounds.transform, false);
-            host.transform.position = p;
-            source = host.AddComponent<AudioSource>();
+            if (!TakeFree(_freePositional, out source))
+            {
+                var host = new GameObject("");
+                host.transform.SetParent(_sounds.transform, false);
+                source = host.AddComponent<AudioSource>();
+            }
+            source.transform.position = p;
             source.minDistance = 3f;
             source.maxDistance = maxDistance;
             source.spatialBlend = 1f;
@@ -500,7 +526,7 @@ public sealed class SoundManager : Component
         }
         else
         {
-            source = (isMusic ? _musics : _sounds).AddComponent<AudioSource>();
+            if (isMusic || !TakeFree(_freeSounds, out source)) source = (isMusic ? _musics : _sounds).AddComponent<AudioSource>();
             source.minDistance = 0.06f;
             source.spatialBlend = 0f;
         }
@@ -509,6 +535,28 @@ public sealed class SoundManager : Component
         source.loop = loop;
         if (isMusic) source.priority = 0;
         return source;
+    }
+
+    /// <summary>The last free source still alive, reset to a new source's settings; false when there is none.</summary>
+    private static bool TakeFree(List<AudioSource> free, out AudioSource source)
+    {
+        while (free.Count > 0)
+        {
+            var candidate = free[^1];
+            free.RemoveAt(free.Count - 1);
+            if (!candidate.IsAlive()) continue;
+            candidate.volume = 1f;
+            candidate.pitch = 1f;
+            candidate.mute = false;
+            candidate.priority = 128;
+            candidate.maxDistance = 500f;
+            candidate.rolloffMode = AudioRolloffMode.Logarithmic;
+            candidate.enabled = true;
+            source = candidate;
+            return true;
+        }
+        source = null!;
+        return false;
     }
 
     /// <summary>Drops every playback that ended (not paused, has a source that is not playing) and releases their clips.</summary>
@@ -522,7 +570,7 @@ public sealed class SoundManager : Component
         foreach (var data in _scratch)
         {
             _sourceMedia.Remove(data.audioId);
-            SmartDestroy(data.source);
+            Recycle(data.source);
             if (data.audioClipName is not null) _names.Add(data.audioClipName);
         }
         _scratch.Clear();
@@ -546,6 +594,27 @@ public sealed class SoundManager : Component
         var go = source.gameObject;
         if (ReferenceEquals(go, _sounds) || ReferenceEquals(go, _musics)) Destroy(source);
         else Destroy(go);
+    }
+
+    /// <summary>
+    /// Lets the source of a playback that ended by itself go: a sound's source is kept for a later sound, a
+    /// music's is destroyed (what watches it ends when it is gone).
+    /// </summary>
+    private void Recycle(AudioSource? source)
+    {
+        if (!source.IsAlive()) return;
+        var go = source!.gameObject;
+        List<AudioSource>? free = null;
+        if (ReferenceEquals(go, _sounds)) free = _freeSounds;
+        else if (go.transform.parent is { } parent && ReferenceEquals(parent.gameObject, _sounds)) free = _freePositional;
+        if (free is null || free.Contains(source))
+        {
+            SmartDestroy(source);
+            return;
+        }
+        source.Stop();
+        source.clip = null;
+        free.Add(source);
     }
 
     private void StopTimedRoutines()
