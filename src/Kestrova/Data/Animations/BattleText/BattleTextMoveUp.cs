@@ -23,7 +23,6 @@ public sealed class BattleTextMoveUp : DataAsset, IBattleTextAnimation
         var t = item.transform;
         var sequence = Tween.Sequence();
         sequence.Append(t.TweenBlendableLocalPosition(new Vector3(0f, moveHeight, 0f), duration).SetEase(moveEase));
-        sequence.Insert(0f, item.TweenFade(0f, fadeDuration).SetEase(fadeEase).SetDelay(MathF.Max(0f, duration - fadeDuration)));
-        return sequence.OnComplete(callback);
+        return BattleTextMotion.EndWithFade(sequence, item, duration, fadeDuration, fadeEase, callback);
     }
 }

@@ -20,19 +20,8 @@ public sealed class BattleTextScaleAndMoveUp : DataAsset, IBattleTextAnimation
     public Sequence Show(Text item, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var t = item.transform;
-        Tween.Kill(item);
-        Tween.Kill(t);
-        item.color = item.color.WithAlpha(1f);
-        var rest = t.localScale;
-        t.localScale = Vector3.Zero;
-
-        var sequence = Tween.Sequence();
-        sequence.Append(t.TweenScale(rest * scaleValue, scaleDuration / 2f).SetEase(scaleEase));
-        if (scaleValue != 1f) sequence.Append(t.TweenScale(rest, scaleDuration / 2f).SetEase(scaleEase));
-        sequence.Append(t.TweenBlendableLocalPosition(new Vector3(0f, moveHeight, 0f), moveDuration).SetEase(moveEase));
-        float fadeAt = MathF.Max(0f, scaleDuration + moveDuration - fadeDuration);
-        sequence.Insert(0f, item.TweenFade(0f, fadeDuration).SetEase(fadeEase).SetDelay(fadeAt));
-        return sequence.OnComplete(callback);
+        var sequence = BattleTextMotion.BeginPop(item, scaleDuration, scaleValue, 1f, scaleEase);
+        sequence.Append(item.transform.TweenBlendableLocalPosition(new Vector3(0f, moveHeight, 0f), moveDuration).SetEase(moveEase));
+        return BattleTextMotion.EndWithFade(sequence, item, scaleDuration + moveDuration, fadeDuration, fadeEase, callback);
     }
 }

@@ -23,20 +23,10 @@ public sealed class BattleTextScaleAndShake : DataAsset, IBattleTextAnimation
     {
         ArgumentNullException.ThrowIfNull(callback);
         var t = item.transform;
-        Tween.Kill(item);
-        Tween.Kill(t);
-        item.color = item.color.WithAlpha(1f);
-        var rest = t.localScale;
-        t.localScale = Vector3.Zero;
-
-        var sequence = Tween.Sequence();
-        sequence.Append(t.TweenScale(rest * scaleValue, scaleDuration / 2f).SetEase(scaleEase));
-        if (scaleValue != 1f) sequence.Append(t.TweenScale(rest * scaleEndValue, scaleDuration / 2f).SetEase(scaleEase));
+        var sequence = BattleTextMotion.BeginPop(item, scaleDuration, scaleValue, scaleEndValue, scaleEase);
         // the shaken x drives both width and height, so the number pulses evenly
         sequence.Append(Tween.Shake(() => t.localScale, v => t.localScale = new Vector3(v.X, v.X, 1f), shakeDuration,
             new Vector3(shakeStrength), 10, 45f, false, true).SetTarget(t));
-        float fadeAt = MathF.Max(0f, scaleDuration + shakeDuration - fadeDuration);
-        sequence.Insert(0f, item.TweenFade(0f, fadeDuration).SetEase(fadeEase).SetDelay(fadeAt));
-        return sequence.OnComplete(callback);
+        return BattleTextMotion.EndWithFade(sequence, item, scaleDuration + shakeDuration, fadeDuration, fadeEase, callback);
     }
 }
