@@ -57,7 +57,7 @@ public sealed class LevelRun : IDisposable
 
     private void BootCore()
     {
-        ResetFacades();
+        Facades.ResetAll();
         _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, ContentRoot = FindContentRoot() });
@@ -103,7 +103,7 @@ public sealed class LevelRun : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        ResetFacades();
+        Facades.ResetAll();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
@@ -137,25 +137,4 @@ public sealed class LevelRun : IDisposable
         menu.Create<T>().Init();
     }
 
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        LocWrapper.Reset();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
-        TimeSpent.ResetInstance();
-        GameWallet.Reset();
-        TimeScaleWrapper.Reset();
-        Menu.Reset();
-        UIView.ResetStatics();
-    }
 }

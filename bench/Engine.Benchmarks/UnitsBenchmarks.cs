@@ -190,8 +190,6 @@ public abstract class UnitsScene
     protected void TearDown()
     {
         _host.Dispose();
-        QorInject.Reset();
-        Settings.Reset();
-        Assets.Reset();
+        Facades.ResetAll();
     }
 }
