@@ -6,13 +6,8 @@ namespace Kestrova;
 /// Decides how a battle begins once the scene is ready. Without a resumable snapshot it asks for the first card
 /// pick; rebuilding a battle from a snapshot joins here with the snapshot asset.
 /// </summary>
-public sealed class BattleLoadGame : Component
+public sealed class BattleLoadGame : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
-
-    protected override void Awake() =>
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleLoadGame: no BattleMaster on " + gameObject.name);
-
     protected override void OnEnable() => _battleMaster.EventLoadGame += LoadGame;
 
     protected override void OnDisable() => _battleMaster.EventLoadGame -= LoadGame;
