@@ -29,6 +29,7 @@ public static class BattleContent
         Assets.Load<BuildingLibrary>("BuildingLibrary"),
         Assets.Load<CharacterLibrary>("CharacterLibrary"),
         Assets.Load<BaseStatsData>("BaseStatsData"),
+        Assets.Load<ActiveAbilitiyLibrary>("ActiveAbilitiyLibrary"),
     ];
 
     /// <summary>The remote-configuration key the battle end reads, with its default: three battles before interstitials begin.</summary>
