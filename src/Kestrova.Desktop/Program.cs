@@ -60,10 +60,11 @@ public static class Program
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new RaylibWindow("Kestrova");
         using var renderer = new RaylibRenderer(window, contentRoot);
+        using var input = new RaylibInput();
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer,
-            Input = new RaylibInput(),
+            Input = input,
             Platform = new RaylibPlatform(window),
             ContentRoot = contentRoot,
             DataPath = dataPath,

@@ -27,6 +27,11 @@ public sealed class InputState
     private readonly bool[] _prevKeys = new bool[AllKeys.Length + 1];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _prevButtons = new bool[3];
+    // presses since the last poll, and presses owed to the next frame (one that came while the last was still held)
+    private readonly bool[] _latchedKeys = new bool[AllKeys.Length + 1];
+    private readonly bool[] _latchedButtons = new bool[3];
+    private readonly bool[] _owedKeys = new bool[AllKeys.Length + 1];
+    private readonly bool[] _owedButtons = new bool[3];
     private readonly StringBuilder _typed = new();
     private string _inputString = "";
     private Vector2 _prevMouse;
@@ -46,17 +51,20 @@ public sealed class InputState
         var b = _host.InputBackend;
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_buttons, _prevButtons, _buttons.Length);
+        Array.Clear(_latchedKeys);
+        Array.Clear(_latchedButtons);
+        b.CollectPresses(_latchedButtons, _latchedKeys);
         bool any = false;
         foreach (var k in AllKeys)
         {
             if (k == KeyCode.None) continue;
-            bool down = b.IsKeyDown(k);
-            _keys[(int)k] = down;
-            if (down && !_prevKeys[(int)k]) any = true;
+            int i = (int)k;
+            _keys[i] = Latch(b.IsKeyDown(k), _prevKeys[i], _latchedKeys[i], ref _owedKeys[i]);
+            if (_keys[i] && !_prevKeys[i]) any = true;
         }
         for (int i = 0; i < 3; i++)
         {
-            _buttons[i] = b.IsMouseButtonDown(i);
+            _buttons[i] = Latch(b.IsMouseButtonDown(i), _prevButtons[i], _latchedButtons[i], ref _owedButtons[i]);
             if (_buttons[i] && !_prevButtons[i]) any = true;
         }
         anyKeyDown = any;
@@ -69,6 +77,20 @@ public sealed class InputState
             _typed.Append(char.ConvertFromUtf32(c));
         _inputString = _typed.Length == 0 ? "" : _typed.ToString();
         UpdateTouch();
+    }
+
+    /// <summary>
+    /// The state this frame reports: a press that was already released again is held for one frame, and a
+    /// press that came while the last frame still showed the previous one held is shown after its release.
+    /// </summary>
+    private static bool Latch(bool down, bool wasDown, bool pressedSincePoll, ref bool owed)
+    {
+        if (owed) { owed = false; return true; }
+        if (!pressedSincePoll) return down;
+        if (!wasDown) return true;
+        // released and pressed again between two polls: report the release now and the new press next frame
+        owed = true;
+        return false;
     }
 
     private void UpdateTouch()
