@@ -41,10 +41,21 @@ public sealed class InputState
     internal InputState(EngineHost host) { _host = host; }
 
     public Vector2 mousePosition { get; private set; }
-    public Vector2 mouseScrollDelta { get; private set; }
-    public string inputString => _inputString;
-    public bool anyKeyDown { get; private set; }
-    public int touchCount => _touchActive ? 1 : 0;
+    public Vector2 mouseScrollDelta => Free(null) ? _scroll : Vector2.Zero;
+    public string inputString => Free(null) ? _inputString : "";
+    public bool anyKeyDown => Free(null) && _anyKeyDown;
+    public int touchCount => _touchActive && Free(null) ? 1 : 0;
+
+    /// <summary>
+    /// A full-screen layer above everything (an advertisement) that owns the pointer and the keys while set:
+    /// everyone else then sees them idle, so no press reaches what lies below it. The owner reads them by
+    /// passing itself as the reader.
+    /// </summary>
+    public object? capturedBy { get; set; }
+    public bool isCaptured => capturedBy is not null;
+    private bool Free(object? reader) => capturedBy is null || ReferenceEquals(capturedBy, reader);
+    private Vector2 _scroll;
+    private bool _anyKeyDown;
 
     internal void Poll()
     {
@@ -67,11 +78,11 @@ public sealed class InputState
             _buttons[i] = Latch(b.IsMouseButtonDown(i), _prevButtons[i], _latchedButtons[i], ref _owedButtons[i]);
             if (_buttons[i] && !_prevButtons[i]) any = true;
         }
-        anyKeyDown = any;
+        _anyKeyDown = any;
         var raw = b.MousePosition;
         _prevMouse = mousePosition;
         mousePosition = new Vector2(raw.X, _host.Renderer.ScreenHeight - raw.Y);
-        mouseScrollDelta = new Vector2(0, b.MouseWheel);
+        _scroll = new Vector2(0, b.MouseWheel);
         _typed.Clear();
         for (int c = b.GetCharPressed(), guard = 0; c != 0 && guard < 64; c = b.GetCharPressed(), guard++)
             _typed.Append(char.ConvertFromUtf32(c));
@@ -119,14 +130,14 @@ public sealed class InputState
     }
 
     public Touch GetTouch(int index) =>
-        index == 0 && _touchActive ? _touch : throw new ArgumentOutOfRangeException(nameof(index), index, "no such touch");
+        index == 0 && touchCount > 0 ? _touch : throw new ArgumentOutOfRangeException(nameof(index), index, "no such touch");
 
-    public bool GetKey(KeyCode k) => _keys[(int)k];
-    public bool GetKeyDown(KeyCode k) => _keys[(int)k] && !_prevKeys[(int)k];
-    public bool GetKeyUp(KeyCode k) => !_keys[(int)k] && _prevKeys[(int)k];
-    public bool GetMouseButton(int b) => b is >= 0 and < 3 && _buttons[b];
-    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _buttons[b] && !_prevButtons[b];
-    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !_buttons[b] && _prevButtons[b];
+    public bool GetKey(KeyCode k, object? reader = null) => Free(reader) && _keys[(int)k];
+    public bool GetKeyDown(KeyCode k, object? reader = null) => Free(reader) && _keys[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(KeyCode k, object? reader = null) => Free(reader) && !_keys[(int)k] && _prevKeys[(int)k];
+    public bool GetMouseButton(int b, object? reader = null) => Free(reader) && b is >= 0 and < 3 && _buttons[b];
+    public bool GetMouseButtonDown(int b, object? reader = null) => Free(reader) && b is >= 0 and < 3 && _buttons[b] && !_prevButtons[b];
+    public bool GetMouseButtonUp(int b, object? reader = null) => Free(reader) && b is >= 0 and < 3 && !_buttons[b] && _prevButtons[b];
 }
 
 /// <summary>Input facade over the current host.</summary>
