@@ -31,8 +31,7 @@ public abstract class UnitFixture : IDisposable
 
     protected UnitFixture()
     {
-        ResetFacades();
-        Rng.Reset();
+        Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = Path.Combine(Path.GetTempPath(), "kestrova-units-" + Guid.NewGuid().ToString("N")) });
         QorInject.SetInjector(Container);
         Rng.source = Random;
@@ -64,21 +63,8 @@ public abstract class UnitFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetFacades();
-        Rng.Reset();
+        Facades.ResetAll();
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
     }
 
     protected IEnumerable<string> Errors => Host.Log.Entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);

@@ -31,7 +31,7 @@ public sealed class BattleRoadTests : IDisposable
 
     public BattleRoadTests()
     {
-        GameFacades.Reset();
+        Facades.ResetAll();
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = _prefs, DataPath = _dataPath });
         GameRoad.BootToMain(_host, Frame);

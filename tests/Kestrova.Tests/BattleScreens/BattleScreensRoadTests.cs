@@ -31,7 +31,7 @@ public sealed class BattleScreensRoadTests : IDisposable
 
     public BattleScreensRoadTests()
     {
-        GameFacades.Reset();
+        Facades.ResetAll();
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, Input = _input, Renderer = _renderer });
         GameRoad.BootToMain(_host, Frame);

@@ -19,7 +19,7 @@ public sealed class GameBootTests : IDisposable
 
     public GameBootTests()
     {
-        GameFacades.Reset();
+        Facades.ResetAll();
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = _prefs, DataPath = _dataPath });
         KestrovaGame.Register(_host);
@@ -28,7 +28,7 @@ public sealed class GameBootTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameFacades.Reset();
+        Facades.ResetAll();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
@@ -202,28 +202,3 @@ public sealed class GameBootTests : IDisposable
 public sealed class TestHub : Component { }
 
 public sealed class OtherHub : Component { }
-
-/// <summary>The static facades the game touches, back to their start-up state.</summary>
-internal static class GameFacades
-{
-    public static void Reset()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        LocWrapper.Reset();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
-        TimeSpent.ResetInstance();
-        GameWallet.Reset();
-        Menu.Reset();
-        UIView.ResetStatics();
-    }
-}

@@ -36,7 +36,7 @@ public abstract class LobbyFixture : IDisposable
 
     protected LobbyFixture()
     {
-        ResetFacades();
+        Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Input = InputDevice, Prefs = Prefs });
         QorInject.SetInjector(Container);
 
@@ -83,22 +83,6 @@ public abstract class LobbyFixture : IDisposable
         Menu.InitializeControllers();
         LocWrapper.Init();
         Run(1);
-    }
-
-    private static void ResetFacades()
-    {
-        Menu.Reset();
-        UIView.ResetStatics();
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        SimpleHaptic.Reset();
-        LocWrapper.Reset();
-        GameWallet.Reset();
-        TimeScaleWrapper.Reset();
     }
 
     /// <summary>The analytics events sent so far (no back-end is ready in these tests, so they wait in the queue).</summary>
@@ -155,7 +139,7 @@ public abstract class LobbyFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetFacades();
+        Facades.ResetAll();
         GC.SuppressFinalize(this);
     }
 }

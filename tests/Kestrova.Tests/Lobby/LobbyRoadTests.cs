@@ -31,7 +31,7 @@ public sealed class LobbyRoadTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        GameFacades.Reset();
+        Facades.ResetAll();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
@@ -44,7 +44,7 @@ public sealed class LobbyRoadTests : IDisposable
     /// <summary>Boots the game on the data folder and waits for the lobby with its tab bar.</summary>
     private void Boot()
     {
-        GameFacades.Reset();
+        Facades.ResetAll();
         _log.Clear();
         _host = new EngineHost(new EngineHostOptions { Prefs = new FilePreferenceStore(_dataPath), DataPath = _dataPath, Input = _input, Renderer = _renderer });
         _host.Log.MessageLogged += _log.Add;

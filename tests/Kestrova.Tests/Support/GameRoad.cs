@@ -41,7 +41,7 @@ internal static class GameRoad
     public static void TearDown(EngineHost host, string dataPath)
     {
         host.Dispose();
-        GameFacades.Reset();
+        Facades.ResetAll();
         if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
     }
 

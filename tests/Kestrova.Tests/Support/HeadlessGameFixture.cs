@@ -2,9 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Storage;
 using Engine.Tasks;
-using Quorvale.Cameras;
 using Quorvale.Inject;
-using Quorvale.Utils;
 using Vantrel;
 using Vantrel.Audio;
 
@@ -24,28 +22,10 @@ public abstract class HeadlessGameFixture : IDisposable
 
     protected HeadlessGameFixture(int seed)
     {
-        ResetStatics();
+        Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
         QorInject.SetInjector(Container);
         Rng.InitState(seed);
-    }
-
-    /// <summary>Resets the static facades the fixture's code touches; called before the host is made and after it is gone.</summary>
-    protected abstract void ResetStatics();
-
-    /// <summary>The facades every battle-running fixture resets.</summary>
-    internal static void ResetCoreFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        Menu.Reset();
-        SimpleHaptic.Reset();
-        QorCameraShake.ResetStatics();
-        TimeScaleWrapper.Reset();
-        Rng.Reset();
     }
 
     /// <summary>Adds the sound manager with the game's mixer and audio library to the services object.</summary>
@@ -82,7 +62,7 @@ public abstract class HeadlessGameFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        Facades.ResetAll();
         GC.SuppressFinalize(this);
     }
 }

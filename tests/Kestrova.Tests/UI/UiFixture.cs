@@ -31,7 +31,7 @@ public abstract class UiFixture : IDisposable
 
     protected UiFixture()
     {
-        ResetFacades();
+        Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Input = InputDevice, Prefs = Prefs });
         QorInject.SetInjector(Container);
 
@@ -51,21 +51,6 @@ public abstract class UiFixture : IDisposable
         Container.RegisterSingleton(Sound);
 
         UiTemplates.Register(Host.Templates);
-    }
-
-    private static void ResetFacades()
-    {
-        Menu.Reset();
-        UIView.ResetStatics();
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SimpleHaptic.Reset();
-        LocWrapper.Reset();
-        GameWallet.Reset();
-        TimeScaleWrapper.Reset();
-        SaveableScriptable.ResetReloadEvent();
     }
 
     protected IEnumerable<string> Warnings => Host.Log.Entries.Where(e => e.type == LogType.Warning).Select(e => e.message);
@@ -169,7 +154,7 @@ public abstract class UiFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetFacades();
+        Facades.ResetAll();
         GC.SuppressFinalize(this);
     }
 }
