@@ -32,7 +32,7 @@ public class BattleBenchmarks
     [IterationSetup]
     public void Boot()
     {
-        ResetFacades();
+        Facades.ResetAll();
         _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, ContentRoot = FindContentRoot() });
@@ -78,7 +78,7 @@ public class BattleBenchmarks
     public void Shutdown()
     {
         _host.Dispose();
-        ResetFacades();
+        Facades.ResetAll();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
@@ -112,25 +112,4 @@ public class BattleBenchmarks
         menu.Create<T>().Init();
     }
 
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        LocWrapper.Reset();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
-        TimeSpent.ResetInstance();
-        GameWallet.Reset();
-        TimeScaleWrapper.Reset();
-        Menu.Reset();
-        UIView.ResetStatics();
-    }
 }

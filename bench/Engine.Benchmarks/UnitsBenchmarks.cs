@@ -149,8 +149,6 @@ public class UnitsBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        QorInject.Reset();
-        Settings.Reset();
-        Assets.Reset();
+        Facades.ResetAll();
     }
 }

@@ -19,11 +19,12 @@ public abstract class HeadlessGameFixture : IDisposable
     protected readonly MemoryPreferenceStore Prefs = new();
     protected readonly EngineHost Host;
     protected readonly QorInjectContainer Container = new();
+    protected readonly string DataPath = Path.Combine(Path.GetTempPath(), "kestrova-headless-" + Guid.NewGuid().ToString("N"));
 
     protected HeadlessGameFixture(int seed)
     {
         Facades.ResetAll();
-        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
+        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath });
         QorInject.SetInjector(Container);
         Rng.InitState(seed);
     }
@@ -48,7 +49,10 @@ public abstract class HeadlessGameFixture : IDisposable
         return task!;
     }
 
-    /// <summary>Runs an action as if inside a frame, so the waits it starts resume on the host's loop.</summary>
+    /// <summary>
+    /// Runs test code as if inside a frame, so the async work it starts (deaths, spawns, zones) continues on
+    /// the host's loop and not on the test runner's threads.
+    /// </summary>
     protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
     {
         action();
@@ -63,6 +67,7 @@ public abstract class HeadlessGameFixture : IDisposable
     {
         Host.Dispose();
         Facades.ResetAll();
+        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
         GC.SuppressFinalize(this);
     }
 }

@@ -114,6 +114,15 @@ public abstract class UiFixture : IDisposable
 
     protected void Click(Vector2 screen) { Press(screen); Release(screen); }
 
+    /// <summary>A click on a control as the pointer would make it: press and release over its centre.</summary>
+    protected void Click(Selectable? control)
+    {
+        Assert.NotNull(control);
+        // layout groups place their children in the frame's layout pass
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        Click(CentreOf((RectTransform)control!.transform));
+    }
+
     /// <summary>The window point (origin bottom-left) at the centre of a rect.</summary>
     protected static Vector2 CentreOf(RectTransform rt)
     {
@@ -149,6 +158,7 @@ public abstract class UiFixture : IDisposable
         InputDevice.SetKey(key, true);
         Run(1);
         InputDevice.SetKey(key, false);
+        Run(1);
     }
 
     public virtual void Dispose()
