@@ -33,7 +33,7 @@ public sealed class BattleRoadTests : IDisposable
     {
         GameFacades.Reset();
         Directory.CreateDirectory(_dataPath);
-        _host = new EngineHost(new EngineHostOptions { Prefs = _prefs, DataPath = _dataPath });
+        _host = new EngineHost(new EngineHostOptions { Prefs = GameRoad.WithTutorialsDone(_prefs), DataPath = _dataPath });
         GameRoad.BootToMain(_host, Frame);
         GameRoad.EnsureLobbyScreens(_host);
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;

@@ -33,7 +33,7 @@ public sealed class BattleScreensRoadTests : IDisposable
     {
         GameFacades.Reset();
         Directory.CreateDirectory(_dataPath);
-        _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, Input = _input, Renderer = _renderer });
+        _host = new EngineHost(new EngineHostOptions { Prefs = GameRoad.WithTutorialsDone(new MemoryPreferenceStore()), DataPath = _dataPath, Input = _input, Renderer = _renderer });
         GameRoad.BootToMain(_host, Frame);
         GameRoad.EnsureLobbyScreens(_host);
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;

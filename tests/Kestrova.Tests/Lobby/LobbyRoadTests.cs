@@ -46,7 +46,7 @@ public sealed class LobbyRoadTests : IDisposable
     {
         GameFacades.Reset();
         _log.Clear();
-        _host = new EngineHost(new EngineHostOptions { Prefs = new FilePreferenceStore(_dataPath), DataPath = _dataPath, Input = _input, Renderer = _renderer });
+        _host = new EngineHost(new EngineHostOptions { Prefs = GameRoad.WithTutorialsDone(new FilePreferenceStore(_dataPath)), DataPath = _dataPath, Input = _input, Renderer = _renderer });
         _host.Log.MessageLogged += _log.Add;
         KestrovaGame.Register(_host);
         KestrovaGame.Start(_host);

@@ -11,6 +11,14 @@ internal static class GameRoad
 {
     public static bool Loaded(EngineHost host, string scene) => host.Scenes.GetSceneByName(scene) is { isLoaded: true };
 
+    /// <summary>Marks every tutorial step done in the store, for runs that are about something else.</summary>
+    public static T WithTutorialsDone<T>(T prefs) where T : Engine.Storage.IPreferenceStore
+    {
+        prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
+        prefs.Save();
+        return prefs;
+    }
+
     /// <summary>Registers and starts the game, then steps until the main scene is up and the boot scene gone.</summary>
     public static void BootToMain(EngineHost host, float frame)
     {
