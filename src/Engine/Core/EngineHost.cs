@@ -95,8 +95,6 @@ public sealed class EngineHost : IDisposable
     public string Version { get; }
     public Color ClearColor { get; set; }
     public int TargetFrameRate { get; set; } = -1;
-    /// <summary>Bumped by every transform change, layer or activation change, and once per frame.</summary>
-    public long TransformVersion { get; internal set; }
     public int VSyncCount { get; set; }
     public bool IsQuitRequested { get; private set; }
     public bool IsFocused { get; private set; } = true;
@@ -193,7 +191,6 @@ public sealed class EngineHost : IDisposable
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         var c = Clock;
         c.frameCount++;
-        TransformVersion++;
         c.realtimeSinceStartup += realDelta;
         c.unscaledDeltaTime = realDelta;
         c.unscaledTime += realDelta;

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
-using Engine.Storage;
 using Engine.UI;
 using Kestrova.Content;
-using Kestrova.Tests.Boot;
 using Vantrel;
 using Vantrel.UI;
 
@@ -17,42 +14,29 @@ namespace Kestrova.Tests.Tutorial;
 /// </summary>
 public sealed class TutorialRoadTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-    private const int Seed = 4711;
+    private const float Frame = GameDriver.Frame;
 
-    private readonly ScriptedInput _input = new();
-    private readonly NullRenderer _renderer = new() { ScreenWidth = 540, ScreenHeight = 960 };
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-tutorial-" + Guid.NewGuid().ToString("N"));
-    private readonly List<LogEntry> _log = new();
+    private readonly GameDriver _game = new(seed: 4711, prefsOnDisk: true, pressButtons: true, tutorials: true);
     private readonly List<string> _completed = new();
     private readonly List<string> _pointed = new();
-    private EngineHost _host = null!;
 
-    public TutorialRoadTests() => Directory.CreateDirectory(_dataPath);
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose() => GameRoad.TearDown(_host, _dataPath);
+    private static T Screen<T>() where T : class => GameDriver.Screen<T>();
 
-    private static T Screen<T>() where T : class => GameRoad.Screen<T>();
-
-    private IEnumerable<string> Errors => _log.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
+    private EngineHost Host => _game.Host;
 
     private void Boot()
     {
-        GameFacades.Reset();
-        _log.Clear();
-        _host = new EngineHost(new EngineHostOptions { Prefs = new FilePreferenceStore(_dataPath), DataPath = _dataPath, Input = _input, Renderer = _renderer });
-        _host.Log.MessageLogged += _log.Add;
-        GameRoad.BootToMain(_host, Frame);
-        Assert.True(_host.RunUntil(() => Screen<LobbyController>().view.IsVisible && Screen<TransitionController>().view.IsHidden, 600, Frame), "the lobby did not come up");
+        _game.BootToLobby();
         foreach (var step in EngineObject.FindObjectOfType<TutorialMaster>()!.GetComponents<TutorialBase>())
         {
             var s = step;
             s.TutorialStepCompleted += () => _completed.Add(s.tutorialName);
         }
-        Run(0.5f);
     }
 
-    private void Run(float seconds) => _host.RunFrames((int)MathF.Ceiling(seconds / Frame), Frame);
+    private void Run(float seconds) => _game.RunSeconds(seconds);
 
     /// <summary>Runs as if inside a frame, so the waits it starts resume on the host's loop.</summary>
     private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
@@ -69,20 +53,14 @@ public sealed class TutorialRoadTests : IDisposable
 
     private void PressAt(Vector3 screen)
     {
-        _input.MousePosition = new Vector2(screen.X, _renderer.ScreenHeight - screen.Y);
-        _input.SetMouseButton(0, true);
-        _host.Step(Frame);
-        _input.SetMouseButton(0, false);
-        _host.Step(Frame);
+        _game.Input.MousePosition = new Vector2(screen.X, _game.Renderer.ScreenHeight - screen.Y);
+        _game.Input.SetMouseButton(0, true);
+        Host.Step(Frame);
+        _game.Input.SetMouseButton(0, false);
+        Host.Step(Frame);
     }
 
-    private void Click(Selectable control)
-    {
-        Canvas.ForceUpdateCanvases();
-        var c = new Vector3[4];
-        ((RectTransform)control.transform).GetWorldCorners(c);
-        PressAt(new Vector3((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f, 0f));
-    }
+    private void Click(Selectable control) => _game.Click(control);
 
     /// <summary>When a hand points, records what it says and presses where its fingertip is; true when it pressed.</summary>
     private bool PassPointing()
@@ -101,9 +79,9 @@ public sealed class TutorialRoadTests : IDisposable
 
     private void PlayLevel(float maxSeconds, bool tutorials)
     {
-        Rng.InitState(Seed);
-        RandomHelper.rnd = new Random(Seed);
-        var game = EngineObject.FindObjectOfType<GameManagerMaster>()!;
+        Rng.InitState(_game.Seed);
+        RandomHelper.rnd = new Random(_game.Seed);
+        var game = _game.GameManager;
         var cards = Screen<CardsController>();
         var debriefing = Screen<DebriefingController>();
         var unlock = Screen<CharacterUnlockController>();
@@ -119,14 +97,14 @@ public sealed class TutorialRoadTests : IDisposable
             if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.interactable) Click(debriefing.view.continueButton);
             if (unlock.view.IsVisible) Click(unlock.view.closeButton!);
             if (started && game.model.state == GameState.Lobby && Screen<LobbyController>().view.IsVisible && Screen<TransitionController>().view.IsHidden) return;
-            _host.Step(Frame);
+            Host.Step(Frame);
         }
-        throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s:\n" + string.Join("\n", _log.TakeLast(30).Select(e => e.type + ": " + e.message)));
+        throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s:\n" + string.Join("\n", _game.Log.TakeLast(30).Select(e => e.type + ": " + e.message)));
     }
 
     private void PassLobbyPointing(string step)
     {
-        Assert.True(_host.RunUntil(() => ShownHand() is not null, 120, Frame), step + " did not point");
+        Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), step + " did not point");
         Assert.True(PassPointing());
         Assert.Equal(step, _completed[^1]);
     }
@@ -167,17 +145,16 @@ public sealed class TutorialRoadTests : IDisposable
         bar.SwitchTab(NavigationController.LobbyTab, true);
         Click(bar.view.tabs[NavigationController.HeroesTab].button!);
         int warriorLevel = warrior.upgradeData!.level;
-        Assert.True(_host.RunUntil(() => ShownHand() is not null, 120, Frame), "the hero card was not pointed at");
+        Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), "the hero card was not pointed at");
         Assert.True(PassPointing());
         PassLobbyPointing(TutorialSteps.UpgradeSummonedUnit);
         Run(2f);
         Assert.Equal(warriorLevel + 1, warrior.upgradeData.level);
         Assert.False(TimeScaleWrapper.isPaused);
-        Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
+        Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
 
         // a restart on the same data folder: no step points again, in the lobby or in a battle
         var done = _completed.ToList();
-        _host.Dispose();
         _completed.Clear();
         Boot();
         Assert.Equal(done, SaveBoxLoader.Load().completedTutorials.Intersect(done));
@@ -189,6 +166,6 @@ public sealed class TutorialRoadTests : IDisposable
         Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
         PlayLevel(600f, tutorials: false);
         Assert.Empty(_completed);
-        Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
+        Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
     }
 }

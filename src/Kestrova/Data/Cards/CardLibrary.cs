@@ -69,14 +69,18 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>The card with the id: first in the packs, then in the reserve pools.</summary>
-    public CardData GetCard(string id)
+    public CardData GetCard(string id) =>
+        FindCard(id) ?? throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+
+    /// <summary>The card with the id as <see cref="GetCard"/> finds it, or none.</summary>
+    public CardData? FindCard(string? id)
     {
         foreach (var c in GetAllCards())
             if (c.id == id) return c;
         foreach (var r in reservePool)
             foreach (var c in r?.pool ?? [])
                 if (c is not null && c.id == id) return c;
-        throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+        return null;
     }
 
     /// <summary>The hero id of a card: a building card's own, an ability card's through at most five required cards.</summary>

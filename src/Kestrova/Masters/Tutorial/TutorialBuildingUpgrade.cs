@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tasks;
+using Quorvale.Inject;
 using Vantrel;
 using Vantrel.UI;
 
@@ -11,15 +12,15 @@ public sealed class TutorialBuildingUpgrade : TutorialBase
     public string warriorsCardIds = "WarriorBuildingCard";
     public TutorialBase? previousTutorialStep;
 
+    [Inject] private GameManagerMaster _gameManagerMaster = null!;
     private CardsController _cardsController = null!;
-    private BattleSettings? _battleSettings;
 
     public override string tutorialTerm => "Tutorials/BuildingUpgrade";
 
     protected override void Awake()
     {
+        QorInject.InjectMono(this);
         _cardsController = Menu.Get<CardsController>() ?? throw new InvalidOperationException("TutorialBuildingUpgrade: the card pick is not created");
-        _battleSettings = Settings.Get<BattleSettings>();
         base.Awake();
     }
 
@@ -37,11 +38,9 @@ public sealed class TutorialBuildingUpgrade : TutorialBase
 
     public void ShowCardsHandler(int turn)
     {
-        if (_battleSettings is { isAutoBattleEnabled: true })
-        {
-            HideTutorial();
-            return;
-        }
+        // the pick of a running automatic battle takes its own card: nothing to point at, a later pick tries again
+        // (merely offering automatic battle must not retire the step, or no player would ever see it)
+        if (_gameManagerMaster.GetMaster<BattleMaster>() is { model.autoBattleActive: true }) return;
         if (turn > 1 && previousTutorialStep is { isCompleted: true }) StartTutorial();
     }
 
