@@ -71,6 +71,7 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
+        menu.Create<ActiveAbilityController>();
     }
 
     protected override void Start()
