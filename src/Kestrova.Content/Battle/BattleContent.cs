@@ -29,6 +29,7 @@ public static class BattleContent
         Assets.Load<BuildingLibrary>("BuildingLibrary"),
         Assets.Load<CharacterLibrary>("CharacterLibrary"),
         Assets.Load<BaseStatsData>("BaseStatsData"),
+        Assets.Load<ActiveAbilitiyLibrary>("ActiveAbilitiyLibrary"),
         Assets.Load<SaveGameData>("SaveGameData"),
         Assets.Load<TimeBoostSettings>("TimeBoostSettings"),
     ];

@@ -49,6 +49,9 @@ public static class BattleScene
         var abilitiesObject = new GameObject("Active Abilities");
         var abilities = abilitiesObject.AddComponent<Kestrova.ActiveAbilityMaster>();
         abilities.refs.abilitiesContainer = abilitiesObject.transform;
+        // the hero parts hear a cast before the activator clears the selection
+        abilitiesObject.AddComponent<Kestrova.ActiveAbilityActivate>();
+        abilitiesObject.AddComponent<Kestrova.ActiveAbilityPoints>();
         injector.objectsToInject = [battle, abilities];
 
         var boost = new GameObject("Time Boost");

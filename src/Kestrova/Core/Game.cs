@@ -69,6 +69,7 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
+        menu.Create<ActiveAbilityController>();
     }
 
     protected override void Start()

@@ -21,9 +21,9 @@ public sealed class GameManagerSaveGame : Component
     {
         _gameManager = GetComponent<GameManagerMaster>()
             ?? throw new NullReferenceException("GameManagerSaveGame: no GameManagerMaster on " + gameObject.name);
-        _saveGameData = Settings.Get<SaveGameData>() ?? throw new NullReferenceException("SaveGameData is not registered in Settings (GameManagerSaveGame)");
-        _levelLibrary = Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (GameManagerSaveGame)");
-        _cardLibrary = Settings.Get<CardLibrary>() ?? throw new NullReferenceException("CardLibrary is not registered in Settings (GameManagerSaveGame)");
+        _saveGameData = Settings.Require<SaveGameData>();
+        _levelLibrary = Settings.Require<LevelLibrary>();
+        _cardLibrary = Settings.Require<CardLibrary>();
         _inGameController = Menu.Get<InGameController>();
         CheckSavedGame();
     }

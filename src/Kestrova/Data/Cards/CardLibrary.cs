@@ -288,8 +288,7 @@ public sealed class CardLibrary : DataAsset
     public int GetChance(CardRarity rarity, int n)
     {
         var entry = FindRarity(rarity) ?? throw new NullReferenceException(string.Format("Rariry {0} not found in Rarity Chances", rarity));
-        var levels = Settings.Get<LevelLibrary>()
-            ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (CardLibrary)");
+        var levels = Settings.Require<LevelLibrary>();
         if (levels.levelsComplete + 1 < entry.unlockLevel) return 0;
         int grown = entry.chance + (int)Math.Round(entry.chanceMod * n) - entry.currentPenalty;
         return Math.Min(entry.maxChance, grown);
@@ -339,8 +338,7 @@ public sealed class CardLibrary : DataAsset
     private bool PassesBuffGate(CardData card)
     {
         if (!card.requiredUnlockedBuff) return true;
-        var heroes = Settings.Get<BuildingLibrary>()
-            ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (CardLibrary)");
+        var heroes = Settings.Require<BuildingLibrary>();
         return !heroes.IsHeroCanUseCardByBuff(GetBuildingIdByCard(card), card.id);
     }
 

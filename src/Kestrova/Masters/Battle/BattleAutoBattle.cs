@@ -11,20 +11,19 @@ namespace Kestrova;
 /// chooses a card by itself after a short delay. The speed is asked of the time-scale owner under this feature's
 /// name, so switching it off leaves the speed of whatever else is still on.
 /// </summary>
-public sealed class BattleAutoBattle : Component
+public sealed class BattleAutoBattle : BattlePart
 {
     /// <summary>The name under which automatic battle asks for its speed.</summary>
     public const string SpeedOwner = "AutoBattle";
 
-    private BattleMaster _battleMaster = null!;
     private BattleSettings _battleSettings = null!;
     private CardsController _cardsController = null!;
     private Routine? _boostRoutine;
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleAutoBattle: no BattleMaster on " + gameObject.name);
-        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BattleAutoBattle)");
+        base.Awake();
+        _battleSettings = Settings.Require<BattleSettings>();
         _cardsController = Screens.Require<CardsController>(this);
     }
 

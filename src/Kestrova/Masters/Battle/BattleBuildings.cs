@@ -5,9 +5,8 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Places a hero building for every building card on the first free city slot, and rebuilds saved buildings on a restore.</summary>
-public sealed class BattleBuildings : Component
+public sealed class BattleBuildings : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private BuildingLibrary _buildingLibrary = null!;
     private CardLibrary _cardLibrary = null!;
     // heroes whose building has claimed a slot and not arrived yet
@@ -15,9 +14,9 @@ public sealed class BattleBuildings : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleBuildings: no BattleMaster on " + gameObject.name);
-        _buildingLibrary = Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (BattleBuildings)");
-        _cardLibrary = Settings.Get<CardLibrary>() ?? throw new NullReferenceException("CardLibrary is not registered in Settings (BattleBuildings)");
+        base.Awake();
+        _buildingLibrary = Settings.Require<BuildingLibrary>();
+        _cardLibrary = Settings.Require<CardLibrary>();
     }
 
     protected override void OnEnable()

@@ -12,13 +12,12 @@ namespace Kestrova;
 /// living unit at its place, the card pick, the selected hero ability, its points and the ability buttons) and
 /// starts it. What cannot be rebuilt is left out with an error naming it; the battle starts with the rest.
 /// </summary>
-public sealed class BattleLoadGame : Component
+public sealed class BattleLoadGame : BattlePart
 {
     /// <summary>Seconds of real time the restore waits for creations that never report back.</summary>
     public float restoreTimeout = 10f;
 
     [Inject] private GameManagerMaster _gameManager = null!;
-    private BattleMaster _battleMaster = null!;
     private BattleBuildings? _buildings;
     private CharacterLibrary _characterLibrary = null!;
     private BuildingLibrary _buildingLibrary = null!;
@@ -30,12 +29,12 @@ public sealed class BattleLoadGame : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleLoadGame: no BattleMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
         _buildings = GetComponent<BattleBuildings>();
-        _characterLibrary = Settings.Get<CharacterLibrary>() ?? throw new NullReferenceException("CharacterLibrary is not registered in Settings (BattleLoadGame)");
-        _buildingLibrary = Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (BattleLoadGame)");
-        _cardLibrary = Settings.Get<CardLibrary>() ?? throw new NullReferenceException("CardLibrary is not registered in Settings (BattleLoadGame)");
+        _characterLibrary = Settings.Require<CharacterLibrary>();
+        _buildingLibrary = Settings.Require<BuildingLibrary>();
+        _cardLibrary = Settings.Require<CardLibrary>();
     }
 
     protected override void OnEnable() => _battleMaster.EventLoadGame += LoadGame;

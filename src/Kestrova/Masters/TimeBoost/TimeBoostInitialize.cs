@@ -20,7 +20,7 @@ public sealed class TimeBoostInitialize : Component
     {
         var model = _timeBoostMaster.model;
         model.bar = Screens.Require<InGameController>(this).GetTimeBoostWidget();
-        model.settings = Settings.Get<TimeBoostSettings>() ?? throw new NullReferenceException("TimeBoostSettings is not registered in Settings (TimeBoostInitialize)");
+        model.settings = Settings.Require<TimeBoostSettings>();
         Initialize();
     }
 
