@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Vantrel;
 
@@ -20,10 +21,10 @@ public sealed class CardLibrary : DataAsset
     {
         public CardRarity rarity;
         /// <summary>Percent.</summary>
-        public int chance;
+        [Range(0, 100)] public int chance;
         /// <summary>Chance added per deck draw.</summary>
         public float chanceMod;
-        public int maxChance;
+        [Range(0, 100)] public int maxChance;
         /// <summary>Level number from which the rarity can come up.</summary>
         public int unlockLevel;
         public int nextCardPenalty;
@@ -39,7 +40,7 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>Percent chance that a slot offers a new building card while the battle has fewer than the building limit.</summary>
-    public int chanceToGetCharacterCard = 70;
+    [Range(0, 100)] public int chanceToGetCharacterCard = 70;
     public bool useDeckMechanic;
     public RarityChance[] rarityChances = [];
     public ReservePool[] reservePool = [];
@@ -69,14 +70,18 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>The card with the id: first in the packs, then in the reserve pools.</summary>
-    public CardData GetCard(string id)
+    public CardData GetCard(string id) =>
+        FindCard(id) ?? throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+
+    /// <summary>The card with the id as <see cref="GetCard"/> finds it, or none.</summary>
+    public CardData? FindCard(string? id)
     {
         foreach (var c in GetAllCards())
             if (c.id == id) return c;
         foreach (var r in reservePool)
             foreach (var c in r?.pool ?? [])
                 if (c is not null && c.id == id) return c;
-        throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+        return null;
     }
 
     /// <summary>The hero id of a card: a building card's own, an ability card's through at most five required cards.</summary>
@@ -283,8 +288,7 @@ public sealed class CardLibrary : DataAsset
     public int GetChance(CardRarity rarity, int n)
     {
         var entry = FindRarity(rarity) ?? throw new NullReferenceException(string.Format("Rariry {0} not found in Rarity Chances", rarity));
-        var levels = Settings.Get<LevelLibrary>()
-            ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (CardLibrary)");
+        var levels = Settings.Require<LevelLibrary>();
         if (levels.levelsComplete + 1 < entry.unlockLevel) return 0;
         int grown = entry.chance + (int)Math.Round(entry.chanceMod * n) - entry.currentPenalty;
         return Math.Min(entry.maxChance, grown);
@@ -334,8 +338,7 @@ public sealed class CardLibrary : DataAsset
     private bool PassesBuffGate(CardData card)
     {
         if (!card.requiredUnlockedBuff) return true;
-        var heroes = Settings.Get<BuildingLibrary>()
-            ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (CardLibrary)");
+        var heroes = Settings.Require<BuildingLibrary>();
         return !heroes.IsHeroCanUseCardByBuff(GetBuildingIdByCard(card), card.id);
     }
 
