@@ -120,10 +120,11 @@ public static class Program
     {
         using var window = new RaylibWindow(AppName);
         using var renderer = new RaylibRenderer(window, run.ContentRoot);
+        using var input = new RaylibInput();
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer,
-            Input = new RaylibInput(),
+            Input = input,
             Platform = new RaylibPlatform(window),
             ContentRoot = run.ContentRoot,
             DataPath = run.DataPath,
