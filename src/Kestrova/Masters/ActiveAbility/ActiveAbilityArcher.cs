@@ -16,7 +16,7 @@ public sealed class ActiveAbilityArcher : AreaActiveAbility
     protected override void Awake()
     {
         base.Awake();
-        _activeAbilitiyLibrary = Settings.Get<ActiveAbilitiyLibrary>() ?? throw new NullReferenceException("ActiveAbilitiyLibrary is not registered in Settings (ActiveAbilityArcher)");
+        _activeAbilitiyLibrary = Settings.Require<ActiveAbilitiyLibrary>();
     }
 
     protected override void ApplyArea(Vector3 point, float radius)

@@ -12,11 +12,10 @@ namespace Kestrova;
 /// release inside casts there (the button's cooldown starts, the cast is raised, the energy price is paid once)
 /// and a release outside cancels at no cost. The card pick opening ends an aim without a cast.
 /// </summary>
-public sealed class ActiveAbilityTargeting : Component
+public sealed class ActiveAbilityTargeting : ActiveAbilityPart
 {
     [Inject] private CameraController _cameraController = null!;
     [Inject] private BattleMaster _battleMaster = null!;
-    private ActiveAbilityMaster _activeAbilityMaster = null!;
     private CardsController? _cardsController;
     private InGameController? _inGameController;
     private BattleSettings _battleSettings = null!;
@@ -36,11 +35,11 @@ public sealed class ActiveAbilityTargeting : Component
     protected override void Awake()
     {
         QorInject.InjectMono(this);
-        _activeAbilityMaster = GetComponent<ActiveAbilityMaster>() ?? throw new NullReferenceException("ActiveAbilityTargeting: no ActiveAbilityMaster on " + gameObject.name);
+        base.Awake();
         _cardsController = Menu.Get<CardsController>();
         _inGameController = Menu.Get<InGameController>();
-        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (ActiveAbilityTargeting)");
-        _activeAbilitiyLibrary = Settings.Get<ActiveAbilitiyLibrary>() ?? throw new NullReferenceException("ActiveAbilitiyLibrary is not registered in Settings (ActiveAbilityTargeting)");
+        _battleSettings = Settings.Require<BattleSettings>();
+        _activeAbilitiyLibrary = Settings.Require<ActiveAbilitiyLibrary>();
         _cardsShowHandler = _ => StopTargeting();
     }
 

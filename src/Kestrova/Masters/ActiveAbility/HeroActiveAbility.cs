@@ -12,7 +12,7 @@ namespace Kestrova;
 /// value that grows with energy, and must sit before the activator on the hub's object so that it sees the
 /// selection before the activator clears it.
 /// </summary>
-public abstract class HeroActiveAbility : Component
+public abstract class HeroActiveAbility : ActiveAbilityPart
 {
     /// <summary>The id of the ability this part answers for.</summary>
     public string abilityId = "";
@@ -20,14 +20,13 @@ public abstract class HeroActiveAbility : Component
 
     [Inject] protected BattleMaster _battleMaster = null!;
     [Inject] protected SoundManager _soundManager = null!;
-    protected ActiveAbilityMaster _activeAbilityMaster = null!;
     protected BattleSettings _battleSettings = null!;
 
     protected override void Awake()
     {
         QorInject.InjectMono(this);
-        _activeAbilityMaster = GetComponent<ActiveAbilityMaster>() ?? throw new NullReferenceException(GetType().Name + ": no ActiveAbilityMaster on " + gameObject.name);
-        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (" + GetType().Name + ")");
+        base.Awake();
+        _battleSettings = Settings.Require<BattleSettings>();
     }
 
     protected override void OnEnable() => _activeAbilityMaster.EventActivateAbility += ActivateAbility;
