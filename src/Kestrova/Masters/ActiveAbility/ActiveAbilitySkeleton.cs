@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
-using Quorvale.Inject;
 using Vantrel;
 
 namespace Kestrova;
@@ -20,8 +19,6 @@ public sealed class ActiveAbilitySkeleton : HeroActiveAbility
     public Vector3 effectScale = new(3f, 3f, 3f);
     /// <summary>The unit kind it summons.</summary>
     public CharacterData? characterData;
-
-    [Inject] private AsyncPooler _asyncPooler = null!;
 
     protected override void ActivateAbility(Vector3 point)
     {

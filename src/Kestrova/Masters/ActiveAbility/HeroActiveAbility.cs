@@ -20,6 +20,8 @@ public abstract class HeroActiveAbility : ActiveAbilityPart
 
     [Inject] protected BattleMaster _battleMaster = null!;
     [Inject] protected SoundManager _soundManager = null!;
+    // injected here: the injector fills the fields of the class it is called with, not of subclasses
+    [Inject] protected AsyncPooler _asyncPooler = null!;
     protected BattleSettings _battleSettings = null!;
 
     protected override void Awake()
@@ -59,8 +61,6 @@ public abstract class AreaActiveAbility : HeroActiveAbility
 {
     public string effectPoolName = "";
     public Vector3 effectOffset = new(0f, 0f, -5f);
-
-    [Inject] protected AsyncPooler _asyncPooler = null!;
 
     protected override void ActivateAbility(Vector3 point)
     {
