@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using Engine.Storage;
+using Kestrova;
+using Kestrova.Content;
+using Vantrel.UI;
+
+namespace Engine.Benchmarks;
+
+/// <summary>Prints where a headless start-up spends its time, up to the first frame with the lobby showing. Run with "startup-probe".</summary>
+public static class StartupProbe
+{
+    public static void Run()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"main at {sinceStart.TotalMilliseconds:F0} ms after the process started");
+        var sw = Stopwatch.StartNew();
+        void Mark(string what) { Console.WriteLine($"{sw.Elapsed.TotalMilliseconds,8:F1} ms  {what}"); }
+        var data = Path.Combine(Path.GetTempPath(), "kestrova-probe-" + Guid.NewGuid().ToString("N"));
+        var host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = data, ContentRoot = LevelRun.FindContentRoot() });
+        Mark("host");
+        KestrovaGame.Register(host);
+        Mark("register");
+        KestrovaGame.Start(host);
+        Mark("start");
+        for (int i = 0; i < 600; i++)
+        {
+            var before = sw.Elapsed;
+            host.Step(1f / 60f);
+            var took = (sw.Elapsed - before).TotalMilliseconds;
+            if (took > 5) Mark($"frame {i} took {took:F1} ms");
+            if (Menu.Get<LobbyController>() is { isVisible: true })
+            {
+                Mark($"lobby showing after frame {i}");
+                break;
+            }
+        }
+        host.Dispose();
+    }
+}
