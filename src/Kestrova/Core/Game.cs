@@ -64,11 +64,16 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BuildingsController>();
         menu.Create<BuildingUpgradeController>();
         menu.Create<DebriefingController>();
+        menu.Create<SummonController>();
         menu.Create<BattleTextController>();
         menu.Create<LevelInfoController>();
+        menu.Create<OfferBoxController>();
+        menu.Create<OfferController>();
+        menu.Create<StoreController>();
         menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
+        menu.Create<PromoCodeController>();
     }
 
     protected override void Start()

@@ -25,5 +25,9 @@ public static class LobbyTemplates
         templates.Register(ControllerViews.TemplatePath(LevelInfoController.ViewName), LevelInfoViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(LockScreenController.ViewName), LockScreenViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(CharacterUnlockController.ViewName), CharacterUnlockViewTemplate.Build);
+        StoreViewTemplate.Register(templates);
+        OfferViewTemplates.Register(templates);
+        SummonViewTemplate.Register(templates);
+        PromoCodeViewTemplate.Register(templates);
     }
 }
