@@ -95,7 +95,7 @@ public static class OfferViewTemplates
         FadeBehaviour(view.hideBehavior, 0.2f);
         // the view itself takes no touches: only the card does
         root.GetComponent<CanvasGroup>()!.blocksRaycasts = true;
-        var box = Place(Node("Offer Box", rt), new Vector2(1f, 0f), new Vector2(-22f, NavigationViewTemplate.BarHeight + 20f), StoreCardTemplates.OfferBoxSize);
+        var box = Place(Node("Offer Box", rt), new Vector2(1f, 0f), new Vector2(-12f, NavigationViewTemplate.BarHeight + 20f), StoreCardTemplates.OfferBoxSize);
         var container = Stretch(Node("Container", box));
         var offerBox = box.gameObject.AddComponent<OfferBox>();
         offerBox.container = container;

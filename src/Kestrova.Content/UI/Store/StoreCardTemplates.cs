@@ -23,7 +23,7 @@ public static class StoreCardTemplates
     public static readonly Vector2 WideSize = new(980f, 300f);
     public static readonly Vector2 SmallSize = new(980f, 210f);
     public static readonly Vector2 FreeMoneySize = new(980f, 200f);
-    public static readonly Vector2 OfferBoxSize = new(230f, 250f);
+    public static readonly Vector2 OfferBoxSize = new(210f, 250f);
     public static readonly Vector2 PopUpSize = new(700f, 520f);
 
     public const string CardFade = "ProductCardFade";
@@ -157,6 +157,10 @@ public static class StoreCardTemplates
         var icon = Icon(Place(Node("Icon", rt), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(58f, 58f)), null);
         var count = Label(Stretch(Node("Count", rt), 66, 10, 0, 0), "", UiTheme.FontSmall, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         count.spriteSet = CurrencySprites();
+        count.horizontalOverflow = HorizontalWrapMode.Overflow;
+        count.resizeTextForBestFit = true;
+        count.resizeTextMinSize = 16;
+        count.resizeTextMaxSize = (int)UiTheme.FontSmall;
         var element = rt.gameObject.AddComponent<ProductContentElement>();
         element.contentImage = icon;
         element.countText = count;

@@ -69,7 +69,7 @@ public static class SummonViewTemplate
         Caption(Place(Node("Hint", deckButton), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(280f, 70f)), "Summon/Tap", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
         var count = Place(Node("Count", deck), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(200f, 64f));
         Image(count, UiTheme.PanelRaised, 32f);
-        view.cardsCountText = Label(count, "x0", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        view.cardsCountText = Label(Stretch(Node("Text", count)), "x0", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         view.cardSpawnPoint = Centre(Node("Spawn Point", deck), new Vector2(0f, 40f), new Vector2(10f, 10f));
 
         var packs = Place(Node("Summon Panel", rt), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 170f));

@@ -21,6 +21,7 @@ public sealed class OfferBox : Component
     private StoreProductUi? _prevOffer;
     private StoreLibrary? _storeLibrary;
     private Routine? _step;
+    private bool _started;
 
     public bool isVisible { get; private set; }
     public StoreProductUi? activeOffer => _activeOffer;
@@ -44,6 +45,7 @@ public sealed class OfferBox : Component
 
     public void Show()
     {
+        _started = true;
         _offerIndex = -1;
         container?.gameObject.SetActive(true);
         container?.DestroyChildrenImmediate();
@@ -52,6 +54,7 @@ public sealed class OfferBox : Component
 
     public void Hide()
     {
+        _started = false;
         container?.gameObject.SetActive(false);
         StopShowOffers();
     }
@@ -59,7 +62,12 @@ public sealed class OfferBox : Component
     public OfferBox UpdateActiveOffers(StoreProductInfo[] activeOffers)
     {
         _activeOffers = activeOffers;
-        if (!isVisible) return this;
+        if (!isVisible)
+        {
+            // started while there was nothing to show: the first offers to arrive start the rotation
+            if (_started) ShowOffers();
+            return this;
+        }
         KillCard(_activeOffer);
         KillCard(_prevOffer);
         _offerIndex = -1;
