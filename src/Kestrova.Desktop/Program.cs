@@ -79,6 +79,8 @@ public static class Program
         window.FocusChanged += host.NotifyFocus;
 
         KestrovaGame.Register(host);
+        host.MakeCurrent();
+        using var promo = StartPromoStandIn(dataPath);
         KestrovaGame.Start(host);
 
         var clock = Stopwatch.StartNew();
@@ -112,6 +114,20 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Without a configured promo service, a stand-in of our own on 127.0.0.1 answers the promo client, so codes
+    /// can be earned, shown and copied; it keeps its state in the data folder.
+    /// </summary>
+    private static Kestrova.PromoServiceStandIn? StartPromoStandIn(string dataPath)
+    {
+        if (Kestrova.PromoCodeService.HasUsableSettings()) return null;
+        int tasks = Assets.Load<Kestrova.PromoSettings>("PromoSettings").promoScores.Length;
+        var standIn = new Kestrova.PromoServiceStandIn(tasks, Path.Combine(dataPath, "promo-stand-in.json"));
+        Kestrova.PromoCodeService.Configure(standIn.Settings());
+        Debug.Log($"promo service stand-in on {standIn.Origin}");
+        return standIn;
     }
 
     private sealed class Options

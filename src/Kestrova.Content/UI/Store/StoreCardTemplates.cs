@@ -139,9 +139,10 @@ public static class StoreCardTemplates
         card.iconImage = Icon(Stretch(Node("Icon", iconBack), 30, 30, 30, 30), null);
         slots.Add(Ribbon(inner, PropertyNameEnum.DiscountPercent, new Vector2(1f, 1f), new Vector2(-20f, -100f), new Vector2(150f, 60f), UiTheme.Danger));
         slots.Add(Ribbon(inner, PropertyNameEnum.Label, new Vector2(0f, 1f), new Vector2(20f, -100f), new Vector2(220f, 60f), UiTheme.Success));
-        slots.Add(TextSlot(PropertyNameEnum.Reward, Place(Node("Reward", inner), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(600f, 60f)), UiTheme.FontHeading, UiTheme.GoldLight));
-        slots.Add(TimerSlot(inner, PropertyNameEnum.FakeTimer, Place(Node("Fake Timer", inner), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(330f, 52f))));
-        slots.Add(TimerSlot(inner, PropertyNameEnum.Timer, Place(Node("Timer", inner), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(330f, 52f))));
+        slots.Add(TextSlot(PropertyNameEnum.Reward, Place(Node("Reward", inner), new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(600f, 60f)), UiTheme.FontHeading, UiTheme.GoldLight));
+        slots.Add(TimerSlot(inner, PropertyNameEnum.FakeTimer, Place(Node("Fake Timer", inner), new Vector2(0f, 0f), new Vector2(20f, 24f), new Vector2(300f, 60f))));
+        slots.Add(TimerSlot(inner, PropertyNameEnum.Timer, Place(Node("Timer", inner), new Vector2(0f, 0f), new Vector2(20f, 24f), new Vector2(300f, 60f))));
+        slots.Add(PricePill(inner, new Vector2(1f, 0f), new Vector2(-20f, 18f), new Vector2(300f, 76f)));
         Finish(card, slots, LockOver(inner), PopUpAnimator);
         card.button!.transition = Selectable.Transition.None;
         return rt.gameObject;

@@ -12,7 +12,8 @@ namespace Kestrova.Content.UI;
 /// <summary>The shop tab and the resources pop-up: a scrolling list of category groups of product cards.</summary>
 public static class StoreViewTemplate
 {
-    public const int PopUpSortingOrder = 250;
+    // over the offer pop-up, which opens it when a purchase lacks gems
+    public const int PopUpSortingOrder = 350;
     public const string GridGroupPath = "UI/StoreView/GroupGrid";
     public const string ListGroupPath = "UI/StoreView/GroupList";
     public const string SmallListGroupPath = "UI/StoreView/GroupListSmall";
