@@ -21,18 +21,43 @@ namespace Engine.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class BattleBenchmarks
 {
-    private const float Frame = 1f / 60f;
     private const int Seed = 90210;
+    private LevelRun _run = null!;
+
+    [IterationSetup]
+    public void Boot() => _run = LevelRun.Boot();
+
+    [Benchmark]
+    public BattleCompleteState LevelOne() => _run.Play(0, Seed, null);
+
+    [IterationCleanup]
+    public void Shutdown() => _run.Dispose();
+}
+
+/// <summary>A headless game booted into the main scene that plays one level with a seeded random source, picking the first card each time.</summary>
+public sealed class LevelRun : IDisposable
+{
+    private const float Frame = 1f / 60f;
     private const int MaxFrames = 60 * 400;
 
     private EngineHost _host = null!;
     private GameManagerMaster _gameManager = null!;
     private string _dataPath = "";
 
-    [IterationSetup]
-    public void Boot()
+    private LevelRun() { }
+
+    public EngineHost Host => _host;
+
+    public static LevelRun Boot()
     {
-        ResetFacades();
+        var run = new LevelRun();
+        run.BootCore();
+        return run;
+    }
+
+    private void BootCore()
+    {
+        Facades.ResetAll();
         _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, ContentRoot = FindContentRoot() });
@@ -45,12 +70,12 @@ public class BattleBenchmarks
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("no phase hub in the main scene");
     }
 
-    [Benchmark]
-    public BattleCompleteState LevelOne()
+    /// <summary>Plays a level to its end; <paramref name="everyFrame"/> hears the battle after each frame.</summary>
+    public BattleCompleteState Play(int levelIndex, int seed, Action<BattleMaster, int>? everyFrame)
     {
-        Rng.InitState(Seed);
-        RandomHelper.rnd = new Random(Seed);
-        Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
+        Rng.InitState(seed);
+        RandomHelper.rnd = new Random(seed);
+        Settings.Get<LevelLibrary>()!.lastLevelIndex = levelIndex;
         EngineTask.RunOnMainLoop(() =>
         {
             _gameManager.CallEventPlayGame();
@@ -70,15 +95,15 @@ public class BattleBenchmarks
             if (result != BattleCompleteState.None) return result;
             if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
             _host.Step(Frame);
+            if (watched is not null && everyFrame is not null) everyFrame(watched, i);
         }
-        throw new InvalidOperationException("level 1 did not end within 400 s of game time");
+        throw new InvalidOperationException($"level {levelIndex + 1} did not end within 400 s of game time");
     }
 
-    [IterationCleanup]
-    public void Shutdown()
+    public void Dispose()
     {
         _host.Dispose();
-        ResetFacades();
+        Facades.ResetAll();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
@@ -112,25 +137,4 @@ public class BattleBenchmarks
         menu.Create<T>().Init();
     }
 
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        LocWrapper.Reset();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
-        TimeSpent.ResetInstance();
-        GameWallet.Reset();
-        TimeScaleWrapper.Reset();
-        Menu.Reset();
-        UIView.ResetStatics();
-    }
 }

@@ -12,11 +12,18 @@ public sealed class ContactCounter : Component, ITriggerHandler2D
     public void OnTriggerExit2D(Collider2D other) => exits++;
 }
 
-/// <summary>2,000 moving colliders (units, projectiles, zones) and a few large areas stepping one physics frame.</summary>
+/// <summary>
+/// 2,000 or 8,000 moving colliders (units, projectiles, zones) at the same density and a few large areas: one
+/// physics frame, and neighbour queries on a still scene or each after a few moves. A query after moves
+/// should cost about the same whatever the number of colliders.
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    private const float Field = 40f;
+    [Params(2000, 8000)]
+    public int Colliders;
+
+    private float Field;
     private EngineHost _host = null!;
     private Transform[] _movers = null!;
     private Vector2[] _velocity = null!;
@@ -30,16 +37,18 @@ public class PhysicsBenchmarks
     {
         _host = new EngineHost();
         _world = _host.GetSystem<PhysicsWorld2D>();
+        Field = 40f * MathF.Sqrt(Colliders / 2000f);
+        int units = Colliders * 8 / 10, projectiles = Colliders * 95 / 100;
         var rng = new Random(1);
         var players = new GameObject("Players").transform;
         var enemies = new GameObject("Enemies").transform;
         var movers = new List<Transform>();
         var velocity = new List<Vector2>();
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < Colliders; i++)
         {
             var go = new GameObject("c" + i);
             Collider2D c;
-            if (i < 1600)
+            if (i < units)
             {
                 // units: solid circles under their side's container
                 go.layer = i % 2 == 0 ? LayerMask.Player : LayerMask.Enemy;
@@ -48,7 +57,7 @@ public class PhysicsBenchmarks
                 circle.radius = 0.3f;
                 c = circle;
             }
-            else if (i < 1900)
+            else if (i < projectiles)
             {
                 go.layer = LayerMask.Projectile;
                 var circle = go.AddComponent<CircleCollider2D>();
@@ -67,7 +76,7 @@ public class PhysicsBenchmarks
             go.AddComponent<ContactCounter>();
             go.transform.position = new Vector3((float)rng.NextDouble() * Field, (float)rng.NextDouble() * Field, 0);
             movers.Add(go.transform);
-            float speed = i < 1600 ? 2f : i < 1900 ? 8f : 0.5f;
+            float speed = i < units ? 2f : i < projectiles ? 8f : 0.5f;
             float ang = (float)(rng.NextDouble() * Math.PI * 2);
             velocity.Add(new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * speed);
         }
@@ -120,7 +129,21 @@ public class PhysicsBenchmarks
         _host.Step(Clock.FixedStep);
     }
 
-    /// <summary>Ten neighbour queries, each after ten colliders moved (so each query re-syncs the shapes).</summary>
+    /// <summary>Ten neighbour queries on a scene where nothing moved since the last one.</summary>
+    [Benchmark]
+    public int TenQueriesStill()
+    {
+        int found = 0;
+        for (int q = 0; q < 10; q++)
+        {
+            _probe = (_probe + 10) % _movers.Length;
+            var at = _movers[_probe].position;
+            found += _world.OverlapCircleNonAlloc(new Vector2(at.X, at.Y), 2f, _results, _enemyMask);
+        }
+        return found;
+    }
+
+    /// <summary>Ten neighbour queries, each after ten colliders moved (so each query re-reads the moved shapes).</summary>
     [Benchmark]
     public int TenQueriesBetweenMoves()
     {

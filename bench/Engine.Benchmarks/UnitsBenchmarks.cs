@@ -16,22 +16,65 @@ namespace Engine.Benchmarks;
 /// <summary>
 /// 60 player units, 140 enemies and 300 projectiles on the real unit content stepping one frame. Holding: the
 /// sides have their targets but stand out of reach (target searches, brains, projectile flight and contacts
-/// run, nothing is hit): the steady state. Engaged: the same crowd in reach of each other, hitting (with
-/// health high enough that nobody dies during the run).
+/// run, nothing is hit). Engaged: the same crowd in reach of each other, hitting (with health high enough that
+/// nobody dies during the run). Without the summon the Slingers' whistle is left out, so the crowd stays the
+/// same size (the steady state); with it, Runners keep joining.
 /// </summary>
 [MemoryDiagnoser]
-public class UnitsBenchmarks
+public class UnitsBenchmarks : UnitsScene
 {
-    private const float Frame = 1f / 60f;
-
     [Params(false, true)]
     public bool Engaged;
 
-    private EngineHost _host = null!;
+    [Params(false, true)]
+    public bool Summon;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => Build(Engaged, Summon, 1);
+
+    [Benchmark]
+    public void StepOneFrame() => Host.Step(Frame);
+
+    [GlobalCleanup]
+    public void Cleanup() => TearDown();
+}
+
+/// <summary>
+/// The holding crowd of <see cref="UnitsBenchmarks"/> (no summon) at one, two and four times the units on a
+/// field as many times wider: the same density. A frame should cost about as many times more.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleScalingBenchmarks : UnitsScene
+{
+    [Params(1, 2, 4)]
+    public int Scale;
+
+    [GlobalSetup]
+    public void Setup() => Build(false, false, Scale);
+
+    [Benchmark]
+    public void StepOneFrame() => Host.Step(Frame);
+
+    [GlobalCleanup]
+    public void Cleanup() => TearDown();
+}
+
+/// <summary>The unit crowd the units benchmarks step.</summary>
+public abstract class UnitsScene
+{
+    protected const float Frame = 1f / 60f;
+
+    private EngineHost _host = null!;
+    private bool _engaged;
+    private bool _summon;
+
+    protected EngineHost Host => _host;
+
+    protected void Build(bool engaged, bool summon, int scale)
     {
+        _engaged = engaged;
+        _summon = summon;
+        float width = 12f * scale;
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), ContentRoot = FindContent() });
         var container = new QorInjectContainer();
         QorInject.SetInjector(container);
@@ -61,7 +104,7 @@ public class UnitsBenchmarks
         EngineTask.RunOnMainLoop(() => preload = pooler.PreloadAsync("battle", Assets.Load<PoolData>(UnitTemplates.PoolDataName).spawnedObjects));
         _host.RunUntil(() => preload!.IsCompleted, 120, Frame);
 
-        new GameObject("Ground").AddComponent<NavArea2D>().size = new Vector2(14f, 22f);
+        new GameObject("Ground").AddComponent<NavArea2D>().size = new Vector2(width + 2f, 22f);
         new GameObject("Nav").AddComponent<NavSurface2D>().BuildAsync();
         _host.BeginBatch();
         var battle = new GameObject("Battle").AddComponent<BattleMaster>();
@@ -69,7 +112,7 @@ public class UnitsBenchmarks
         _host.EndBatch();
         var fenceObject = new GameObject("Fence") { layer = LayerMask.Fence };
         fenceObject.transform.position = new Vector3(0f, -10f, 0f);
-        fenceObject.AddComponent<BoxCollider2D>().size = new Vector2(14f, 0.4f);
+        fenceObject.AddComponent<BoxCollider2D>().size = new Vector2(width + 2f, 0.4f);
         battle.refs.cityFence = fenceObject.AddComponent<PlayerBaseFence>();
         battle.model.baseHealth = battle.model.baseMaxHealth = 1000;
         battle.CallEventPrepare(new LevelData { name = "Bench" });
@@ -80,12 +123,12 @@ public class UnitsBenchmarks
         string[] enemies = ["Grunt", "Slinger", "Brute", "Runner"];
         var rng = new Random(3);
         CharacterMaster? shooter = null;
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 200 * scale; i++)
         {
-            bool isPlayer = i < 60;
+            bool isPlayer = i % 200 < 60;
             var kind = isPlayer ? players[i % 4] : enemies[i % 4];
-            float x = (float)(rng.NextDouble() * 12 - 6);
-            float y = Engaged ? (float)(rng.NextDouble() * 4 - 2) : isPlayer ? (float)(rng.NextDouble() * 4 - 9) : (float)(rng.NextDouble() * 8 + 2);
+            float x = (float)(rng.NextDouble() * width - width / 2);
+            float y = engaged ? (float)(rng.NextDouble() * 4 - 2) : isPlayer ? (float)(rng.NextDouble() * 4 - 9) : (float)(rng.NextDouble() * 8 + 2);
             var unit = Spawn(battle, kind, new Vector3(x, y, 0f));
             shooter ??= unit;
         }
@@ -94,9 +137,9 @@ public class UnitsBenchmarks
         var slow = new WeaponData { name = "BenchArrow", weaponType = WeaponType.Range, bulletPoolName = UnitEffects.ArrowPool, speed = 0.05f, targetLayerMask = 0 };
         EngineTask.RunOnMainLoop(async () =>
         {
-            for (int i = 0; i < 300; i++)
+            for (int i = 0; i < 300 * scale; i++)
             {
-                var spawned = await pooler.SpawnAsync(UnitEffects.ArrowPool, new Vector3((float)(rng.NextDouble() * 12 - 6), (float)(rng.NextDouble() * 20 - 10), 0f));
+                var spawned = await pooler.SpawnAsync(UnitEffects.ArrowPool, new Vector3((float)(rng.NextDouble() * width - width / 2), (float)(rng.NextDouble() * 20 - 10), 0f));
                 var bullet = spawned!.gameObject.GetComponent<BulletMaster>()!;
                 bullet.refs.poolObject!.lifeTime = 0f;
                 bullet.gameObject.SetActive(false);
@@ -112,6 +155,8 @@ public class UnitsBenchmarks
     private CharacterMaster Spawn(BattleMaster battle, string kind, Vector3 at)
     {
         var data = Assets.Load<CharacterData>(kind);
+        // this host's own copy of the content: without the Slingers' whistle nobody joins the crowd
+        if (!_summon) data.baseAbilities = data.baseAbilities.Where(a => a.name != "Whistle").ToArray();
         var go = _host.Templates.Get(data.reference.address).Instantiate();
         go.transform.position = at;
         var unit = go.GetComponent<CharacterMaster>()!;
@@ -119,7 +164,7 @@ public class UnitsBenchmarks
         var health = unit.stats.GetStat(CharacterUpgradeName.Health)!;
         health.SetValue(1e9f);
         health.SetCurrentValue(1e9f);
-        if (!Engaged)
+        if (!_engaged)
         {
             // they keep their distance: nobody walks, so the targets stay out of reach
             unit.stats.GetStat(CharacterUpgradeName.Speed)!.SetValue(0f);
@@ -142,15 +187,9 @@ public class UnitsBenchmarks
         throw new DirectoryNotFoundException("content/data/CharacterData was not found above " + AppContext.BaseDirectory + " or " + Environment.CurrentDirectory);
     }
 
-    [Benchmark]
-    public void StepOneFrame() => _host.Step(Frame);
-
-    [GlobalCleanup]
-    public void Cleanup()
+    protected void TearDown()
     {
         _host.Dispose();
-        QorInject.Reset();
-        Settings.Reset();
-        Assets.Reset();
+        Facades.ResetAll();
     }
 }

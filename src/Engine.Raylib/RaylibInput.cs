@@ -6,9 +6,40 @@ using RlMouseButton = Raylib_cs.MouseButton;
 namespace Engine.Raylib;
 
 /// <summary>Mouse, wheel, keys and typed characters from raylib (polled by raylib at the end of each frame).</summary>
-public sealed class RaylibInput : IInputBackend
+public sealed class RaylibInput : IInputBackend, IDisposable
 {
     private static readonly RlKey[] KeyMap = BuildKeyMap();
+    private static readonly KeyCode[] KeyOf = BuildReverseMap();
+    private static readonly RlMouseButton[] Buttons = [RlMouseButton.Left, RlMouseButton.Right, RlMouseButton.Middle];
+    private readonly X11ButtonPresses _serverPresses = new();
+    private readonly int[] _drained = new int[3];
+    // presses the server reported that raylib has not shown yet (a raw event can arrive a poll after raylib's)
+    private readonly int[] _unseen = new int[3];
+
+    /// <summary>
+    /// Keys from raylib's queue of key presses, which keeps a stroke that went down and up in one poll; buttons
+    /// from the server's press events, counted against the presses raylib itself saw.
+    /// </summary>
+    public void CollectPresses(Span<bool> buttons, Span<bool> keys)
+    {
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (k > 0 && k < KeyOf.Length && KeyOf[k] is var key && key != KeyCode.None && (int)key < keys.Length) keys[(int)key] = true;
+        _serverPresses.Drain(_drained);
+        for (int i = 0; i < Buttons.Length && i < buttons.Length; i++)
+        {
+            _unseen[i] += _drained[i];
+            if (RL.IsMouseButtonPressed(Buttons[i])) _unseen[i]--;
+            _unseen[i] = Math.Max(_unseen[i], -1);
+            if (_unseen[i] > 0 && !RL.IsMouseButtonDown(Buttons[i]) && RL.IsCursorOnScreen())
+            {
+                buttons[i] = true;
+                _unseen[i]--;
+            }
+            else if (!RL.IsCursorOnScreen()) _unseen[i] = Math.Min(_unseen[i], 0);
+        }
+    }
+
+    public void Dispose() => _serverPresses.Dispose();
 
     public Vector2 MousePosition => RL.GetMousePosition();
 
@@ -36,6 +67,17 @@ public sealed class RaylibInput : IInputBackend
 
     /// <summary>The raylib key for each engine key; Null where raylib has none.</summary>
     internal static RlKey Map(KeyCode key) => (int)key > 0 && (int)key < KeyMap.Length ? KeyMap[(int)key] : RlKey.Null;
+
+    private static KeyCode[] BuildReverseMap()
+    {
+        var map = new KeyCode[512];
+        foreach (var k in Enum.GetValues<KeyCode>())
+        {
+            int r = (int)ToRaylib(k);
+            if (r > 0 && r < map.Length) map[r] = k;
+        }
+        return map;
+    }
 
     private static RlKey[] BuildKeyMap()
     {

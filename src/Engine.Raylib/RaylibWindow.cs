@@ -24,13 +24,11 @@ public sealed class RaylibWindow : IDisposable
     public event Action<bool>? FocusChanged;
 
     /// <summary>True when a display server is reachable; opening a window without one kills the process.</summary>
-    public static bool IsDisplayAvailable() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool IsDisplayAvailable() => DisplayProbe.IsAvailable();
 
     public RaylibWindow(string title, int width = DefaultWidth, int height = DefaultHeight, int targetFps = 60)
     {
-        if (!IsDisplayAvailable()) throw new InvalidOperationException("no display found: run it in a desktop session or under xvfb-run");
+        if (!IsDisplayAvailable()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
         RL.SetTraceLogLevel(RlTraceLogLevel.Warning);
         // No MSAA: it costs a lot under software GL and the art is flat shapes.
         RL.SetConfigFlags(RlConfigFlags.ResizableWindow);

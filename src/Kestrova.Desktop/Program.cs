@@ -1,76 +1,136 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Stopwatch = System.Diagnostics.Stopwatch;
-using System.Globalization;
 using Engine;
+using Engine.Diagnostics;
 using Engine.Raylib;
 using Engine.Storage;
 using Kestrova.Content;
 
 namespace Kestrova.Desktop;
 
+/// <summary>What the program reaches outside itself; tests give their own.</summary>
+internal sealed record DesktopEnvironment(
+    Func<string, string?> GetVariable,
+    TextWriter Out,
+    TextWriter Error,
+    Func<Func<string, string?>, bool> DisplayAnswers,
+    Func<DesktopOptions, DesktopRun, int> Game)
+{
+    public static DesktopEnvironment System => new(
+        Environment.GetEnvironmentVariable, Console.Out, Console.Error, DisplayProbe.IsAvailable, Program.RunWindow);
+}
+
+/// <summary>One run of the game: where its data and log are, and the version it reports.</summary>
+internal sealed class DesktopRun
+{
+    public required string DataPath { get; init; }
+    public required string ContentRoot { get; init; }
+    public required string Version { get; init; }
+    public required TextWriter Error { get; init; }
+    public RunLog? Log { get; init; }
+}
+
 public static class Program
 {
-    private const string Usage =
-        "usage: Kestrova [--frames N] [--screenshot PATH.png] [--data-dir DIR]\n" +
-        "  --frames N           quit after N frames\n" +
-        "  --screenshot PATH    save the last frame as a PNG file\n" +
-        "  --data-dir DIR       keep saves in DIR (default: $" + DataFolder.EnvironmentVariable +
-        ", else $XDG_DATA_HOME/kestrova, else ~/.local/share/kestrova)";
+    public const string AppName = "Kestrova";
 
-    public static int Main(string[] args)
+    /// <summary>The version of the project (its informational version without the source revision).</summary>
+    public static string Version
     {
-        if (!Options.TryParse(args, out var options, out var error))
+        get
         {
-            Console.Error.WriteLine($"Kestrova: {error}");
-            Console.Error.WriteLine(Usage);
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                    ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "0";
+            var plus = v.IndexOf('+');
+            return plus > 0 ? v[..plus] : v;
+        }
+    }
+
+    public static int Main(string[] args) => Run(args, DesktopEnvironment.System);
+
+    internal static int Run(string[] args, DesktopEnvironment env)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            env.Error.WriteLine($"{AppName}: {error}");
+            env.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(Usage);
+            env.Out.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        // Opening a window without a display server kills the process, so look first.
-        if (!RaylibWindow.IsDisplayAvailable())
+        if (options.Version)
         {
-            Console.Error.WriteLine("no display found: run it in a desktop session or under xvfb-run");
+            env.Out.WriteLine($"{AppName} {Version}");
+            return 0;
+        }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.CheckContent) return CheckContent(contentRoot, env.Out);
+
+        // Opening a window without a display server kills the process, so ask the server first.
+        if (!env.DisplayAnswers(env.GetVariable))
+        {
+            env.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 2;
         }
 
         string dataPath;
-        try { dataPath = DataFolder.Resolve(options.DataDir); }
+        try { dataPath = DataFolder.Resolve(options.DataDir, env.GetVariable); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"Kestrova: {e.Message}");
+            env.Error.WriteLine($"{AppName}: {e.Message}");
             return 2;
         }
 
+        var stateFolder = StateFolder.Resolve(env.GetVariable);
+        using var log = stateFolder is null ? null : RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
+        log?.Write(LogType.Log, $"{AppName} {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
+        var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Error = env.Error, Log = log };
         try
         {
-            return Run(options, dataPath);
+            return env.Game(options, run);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Kestrova stopped on an error: {e}");
+            log?.Write(LogType.Exception, e.ToString());
+            var folder = stateFolder ?? Path.GetTempPath();
+            var report = CrashReport.Write(folder, AppName, Version, e, log?.Tail(CrashReport.LogLines) ?? [], DateTime.Now);
+            env.Error.WriteLine($"{AppName} stopped on an error: {(options.Verbose ? e.ToString() : e.Message)}");
+            if (report is not null) env.Error.WriteLine($"A crash report was written to {report}");
+            if (log is not null) env.Error.WriteLine($"The log of this run is {log.FilePath}");
             return 1;
         }
     }
 
-    private static int Run(Options options, string dataPath)
+    /// <summary>Loads and checks every data asset; prints the problems.</summary>
+    private static int CheckContent(string contentRoot, TextWriter output)
     {
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        using var window = new RaylibWindow("Kestrova");
-        using var renderer = new RaylibRenderer(window, contentRoot);
+        var result = ContentCheck.Run(contentRoot);
+        foreach (var p in result.Problems) output.WriteLine(p);
+        output.WriteLine(result.Problems.Count == 0
+            ? $"content: {result.AssetCount} data assets, no problem"
+            : $"content: {result.AssetCount} data assets, {result.Problems.Count} problem(s)");
+        return result.Problems.Count == 0 ? 0 : 1;
+    }
+
+    internal static int RunWindow(DesktopOptions options, DesktopRun run)
+    {
+        using var window = new RaylibWindow(AppName);
+        using var renderer = new RaylibRenderer(window, run.ContentRoot);
+        using var input = new RaylibInput();
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer,
-            Input = new RaylibInput(),
+            Input = input,
             Platform = new RaylibPlatform(window),
-            ContentRoot = contentRoot,
-            DataPath = dataPath,
+            ContentRoot = run.ContentRoot,
+            DataPath = run.DataPath,
+            Version = run.Version,
         });
-        host.Log.WriteToConsole = true;
-        // Opened after the host so its warnings land in the engine log.
-        host.Prefs = new FilePreferenceStore(dataPath);
+        using var session = new DesktopSession(host, options, run);
         using var audio = new RaylibAudioDevice();
         audio.Open();
         // without a sound card the host keeps its silent backend
@@ -78,26 +138,18 @@ public static class Program
         if (audio.IsAudioReady) host.Audio = audioBackend;
         window.FocusChanged += host.NotifyFocus;
 
-        KestrovaGame.Register(host);
-        host.MakeCurrent();
-        using var promo = StartPromoStandIn(dataPath);
-        KestrovaGame.Start(host);
-
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        int frame = 0;
-        bool closedByUser = false;
-        while (true)
+        session.Start();
+        bool closedByUser = session.Loop(() => window.CloseRequested, frame =>
         {
-            if (window.CloseRequested) { closedByUser = true; break; }
-            if (host.IsQuitRequested) break;
-            if (options.Frames is int limit && frame >= limit) break;
             if (options.Screenshot is not null && options.Frames == frame + 1) window.RequestScreenshot(options.Screenshot);
             var now = clock.Elapsed;
-            host.Step(frame == 0 ? 0f : (float)(now - last).TotalSeconds);
+            var delta = frame == 0 ? 0f : (float)(now - last).TotalSeconds;
             last = now;
-            frame++;
-        }
+            return delta;
+        });
+        if (host.ContentError is not null) return session.ReportContentError();
         // Closed before the frame count was reached: the frame drawn now is the last one.
         if (options.Screenshot is not null && window.LastScreenshot is null)
         {
@@ -106,87 +158,13 @@ public static class Program
             host.Step((float)(now - last).TotalSeconds);
         }
         host.RequestQuit();
-        Debug.Log(closedByUser ? $"window closed after {frame} frames" : $"stopped after {frame} frames");
+        Debug.Log(closedByUser ? $"window closed after {session.Frames} frames" : $"stopped after {session.Frames} frames");
 
         if (options.Screenshot is not null && window.LastScreenshot is null)
         {
-            Console.Error.WriteLine($"Kestrova: the screenshot could not be saved to {options.Screenshot}");
+            run.Error.WriteLine($"{AppName}: the screenshot could not be saved to {options.Screenshot}");
             return 1;
         }
         return 0;
-    }
-
-    /// <summary>
-    /// Without a configured promo service, a stand-in of our own on 127.0.0.1 answers the promo client, so codes
-    /// can be earned, shown and copied; it keeps its state in the data folder.
-    /// </summary>
-    private static Kestrova.PromoServiceStandIn? StartPromoStandIn(string dataPath)
-    {
-        if (Kestrova.PromoCodeService.HasUsableSettings()) return null;
-        int tasks = Assets.Load<Kestrova.PromoSettings>("PromoSettings").promoScores.Length;
-        var standIn = new Kestrova.PromoServiceStandIn(tasks, Path.Combine(dataPath, "promo-stand-in.json"));
-        Kestrova.PromoCodeService.Configure(standIn.Settings());
-        Debug.Log($"promo service stand-in on {standIn.Origin}");
-        return standIn;
-    }
-
-    private sealed class Options
-    {
-        public int? Frames { get; private set; }
-        public string? Screenshot { get; private set; }
-        public string? DataDir { get; private set; }
-        public bool Help { get; private set; }
-
-        public static bool TryParse(string[] args, out Options options, out string error)
-        {
-            options = new Options();
-            error = "";
-            var seen = new HashSet<string>();
-            for (int i = 0; i < args.Length; i++)
-            {
-                var a = args[i];
-                if (a is "-h" or "--help") { options.Help = true; continue; }
-                if (a is not ("--frames" or "--screenshot" or "--data-dir"))
-                {
-                    error = $"unknown option '{a}'";
-                    return false;
-                }
-                if (!seen.Add(a)) { error = $"{a} is given more than once"; return false; }
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = $"{a} needs a value";
-                    return false;
-                }
-                var value = args[++i];
-                switch (a)
-                {
-                    case "--frames":
-                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        {
-                            error = $"--frames needs a whole number of at least 1, not '{value}'";
-                            return false;
-                        }
-                        options.Frames = n;
-                        break;
-                    case "--screenshot":
-                        if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        {
-                            error = $"--screenshot needs a path ending in .png, not '{value}'";
-                            return false;
-                        }
-                        options.Screenshot = value;
-                        break;
-                    case "--data-dir":
-                        if (string.IsNullOrWhiteSpace(value))
-                        {
-                            error = "--data-dir needs a folder";
-                            return false;
-                        }
-                        options.DataDir = value;
-                        break;
-                }
-            }
-            return true;
-        }
     }
 }

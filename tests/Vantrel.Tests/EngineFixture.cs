@@ -12,9 +12,7 @@ public abstract class EngineFixture : IDisposable
 
     protected EngineFixture()
     {
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
+        Kestrova.Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
     }
 
@@ -40,9 +38,7 @@ public abstract class EngineFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
+        Kestrova.Facades.ResetAll();
         if (_contentRoot is not null && Directory.Exists(_contentRoot)) Directory.Delete(_contentRoot, recursive: true);
         GC.SuppressFinalize(this);
     }

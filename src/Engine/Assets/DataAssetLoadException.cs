@@ -22,6 +22,23 @@ public class DataAssetLoadException : Exception
         Reason = reason;
     }
 
+    /// <summary>The first broken-asset error in an exception's chain (inner and aggregated exceptions), or null.</summary>
+    public static DataAssetLoadException? FindIn(Exception? e)
+    {
+        for (int depth = 0; e is not null && depth < 32; depth++)
+        {
+            if (e is DataAssetLoadException found) return found;
+            if (e is AggregateException { InnerExceptions.Count: > 0 } many)
+            {
+                foreach (var inner in many.InnerExceptions)
+                    if (FindIn(inner) is { } f) return f;
+                return null;
+            }
+            e = e.InnerException;
+        }
+        return null;
+    }
+
     private static string Format(string file, int line, int column, string? field, string reason)
     {
         var where = line > 0 ? $"{file}({line},{column})" : file;

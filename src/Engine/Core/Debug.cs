@@ -2,8 +2,8 @@ namespace Engine;
 
 public enum LogType { Log, Warning, Error, Exception }
 
-/// <summary>One line of the engine log.</summary>
-public readonly record struct LogEntry(LogType type, string message, int frame);
+/// <summary>One line of the engine log. A detail line (verbose, repeated progress) stays off the console.</summary>
+public readonly record struct LogEntry(LogType type, string message, int frame, bool detail = false);
 
 /// <summary>The engine log of one host: listeners plus a bounded history that tests read.</summary>
 public sealed class LogHub
@@ -17,17 +17,24 @@ public sealed class LogHub
     public IEnumerable<LogEntry> Entries => _recent;
     public IEnumerable<string> Messages => _recent.Select(e => e.message);
 
-    public void Write(LogType type, string message, int frame)
+    /// <summary>Longest message kept; a longer one (a huge value copied into a line) is cut.</summary>
+    public const int MaxMessageLength = 8000;
+
+    public void Write(LogType type, string message, int frame, bool detail = false)
     {
-        var entry = new LogEntry(type, message, frame);
+        var entry = new LogEntry(type, LogText.Cap(message, MaxMessageLength), frame, detail);
         _recent.AddLast(entry);
         while (_recent.Count > Capacity) _recent.RemoveFirst();
-        if (WriteToConsole)
-        {
-            var w = type == LogType.Log ? Console.Out : Console.Error;
-            w.WriteLine(type == LogType.Log ? message : $"{type}: {message}");
-        }
+        if (WriteToConsole && !detail) WriteConsoleLine(entry);
         MessageLogged?.Invoke(entry);
+    }
+
+    /// <summary>The console form of a line: colour and style tags stripped, the kind before warnings and errors.</summary>
+    public static void WriteConsoleLine(in LogEntry entry)
+    {
+        var text = LogText.StripRichText(entry.message);
+        var w = entry.type == LogType.Log ? Console.Out : Console.Error;
+        w.WriteLine(entry.type == LogType.Log ? text : $"{entry.type}: {text}");
     }
 
     public bool Contains(string fragment) => _recent.Any(e => e.message.Contains(fragment, StringComparison.Ordinal));
@@ -43,12 +50,30 @@ public static class Debug
     public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args));
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null");
     public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args));
-    public static void LogException(Exception e) => Write(LogType.Exception, e.ToString());
+    /// <summary>A line for the log file only: verbose output and repeated progress that would flood the console.</summary>
+    public static void LogDetail(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", detail: true);
 
-    private static void Write(LogType type, string message)
+    /// <summary>
+    /// Logs an exception with its trace. A broken data asset behind it is logged as its one-line message instead
+    /// (the trace only when the host asks for verbose traces) and reported to the host, which may stop on it.
+    /// </summary>
+    public static void LogException(Exception e)
+    {
+        var host = EngineHost.Current;
+        if (DataAssetLoadException.FindIn(e) is { } content)
+        {
+            host?.ReportContentError(content);
+            Write(LogType.Error, content.Message);
+            if (host is null || host.VerboseTraces) Write(LogType.Exception, e.ToString(), detail: true);
+            return;
+        }
+        Write(LogType.Exception, e.ToString());
+    }
+
+    private static void Write(LogType type, string message, bool detail = false)
     {
         var host = EngineHost.Current;
         if (host is null) { Console.Error.WriteLine($"{type}: {message}"); return; }
-        host.Log.Write(type, message, host.Clock.frameCount);
+        host.Log.Write(type, message, host.Clock.frameCount, detail);
     }
 }

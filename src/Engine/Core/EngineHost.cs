@@ -95,10 +95,14 @@ public sealed class EngineHost : IDisposable
     public string Version { get; }
     public Color ClearColor { get; set; }
     public int TargetFrameRate { get; set; } = -1;
-    /// <summary>Bumped by every transform change, layer or activation change, and once per frame.</summary>
-    public long TransformVersion { get; internal set; }
     public int VSyncCount { get; set; }
     public bool IsQuitRequested { get; private set; }
+    /// <summary>Log the whole trace of a broken data asset's error, not only its message.</summary>
+    public bool VerboseTraces { get; set; }
+    /// <summary>The first broken data asset met while running, or null.</summary>
+    public DataAssetLoadException? ContentError { get; private set; }
+    /// <summary>Raised once, for the first broken data asset (the desktop stops on it).</summary>
+    public event Action<DataAssetLoadException>? ContentErrorRaised;
     public bool IsFocused { get; private set; } = true;
     /// <summary>Raised after an object was destroyed (backends free textures, physics drops colliders).</summary>
     public event Action<EngineObject>? ObjectDestroyed;
@@ -193,7 +197,6 @@ public sealed class EngineHost : IDisposable
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         var c = Clock;
         c.frameCount++;
-        TransformVersion++;
         c.realtimeSinceStartup += realDelta;
         c.unscaledDeltaTime = realDelta;
         c.unscaledTime += realDelta;
@@ -569,12 +572,25 @@ public sealed class EngineHost : IDisposable
         IsFocused = hasFocus;
         FocusChanged?.Invoke(hasFocus);
         Broadcast(c => c._traits.hasFocus, c => c.CallFocus(hasFocus));
+        // The player may not come back: what changed so far is written when the window loses the focus.
+        if (!hasFocus)
+        {
+            try { Prefs.Save(); } catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     public void NotifyPause(bool paused)
     {
         _current = this;
         Broadcast(c => c._traits.hasPause, c => c.CallPause(paused));
+    }
+
+    /// <summary>Notes a broken data asset; the first one is kept and announced.</summary>
+    public void ReportContentError(DataAssetLoadException error)
+    {
+        if (ContentError is not null) return;
+        ContentError = error;
+        ContentErrorRaised?.Invoke(error);
     }
 
     public void RequestQuit()

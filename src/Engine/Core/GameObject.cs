@@ -20,7 +20,9 @@ public sealed class GameObject : EngineObject
         set
         {
             _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(layer), value, "layer must be 0..31");
-            Host.TransformVersion++;
+            // the physics layer is read from here
+            foreach (var c in _components)
+                if (c is Physics2D.Collider2D col) col.MarkDirty();
         }
     }
 
@@ -53,7 +55,6 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
-        Host.TransformVersion++;
         Host.RefreshHierarchy(this);
     }
 

@@ -11,6 +11,8 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> _children = new();
+    // colliders taking part in physics on this object and below it: moves of other transforms need not tell physics
+    internal int _collidersBelow;
 
     public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
 
@@ -52,8 +54,7 @@ public class Transform : Component
     /// <summary>Called after this transform's local pose or parent changed.</summary>
     protected void OnChanged()
     {
-        // lets spatial queries skip re-reading transforms that did not move
-        if (gameObject is { } go) go.Host.TransformVersion++;
+        if (_collidersBelow > 0) Physics2D.Collider2D.MarkMoved(this);
         OnPoseChanged();
     }
 
@@ -111,9 +112,11 @@ public class Transform : Component
 
         var host = gameObject.Host;
         var oldScene = gameObject.scene;
+        if (_collidersBelow > 0) Physics2D.Collider2D.CountUp(_parent, -_collidersBelow);
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?._roots.Remove(gameObject);
         _parent = newParent;
+        if (_collidersBelow > 0) Physics2D.Collider2D.CountUp(newParent, _collidersBelow);
         if (newParent is not null)
         {
             newParent._children.Add(this);

@@ -14,6 +14,11 @@ public interface IInputBackend
     /// <summary>Next typed character since the last poll, or 0 when none is left.</summary>
     int GetCharPressed();
     float Dpi { get; }
+    /// <summary>
+    /// Marks the mouse buttons and keys that went down since the last poll, also those already released
+    /// again: a quick click or key stroke between two frames still reaches the game as a press.
+    /// </summary>
+    void CollectPresses(Span<bool> buttons, Span<bool> keys) { }
 }
 
 public enum KeyCode
@@ -34,6 +39,8 @@ public sealed class ScriptedInput : IInputBackend
     private readonly HashSet<KeyCode> _keys = new();
     private readonly bool[] _buttons = new bool[3];
     private readonly Queue<int> _chars = new();
+    private readonly bool[] _tappedButtons = new bool[3];
+    private readonly HashSet<KeyCode> _tappedKeys = new();
     public Vector2 MousePosition { get; set; }
     public float MouseWheel { get; set; }
     public float Dpi { get; set; } = 96f;
@@ -43,4 +50,19 @@ public sealed class ScriptedInput : IInputBackend
     public void SetKey(KeyCode key, bool down) { if (down) _keys.Add(key); else _keys.Remove(key); }
     public void Type(string text) { foreach (var c in text) _chars.Enqueue(c); }
     public int GetCharPressed() => _chars.Count > 0 ? _chars.Dequeue() : 0;
+    /// <summary>A press and its release that both fall before the next poll (the button stays up).</summary>
+    public void TapMouseButton(int button) => _tappedButtons[button] = true;
+    /// <summary>A key stroke that both starts and ends before the next poll.</summary>
+    public void TapKey(KeyCode key) => _tappedKeys.Add(key);
+
+    public void CollectPresses(Span<bool> buttons, Span<bool> keys)
+    {
+        for (int i = 0; i < _tappedButtons.Length && i < buttons.Length; i++)
+        {
+            if (_tappedButtons[i]) buttons[i] = true;
+            _tappedButtons[i] = false;
+        }
+        foreach (var k in _tappedKeys) if ((int)k < keys.Length) keys[(int)k] = true;
+        _tappedKeys.Clear();
+    }
 }

@@ -17,6 +17,8 @@ public abstract class Collider2D : Component
     internal int _slot = -1;
     internal readonly List<Collider2D> _touching = new(2);
     internal bool _shapeDirty = true;
+    // waiting in the world's list of colliders to re-read
+    internal bool _queued;
     private PoseLink[] _chain = new PoseLink[2];
     private int _chainLength;
 
@@ -31,14 +33,14 @@ public abstract class Collider2D : Component
     public bool isTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; Touch(); }
+        set { _isTrigger = value; MarkDirty(); }
     }
 
     /// <summary>Shape centre relative to the transform, in local units (scaled with the transform).</summary>
     public Vector2 offset
     {
         get => _offset;
-        set { _offset = value; _shapeDirty = true; Touch(); }
+        set { _offset = value; _shapeDirty = true; MarkDirty(); }
     }
 
     /// <summary>The physics layer: the object's layer.</summary>
@@ -57,12 +59,29 @@ public abstract class Collider2D : Component
         }
     }
 
-    private protected void MarkShapeDirty() { _shapeDirty = true; Touch(); }
+    private protected void MarkShapeDirty() { _shapeDirty = true; MarkDirty(); }
 
-    // tells the world its cached shapes are stale
-    private static void Touch()
+    /// <summary>Has the world re-read this collider before its next query or step.</summary>
+    internal void MarkDirty()
     {
-        if (EngineHost.Current is { } h) h.TransformVersion++;
+        if (_slot >= 0) _world?.MarkDirty(this);
+    }
+
+    /// <summary>Adds to the count of live colliders on a transform and its parents.</summary>
+    internal static void CountUp(Transform? t, int n)
+    {
+        for (; t is not null; t = t.parent) t._collidersBelow += n;
+    }
+
+    /// <summary>Marks every live collider on a moved transform and below it.</summary>
+    internal static void MarkMoved(Transform t)
+    {
+        var comps = t.gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c) c.MarkDirty();
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i]._collidersBelow > 0) MarkMoved(children[i]);
     }
 
     protected sealed override void OnEnable()

@@ -76,7 +76,8 @@ public sealed class EventSystem
     {
         var input = _host.Input;
         var pos = input.mousePosition;
-        _hit = _ui.Raycast(pos)?.gameObject;
+        // under a layer that owns the pointer nothing is hit: an open press ends without a click
+        _hit = input.isCaptured ? null : _ui.Raycast(pos)?.gameObject;
 
         var left = _pointers[0];
         UpdateHover(left, _hit);

@@ -29,6 +29,9 @@ public static class BattleContent
         Assets.Load<BuildingLibrary>("BuildingLibrary"),
         Assets.Load<CharacterLibrary>("CharacterLibrary"),
         Assets.Load<BaseStatsData>("BaseStatsData"),
+        Assets.Load<ActiveAbilitiyLibrary>("ActiveAbilitiyLibrary"),
+        Assets.Load<SaveGameData>("SaveGameData"),
+        Assets.Load<TimeBoostSettings>("TimeBoostSettings"),
     ];
 
     /// <summary>The remote-configuration key the battle end reads, with its default: three battles before interstitials begin.</summary>
@@ -45,5 +48,6 @@ public static class BattleContent
         gameManager.AddComponent<GameManagerPlayGame>();
         gameManager.AddComponent<GameManagerPause>();
         gameManager.AddComponent<GameManagerGameOver>();
+        gameManager.AddComponent<GameManagerSaveGame>();
     }
 }

@@ -34,6 +34,7 @@ public static class BattleScene
         root.AddComponent<Kestrova.BattlePlayerBase>();
         root.AddComponent<Kestrova.BattleEnergy>();
         root.AddComponent<Kestrova.BattleExperience>();
+        root.AddComponent<Kestrova.BattleAutoBattle>();
         root.AddComponent<Kestrova.BattleDebugTimer>();
         root.AddComponent<Kestrova.BattleLoadGame>();
         root.AddComponent<Kestrova.BattleBaseShield>();
@@ -48,7 +49,16 @@ public static class BattleScene
         var abilitiesObject = new GameObject("Active Abilities");
         var abilities = abilitiesObject.AddComponent<Kestrova.ActiveAbilityMaster>();
         abilities.refs.abilitiesContainer = abilitiesObject.transform;
+        // the hero parts hear a cast before the activator clears the selection
+        abilitiesObject.AddComponent<Kestrova.ActiveAbilityActivate>();
+        abilitiesObject.AddComponent<Kestrova.ActiveAbilityPoints>();
         injector.objectsToInject = [battle, abilities];
+
+        var boost = new GameObject("Time Boost");
+        boost.AddComponent<Kestrova.TimeBoostMaster>().refs.saveData = Assets.Load<Kestrova.TimeBoostData>("TimeBoostData");
+        boost.AddComponent<Kestrova.TimeBoostTimer>();
+        boost.AddComponent<Kestrova.TimeBoostInitialize>();
+        boost.AddComponent<Kestrova.TimeBoosterActivator>();
 
         var navigation = new GameObject("Navigation").AddComponent<NavSurface2D>();
         navigation.cellSize = 0.2f;

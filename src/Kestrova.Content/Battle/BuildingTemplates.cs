@@ -91,6 +91,7 @@ public static class BuildingTemplates
         spawn.progressBarContainer = barContainer;
         spawn.maxTextPanel = maxPanel;
         root.AddComponent<Kestrova.BuildingAbility>();
+        root.AddComponent<Kestrova.BuildingActiveAbilityPoints>();
         return root;
     }
 }

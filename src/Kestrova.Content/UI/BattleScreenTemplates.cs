@@ -11,6 +11,7 @@ public static class BattleScreenTemplates
         templates.Register(ControllerViews.TemplatePath(InGameController.ViewName), InGameViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(CardsController.ViewName), CardsViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(DebriefingController.ViewName), DebriefingViewTemplate.Build);
+        templates.Register(ControllerViews.TemplatePath(ActiveAbilityController.ViewName), ActiveAbilityViewTemplate.Build);
         BattleOverlayTemplates.Register(templates);
     }
 }

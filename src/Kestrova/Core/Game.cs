@@ -73,6 +73,7 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
+        menu.Create<ActiveAbilityController>();
         menu.Create<PromoCodeController>();
     }
 

@@ -35,8 +35,7 @@ public sealed class GameManagerPlayGame : Component
     public void PlayGame()
     {
         if (_gameManager.neverSleepWhilePlaing) Screen.sleepTimeout = SleepTimeout.NeverSleep;
-        var cards = Settings.Get<CardLibrary>()
-            ?? throw new NullReferenceException("CardLibrary is not registered in Settings (GameManagerPlayGame)");
+        var cards = Settings.Require<CardLibrary>();
         cards.ResetDeck();
         Transition.Show(false);
         Navigation.Hide();

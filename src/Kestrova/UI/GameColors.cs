@@ -7,11 +7,8 @@ namespace Kestrova;
 public static class GameColors
 {
     /// <exception cref="NullReferenceException">GameSettings is not in the settings registry.</exception>
-    public static Color Green() => Require().greenColor;
+    public static Color Green() => Settings.Require<GameSettings>().greenColor;
 
     /// <exception cref="NullReferenceException">GameSettings is not in the settings registry.</exception>
-    public static Color Red() => Require().redColor;
-
-    private static GameSettings Require() =>
-        Settings.Get<GameSettings>() ?? throw new NullReferenceException("GameSettings is not registered in Settings");
+    public static Color Red() => Settings.Require<GameSettings>().redColor;
 }

@@ -60,7 +60,7 @@ public static class QorDebug
         Write(Compose(Importance.Normal, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), LogKind.Normal);
 
     public static void Verbose(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
-        Write(Compose(Importance.Normal, false, LogKind.Normal, aSender, aMessage, true, null, false), LogKind.Normal);
+        Write(Compose(Importance.Normal, false, LogKind.Normal, aSender, aMessage, true, null, false), LogKind.Normal, detail: true);
 
     public static void Warning(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
         Write(Compose(Importance.Normal, false, LogKind.Warning, aSender, aMessage, false, null, false), LogKind.Warning);
@@ -109,7 +109,7 @@ public static class QorDebug
 
         /// <summary>The verbose colour replaces <paramref name="aHexColor"/>.</summary>
         public static void Verbose(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
-            Write(Compose(Importance.Normal, true, LogKind.Normal, aSender, aMessage, true, null, false), LogKind.Normal);
+            Write(Compose(Importance.Normal, true, LogKind.Normal, aSender, aMessage, true, null, false), LogKind.Normal, detail: true);
 
         public static void Warning(object? aMessage, object? aSender = null, EngineObject? aContext = null) =>
             Write(Compose(Importance.Normal, true, LogKind.Warning, aSender, aMessage, false, null, false), LogKind.Warning);
@@ -118,14 +118,18 @@ public static class QorDebug
             Write(Compose(Importance.Normal, true, LogKind.Error, aSender, aMessage, false, null, false), LogKind.Error);
     }
 
-    private static void Write(LogResult result, LogKind kind)
+    // Verbose lines are kept in the log file but left off the console.
+    private static void Write(LogResult result, LogKind kind, bool detail = false)
     {
         if (!result.success) return;
         switch (kind)
         {
             case LogKind.Warning: Engine.Debug.LogWarning(result.message); break;
             case LogKind.Error: Engine.Debug.LogError(result.message); break;
-            default: Engine.Debug.Log(result.message); break;
+            default:
+                if (detail) Engine.Debug.LogDetail(result.message);
+                else Engine.Debug.Log(result.message);
+                break;
         }
     }
 

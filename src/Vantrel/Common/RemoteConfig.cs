@@ -101,7 +101,7 @@ public sealed class RemoteConfig : Component
         _wait -= Time.deltaTime;
         if (_wait > 0f) return;
         _tryCount++;
-        Debug.Log(string.Format("RemoteConfig: try {0}, remote values ready = {1}", _tryCount, RemoteReady));
+        Debug.LogDetail(string.Format("RemoteConfig: try {0}, remote values ready = {1}", _tryCount, RemoteReady));
         Poll();
     }
 

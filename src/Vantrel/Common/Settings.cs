@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vantrel;
@@ -26,6 +27,21 @@ public class Settings : Component
         foreach (var r in _references)
             if (r is not null && r.GetType() == typeof(T)) return (T)r;
         return null;
+    }
+
+    /// <summary>
+    /// The registered asset of exactly class T, for the callers that cannot go on without it: when there is none it
+    /// fails with "T is not registered in Settings (Caller)", the caller being the class of the calling file.
+    /// </summary>
+    public static T Require<T>([CallerFilePath] string callerFile = "") where T : DataAsset =>
+        Get<T>() ?? throw new NullReferenceException(typeof(T).Name + " is not registered in Settings (" + CallerName(callerFile) + ")");
+
+    private static string CallerName(string file)
+    {
+        int slash = Math.Max(file.LastIndexOf('/'), file.LastIndexOf('\\'));
+        var name = file[(slash + 1)..];
+        int dot = name.IndexOf('.');
+        return dot < 0 ? name : name[..dot];
     }
 
     /// <summary>Initialises the registered assets that need it; saved data assets prepare themselves when loaded.</summary>

@@ -103,6 +103,42 @@ public class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Queries_see_moves_of_any_ancestor_layer_changes_and_activation_without_a_step()
+    {
+        var root = new GameObject("Root");
+        var middle = new GameObject("Middle");
+        middle.transform.SetParent(root.transform, false);
+        var unit = Circle("Unit", Vector2.Zero, 0.5f, LayerMask.Enemy);
+        unit.transform.SetParent(middle.transform, false);
+        Assert.Same(unit, Physics2D.OverlapPoint(Vector2.Zero));
+
+        root.transform.position = new Vector3(5, 0, 0);
+        Assert.Same(unit, Physics2D.OverlapPoint(new Vector2(5, 0)));
+        middle.transform.localPosition = new Vector3(0, 3, 0);
+        Assert.Same(unit, Physics2D.OverlapPoint(new Vector2(5, 3)));
+
+        unit.gameObject.layer = LayerMask.Player;
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5, 3), 1 << LayerMask.Enemy));
+        Assert.Same(unit, Physics2D.OverlapPoint(new Vector2(5, 3), 1 << LayerMask.Player));
+
+        // moved while inactive: seen where it is once active again
+        middle.SetActive(false);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5, 3)));
+        root.transform.position = new Vector3(-4, 0, 0);
+        middle.SetActive(true);
+        Assert.Same(unit, Physics2D.OverlapPoint(new Vector2(-4, 3)));
+
+        // taken out from under the root: the root's later moves leave it where it is
+        unit.transform.SetParent(null, true);
+        root.transform.position = new Vector3(20, 0, 0);
+        Assert.Same(unit, Physics2D.OverlapPoint(new Vector2(-4, 3)));
+        EngineObject.Destroy(unit.gameObject);
+        _host.Step(0.02f);
+        root.transform.position = Vector3.Zero;
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-4, 3)));
+    }
+
+    [Fact]
     public void Shapes_follow_turned_and_scaled_parents_and_re_parenting()
     {
         var parent = new GameObject("Parent");

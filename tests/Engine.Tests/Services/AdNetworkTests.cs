@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Services;
+using Engine.UI;
 
 namespace Engine.Tests.Services;
 
@@ -67,6 +69,60 @@ public class AdNetworkTests : IDisposable
         Seconds(2.2f);
         Assert.Equal(new[] { "displayed reward_get2", "revenue 0.0123", "reward coins 1", "hidden" }, _events);
         Assert.False(_ads.IsRewardedAdReady("rv")); // shown ads are used up
+    }
+
+    [Fact]
+    public void While_an_ad_is_up_no_tap_or_key_reaches_what_lies_below()
+    {
+        // a button over the whole window, under the ad
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var go = new GameObject("Below", typeof(RectTransform), typeof(Image), typeof(Button));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(canvas.transform, false);
+        rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One; rt.sizeDelta = Vector2.Zero;
+        int clicks = 0;
+        go.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        Load();
+        _ads.ShowRewardedAd("rv", "meteor");
+        _host.Step(1f / 60f);
+
+        void Tap(float x, float y)
+        {
+            _input.MousePosition = new Vector2(x, y); // window pixels, y down
+            _input.SetMouseButton(0, true);
+            _host.Step(1f / 60f);
+            _input.SetMouseButton(0, false);
+            _host.Step(1f / 60f);
+        }
+        Tap(10, 900);   // outside the ad's box
+        Tap(270, 480);  // on the box: the ad's own click
+        _input.TapMouseButton(0); // a quick tap between two frames
+        _host.Step(1f / 60f);
+        _host.Step(1f / 60f);
+        _input.SetKey(KeyCode.Escape, true);
+        _host.Step(1f / 60f);
+        Assert.False(_host.Input.GetKeyDown(KeyCode.Escape));
+        _input.SetKey(KeyCode.Escape, false);
+        Assert.Equal(0, clicks);
+        Assert.Contains("clicked", _events);
+
+        // a press held when the ad came up ends without a click under it
+        _ads.Close();
+        _host.Step(1f / 60f);
+        _input.SetMouseButton(0, true);
+        _host.Step(1f / 60f);
+        Load();
+        _ads.ShowRewardedAd("rv", "meteor");
+        _host.Step(1f / 60f);
+        _input.SetMouseButton(0, false);
+        _host.Step(1f / 60f);
+        Assert.Equal(0, clicks);
+
+        // once it is gone, the button below works again
+        _ads.Close();
+        _host.Step(1f / 60f);
+        Tap(10, 900);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

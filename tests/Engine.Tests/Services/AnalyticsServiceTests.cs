@@ -23,7 +23,7 @@ public class AnalyticsServiceTests : IDisposable
     private string[] FileLines() => File.ReadAllLines(Path.Combine(_data, AnalyticsEventLog.FileName));
 
     [Fact]
-    public void A_design_event_is_one_json_line_in_the_log_and_the_file()
+    public void A_design_event_is_one_json_line_in_the_file_and_the_log_says_once_where_they_go()
     {
         var design = EngineServices.Get<DesignEventService>();
         design.NewDesignEvent("dropped");
@@ -36,7 +36,22 @@ public class AnalyticsServiceTests : IDisposable
         Assert.Equal("design", doc.RootElement.GetProperty("service").GetString());
         Assert.Equal("LevelStarted:level3", doc.RootElement.GetProperty("event").GetString());
         Assert.True(DateTime.TryParse(doc.RootElement.GetProperty("timestamp").GetString(), out _));
-        Assert.Contains(_host.Log.Messages, m => m == line);
+        design.NewDesignEvent("LevelStarted:level4");
+        Assert.DoesNotContain(_host.Log.Messages, m => m == line);
+        Assert.Single(_host.Log.Messages, m => m.StartsWith("Analytics: events are written to ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_event_file_is_rotated_past_its_size_cap()
+    {
+        var log = new AnalyticsEventLog(_data) { MaxFileBytes = 600 };
+        for (int i = 0; i < 20; i++) log.Write("design", "Event" + i);
+        var path = Path.Combine(_data, AnalyticsEventLog.FileName);
+        Assert.True(new FileInfo(path).Length <= 600);
+        Assert.True(File.Exists(path + AnalyticsEventLog.RotatedSuffix));
+        Assert.True(new FileInfo(path + AnalyticsEventLog.RotatedSuffix).Length <= 600);
+        Assert.Contains("Event19", File.ReadAllLines(path)[^1]);
+        Assert.Equal(2, Directory.GetFiles(_data, AnalyticsEventLog.FileName + "*").Length);
     }
 
     [Fact]

@@ -62,6 +62,40 @@ public class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_still_a_click()
+    {
+        MakeButton("b", _canvas.transform, Vector2.Zero);
+        _rig.Step();
+        _rig.PointerAt(Screen(Vector2.Zero));
+        _rig.Input.TapMouseButton(0); // the button is already up again when the frame polls
+        _rig.Step();
+        Assert.True(_rig.Host.Input.GetMouseButton(0));
+        _rig.Step();
+        Assert.True(_rig.Host.Input.GetMouseButtonUp(0));
+        Assert.Equal(new[] { "b.pressed(0)", "b.released(0)", "b.click" }, _log);
+
+        // a second quick click while the first still shows as held: its release, then the new press
+        _log.Clear();
+        _rig.Input.TapMouseButton(0);
+        _rig.Step();
+        _rig.Input.TapMouseButton(0);
+        _rig.Step(3);
+        Assert.Equal(new[] { "b.pressed(0)", "b.released(0)", "b.click", "b.pressed(0)", "b.released(0)", "b.click" }, _log);
+    }
+
+    [Fact]
+    public void A_key_stroke_between_two_frames_is_seen_as_pressed_once()
+    {
+        _rig.Input.TapKey(KeyCode.Escape);
+        _rig.Step();
+        Assert.True(_rig.Host.Input.GetKeyDown(KeyCode.Escape));
+        _rig.Step();
+        Assert.True(_rig.Host.Input.GetKeyUp(KeyCode.Escape));
+        _rig.Step();
+        Assert.False(_rig.Host.Input.GetKey(KeyCode.Escape) || _rig.Host.Input.GetKeyDown(KeyCode.Escape));
+    }
+
+    [Fact]
     public void Press_on_one_button_and_release_on_another_clicks_neither()
     {
         MakeButton("a", _canvas.transform, new Vector2(-300, 0));

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics2D;
-using Engine.Storage;
-using Engine.Tasks;
-using Quorvale.Inject;
-using Quorvale.Utils;
 using Vantrel;
 using Vantrel.Audio;
 
@@ -16,12 +12,8 @@ namespace Kestrova.Tests.Abilities;
 /// with the stats a test gives. Time steps in exact quarter or sixtieth seconds; the random source can be
 /// scripted.
 /// </summary>
-public abstract class UnitFixture : IDisposable
+public abstract class UnitFixture : HeadlessGameFixture
 {
-    protected const float Frame = 1f / 60f;
-
-    protected readonly EngineHost Host;
-    protected readonly QorInjectContainer Container = new();
     protected readonly BattleMaster Battle;
     protected readonly AsyncPooler Pooler;
     protected readonly FeedbackController Feedback;
@@ -29,12 +21,8 @@ public abstract class UnitFixture : IDisposable
     private readonly Dictionary<string, CharacterData> _kinds = new();
     private int _units;
 
-    protected UnitFixture()
+    protected UnitFixture() : base(seed: 0)
     {
-        ResetFacades();
-        Rng.Reset();
-        Host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = Path.Combine(Path.GetTempPath(), "kestrova-units-" + Guid.NewGuid().ToString("N")) });
-        QorInject.SetInjector(Container);
         Rng.source = Random;
 
         var services = new GameObject("Services");
@@ -61,27 +49,6 @@ public abstract class UnitFixture : IDisposable
         Host.Step(0.25f);
     }
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        ResetFacades();
-        Rng.Reset();
-        GC.SuppressFinalize(this);
-    }
-
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
-    }
-
-    protected IEnumerable<string> Errors => Host.Log.Entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
     protected IEnumerable<string> Logs => Host.Log.Messages;
 
     protected void AssertNoErrors()
@@ -94,16 +61,6 @@ public abstract class UnitFixture : IDisposable
 
     /// <summary>Steps quarter-second frames (exact in binary) until <paramref name="seconds"/> of game time have passed.</summary>
     protected void RunQuarters(float seconds) => Host.RunFrames((int)MathF.Round(seconds * 4f), 0.25f);
-
-    /// <summary>
-    /// Runs test code as if inside a frame, so the async work it starts (deaths, spawns, zones) continues on
-    /// the host's loop and not on the test runner's threads.
-    /// </summary>
-    protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
-    {
-        action();
-        return Task.CompletedTask;
-    });
 
     // ---------- definitions ----------
 

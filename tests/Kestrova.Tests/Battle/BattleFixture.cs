@@ -137,16 +137,5 @@ public abstract class BattleFixture : HeadlessGameFixture
     protected static string Property(StatsWrapper.PendingItem item, string key) =>
         item.properties!.Single(p => p.key == key).value;
 
-    protected override void ResetStatics() => ResetFacades();
-
-    internal static void ResetFacades()
-    {
-        ResetCoreFacades();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        GameWallet.Reset();
-        RandomHelper.Reset();
-    }
 
 }

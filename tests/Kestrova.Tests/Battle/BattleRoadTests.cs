@@ -1,9 +1,4 @@
 using Engine;
-using Engine.Storage;
-using Engine.Tasks;
-using Kestrova.Content;
-using Kestrova.Content.UI;
-using Kestrova.Tests.Boot;
 using Vantrel;
 using Vantrel.UI;
 
@@ -16,107 +11,37 @@ namespace Kestrova.Tests.Battle;
 /// </summary>
 public sealed class BattleRoadTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-    private const int Seed = 90210;
-
-    private readonly MemoryPreferenceStore _prefs = new();
-    private readonly EngineHost _host;
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-road-" + Guid.NewGuid().ToString("N"));
+    private readonly GameDriver _game = new(seed: 90210);
     private readonly List<BattleCompleteState> _results = new();
     private readonly List<int> _fenceHits = new();
     private readonly List<int> _picksAtWave = new();
-    private readonly List<LogEntry> _battleLog = new();
-    private int _debriefings;
-    private GameManagerMaster _gameManager = null!;
+    private readonly int _logFrom;
 
     public BattleRoadTests()
     {
-        GameFacades.Reset();
-        Directory.CreateDirectory(_dataPath);
-        _host = new EngineHost(new EngineHostOptions { Prefs = _prefs, DataPath = _dataPath });
-        GameRoad.BootToMain(_host, Frame);
-        GameRoad.EnsureLobbyScreens(_host);
-        _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;
+        _game.Boot();
         // what the battles log, apart from whatever the start-up logged
-        _host.Log.MessageLogged += _battleLog.Add;
+        _logFrom = _game.Log.Count;
+        _game.Picking += cards =>
+        {
+            if (_picksAtWave.Count == 0 || cards.turn != _picksAtWave.Count) _picksAtWave.Add(_game.Battle!.model.wave);
+        };
     }
 
-    public void Dispose() => GameRoad.TearDown(_host, _dataPath);
+    public void Dispose() => _game.Dispose();
 
-    private bool Loaded(string scene) => GameRoad.Loaded(_host, scene);
+    private IEnumerable<LogEntry> BattleLog => _game.Log.Skip(_logFrom);
 
-    private static T Screen<T>() where T : class => GameRoad.Screen<T>();
+    private IEnumerable<string> Log => BattleLog.Select(e => e.message);
 
-    private BattleMaster? Battle => _gameManager.GetMaster<BattleMaster>();
+    private IEnumerable<string> Errors => BattleLog.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
 
-    private IEnumerable<string> Log => _battleLog.Select(e => e.message);
-
-    /// <summary>Selects the level and raises the phase hub's play event, then waits for the battle hub to come up.</summary>
-    private BattleMaster Play(int levelIndex, Action<BattleMaster>? prepared = null)
+    private BattleMaster Play(int levelIndex, Action<BattleMaster>? prepared = null) => _game.Play(levelIndex, battle =>
     {
-        Rng.InitState(Seed);
-        RandomHelper.rnd = new Random(Seed);
-        Settings.Get<LevelLibrary>()!.lastLevelIndex = levelIndex;
-        EngineTask.RunOnMainLoop(() =>
-        {
-            _gameManager.CallEventPlayGame();
-            return Task.CompletedTask;
-        });
-        Assert.Equal(GameState.Prepare, _gameManager.model.state);
-        Assert.True(_host.RunUntil(() => Battle is { model.data: not null }, 600, Frame), "the battle scene did not prepare its level");
-        var battle = Battle!;
         battle.EventFinish += _results.Add;
         battle.EventDamagePlayerBase += _fenceHits.Add;
         prepared?.Invoke(battle);
-        return battle;
-    }
-
-    /// <summary>
-    /// Steps the battle to its end and back to the lobby: every card pick takes its first card, the debriefing is
-    /// collected, a newly unlocked hero's window is closed. Returns the battle hub as it ended.
-    /// </summary>
-    private BattleMaster RunToLobby(BattleMaster battle, float maxSeconds, Action<BattleMaster>? eachFrame = null)
-    {
-        var cards = Screen<CardsController>();
-        var debriefing = Screen<DebriefingController>();
-        var unlock = Screen<CharacterUnlockController>();
-        int frames = (int)(maxSeconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (cards.isVisible && cards.showedCards.Count > 0)
-            {
-                if (_picksAtWave.Count == 0 || cards.turn != _picksAtWave.Count) _picksAtWave.Add(battle.model.wave);
-                cards.ForceSelectCard(0);
-            }
-            if (debriefing.isVisible && !debriefing.isCollecting)
-            {
-                _debriefings++;
-                debriefing.Continue();
-            }
-            if (unlock.isVisible) unlock.Hide(false);
-            if (battle.IsDestroyed && _gameManager.model.state == GameState.Lobby && !Loaded(BattleScene.Name)) return battle;
-            if (!battle.IsDestroyed) eachFrame?.Invoke(battle);
-            _host.Step(Frame);
-        }
-        throw new Xunit.Sdk.XunitException($"the battle did not end and return to the lobby within {maxSeconds} s (round {battle.model.state}, wave {battle.model.wave}, " +
-            $"debriefing {debriefing.isVisible}/{debriefing.isCollecting}, coins in air {Menu.Get<FlyingCoinsController>()?.flightsInAir}, unlock {unlock.isVisible}, phase {_gameManager.model.state}, battle scene {Loaded(BattleScene.Name)}, timeScale {Time.timeScale})\n" +
-            string.Join("\n", _battleLog.TakeLast(40).Select(e => e.type + ": " + e.message)));
-    }
-
-    /// <summary>Steps, making the card picks, until the condition holds.</summary>
-    private void StepUntil(Func<bool> condition, float maxSeconds)
-    {
-        var cards = Screen<CardsController>();
-        for (int i = 0; i < maxSeconds / Frame; i++)
-        {
-            if (condition()) return;
-            if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
-            _host.Step(Frame);
-        }
-        Assert.True(condition(), $"the condition did not hold within {maxSeconds} s");
-    }
-
-    private IEnumerable<string> Errors => _battleLog.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
+    });
 
     [Fact]
     public void Level_one_with_the_first_hero_is_won_after_its_last_wave()
@@ -129,19 +54,19 @@ public sealed class BattleRoadTests : IDisposable
 
         int waveAtWin = -2;
         battle.EventFinish += _ => waveAtWin = battle.model.wave;
-        RunToLobby(battle, 400f);
+        _game.RunToLobby(battle, 400f);
 
         Assert.Equal([BattleCompleteState.Win], _results);
         Assert.Equal(battle.model.data!.waves.Length, waveAtWin);
         Assert.Equal("hero_warrior", Assert.Single(battle.model.buildings).model.data!.id);
         Assert.True(_picksAtWave.Count >= 2, "the first pick and at least one level-up pick");
         Assert.Equal(-1, _picksAtWave[0]);
-        Assert.Equal(1, _debriefings);
+        Assert.Equal(1, _game.Debriefings);
         Assert.Equal(1, levels.levelsComplete);
         Assert.Equal(1, levels.lastLevelIndex);
         Assert.False(archer.isLocked); // level 2 is the archer's: unlocked by this win
         Assert.True(GameWallet.GetCurrencyBalance(CurrencyNameEnum.Money) >= 120);
-        Assert.Null(_gameManager.GetMaster<BattleMaster>());
+        Assert.Null(_game.Battle);
         Assert.Empty(Errors);
     }
 
@@ -156,7 +81,7 @@ public sealed class BattleRoadTests : IDisposable
             b.model.baseHealth = b.model.baseMaxHealth = health;
         });
         bool lateWin = false;
-        RunToLobby(battle, 400f, b =>
+        _game.RunToLobby(battle, 400f, b =>
         {
             // a projectile in flight killing the last enemy after the fall: a second result that must change nothing
             if (lateWin || b.model.state != RoundState.Finished) return;
@@ -183,11 +108,11 @@ public sealed class BattleRoadTests : IDisposable
     {
         var battle = Play(0);
         bool left = false;
-        RunToLobby(battle, 200f, b =>
+        _game.RunToLobby(battle, 200f, b =>
         {
             if (left || b.model.wave != 0 || b.model.state != RoundState.Battle || b.model.enemyUnits.Count == 0) return;
             left = true;
-            Screen<InGameController>().MoveToLobby();
+            GameDriver.Screen<InGameController>().MoveToLobby();
         });
 
         Assert.True(left);
@@ -202,14 +127,14 @@ public sealed class BattleRoadTests : IDisposable
     {
         var battle = Play(0);
         int saves = 0;
-        _gameManager.EventSaveGame += () => saves++;
-        StepUntil(() => battle.model.state == RoundState.Battle && !Screen<CardsController>().isVisible, 20f);
+        _game.GameManager.EventSaveGame += () => saves++;
+        _game.RunUntil(() => battle.model.state == RoundState.Battle && !GameDriver.Screen<CardsController>().isVisible, 20f);
 
-        _host.NotifyFocus(false);
-        _host.NotifyFocus(false); // a repeated notification changes nothing
+        _game.Host.NotifyFocus(false);
+        _game.Host.NotifyFocus(false); // a repeated notification changes nothing
         Assert.Equal(1, saves);
-        _host.NotifyFocus(true);
-        Assert.True(Screen<SettingsController>().isVisible);
+        _game.Host.NotifyFocus(true);
+        Assert.True(GameDriver.Screen<SettingsController>().isVisible);
         Assert.True(TimeScaleWrapper.isPaused);
         Assert.Empty(Errors);
     }

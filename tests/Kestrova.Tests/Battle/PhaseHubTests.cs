@@ -12,7 +12,7 @@ public sealed class PhaseHubTests : IDisposable
 
     public PhaseHubTests()
     {
-        BattleFixture.ResetFacades();
+        Facades.ResetAll();
         _hub = new GameObject("Game Manager").AddComponent<GameManagerMaster>();
         var container = new Quorvale.Inject.QorInjectContainer();
         container.RegisterSingleton(_hub);
@@ -22,7 +22,7 @@ public sealed class PhaseHubTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        BattleFixture.ResetFacades();
+        Facades.ResetAll();
     }
 
     [Fact]

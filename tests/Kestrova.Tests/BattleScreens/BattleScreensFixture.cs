@@ -25,7 +25,6 @@ public abstract class BattleScreensFixture : UiFixture
     /// <param name="withCatalogues">Registers the game's catalogues (cards, levels, heroes, battle tuning) too.</param>
     protected BattleScreensFixture(bool withCatalogues = true)
     {
-        ResetServiceFacades();
         Host.BeginBatch();
         var services = new GameObject("Services");
         GameManager = services.AddComponent<GameManagerMaster>();
@@ -60,21 +59,6 @@ public abstract class BattleScreensFixture : UiFixture
     /// <summary>The asset when the content has it (some catalogues come with later content).</summary>
     private static T? Optional<T>(string name) where T : DataAsset =>
         File.Exists(Path.Combine(Assets.ContentRoot, "data", typeof(T).Name, name + ".json")) ? Assets.Load<T>(name) : null;
-
-    private static void ResetServiceFacades()
-    {
-        AdWrapper.Reset();
-        StatsWrapper.Reset();
-        SaveableTimer.Reset();
-        SaveableTimerGameTime.Reset();
-        PromoCodeService.Reset();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        ResetServiceFacades();
-    }
 
     /// <summary>The ad layer with short loads; ads close by themselves after a second, paying out, unless told otherwise.</summary>
     protected void StartAds(bool autoClose = true)

@@ -13,14 +13,14 @@ public sealed class BootSequenceTests : IDisposable
 
     public BootSequenceTests()
     {
-        GameFacades.Reset();
+        Facades.ResetAll();
         _host.Scenes.Register("Next", 1, _ => new GameObject("Next Root"));
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameFacades.Reset();
+        Facades.ResetAll();
     }
 
     private bool Loaded(string scene) => _host.Scenes.GetSceneByName(scene) is { isLoaded: true };

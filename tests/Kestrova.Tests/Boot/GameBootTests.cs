@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Storage;
 using Engine.UI;
 using Kestrova.Content;
 using Quorvale.Inject;
@@ -12,25 +11,13 @@ namespace Kestrova.Tests.Boot;
 /// <summary>Runs the real content headless: the boot scene's logos, then the main scene and the bootstrapper.</summary>
 public sealed class GameBootTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-    private readonly MemoryPreferenceStore _prefs = new();
+    private const float Frame = GameDriver.Frame;
+    private readonly GameDriver _game = new();
     private readonly EngineHost _host;
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-boot-" + Guid.NewGuid().ToString("N"));
 
-    public GameBootTests()
-    {
-        GameFacades.Reset();
-        Directory.CreateDirectory(_dataPath);
-        _host = new EngineHost(new EngineHostOptions { Prefs = _prefs, DataPath = _dataPath });
-        KestrovaGame.Register(_host);
-    }
+    public GameBootTests() => _host = _game.Create();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameFacades.Reset();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private IEnumerable<string> Log => _host.Log.Messages;
 
@@ -111,7 +98,7 @@ public sealed class GameBootTests : IDisposable
     [Fact]
     public void Remote_values_set_the_interstitial_delay_once_they_arrive()
     {
-        File.WriteAllText(Path.Combine(_dataPath, "remote-config.json"), "{ \"InterCD\": \"60\" }");
+        File.WriteAllText(Path.Combine(_game.DataPath, "remote-config.json"), "{ \"InterCD\": \"60\" }");
         KestrovaGame.Start(_host);
         Assert.True(_host.RunUntil(() => Log.Any(l => l.StartsWith("UpdateConfigHandler:")), 900, Frame));
         Assert.Contains("UpdateConfigHandler: config.len = 1 config[0] = 60", Log);
@@ -194,36 +181,11 @@ public sealed class GameBootTests : IDisposable
         var music = sound.GetPrevMusic();
         Assert.NotNull(music);
         Assert.Equal(MainScene.LobbyMusic, music!.audioClipName);
-        Assert.True(_prefs.HasKey("SoundManager.musicVolume"));
-        Assert.True(_prefs.HasKey("SoundManager.soundEnabled"));
+        Assert.True(_game.Prefs!.HasKey("SoundManager.musicVolume"));
+        Assert.True(_game.Prefs!.HasKey("SoundManager.soundEnabled"));
     }
 }
 
 public sealed class TestHub : Component { }
 
 public sealed class OtherHub : Component { }
-
-/// <summary>The static facades the game touches, back to their start-up state.</summary>
-internal static class GameFacades
-{
-    public static void Reset()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        LocWrapper.Reset();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        Quorvale.Cameras.QorCameraShake.ResetStatics();
-        TimeSpent.ResetInstance();
-        GameWallet.Reset();
-        Menu.Reset();
-        UIView.ResetStatics();
-    }
-}

@@ -1,10 +1,6 @@
-using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Kestrova.Content;
-using Kestrova.Tests.Boot;
 using Vantrel;
 using Vantrel.UI;
 
@@ -17,99 +13,31 @@ namespace Kestrova.Tests.Lobby;
 /// </summary>
 public sealed class LobbyRoadTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-    private const int Seed = 4242;
+    private readonly GameDriver _game = new(seed: 4242, prefsOnDisk: true, pressButtons: true);
 
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-lobby-" + Guid.NewGuid().ToString("N"));
-    private readonly ScriptedInput _input = new();
-    private readonly NullRenderer _renderer = new() { ScreenWidth = 540, ScreenHeight = 960 };
-    private EngineHost _host = null!;
-    private readonly List<LogEntry> _log = new();
+    public void Dispose() => _game.Dispose();
 
-    public LobbyRoadTests() => Directory.CreateDirectory(_dataPath);
+    private static T Screen<T>() where T : class => GameDriver.Screen<T>();
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        GameFacades.Reset();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
+    private IEnumerable<string> Errors => _game.Errors;
 
-    private static T Screen<T>() where T : class => Menu.Get<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not created");
+    private void Run(float seconds) => _game.RunSeconds(seconds);
 
-    private bool Loaded(string scene) => _host.Scenes.GetSceneByName(scene) is { isLoaded: true };
-
-    private IEnumerable<string> Errors => _log.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
-
-    /// <summary>Boots the game on the data folder and waits for the lobby with its tab bar.</summary>
-    private void Boot()
-    {
-        GameFacades.Reset();
-        _log.Clear();
-        _host = new EngineHost(new EngineHostOptions { Prefs = new FilePreferenceStore(_dataPath), DataPath = _dataPath, Input = _input, Renderer = _renderer });
-        _host.Log.MessageLogged += _log.Add;
-        KestrovaGame.Register(_host);
-        KestrovaGame.Start(_host);
-        Assert.True(_host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, Frame), "the main scene did not come up");
-        Assert.True(_host.RunUntil(() => Screen<LobbyController>().view.IsVisible && Screen<NavigationController>().activeTab == NavigationController.LobbyTab
-            && Screen<TransitionController>().view.IsHidden, 600, Frame),
-            "the lobby did not come up:\n" + string.Join("\n", Errors));
-        Run(0.5f);
-    }
-
-    private void Run(float seconds) => _host.RunFrames((int)MathF.Ceiling(seconds / Frame), Frame);
-
-    private void Click(Selectable? control)
-    {
-        Assert.NotNull(control);
-        Engine.UI.Canvas.ForceUpdateCanvases();
-        var c = new Vector3[4];
-        ((RectTransform)control!.transform).GetWorldCorners(c);
-        var centre = new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
-        _input.MousePosition = new Vector2(centre.X, _renderer.ScreenHeight - centre.Y);
-        _input.SetMouseButton(0, true);
-        _host.Step(Frame);
-        _input.SetMouseButton(0, false);
-        _host.Step(Frame);
-    }
+    private void Click(Selectable? control) => _game.Click(control);
 
     /// <summary>Presses play and steps the battle to its end and back to the lobby; returns the heroes the unlocked window showed.</summary>
     private List<BuildingData> PlayFromLobby(float maxSeconds)
     {
-        Rng.InitState(Seed);
-        RandomHelper.rnd = new Random(Seed);
-        var lobby = Screen<LobbyController>();
-        var game = EngineObject.FindObjectOfType<GameManagerMaster>()!;
-        Click(lobby.view.playButton);
-        Assert.Equal(GameState.Prepare, game.model.state);
-
-        var cards = Screen<CardsController>();
-        var debriefing = Screen<DebriefingController>();
-        var unlock = Screen<CharacterUnlockController>();
-        var unlocked = new List<BuildingData>();
-        bool started = false;
-        for (int i = 0; i < maxSeconds / Frame; i++)
-        {
-            started |= game.GetMaster<BattleMaster>() is not null;
-            if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
-            if (debriefing.isVisible && !debriefing.isCollecting) debriefing.Continue();
-            if (unlock.view.IsVisible)
-            {
-                unlocked.Add(unlock.buildingData!);
-                Click(unlock.view.closeButton);
-            }
-            if (started && game.model.state == GameState.Lobby && !Loaded("Game") && lobby.view.IsVisible
-                && Screen<NavigationController>().activeTab == NavigationController.LobbyTab && Screen<TransitionController>().view.IsHidden)
-                return unlocked;
-            _host.Step(Frame);
-        }
-        throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s:\n" + string.Join("\n", _log.TakeLast(30).Select(e => e.type + ": " + e.message)));
+        int before = _game.Unlocked.Count;
+        _game.RunToLobby(_game.PlayFromLobby(), maxSeconds);
+        _game.WaitForLobby();
+        return _game.Unlocked.Skip(before).ToList();
     }
 
     [Fact]
     public void Two_levels_from_the_lobby_then_upgrades_and_a_restart_on_the_same_data_folder()
     {
-        Boot();
+        _game.BootToLobby();
         var lobby = Screen<LobbyController>();
         var bar = Screen<NavigationController>();
         var levels = Settings.Get<LevelLibrary>()!;
@@ -180,9 +108,7 @@ public sealed class LobbyRoadTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
 
-        _host.Dispose();
-        _host = null!;
-        Boot();
+        _game.BootToLobby();
         lobby = Screen<LobbyController>();
         bar = Screen<NavigationController>();
         levels = Settings.Get<LevelLibrary>()!;

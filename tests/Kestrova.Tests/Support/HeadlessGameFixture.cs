@@ -2,9 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Storage;
 using Engine.Tasks;
-using Quorvale.Cameras;
 using Quorvale.Inject;
-using Quorvale.Utils;
 using Vantrel;
 using Vantrel.Audio;
 
@@ -21,31 +19,14 @@ public abstract class HeadlessGameFixture : IDisposable
     protected readonly MemoryPreferenceStore Prefs = new();
     protected readonly EngineHost Host;
     protected readonly QorInjectContainer Container = new();
+    protected readonly string DataPath = Path.Combine(Path.GetTempPath(), "kestrova-headless-" + Guid.NewGuid().ToString("N"));
 
     protected HeadlessGameFixture(int seed)
     {
-        ResetStatics();
-        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
+        Facades.ResetAll();
+        Host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath });
         QorInject.SetInjector(Container);
         Rng.InitState(seed);
-    }
-
-    /// <summary>Resets the static facades the fixture's code touches; called before the host is made and after it is gone.</summary>
-    protected abstract void ResetStatics();
-
-    /// <summary>The facades every battle-running fixture resets.</summary>
-    internal static void ResetCoreFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        Menu.Reset();
-        SimpleHaptic.Reset();
-        QorCameraShake.ResetStatics();
-        TimeScaleWrapper.Reset();
-        Rng.Reset();
     }
 
     /// <summary>Adds the sound manager with the game's mixer and audio library to the services object.</summary>
@@ -68,7 +49,10 @@ public abstract class HeadlessGameFixture : IDisposable
         return task!;
     }
 
-    /// <summary>Runs an action as if inside a frame, so the waits it starts resume on the host's loop.</summary>
+    /// <summary>
+    /// Runs test code as if inside a frame, so the async work it starts (deaths, spawns, zones) continues on
+    /// the host's loop and not on the test runner's threads.
+    /// </summary>
     protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
     {
         action();
@@ -82,7 +66,8 @@ public abstract class HeadlessGameFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        Facades.ResetAll();
+        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
         GC.SuppressFinalize(this);
     }
 }

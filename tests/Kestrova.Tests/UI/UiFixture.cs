@@ -31,7 +31,7 @@ public abstract class UiFixture : IDisposable
 
     protected UiFixture()
     {
-        ResetFacades();
+        Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Input = InputDevice, Prefs = Prefs });
         QorInject.SetInjector(Container);
 
@@ -51,21 +51,6 @@ public abstract class UiFixture : IDisposable
         Container.RegisterSingleton(Sound);
 
         UiTemplates.Register(Host.Templates);
-    }
-
-    private static void ResetFacades()
-    {
-        Menu.Reset();
-        UIView.ResetStatics();
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SimpleHaptic.Reset();
-        LocWrapper.Reset();
-        GameWallet.Reset();
-        TimeScaleWrapper.Reset();
-        SaveableScriptable.ResetReloadEvent();
     }
 
     protected IEnumerable<string> Warnings => Host.Log.Entries.Where(e => e.type == LogType.Warning).Select(e => e.message);
@@ -129,6 +114,15 @@ public abstract class UiFixture : IDisposable
 
     protected void Click(Vector2 screen) { Press(screen); Release(screen); }
 
+    /// <summary>A click on a control as the pointer would make it: press and release over its centre.</summary>
+    protected void Click(Selectable? control)
+    {
+        Assert.NotNull(control);
+        // layout groups place their children in the frame's layout pass
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        Click(CentreOf((RectTransform)control!.transform));
+    }
+
     /// <summary>The window point (origin bottom-left) at the centre of a rect.</summary>
     protected static Vector2 CentreOf(RectTransform rt)
     {
@@ -164,12 +158,13 @@ public abstract class UiFixture : IDisposable
         InputDevice.SetKey(key, true);
         Run(1);
         InputDevice.SetKey(key, false);
+        Run(1);
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetFacades();
+        Facades.ResetAll();
         GC.SuppressFinalize(this);
     }
 }

@@ -61,8 +61,6 @@ public abstract class UnitsFixture : HeadlessGameFixture
         Host.RunFrames(2, Frame);
     }
 
-    protected override void ResetStatics() => ResetCoreFacades();
-
     private BattleMaster BuildBattle(out PlayerBaseFence fence)
     {
         var ground = new GameObject("Ground");

@@ -26,23 +26,11 @@ public abstract class AppCoreFixture : IDisposable
 
     protected AppCoreFixture()
     {
-        ResetFacades();
+        Kestrova.Facades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Prefs = Prefs, Input = InputDevice, Audio = Audio });
         QorInject.SetInjector(Container);
         QorDebug.enabled = true;
         QorDebug.verbosity = Verbosity.Verbose;
-    }
-
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SimpleHaptic.Reset();
-        InputManager.ResetStatics();
-        QorCameraShake.ResetStatics();
-        Rng.Reset();
     }
 
     protected IEnumerable<string> Logs => Host.Log.Messages;
@@ -95,7 +83,7 @@ public abstract class AppCoreFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetFacades();
+        Kestrova.Facades.ResetAll();
         GC.SuppressFinalize(this);
     }
 }

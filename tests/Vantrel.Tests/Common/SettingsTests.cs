@@ -54,6 +54,17 @@ public class SettingsTests : EngineFixture
     }
 
     [Fact]
+    public void Require_gives_the_registered_asset_and_names_the_calling_class_when_there_is_none()
+    {
+        var catalogue = new Catalogue { name = "c" };
+        Publish(catalogue);
+        Assert.Same(catalogue, Settings.Require<Catalogue>());
+
+        var e = Assert.Throws<NullReferenceException>(() => Settings.Require<Tuning>());
+        Assert.Equal("Tuning is not registered in Settings (SettingsTests)", e.Message);
+    }
+
+    [Fact]
     public void Get_before_any_registry_exists_returns_nothing()
     {
         Assert.Null(Settings.Get<Catalogue>());

@@ -22,7 +22,7 @@ public abstract class ServicesFixture : IDisposable
 
     protected ServicesFixture()
     {
-        ResetFacades();
+        Kestrova.Facades.ResetAll();
         Directory.CreateDirectory(DataPath);
         Directory.CreateDirectory(ContentPath);
         WriteContent("resources/Vantrel/PrefsSettings.json", "{ \"integritySalt\": \"test-salt-12\" }");
@@ -31,24 +31,6 @@ public abstract class ServicesFixture : IDisposable
         Engine.Assets.ContentRoot = ContentPath;
         QorDebug.enabled = true;
         QorDebug.verbosity = Verbosity.Verbose;
-    }
-
-    private static void ResetFacades()
-    {
-        QorDebug.Reset();
-        QorInject.Reset();
-        Engine.Assets.Reset();
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        SaveableTimer.Reset();
-        SaveableTimerGameTime.Reset();
-        PlayerSpendingLogger.Reset();
-        Vantrel.Network.Reset();
-        GameWallet.Reset();
     }
 
     protected void WriteContent(string relative, string text)
@@ -95,7 +77,7 @@ public abstract class ServicesFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetFacades();
+        Kestrova.Facades.ResetAll();
         TryDelete(DataPath);
         TryDelete(ContentPath);
         GC.SuppressFinalize(this);

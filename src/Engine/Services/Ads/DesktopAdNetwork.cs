@@ -115,6 +115,7 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
         var u = _showing;
         if (u is null) return;
         _showing = null;
+        if (_host is { } host && ReferenceEquals(host.Input.capturedBy, this)) host.Input.capturedBy = null;
         u.status = UnitStatus.Idle;
         var info = u.info;
         Deliver(() =>
@@ -197,6 +198,8 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
         u.info = info;
         u.status = UnitStatus.Showing;
         _showing = u;
+        // the placeholder covers the whole window: nothing below may be pressed while it is up
+        if (_host is { } host) host.Input.capturedBy = this;
         _shownFor = 0f;
         _rewardGiven = false;
         _pressStartedOnAd = false;
@@ -296,11 +299,11 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
     {
         if (_showing is null) return;
         var input = _host!.Input;
-        if (CountdownOver && input.GetKeyDown(KeyCode.Escape)) { Close(); return; }
+        if (CountdownOver && input.GetKeyDown(KeyCode.Escape, this)) { Close(); return; }
         var p = input.mousePosition;
         var screen = new Vector2(p.X, _host.Renderer.ScreenHeight - p.Y);
-        if (input.GetMouseButtonDown(0)) _pressStartedOnAd = true;
-        if (!input.GetMouseButtonUp(0) || !_pressStartedOnAd) return;
+        if (input.GetMouseButtonDown(0, this)) _pressStartedOnAd = true;
+        if (!input.GetMouseButtonUp(0, this) || !_pressStartedOnAd) return;
         _pressStartedOnAd = false;
         if (CloseButtonRect().Contains(screen))
         {

@@ -6,12 +6,22 @@ namespace Engine.Services;
 
 /// <summary>
 /// Where the desktop analytics back-ends deliver: each event becomes one JSON line (service, event name,
-/// properties, timestamp) written to the engine log and appended to "analytics.jsonl" in the data folder.
+/// properties, timestamp) appended to "analytics.jsonl" in the data folder; the engine log only says once where
+/// they go (without a data folder the lines go to the log as detail lines). Past <see cref="MaxFileBytes"/> the
+/// file is renamed to "analytics.jsonl.1" (replacing the one before) and a new one begins.
 /// The lines are made with a JSON writer, so no value can change their structure.
 /// </summary>
 public sealed class AnalyticsEventLog
 {
     public const string FileName = "analytics.jsonl";
+    public const string RotatedSuffix = ".1";
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    /// <summary>Size at which the file is rotated.</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
+
+    private long _fileBytes = -1;
+    private bool _announced;
 
     private readonly string? _filePath;
     private bool _fileFailed;
@@ -46,8 +56,8 @@ public sealed class AnalyticsEventLog
         }
         var line = Encoding.UTF8.GetString(buffer.WrittenSpan);
         lines.Add(line);
-        Debug.Log(line);
-        Append(line);
+        if (_filePath is null || _fileFailed) Debug.LogDetail(line);
+        else Append(line);
         return line;
     }
 
@@ -73,13 +83,27 @@ public sealed class AnalyticsEventLog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            if (_fileBytes < 0) _fileBytes = File.Exists(_filePath) ? new FileInfo(_filePath).Length : 0;
+            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
+            {
+                File.Move(_filePath, _filePath + RotatedSuffix, overwrite: true);
+                _fileBytes = 0;
+            }
             File.AppendAllText(_filePath, line + "\n");
+            _fileBytes += bytes;
+            if (!_announced)
+            {
+                _announced = true;
+                Debug.Log($"Analytics: events are written to {_filePath}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Analytics must never stop the game: warn once and keep the events in the log.
             _fileFailed = true;
             Debug.LogWarning($"Analytics: cannot write {_filePath} ({e.Message}); events go to the log only");
+            Debug.LogDetail(line);
         }
     }
 }

@@ -5,6 +5,7 @@ namespace Kestrova;
 /// <summary>
 /// The active-ability catalogue: each hero's ability, the card points per rarity, the points that offer an
 /// ability, the energy price of a cast and the level from which active abilities exist in a battle.
+/// Every lookup takes the first matching entry in array order and throws when none matches.
 /// </summary>
 public sealed class ActiveAbilitiyLibrary : DataAsset
 {
@@ -37,10 +38,56 @@ public sealed class ActiveAbilitiyLibrary : DataAsset
         throw new NullReferenceException("Active ability for building " + buildingId + " not found.");
     }
 
+    /// <summary>The hero's ability as a subclass of the ability data; none when the data is of another class.</summary>
+    public T? GetAbilityByBuildingId<T>(string buildingId) where T : ActiveAbilityData => GetAbilityByBuildingId(buildingId) as T;
+
+    /// <summary>The ability of that id; entries without data are skipped.</summary>
+    public ActiveAbilityData GetAbility(string abilityId)
+    {
+        foreach (var a in abilities)
+            if (a?.abilityData is { } d && d.abilityId == abilityId) return d;
+        throw new NullReferenceException("Active ability  " + abilityId + " not found.");
+    }
+
+    /// <summary>The ability of that id; every entry is expected to carry data.</summary>
+    public ActiveAbilityData GetAbilityByName(string abilityId)
+    {
+        foreach (var a in abilities)
+            if (Data(a, "Active ability with id " + abilityId + " not found.").abilityId == abilityId) return a.abilityData!;
+        throw new NullReferenceException("Active ability with id " + abilityId + " not found.");
+    }
+
+    /// <summary>The hero whose ability has that id; entries without data are skipped.</summary>
+    public string GetAbilityBuildingId(string abilityId)
+    {
+        foreach (var a in abilities)
+            if (a?.abilityData is { } d && d.abilityId == abilityId) return a.buildingId;
+        throw new NullReferenceException("BuildingId for ability " + abilityId + " not found.");
+    }
+
+    /// <summary>The hero whose ability has that id; every entry is expected to carry data.</summary>
+    public string GetBuildingId(string abilityId)
+    {
+        foreach (var a in abilities)
+            if (Data(a, "buildingId for ability " + abilityId + " not found.").abilityId == abilityId) return a.buildingId;
+        throw new NullReferenceException("buildingId for ability " + abilityId + " not found.");
+    }
+
     public int GetPointsCount(CardRarity rarity)
     {
         foreach (var s in cardCollectSettings)
             if (s is not null && s.cardRarity == rarity) return s.point;
         throw new NullReferenceException(string.Format("cardCollectSetting for rarity {0} not found.", rarity));
     }
+
+    /// <summary>Every entry's ability, in catalogue order (none for an entry without data).</summary>
+    public ActiveAbilityData?[] GetAllAbilities()
+    {
+        var all = new ActiveAbilityData?[abilities.Length];
+        for (int i = 0; i < abilities.Length; i++) all[i] = abilities[i]?.abilityData;
+        return all;
+    }
+
+    private static ActiveAbilityData Data(ActiveAbility? entry, string message) =>
+        entry?.abilityData ?? throw new NullReferenceException(message);
 }

@@ -69,14 +69,18 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>The card with the id: first in the packs, then in the reserve pools.</summary>
-    public CardData GetCard(string id)
+    public CardData GetCard(string id) =>
+        FindCard(id) ?? throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+
+    /// <summary>The card with the id as <see cref="GetCard"/> finds it, or none.</summary>
+    public CardData? FindCard(string? id)
     {
         foreach (var c in GetAllCards())
             if (c.id == id) return c;
         foreach (var r in reservePool)
             foreach (var c in r?.pool ?? [])
                 if (c is not null && c.id == id) return c;
-        throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
+        return null;
     }
 
     /// <summary>The hero id of a card: a building card's own, an ability card's through at most five required cards.</summary>
@@ -283,8 +287,7 @@ public sealed class CardLibrary : DataAsset
     public int GetChance(CardRarity rarity, int n)
     {
         var entry = FindRarity(rarity) ?? throw new NullReferenceException(string.Format("Rariry {0} not found in Rarity Chances", rarity));
-        var levels = Settings.Get<LevelLibrary>()
-            ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (CardLibrary)");
+        var levels = Settings.Require<LevelLibrary>();
         if (levels.levelsComplete + 1 < entry.unlockLevel) return 0;
         int grown = entry.chance + (int)Math.Round(entry.chanceMod * n) - entry.currentPenalty;
         return Math.Min(entry.maxChance, grown);
@@ -334,8 +337,7 @@ public sealed class CardLibrary : DataAsset
     private bool PassesBuffGate(CardData card)
     {
         if (!card.requiredUnlockedBuff) return true;
-        var heroes = Settings.Get<BuildingLibrary>()
-            ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (CardLibrary)");
+        var heroes = Settings.Require<BuildingLibrary>();
         return !heroes.IsHeroCanUseCardByBuff(GetBuildingIdByCard(card), card.id);
     }
 

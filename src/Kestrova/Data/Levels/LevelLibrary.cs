@@ -186,8 +186,7 @@ public sealed class LevelLibrary : SaveableScriptable, ILevelProgress
     /// <summary>The promo multiplier of a level (−1: the selected level): playing the newest level pays the most.</summary>
     public float GetLevelPromoMultiplier(int selectedLevel)
     {
-        var promo = Settings.Get<PromoSettings>()
-            ?? throw new NullReferenceException("PromoSettings is not registered in Settings (LevelLibrary)");
+        var promo = Settings.Require<PromoSettings>();
         int s = selectedLevel == -1 ? _lastLevelIndex : selectedLevel;
         int f = _levelIndex;
         if (s == f) return promo.currentLevelMultiplier;

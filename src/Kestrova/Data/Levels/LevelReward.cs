@@ -46,8 +46,7 @@ public sealed class LevelRewardRolled
     private void SpreadExperience()
     {
         if (count <= 0) return;
-        var library = Settings.Get<BuildingLibrary>()
-            ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (LevelRewardRolled)");
+        var library = Settings.Require<BuildingLibrary>();
         var heroes = library.GetUnlockedBuildings();
         if (heroes.Length == 0)
         {

@@ -54,8 +54,7 @@ public sealed class PromoSettings : SaveableScriptable
     /// <summary>A battle's score: level multiplier × (result multiplier × (base × progress)), rounded half to even.</summary>
     public int GetLevelScoreCount(float levelProgress, bool isPlayerWin)
     {
-        var library = Settings.Get<LevelLibrary>()
-            ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (PromoSettings)");
+        var library = Settings.Require<LevelLibrary>();
         float w = isPlayerWin ? winMultiplier : loseMultiplier;
         float m = library.GetLevelPromoMultiplier(-1);
         float score = m * (w * (baseLevelScores * levelProgress));

@@ -1,30 +1,37 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics2D;
 using Quorvale.Inject;
+using Vantrel;
 
 namespace Kestrova;
 
 /// <summary>
 /// The hub of hero active abilities in the battle scene: the selected ability, the card points per hero and the
-/// selection and cast events. It registers with the phase hub for the scene's life.
+/// selection and cast events. It registers with the phase hub for the scene's life. The hero ability parts on
+/// its object must come before the activator, which clears the selection in the same cast event.
 /// </summary>
 public sealed class ActiveAbilityMaster : Component
 {
+    /// <summary>Raised on every change of the selection.</summary>
     public event Action? EventSelectAbility;
+    /// <summary>An ability is cast at that world point.</summary>
     public event Action<Vector3>? EventActivateAbility;
+    /// <summary>The points table was replaced.</summary>
     public event Action? EventUpdatePoints;
 
     public readonly ActiveAbilityRefs refs = new();
     public ActiveAbilityModel model { get; } = new();
 
+    [Inject] private BattleMaster _battleMaster = null!;
     [Inject] private GameManagerMaster _gameManager = null!;
 
     public sealed class ActiveAbilityRefs
     {
-        /// <summary>Parent of the aiming marker.</summary>
+        /// <summary>Parent of the aiming marker and of placed walls.</summary>
         public Transform? abilitiesContainer;
         /// <summary>The area abilities can be aimed in.</summary>
-        public Engine.Physics2D.BoxCollider2D? targetArea;
+        public BoxCollider2D? targetArea;
     }
 
     protected override void Awake()
@@ -50,6 +57,35 @@ public sealed class ActiveAbilityMaster : Component
 
     public void CallEventUpdatePoints() => EventUpdatePoints?.Invoke();
 
+    /// <summary>
+    /// The damage of one unit of the hero on the field: its kind's base damage, raised by the base upgrade's
+    /// unit-damage percent, then by the building's unit-damage abilities in the order received.
+    /// </summary>
+    public int GetUnitDamage(string buildingId)
+    {
+        var building = FindBuilding(buildingId) ?? throw new NullReferenceException("Can't find building " + buildingId + " on battle field.");
+        var unitKind = building.model.data?.characterData ?? throw new NullReferenceException("Can't find building " + buildingId + " on battle field.");
+        int damage = unitKind.GetBaseDamage();
+        var baseStats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (ActiveAbilityMaster)");
+        float percent = baseStats.GetParamValue<float>(BaseUpgradeParamName.UnitDamage);
+        damage += (int)MathF.Round(percent * damage / 100f, MidpointRounding.ToEven);
+        Debug.Log(string.Format("GetUnitDamage: Before Abilities buildingId = {0} damage = {1}", buildingId, damage));
+        foreach (var ability in building.abilitiesRepository.abilities)
+        {
+            if (ability.abiltyType != AbiltyType.ChangeUnitStat || ability.unitStatAbility.statName != CharacterUpgradeName.Damage) continue;
+            var stat = ability.unitStatAbility;
+            damage = stat.changeType switch
+            {
+                ValueChangeType.Percent => damage + (int)MathF.Round(stat.value * damage / 100f, MidpointRounding.ToEven),
+                ValueChangeType.Add => damage + (int)MathF.Round(stat.value, MidpointRounding.ToEven),
+                ValueChangeType.Constant => (int)MathF.Round(stat.value, MidpointRounding.ToEven),
+                _ => throw new ArgumentOutOfRangeException(nameof(stat.changeType), stat.changeType, "unknown change type of a unit-damage ability"),
+            };
+        }
+        Debug.Log(string.Format("GetUnitDamage: After Abilities buildingId = {0} damage = {1}", buildingId, damage));
+        return damage;
+    }
+
     /// <summary>The selection log: "id - n" per selection, from 1, joined by ".".</summary>
     public string GetActiveAbilityUsage()
     {
@@ -58,19 +94,11 @@ public sealed class ActiveAbilityMaster : Component
         for (int i = 0; i < used.Count; i++) parts[i] = string.Format("{0} - {1}", used[i].abilityId, i + 1);
         return string.Join(".", parts);
     }
-}
 
-/// <summary>The run-time state of the active-ability hub.</summary>
-public sealed class ActiveAbilityModel
-{
-    public ActiveAbilityData? currentAbility { get; set; }
-    /// <summary>Card points per hero id.</summary>
-    public Dictionary<string, int> points = new();
-    /// <summary>Every non-empty selection, in order, repeats included.</summary>
-    public readonly List<ActiveAbilityData> usedAbilities = new();
-
-    public void AddPoints(string buildingId, int cardPoints) =>
-        points[buildingId] = points.TryGetValue(buildingId, out var had) ? had + cardPoints : cardPoints;
-
-    public void SetActiveAbility(ActiveAbilityData? ability) => currentAbility = ability;
+    private BuildingMaster? FindBuilding(string buildingId)
+    {
+        foreach (var b in _battleMaster.model.buildings)
+            if (b.model.data?.id == buildingId) return b;
+        return null;
+    }
 }

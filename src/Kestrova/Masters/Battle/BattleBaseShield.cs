@@ -6,15 +6,11 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>A timed shield over the city fence: while it is up the fence takes no damage and hits only play the shield effect.</summary>
-public sealed class BattleBaseShield : Component
+public sealed class BattleBaseShield : BattlePart
 {
     public TweenSettings shieldFadeTween = new(0.3f, 1f, Ease.OutQuad);
     public TweenSettings fenceFadeTween = new(0.3f, 0f, Ease.OutQuad);
 
-    private BattleMaster _battleMaster = null!;
-
-    protected override void Awake() =>
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleBaseShield: no BattleMaster on " + gameObject.name);
 
     protected override void OnEnable()
     {

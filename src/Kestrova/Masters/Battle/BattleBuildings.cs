@@ -5,9 +5,8 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Places a hero building for every building card on the first free city slot, and rebuilds saved buildings on a restore.</summary>
-public sealed class BattleBuildings : Component
+public sealed class BattleBuildings : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private BuildingLibrary _buildingLibrary = null!;
     private CardLibrary _cardLibrary = null!;
     // heroes whose building has claimed a slot and not arrived yet
@@ -15,9 +14,9 @@ public sealed class BattleBuildings : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleBuildings: no BattleMaster on " + gameObject.name);
-        _buildingLibrary = Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (BattleBuildings)");
-        _cardLibrary = Settings.Get<CardLibrary>() ?? throw new NullReferenceException("CardLibrary is not registered in Settings (BattleBuildings)");
+        base.Awake();
+        _buildingLibrary = Settings.Require<BuildingLibrary>();
+        _cardLibrary = Settings.Require<CardLibrary>();
     }
 
     protected override void OnEnable()
@@ -80,25 +79,55 @@ public sealed class BattleBuildings : Component
         return null;
     }
 
-    /// <summary>Rebuilds a saved building on its slot, with its production timer and its cards' abilities.</summary>
+    /// <summary>Saved buildings still on their way to their slots.</summary>
+    public int loadingCount => _loading;
+
+    private int _loading;
+
+    /// <summary>
+    /// Rebuilds a saved building on its own slot, with its production timer and its cards' abilities. A building
+    /// that cannot be rebuilt (unknown hero, a slot that does not exist or is taken, a failed creation) is left
+    /// out with an error naming it; an unknown card is left out the same way and the building keeps the others.
+    /// </summary>
     public void LoadBuilding(string buildingId, int placeIndex, float timer, string[] cards) =>
         LoadBuildingAsync(buildingId, placeIndex, timer, cards).Forget();
 
     private async Task LoadBuildingAsync(string buildingId, int placeIndex, float timer, string[] cards)
     {
-        var hero = _buildingLibrary.GetBuilding(buildingId);
-        var slot = _battleMaster.refs.buildingSlots[placeIndex];
-        slot.SetTaken();
-        var building = await Place(hero, slot);
-        if (building is null) return;
-        building.CallEventPrepare(hero);
-        _battleMaster.model.buildings.Add(building);
-        building.model.spawnTimer = timer;
-        foreach (var id in cards)
+        _loading++;
+        try
         {
-            var card = _cardLibrary.GetCard(id);
-            building.model.cards.Add(card);
-            foreach (var ability in card.abilities) building.CallEventAddAbility(ability);
+            var hero = _buildingLibrary.GetBuilding(buildingId);
+            var slots = _battleMaster.refs.buildingSlots;
+            if (placeIndex < 0 || placeIndex >= slots.Length || slots[placeIndex] is null)
+                throw new InvalidOperationException(string.Format("slot {0} is not one of the city's {1} slots", placeIndex, slots.Length));
+            var slot = slots[placeIndex];
+            if (!slot.IsEmpty()) throw new InvalidOperationException(string.Format("slot {0} is taken", placeIndex));
+            slot.SetTaken();
+            var building = await Place(hero, slot);
+            if (building is null) return;
+            building.CallEventPrepare(hero);
+            _battleMaster.model.buildings.Add(building);
+            building.model.spawnTimer = timer;
+            foreach (var id in cards)
+            {
+                var card = _cardLibrary.FindCard(id);
+                if (card is null)
+                {
+                    Debug.LogError(string.Format("Restore: card {0} of building {1} not found in CardLibrary; the building goes on without it.", id, buildingId));
+                    continue;
+                }
+                building.model.cards.Add(card);
+                foreach (var ability in card.abilities) building.CallEventAddAbility(ability);
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Debug.LogError(string.Format("Restore: building {0} on slot {1} could not be rebuilt ({2}); the battle goes on without it.", buildingId, placeIndex, e.Message));
+        }
+        finally
+        {
+            _loading--;
         }
     }
 

@@ -5,16 +5,15 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Gives the abilities of every ability card to the building of the card's hero.</summary>
-public sealed class BattleCards : Component
+public sealed class BattleCards : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private CardLibrary _cardLibrary = null!;
     private BattleBuildings? _battleBuildings;
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleCards: no BattleMaster on " + gameObject.name);
-        _cardLibrary = Settings.Get<CardLibrary>() ?? throw new NullReferenceException("CardLibrary is not registered in Settings (BattleCards)");
+        base.Awake();
+        _cardLibrary = Settings.Require<CardLibrary>();
         _battleBuildings = GetComponent<BattleBuildings>();
     }
 

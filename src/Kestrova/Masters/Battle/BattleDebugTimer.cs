@@ -7,16 +7,15 @@ namespace Kestrova;
 /// The elapsed battle time on the head-up display, for debugging. It hides its text and switches itself off
 /// when the battle is prepared, so no timer counts or shows; release builds never count it at all.
 /// </summary>
-public sealed class BattleDebugTimer : Component
+public sealed class BattleDebugTimer : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private InGameController? _inGameController;
     private float _timer;
     private bool _isTimerActive;
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleDebugTimer: no BattleMaster on " + gameObject.name);
+        base.Awake();
         _inGameController = Menu.Get<InGameController>();
     }
 

@@ -15,7 +15,7 @@ namespace Kestrova;
 /// then waits until no spawn is pending and no enemy lives and asks for the next wave. It also pauses the round
 /// between waves and keeps the remaining budget in the round model for the battle snapshot.
 /// </summary>
-public sealed class BattleEnemies : Component
+public sealed class BattleEnemies : BattlePart
 {
     public const string NextWaveSound = "next_wave";
     public const string WaveLabelKind = "wave";
@@ -26,7 +26,6 @@ public sealed class BattleEnemies : Component
     [Inject] private CameraController _cameraController = null!;
     [Inject] private SoundManager _soundManager = null!;
     [Inject] private GameManagerMaster _gameManager = null!;
-    private BattleMaster _battleMaster = null!;
     private FlyingLabelController? _flyingLabelController;
     private BattleSettings _battleSettings = null!;
     private int _debugIndex;
@@ -38,10 +37,10 @@ public sealed class BattleEnemies : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleEnemies: no BattleMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
         _flyingLabelController = Menu.Get<FlyingLabelController>();
-        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BattleEnemies)");
+        _battleSettings = Settings.Require<BattleSettings>();
     }
 
     protected override void OnEnable()

@@ -9,9 +9,8 @@ namespace Kestrova;
 /// Owns the player's energy: the starting amount, the cap from the base upgrades, a fixed gain every second
 /// while the round is in battle, every change other parts announce, and the energy bar with its charges text.
 /// </summary>
-public sealed class BattleEnergy : Component
+public sealed class BattleEnergy : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private BattleSettings.BattleEnergySettings _energySettings = null!;
     private InGameController? _inGameController;
     private int _maxEnergy;
@@ -21,8 +20,8 @@ public sealed class BattleEnergy : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleEnergy: no BattleMaster on " + gameObject.name);
-        var settings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BattleEnergy)");
+        base.Awake();
+        var settings = Settings.Require<BattleSettings>();
         _energySettings = settings.energySettings;
         _inGameController = Menu.Get<InGameController>();
     }
@@ -41,7 +40,7 @@ public sealed class BattleEnergy : Component
 
     public void PrepareHandler()
     {
-        var baseStats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (BattleEnergy)");
+        var baseStats = Settings.Require<BaseStatsData>();
         _battleMaster.model.energy = _energySettings.initialEnergy;
         _maxEnergy = baseStats.GetParamValue<int>(BaseUpgradeParamName.MaxEnergy);
         UpdateUI(true, false);

@@ -12,14 +12,13 @@ namespace Kestrova;
 /// opens the card pick after a short delay, with game time stopped while it shows. It also opens the first pick
 /// of a new battle, whose choice starts the battle, and reopens a pick a battle snapshot had open.
 /// </summary>
-public sealed class BattleExperience : Component
+public sealed class BattleExperience : BattlePart
 {
     /// <summary>Seconds of game time between a level-up and the pick.</summary>
     public float cardWindowShowDelay = 1f;
     public string showCardsSoundName = "draw_card_01";
 
     [Inject] private SoundManager _soundManager = null!;
-    private BattleMaster _battleMaster = null!;
     private CardsController _cardsController = null!;
     private InGameController? _inGameController;
     private CancellationTokenSource? _tokenSource;
@@ -30,7 +29,7 @@ public sealed class BattleExperience : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleExperience: no BattleMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
         _cardsController = Screens.Require<CardsController>(this);
         _inGameController = Menu.Get<InGameController>();

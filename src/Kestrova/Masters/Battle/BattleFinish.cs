@@ -15,7 +15,7 @@ namespace Kestrova;
 /// on a win unlocks heroes and advances the level catalogue. When the debriefing closes it presents a newly
 /// unlocked hero, then paces offers and interstitials and returns to the lobby.
 /// </summary>
-public sealed class BattleFinish : Component
+public sealed class BattleFinish : BattlePart
 {
     public const string WinSound = "player_win";
     public const string LoseSound = "player_lose";
@@ -31,7 +31,6 @@ public sealed class BattleFinish : Component
     /// <summary>Above 0 (debug builds only): replaces the rolled promo score.</summary>
     public int debugPromoScores;
 
-    private BattleMaster _battleMaster = null!;
     [Inject] private CameraController _cameraController = null!;
     [Inject] private GameManagerMaster _gameManager = null!;
     [Inject] private AsyncPooler _asyncPooler = null!;
@@ -45,11 +44,11 @@ public sealed class BattleFinish : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleFinish: no BattleMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
         _debriefingController = Screens.Require<DebriefingController>(this);
-        _levelLibrary = Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (BattleFinish)");
-        _buildingLibrary = Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (BattleFinish)");
+        _levelLibrary = Settings.Require<LevelLibrary>();
+        _buildingLibrary = Settings.Require<BuildingLibrary>();
     }
 
     protected override void OnEnable() => _battleMaster.EventFinish += FinishHandler;
@@ -177,7 +176,7 @@ public sealed class BattleFinish : Component
 
     private void ShowInterstitialAd()
     {
-        var settings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BattleFinish)");
+        var settings = Settings.Require<BattleSettings>();
         int threshold = settings.GetAdGamesCount();
         var box = SaveBoxLoader.Load();
         if (!box.isInterStarted)

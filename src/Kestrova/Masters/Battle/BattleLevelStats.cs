@@ -3,13 +3,8 @@ using Engine;
 namespace Kestrova;
 
 /// <summary>Adds up the damage each player unit kind deals in the battle, for the debriefing.</summary>
-public sealed class BattleLevelStats : Component
+public sealed class BattleLevelStats : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
-
-    protected override void Awake() =>
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleLevelStats: no BattleMaster on " + gameObject.name);
-
     protected override void OnEnable() => _battleMaster.EventUnitDamage += UnitDamageHandler;
 
     protected override void OnDisable() => _battleMaster.EventUnitDamage -= UnitDamageHandler;

@@ -9,9 +9,8 @@ namespace Kestrova;
 /// The city's health: set from the base upgrades, regenerated every second after a short pause that follows each
 /// hit, shown on the health bar; the battle is lost when it reaches 0.
 /// </summary>
-public sealed class BattlePlayerBase : Component
+public sealed class BattlePlayerBase : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private BaseStatsData _baseStatsData = null!;
     private InGameController? _inGameController;
     private int _healthRegen;
@@ -23,8 +22,8 @@ public sealed class BattlePlayerBase : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattlePlayerBase: no BattleMaster on " + gameObject.name);
-        _baseStatsData = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (BattlePlayerBase)");
+        base.Awake();
+        _baseStatsData = Settings.Require<BaseStatsData>();
         _inGameController = Menu.Get<InGameController>();
     }
 

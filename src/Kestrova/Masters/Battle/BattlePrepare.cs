@@ -7,16 +7,15 @@ using Vantrel.UI;
 namespace Kestrova;
 
 /// <summary>At the battle's prepare event: the game camera, then the transition cover lifts after half a second of real time.</summary>
-public sealed class BattlePrepare : Component
+public sealed class BattlePrepare : BattlePart
 {
     public const float CoverDelay = 0.5f;
 
-    private BattleMaster _battleMaster = null!;
     [Inject] private CameraController _cameraController = null!;
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattlePrepare: no BattleMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
     }
 

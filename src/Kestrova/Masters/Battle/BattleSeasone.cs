@@ -9,16 +9,12 @@ namespace Kestrova;
 /// Puts the season's battle background into the scene, binds the hub to its fence and city slots, builds the
 /// navigation area over it, and only then raises the hub's load event.
 /// </summary>
-public sealed class BattleSeasone : Component
+public sealed class BattleSeasone : BattlePart
 {
     public NavSurface2D? navigationSurface;
     /// <summary>Where the background is placed.</summary>
     public Transform? backgroundContainer;
 
-    private BattleMaster _battleMaster = null!;
-
-    protected override void Awake() =>
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleSeasone: no BattleMaster on " + gameObject.name);
 
     protected override void OnEnable() => _battleMaster.EventPrepare += PrepareBackground;
 
@@ -28,8 +24,7 @@ public sealed class BattleSeasone : Component
 
     private async Task PrepareBackgroundAsync()
     {
-        var levels = Settings.Get<LevelLibrary>()
-            ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (BattleSeasone)");
+        var levels = Settings.Require<LevelLibrary>();
         var container = backgroundContainer ?? throw new NullReferenceException("BattleSeasone: backgroundContainer is not set");
         var surface = navigationSurface ?? throw new NullReferenceException("BattleSeasone: navigationSurface is not set");
         var reference = levels.GetSeasonGameBackground(levels.lastLevelIndex);

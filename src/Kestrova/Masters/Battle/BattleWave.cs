@@ -10,9 +10,8 @@ namespace Kestrova;
 /// the next wave when the countdown ends or the spawner reports the wave spent, and after the last wave checks
 /// once a second whether any enemy lives; when none does, the battle is won.
 /// </summary>
-public sealed class BattleWave : Component
+public sealed class BattleWave : BattlePart
 {
-    private BattleMaster _battleMaster = null!;
     private InGameController? _inGameController;
     private LevelLibrary _levelLibrary = null!;
     private Routine? _countdown;
@@ -20,9 +19,9 @@ public sealed class BattleWave : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleWave: no BattleMaster on " + gameObject.name);
+        base.Awake();
         _inGameController = Menu.Get<InGameController>();
-        _levelLibrary = Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (BattleWave)");
+        _levelLibrary = Settings.Require<LevelLibrary>();
     }
 
     protected override void OnEnable()

@@ -19,7 +19,7 @@ public sealed class BuildingAbility : Component
     {
         _buildingMaster = GetComponent<BuildingMaster>();
         QorInject.InjectMono(this);
-        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BuildingAbility)");
+        _battleSettings = Settings.Require<BattleSettings>();
     }
 
     protected override void OnEnable()

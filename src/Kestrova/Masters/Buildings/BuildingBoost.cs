@@ -8,7 +8,7 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>A tap on the building: when the energy pays for it, production runs faster for a short while, with an icon, particles and a shake.</summary>
-public sealed class BuildingBoost : Component
+public sealed class BuildingBoost : BuildingPart
 {
     public const string BoostFeedbackId = "boost";
 
@@ -22,7 +22,6 @@ public sealed class BuildingBoost : Component
 
     [Inject] private BattleMaster _battleMaster = null!;
     [Inject] private FeedbackController _feedbackController = null!;
-    private BuildingMaster _buildingMaster = null!;
     private BattleSettings.BattleEnergySettings _energySettings = null!;
     private bool _isBoostActive;
     private Sequence? _shakeSequence;
@@ -32,9 +31,9 @@ public sealed class BuildingBoost : Component
 
     protected override void Awake()
     {
-        _buildingMaster = GetComponent<BuildingMaster>() ?? throw new NullReferenceException("BuildingBoost: no BuildingMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
-        _energySettings = (Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BuildingBoost)")).energySettings;
+        _energySettings = Settings.Require<BattleSettings>().energySettings;
         if (boostIcon is not null) boostIcon.localScale = Vector3.Zero;
         boostEffect?.Stop();
     }

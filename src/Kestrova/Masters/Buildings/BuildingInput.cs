@@ -8,20 +8,19 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Turns a finger going down on the building, while the round is in battle and off the interface, into the hub's click.</summary>
-public sealed class BuildingInput : Component
+public sealed class BuildingInput : BuildingPart
 {
     /// <summary>The layers that count as interface.</summary>
     public LayerMask uiLayer = new(1 << LayerMask.UI);
 
     private const int BuildingMask = 1 << LayerMask.Building;
 
-    private BuildingMaster _buildingMaster = null!;
     [Inject] private BattleMaster _battleMaster = null!;
     [Inject] private CameraController _cameraController = null!;
 
     protected override void Awake()
     {
-        _buildingMaster = GetComponent<BuildingMaster>() ?? throw new NullReferenceException("BuildingInput: no BuildingMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
     }
 

@@ -12,7 +12,7 @@ namespace Kestrova;
 /// when it runs out, halts at the unit cap and resumes when room is made; shows the progress bar and the max
 /// panel, and adds the hero's ability button to the head-up display.
 /// </summary>
-public sealed class BuildingSpawn : Component
+public sealed class BuildingSpawn : BuildingPart
 {
     public const string SpawnFeedbackId = "spawn";
 
@@ -20,7 +20,6 @@ public sealed class BuildingSpawn : Component
     public GameObject? progressBarContainer;
     public GameObject? maxTextPanel;
 
-    private BuildingMaster _buildingMaster = null!;
     [Inject] private FeedbackController _feedbackController = null!;
     [Inject] private BattleMaster _battleMaster = null!;
     [Inject] private GameManagerMaster _gameManager = null!;
@@ -44,11 +43,11 @@ public sealed class BuildingSpawn : Component
 
     protected override void Awake()
     {
-        _buildingMaster = GetComponent<BuildingMaster>() ?? throw new NullReferenceException("BuildingSpawn: no BuildingMaster on " + gameObject.name);
+        base.Awake();
         QorInject.InjectMono(this);
-        _battleSettings = Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (BuildingSpawn)");
+        _battleSettings = Settings.Require<BattleSettings>();
         _activeAbilitiyLibrary = Settings.Get<ActiveAbilitiyLibrary>();
-        _levelLibrary = Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (BuildingSpawn)");
+        _levelLibrary = Settings.Require<LevelLibrary>();
         _inGameController = Menu.Get<InGameController>();
         _unitDestroyHandler = UnitDestroyHandler;
         _unitEnergyHandler = _ => TryContinueSpawn();

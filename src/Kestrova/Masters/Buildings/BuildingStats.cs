@@ -4,13 +4,8 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Builds the building's stat list from the hero's upgrade data when the building is prepared.</summary>
-public sealed class BuildingStats : Component
+public sealed class BuildingStats : BuildingPart
 {
-    private BuildingMaster _buildingMaster = null!;
-
-    protected override void Awake() =>
-        _buildingMaster = GetComponent<BuildingMaster>() ?? throw new NullReferenceException("BuildingStats: no BuildingMaster on " + gameObject.name);
-
     protected override void OnEnable() => _buildingMaster.EventPrepareStats += PrepareHandler;
 
     protected override void OnDisable() => _buildingMaster.EventPrepareStats -= PrepareHandler;

@@ -8,13 +8,9 @@ namespace Kestrova;
 /// hits apply and puts self-targeted status effects on the unit. Switched off after preparation for enemies
 /// and units without a hero.
 /// </summary>
-public sealed class CharacterAbility : Component
+public sealed class CharacterAbility : CharacterPart
 {
-    private CharacterMaster _characterMaster = null!;
     private int _added;
-
-    protected override void Awake() =>
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterAbility on {gameObject.name} has no CharacterMaster");
 
     protected override void OnEnable()
     {

@@ -8,9 +8,8 @@ namespace Kestrova;
 /// shared event actions when the unit kills an enemy or is killed; and a private copy of each stat checker,
 /// polled every frame, which announces the stats of its ability when the condition may have changed.
 /// </summary>
-public sealed class CharacterAbilityAction : Component
+public sealed class CharacterAbilityAction : CharacterPart
 {
-    private CharacterMaster _characterMaster = null!;
     [Inject] private BattleMaster _battleMaster = null!;
 
     // by id for lookups and in order of arrival for the per-frame walk (a list walk allocates nothing)
@@ -27,7 +26,7 @@ public sealed class CharacterAbilityAction : Component
 
     protected override void Awake()
     {
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterAbilityAction on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         QorInject.Inject(this);
     }
 

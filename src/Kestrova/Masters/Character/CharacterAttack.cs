@@ -9,13 +9,12 @@ namespace Kestrova;
 /// clip's "Attack" event (or by a fallback timer when the event never comes), and when the weapon reports
 /// completion (or a 2 s safety timer runs out) queues "idle" and sends the brain back to idle.
 /// </summary>
-public sealed class CharacterAttack : Component
+public sealed class CharacterAttack : CharacterPart
 {
     public const float ALTERNATICE_SHOOT_DELAY = 0.5f;
     public const float AUTO_COMPLETE_TIME = 2f;
     public const float MAX_ATTACK_COOLDOWN = 50f;
 
-    private CharacterMaster _characterMaster = null!;
     private bool _isCompeted;
     private ITakeDamage? _target;
     private bool _attackAnimationPlayed;
@@ -25,7 +24,7 @@ public sealed class CharacterAttack : Component
 
     protected override void Awake()
     {
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterAttack on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         _attackCompleteHandler = AttackCompleteHandler;
     }
 

@@ -3,13 +3,8 @@ using Engine;
 namespace Kestrova;
 
 /// <summary>Cleansing: removes every debuff of the unit, helpful or harmful, in record order.</summary>
-public sealed class CharacterCleance : Component
+public sealed class CharacterCleance : CharacterPart
 {
-    private CharacterMaster _characterMaster = null!;
-
-    protected override void Awake() =>
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterCleance on {gameObject.name} has no CharacterMaster");
-
     protected override void OnEnable() => _characterMaster.EventCleance += Cleance;
 
     protected override void OnDisable() => _characterMaster.EventCleance -= Cleance;

@@ -12,7 +12,7 @@ namespace Kestrova;
 /// durations down on game time, runs each record's one-time activation, shows icons above the unit, tints its
 /// sprites, places overlays, and removes records on expiry or on request.
 /// </summary>
-public sealed class CharacterDebuff : Component
+public sealed class CharacterDebuff : CharacterPart
 {
     /// <summary>Squared colour distance under which two tints count as the same.</summary>
     private const float SameColor = 9.99999944e-11f;
@@ -25,7 +25,6 @@ public sealed class CharacterDebuff : Component
     public Transform? debuffOverlayPosition;
     public float overlayScale = 1f;
 
-    private CharacterMaster _characterMaster = null!;
     private readonly Dictionary<string, GameObject?> _debuffOverlay = new(StringComparer.Ordinal);
     [Inject] private AsyncPooler _asyncPooler = null!;
     [Inject] private BattleMaster _battleMaster = null!;
@@ -38,7 +37,7 @@ public sealed class CharacterDebuff : Component
     protected override void Awake()
     {
         QorInject.Inject(this);
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterDebuff on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         HideAllDebuffs();
     }
 

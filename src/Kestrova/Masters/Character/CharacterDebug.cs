@@ -26,7 +26,7 @@ public interface IUnitDebugSettings
 /// range — switched per side by the debug panel. Off as made: it hides its lines and switches itself off;
 /// <see cref="Show"/> turns it on with the panel's switches.
 /// </summary>
-public sealed class CharacterDebug : Component
+public sealed class CharacterDebug : CharacterPart
 {
     public LineRenderer? targetLineRenderer;
     public LineRenderer? attackRangeLineRenderer;
@@ -35,12 +35,11 @@ public sealed class CharacterDebug : Component
     public Color enemyColor = new(1f, 0.3f, 0.3f, 0.8f);
     public Color playerColor = new(0.3f, 0.8f, 1f, 0.8f);
 
-    private CharacterMaster _characterMaster = null!;
     private IUnitDebugSettings? _testController;
 
     protected override void Awake()
     {
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterDebug on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         Hide(targetLineRenderer);
         Hide(attackRangeLineRenderer);
         Hide(aoeAttackRangeLineRenderer);

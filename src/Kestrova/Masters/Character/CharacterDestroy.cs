@@ -13,7 +13,7 @@ namespace Kestrova;
 /// counted, fade or one-frame wait, destroyed), when a player unit walks into the Destroy area (its energy
 /// back), and when surviving player units turn into energy at the end of a wave.
 /// </summary>
-public sealed class CharacterDestroy : Component
+public sealed class CharacterDestroy : CharacterPart
 {
     public const int TRANSFORM_SOUND_CHANCE = 25;
 
@@ -27,7 +27,6 @@ public sealed class CharacterDestroy : Component
     public Vector2 transformdDelayRange = new(0f, 1f);
     public TweenSettings fadeTween = new(0.4f, Vector3.Zero, Ease.InQuad);
 
-    private CharacterMaster _characterMaster = null!;
     [Inject] private FeedbackController _feedbackController = null!;
     [Inject] private AsyncPooler _asyncPooler = null!;
     [Inject] private SoundManager _soundManager = null!;
@@ -35,7 +34,7 @@ public sealed class CharacterDestroy : Component
 
     protected override void Awake()
     {
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterDestroy on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         QorInject.Inject(this);
     }
 

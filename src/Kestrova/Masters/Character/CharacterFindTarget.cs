@@ -10,7 +10,7 @@ namespace Kestrova;
 /// height (the city is at low y, enemies come from high y), else, for enemies, the city fence. It turns the
 /// model to face the target.
 /// </summary>
-public sealed class CharacterFindTarget : Component
+public sealed class CharacterFindTarget : CharacterPart
 {
     public const float MIN_DISTANCE_TO_FLIP = 0.5f;
 
@@ -22,14 +22,13 @@ public sealed class CharacterFindTarget : Component
 
     [Inject] private BattleMaster _battleMaster = null!;
     private BattleSettings? _battleSettings;
-    private CharacterMaster _characterMaster = null!;
     private float _nextChangeTargetTime;
     private Vector3 _originScale = Vector3.One;
 
     protected override void Awake()
     {
         QorInject.InjectMono(this);
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterFindTarget on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         if (_characterMaster.refs.model is { } model) _originScale = model.localScale;
         _battleSettings = Settings.Get<BattleSettings>();
     }

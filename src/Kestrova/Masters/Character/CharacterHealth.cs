@@ -12,7 +12,7 @@ namespace Kestrova;
 /// plays the "damage" feedback, flashes, tilts and squashes the model, drives the health bar and, at zero
 /// hit points, declares the unit dead.
 /// </summary>
-public sealed class CharacterHealth : Component
+public sealed class CharacterHealth : CharacterPart
 {
     public string damageDisplayFormat = "-{0}";
     public string healDisplayFormat = "+<color=green>{0}</color>";
@@ -30,7 +30,6 @@ public sealed class CharacterHealth : Component
     public TweenSettings scaleTween = new(0.1f, new Vector3(1.12f, 0.88f, 1f), Ease.OutQuad) { useLoop = true, loopsCount = 2, loopType = LoopType.Yoyo };
 
     [Inject] private FeedbackController _feedbackController = null!;
-    private CharacterMaster _characterMaster = null!;
     private UnitStat<CharacterUpgradeName>? _healthStat;
     private ICombatTextDisplay? _battleTextController;
     private const int CachedNumbers = 512;
@@ -46,7 +45,7 @@ public sealed class CharacterHealth : Component
     protected override void Awake()
     {
         QorInject.Inject(this);
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterHealth on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         _battleTextController = UnitScreens.GetCombatText();
     }
 

@@ -11,12 +11,11 @@ namespace Kestrova;
 /// the fence line, player units without one to a waiting point. The agent's speed follows the Speed stat and
 /// the "move" and "idle" clips play at the speed relative to the base speed.
 /// </summary>
-public sealed class CharacterMove : Component
+public sealed class CharacterMove : CharacterPart
 {
     public const float MIN_DISTANCE_TO_STOP = 0.05f;
 
     [Inject] private BattleMaster _battleMaster = null!;
-    private CharacterMaster _characterMaster = null!;
     private NavMeshAgent2D _navigationAgent = null!;
     private bool _isMoving;
     private Vector3 _lastMovePosition;
@@ -27,7 +26,7 @@ public sealed class CharacterMove : Component
     protected override void Awake()
     {
         QorInject.InjectMono(this);
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterMove on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         _navigationAgent = GetComponent<NavMeshAgent2D>() ?? throw new NullReferenceException($"CharacterMove on {gameObject.name} has no NavMeshAgent2D");
         // the area lies in the 2D plane: the agent must not turn the sprites
         _navigationAgent.enabled = false;

@@ -6,14 +6,10 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Fades the unit's sprites in when it is prepared (wave enemies), or shows them at once.</summary>
-public sealed class CharacterSpawn : Component
+public sealed class CharacterSpawn : CharacterPart
 {
     public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
 
-    private CharacterMaster _characterMaster = null!;
-
-    protected override void Awake() =>
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterSpawn on {gameObject.name} has no CharacterMaster");
 
     protected override void OnEnable() => _characterMaster.EventPrepare += FadeOnSpawn;
 

@@ -8,14 +8,13 @@ namespace Kestrova;
 /// Builds the unit's stat list at preparation from its upgrade data at the current level, adding the
 /// percentage bonuses: the bought base upgrade for player units, the level's health modifier for enemies.
 /// </summary>
-public sealed class CharacterStats : Component
+public sealed class CharacterStats : CharacterPart
 {
-    private CharacterMaster _characterMaster = null!;
     [Inject] private BattleMaster _battleMaster = null!;
 
     protected override void Awake()
     {
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterStats on {gameObject.name} has no CharacterMaster");
+        base.Awake();
         QorInject.Inject(this);
     }
 
@@ -51,7 +50,7 @@ public sealed class CharacterStats : Component
     {
         if (data.isPlayer)
         {
-            var baseStats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings");
+            var baseStats = Settings.Require<BaseStatsData>();
             return baseStats.GetParamValue<float>(BaseUpgradeParamName.UnitDamage);
         }
         if (stat != CharacterUpgradeName.Health) return 0f;

@@ -116,8 +116,8 @@ public sealed class BaseStatsUpgradeController : IController
     }
 
     private static int LevelLastIndex() =>
-        (Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (BaseStatsUpgradeController)")).lastLevelIndex;
+        Settings.Require<LevelLibrary>().lastLevelIndex;
 
     private BaseStatsData Data =>
-        _baseStatsData ??= Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (BaseStatsUpgradeController)");
+        _baseStatsData ??= Settings.Require<BaseStatsData>();
 }

@@ -39,7 +39,7 @@ public sealed class BuildingUpgradeController : WindowController<BuildingUpgrade
         hero.Upgrade();
         SetBuildingData(hero, true);
         var inv = CultureInfo.InvariantCulture;
-        var levels = Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (BuildingUpgradeController)");
+        var levels = Settings.Require<LevelLibrary>();
         StatsWrapper.Track(TrackId.CardUpgraded,
         [
             ("CardId", hero.id),

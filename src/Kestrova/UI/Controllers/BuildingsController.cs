@@ -128,7 +128,7 @@ public sealed class BuildingsController : IController
     }
 
     private BuildingLibrary Library =>
-        _buildingLibrary ??= Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (BuildingsController)");
+        _buildingLibrary ??= Settings.Require<BuildingLibrary>();
 
     private BuildingUpgradeController CardWindow =>
         _buildingUpgradeController ??= Menu.Get<BuildingUpgradeController>() ?? throw new NullReferenceException("BuildingsController: the hero card window (BuildingUpgradeController) is not created (Menu)");

@@ -319,6 +319,5 @@ public class CardsController : IController
         if (view.btnTakeAll is not null) view.btnTakeAll.IsLoading = loading;
     }
 
-    private CardLibrary Library => _cardLibrary ??= Settings.Get<CardLibrary>()
-        ?? throw new NullReferenceException("CardLibrary is not registered in Settings (CardsController)");
+    private CardLibrary Library => _cardLibrary ??= Settings.Require<CardLibrary>();
 }

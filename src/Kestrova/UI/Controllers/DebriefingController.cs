@@ -157,8 +157,7 @@ public class DebriefingController : IController
                 case LevelRewardType.PromoScore:
                     int scores = reward.count * multiplier;
                     Debug.Log(string.Format("CollectRewards: promoCodeScores = {0}", scores));
-                    var promo = Settings.Get<PromoSettings>()
-                        ?? throw new NullReferenceException("PromoSettings is not registered in Settings (DebriefingController)");
+                    var promo = Settings.Require<PromoSettings>();
                     promo.AddScores(scores);
                     break;
                 default:

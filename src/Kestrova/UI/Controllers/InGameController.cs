@@ -332,14 +332,14 @@ public class InGameController : IController, IEnergyBarTarget
 
     private void RestoreHealthHandler()
     {
-        var stats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (InGameController)");
+        var stats = Settings.Require<BaseStatsData>();
         Battle.CallEventAddShieldToBase(stats.shieldDuration);
     }
 
     /// <summary>Fills the energy at once; the bar and the energy listeners see it at the energy part's next update.</summary>
     private void RestoreEnergyHandler()
     {
-        var stats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (InGameController)");
+        var stats = Settings.Require<BaseStatsData>();
         Battle.model.energy = stats.GetParamValue<int>(BaseUpgradeParamName.MaxEnergy);
     }
 
@@ -355,8 +355,7 @@ public class InGameController : IController, IEnergyBarTarget
     private BattleMaster Battle => _gameManager.GetMaster<BattleMaster>()
         ?? throw new NullReferenceException("InGameController: no battle is running");
 
-    private ActiveAbilitiyLibrary Library => _activeAbilitiyLibrary ??= Settings.Get<ActiveAbilitiyLibrary>()
-        ?? throw new NullReferenceException("ActiveAbilitiyLibrary is not registered in Settings (InGameController)");
+    private ActiveAbilitiyLibrary Library => _activeAbilitiyLibrary ??= Settings.Require<ActiveAbilitiyLibrary>();
 
     internal ActiveAbilitiyLibrary? library => _activeAbilitiyLibrary;
 

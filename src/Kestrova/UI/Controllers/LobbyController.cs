@@ -200,5 +200,5 @@ public sealed class LobbyController : IController
     }
 
     private LevelLibrary Levels =>
-        _levelLibrary ??= Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (LobbyController)");
+        _levelLibrary ??= Settings.Require<LevelLibrary>();
 }

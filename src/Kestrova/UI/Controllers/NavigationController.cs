@@ -245,10 +245,10 @@ public sealed class NavigationController : IController
     }
 
     private LevelLibrary Levels =>
-        _levelLibrary ??= Settings.Get<LevelLibrary>() ?? throw new NullReferenceException("LevelLibrary is not registered in Settings (NavigationController)");
+        _levelLibrary ??= Settings.Require<LevelLibrary>();
 
     private BattleSettings Battle =>
-        _battleSettings ??= Settings.Get<BattleSettings>() ?? throw new NullReferenceException("BattleSettings is not registered in Settings (NavigationController)");
+        _battleSettings ??= Settings.Require<BattleSettings>();
 
     /// <summary>The level the abilities tab opens on; without the ability catalogue, the catalogue's default.</summary>
     private int AbilitiesUnlockLevel()

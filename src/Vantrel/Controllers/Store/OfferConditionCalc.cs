@@ -108,7 +108,7 @@ public sealed class OfferConditionCalcOfferCompleted : OfferConditionCalc
     public override bool IsActive(OfferCheckPlaceName offerCheckPlace, StoreProductData storeProductData)
     {
         if (!CheckPlace(offerCheckPlace)) return false;
-        var library = Settings.Get<StoreLibrary>() ?? throw new NullReferenceException("StoreLibrary is not registered in Settings");
+        var library = Settings.Require<StoreLibrary>();
         var offer = library.GetOfferProductById(offersId)
                     ?? throw new NullReferenceException("Offer " + offersId + " not found in the active store (OfferConditionCalcOfferCompleted " + name + ")");
         return offer.IsOfferCompleted();

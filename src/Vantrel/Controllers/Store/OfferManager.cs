@@ -19,8 +19,7 @@ public sealed class OfferManager : Component
         _storeLibrary = Settings.Get<StoreLibrary>();
     }
 
-    private StoreLibrary Library => _storeLibrary ??= Settings.Get<StoreLibrary>()
-        ?? throw new NullReferenceException("StoreLibrary is not registered in Settings (OfferManager)");
+    private StoreLibrary Library => _storeLibrary ??= Settings.Require<StoreLibrary>();
 
     public void Init() => Library.UpdateOffersState(OfferCheckPlaceName.GameStart);
 

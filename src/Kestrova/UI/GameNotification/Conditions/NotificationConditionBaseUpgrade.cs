@@ -7,7 +7,7 @@ public sealed class NotificationConditionBaseUpgrade : NotificationCondition
 {
     public override bool IsActive()
     {
-        var data = Settings.Get<BaseStatsData>() ?? throw new InvalidOperationException("NotificationConditionBaseUpgrade: BaseStatsData is not in the settings registry");
+        var data = Settings.Require<BaseStatsData>();
         long money = GameWallet.GetCurrencyBalance(CurrencyNameEnum.Money);
         foreach (var upgrade in data.upgradeDatas)
             if (upgrade is not null && !upgrade.isMaxUpgrade && upgrade.price <= money) return true;

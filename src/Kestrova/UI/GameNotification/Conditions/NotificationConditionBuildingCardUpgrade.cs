@@ -14,7 +14,7 @@ public sealed class NotificationConditionBuildingCardUpgrade : NotificationCondi
     /// <exception cref="NullReferenceException">No hero has the prepared id (an empty one included).</exception>
     public override bool IsActive()
     {
-        var library = Settings.Get<BuildingLibrary>() ?? throw new InvalidOperationException("NotificationConditionBuildingCardUpgrade: BuildingLibrary is not in the settings registry");
+        var library = Settings.Require<BuildingLibrary>();
         BuildingData? hero = null;
         foreach (var b in library.buildings)
             if (b is not null && string.Equals(b.id, _buildingId, StringComparison.Ordinal)) { hero = b; break; }

@@ -7,7 +7,7 @@ public sealed class NotificationConditionBuildingUpgrade : NotificationCondition
 {
     public override bool IsActive()
     {
-        var library = Settings.Get<BuildingLibrary>() ?? throw new InvalidOperationException("NotificationConditionBuildingUpgrade: BuildingLibrary is not in the settings registry");
+        var library = Settings.Require<BuildingLibrary>();
         foreach (var b in library.buildings)
             if (b is not null && !b.isLocked && b.experience >= b.GetMaxExpOnCurrentLevel()) return true;
         return false;

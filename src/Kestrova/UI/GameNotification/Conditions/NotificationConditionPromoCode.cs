@@ -6,5 +6,5 @@ namespace Kestrova;
 public sealed class NotificationConditionPromoCode : NotificationCondition
 {
     public override bool IsActive() =>
-        (Settings.Get<PromoSettings>() ?? throw new InvalidOperationException("NotificationConditionPromoCode: PromoSettings is not in the settings registry")).IsTaskCompleted;
+        Settings.Require<PromoSettings>().IsTaskCompleted;
 }

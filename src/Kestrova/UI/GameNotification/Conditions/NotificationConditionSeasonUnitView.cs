@@ -20,7 +20,7 @@ public sealed class NotificationConditionSeasonUnitView : NotificationCondition
     public override bool IsActive()
     {
         if (_seasonIndex == -1) return false;
-        var library = Settings.Get<LevelLibrary>() ?? throw new InvalidOperationException("NotificationConditionSeasonUnitView: LevelLibrary is not in the settings registry");
+        var library = Settings.Require<LevelLibrary>();
         return !library.IsSeasonViewed(_seasonIndex);
     }
 }

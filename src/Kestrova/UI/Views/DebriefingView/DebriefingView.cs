@@ -160,8 +160,7 @@ public sealed class DebriefingView : UIView
         throw new NullReferenceException(string.Format("Can't find position for {0}", currency));
     }
 
-    private SpriteLibrary Sprites => spriteLibrary ??= Settings.Get<SpriteLibrary>()
-        ?? throw new NullReferenceException("SpriteLibrary is not registered in Settings (DebriefingView)");
+    private SpriteLibrary Sprites => spriteLibrary ??= Settings.Require<SpriteLibrary>();
 
     /// <summary>The sprite library's picture of a currency, for a wallet that holds no icon of its own.</summary>
     private Sprite? LibraryIcon(CurrencyNameEnum currency) => currency switch

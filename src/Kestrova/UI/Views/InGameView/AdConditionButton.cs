@@ -63,7 +63,7 @@ public sealed class AdConditionButton : Component
     {
         SetState(ButtonState.NotReady);
         if (SaveableTimer.IsTimerActive(timerName)) SaveableTimer.StopTimer(timerName);
-        var stats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (AdConditionButton)");
+        var stats = Settings.Require<BaseStatsData>();
         _maxEnergy = stats.GetParamValue<int>(BaseUpgradeParamName.MaxEnergy);
         CheckConditions();
     }

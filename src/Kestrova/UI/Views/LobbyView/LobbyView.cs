@@ -236,5 +236,5 @@ public sealed class LobbyView : UIView
     public void ShowStartLevelElement(bool value) { }
 
     private SpriteLibrary Library() =>
-        _spriteLibrary ??= Settings.Get<SpriteLibrary>() ?? throw new NullReferenceException("SpriteLibrary is not registered in Settings (LobbyView)");
+        _spriteLibrary ??= Settings.Require<SpriteLibrary>();
 }

@@ -1,0 +1,338 @@
+using System.Numerics;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// The uniform hash grid over the world's shapes: each shape sits in the cells its box covers (or in the
+/// oversized list), patched shape by shape as they move or laid out afresh when most of them did.
+/// </summary>
+internal sealed class ShapeGrid
+{
+    // a collider covering more cells than this is tested against everything rather than stored in the grid
+    private const int MaxCellsPerCollider = 64;
+    // beyond this many cells a query scans the colliders directly
+    private const int MaxQueryCells = 256;
+
+    private readonly PhysicsWorld2D _w;
+    private float _cellSize = 1f;
+    private float _inv = 1f;
+    // per bucket a linked list of (slot, cell) entries; entries come from a pool with a free list
+    private int _buckets = 64;
+    private int[] _head = NewHeads(64);
+    private int[] _bucketCount = new int[65];
+    private int[] _eSlot = new int[256];
+    private int[] _eCx = new int[256];
+    private int[] _eCy = new int[256];
+    private int[] _eNext = new int[256];
+    private int _eHigh;
+    private int _eFree = -1;
+    private int _eLive;
+    internal readonly List<int> _big = new();
+    // a box holding every shape; exact after a rebuild, grown (never shrunk) by patches: rays only use it to clip
+    internal Vector2 _worldMin, _worldMax;
+    internal bool _worldEmpty = true;
+
+    public ShapeGrid(PhysicsWorld2D world) => _w = world;
+
+    public float cellSize => _cellSize;
+    public float inverseCellSize => _inv;
+
+    public void SetCellSize(float value)
+    {
+        _cellSize = value;
+        _inv = 1f / value;
+    }
+
+    public int Cell(float v) => (int)MathF.Floor(v * _inv);
+
+    private static int[] NewHeads(int n)
+    {
+        var h = new int[n];
+        Array.Fill(h, -1);
+        return h;
+    }
+
+    private static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
+
+    /// <summary>Lays every shape out afresh, each bucket's entries side by side (quick to walk).</summary>
+    public void Rebuild()
+    {
+        var colliders = _w._colliders;
+        var shapes = _w._shapes;
+        int high = _w._high;
+        _big.Clear();
+        long total = 0;
+        for (int s = 0; s < high; s++)
+        {
+            if (colliders[s] is null) continue;
+            ref var sh = ref shapes[s];
+            sh.placed = false;
+            sh.big = false;
+            if (!sh.valid) continue;
+            sh.placed = true;
+            if (!CellRange(ref sh, out sh.cx0, out sh.cy0, out sh.cx1, out sh.cy1)) { sh.big = true; _big.Add(s); continue; }
+            total += (long)(sh.cx1 - sh.cx0 + 1) * (sh.cy1 - sh.cy0 + 1);
+        }
+        int buckets = _buckets;
+        while (total > buckets * 2L) buckets *= 4;
+        if (buckets != _buckets || _head.Length != buckets) { _buckets = buckets; _head = new int[buckets]; }
+        if (_bucketCount.Length < buckets + 1) _bucketCount = new int[buckets + 1];
+        if (_eSlot.Length < total)
+        {
+            int n = (int)Math.Max(total, _eSlot.Length * 2L);
+            _eSlot = new int[n];
+            _eCx = new int[n];
+            _eCy = new int[n];
+            _eNext = new int[n];
+        }
+        int mask = buckets - 1;
+        Array.Clear(_bucketCount, 0, buckets + 1);
+        for (int s = 0; s < high; s++)
+        {
+            if (colliders[s] is null) continue;
+            ref var sh = ref shapes[s];
+            if (!sh.placed || sh.big) continue;
+            for (int y = sh.cy0; y <= sh.cy1; y++)
+                for (int x = sh.cx0; x <= sh.cx1; x++)
+                    _bucketCount[(Hash(x, y) & mask) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++)
+        {
+            int start = _bucketCount[b];
+            int end = start + _bucketCount[b + 1];
+            _head[b] = end > start ? start : -1;
+            _bucketCount[b + 1] = end;
+            _bucketCount[b] = start; // now the fill cursor of bucket b
+        }
+        for (int s = 0; s < high; s++)
+        {
+            if (colliders[s] is null) continue;
+            ref var sh = ref shapes[s];
+            if (!sh.placed || sh.big) continue;
+            for (int y = sh.cy0; y <= sh.cy1; y++)
+                for (int x = sh.cx0; x <= sh.cx1; x++)
+                {
+                    int e = _bucketCount[Hash(x, y) & mask]++;
+                    _eSlot[e] = s;
+                    _eCx[e] = x;
+                    _eCy[e] = y;
+                }
+        }
+        // each bucket's cursor now sits at its end: chain the run [start, end)
+        int begin = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            int end = _bucketCount[b];
+            for (int e = begin; e < end; e++) _eNext[e] = e + 1 < end ? e + 1 : -1;
+            begin = end;
+        }
+        _eHigh = (int)total;
+        _eFree = -1;
+        _eLive = (int)total;
+        UpdateWorldBox();
+    }
+
+    /// <summary>The grid cells a shape covers; false when it is too large for the grid.</summary>
+    private bool CellRange(ref Shape2D sh, out int x0, out int y0, out int x1, out int y1)
+    {
+        // cells beyond this are treated as outside the grid (keeps the int cell maths safe)
+        const float Limit = 1e7f;
+        x0 = y0 = 0;
+        x1 = y1 = -1;
+        float lx = sh.min.X * _inv, ly = sh.min.Y * _inv, hx = sh.max.X * _inv, hy = sh.max.Y * _inv;
+        if (lx < -Limit || ly < -Limit || hx > Limit || hy > Limit) return false;
+        x0 = (int)MathF.Floor(lx); y0 = (int)MathF.Floor(ly);
+        x1 = (int)MathF.Floor(hx); y1 = (int)MathF.Floor(hy);
+        return (long)(x1 - x0 + 1) * (y1 - y0 + 1) <= MaxCellsPerCollider;
+    }
+
+    private void UpdateWorldBox()
+    {
+        _worldEmpty = true;
+        var colliders = _w._colliders;
+        var shapes = _w._shapes;
+        for (int s = 0; s < _w._high; s++)
+        {
+            if (colliders[s] is null) continue;
+            ref var sh = ref shapes[s];
+            if (sh.valid) Grow(ref sh);
+        }
+    }
+
+    private void Grow(ref Shape2D sh)
+    {
+        if (_worldEmpty) { _worldMin = sh.min; _worldMax = sh.max; _worldEmpty = false; }
+        else { _worldMin = Vector2.Min(_worldMin, sh.min); _worldMax = Vector2.Max(_worldMax, sh.max); }
+    }
+
+    /// <summary>Puts a shape into the grid cells it covers, or the oversized list; leaves it alone when its cells did not change.</summary>
+    public void Place(int s)
+    {
+        ref var sh = ref _w._shapes[s];
+        if (sh.valid) Grow(ref sh);
+        int x0 = 0, y0 = 0, x1 = -1, y1 = -1;
+        bool big = sh.valid && !CellRange(ref sh, out x0, out y0, out x1, out y1);
+        if (sh.placed && !sh.big && !big && sh.valid && x0 == sh.cx0 && y0 == sh.cy0 && x1 == sh.cx1 && y1 == sh.cy1) return;
+        if (sh.placed && sh.big && big) return;
+        Unplace(s);
+        if (!sh.valid) return;
+        sh.placed = true;
+        sh.big = big;
+        if (big) { _big.Add(s); return; }
+        sh.cx0 = x0; sh.cy0 = y0; sh.cx1 = x1; sh.cy1 = y1;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                AddEntry(s, x, y);
+        if (_eLive > _buckets * 2) Rehash(_buckets * 4);
+    }
+
+    public void Unplace(int s)
+    {
+        ref var sh = ref _w._shapes[s];
+        if (!sh.placed) return;
+        sh.placed = false;
+        if (sh.big) { _big.Remove(s); sh.big = false; return; }
+        int mask = _buckets - 1;
+        for (int y = sh.cy0; y <= sh.cy1; y++)
+            for (int x = sh.cx0; x <= sh.cx1; x++)
+            {
+                int b = Hash(x, y) & mask;
+                int prev = -1;
+                for (int e = _head[b]; e >= 0; prev = e, e = _eNext[e])
+                {
+                    if (_eSlot[e] != s || _eCx[e] != x || _eCy[e] != y) continue;
+                    if (prev < 0) _head[b] = _eNext[e]; else _eNext[prev] = _eNext[e];
+                    _eNext[e] = _eFree;
+                    _eFree = e;
+                    _eLive--;
+                    break;
+                }
+            }
+    }
+
+    private void AddEntry(int s, int x, int y)
+    {
+        int e;
+        if (_eFree >= 0) { e = _eFree; _eFree = _eNext[e]; }
+        else
+        {
+            e = _eHigh++;
+            if (e == _eSlot.Length)
+            {
+                int n = e * 2;
+                Array.Resize(ref _eSlot, n);
+                Array.Resize(ref _eCx, n);
+                Array.Resize(ref _eCy, n);
+                Array.Resize(ref _eNext, n);
+            }
+        }
+        _eSlot[e] = s;
+        _eCx[e] = x;
+        _eCy[e] = y;
+        int b = Hash(x, y) & (_buckets - 1);
+        _eNext[e] = _head[b];
+        _head[b] = e;
+        _eLive++;
+    }
+
+    private void Rehash(int buckets)
+    {
+        var old = _head;
+        _buckets = buckets;
+        _head = NewHeads(buckets);
+        int mask = buckets - 1;
+        for (int b = 0; b < old.Length; b++)
+        {
+            int e = old[b];
+            while (e >= 0)
+            {
+                int next = _eNext[e];
+                int nb = Hash(_eCx[e], _eCy[e]) & mask;
+                _eNext[e] = _head[nb];
+                _head[nb] = e;
+                e = next;
+            }
+        }
+    }
+
+    /// <summary>Hands every pair of shapes sharing a cell, and every oversized shape with each shape its box meets, to the contacts.</summary>
+    public void FindPairs(ContactTracker contacts)
+    {
+        var slots = _eSlot;
+        var cxs = _eCx;
+        var cys = _eCy;
+        var next = _eNext;
+        for (int b = 0; b < _buckets; b++)
+        {
+            for (int i = _head[b]; i >= 0; i = next[i])
+            {
+                int cx = cxs[i], cy = cys[i];
+                for (int j = next[i]; j >= 0; j = next[j])
+                {
+                    if (cxs[j] != cx || cys[j] != cy) continue;
+                    contacts.TestPair(slots[i], slots[j], cx, cy, true);
+                }
+            }
+        }
+        var box = _w._box;
+        var bits = _w._bits;
+        var shapes = _w._shapes;
+        int high = _w._high;
+        for (int k = 0; k < _big.Count; k++)
+        {
+            int g = _big[k];
+            var gb = box[g];
+            for (int s = 0; s < high; s++)
+            {
+                var xb = box[s];
+                if (s == g || bits[s] == 0 || gb.X > xb.Z || gb.Z < xb.X || gb.Y > xb.W || gb.W < xb.Y) continue;
+                if (shapes[s].big && s < g) continue;
+                contacts.TestPair(g, s, 0, 0, false);
+            }
+        }
+    }
+
+    /// <summary>Gathers the distinct colliders in the given box's cells (plus the oversized ones) into <paramref name="into"/>.</summary>
+    public void Gather(Vector2 min, Vector2 max, int layerMask, int stamp, List<int> into)
+    {
+        float lx = min.X * _inv, ly = min.Y * _inv, hx = max.X * _inv, hy = max.Y * _inv;
+        bool scanAll = !(lx >= -1e7f && ly >= -1e7f && hx <= 1e7f && hy <= 1e7f);
+        int cx0 = 0, cy0 = 0, cx1 = 0, cy1 = 0;
+        if (!scanAll)
+        {
+            cx0 = (int)MathF.Floor(lx); cy0 = (int)MathF.Floor(ly);
+            cx1 = (int)MathF.Floor(hx); cy1 = (int)MathF.Floor(hy);
+            scanAll = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1) > MaxQueryCells;
+        }
+        var colliders = _w._colliders;
+        if (scanAll)
+        {
+            for (int s = 0; s < _w._high; s++)
+                if (colliders[s] is not null && _w.InMask(s, layerMask)) into.Add(s);
+            return;
+        }
+        var stamps = _w._stamp;
+        for (int k = 0; k < _big.Count; k++)
+        {
+            int s = _big[k];
+            if (_w.InMask(s, layerMask)) { stamps[s] = stamp; into.Add(s); }
+        }
+        for (int y = cy0; y <= cy1; y++)
+            for (int x = cx0; x <= cx1; x++)
+                GatherCell(x, y, layerMask, stamp, into);
+    }
+
+    public void GatherCell(int x, int y, int layerMask, int stamp, List<int> into)
+    {
+        var stamps = _w._stamp;
+        int b = Hash(x, y) & (_buckets - 1);
+        for (int e = _head[b]; e >= 0; e = _eNext[e])
+        {
+            if (_eCx[e] != x || _eCy[e] != y) continue;
+            int s = _eSlot[e];
+            if (stamps[s] == stamp || !_w.InMask(s, layerMask)) continue;
+            stamps[s] = stamp;
+            into.Add(s);
+        }
+    }
+}

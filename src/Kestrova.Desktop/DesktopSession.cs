@@ -1,0 +1,92 @@
+using Engine;
+using Engine.Storage;
+using Kestrova.Content;
+
+namespace Kestrova.Desktop;
+
+/// <summary>
+/// The game on a host, as the desktop runs it: the log file and the console fed from the engine log, the saves
+/// in the data folder, and a stop on the first broken data asset.
+/// </summary>
+internal sealed class DesktopSession : IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly DesktopOptions _options;
+    private readonly DesktopRun _run;
+    private PromoServiceStandIn? _promoStandIn;
+
+    public int Frames { get; private set; }
+
+    public DesktopSession(EngineHost host, DesktopOptions options, DesktopRun run)
+    {
+        _host = host;
+        _options = options;
+        _run = run;
+        host.VerboseTraces = options.Verbose;
+        run.Log?.Attach(host.Log);
+        // The console shows what a player or developer needs; the log file keeps every line.
+        host.Log.MessageLogged += e =>
+        {
+            if (!e.detail && host.ContentError is null) LogHub.WriteConsoleLine(e);
+        };
+        // A broken data asset cannot be played around: stop at the end of this frame.
+        host.ContentErrorRaised += _ => host.RequestQuit();
+        host.MakeCurrent();
+        Debug.Log($"{Program.AppName} {run.Version}");
+        if (run.Log is not null) Debug.Log($"Log file: {run.Log.FilePath}");
+        // Opened after the host so its warnings land in the engine log.
+        host.Prefs = new FilePreferenceStore(run.DataPath);
+    }
+
+    public void Start()
+    {
+        KestrovaGame.Register(_host);
+        _promoStandIn = StartPromoStandIn(_run.DataPath);
+        KestrovaGame.Start(_host);
+    }
+
+    public void Dispose()
+    {
+        _promoStandIn?.Dispose();
+        _promoStandIn = null;
+    }
+
+    /// <summary>
+    /// Without a configured promo service, a stand-in of our own on 127.0.0.1 answers the promo client, so codes
+    /// can be earned, shown and copied; it keeps its state in the data folder.
+    /// </summary>
+    private static PromoServiceStandIn? StartPromoStandIn(string dataPath)
+    {
+        if (PromoCodeService.HasUsableSettings()) return null;
+        int tasks = Assets.Load<PromoSettings>("PromoSettings").promoScores.Length;
+        var standIn = new PromoServiceStandIn(tasks, Path.Combine(dataPath, "promo-stand-in.json"));
+        PromoCodeService.Configure(standIn.Settings());
+        Debug.Log($"promo service stand-in on {standIn.Origin}");
+        return standIn;
+    }
+
+    /// <summary>Steps the host until it quits, <paramref name="closeRequested"/> says so or the frame limit is reached.</summary>
+    /// <param name="nextDelta">Gives the delta of a frame by its number (0 first).</param>
+    /// <returns>True when the loop ended because the user closed the window.</returns>
+    public bool Loop(Func<bool> closeRequested, Func<int, float> nextDelta)
+    {
+        while (true)
+        {
+            if (closeRequested()) return true;
+            if (_host.IsQuitRequested) return false;
+            if (_options.Frames is int limit && Frames >= limit) return false;
+            _host.Step(nextDelta(Frames));
+            Frames++;
+        }
+    }
+
+    /// <summary>Prints the one message of the first broken data asset; the exit code.</summary>
+    public int ReportContentError()
+    {
+        var broken = _host.ContentError!;
+        _run.Error.WriteLine($"{Program.AppName}: broken content: {broken.Message}");
+        if (_options.Verbose && broken.InnerException is not null) _run.Error.WriteLine(broken.InnerException);
+        if (_run.Log is not null) _run.Error.WriteLine($"The log of this run is {_run.Log.FilePath}");
+        return 1;
+    }
+}

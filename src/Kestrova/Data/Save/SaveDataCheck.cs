@@ -1,0 +1,108 @@
+using Engine;
+using Kestrova.Internal_Assets.Data.CardsPickOptions;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// Decides whether a stored snapshot can be rebuilt at all: every id known to its catalogue, every count within
+/// what a battle can hold, every number finite, every building on a slot of its own. A damaged, hand-edited or
+/// outdated text is refused as a whole instead of starting a half-built battle.
+/// </summary>
+public static class SaveDataCheck
+{
+    /// <summary>More of anything than a battle can ever hold marks a damaged text.</summary>
+    public const int MaxUnits = 2000;
+    public const int MaxCards = 2000;
+    public const int MaxValue = 100_000_000;
+    /// <summary>Farther from the field's centre than this, in world units, no unit ever stands.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    /// <summary>What is wrong with the record, or null when it can be rebuilt. <paramref name="slotCount"/> is the number of city slots.</summary>
+    public static string? FindProblem(SaveData d, int slotCount)
+    {
+        if (d.buildings is null || d.units is null || d.activeAbilities is null) return "a list of buildings, units or ability buttons is missing";
+        if (d.buildings.Count == 0) return "no building stands";
+        if (d.buildings.Count > slotCount) return $"{d.buildings.Count} buildings for {slotCount} city slots";
+        if (d.units.Count > MaxUnits) return $"{d.units.Count} units";
+
+        var levels = Settings.Get<LevelLibrary>();
+        int waveCount = levels?.GetCurrentLevel().waves.Length ?? int.MaxValue;
+        if (d.wave < -1 || d.wave > waveCount) return $"wave {d.wave} outside -1..{waveCount}";
+        if (OutOfRange(d.waveHealth)) return $"wave budget {d.waveHealth}";
+        if (d.baseHealth <= 0 || d.baseHealth > MaxValue) return $"base health {d.baseHealth}";
+        if (OutOfRange(d.energy)) return $"energy {d.energy}";
+        if (OutOfRange(d.experience) || OutOfRange(d.prevExperienceLevel) || OutOfRange(d.maxExperience) || OutOfRange(d.experienceLevel))
+            return "experience values outside 0.." + MaxValue;
+        if (d.prevExperienceLevel > d.maxExperience) return $"experience level start {d.prevExperienceLevel} above its end {d.maxExperience}";
+
+        var pick = Settings.Get<CardsPickSettings>();
+        if (d.takeAllCount < 0 || d.takeAllCount > (pick?.takeAllMaxValue ?? MaxValue)) return $"take-all count {d.takeAllCount}";
+        if (d.rerollCount < 0 || d.rerollCount > (pick?.rerollMaxValue ?? MaxValue)) return $"reroll count {d.rerollCount}";
+
+        var cards = Settings.Get<CardLibrary>();
+        var cardProblem = CheckCards(cards, d.deck, "deck") ?? CheckCards(cards, d.drawCards, "drawCards")
+            ?? CheckCards(cards, d.lastCards, "lastCards") ?? CheckCards(cards, d.showedCards, "showedCards");
+        if (cardProblem is not null) return cardProblem;
+        if (d.showedCards is { Count: > CardLibrary.DRAW_CARD_COUNT }) return $"{d.showedCards.Count} cards on offer";
+
+        var heroes = Settings.Get<BuildingLibrary>();
+        var slots = new HashSet<int>();
+        var heroIds = new HashSet<string>();
+        foreach (var b in d.buildings)
+        {
+            if (b is null) return "an empty building entry";
+            if (heroes is not null && !Array.Exists(heroes.buildings, h => h is not null && h.id == b.buildingId)) return $"unknown building \"{b.buildingId}\"";
+            if (!heroIds.Add(b.buildingId)) return $"building \"{b.buildingId}\" twice";
+            if (b.slotIndex < 0 || b.slotIndex >= slotCount) return $"building \"{b.buildingId}\" on slot {b.slotIndex} outside 0..{slotCount - 1}";
+            if (!slots.Add(b.slotIndex)) return $"two buildings on slot {b.slotIndex}";
+            if (!float.IsFinite(b.timer) || b.timer < -1f || b.timer > MaxValue) return $"building \"{b.buildingId}\" timer {b.timer}";
+            if (b.cards is null) return $"building \"{b.buildingId}\" has no card list";
+            if (CheckCards(cards, b.cards, "cards of " + b.buildingId) is { } p) return p;
+        }
+
+        var kinds = Settings.Get<CharacterLibrary>();
+        foreach (var u in d.units)
+        {
+            if (u?.posData is null) return "an empty unit entry";
+            var kind = kinds is null ? null : Array.Find(kinds.characters, c => c is not null && c.characterId == u.unitId);
+            if (kinds is not null && kind is null) return $"unknown unit \"{u.unitId}\"";
+            if (!Finite(u.posData.x) || !Finite(u.posData.y) || !Finite(u.posData.z)) return $"unit \"{u.unitId}\" at an impossible place";
+            if (kind is { isPlayer: true } && heroes is not null)
+            {
+                var hero = Array.Find(heroes.buildings, h => h?.characterData?.characterId == u.unitId);
+                if (hero is null || !heroIds.Contains(hero.id)) return $"player unit \"{u.unitId}\" without its building";
+            }
+        }
+
+        var abilities = Settings.Get<ActiveAbilitiyLibrary>();
+        bool KnownAbility(string? id) => abilities is null || Array.Exists(abilities.abilities, a => a?.abilityData?.abilityId == id);
+        if (!string.IsNullOrEmpty(d.activeAbilityId) && !KnownAbility(d.activeAbilityId)) return $"unknown active ability \"{d.activeAbilityId}\"";
+        foreach (var a in d.activeAbilities)
+        {
+            if (a is null || !KnownAbility(a.abilityId)) return $"unknown ability button \"{a?.abilityId}\"";
+            if (!float.IsFinite(a.timer) || a.timer < 0f || a.timer > MaxValue) return $"ability button \"{a.abilityId}\" timer {a.timer}";
+        }
+        if (d.activeAbilityPoints is not null)
+            foreach (var (hero, points) in d.activeAbilityPoints)
+            {
+                if (heroes is not null && !Array.Exists(heroes.buildings, h => h is not null && h.id == hero)) return $"ability points of unknown building \"{hero}\"";
+                if (OutOfRange(points)) return $"ability points {points} of \"{hero}\"";
+            }
+        return null;
+    }
+
+    private static bool OutOfRange(int value) => value < 0 || value > MaxValue;
+
+    private static bool Finite(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate;
+
+    private static string? CheckCards(CardLibrary? library, List<string>? ids, string what)
+    {
+        if (ids is null) return null;
+        if (ids.Count > MaxCards) return $"{ids.Count} cards in {what}";
+        if (library is null) return null;
+        foreach (var id in ids)
+            if (library.FindCard(id) is null) return $"unknown card \"{id}\" in {what}";
+        return null;
+    }
+}

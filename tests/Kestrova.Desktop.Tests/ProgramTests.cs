@@ -1,0 +1,94 @@
+using Engine.Diagnostics;
+using Engine.Raylib;
+
+namespace Kestrova.Desktop.Tests;
+
+/// <summary>The program's own paths that need no window: options, the display probe, the crash report.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrova-desktop-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+    private readonly Dictionary<string, string?> _env = new();
+
+    public ProgramTests()
+    {
+        Directory.CreateDirectory(_root);
+        _env["HOME"] = Path.Combine(_root, "home");
+        _env["XDG_STATE_HOME"] = Path.Combine(_root, "state");
+        _env["KESTROVA_DATA_DIR"] = Path.Combine(_root, "data");
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private string StateFolder => Path.Combine(_root, "state", "kestrova");
+
+    private int Run(Func<DesktopOptions, DesktopRun, int> game, Func<Func<string, string?>, bool>? display = null, params string[] args) =>
+        Program.Run(args, new DesktopEnvironment(k => _env.GetValueOrDefault(k), _out, _err, display ?? (_ => true), game));
+
+    private static int NoGame(DesktopOptions o, DesktopRun r) => throw new InvalidOperationException("the game must not start");
+
+    [Fact]
+    public void The_version_option_prints_the_project_version()
+    {
+        Assert.Equal(0, Run(NoGame, null, "--version"));
+        Assert.Equal($"Kestrova {Program.Version}", _out.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Program.Version);
+    }
+
+    [Theory]
+    [InlineData("DISPLAY", ":7391")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-7391")]
+    public void A_display_that_does_not_answer_stops_with_the_message_and_exit_2(string variable, string value)
+    {
+        _env[variable] = value;
+        _env["XDG_RUNTIME_DIR"] = _root;
+        Assert.False(DisplayProbe.IsAvailable(k => _env.GetValueOrDefault(k)));
+        Assert.Equal(2, Run(NoGame, DisplayProbe.IsAvailable));
+        Assert.Equal(DisplayProbe.NoDisplayMessage, _err.ToString().Trim());
+    }
+
+    [Fact]
+    public void An_unhandled_error_leaves_a_log_and_a_crash_report_in_the_state_folder_and_says_where()
+    {
+        var code = Run((_, run) =>
+        {
+            run.Log!.Write(Engine.LogType.Log, "<color=#6b854a>[Game]</color> ► about to fail");
+            throw new InvalidOperationException("forced failure");
+        });
+
+        Assert.Equal(1, code);
+        var log = Assert.Single(Directory.GetFiles(StateFolder, RunLog.Prefix + "*" + RunLog.Extension));
+        var lines = File.ReadAllLines(log);
+        Assert.Contains($"Kestrova {Program.Version} on ", lines[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", lines[0]);
+        Assert.Contains(lines, l => l.EndsWith("[Game] ► about to fail", StringComparison.Ordinal));
+
+        var report = Assert.Single(Directory.GetFiles(StateFolder, CrashReport.Prefix + "*" + CrashReport.Extension));
+        var text = File.ReadAllText(report);
+        Assert.Contains($"Kestrova {Program.Version}", text);
+        Assert.Contains("OS: ", text);
+        Assert.Contains("System.InvalidOperationException: forced failure", text);
+        Assert.Contains("[Game] ► about to fail", text);
+        Assert.Contains(report, _err.ToString());
+        Assert.Contains(log, _err.ToString());
+    }
+
+    [Fact]
+    public void Without_a_state_home_the_logs_go_under_the_home_folder()
+    {
+        _env.Remove("XDG_STATE_HOME");
+        Run((_, run) => run.Log is null ? 2 : 0);
+        Assert.Single(Directory.GetFiles(Path.Combine(_root, "home", ".local", "state", "kestrova"), "*.log"));
+    }
+
+    [Fact]
+    public void The_content_check_passes_on_the_shipped_content_without_a_display()
+    {
+        Assert.Equal(0, Run(NoGame, _ => false, "--check-content"));
+        Assert.Matches(@"^content: \d+ data assets, no problem$", _out.ToString().Trim());
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Tasks;
+using Engine.UI;
+using Kestrova.Content;
+using Kestrova.Content.UI;
+using Vantrel;
+using Vantrel.UI;
+
+namespace Kestrova.Tests;
+
+/// <summary>
+/// The whole game on the real content, headless, for the end-to-end tests: a data folder of its own, a window of
+/// 540x960 with scripted input, and the steps a player takes (boot, play a level, pick cards, get back to the lobby).
+/// Every boot starts from clean facades; the preferences live on across boots, on disk or in memory.
+/// </summary>
+public sealed class GameDriver : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly IPreferenceStore? _memoryPrefs;
+    private readonly List<LogEntry> _log = new();
+    private readonly List<BuildingData> _unlocked = new();
+    private EngineHost? _host;
+    private GameManagerMaster? _gameManager;
+
+    /// <param name="seed">the seed of both random sources, set again at every <see cref="Play"/></param>
+    /// <param name="prefsOnDisk">the preferences in <c>prefs.json</c> in the data folder, as the desktop keeps them</param>
+    /// <param name="pressButtons">the debriefing's continue and the unlocked hero's close are pressed with the pointer rather than called</param>
+    public GameDriver(int seed = 1, bool prefsOnDisk = false, bool pressButtons = false)
+    {
+        Seed = seed;
+        PressButtons = pressButtons;
+        if (!prefsOnDisk) _memoryPrefs = new MemoryPreferenceStore();
+        Directory.CreateDirectory(DataPath);
+    }
+
+    public int Seed { get; }
+    public bool PressButtons { get; }
+    public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "kestrova-driver-" + Guid.NewGuid().ToString("N"));
+    public ScriptedInput Input { get; } = new();
+    public NullRenderer Renderer { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
+
+    /// <summary>The preference store of the game last created.</summary>
+    public IPreferenceStore? Prefs { get; private set; }
+
+    public EngineHost Host => _host ?? throw new InvalidOperationException("the game is not created: call Create or Boot first");
+    public GameManagerMaster GameManager => _gameManager ??= EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("the phase hub is not up");
+    public BattleMaster? Battle => GameManager.GetMaster<BattleMaster>();
+
+    /// <summary>Everything logged since the game was last created.</summary>
+    public IReadOnlyList<LogEntry> Log => _log;
+    public IEnumerable<string> Messages => _log.Select(e => e.message);
+    public IEnumerable<string> Errors => _log.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message);
+
+    /// <summary>How many debriefings were continued by <see cref="RunToLobby"/>.</summary>
+    public int Debriefings { get; private set; }
+
+    /// <summary>The heroes whose unlocked window <see cref="RunToLobby"/> closed, in order.</summary>
+    public IReadOnlyList<BuildingData> Unlocked => _unlocked;
+
+    /// <summary>Raised before each card <see cref="PickCard"/> takes, with the card pick as it is.</summary>
+    public event Action<CardsController>? Picking;
+
+    public bool Loaded(string scene) => Host.Scenes.GetSceneByName(scene) is { isLoaded: true };
+
+    public static T Screen<T>() where T : class => Menu.Get<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not created");
+
+    /// <summary>A new host on the same data with the game registered, not started; a running one is shut first.</summary>
+    public EngineHost Create()
+    {
+        _host?.Dispose();
+        Facades.ResetAll();
+        _log.Clear();
+        _gameManager = null;
+        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath);
+        _host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer });
+        _host.Log.MessageLogged += _log.Add;
+        KestrovaGame.Register(_host);
+        return _host;
+    }
+
+    /// <summary>Creates and starts the game and steps until the main scene is up and the boot scene gone.</summary>
+    public void Boot()
+    {
+        Create();
+        KestrovaGame.Start(Host);
+        Assert.True(Host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, Frame), "the main scene did not come up:\n" + string.Join("\n", Errors));
+        EnsureLobbyScreens();
+    }
+
+    /// <summary>Boots and waits for the lobby with its tab bar, then lets its show finish.</summary>
+    public void BootToLobby()
+    {
+        Boot();
+        WaitForLobby(600);
+        RunSeconds(0.5f);
+    }
+
+    /// <summary>Steps until the lobby is shown on its own tab with the transition gone.</summary>
+    public void WaitForLobby(int maxFrames = 600) =>
+        Assert.True(Host.RunUntil(LobbyShown, maxFrames, Frame), "the lobby did not come up:\n" + string.Join("\n", Errors));
+
+    public static bool LobbyShown() => Screen<LobbyController>().view.IsVisible && Screen<NavigationController>().activeTab == NavigationController.LobbyTab
+        && Screen<TransitionController>().view.IsHidden;
+
+    /// <summary>Selects the level and raises the phase hub's play event, then waits for the battle hub to prepare it.</summary>
+    public BattleMaster Play(int levelIndex, Action<BattleMaster>? prepared = null)
+    {
+        Seeds();
+        Settings.Get<LevelLibrary>()!.lastLevelIndex = levelIndex;
+        EngineTask.RunOnMainLoop(() =>
+        {
+            GameManager.CallEventPlayGame();
+            return Task.CompletedTask;
+        });
+        return Prepared(prepared);
+    }
+
+    /// <summary>Presses the lobby's play button, then waits for the battle hub to prepare the level.</summary>
+    public BattleMaster PlayFromLobby(Action<BattleMaster>? prepared = null)
+    {
+        Seeds();
+        Click(Screen<LobbyController>().view.playButton);
+        return Prepared(prepared);
+    }
+
+    private void Seeds()
+    {
+        Rng.InitState(Seed);
+        RandomHelper.rnd = new Random(Seed);
+    }
+
+    private BattleMaster Prepared(Action<BattleMaster>? prepared)
+    {
+        Assert.Equal(GameState.Prepare, GameManager.model.state);
+        Assert.True(Host.RunUntil(() => Battle is { model.data: not null }, 600, Frame), "the battle scene did not prepare its level");
+        var battle = Battle!;
+        prepared?.Invoke(battle);
+        return battle;
+    }
+
+    /// <summary>Takes a card when a card pick is open and can take one; false when there is none to take.</summary>
+    public bool PickCard(int index = 0)
+    {
+        var cards = Screen<CardsController>();
+        if (!cards.isVisible || cards.showedCards.Count == 0 || !cards.view.canSelectCard) return false;
+        Picking?.Invoke(cards);
+        cards.ForceSelectCard(index);
+        return true;
+    }
+
+    /// <summary>Steps, taking the first card of every pick, until the condition holds.</summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (int i = 0; i < maxSeconds / Frame; i++)
+        {
+            if (condition()) return;
+            PickCard();
+            Host.Step(Frame);
+        }
+        Assert.True(condition(), $"the condition did not hold within {maxSeconds} s");
+    }
+
+    /// <summary>
+    /// Steps the battle to its end and back to the lobby: every card pick takes its first card, the debriefing is
+    /// collected, a newly unlocked hero's window is closed. <paramref name="eachFrame"/> sees the battle every frame
+    /// it is alive, before those. Returns the battle hub as it ended.
+    /// </summary>
+    public BattleMaster RunToLobby(BattleMaster battle, float maxSeconds, Action<BattleMaster>? eachFrame = null)
+    {
+        var debriefing = Screen<DebriefingController>();
+        var unlock = Screen<CharacterUnlockController>();
+        int frames = (int)(maxSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (!battle.IsDestroyed) eachFrame?.Invoke(battle);
+            PickCard();
+            if (debriefing.isVisible && !debriefing.isCollecting) ContinueDebriefing(debriefing);
+            if (PressButtons ? unlock.view.IsVisible : unlock.isVisible)
+            {
+                _unlocked.Add(unlock.buildingData!);
+                if (PressButtons) Click(unlock.view.closeButton);
+                else unlock.Hide(false);
+            }
+            if (battle.IsDestroyed && GameManager.model.state == GameState.Lobby && !Loaded(BattleScene.Name)) return battle;
+            Host.Step(Frame);
+        }
+        throw new Xunit.Sdk.XunitException($"the battle did not end and return to the lobby within {maxSeconds} s (round {battle.model.state}, wave {battle.model.wave}, " +
+            $"debriefing {debriefing.isVisible}/{debriefing.isCollecting}, coins in air {Menu.Get<FlyingCoinsController>()?.flightsInAir}, unlock {unlock.isVisible}, phase {GameManager.model.state}, battle scene {Loaded(BattleScene.Name)}, timeScale {Time.timeScale})\n" +
+            string.Join("\n", _log.TakeLast(40).Select(e => e.type + ": " + e.message)));
+    }
+
+    private void ContinueDebriefing(DebriefingController debriefing)
+    {
+        if (!PressButtons)
+        {
+            Debriefings++;
+            debriefing.Continue();
+            return;
+        }
+        var button = debriefing.view.continueButton!;
+        if (!button.gameObject.activeInHierarchy || !button.interactable) return;
+        Debriefings++;
+        Click(button);
+        Assert.True(debriefing.isCollecting, "the continue button did not start the collection");
+    }
+
+    public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / Frame), Frame);
+
+    /// <summary>A press and release of the pointer over the control's centre, a frame each.</summary>
+    public void Click(Selectable? control)
+    {
+        Assert.NotNull(control);
+        // layout groups place their children in the frame's layout pass
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        var c = new Vector3[4];
+        ((RectTransform)control!.transform).GetWorldCorners(c);
+        var centre = new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+        Input.MousePosition = new Vector2(centre.X, Renderer.ScreenHeight - centre.Y);
+        Input.SetMouseButton(0, true);
+        Host.Step(Frame);
+        Input.SetMouseButton(0, false);
+        Host.Step(Frame);
+    }
+
+    /// <summary>The lobby-side screens the game flow calls, made when the main scene has not made them yet.</summary>
+    private void EnsureLobbyScreens()
+    {
+        if (!Host.Templates.Contains(ControllerViews.TemplatePath(LobbyController.ViewName))) LobbyTemplates.Register(Host.Templates);
+        var menu = new Menu();
+        Ensure<LevelInfoController>(menu);
+        Ensure<LobbyController>(menu);
+        Ensure<NavigationController>(menu);
+        Ensure<SettingsController>(menu);
+        Ensure<CharacterUnlockController>(menu);
+        Ensure<OfferController>(menu);
+    }
+
+    private static void Ensure<T>(Menu menu) where T : class, IController
+    {
+        if (Menu.Get<T>() is null) menu.Create<T>().Init();
+    }
+
+    /// <summary>Shuts the game, resets the facades and deletes the data folder.</summary>
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _host = null;
+        Facades.ResetAll();
+        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
+    }
+}
