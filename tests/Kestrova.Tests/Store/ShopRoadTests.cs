@@ -129,4 +129,80 @@ public sealed class ShopRoadTests : StoreGameFixture
         Assert.True(Shop.isVisible, "closing the pop-up closed the tab too");
         Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
     }
+
+    [Theory]
+    [InlineData(CurrencyNameEnum.Gems, 120, 0, 2)]
+    [InlineData(CurrencyNameEnum.Gems, 30, 0, 0)]
+    [InlineData(CurrencyNameEnum.Money, 10000, 0, 4)]
+    [InlineData(CurrencyNameEnum.Money, 2499, 0, 0)]
+    [InlineData(CurrencyNameEnum.Gems, 30, 5, 5)]
+    public void A_grant_without_its_own_coin_count_flies_one_coin_per_50_gems_or_2500_money(CurrencyNameEnum currency, int amount, int own, int coins)
+    {
+        // a count of 0 is flown as one coin by the wallet
+        Assert.Equal(coins, StoreController.CoinCount(currency, amount, own));
+    }
+
+    [Fact]
+    public void The_money_for_an_advertisement_rests_behind_its_saved_timer_also_after_a_restart()
+    {
+        Boot();
+        Assert.True(RunUntil(() => AdWrapper.IsReady && AdWrapper.rewarded!.IsReady, 3f), "the rewarded advertisement did not load");
+        OpenShop();
+        var button = Shop.view.GetComponentInChildren<CurrencyForAdButton>()!;
+        Assert.True(button.activePanel!.gameObject.activeSelf);
+        Assert.Equal("<sprite=0>2500", button.amountText!.text);
+        long before = Money;
+        Click(button.button);
+        Assert.True(AdNetwork.isShowing, "the advertisement did not show");
+        Assert.True(RunUntil(() => Money == before + 2500, 5f), "the reward did not arrive");
+        Assert.True(SaveableTimer.IsTimerActive(button.timerName));
+        Run(1.2f);
+        Assert.True(button.timerPanel!.gameObject.activeSelf);
+        Assert.False(button.button!.interactable);
+        Assert.Matches(@"^0[34]:[0-5]\d$", button.timerText!.text);
+        // a tap while it rests grants nothing
+        Click(button.button);
+        Run(1f);
+        Assert.Equal(before + 2500, Money);
+
+        Boot();
+        OpenShop();
+        button = Shop.view.GetComponentInChildren<CurrencyForAdButton>()!;
+        Assert.True(SaveableTimer.IsTimerActive(button.timerName), "the rest timer did not survive the restart");
+        Assert.True(button.timerPanel!.gameObject.activeSelf);
+        Assert.Equal(1f, button.timerPanel.alpha);
+        Assert.False(button.button!.interactable);
+        Assert.Equal(before + 2500, Money);
+    }
+
+    [Fact]
+    public void The_carousel_turns_to_the_next_offer_every_five_seconds_and_a_tap_opens_its_pop_up()
+    {
+        Boot();
+        var box = Screen<OfferBoxController>();
+        Assert.True(RunUntil(() => box.view.offerBox!.activeOffer is not null, 2f), "the carousel shows no offer");
+        var first = box.view.offerBox!.activeOffer!.itemId;
+        Assert.Equal("welcome_offer", first);
+        // each offer stays five seconds of game time, then the next one replaces it
+        var seen = new List<string> { first };
+        var turns = new List<int>();
+        for (int frame = 0; frame < 16.5f / Frame; frame++)
+        {
+            Host.Step(Frame);
+            var now = box.view.offerBox.activeOffer!.itemId;
+            if (now == seen[^1]) continue;
+            seen.Add(now);
+            turns.Add(frame);
+        }
+        Assert.Equal(3, turns.Count);
+        for (int i = 1; i < turns.Count; i++) Assert.InRange((turns[i] - turns[i - 1]) * Frame, 5f - 1e-3f, 5f + 3 * Frame);
+        Assert.Equal(["welcome_offer", "gold_rush_offer", "ad_offer", "welcome_offer"], seen);
+
+        Run(0.5f);
+        Click(box.view.offerBox.activeOffer!.button);
+        Assert.True(RunUntil(() => OfferPopUp.view.IsVisible, 2f), "the tap did not open the offer pop-up");
+        Assert.Equal(box.view.offerBox.activeOffer!.itemId, OfferPopUp.itemId);
+        Assert.Equal(OfferPopUp.view.storeProductUi!.itemId, OfferPopUp.itemId);
+        Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
+    }
 }

@@ -55,7 +55,19 @@ public sealed class PromoCodeController : IController
         // a second request while the first still waits for the service is ignored
         if (isVisible || _opening) return;
         _opening = true;
-        _ = Open(instant);
+        _ = OpenLogged(instant);
+    }
+
+    private async Task OpenLogged(bool instant)
+    {
+        try
+        {
+            await Open(instant);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("PromoCodeController: the window could not open: " + e);
+        }
     }
 
     private async Task Open(bool instant)
@@ -129,7 +141,9 @@ public sealed class PromoCodeController : IController
         var line = string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", LocWrapper.GetTranslation(TasksTerm), promo.GetCurrentTask(), promo.GetMaxTasks());
         var progress = promo.GetTaskProgressTupple();
         if (!PromoCodeService.hasCode) PromoCodeService.ClearLastCode();
-        view.UpdateView(PromoCodeService.lastCode, line, progress, PromoCodeService.promoCodesCount == PromoCodeService.promoCodesTotal);
+        // a total of 0 means the service has not told it yet, not that every code has been issued
+        bool allIssued = PromoCodeService.promoCodesTotal > 0 && PromoCodeService.promoCodesCount == PromoCodeService.promoCodesTotal;
+        view.UpdateView(PromoCodeService.lastCode, line, progress, allIssued);
         if (PromoCodeService.lastCode.Length > 0) promo.PromoCodeRecieved();
     }
 

@@ -59,6 +59,8 @@ public sealed class CurrencyForAdButton : Component
 
     public void ClickHandler()
     {
+        // the advertisement's readiness may make the button interactable again while it rests
+        if (SaveableTimer.IsTimerActive(timerName)) return;
         if (!AdWrapper.IsReady || AdWrapper.rewarded is not { } rewarded) return;
         bool rewardedFlag = false;
         rewarded.OnSuccess(() => rewardedFlag = true).OnClosed(() =>
