@@ -27,7 +27,7 @@ internal sealed class DesktopSession : IDisposable
         // The console shows what a player or developer needs; the log file keeps every line.
         host.Log.MessageLogged += e =>
         {
-            if (!e.detail && host.ContentError is null) LogHub.WriteConsoleLine(e);
+            if (!e.detail && host.ContentError is null) LogHub.WriteConsoleLine(e, run.Out, run.Error);
         };
         // A broken data asset cannot be played around: stop at the end of this frame.
         host.ContentErrorRaised += _ => host.RequestQuit();

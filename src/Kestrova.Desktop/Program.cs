@@ -27,6 +27,8 @@ internal sealed class DesktopRun
     public required string DataPath { get; init; }
     public required string ContentRoot { get; init; }
     public required string Version { get; init; }
+    /// <summary>The console.</summary>
+    public required TextWriter Out { get; init; }
     public required TextWriter Error { get; init; }
     public RunLog? Log { get; init; }
 }
@@ -88,7 +90,7 @@ public static class Program
         var stateFolder = StateFolder.Resolve(env.GetVariable);
         using var log = stateFolder is null ? null : RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
         log?.Write(LogType.Log, $"{AppName} {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
-        var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Error = env.Error, Log = log };
+        var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Out = env.Out, Error = env.Error, Log = log };
         try
         {
             return env.Game(options, run);

@@ -45,7 +45,10 @@ public static class Program
         canvas.referenceResolution = new Vector2(1080f, 1920f);
         canvas.matchWidthOrHeight = 1f;
 
-        var game = new GameObject("Game").AddComponent<Game>();
+        // the real bootstrapper, kept inactive: the screens take only its main canvas, and its start-up needs the main scene
+        var gameObject = new GameObject("Game");
+        gameObject.SetActive(false);
+        var game = gameObject.AddComponent<Game>();
         game.canvas = canvas;
         container.RegisterSingleton(game);
         container.RegisterSingleton(new GameObject("Sound").AddComponent<SoundManager>());

@@ -29,7 +29,7 @@ internal static class DataAssetReader
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters =
         {
-            new JsonStringEnumConverter(null, allowIntegerValues: false),
+            new EnumNameConverterFactory(),
             new Vector2Converter(), new Vector3Converter(), new ColorConverter(),
             new DataAssetConverterFactory(),
         },
@@ -148,7 +148,11 @@ internal static class DataAssetReader
             }
             catch (JsonException e)
             {
-                var (line, col) = ctx.FromRelative(valueStart, e.LineNumber, e.BytePositionInLine);
+                // A syntax error inside a top-level value is met while the file's own reader skips over it, so
+                // its position counts from the file; other errors count from the value.
+                var (line, col) = prefix.Length == 0 && IsSyntaxError(e) && e.LineNumber is { } abs
+                    ? ((int)abs + 1, (int)(e.BytePositionInLine ?? 0) + 1)
+                    : ctx.FromRelative(valueStart, e.LineNumber, e.BytePositionInLine);
                 var path = e.Path is { Length: > 1 } p ? p[1..] : "";
                 throw new DataAssetLoadException(ctx.Path, line, col, field + path, CleanMessage(e.Message), e);
             }
@@ -170,6 +174,9 @@ internal static class DataAssetReader
             }
         }
     }
+
+    private static bool IsSyntaxError(JsonException e) =>
+        e.GetType().Name == "JsonReaderException" || e.InnerException?.GetType().Name == "JsonReaderException";
 
     private static DataAssetLoadException Fail(FileContext ctx, long offset, string? field, string reason)
     {

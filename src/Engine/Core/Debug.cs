@@ -30,10 +30,12 @@ public sealed class LogHub
     }
 
     /// <summary>The console form of a line: colour and style tags stripped, the kind before warnings and errors.</summary>
-    public static void WriteConsoleLine(in LogEntry entry)
+    public static void WriteConsoleLine(in LogEntry entry) => WriteConsoleLine(entry, Console.Out, Console.Error);
+
+    public static void WriteConsoleLine(in LogEntry entry, TextWriter output, TextWriter errors)
     {
         var text = LogText.StripRichText(entry.message);
-        var w = entry.type == LogType.Log ? Console.Out : Console.Error;
+        var w = entry.type == LogType.Log ? output : errors;
         w.WriteLine(entry.type == LogType.Log ? text : $"{entry.type}: {text}");
     }
 

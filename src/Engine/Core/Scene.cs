@@ -192,7 +192,11 @@ public sealed class SceneRegistry
         Building = scene;
         _host.BeginBatch();
         try { d.build(scene); }
-        catch (Exception e) { Debug.LogError($"Building scene {d.name} failed: {e}"); }
+        catch (Exception e)
+        {
+            if (DataAssetLoadException.FindIn(e) is not null) Debug.LogException(e);
+            else Debug.LogError($"Building scene {d.name} failed: {e}");
+        }
         finally
         {
             Building = null;

@@ -33,6 +33,7 @@ public static class MainScene
         var camera = Cameras(out var cameraObject);
         Services(camera);
         Bootstrapper(canvas);
+        TutorialSteps.Build();
 
         var timeSpent = new GameObject("Play Time");
         timeSpent.AddComponent<Kestrova.TimeSpent>();

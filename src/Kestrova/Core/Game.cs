@@ -40,6 +40,8 @@ public sealed class Game : QorAbstractBootstrapper
         RegisterFound<FeedbackController>(aContainer);
         RegisterFound<CameraController>(aContainer);
         RegisterFound<OfferManager>(aContainer);
+        // scenes made for a single screen carry no tutorial
+        if (FindObjectOfType<TutorialMaster>() is { } tutorial) aContainer.RegisterSingleton(tutorial);
         // the store's content icons find the sprite library through the container
         aContainer.RegisterSingleton<ISpriteLookup>(Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName));
         InitializeUI();

@@ -20,7 +20,7 @@ public sealed class SnapshotRoadTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private sealed record Field(int wave, int waveHealth, int baseHealth, int energy, int experience, int prevExperienceLevel, int maxExperience, int experienceLevel,
-        string slots, string units, string deck, string picks, int takeAll, int reroll)
+        string slots, string units, string deck, string picks, int takeAll, int reroll, string? ability, string points, string buttons)
     {
         public static Field Of(BattleMaster battle)
         {
@@ -29,10 +29,17 @@ public sealed class SnapshotRoadTests : IDisposable
             string slotList = string.Join(",", m.buildings.Select(b => b.model.data!.id + "@" + Array.FindIndex(slots, s => ReferenceEquals(s.building, b))).Order());
             string units = string.Join(",", m.playerUnits.Concat(m.enemyUnits).Where(u => !u.isDead).GroupBy(u => u.model.data!.characterId).Select(g => g.Key + "x" + g.Count()).Order());
             var cards = GameDriver.Screen<CardsController>();
+            var abilities = Abilities();
+            var hud = GameDriver.Screen<InGameController>();
+            string buttons = string.Join(",", hud.view.activeAbilityButtons.Select(b => b.abilityData!.abilityId + (b.IsReady() ? ":ready" : b.GetTimerTime() > 0f ? ":cooldown" : ":charging")));
             return new Field(m.wave, m.savedWaveHealth, m.baseHealth, m.energy, m.experience, m.prevExperienceLevel, m.maxExperience, m.experienceLevel,
-                slotList, units, string.Join(",", Settings.Get<CardLibrary>()!.GetDeck()), string.Join(",", cards.GetDrawCards()), cards.takeAllCount, cards.rerollCount);
+                slotList, units, string.Join(",", Settings.Get<CardLibrary>()!.GetDeck()), string.Join(",", cards.GetDrawCards()), cards.takeAllCount, cards.rerollCount,
+                abilities.model.currentAbility?.abilityId, string.Join(",", abilities.model.points.OrderBy(p => p.Key).Select(p => p.Key + "=" + p.Value)), buttons);
         }
     }
+
+    private static ActiveAbilityMaster Abilities() =>
+        EngineObject.FindObjectOfType<GameManagerMaster>()!.GetMaster<ActiveAbilityMaster>() ?? throw new InvalidOperationException("no active-ability hub");
 
     /// <summary>Takes a building card while fewer than two buildings stand, else the first card.</summary>
     private void PreferBuildings(BattleMaster battle)
@@ -50,13 +57,26 @@ public sealed class SnapshotRoadTests : IDisposable
     {
         _game.BootToLobby();
         Settings.Get<BuildingLibrary>()!.buildings.First(b => b.id == "hero_archer").Unlock();
-        var battle = _game.Play(1);
+        // two levels completed: the heroes' active abilities are part of the battle
+        Settings.Get<LevelLibrary>()!.DebugUnlockLevel(2);
+        var battle = _game.Play(2);
         PreferBuildings(battle);
         _game.RunUntil(() => battle.model is { wave: >= 1, state: RoundState.Battle, buildings.Count: 2 } && battle.model.playerUnits.Count > 0 && battle.model.enemyUnits.Count > 0
             && !GameDriver.Screen<CardsController>().isVisible, 300f);
 
+        // one hero's ability charged and selected from its button, the other's still charging
+        var hud = GameDriver.Screen<InGameController>();
+        var library = Settings.Get<ActiveAbilitiyLibrary>()!;
+        Assert.Equal(2, hud.view.activeAbilityButtons.Count);
+        var selected = library.GetAbilityByBuildingId(battle.model.buildings[0].model.data!.id);
+        Abilities().model.points[battle.model.buildings[0].model.data!.id] = library.pointsToActivate;
+        hud.SetReadyActiveAbility(selected);
+        hud.CallEventActivateAbility(selected);
+        Assert.Same(selected, Abilities().model.currentAbility);
+
         _game.Host.NotifyFocus(false);
         var before = Field.Of(battle);
+        Assert.Equal(selected.abilityId, before.ability);
         Assert.Contains(_game.Messages, m => m == "Game Saved on wave " + before.wave);
         Assert.Equal(1, _game.Prefs!.GetInt(FlagKey, 0));
         Assert.NotEqual(-1, Array.FindIndex(battle.refs.buildingSlots, s => s.building is not null));
@@ -74,6 +94,7 @@ public sealed class SnapshotRoadTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => (resumed = _game.Battle) is { model.state: not RoundState.None }, 900, GameDriver.Frame), "the resumed battle did not start:\n" + string.Join("\n", _game.Errors));
         var after = Field.Of(resumed!);
         Assert.Equal(before, after);
+        Assert.Equal(selected.icon!.name, GameDriver.Screen<InGameController>().activeAbilityIcon?.name);
         Assert.True(_game.GameManager.model.hasSaveGame);
 
         var ended = _game.RunToLobby(resumed!, 600f);

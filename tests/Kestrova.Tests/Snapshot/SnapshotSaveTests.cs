@@ -134,5 +134,17 @@ public sealed class SnapshotSaveTests : SnapshotFixture
         Assert.False(Game.GameManager.model.hasSaveGame);
     }
 
+    [Theory]
+    [InlineData("en", "Unfinished battle", "Skip", "Continue")]
+    [InlineData("de", "Unbeendete Schlacht", "Überspringen", "Fortsetzen")]
+    public void The_restore_dialog_has_its_terms_in_both_languages(string language, string title, string skip, string resume)
+    {
+        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Assets.ContentRoot, "localization", language + ".json")))!;
+        Assert.Equal(title, table["Dialogs/RestoreGameTitle"]);
+        Assert.False(string.IsNullOrWhiteSpace(table["Dialogs/RestoreGameText"]));
+        Assert.Equal(skip, table["Buttons/Skip"]);
+        Assert.Equal(resume, table["Buttons/Continue"]);
+    }
+
     private static T Setting<T>() where T : DataAsset => Settings.Get<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not registered");
 }

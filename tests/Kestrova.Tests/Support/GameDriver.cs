@@ -29,16 +29,19 @@ public sealed class GameDriver : IDisposable
     /// <param name="seed">the seed of both random sources, set again at every <see cref="Play"/></param>
     /// <param name="prefsOnDisk">the preferences in <c>prefs.json</c> in the data folder, as the desktop keeps them</param>
     /// <param name="pressButtons">the debriefing's continue and the unlocked hero's close are pressed with the pointer rather than called</param>
-    public GameDriver(int seed = 1, bool prefsOnDisk = false, bool pressButtons = false)
+    /// <param name="tutorials">the tutorial steps run as for a new player; otherwise they are marked done before every boot</param>
+    public GameDriver(int seed = 1, bool prefsOnDisk = false, bool pressButtons = false, bool tutorials = false)
     {
         Seed = seed;
         PressButtons = pressButtons;
+        Tutorials = tutorials;
         if (!prefsOnDisk) _memoryPrefs = new MemoryPreferenceStore();
         Directory.CreateDirectory(DataPath);
     }
 
     public int Seed { get; }
     public bool PressButtons { get; }
+    public bool Tutorials { get; }
     public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "kestrova-driver-" + Guid.NewGuid().ToString("N"));
     public ScriptedInput Input { get; } = new();
     public NullRenderer Renderer { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
@@ -76,6 +79,7 @@ public sealed class GameDriver : IDisposable
         _log.Clear();
         _gameManager = null;
         Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath);
+        if (!Tutorials) Prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         _host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer });
         _host.Log.MessageLogged += _log.Add;
         KestrovaGame.Register(_host);

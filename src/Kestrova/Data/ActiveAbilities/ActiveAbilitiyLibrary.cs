@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 
 namespace Kestrova;
@@ -26,7 +27,7 @@ public sealed class ActiveAbilitiyLibrary : DataAsset
     public ActiveAbility[] abilities = [];
     public CardCollectSetting[] cardCollectSettings = [];
     public int pointsToActivate = 10;
-    public int energyPrice = 1;
+    [Range(0, int.MaxValue)] public int energyPrice = 1;
     /// <summary>Active abilities exist while the completed frontier + 1 is at least this level number.</summary>
     public int unlockLevel = 3;
 

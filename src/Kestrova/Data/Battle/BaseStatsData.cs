@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Vantrel;
 
@@ -15,7 +16,7 @@ public sealed class BaseStatsData : DataAsset
     public Feedback damageFeedback = new();
     public Feedback shieldFeedback = new();
     /// <summary>Seconds of the shield the low-health offer grants.</summary>
-    public float shieldDuration = 10f;
+    [Range(0d, double.MaxValue)] public float shieldDuration = 10f;
 
     public BaseStatsUpgradeData GetUpgradeData(BaseUpgradeParamName paramName)
     {

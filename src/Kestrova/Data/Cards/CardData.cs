@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Vantrel;
 
@@ -38,7 +39,7 @@ public class CardData : DataAsset
     public CardType cardType;
     public CardRarity rarity;
     /// <summary>Ability cards: how often the card may be picked (simple draw) or how many copies join the deck (deck draw).</summary>
-    public int maxCount;
+    [Range(0, int.MaxValue)] public int maxCount;
     /// <summary>Ability cards: the card that must have been picked before this one is offered.</summary>
     public string requiredId = "";
     /// <summary>Offered only once the owning hero's buff for the card is unlocked.</summary>

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Vantrel;
 
@@ -20,10 +21,10 @@ public sealed class CardLibrary : DataAsset
     {
         public CardRarity rarity;
         /// <summary>Percent.</summary>
-        public int chance;
+        [Range(0, 100)] public int chance;
         /// <summary>Chance added per deck draw.</summary>
         public float chanceMod;
-        public int maxChance;
+        [Range(0, 100)] public int maxChance;
         /// <summary>Level number from which the rarity can come up.</summary>
         public int unlockLevel;
         public int nextCardPenalty;
@@ -39,7 +40,7 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>Percent chance that a slot offers a new building card while the battle has fewer than the building limit.</summary>
-    public int chanceToGetCharacterCard = 70;
+    [Range(0, 100)] public int chanceToGetCharacterCard = 70;
     public bool useDeckMechanic;
     public RarityChance[] rarityChances = [];
     public ReservePool[] reservePool = [];

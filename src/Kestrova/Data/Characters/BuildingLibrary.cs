@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 
 namespace Kestrova;
@@ -15,8 +16,8 @@ public sealed class BuildingLibrary : DataAsset
     {
         public int summonIndex;
         /// <summary>Price in gems.</summary>
-        public int summonPrice;
-        public int summonCount;
+        [Range(0, int.MaxValue)] public int summonPrice;
+        [Range(0, int.MaxValue)] public int summonCount;
     }
 
     /// <summary>Every hero by unlock level, ties by asset name; equal keys keep catalogue order.</summary>

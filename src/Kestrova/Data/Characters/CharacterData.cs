@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Text.Json.Serialization;
 using Engine;
 using Vantrel;
@@ -21,11 +22,11 @@ public sealed class CharacterData : SaveableScriptable
     public int difficulty;
     /// <summary>The unit's object template, created by the spawners.</summary>
     public AssetReference reference = new();
-    public float firstAttackDelay = 0.5f;
+    [Range(0d, double.MaxValue)] public float firstAttackDelay = 0.5f;
     public int rewardExperience;
     public AbilityData[] baseAbilities = [];
-    public WeaponData? weaponData;
-    public CharacterUpgradeData? upgradeData;
+    [Required] public WeaponData? weaponData;
+    [Required] public CharacterUpgradeData? upgradeData;
     /// <summary>Feedback effects by id; units use "damage" and "destroy".</summary>
     public FeedbackCollection feedbacks = new();
 

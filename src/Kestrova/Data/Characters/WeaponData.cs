@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Vantrel;
 
@@ -37,7 +38,7 @@ public sealed class WeaponData : DataAsset
     [Serializable]
     public sealed class Bullet
     {
-        public int count;
+        [Range(0, int.MaxValue)] public int count;
         public float angleBetweenBullets;
     }
 
@@ -45,13 +46,13 @@ public sealed class WeaponData : DataAsset
     public sealed class Laser
     {
         public float damageInterval;
-        public int count = 2;
+        [Range(0, int.MaxValue)] public int count = 2;
     }
 
     [Serializable]
     public sealed class ChainLightning
     {
-        public int bulletsCount = 1;
-        public int ligthingsCount = 2;
+        [Range(0, int.MaxValue)] public int bulletsCount = 1;
+        [Range(0, int.MaxValue)] public int ligthingsCount = 2;
     }
 }

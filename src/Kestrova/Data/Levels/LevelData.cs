@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 using Vantrel;
@@ -17,9 +18,9 @@ public sealed class LevelData : SaveableScriptable
         /// <summary>Announce the wave with a label and a sound.</summary>
         public bool showWaveLabel;
         /// <summary>The wave's spawn budget in difficulty points, before the level's modifier.</summary>
-        public int waveHealth;
+        [Range(0, int.MaxValue)] public int waveHealth;
         /// <summary>Seconds the wave lasts before the next one starts.</summary>
-        public int duration;
+        [Range(0, int.MaxValue)] public int duration;
         public LevelEnemy[] enemies = [];
     }
 
@@ -27,9 +28,9 @@ public sealed class LevelData : SaveableScriptable
     public sealed class LevelEnemy
     {
         /// <summary>Relative pick weight.</summary>
-        public int weight;
+        [Range(0, int.MaxValue)] public int weight;
         /// <summary>The enemy kind; its difficulty is what a spawn costs the budget.</summary>
-        public CharacterData? data;
+        [Required] public CharacterData? data;
     }
 
     /// <summary>Editor label; nothing reads it.</summary>

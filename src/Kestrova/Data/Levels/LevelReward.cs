@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Vantrel;
 
@@ -19,7 +20,7 @@ public sealed class LevelReward
     public LevelRewardType levelRewardType;
     /// <summary>Meaningful for Currency rewards.</summary>
     public CurrencyNameEnum currency;
-    public int count;
+    [Range(0, int.MaxValue)] public int count;
 }
 
 /// <summary>
@@ -30,7 +31,7 @@ public sealed class LevelRewardRolled
 {
     public LevelRewardType levelRewardType;
     public CurrencyNameEnum currency;
-    public int count;
+    [Range(0, int.MaxValue)] public int count;
     /// <summary>Experience points per hero, in the order heroes were first drawn (Experience rewards only).</summary>
     public readonly OrderedDictionary<BuildingData, int> heroExp = new();
 

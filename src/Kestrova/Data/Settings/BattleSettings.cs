@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -21,11 +22,11 @@ public sealed class BattleSettings : DataAsset
         /// <summary>Energy at the start of a battle.</summary>
         public int initialEnergy;
         /// <summary>Energy a tap boost of a building costs.</summary>
-        public int boostPrice = 10;
+        [Range(0, int.MaxValue)] public int boostPrice = 10;
         /// <summary>Energy regained per second in battle.</summary>
         public int regenInSecond = 5;
         /// <summary>Seconds of a tap boost.</summary>
-        public float boostDuration = 0.5f;
+        [Range(0d, double.MaxValue)] public float boostDuration = 0.5f;
         public float normalSpawnTimerSpeed = 1f;
         public float boostSpawnTimerSpeed = 2f;
     }

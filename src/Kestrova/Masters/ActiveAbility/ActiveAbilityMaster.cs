@@ -66,7 +66,7 @@ public sealed class ActiveAbilityMaster : Component
         var building = FindBuilding(buildingId) ?? throw new NullReferenceException("Can't find building " + buildingId + " on battle field.");
         var unitKind = building.model.data?.characterData ?? throw new NullReferenceException("Can't find building " + buildingId + " on battle field.");
         int damage = unitKind.GetBaseDamage();
-        var baseStats = Settings.Get<BaseStatsData>() ?? throw new NullReferenceException("BaseStatsData is not registered in Settings (ActiveAbilityMaster)");
+        var baseStats = Settings.Require<BaseStatsData>();
         float percent = baseStats.GetParamValue<float>(BaseUpgradeParamName.UnitDamage);
         damage += (int)MathF.Round(percent * damage / 100f, MidpointRounding.ToEven);
         Debug.Log(string.Format("GetUnitDamage: Before Abilities buildingId = {0} damage = {1}", buildingId, damage));

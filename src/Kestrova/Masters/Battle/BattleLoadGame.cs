@@ -117,12 +117,14 @@ public sealed class BattleLoadGame : BattlePart
         if (abilities is null) return;
         if (!string.IsNullOrEmpty(data.activeAbilityId) && library is not null)
         {
-            var ability = FindAbility(library, data.activeAbilityId);
-            if (ability is null) Debug.LogError("Restore: active ability " + data.activeAbilityId + " not found in ActiveAbilitiyLibrary; none is selected.");
-            else
+            try
             {
-                abilities.CallEventSelectAbility(ability);
+                abilities.CallEventSelectAbility(library.GetAbilityByName(data.activeAbilityId));
                 hud?.SetActiveAbilityIcon(abilities.model.currentAbility?.icon);
+            }
+            catch (NullReferenceException e)
+            {
+                Debug.LogError("Restore: active ability " + data.activeAbilityId + " could not be selected (" + e.Message + "); none is selected.");
             }
         }
         abilities.model.points = new Dictionary<string, int>(data.activeAbilityPoints ?? new());
@@ -201,12 +203,5 @@ public sealed class BattleLoadGame : BattlePart
     {
         float until = Time.realtimeSinceStartup + restoreTimeout;
         return await EngineTask.WaitUntil(() => done() || Time.realtimeSinceStartup >= until, this);
-    }
-
-    private static ActiveAbilityData? FindAbility(ActiveAbilitiyLibrary library, string abilityId)
-    {
-        foreach (var a in library.abilities)
-            if (a?.abilityData is { } d && d.abilityId == abilityId) return d;
-        return null;
     }
 }

@@ -4,16 +4,15 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>The active-ability points label over a building, shown from the unlock level on.</summary>
-public sealed class BuildingActiveAbilityPoints : Component
+public sealed class BuildingActiveAbilityPoints : BuildingPart
 {
-    private BuildingMaster _buildingMaster = null!;
     private GameObject? _pointsContatiner;
     private ActiveAbilitiyLibrary? _activeAbilitiyLibrary;
     private LevelLibrary? _levelLibrary;
 
     protected override void Awake()
     {
-        _buildingMaster = GetComponent<BuildingMaster>() ?? throw new NullReferenceException("BuildingActiveAbilityPoints: no BuildingMaster on " + gameObject.name);
+        base.Awake();
         _pointsContatiner = _buildingMaster.refs.pointsText?.transform.parent?.gameObject;
         _pointsContatiner?.SetActive(false);
         _activeAbilitiyLibrary = Settings.Get<ActiveAbilitiyLibrary>();

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -7,7 +8,7 @@ namespace Vantrel;
 public sealed class StoreProductGame
 {
     public StoreCurrencyNameEnum priceType;
-    public int price;
+    [Range(0, int.MaxValue)] public int price;
 }
 
 public sealed class StoreProductInApp
@@ -23,7 +24,7 @@ public sealed class StoreProductProperty
     public string labelText = "";
     public bool needLocalizeLabelText;
     /// <summary>Minutes of a Timer or FakeTimer countdown.</summary>
-    public int duration;
+    [Range(0, int.MaxValue)] public int duration;
     /// <summary>FakeTimer: the offer ends for good when its first countdown is over.</summary>
     public bool completeAfterTimerOver;
     /// <summary>Percent of a DiscountPercent label.</summary>

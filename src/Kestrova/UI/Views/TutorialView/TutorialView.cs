@@ -88,7 +88,7 @@ public sealed class TutorialView : Component
         if (showOverlay) ShowOverlay(button.gameObject);
         ShowHand(handIndex, delay);
         var hand = Hand(handIndex);
-        hand.position = button.transform.position + new Vector3(offsetX, offsetY, 0f);
+        hand.position = CentreOf(button.transform) + new Vector3(offsetX, offsetY, 0f);
         ReleaseButton();
         _pointedButton = button;
         _buttonClick = () =>
@@ -107,7 +107,7 @@ public sealed class TutorialView : Component
         isVisible = true;
         if (showOverlay) ShowOverlay(element.gameObject);
         ShowHand(handIndex, delay);
-        Hand(handIndex).position = element.position + new Vector3(offsetX, offsetY, 0f);
+        Hand(handIndex).position = CentreOf(element) + new Vector3(offsetX, offsetY, 0f);
         _clickHandler = () =>
         {
             if (showOverlay) RemoveOverlay();
@@ -275,6 +275,15 @@ public sealed class TutorialView : Component
         if (_pointedButton.IsAlive() && _buttonClick is not null) _pointedButton!.onClick.RemoveListener(_buttonClick);
         _pointedButton = null;
         _buttonClick = null;
+    }
+
+    /// <summary>The middle of a screen element whatever its pivot: where a finger would tap it.</summary>
+    public static Vector3 CentreOf(Transform target)
+    {
+        if (target is not RectTransform rt) return target.position;
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return (c[0] + c[2]) / 2f;
     }
 
     private Canvas GetComponentInParentCanvas()

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -13,7 +14,7 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
 {
     public CharacterData? characterData;
     /// <summary>Kept with the asset; every interval summons exactly one unit.</summary>
-    public int count = 1;
+    [Range(0, int.MaxValue)] public int count = 1;
     public TweenSettings spawnScaleTween = new(0.4f, Vector3.One, Engine.Tweening.Ease.OutBack);
     /// <summary>Kept with the asset; the summon is prepared at once.</summary>
     public float startMoveDelay = 1f;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -17,7 +18,7 @@ public sealed class DebuffActionSpawnUnit : DebuffActionBase
 
     public CharacterData? characterData;
     public float spawnDelay = 0.3f;
-    public int count = 1;
+    [Range(0, int.MaxValue)] public int count = 1;
     public SpawEffectType spawEffectType;
     public TweenSettings rotateTween = new(0.5f, Vector3.Zero, Ease.InOutBack);
     public TweenSettings scaleTween = new(0.5f, Vector3.Zero, Ease.OutBack);

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Kestrova.Content;
+using Vantrel;
+using Vantrel.UI;
+
+namespace Kestrova.Tests.Tutorial;
+
+/// <summary>
+/// A new player on the real content, headless: from a fresh save through the whole first battle, every
+/// battle step pointed at and passed by pressing the pointer where the hand points, then the lobby steps; a
+/// restart on the same data folder shows none of them again.
+/// </summary>
+public sealed class TutorialRoadTests : IDisposable
+{
+    private const float Frame = GameDriver.Frame;
+
+    private readonly GameDriver _game = new(seed: 4711, prefsOnDisk: true, pressButtons: true, tutorials: true);
+    private readonly List<string> _completed = new();
+    private readonly List<string> _pointed = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static T Screen<T>() where T : class => GameDriver.Screen<T>();
+
+    private EngineHost Host => _game.Host;
+
+    private void Boot()
+    {
+        _game.BootToLobby();
+        foreach (var step in EngineObject.FindObjectOfType<TutorialMaster>()!.GetComponents<TutorialBase>())
+        {
+            var s = step;
+            s.TutorialStepCompleted += () => _completed.Add(s.tutorialName);
+        }
+    }
+
+    private void Run(float seconds) => _game.RunSeconds(seconds);
+
+    /// <summary>Runs as if inside a frame, so the waits it starts resume on the host's loop.</summary>
+    private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
+
+    private TutorialView Overlay => Screen<TutorialController>().view;
+
+    /// <summary>The hand that is fully shown, if any.</summary>
+    private RectTransform? ShownHand()
+    {
+        foreach (var h in Overlay.hands)
+            if (h.hand is { } hand && hand.gameObject.activeInHierarchy && hand.localScale.X >= 0.99f) return hand;
+        return null;
+    }
+
+    private void PressAt(Vector3 screen)
+    {
+        _game.Input.MousePosition = new Vector2(screen.X, _game.Renderer.ScreenHeight - screen.Y);
+        _game.Input.SetMouseButton(0, true);
+        Host.Step(Frame);
+        _game.Input.SetMouseButton(0, false);
+        Host.Step(Frame);
+    }
+
+    private void Click(Selectable control) => _game.Click(control);
+
+    /// <summary>When a hand points, records what it says and presses where its fingertip is; true when it pressed.</summary>
+    private bool PassPointing()
+    {
+        if (ShownHand() is not { } hand) return false;
+        var bubble = Screen<BubbleTextController>();
+        var said = bubble.IsVisible() ? bubble.view!.bubbleText!.text : "";
+        // a press the screen was not ready for (a card still flying in) leaves the same step pointing
+        if (_pointed.Count == 0 || _pointed[^1] != said) _pointed.Add(said);
+        int before = _completed.Count;
+        PressAt(hand.position);
+        Run(0.3f);
+        Assert.True(_completed.Count > before || ShownHand() is not null, "a press where the hand pointed ended nothing");
+        return true;
+    }
+
+    private void PlayLevel(float maxSeconds, bool tutorials)
+    {
+        Rng.InitState(_game.Seed);
+        RandomHelper.rnd = new Random(_game.Seed);
+        var game = _game.GameManager;
+        var cards = Screen<CardsController>();
+        var debriefing = Screen<DebriefingController>();
+        var unlock = Screen<CharacterUnlockController>();
+        Click(Screen<LobbyController>().view.playButton!);
+        bool started = false;
+        for (int i = 0; i < maxSeconds / Frame; i++)
+        {
+            started |= game.GetMaster<BattleMaster>() is not null;
+            if (tutorials && PassPointing()) continue;
+            Assert.False(!tutorials && ShownHand() is not null, "a step showed again");
+            // picks with no step on them: after a moment the first card is taken
+            if (cards.isVisible && cards.view.canSelectCard && !Overlay.isVisible && i % 30 == 29) cards.ForceSelectCard(0);
+            if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.interactable) Click(debriefing.view.continueButton);
+            if (unlock.view.IsVisible) Click(unlock.view.closeButton!);
+            if (started && game.model.state == GameState.Lobby && Screen<LobbyController>().view.IsVisible && Screen<TransitionController>().view.IsHidden) return;
+            Host.Step(Frame);
+        }
+        throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s:\n" + string.Join("\n", _game.Log.TakeLast(30).Select(e => e.type + ": " + e.message)));
+    }
+
+    private void PassLobbyPointing(string step)
+    {
+        Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), step + " did not point");
+        Assert.True(PassPointing());
+        Assert.Equal(step, _completed[^1]);
+    }
+
+    [Fact]
+    public void A_new_player_is_guided_through_the_first_battle_and_the_lobby_and_never_again()
+    {
+        Boot();
+        Assert.Null(ShownHand()); // money enough, but the base-upgrade tab is still locked
+
+        PlayLevel(600f, tutorials: true);
+        Assert.Equal([TutorialSteps.BuildingSelect, TutorialSteps.Experience, TutorialSteps.BuildingUpgrade, TutorialSteps.Energy], _completed.Take(4));
+        string[] battleTerms = ["Tutorials/BuildingSelect", "Tutorials/Experience", "Tutorials/BuildingUpgrade", "Tutorials/Mana"];
+        Assert.Equal(battleTerms.Select(LocWrapper.GetTranslation), _pointed.Take(4));
+        Assert.False(TimeScaleWrapper.isPaused);
+
+        // back in the lobby the tab bar shows: the base-upgrade tab, then its unit damage row
+        var bar = Screen<NavigationController>();
+        if (!_completed.Contains(TutorialSteps.UpgradeUnit)) PassLobbyPointing(TutorialSteps.UpgradeUnit);
+        Click(bar.view.tabs[NavigationController.BaseUpgradeTab].button!);
+        var baseStats = Settings.Get<BaseStatsData>()!;
+        int damageLevel = baseStats.GetLevel(BaseUpgradeParamName.UnitDamage);
+        PassLobbyPointing(TutorialSteps.UpgradeUnitDamage);
+        Assert.Equal(damageLevel + 1, baseStats.GetLevel(BaseUpgradeParamName.UnitDamage));
+
+        // a later player: level 3 selected, gems for the summon and a hero ready for its next level
+        var levels = Settings.Get<LevelLibrary>()!;
+        levels.DebugUnlockLevel(2);
+        GameWallet.ChangeBalance(CurrencyNameEnum.Gems, 300);
+        var warrior = Settings.Get<BuildingLibrary>()!.GetBuilding("hero_warrior");
+        warrior.AddExperience(warrior.GetMaxExpOnCurrentLevel());
+        // the tab bar comes back, as after a battle, with its locks worked out again
+        OnLoop(() => { bar.Hide(true); bar.Show(); });
+        PassLobbyPointing(TutorialSteps.HeroesUpgrade);
+        Click(bar.view.tabs[NavigationController.HeroesTab].button!);
+        PassLobbyPointing(TutorialSteps.SummonUnit);
+        Run(0.5f);
+        bar.SwitchTab(NavigationController.LobbyTab, true);
+        Click(bar.view.tabs[NavigationController.HeroesTab].button!);
+        int warriorLevel = warrior.upgradeData!.level;
+        Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), "the hero card was not pointed at");
+        Assert.True(PassPointing());
+        PassLobbyPointing(TutorialSteps.UpgradeSummonedUnit);
+        Run(2f);
+        Assert.Equal(warriorLevel + 1, warrior.upgradeData.level);
+        Assert.False(TimeScaleWrapper.isPaused);
+        Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
+
+        // a restart on the same data folder: no step points again, in the lobby or in a battle
+        var done = _completed.ToList();
+        _completed.Clear();
+        Boot();
+        Assert.Equal(done, SaveBoxLoader.Load().completedTutorials.Intersect(done));
+        Assert.All(EngineObject.FindObjectOfType<TutorialMaster>()!.GetComponents<TutorialBase>()
+            .Where(s => done.Contains(s.tutorialName)), s => Assert.False(s.enabled));
+        OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
+        Run(0.5f);
+        Assert.Null(ShownHand());
+        Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
+        PlayLevel(600f, tutorials: false);
+        Assert.Empty(_completed);
+        Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
+    }
+}
