@@ -108,7 +108,7 @@ public sealed class LevelRun : IDisposable
     }
 
     /// <summary>The game's content folder: next to the program when it was copied there, else the repository's, found upwards.</summary>
-    private static string FindContentRoot()
+    public static string FindContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -11,6 +11,21 @@ public static class Program
             SeededRuns.Print();
             return;
         }
+        if (args.Length > 0 && args[0] == "level-probe")
+        {
+            LevelProbe.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "startup-probe")
+        {
+            StartupProbe.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "alloc-probe")
+        {
+            AllocationProbe.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

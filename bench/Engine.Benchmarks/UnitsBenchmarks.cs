@@ -135,6 +135,7 @@ public abstract class UnitsScene
 
         // 300 slow projectiles that touch units without hitting them (their weapon has no target layers)
         var slow = new WeaponData { name = "BenchArrow", weaponType = WeaponType.Range, bulletPoolName = UnitEffects.ArrowPool, speed = 0.05f, targetLayerMask = 0 };
+        int fired = 0;
         EngineTask.RunOnMainLoop(async () =>
         {
             for (int i = 0; i < 300 * scale; i++)
@@ -146,9 +147,12 @@ public abstract class UnitsScene
                 bullet.gameObject.SetActive(true);
                 float a = (float)(rng.NextDouble() * Math.PI * 2);
                 bullet.CallEventFire(new BulletMaster.BulletArgs(shooter!, slow, new Vector3(MathF.Cos(a), MathF.Sin(a), 0f)));
+                fired++;
             }
         });
         // past the creation frames, into the steady state
+        // the pool makes new projectiles a few a frame: wait for all of them
+        if (!_host.RunUntil(() => fired == 300 * scale, 60 * 600, Frame)) throw new InvalidOperationException("the projectiles were not all launched");
         _host.RunFrames(180, Frame);
     }
 

@@ -23,6 +23,8 @@ public sealed class LocalHttpServer : IDisposable
         public bool Hang;
         /// <summary>Sent without a Content-Length header.</summary>
         public bool Chunked;
+        /// <summary>A chunked body that never ends: <see cref="Body"/> repeated until the client goes away.</summary>
+        public bool Endless;
         public Dictionary<string, string> Headers = new();
     }
 
@@ -95,6 +97,14 @@ public sealed class LocalHttpServer : IDisposable
             ctx.Response.StatusCode = reply.Status;
             foreach (var (k, v) in reply.Headers) ctx.Response.Headers[k] = v;
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
+            if (reply.Endless)
+            {
+                ctx.Response.SendChunked = true;
+                if (bytes.Length == 0) bytes = new byte[4096];
+                // at most a minute of writing: the client stopping is the normal end
+                while (!_stop.IsCancellationRequested) await ctx.Response.OutputStream.WriteAsync(bytes, _stop.Token);
+                return;
+            }
             if (reply.Chunked) ctx.Response.SendChunked = true;
             else ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes);

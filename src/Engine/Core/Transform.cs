@@ -13,6 +13,9 @@ public class Transform : Component
     internal readonly List<Transform> _children = new();
     // colliders taking part in physics on this object and below it: moves of other transforms need not tell physics
     internal int _collidersBelow;
+    // the live colliders on this very object (the first _ownColliderCount entries)
+    internal Physics2D.Collider2D[]? _ownColliders;
+    internal int _ownColliderCount;
 
     public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
 

@@ -76,12 +76,38 @@ public abstract class Collider2D : Component
     /// <summary>Marks every live collider on a moved transform and below it.</summary>
     internal static void MarkMoved(Transform t)
     {
-        var comps = t.gameObject._components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c) c.MarkDirty();
+        var own = t._ownColliders;
+        int n = t._ownColliderCount;
+        for (int i = 0; i < n; i++) own![i].MarkDirty();
+        if (t._collidersBelow == n) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
             if (children[i]._collidersBelow > 0) MarkMoved(children[i]);
+    }
+
+    /// <summary>Lists a collider joining the world on its transform, and counts it there and above.</summary>
+    internal static void Join(Collider2D c)
+    {
+        var t = c.transform;
+        t._ownColliders ??= new Collider2D[1];
+        if (t._ownColliderCount == t._ownColliders.Length) Array.Resize(ref t._ownColliders, t._ownColliderCount * 2);
+        t._ownColliders[t._ownColliderCount++] = c;
+        CountUp(t, 1);
+    }
+
+    internal static void Leave(Collider2D c)
+    {
+        var t = c.transform;
+        var own = t._ownColliders;
+        int n = t._ownColliderCount;
+        for (int i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(own![i], c)) continue;
+            Array.Copy(own, i + 1, own, i, n - i - 1);
+            own[--t._ownColliderCount] = null!;
+            break;
+        }
+        CountUp(t, -1);
     }
 
     protected sealed override void OnEnable()

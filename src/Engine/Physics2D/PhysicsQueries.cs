@@ -75,6 +75,19 @@ internal sealed class PhysicsQueries
         return n;
     }
 
+    public int OverlapCircleUnordered(Vector2 point, float radius, Collider2D[] results, int layerMask)
+    {
+        var r = new Vector2(radius, radius);
+        Gather(point - r, point + r, layerMask);
+        int n = 0;
+        for (int i = 0; i < _scratch.Count && n < results.Length; i++)
+        {
+            int s = _scratch[i];
+            if (_w._shapes[s].OverlapsCircle(point, radius)) results[n++] = _w._colliders[s]!;
+        }
+        return n;
+    }
+
     public Collider2D? OverlapBox(Vector2 point, Vector2 size, int layerMask)
     {
         var half = size * 0.5f;

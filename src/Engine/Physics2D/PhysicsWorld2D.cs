@@ -130,7 +130,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         c._shapeDirty = true;
         c.ResetPose();
         _count++;
-        Collider2D.CountUp(c.transform, 1);
+        Collider2D.Join(c);
         MarkDirty(c);
     }
 
@@ -149,7 +149,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         _free.Push(slot);
         c._slot = -1;
         _count--;
-        Collider2D.CountUp(c.transform, -1);
+        Collider2D.Leave(c);
         _contacts.DeliverExits(c, exits);
     }
 
@@ -246,6 +246,18 @@ public sealed class PhysicsWorld2D : IFrameSystem
         CheckRadius(radius);
         Sync();
         return _queries.OverlapCircleNonAlloc(point, radius, results, layerMask);
+    }
+
+    /// <summary>
+    /// As <see cref="OverlapCircleNonAlloc"/>, in no particular order: cheaper when the caller looks at every
+    /// collider anyway. When <paramref name="results"/> is full, some colliders may be missing.
+    /// </summary>
+    public int OverlapCircleUnordered(Vector2 point, float radius, Collider2D[] results, int layerMask = Physics2D.AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckRadius(radius);
+        Sync();
+        return _queries.OverlapCircleUnordered(point, radius, results, layerMask);
     }
 
     public Collider2D? OverlapBox(Vector2 point, Vector2 size, int layerMask = Physics2D.AllLayers)

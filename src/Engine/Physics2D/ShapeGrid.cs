@@ -10,8 +10,6 @@ internal sealed class ShapeGrid
 {
     // a collider covering more cells than this is tested against everything rather than stored in the grid
     private const int MaxCellsPerCollider = 64;
-    // beyond this many cells a query scans the colliders directly
-    private const int MaxQueryCells = 256;
 
     private readonly PhysicsWorld2D _w;
     private float _cellSize = 1f;
@@ -302,7 +300,8 @@ internal sealed class ShapeGrid
         {
             cx0 = (int)MathF.Floor(lx); cy0 = (int)MathF.Floor(ly);
             cx1 = (int)MathF.Floor(hx); cy1 = (int)MathF.Floor(hy);
-            scanAll = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1) > MaxQueryCells;
+            // a query over more cells than there are colliders tests the colliders directly
+            scanAll = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1) > _w._high;
         }
         var colliders = _w._colliders;
         if (scanAll)

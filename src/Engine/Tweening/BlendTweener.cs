@@ -6,8 +6,8 @@ namespace Engine.Tweening;
 /// Adds its change to the value frame by frame rather than setting it, so several blend tweens (and
 /// other code) moving one value all count.
 /// </summary>
-internal sealed class BlendTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 by, float duration)
-    : Vector3Tweener(getter, setter, by, duration)
+internal sealed class BlendTweener(TweenAccess<Vector3> access, Vector3 by, float duration)
+    : Vector3Tweener(access, by, duration)
 {
     private Vector3 _applied;
 
@@ -23,6 +23,6 @@ internal sealed class BlendTweener(Func<Vector3> getter, Action<Vector3> setter,
         var offset = _end * (cycle + u);
         var delta = offset - _applied;
         _applied = offset;
-        if (delta != Vector3.Zero) _setter(_getter() + delta);
+        if (delta != Vector3.Zero) _access.Set(_access.Get() + delta);
     }
 }

@@ -8,8 +8,8 @@ internal sealed class JumpTweener : Vector3Tweener
     private readonly float _power;
     private readonly int _jumps;
 
-    public JumpTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float power, int jumps, float duration)
-        : base(getter, setter, endValue, duration)
+    public JumpTweener(TweenAccess<Vector3> access, Vector3 endValue, float power, int jumps, float duration)
+        : base(access, endValue, duration)
     {
         if (jumps < 1) throw new ArgumentOutOfRangeException(nameof(jumps), jumps, "a jump needs at least one hop");
         _power = power;

@@ -8,8 +8,8 @@ internal sealed class PunchTweener : Vector3Tweener
     private readonly int _vibrato;
     private readonly float _elasticity;
 
-    public PunchTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(getter, setter, punch, duration)
+    public PunchTweener(TweenAccess<Vector3> access, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(access, punch, duration)
     {
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);

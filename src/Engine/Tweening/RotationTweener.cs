@@ -11,14 +11,13 @@ internal sealed class RotationTweener : Vector3Tweener
     private Quaternion _startRotation;
 
     public RotationTweener(Transform transform, bool world, Vector3 endAngles, RotateMode mode, float duration)
-        : base(world ? () => transform.eulerAngles : () => transform.localEulerAngles,
-               world ? v => transform.eulerAngles = v : v => transform.localEulerAngles = v,
-               endAngles, duration)
+        : base(new TweenAccess<Vector3>(world ? TweenProperties.EulerAngles : TweenProperties.LocalEulerAngles, transform), endAngles, duration)
     {
         _transform = transform;
         _world = world;
         _mode = mode;
         _target = transform;
+        _targetObject = transform;
     }
 
     private protected override void OnStartup()

@@ -14,9 +14,9 @@ internal sealed class ShakeTweener : Vector3Tweener
     private readonly bool _fadeOut;
     private Vector3[] _points = Array.Empty<Vector3>();
 
-    public ShakeTweener(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato,
+    public ShakeTweener(TweenAccess<Vector3> access, float duration, Vector3 strength, int vibrato,
         float randomness, bool snapping, bool fadeOut)
-        : base(getter, setter, Vector3.Zero, duration)
+        : base(access, Vector3.Zero, duration)
     {
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);

@@ -16,6 +16,8 @@ public abstract class Tween
     // ---------- settings ----------
     internal object? _id;
     internal object? _target;
+    // the target as an engine object, when it is one: its destruction kills the tween
+    internal EngineObject? _targetObject;
     internal float _delay;
     internal float _duration;
     internal int _loops = 1;
@@ -192,38 +194,38 @@ public abstract class Tween
     private static TweenSystem Sys => TweenSystem.Current;
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Sys.Add(new ValueTweener<float, FloatMath>(getter, setter, endValue, duration));
+        Sys.Add(new ValueTweener<float, FloatMath>(new(getter, setter), endValue, duration));
 
     public static Tweener<double> To(Func<double> getter, Action<double> setter, double endValue, float duration) =>
-        Sys.Add(new ValueTweener<double, DoubleMath>(getter, setter, endValue, duration));
+        Sys.Add(new ValueTweener<double, DoubleMath>(new(getter, setter), endValue, duration));
 
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Sys.Add(new ValueTweener<Vector2, Vector2Math>(getter, setter, endValue, duration));
+        Sys.Add(new ValueTweener<Vector2, Vector2Math>(new(getter, setter), endValue, duration));
 
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        Sys.Add(new ValueTweener<Vector3, Vector3Math>(getter, setter, endValue, duration));
+        Sys.Add(new ValueTweener<Vector3, Vector3Math>(new(getter, setter), endValue, duration));
 
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        Sys.Add(new ValueTweener<Color, ColorMath>(getter, setter, endValue, duration));
+        Sys.Add(new ValueTweener<Color, ColorMath>(new(getter, setter), endValue, duration));
 
     /// <summary>Moves a point to <paramref name="endValue"/> in <paramref name="jumps"/> hops of height <paramref name="power"/> along y.</summary>
     public static Tweener<Vector3> Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float power, int jumps, float duration) =>
-        Sys.Add(new JumpTweener(getter, setter, endValue, power, jumps, duration));
+        Sys.Add(new JumpTweener(new(getter, setter), endValue, power, jumps, duration));
 
     /// <summary>Swings a value out by <paramref name="punch"/> and back, <paramref name="vibrato"/> times, settling on the start value.
     /// <paramref name="elasticity"/> (0..1) is how far it swings past the start on the way back.</summary>
     public static Tweener<Vector3> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Sys.Add(new PunchTweener(getter, setter, punch, duration, vibrato, elasticity));
+        Sys.Add(new PunchTweener(new(getter, setter), punch, duration, vibrato, elasticity));
 
     /// <summary>Shakes a value around its start by up to <paramref name="strength"/> per axis, <paramref name="vibrato"/> moves a second;
     /// <paramref name="randomness"/> (0..180 degrees) varies each move's direction; with <paramref name="fadeOut"/> the moves shrink to nothing.</summary>
     public static Tweener<Vector3> Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        Sys.Add(new ShakeTweener(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut));
+        Sys.Add(new ShakeTweener(new(getter, setter), duration, strength, vibrato, randomness, snapping, fadeOut));
 
     /// <summary>Adds <paramref name="by"/> to a value over the duration as a change per frame, so several such tweens on one value add up.</summary>
     public static Tweener<Vector3> Blend(Func<Vector3> getter, Action<Vector3> setter, Vector3 by, float duration) =>
-        Sys.Add(new BlendTweener(getter, setter, by, duration));
+        Sys.Add(new BlendTweener(new(getter, setter), by, duration));
 
     /// <summary>A new empty sequence; add to it in the frame it was made.</summary>
     public static Sequence Sequence() => Sys.Add(new Sequence());
@@ -361,7 +363,7 @@ public abstract class Tween
     private protected virtual bool MatchesChild(object key) => false;
 
     /// <summary>True when the target is an engine object that was destroyed.</summary>
-    internal bool TargetGone => _target is EngineObject { IsDestroyed: true };
+    internal bool TargetGone => _targetObject is { IsDestroyed: true };
 
     internal void CheckNotStarted(string what)
     {

@@ -51,14 +51,14 @@ internal readonly struct ColorMath : ITweenMath<Color>
 }
 
 /// <summary>A straight tween of a value from its start to its end.</summary>
-internal sealed class ValueTweener<T, TMath>(Func<T> getter, Action<T> setter, T endValue, float duration)
-    : Tweener<T>(getter, setter, endValue, duration)
+internal sealed class ValueTweener<T, TMath>(TweenAccess<T> access, T endValue, float duration)
+    : Tweener<T>(access, endValue, duration)
     where TMath : struct, ITweenMath<T>
 {
     private protected override void Apply(float u, int cycle)
     {
         var v = TMath.Lerp(_start, _end, cycle + u);
-        _setter(_snapping ? TMath.Round(v) : v);
+        _access.Set(_snapping ? TMath.Round(v) : v);
     }
 
     private protected override T Add(T a, T b) => TMath.Add(a, b);

@@ -72,6 +72,7 @@ public static class TweenSetup
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween._target = target;
+        tween._targetObject = target as EngineObject;
         return tween;
     }
 

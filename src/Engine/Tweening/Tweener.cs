@@ -6,8 +6,7 @@ namespace Engine.Tweening;
 /// </summary>
 public abstract class Tweener<T> : Tween
 {
-    private protected readonly Func<T> _getter;
-    private protected readonly Action<T> _setter;
+    private protected readonly TweenAccess<T> _access;
     private protected T _start = default!;
     private protected T _end;
     private protected bool _relative;
@@ -15,10 +14,9 @@ public abstract class Tweener<T> : Tween
     private bool _isFrom;
     private T _from = default!;
 
-    private protected Tweener(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
+    private protected Tweener(TweenAccess<T> access, T endValue, float duration) : base(duration)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _access = access;
         _end = endValue;
     }
 
@@ -34,7 +32,7 @@ public abstract class Tweener<T> : Tween
     public Tweener<T> From(bool relative = false)
     {
         CheckNotStarted(nameof(From));
-        var current = _getter();
+        var current = _access.Get();
         var from = relative ? Add(current, _end) : _end;
         _end = current;
         SetFrom(from);
@@ -45,7 +43,7 @@ public abstract class Tweener<T> : Tween
     public Tweener<T> From(T fromValue)
     {
         CheckNotStarted(nameof(From));
-        if (_relative) _end = Add(_getter(), _end);
+        if (_relative) _end = Add(_access.Get(), _end);
         SetFrom(fromValue);
         return this;
     }
@@ -55,7 +53,7 @@ public abstract class Tweener<T> : Tween
         _relative = false;
         _isFrom = true;
         _from = from;
-        _setter(Snap(from));
+        _access.Set(Snap(from));
     }
 
     /// <summary>
@@ -84,7 +82,7 @@ public abstract class Tweener<T> : Tween
         if (_isFrom) _start = _from;
         else
         {
-            _start = _getter();
+            _start = _access.Get();
             if (_relative) _end = Add(_start, _end);
         }
         OnStartup();

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Engine.Tweening;
 
 /// <summary>Base of the special tweens of a 3D value (rotation, jump, punch, shake, blend).</summary>
-internal abstract class Vector3Tweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
-    : Tweener<Vector3>(getter, setter, endValue, duration)
+internal abstract class Vector3Tweener(TweenAccess<Vector3> access, Vector3 endValue, float duration)
+    : Tweener<Vector3>(access, endValue, duration)
 {
     private protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
 
     private protected override Vector3 Snap(Vector3 value) => _snapping ? Vector3Math.Round(value) : value;
 
-    private protected void Set(Vector3 value) => _setter(_snapping ? Vector3Math.Round(value) : value);
+    private protected void Set(Vector3 value) => _access.Set(_snapping ? Vector3Math.Round(value) : value);
 }

@@ -34,6 +34,9 @@ public static class MainScene
         Services(camera);
         Bootstrapper(canvas);
         TutorialSteps.Build();
+#if DEBUG
+        DebugConsole.Create();
+#endif
 
         var timeSpent = new GameObject("Play Time");
         timeSpent.AddComponent<Kestrova.TimeSpent>();

@@ -56,6 +56,13 @@ public static class TutorialSteps
         energy.pointPos = new Vector3(BattleLayout.SlotX[0], BattleLayout.SlotY, 0f);
         energy.textPanelOffset = new Vector3(0f, -250f, 0f);
 
+        var ability = Step<TutorialActiveAbility>(go, ActiveAbility);
+        ability.handOffset = new Vector3(0f, -20f, 0f);
+        ability.textPanelOffset = new Vector3(0f, 260f, 0f);
+        ability.handOffsetPart2 = new Vector3(0f, -30f, 0f);
+        ability.textPanelOffsetPart2 = new Vector3(0f, 260f, 0f);
+        ability.textPanelOffsetPart3 = new Vector3(0f, 300f, 0f);
+
         var upgradeUnit = Step<TutorialUpgradeUnit>(go, UpgradeUnit);
         upgradeUnit.handOffset = new Vector3(0f, 40f, 0f);
         var damage = Step<TutorialUpgradeUnitDamage>(go, UpgradeUnitDamage);

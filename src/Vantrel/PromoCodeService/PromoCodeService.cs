@@ -138,6 +138,8 @@ public static class PromoCodeService
     }
 
     private static string SERVER_URL => Settings!.Origin + PATH;
+    /// <summary>The service's replies are a few small JSON records; anything longer is refused.</summary>
+    public const int MaxReplyBytes = 64 * 1024;
     private static string APP_TOKEN => Settings!.appToken.Trim();
     private static string PROMO_ID => APP_TOKEN;
 
@@ -317,7 +319,11 @@ public static class PromoCodeService
 
     private static async Task<string> Send(string method, string jsonRequest, string path, bool isBearerHeader, CancellationToken aToken)
     {
-        var request = new WebRequest(method, SERVER_URL + path) { timeoutSeconds = Settings!.requestTimeoutSeconds };
+        var request = new WebRequest(method, SERVER_URL + path)
+        {
+            timeoutSeconds = Settings!.requestTimeoutSeconds,
+            maxResponseBytes = MaxReplyBytes,
+        };
         request.SetBody(jsonRequest);
         request.SetHeader("Content-Type", "application/json");
         if (isBearerHeader) request.SetHeader("Authorization", "Bearer " + _clientToken);

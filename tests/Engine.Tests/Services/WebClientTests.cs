@@ -36,6 +36,23 @@ public class WebClientTests : IDisposable
         Assert.Equal("{\"name\":\"é\"}", got.Body);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_reply_longer_than_the_cap_fails_and_one_at_the_cap_passes(bool chunked)
+    {
+        using var server = new LocalHttpServer(r => new LocalHttpServer.Reply { Body = new string('a', r.PathAndQuery == "/long" ? 1001 : 1000), Chunked = chunked });
+
+        var atCap = await _client.SendAsync(new WebRequest("GET", server.Origin + "/exact") { maxResponseBytes = 1000 });
+        var past = await _client.SendAsync(new WebRequest("GET", server.Origin + "/long") { maxResponseBytes = 1000 });
+
+        Assert.Equal(WebResult.Success, atCap.result);
+        Assert.Equal(1000, atCap.body.Length);
+        Assert.Equal(WebResult.TooLarge, past.result);
+        Assert.Empty(past.body);
+        Assert.Equal("the reply is longer than 1000 bytes", past.error);
+    }
+
     [Fact]
     public async Task A_get_may_carry_a_body()
     {

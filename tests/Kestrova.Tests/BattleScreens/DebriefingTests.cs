@@ -114,6 +114,32 @@ public sealed class DebriefingTests : BattleScreensFixture
     }
 
     [Fact]
+    public void A_promo_server_that_does_not_answer_holds_the_closing_screen_for_its_bound_only()
+    {
+        using var server = new TestSupport.LocalHttpServer(_ => new TestSupport.LocalHttpServer.Reply { Hang = true });
+        PromoCodeService.Configure(new PromoServiceSettings
+        {
+            serverOrigin = server.Origin, appToken = "0b7f6a52-5d2e-4c1a-9f3e-2a6b8c4d1e90", requestTimeoutSeconds = 600f,
+        });
+        var promo = Settings.Get<PromoSettings>()!;
+        promo.AddScores(promo.GetTaskProgressTupple().target);
+        Assert.True(promo.IsTaskCompleted);
+
+        Open(BattleCompleteState.Win, Reward(LevelRewardType.Currency, CurrencyNameEnum.Money, 30));
+        OnLoop(_debriefing.Continue);
+        RunSeconds(3f); // the coin has landed and the promo requests are out
+        Assert.Contains(Host.Log.Messages, m => m == "Start Send Promo RegisterEvent");
+        Assert.Equal(0, _closed);
+        Assert.True(_debriefing.isVisible);
+
+        RunSeconds(DebriefingController.PromoWaitSeconds);
+        Assert.Equal(1, _closed);
+        Assert.False(_debriefing.isVisible);
+        Assert.False(TimeScaleWrapper.isPaused);
+        Assert.Contains(Host.Log.Messages, m => m.StartsWith("The promo service did not answer within ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_continue_button_appears_after_its_delay_in_real_time_with_game_time_stopped()
     {
         OnLoop(() => _debriefing.SetRewards(BattleCompleteState.Win, MoneyAndGems()).Show(false));

@@ -127,6 +127,8 @@ public sealed class TargetFindingTests : UnitsFixture
             var filter = new Above(random.NextSingle() * 20f - 10f);
             var expected = Walk(list, from, filter);
             Assert.Same(expected, queries.FindNearest(list, from, ref filter));
+            // where the search starts (a current target's distance, right or wrong) never changes the answer
+            Assert.Same(expected, queries.FindNearest(list, from, ref filter, random.NextSingle() * 30f));
 
             float radius = random.NextSingle() * 5f;
             queries.CollectNear(list, from, radius, near);

@@ -204,6 +204,22 @@ public class PromoCodeServiceTests : ServicesFixture
         Assert.Contains("timeout", error.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void A_reply_that_never_ends_fails_at_the_size_cap_without_growing_memory()
+    {
+        PromoCodeService.Configure(new PromoServiceSettings { serverOrigin = _server.Origin, appToken = AppToken, requestTimeoutSeconds = 20f });
+        Script("/promo/1/login-client", () => new LocalHttpServer.Reply { Endless = true, Body = new string('x', 8192) });
+
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var error = AwaitFailure(() => PromoCodeService.LoginClient());
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.IsType<PromoServiceException>(error);
+        Assert.Contains($"longer than {PromoCodeService.MaxReplyBytes} bytes", error.Message);
+        // reading stops at the cap; without it the body is read until the time-out, hundreds of megabytes
+        Assert.True(allocated < 16L * 1024 * 1024, $"{allocated} bytes were allocated");
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]

@@ -7,6 +7,8 @@ namespace Engine.Services;
 public sealed class WebRequest
 {
     public const float DefaultTimeoutSeconds = 15f;
+    /// <summary>Longest reply body taken by default; a longer one fails the request.</summary>
+    public const int DefaultMaxResponseBytes = 1024 * 1024;
 
     public string method = "GET";
     public string url = "";
@@ -15,6 +17,8 @@ public sealed class WebRequest
     public byte[]? body;
     /// <summary>Seconds of wall-clock time before the request is given up.</summary>
     public float timeoutSeconds = DefaultTimeoutSeconds;
+    /// <summary>The reply body's size cap in bytes; past it the request fails with <see cref="WebResult.TooLarge"/>.</summary>
+    public int maxResponseBytes = DefaultMaxResponseBytes;
 
     public WebRequest() { }
 
@@ -50,6 +54,8 @@ public enum WebResult
     Timeout,
     /// <summary>The caller cancelled the request.</summary>
     Cancelled,
+    /// <summary>The reply body was longer than the request's cap; reading stopped there.</summary>
+    TooLarge,
 }
 
 /// <summary>The outcome of a request. <see cref="error"/> describes a failure and never holds the body.</summary>
@@ -127,11 +133,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
         try
         {
-            using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            var max = Math.Max(0, request.maxResponseBytes);
+            var body = await ReadCapped(reply.Content, max, linked.Token).ConfigureAwait(false);
+            if (body is null)
+                return new WebResponse { result = WebResult.TooLarge, responseCode = (int)reply.StatusCode, error = $"the reply is longer than {max} bytes" };
             var response = new WebResponse
             {
                 responseCode = (int)reply.StatusCode,
-                body = await reply.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false),
+                body = body,
             };
             foreach (var h in reply.Headers) response.headers[h.Key] = string.Join(",", h.Value);
             foreach (var h in reply.Content.Headers) response.headers[h.Key] = string.Join(",", h.Value);
@@ -157,6 +167,22 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         catch (IOException e)
         {
             return new WebResponse { result = WebResult.ConnectionError, error = e.Message };
+        }
+    }
+
+    // The body up to max bytes, or null past it: a reply that never ends costs at most the cap.
+    private static async Task<byte[]?> ReadCapped(HttpContent content, int max, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength is long declared && declared > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var chunk = new byte[Math.Min(16 * 1024, max + 1)];
+        using var collected = new MemoryStream();
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false);
+            if (n == 0) return collected.ToArray();
+            if (collected.Length + n > max) return null;
+            collected.Write(chunk, 0, n);
         }
     }
 

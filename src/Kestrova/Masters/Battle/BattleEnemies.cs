@@ -55,10 +55,12 @@ public sealed class BattleEnemies : BattlePart
         _battleMaster.EventNextWave -= NextWaveHandler;
     }
 
+#if DEBUG
     protected override void Update()
     {
-        if (Application.isDebugBuild && Input.GetKeyDown(KeyCode.D)) TransformPlayerUnitsIntoEnergy();
+        if (Input.GetKeyDown(KeyCode.D)) TransformPlayerUnitsIntoEnergy();
     }
+#endif
 
     public void StartHandler() => StartAsync().Forget();
 

@@ -292,6 +292,6 @@ public sealed class BattleMaster : Component
         _queries.CollectNear(list, new Vector2(position.X, position.Y), radius, results);
 
     /// <summary>The nearest unit of a list that the filter accepts (2D distance; the earlier one on equal distances).</summary>
-    public CharacterMaster? FindNearestUnit<TFilter>(UnitList list, Vector3 from, ref TFilter filter) where TFilter : struct, IUnitFilter =>
-        _queries.FindNearest(list, new Vector2(from.X, from.Y), ref filter);
+    public CharacterMaster? FindNearestUnit<TFilter>(UnitList list, Vector3 from, ref TFilter filter, float likelyWithin = 0f) where TFilter : struct, IUnitFilter =>
+        _queries.FindNearest(list, new Vector2(from.X, from.Y), ref filter, likelyWithin);
 }

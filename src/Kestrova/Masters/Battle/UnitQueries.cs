@@ -20,13 +20,18 @@ public sealed class UnitQueries
     private Collider2D[] _hits = new Collider2D[128];
     private readonly List<CharacterMaster> _found = new(64);
 
-    /// <summary>The nearest accepted unit of the list by 2D distance from <paramref name="from"/>; the earlier one on equal distances.</summary>
-    public CharacterMaster? FindNearest<TFilter>(UnitList list, Vector2 from, ref TFilter filter) where TFilter : struct, IUnitFilter
+    /// <summary>
+    /// The nearest accepted unit of the list by 2D distance from <paramref name="from"/>; the earlier one on equal
+    /// distances. <paramref name="likelyWithin"/> is where to start looking: a distance at which an accepted unit
+    /// probably stands (the current target's); the answer is the same whatever it is.
+    /// </summary>
+    public CharacterMaster? FindNearest<TFilter>(UnitList list, Vector2 from, ref TFilter filter, float likelyWithin = 0f) where TFilter : struct, IUnitFilter
     {
         if (list.Count == 0) return null;
         if (list.Count < WalkBelow || list.unindexedCount > 0) return WalkNearest(list, from, ref filter);
         var world = PhysicsWorld2D.Get();
-        for (float r = FirstRadius; r <= LastRadius; r *= 2f)
+        float first = likelyWithin > FirstRadius && likelyWithin < LastRadius ? likelyWithin : FirstRadius;
+        for (float r = first; r <= LastRadius; r *= 2f)
         {
             int n = Gather(world, from, r, list.layer);
             CharacterMaster? best = null;
@@ -84,7 +89,8 @@ public sealed class UnitQueries
     {
         while (true)
         {
-            int n = world.OverlapCircleNonAlloc(point, radius, _hits, 1 << layer);
+            // the order does not matter: every hit is looked at
+            int n = world.OverlapCircleUnordered(point, radius, _hits, 1 << layer);
             if (n < _hits.Length) return n;
             // the buffer may have cut the answer short: grow it and ask again
             _hits = new Collider2D[_hits.Length * 2];

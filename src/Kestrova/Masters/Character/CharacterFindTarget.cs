@@ -53,6 +53,10 @@ public sealed class CharacterFindTarget : CharacterPart
         }
         var candidates = _battleMaster.GetOppositeUnits(data.isPlayer);
         var position = transform.position;
+        // the nearest unit is most likely no farther than the current target: the search starts there
+        float likely = model.target is CharacterMaster current && current.IsAlive()
+            ? UnitQueries.Distance2D(new System.Numerics.Vector2(position.X, position.Y), current)
+            : 0f;
         CharacterMaster? found;
         if (data.isPlayer)
         {
@@ -64,18 +68,18 @@ public sealed class CharacterFindTarget : CharacterPart
             {
                 // the Danger preference has no height condition; only when nobody stands there does height count
                 var inDanger = new InArea(UnitAreaType.Danger);
-                found = _battleMaster.FindNearestUnit(candidates, position, ref inDanger);
+                found = _battleMaster.FindNearestUnit(candidates, position, ref inDanger, likely);
             }
             if (found is null)
             {
                 var above = new AtOrAbove(position.Y - offset);
-                found = _battleMaster.FindNearestUnit(candidates, position, ref above);
+                found = _battleMaster.FindNearestUnit(candidates, position, ref above, likely);
             }
         }
         else
         {
             var below = new AtOrBelowOutsideCastle(position.Y);
-            found = _battleMaster.FindNearestUnit(candidates, position, ref below);
+            found = _battleMaster.FindNearestUnit(candidates, position, ref below, likely);
         }
 
         ITakeDamage? choice = found;

@@ -23,6 +23,8 @@ public class DebriefingController : IController
     /// <summary>Money per flying coin.</summary>
     public const int MONEY_DENOMINATION_CONTROL = 40;
     public const float CloseAfterLastCoin = 0.3f;
+    /// <summary>Longest wait, in real seconds, on the promo requests before the screen closes.</summary>
+    public const float PromoWaitSeconds = 5f;
     public const string DailyKeyCounterKey = "DailyKeyCounter";
     public const string LastTakeDayKey = "LastTakeDay";
     public const string LevelCounterKey = "lvlCounter";
@@ -211,7 +213,15 @@ public class DebriefingController : IController
         bool sent;
         try
         {
-            sent = await SendPromoEvent();
+            // A server that does not answer must not hold the player here: the requests go on without the screen.
+            var send = SendPromoEvent();
+            var bound = EngineTask.Delay(PromoWaitSeconds, ignoreTimeScale: true);
+            if (await Task.WhenAny(send, bound) == send) sent = await send;
+            else
+            {
+                Debug.LogWarning($"The promo service did not answer within {PromoWaitSeconds} s; closing the debriefing without waiting");
+                sent = false;
+            }
         }
         catch (Exception e)
         {

@@ -102,7 +102,7 @@ public sealed class Network
             Debug.LogWarning("[Network]: error request [response is null]");
             return null;
         }
-        if (response.result is WebResult.ConnectionError or WebResult.ProtocolError or WebResult.Timeout)
+        if (response.result is WebResult.ConnectionError or WebResult.ProtocolError or WebResult.Timeout or WebResult.TooLarge)
         {
             Debug.LogError(string.Format("[Network]: error request [{0}, {1}]", request.url, response.error));
             return null;

@@ -1,0 +1,55 @@
+using System.Diagnostics.Tracing;
+
+namespace Engine.Benchmarks;
+
+/// <summary>
+/// Steps a unit crowd and prints the bytes allocated per frame and the types the runtime sampled while
+/// allocating them (one sample about every 100 KB). For finding per-frame allocations; run with
+/// "alloc-probe" as the first argument, then "engaged", "summon", "scale=N", "frames=N" as wanted.
+/// </summary>
+public sealed class AllocationProbe : UnitsScene
+{
+    public static void Run(string[] args)
+    {
+        var probe = new AllocationProbe();
+        int scale = args.FirstOrDefault(a => a.StartsWith("scale="))?.Substring(6) is { } sc ? int.Parse(sc) : 1;
+        int frames = args.FirstOrDefault(a => a.StartsWith("frames="))?.Substring(7) is { } fr ? int.Parse(fr) : 300;
+        probe.Build(args.Contains("engaged"), args.Contains("summon"), scale);
+        for (int i = 0; i < 900; i++) probe.Host.Step(Frame);
+        foreach (var name in args.Where(a => a.StartsWith("disable=")).Select(a => a.Substring(8)))
+            foreach (var c in EngineObject.FindObjectsOfType<Component>(true))
+                if (c.GetType().Name == name) c.enabled = false;
+        Console.WriteLine($"clip players: {EngineObject.FindObjectsOfType<Engine.Animation.ClipPlayer>(true).Length}");
+        int bullets = EngineObject.FindObjectsOfType<Kestrova.BulletMaster>(true).Length;
+        using var listener = new AllocationListener();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) probe.Host.Step(Frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{bytes / frames} B and {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame over {frames} frames");
+        Console.WriteLine($"projectiles: {bullets} before, {EngineObject.FindObjectsOfType<Kestrova.BulletMaster>(true).Length} after");
+        foreach (var (type, count) in listener.Samples.OrderByDescending(kv => kv.Value).Take(25))
+            Console.WriteLine($"  {count,6} x ~100 KB  {type}");
+        probe.TearDown();
+    }
+
+    private sealed class AllocationListener : EventListener
+    {
+        public readonly Dictionary<string, int> Samples = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick") || e.Payload is null) return;
+            int at = e.PayloadNames!.IndexOf("TypeName");
+            if (at < 0) return;
+            var type = e.Payload[at]?.ToString() ?? "?";
+            lock (Samples) Samples[type] = Samples.GetValueOrDefault(type) + 1;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// Reads and writes one kind of value on one kind of target (a transform's local position, a renderer's
+/// alpha...). One shared instance per property: the engine's own tweens reach their targets through it
+/// rather than through a getter and setter closure of their own.
+/// </summary>
+internal abstract class TweenProperty<T>
+{
+    public abstract T Get(object target);
+    public abstract void Set(object target, T value);
+}
+
+/// <summary>How a tween reaches its value: a shared property on a target, or a getter and setter pair.</summary>
+internal readonly struct TweenAccess<T>
+{
+    private readonly TweenProperty<T>? _property;
+    private readonly object? _target;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+
+    public TweenAccess(Func<T> getter, Action<T> setter)
+    {
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+    }
+
+    public TweenAccess(TweenProperty<T> property, object target)
+    {
+        _property = property;
+        _target = target ?? throw new ArgumentNullException(nameof(target));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Get() => _property is { } p ? p.Get(_target!) : _getter!();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Set(T value)
+    {
+        if (_property is { } p) p.Set(_target!, value);
+        else _setter!(value);
+    }
+}
+
+/// <summary>The properties the engine's tween extensions animate.</summary>
+internal static class TweenProperties
+{
+    public static readonly TweenProperty<System.Numerics.Vector3> Position = new TransformPosition();
+    public static readonly TweenProperty<System.Numerics.Vector3> LocalPosition = new TransformLocalPosition();
+    public static readonly TweenProperty<System.Numerics.Vector3> LocalScale = new TransformLocalScale();
+    public static readonly TweenProperty<System.Numerics.Vector3> LocalEulerAngles = new TransformLocalEuler();
+    public static readonly TweenProperty<System.Numerics.Vector3> EulerAngles = new TransformEuler();
+
+    private static Transform T(object o) => Unsafe.As<Transform>(o);
+
+    private sealed class TransformPosition : TweenProperty<System.Numerics.Vector3>
+    {
+        public override System.Numerics.Vector3 Get(object t) => T(t).position;
+        public override void Set(object t, System.Numerics.Vector3 v) => T(t).position = v;
+    }
+
+    private sealed class TransformLocalPosition : TweenProperty<System.Numerics.Vector3>
+    {
+        public override System.Numerics.Vector3 Get(object t) => T(t).localPosition;
+        public override void Set(object t, System.Numerics.Vector3 v) => T(t).localPosition = v;
+    }
+
+    private sealed class TransformLocalScale : TweenProperty<System.Numerics.Vector3>
+    {
+        public override System.Numerics.Vector3 Get(object t) => T(t).localScale;
+        public override void Set(object t, System.Numerics.Vector3 v) => T(t).localScale = v;
+    }
+
+    private sealed class TransformLocalEuler : TweenProperty<System.Numerics.Vector3>
+    {
+        public override System.Numerics.Vector3 Get(object t) => T(t).localEulerAngles;
+        public override void Set(object t, System.Numerics.Vector3 v) => T(t).localEulerAngles = v;
+    }
+
+    private sealed class TransformEuler : TweenProperty<System.Numerics.Vector3>
+    {
+        public override System.Numerics.Vector3 Get(object t) => T(t).eulerAngles;
+        public override void Set(object t, System.Numerics.Vector3 v) => T(t).eulerAngles = v;
+    }
+
+    public static readonly TweenProperty<Color> SpriteColor = new Of<SpriteRenderer, Color>(static r => r.color, static (r, c) => r.color = c);
+    public static readonly TweenProperty<float> SpriteAlpha = new Of<SpriteRenderer, float>(static r => r.color.a, static (r, a) => r.color.a = a);
+    public static readonly TweenProperty<Color> ShapeColor = new Of<ShapeRenderer, Color>(static r => r.color, static (r, c) => r.color = c);
+    public static readonly TweenProperty<float> ShapeAlpha = new Of<ShapeRenderer, float>(static r => r.color.a, static (r, a) => r.color.a = a);
+    public static readonly TweenProperty<Color> TextColor = new Of<WorldText, Color>(static r => r.color, static (r, c) => r.color = c);
+    public static readonly TweenProperty<float> TextAlpha = new Of<WorldText, float>(static r => r.color.a, static (r, a) => r.color.a = a);
+
+    /// <summary>A property through static (shared, capture-free) accessors.</summary>
+    internal sealed class Of<TTarget, TValue>(Func<TTarget, TValue> get, Action<TTarget, TValue> set) : TweenProperty<TValue>
+        where TTarget : class
+    {
+        public override TValue Get(object target) => get(Unsafe.As<TTarget>(target));
+        public override void Set(object target, TValue value) => set(Unsafe.As<TTarget>(target), value);
+    }
+}
