@@ -76,6 +76,7 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
         menu.Create<ActiveAbilityController>();
+        menu.Create<ActiveAbilityCollectionController>();
         menu.Create<PromoCodeController>();
     }
 
