@@ -26,13 +26,10 @@ public static class LobbyTemplates
         templates.Register(ControllerViews.TemplatePath(LevelInfoController.ViewName), LevelInfoViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(LockScreenController.ViewName), LockScreenViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(CharacterUnlockController.ViewName), CharacterUnlockViewTemplate.Build);
-<<<<<<< HEAD
+        templates.Register(ControllerViews.TemplatePath(ActiveAbilityCollectionController.ViewName), ActiveAbilityCollectionViewTemplate.Build);
         StoreViewTemplate.Register(templates);
         OfferViewTemplates.Register(templates);
         SummonViewTemplate.Register(templates);
         PromoCodeViewTemplate.Register(templates);
-=======
-        templates.Register(ControllerViews.TemplatePath(ActiveAbilityCollectionController.ViewName), ActiveAbilityCollectionViewTemplate.Build);
->>>>>>> main
     }
 }
