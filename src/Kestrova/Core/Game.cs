@@ -72,6 +72,7 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
         menu.Create<ActiveAbilityController>();
+        menu.Create<ActiveAbilityCollectionController>();
     }
 
     protected override void Start()
