@@ -78,7 +78,8 @@ public sealed class GameDriver : IDisposable
         Facades.ResetAll();
         _log.Clear();
         _gameManager = null;
-        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath);
+        // the store opens before the host, so its warnings join the log here
+        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath, w => _log.Add(new LogEntry(LogType.Warning, w, 0)));
         if (!Tutorials) Prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         _host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer });
         _host.Log.MessageLogged += _log.Add;
