@@ -16,6 +16,8 @@ internal sealed class DesktopSession
 
     public int Frames { get; private set; }
 
+    private bool _lobbyShown;
+
     public DesktopSession(EngineHost host, DesktopOptions options, DesktopRun run)
     {
         _host = host;
@@ -55,6 +57,13 @@ internal sealed class DesktopSession
             if (_options.Frames is int limit && Frames >= limit) return false;
             _host.Step(nextDelta(Frames));
             Frames++;
+            if (!_lobbyShown && KestrovaGame.IsLobbyShowing)
+            {
+                // how long a player waits for the game: the start-up benchmark reads this line
+                _lobbyShown = true;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Debug.Log($"first lobby frame {since.TotalMilliseconds:F0} ms after start");
+            }
         }
     }
 
