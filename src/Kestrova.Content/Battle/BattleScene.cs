@@ -45,6 +45,9 @@ public static class BattleScene
         var finish = root.AddComponent<Kestrova.BattleFinish>();
         finish.winBattleCry = "battle_cry";
         root.AddComponent<Kestrova.BattleLevelStats>();
+#if DEBUG
+        root.AddComponent<Kestrova.BattleTestPanel>();
+#endif
 
         var abilitiesObject = new GameObject("Active Abilities");
         var abilities = abilitiesObject.AddComponent<Kestrova.ActiveAbilityMaster>();

@@ -72,6 +72,10 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
         menu.Create<ActiveAbilityController>();
+#if DEBUG
+        // the test panel, a developer's tool, joins debug builds only (and scenes made with its template)
+        if (EngineHost.Current?.Templates.Contains(ControllerViews.TemplatePath(TestController.ViewName)) == true) menu.Create<TestController>();
+#endif
     }
 
     protected override void Start()
