@@ -11,6 +11,11 @@ public static class Program
             SeededRuns.Print();
             return;
         }
+        if (args.Length > 0 && args[0] == "level-probe")
+        {
+            LevelProbe.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "startup-probe")
         {
             StartupProbe.Run();

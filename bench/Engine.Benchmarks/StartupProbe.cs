@@ -37,3 +37,19 @@ public static class StartupProbe
         host.Dispose();
     }
 }
+
+/// <summary>Boots a headless game and plays level 1 once in this fresh process: prints how many times real time it ran. Run with "level-probe".</summary>
+public static class LevelProbe
+{
+    public static void Run()
+    {
+        var boot = Stopwatch.StartNew();
+        using var run = LevelRun.Boot();
+        Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms");
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        var result = run.Play(0, 90210, (_, f) => frames = f + 1);
+        double wall = clock.Elapsed.TotalSeconds, game = frames / 60.0;
+        Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall:F2} s: {game / wall:F0} times real time");
+    }
+}

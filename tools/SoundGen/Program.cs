@@ -34,6 +34,7 @@ public static class Program
             ("explosion", Sfx.Explosion),
             ("card", Sfx.Card),
             ("unlock", Sfx.Unlock),
+            ("buff_unlocked", Sfx.BuffUnlocked),
             ("main_theme", Music.MainTheme),
         };
         long total = 0;

@@ -151,6 +151,16 @@ public static class Sfx
         return b;
     }
 
+    /// <summary>A base upgrade's new buff: two quick rising notes with a bright overtone, shorter than a hero unlock.</summary>
+    public static float[] BuffUnlocked()
+    {
+        var b = Buffer(0.45f);
+        int[] notes = { 81, 88 };
+        for (int i = 0; i < notes.Length; i++)
+            AddTone(b, i * 0.06f, 0.07f, Hz(notes[i]), 0.3f, p => Sine(p) * 0.6f + Sine(p * 3) * 0.15f + Triangle(p) * 0.25f, release: 0.25f);
+        return b;
+    }
+
     private static void Soften(float[] b, float cutoff)
     {
         var lp = new LowPass(cutoff);

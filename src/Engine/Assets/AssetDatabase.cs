@@ -192,6 +192,8 @@ internal sealed class AssetDatabase(string contentRoot)
     // ---------- class lookup ----------
 
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<Type>> _concrete = new();
+    // per assembly, its concrete data asset classes: each assembly's types are read once
+    private static readonly ConcurrentDictionary<Assembly, Type[]> _assetClasses = new();
 
     /// <summary>The type itself when concrete, then its concrete subclasses in name order.</summary>
     internal static IReadOnlyList<Type> ConcreteTypes(Type type) => _concrete.GetOrAdd(type, static t =>
@@ -202,18 +204,35 @@ internal sealed class AssetDatabase(string contentRoot)
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic) continue;
-            Type?[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var c in types)
-                if (c is not null && c != t && !c.IsAbstract && !c.ContainsGenericParameters && t.IsAssignableFrom(c))
-                    subs.Add(c);
+            foreach (var c in _assetClasses.GetOrAdd(asm, AssetClassesOf))
+                if (c != t && t.IsAssignableFrom(c)) subs.Add(c);
         }
         subs.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         list.AddRange(subs);
         return list;
     });
 
+    private static Type[] AssetClassesOf(Assembly asm)
+    {
+        // the runtime's own assemblies hold no data asset classes (and reading all their types is slow)
+        if (IsFramework(asm.GetName().Name)) return [];
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        var found = new List<Type>();
+        foreach (var c in types)
+            if (c is not null && !c.IsAbstract && !c.ContainsGenericParameters && typeof(DataAsset).IsAssignableFrom(c))
+                found.Add(c);
+        return found.ToArray();
+    }
+
+    private static bool IsFramework(string? name) =>
+        name is null or "mscorlib" or "netstandard" or "System" || name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal);
+
     /// <summary>Forgets the class lookup (assemblies loaded later are seen again).</summary>
-    internal static void ClearTypeCache() => _concrete.Clear();
+    internal static void ClearTypeCache()
+    {
+        _concrete.Clear();
+        _assetClasses.Clear();
+    }
 }

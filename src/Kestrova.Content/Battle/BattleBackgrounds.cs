@@ -58,7 +58,7 @@ public static class BattleBackgrounds
         Obstacle(root, "Fence Right", new Vector2(GateHalfWidth + half, FenceY), new Vector2(half * 2f, 0.4f));
         if (look.rocks)
         {
-            foreach (var p in new[] { new Vector2(-2.45f, 2.6f), new Vector2(2.45f, 1.8f) })
+            foreach (var p in new[] { new Vector2(-2.45f, 1.5f), new Vector2(2.45f, 0.7f) })
             {
                 Obstacle(root, "Rock", p, new Vector2(0.7f, 0.6f));
                 var rock = Child(root, "Rock Look", p, LayerMask.Default).AddComponent<ShapeRenderer>();

@@ -34,10 +34,14 @@ public static class BattleContent
         Assets.Load<TimeBoostSettings>("TimeBoostSettings"),
     ];
 
-    /// <summary>The remote-configuration key the battle end reads, with its default: three battles before interstitials begin.</summary>
+    /// <summary>
+    /// The remote-configuration keys with their defaults: three battles before interstitials begin (read by the
+    /// battle end) and 85 seconds between interstitials (read by the bootstrapper when the values arrive).
+    /// </summary>
     public static RemoteConfig.ConfigItem[] RemoteConfigDefaults() =>
     [
         new() { kind = RemoteConfig.Kind.Config, name = nameof(ConfigId.InterStart), defaultValue = "3", comment = "battles before interstitials begin" },
+        new() { kind = RemoteConfig.Kind.Config, name = nameof(ConfigId.InterCD), defaultValue = "85", comment = "seconds between interstitials" },
     ];
 
     /// <summary>Puts the phase parts beside the phase hub, in the order they subscribe.</summary>

@@ -22,6 +22,9 @@ public static class BuildingTemplates
         new("Archer", UnitPalette.DeepTeal, UnitPalette.Amber),
         new("Hammerer", UnitPalette.Amber, UnitPalette.DeepTeal),
         new("Stormcaller", UnitPalette.Cream, UnitPalette.Teal),
+        new("Cleric", UnitPalette.Cream, UnitPalette.Amber),
+        new("Lich", UnitPalette.Dusk, UnitPalette.Sky),
+        new("Skeleton", UnitPalette.Iron, UnitPalette.Steel),
     ];
 
     internal static void Register(EngineHost host, BattleArt art)
@@ -42,7 +45,7 @@ public static class BuildingTemplates
 
         var model = Child(root, "Model", Vector2.Zero, LayerMask.Building);
         Renderer(Child(model, "Keep", Vector2.Zero, LayerMask.Building), sprite, Color.white, "Units", 0);
-        var spawnPoint = Child(root, "Unit Spawn Point", new Vector2(0f, 0.6f), LayerMask.Building);
+        var spawnPoint = Child(root, "Unit Spawn Point", new Vector2(0f, BattleLayout.UnitSpawnY - BattleLayout.SlotY), LayerMask.Building);
 
         var barContainer = Child(root, "Production", new Vector2(0f, -0.72f), LayerMask.Building);
         var barObject = Child(barContainer, "Bar", Vector2.Zero, LayerMask.Building);

@@ -17,6 +17,7 @@ namespace Kestrova.Content.UI;
 public static class BattleOverlayTemplates
 {
     public const int SortCombatText = -10;
+    public const int SortWorldLabels = -5;
     public const int SortTutorial = 400;
     public const int SortTutorialTarget = 410;
     public const int SortTutorialHands = 420;
@@ -70,6 +71,13 @@ public static class BattleOverlayTemplates
         new("UI/FlyingLabelView/" + kind, () =>
         {
             var root = Centre(Node("Flying Label " + kind, null), Vector2.Zero, size);
+            // a wave label belongs to the field: the card pick and the debriefing cover it
+            if (kind == "wave")
+            {
+                var canvas = root.gameObject.AddComponent<Canvas>();
+                canvas.overrideSorting = true;
+                canvas.sortingOrder = SortWorldLabels;
+            }
             var group = root.gameObject.AddComponent<CanvasGroup>();
             group.blocksRaycasts = false;
             group.interactable = false;

@@ -27,6 +27,7 @@ public static class UnitTemplates
         }
         UnitEffects.Register(host, white);
         DebuffTemplates.Register(host);
+        AbilityTemplates.Register(host);
     }
 
     private sealed class UnitSprites(UnitLook look)

@@ -72,6 +72,7 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
         menu.Create<ActiveAbilityController>();
+        menu.Create<ActiveAbilityCollectionController>();
 #if DEBUG
         // the test panel, a developer's tool, joins debug builds only (and scenes made with its template)
         if (EngineHost.Current?.Templates.Contains(ControllerViews.TemplatePath(TestController.ViewName)) == true) menu.Create<TestController>();

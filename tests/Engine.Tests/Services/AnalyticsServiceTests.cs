@@ -11,7 +11,7 @@ public class AnalyticsServiceTests : IDisposable
 
     public AnalyticsServiceTests()
     {
-        _host = new EngineHost(new EngineHostOptions { DataPath = _data });
+        _host = new EngineHost(new EngineHostOptions { DataPath = _data, ContentRoot = _data }); // no shipped values either
     }
 
     public void Dispose()

@@ -11,14 +11,14 @@ public sealed class TimeSpentTests : IDisposable
 
     public TimeSpentTests()
     {
-        TimeSpent.ResetInstance();
+        Facades.ResetAll();
         _host = new EngineHost(new EngineHostOptions { Prefs = _prefs });
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        TimeSpent.ResetInstance();
+        Facades.ResetAll();
     }
 
     private TimeSpent Run(int frames)
@@ -32,7 +32,7 @@ public sealed class TimeSpentTests : IDisposable
     {
         _host.RequestQuit();
         _host.Dispose();
-        TimeSpent.ResetInstance();
+        Facades.ResetAll();
         _host = new EngineHost(new EngineHostOptions { Prefs = _prefs });
     }
 

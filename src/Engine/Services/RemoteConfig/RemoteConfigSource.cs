@@ -4,9 +4,10 @@ namespace Engine.Services;
 
 /// <summary>
 /// The desktop stand-in for fetched remote-configuration values: a flat JSON object in "remote-config.json" in
-/// the data folder, key to value ({"InterStart": "3", "InterCD": 60}). A fetch starts when the serving
-/// analytics service is initialised and completes after <see cref="fetchDelaySeconds"/> of real time. Without
-/// the file (or with a broken one) the values never become ready and the game keeps its editor defaults.
+/// the data folder, key to value ({"InterStart": "3", "InterCD": 60}), else the shipped one at the content root.
+/// A fetch starts when the serving analytics service is initialised and completes after
+/// <see cref="fetchDelaySeconds"/> of real time. Without a file (or with a broken one) the values never become
+/// ready and the game keeps its editor defaults.
 /// </summary>
 public sealed class RemoteConfigSource : IHostService, IFrameSystem
 {
@@ -59,6 +60,8 @@ public sealed class RemoteConfigSource : IHostService, IFrameSystem
         if (_fetchLeft > 0f) return;
         _fetching = false;
         var file = filePath ?? Path.Combine(_host.DataPath, FileName);
+        // the values the game ships with stand in for the server's when the data folder has none of its own
+        if (filePath is null && !File.Exists(file)) file = Path.Combine(_host.ContentRoot, FileName);
         if (!File.Exists(file)) return;
         string text;
         try { text = File.ReadAllText(file); }

@@ -125,6 +125,8 @@ public sealed class BattleExperience : BattlePart
             }
             if (await AwaitEx.Delay(cardWindowShowDelay, this)) return;
         }
+        // a level-up in the battle's last moments: the pick would stop game time under the finish, which then never came
+        if (model.state == RoundState.Finished) return;
         _soundManager.PlayAudioClip(showCardsSoundName, 0.7f, false);
         _cardsController.SetOnShown(TimeScaleWrapper.StopTime).SetOnSelected(CardSelectHandler);
         if (savedCards is not null) _cardsController.Show(savedCards);
