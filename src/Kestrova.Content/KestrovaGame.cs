@@ -20,6 +20,9 @@ public static class KestrovaGame
 #endif
     }
 
+    /// <summary>True while the lobby screen is up.</summary>
+    public static bool IsLobbyShowing => global::Menu.Get<Vantrel.UI.LobbyController>() is { isVisible: true };
+
     /// <summary>
     /// Starts a run on a host whose scenes are registered: the report-event analytics service is activated
     /// before any scene loads, then the boot scene loads.
