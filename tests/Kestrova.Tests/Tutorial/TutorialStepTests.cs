@@ -175,7 +175,7 @@ public sealed class TutorialStepTests : IDisposable
             Assert.Equal(2, ((TutorialActiveAbility)step).tutorialPartIndex);
             return;
         }
-        Assert.True(PassStep(step, seconds), name + " did not point and complete" + (step is TutorialActiveAbility a ? ", ability part " + a.tutorialPartIndex : "")));
+        Assert.True(PassStep(step, seconds), name + " did not point and complete" + (step is TutorialActiveAbility a ? ", ability part " + a.tutorialPartIndex : ""));
         Assert.Equal(name, SaveBoxLoader.Load().completedTutorials[^1]);
         Assert.False(step.enabled);
         _game.RunSeconds(0.5f);
