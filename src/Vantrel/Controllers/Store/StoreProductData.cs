@@ -17,8 +17,8 @@ public sealed class StoreProductData : SaveableScriptable
     }
 
     public string storeProductId = "";
-    [JsonIgnore] public Sprite? background;
-    [JsonIgnore] public Sprite? icon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? background;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? icon;
     public StoreProductGame gameProduct = new();
     public StoreProductInApp inAppProduct = new();
     public List<StoreProductProperty> productProperties = new();
