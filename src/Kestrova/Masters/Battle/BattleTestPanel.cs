@@ -13,12 +13,11 @@ namespace Kestrova;
 /// while it is shown a click on the field picks the nearest unit for its info view (or, with enemy spawning by
 /// click on, spawns the chosen enemy there), and the unit overlay follows the panel's switches.
 /// </summary>
-public sealed class BattleTestPanel : Component
+public sealed class BattleTestPanel : BattlePart
 {
     public const KeyCode ToggleKey = KeyCode.F2;
     public const float PickRadius = 0.8f;
 
-    private BattleMaster _battleMaster = null!;
     private TestController? _panel;
     private CardLibrary? _cardLibrary;
     private BuildingLibrary? _buildingLibrary;
@@ -28,7 +27,7 @@ public sealed class BattleTestPanel : Component
 
     protected override void Awake()
     {
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException("BattleTestPanel: no BattleMaster on " + gameObject.name);
+        base.Awake();
         _panel = Menu.Get<TestController>();
         _cardLibrary = Settings.Get<CardLibrary>();
         _buildingLibrary = Settings.Get<BuildingLibrary>();
