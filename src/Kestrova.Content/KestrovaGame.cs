@@ -17,6 +17,9 @@ public static class KestrovaGame
         UI.LobbyTemplates.Register(host.Templates);
     }
 
+    /// <summary>True while the lobby screen is up.</summary>
+    public static bool IsLobbyShowing => global::Menu.Get<Vantrel.UI.LobbyController>() is { isVisible: true };
+
     /// <summary>
     /// Starts a run on a host whose scenes are registered: the report-event analytics service is activated
     /// before any scene loads, then the boot scene loads.

@@ -66,13 +66,18 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BuildingsController>();
         menu.Create<BuildingUpgradeController>();
         menu.Create<DebriefingController>();
+        menu.Create<SummonController>();
         menu.Create<BattleTextController>();
         menu.Create<LevelInfoController>();
+        menu.Create<OfferBoxController>();
+        menu.Create<OfferController>();
+        menu.Create<StoreController>();
         menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
         menu.Create<ActiveAbilityController>();
         menu.Create<ActiveAbilityCollectionController>();
+        menu.Create<PromoCodeController>();
     }
 
     protected override void Start()

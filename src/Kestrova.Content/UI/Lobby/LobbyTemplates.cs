@@ -27,5 +27,9 @@ public static class LobbyTemplates
         templates.Register(ControllerViews.TemplatePath(LockScreenController.ViewName), LockScreenViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(CharacterUnlockController.ViewName), CharacterUnlockViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(ActiveAbilityCollectionController.ViewName), ActiveAbilityCollectionViewTemplate.Build);
+        StoreViewTemplate.Register(templates);
+        OfferViewTemplates.Register(templates);
+        SummonViewTemplate.Register(templates);
+        PromoCodeViewTemplate.Register(templates);
     }
 }
