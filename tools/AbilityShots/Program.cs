@@ -153,6 +153,8 @@ public static class Program
         Vector3 Defenders() => new(0f, -1.2f, 0f);
 
         Clear();
+        // level-ups wait while the shots are taken, so no card pick covers a cast
+        battle.model.isShowCardsSelectDisabled = true;
         var ready = hud.GetActiveAbility();
         if (ready is null) return Fail("no ability button is ready");
         battle.model.energy = 20;
@@ -190,6 +192,9 @@ public static class Program
         Cast("StormWall", new Vector3(0f, 2.4f, 0f), 0.8f);
         Cast("RaiseDead", new Vector3(0.6f, 0.2f, 0f), 1.3f);
 
+        Clear();
+        // meteors fall only while a wave runs
+        Until(() => battle.model.state == RoundState.Battle && battle.model.enemyUnits.Count > 0, 60f);
         OnLoop(() => battle.CallEventActivateMeteorRain());
         Wait(0.75f);
         Shot("meteor");
