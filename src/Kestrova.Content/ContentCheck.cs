@@ -19,6 +19,9 @@ public static class ContentCheck
 {
     private const BindingFlags InstanceFields = BindingFlags.Public | BindingFlags.Instance;
 
+    /// <summary>Kinds of data asset that exist in debug builds only.</summary>
+    public static readonly string[] DebugOnlyKinds = ["TestData"];
+
     public static ContentCheckResult Run(string contentRoot)
     {
         var problems = new List<string>();
@@ -41,6 +44,8 @@ public static class ContentCheck
                     var kind = Path.GetFileName(dir);
                     if (!types.TryGetValue(kind, out var type))
                     {
+                        // the debug tools' settings have no kind in a release build, which never reads them
+                        if (DebugOnlyKinds.Contains(kind)) continue;
                         Report($"{dir}: no kind of data asset is named '{kind}'");
                         continue;
                     }

@@ -15,6 +15,9 @@ public static class KestrovaGame
         UI.UiTemplates.Register(host.Templates);
         UI.BattleScreenTemplates.Register(host.Templates);
         UI.LobbyTemplates.Register(host.Templates);
+#if DEBUG
+        UI.TestViewTemplate.Register(host.Templates);
+#endif
     }
 
     /// <summary>True while the lobby screen is up.</summary>

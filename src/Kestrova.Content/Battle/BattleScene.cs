@@ -46,6 +46,9 @@ public static class BattleScene
         finish.winBattleCry = "battle_cry";
         root.AddComponent<Kestrova.BattleLevelStats>();
         root.AddComponent<Kestrova.BattleMeteor>();
+#if DEBUG
+        root.AddComponent<Kestrova.BattleTestPanel>();
+#endif
 
         var abilitiesObject = new GameObject("Active Abilities");
         var abilities = abilitiesObject.AddComponent<Kestrova.ActiveAbilityMaster>();

@@ -270,6 +270,7 @@ public class NumberVariableTests : ServicesFixture
         v.value = 10;
         Assert.Equal(1, raised);
         Assert.Equal("10", PlayerPrefs.GetString("Coins_value"));
+        Host.Step(1f / 60f);
         Assert.True(Prefs.SaveCount > saves);
     }
 

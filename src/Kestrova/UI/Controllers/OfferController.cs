@@ -183,5 +183,5 @@ public sealed class OfferController : IController, IOfferPopUp
         _storeController ??= Menu.Get<StoreController>() ?? throw new NullReferenceException("OfferController: the shop (StoreController) is not created (Menu)");
 
     private StoreLibrary Library =>
-        _storeLibrary ??= Settings.Get<StoreLibrary>() ?? throw new NullReferenceException("StoreLibrary is not registered in Settings (OfferController)");
+        _storeLibrary ??= Settings.Require<StoreLibrary>();
 }

@@ -184,5 +184,5 @@ public sealed class PromoCodeController : IController
     }
 
     private PromoSettings Promo =>
-        _promoSettings ??= Settings.Get<PromoSettings>() ?? throw new NullReferenceException("PromoSettings is not registered in Settings (PromoCodeController)");
+        _promoSettings ??= Settings.Require<PromoSettings>();
 }

@@ -465,5 +465,5 @@ public sealed class StoreController : IController
         Library.GetProductById(itemId) ?? throw new NullReferenceException("Item " + itemId + " not found in Store Library");
 
     private StoreLibrary Library =>
-        _storeLibrary ??= Settings.Get<StoreLibrary>() ?? throw new NullReferenceException("StoreLibrary is not registered in Settings (StoreController)");
+        _storeLibrary ??= Settings.Require<StoreLibrary>();
 }

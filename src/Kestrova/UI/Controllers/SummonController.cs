@@ -126,5 +126,5 @@ public sealed class SummonController : IController
     }
 
     private BuildingLibrary Library =>
-        _buildingLibrary ??= Settings.Get<BuildingLibrary>() ?? throw new NullReferenceException("BuildingLibrary is not registered in Settings (SummonController)");
+        _buildingLibrary ??= Settings.Require<BuildingLibrary>();
 }

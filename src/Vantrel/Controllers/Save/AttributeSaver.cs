@@ -27,13 +27,10 @@ public sealed class AttributeSaver : ISaver
     {
         var set = MembersOf(aObject.GetType());
         foreach (var m in set.Properties) SaveValue(KeyOf(aKeyPrefix, m), m.Type, m.Get(aObject));
-        foreach (var m in set.Fields)
-        {
-            SaveValue(KeyOf(aKeyPrefix, m), m.Type, m.Get(aObject));
-            PlayerPrefs.Save();
-        }
-        // Without fields nothing above flushed; flush once so saved properties are not left in memory only.
-        if (set.Fields.Length == 0 && set.Properties.Length > 0) PlayerPrefs.Save();
+        foreach (var m in set.Fields) SaveValue(KeyOf(aKeyPrefix, m), m.Type, m.Get(aObject));
+        // Every change of a frame goes into one atomic write of the store when the frame ends (and on quit or
+        // focus loss), not one full write per field.
+        if (set.Fields.Length + set.Properties.Length > 0) PlayerPrefs.SaveAtEndOfFrame();
     }
 
     public void Load(object aObject, string aKeyPrefix)

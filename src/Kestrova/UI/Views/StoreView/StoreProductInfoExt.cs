@@ -55,7 +55,7 @@ public static class StoreProductInfoExt
 
     private static string PriceText(StoreProductData product)
     {
-        var library = Settings.Get<StoreLibrary>() ?? throw new NullReferenceException("StoreLibrary is not registered in Settings (StoreProductInfoExt)");
+        var library = Settings.Require<StoreLibrary>();
         return string.Format(CultureInfo.InvariantCulture, library.GetPriceFormat(product.gameProduct.priceType), product.gameProduct.price.ToFormattedString());
     }
 }
