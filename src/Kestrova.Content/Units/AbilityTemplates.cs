@@ -29,6 +29,8 @@ public static class AbilityTemplates
 
     public const string SummonEffectPool = "ability_summon";
     public const float EffectSeconds = 0.9f;
+    /// <summary>The summoning glow lasts past the one second after which the units rise.</summary>
+    public const float SummonSeconds = 1.6f;
 
     /// <summary>The template address of a cast effect's pool.</summary>
     public static string EffectAddress(string pool) => "Effects/" + pool;
@@ -43,10 +45,10 @@ public static class AbilityTemplates
         {
             var disc = AbilityArt.CastDisc(pool, fill, rim);
             var arrow = pool == "ability_arrowrain" ? AbilityArt.VolleyArrow() : null;
-            host.Templates.Register(EffectAddress(pool), () => CastEffect(pool, disc, arrow));
+            host.Templates.Register(EffectAddress(pool), () => CastEffect(pool, disc, arrow, EffectSeconds));
         }
         var glow = AbilityArt.SummonGlow();
-        host.Templates.Register(EffectAddress(SummonEffectPool), () => CastEffect(SummonEffectPool, glow, null));
+        host.Templates.Register(EffectAddress(SummonEffectPool), () => CastEffect(SummonEffectPool, glow, null, SummonSeconds));
         var iron = AbilityArt.IronWall();
         host.Templates.Register(IronWallAddress, () => IronWall(iron));
         var storm = AbilityArt.StormBand();
@@ -73,14 +75,14 @@ public static class AbilityTemplates
         return root;
     }
 
-    private static GameObject CastEffect(string name, Sprite disc, Sprite? arrow)
+    private static GameObject CastEffect(string name, Sprite disc, Sprite? arrow, float seconds)
     {
         var root = new GameObject(name);
         var r = UnitTemplates.Sprite(root, disc, 0);
-        r.sortingLayerName = "Ground";
+        r.sortingLayerName = "Default";
         var fade = root.AddComponent<AbilityEffectFade>();
         fade.sprite = r;
-        fade.duration = EffectSeconds;
+        fade.duration = seconds;
         if (arrow is not null)
         {
             // a few arrows stuck in the ground inside the circle
@@ -95,7 +97,7 @@ public static class AbilityTemplates
                 af.duration = EffectSeconds;
             }
         }
-        root.AddComponent<PoolObject>().lifeTime = EffectSeconds;
+        root.AddComponent<PoolObject>().lifeTime = seconds;
         return root;
     }
 
@@ -122,7 +124,7 @@ public static class AbilityTemplates
         var root = new GameObject("StormWall") { layer = LayerMask.Zone };
         var model = UnitTemplates.Child(root, "Model", Vector3.Zero);
         var r = UnitTemplates.Sprite(model, sprite, 0);
-        r.sortingLayerName = "Ground";
+        r.sortingLayerName = "Default";
         var collider = root.AddComponent<BoxCollider2D>();
         collider.size = new Vector2(4f, 0.9f);
         collider.isTrigger = true;

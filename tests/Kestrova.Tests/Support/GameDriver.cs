@@ -157,13 +157,23 @@ public sealed class GameDriver : IDisposable
         return true;
     }
 
-    /// <summary>Steps, taking the first card of every pick, until the condition holds.</summary>
+    /// <summary>Takes the card of an open ability pop-up, which holds game time until it is taken; false when none is open.</summary>
+    public bool TakeAbility()
+    {
+        var popUp = Menu.Get<ActiveAbilityController>();
+        if (popUp is not { isVisible: true } || popUp.view.elements.Length == 0 || popUp.view.elements[0].button is not { } take) return false;
+        take.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Steps, taking the first card of every pick (and any announced ability), until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds)
     {
         for (int i = 0; i < maxSeconds / Frame; i++)
         {
             if (condition()) return;
             PickCard();
+            TakeAbility();
             Host.Step(Frame);
         }
         Assert.True(condition(), $"the condition did not hold within {maxSeconds} s");
@@ -184,6 +194,7 @@ public sealed class GameDriver : IDisposable
         {
             if (!battle.IsDestroyed) eachFrame?.Invoke(battle);
             PickCard();
+            TakeAbility();
             if (debriefing.isVisible && !debriefing.isCollecting) ContinueDebriefing(debriefing);
             if (PressButtons ? unlock.view.IsVisible : unlock.isVisible)
             {

@@ -28,7 +28,7 @@ public static class ActiveAbilityCollectionViewTemplate
         var title = Caption(Stretch(Node("Title", band), 140, 140, 0, 0), "Tabs/AbilitiesTitle", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
         var back = Place(Node("Back", band), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(96f, 96f));
-        view.backButton = Button(back, "‹", ButtonStyle.Secondary, out var arrow);
+        view.backButton = Button(back, "<", ButtonStyle.Secondary, out var arrow);
         arrow.fontSize = UiTheme.FontTitle;
         back.GetComponent<Image>()!.cornerRadius = 48f;
         Caption(TopBand(Node("Hint", panel), 175f, 110f, 60f), "ActiveAbilities/CollectionHint", UiTheme.FontSmall, UiTheme.TextMuted);
