@@ -17,6 +17,8 @@ public sealed class TaskSystem : IFrameSystem
     private readonly Stack<CallbackTimer> _freeTimers = new();
     private readonly List<Routine> _stepwise = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new();
+    // pooled effects start a routine on every spawn: their owner lists are reused
+    private readonly Stack<List<Routine>> _freeOwnerLists = new();
     private readonly List<Component> _destroyedOwners = new();
     private readonly MainLoopPostContext _postContext;
     private SynchronizationContext? _loopContext;
@@ -259,12 +261,15 @@ public sealed class TaskSystem : IFrameSystem
     {
         if (!_byOwner.TryGetValue(r.owner, out var list)) return;
         list.Remove(r);
-        if (list.Count == 0) _byOwner.Remove(r.owner);
+        if (list.Count > 0) return;
+        _byOwner.Remove(r.owner);
+        _freeOwnerLists.Push(list);
     }
 
     private void Remember(Routine r)
     {
-        if (!_byOwner.TryGetValue(r.owner, out var list)) _byOwner[r.owner] = list = new List<Routine>(2);
+        if (!_byOwner.TryGetValue(r.owner, out var list))
+            _byOwner[r.owner] = list = _freeOwnerLists.Count > 0 ? _freeOwnerLists.Pop() : new List<Routine>(2);
         list.Add(r);
     }
 
