@@ -10,7 +10,8 @@ namespace Engine.Tasks;
 public sealed class Routine
 {
     private readonly TaskSystem _system;
-    private readonly TaskCompletionSource _done = new();
+    // made only when someone asks for it: pooled effects start a routine on every spawn
+    private TaskCompletionSource? _done;
     private readonly List<IEnumerator>? _stack;
     internal readonly CancellationTokenSource? cts;
 
@@ -26,7 +27,18 @@ public sealed class Routine
     public bool IsRunning { get; private set; } = true;
 
     /// <summary>Completes when the routine has ended, however it ended; it never fails.</summary>
-    public Task Completion => _done.Task;
+    public Task Completion
+    {
+        get
+        {
+            if (_done is null)
+            {
+                if (!IsRunning) return Task.CompletedTask;
+                _done = new TaskCompletionSource();
+            }
+            return _done.Task;
+        }
+    }
 
     internal bool IsStepwise => _stack is not null;
 
@@ -62,7 +74,7 @@ public sealed class Routine
             _stack.Clear();
         }
         _system.Forget(this);
-        _done.TrySetResult();
+        _done?.TrySetResult();
     }
 
     /// <summary>The async body has finished: log a failure (a cancellation is a normal end).</summary>
