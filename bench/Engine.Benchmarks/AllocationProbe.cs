@@ -24,7 +24,19 @@ public sealed class AllocationProbe : UnitsScene
         using var listener = new AllocationListener();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) probe.Host.Step(Frame);
+        var lap = System.Diagnostics.Stopwatch.StartNew();
+        var lastCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        for (int i = 0; i < frames; i++)
+        {
+            probe.Host.Step(Frame);
+            if (args.Contains("laps") && (i + 1) % 1000 == 0)
+            {
+                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                Console.WriteLine($"  frames {i - 998}-{i + 1}: {lap.Elapsed.TotalMilliseconds:F0} us per frame, {(cpu - lastCpu).TotalMilliseconds:F0} us of processor time");
+                lastCpu = cpu;
+                lap.Restart();
+            }
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{bytes / frames} B and {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame over {frames} frames");
         Console.WriteLine($"projectiles: {bullets} before, {EngineObject.FindObjectsOfType<Kestrova.BulletMaster>(true).Length} after");

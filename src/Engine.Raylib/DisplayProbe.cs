@@ -21,6 +21,21 @@ public static class DisplayProbe
         return !string.IsNullOrEmpty(wayland) && WaylandAnswers(wayland, getEnvironment("XDG_RUNTIME_DIR"));
     }
 
+    private static readonly object Gate = new();
+    private static IntPtr _held;
+
+    /// <summary>Closes the connection the probe kept; call it once the window is open.</summary>
+    public static void Release()
+    {
+        lock (Gate)
+        {
+            if (_held == IntPtr.Zero) return;
+            try { XCloseDisplay(_held); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            _held = IntPtr.Zero;
+        }
+    }
+
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string? name);
 
@@ -31,10 +46,16 @@ public static class DisplayProbe
     {
         try
         {
-            // Opening a connection checks the server and its authorisation the way the window will.
+            // Opening a connection checks the server and its authorisation the way the window will. It stays
+            // open until the window has its own: an X server resets when its last client leaves, and a window
+            // opened during that reset fails.
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            lock (Gate)
+            {
+                if (_held != IntPtr.Zero) XCloseDisplay(d);
+                else _held = d;
+            }
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -33,6 +33,8 @@ public sealed class RaylibWindow : IDisposable
         // No MSAA: it costs a lot under software GL and the art is flat shapes.
         RL.SetConfigFlags(RlConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        // the window holds its own connection now
+        DisplayProbe.Release();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way to close the window.

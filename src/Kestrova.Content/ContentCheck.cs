@@ -2,6 +2,7 @@ using System.Collections;
 using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
 using Engine;
 using Engine.Storage;
 
@@ -18,6 +19,9 @@ public sealed record ContentCheckResult(int AssetCount, IReadOnlyList<string> Pr
 public static class ContentCheck
 {
     private const BindingFlags InstanceFields = BindingFlags.Public | BindingFlags.Instance;
+
+    /// <summary>Kinds of data asset that exist in debug builds only.</summary>
+    public static readonly string[] DebugOnlyKinds = ["TestData"];
 
     public static ContentCheckResult Run(string contentRoot)
     {
@@ -41,6 +45,8 @@ public static class ContentCheck
                     var kind = Path.GetFileName(dir);
                     if (!types.TryGetValue(kind, out var type))
                     {
+                        // the debug tools' settings have no kind in a release build, which never reads them
+                        if (DebugOnlyKinds.Contains(kind)) continue;
                         Report($"{dir}: no kind of data asset is named '{kind}'");
                         continue;
                     }
@@ -94,7 +100,7 @@ public static class ContentCheck
             if (f.GetCustomAttribute<RequiredAttribute>() is not null && v is null or string { Length: 0 })
                 report($"{file}: field '{field}' is required");
             if (f.GetCustomAttribute<RangeAttribute>() is { } range && v is not null && !InRange(v, range))
-                report($"{file}: field '{field}' is {Text(v)}, outside {Text(range.Minimum)}..{Text(range.Maximum)}");
+                report($"{file}{LineOf(file, field)}: field '{field}' is {Text(v)}, outside {Text(range.Minimum)}..{Text(range.Maximum)}");
             if (v is null or string) continue;
             if (v is IList list)
             {
@@ -104,6 +110,43 @@ public static class ContentCheck
             }
             else if (IsRecord(v.GetType())) CheckValues(v, field + ".", file, top, visited, report, isTop: false);
         }
+    }
+
+    /// <summary>"(line,column)" of the value at a field path ("waves[0].duration") in a data file, or nothing.</summary>
+    private static string LineOf(string file, string fieldPath)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // one entry per open container: the path to it, and for an array the index of the next item
+            var open = new List<(string path, int next)>();
+            string? name = null;
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.PropertyName) { name = reader.GetString(); continue; }
+                if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) { open.RemoveAt(open.Count - 1); continue; }
+                string path = "";
+                if (open.Count > 0)
+                {
+                    var (parent, next) = open[^1];
+                    if (name is null) { path = $"{parent}[{next}]"; open[^1] = (parent, next + 1); }
+                    else path = parent.Length == 0 ? name : parent + "." + name;
+                }
+                name = null;
+                if (path == fieldPath)
+                {
+                    long at = reader.TokenStartIndex;
+                    int line = 1; long lineStart = 0;
+                    for (long i = 0; i < at; i++) if (bytes[i] == (byte)'\n') { line++; lineStart = i + 1; }
+                    return $"({line},{at - lineStart + 1})";
+                }
+                if (reader.TokenType is JsonTokenType.StartObject) open.Add((path, -1));
+                else if (reader.TokenType is JsonTokenType.StartArray) open.Add((path, 0));
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { }
+        return "";
     }
 
     // Plain records and inline assets of the game, not engine values like sprites or vectors.

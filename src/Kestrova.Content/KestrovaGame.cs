@@ -15,7 +15,13 @@ public static class KestrovaGame
         UI.UiTemplates.Register(host.Templates);
         UI.BattleScreenTemplates.Register(host.Templates);
         UI.LobbyTemplates.Register(host.Templates);
+#if DEBUG
+        UI.TestViewTemplate.Register(host.Templates);
+#endif
     }
+
+    /// <summary>True while the lobby screen is up.</summary>
+    public static bool IsLobbyShowing => global::Menu.Get<Vantrel.UI.LobbyController>() is { isVisible: true };
 
     /// <summary>
     /// Starts a run on a host whose scenes are registered: the report-event analytics service is activated

@@ -8,13 +8,16 @@ namespace Kestrova.Desktop;
 /// The game on a host, as the desktop runs it: the log file and the console fed from the engine log, the saves
 /// in the data folder, and a stop on the first broken data asset.
 /// </summary>
-internal sealed class DesktopSession
+internal sealed class DesktopSession : IDisposable
 {
     private readonly EngineHost _host;
     private readonly DesktopOptions _options;
     private readonly DesktopRun _run;
+    private PromoServiceStandIn? _promoStandIn;
 
     public int Frames { get; private set; }
+
+    private bool _lobbyShown;
 
     public DesktopSession(EngineHost host, DesktopOptions options, DesktopRun run)
     {
@@ -40,7 +43,28 @@ internal sealed class DesktopSession
     public void Start()
     {
         KestrovaGame.Register(_host);
+        _promoStandIn = StartPromoStandIn(_run.DataPath);
         KestrovaGame.Start(_host);
+    }
+
+    public void Dispose()
+    {
+        _promoStandIn?.Dispose();
+        _promoStandIn = null;
+    }
+
+    /// <summary>
+    /// Without a configured promo service, a stand-in of our own on 127.0.0.1 answers the promo client, so codes
+    /// can be earned, shown and copied; it keeps its state in the data folder.
+    /// </summary>
+    private static PromoServiceStandIn? StartPromoStandIn(string dataPath)
+    {
+        if (PromoCodeService.HasUsableSettings()) return null;
+        int tasks = Assets.Load<PromoSettings>("PromoSettings").promoScores.Length;
+        var standIn = new PromoServiceStandIn(tasks, Path.Combine(dataPath, "promo-stand-in.json"));
+        PromoCodeService.Configure(standIn.Settings());
+        Debug.Log($"promo service stand-in on {standIn.Origin}");
+        return standIn;
     }
 
     /// <summary>Steps the host until it quits, <paramref name="closeRequested"/> says so or the frame limit is reached.</summary>
@@ -55,6 +79,13 @@ internal sealed class DesktopSession
             if (_options.Frames is int limit && Frames >= limit) return false;
             _host.Step(nextDelta(Frames));
             Frames++;
+            if (!_lobbyShown && KestrovaGame.IsLobbyShowing)
+            {
+                // how long a player waits for the game: the start-up benchmark reads this line
+                _lobbyShown = true;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Debug.Log($"first lobby frame {since.TotalMilliseconds:F0} ms after start");
+            }
         }
     }
 

@@ -132,7 +132,7 @@ public static class Program
             DataPath = run.DataPath,
             Version = run.Version,
         });
-        var session = new DesktopSession(host, options, run);
+        using var session = new DesktopSession(host, options, run);
         using var audio = new RaylibAudioDevice();
         audio.Open();
         // without a sound card the host keeps its silent backend

@@ -122,9 +122,9 @@ public sealed class BrokenContentTests : IDisposable
 
         string[] expected =
         [
-            "Level01.json: field 'waves[0].duration' is -35, outside 0..",
+            "Level01.json(15,19): field 'waves[0].duration' is -35, outside 0..",
             "Brute.json: field 'weaponData' is required",
-            "CardLibrary.json: field 'rarityChances[0].chance' is 120, outside 0..100",
+            "CardLibrary.json(7,17): field 'rarityChances[0].chance' is 120, outside 0..100",
         ];
         foreach (var e in expected) Assert.Contains(result.Problems, p => p.Contains(e, StringComparison.Ordinal));
         Assert.Equal(expected.Length, result.Problems.Count);

@@ -97,6 +97,8 @@ public sealed class EngineHost : IDisposable
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; }
     public bool IsQuitRequested { get; private set; }
+    /// <summary>A preferences save asked for during this frame, written once when the frame ends.</summary>
+    public bool IsSavePending { get; private set; }
     /// <summary>Log the whole trace of a broken data asset's error, not only its message.</summary>
     public bool VerboseTraces { get; set; }
     /// <summary>The first broken data asset met while running, or null.</summary>
@@ -131,7 +133,18 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
+        FlushPendingSave();
         if (_current == this) _current = null;
+    }
+
+    /// <summary>Asks for one preferences save when this frame ends, however many values change before then.</summary>
+    public void SaveAtEndOfFrame() => IsSavePending = true;
+
+    private void FlushPendingSave()
+    {
+        if (!IsSavePending) return;
+        IsSavePending = false;
+        try { Prefs.Save(); } catch (Exception e) { Debug.LogException(e); }
     }
 
     // ---------- modules ----------
@@ -238,6 +251,7 @@ public sealed class EngineHost : IDisposable
         DrainPosted();
         ProcessDestroys();
         CompactLoop();
+        FlushPendingSave();
         Draw();
     }
 
@@ -575,6 +589,7 @@ public sealed class EngineHost : IDisposable
         // The player may not come back: what changed so far is written when the window loses the focus.
         if (!hasFocus)
         {
+            IsSavePending = false;
             try { Prefs.Save(); } catch (Exception e) { Debug.LogException(e); }
         }
     }
@@ -598,6 +613,7 @@ public sealed class EngineHost : IDisposable
         if (IsQuitRequested) return;
         IsQuitRequested = true;
         Broadcast(c => c._traits.hasQuit, c => c.CallQuit());
+        IsSavePending = false;
         try { Prefs.Save(); } catch (Exception e) { Debug.LogException(e); }
     }
 

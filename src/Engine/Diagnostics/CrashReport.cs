@@ -10,6 +10,8 @@ public static class CrashReport
     public const string Prefix = "crash-";
     public const string Extension = ".txt";
     public const int LogLines = 100;
+    /// <summary>Reports kept, the newest included.</summary>
+    public const int KeptReports = 5;
 
     public static string Compose(string app, string version, Exception error, IReadOnlyList<string> lastLines, DateTime now)
     {
@@ -35,6 +37,9 @@ public static class CrashReport
             for (int n = 1; File.Exists(path); n++)
                 path = Path.Combine(folder, Prefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + Extension);
             File.WriteAllText(path, Compose(app, version, error, lastLines, now), new UTF8Encoding(false));
+            foreach (var old in Directory.GetFiles(folder, Prefix + "*" + Extension)
+                         .Where(f => f != path).OrderByDescending(File.GetLastWriteTimeUtc).Skip(KeptReports - 1))
+                File.Delete(old);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -186,39 +186,82 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new FormatException("no \"values\" object");
 
+        var damaged = new List<string>();
         foreach (var p in values.EnumerateObject())
         {
-            var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"value of \"{p.Name}\" is not an object");
-            PreferenceEntry? entry = null;
-            foreach (var field in v.EnumerateObject())
+            // One damaged value (a number that fits no integer, a wrong field) resets that value only.
+            if (TryReadEntry(p.Value, out var entry, out var reason)) _table.Set(p.Name, entry);
+            else damaged.Add($"\"{LogText.Cap(p.Name, 200)}\" ({reason})");
+        }
+        if (damaged.Count == 0) return;
+        var copy = CopyAside();
+        foreach (var d in damaged)
+            _warn($"Preferences: the saved value {d} is damaged and was reset to its default" + (copy is null ? "" : $"; the file as it was is kept as {copy}"));
+        _dirty = true;
+    }
+
+    private static bool TryReadEntry(JsonElement v, out PreferenceEntry entry, out string reason)
+    {
+        entry = default;
+        reason = "";
+        if (v.ValueKind != JsonValueKind.Object) { reason = "not an object"; return false; }
+        bool found = false;
+        foreach (var field in v.EnumerateObject())
+        {
+            if (found) { reason = "more than one field"; return false; }
+            found = true;
+            switch (field.Name)
             {
-                if (entry is not null) throw new FormatException($"value of \"{p.Name}\" has more than one field");
-                entry = field.Name switch
-                {
-                    "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var i) => PreferenceEntry.Of(i),
-                    "float" => PreferenceEntry.Of(ReadFloat(field.Value, p.Name)),
-                    "string" when field.Value.ValueKind == JsonValueKind.String => PreferenceEntry.Of(field.Value.GetString()!),
-                    _ => throw new FormatException($"value of \"{p.Name}\" has a bad field \"{field.Name}\""),
-                };
+                case "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var i):
+                    entry = PreferenceEntry.Of(i);
+                    break;
+                case "int":
+                    reason = "not a whole number that fits 32 bits: " + LogText.Cap(field.Value.GetRawText(), 40);
+                    return false;
+                case "float":
+                    if (!TryReadFloat(field.Value, out var f)) { reason = "not a float: " + LogText.Cap(field.Value.GetRawText(), 40); return false; }
+                    entry = PreferenceEntry.Of(f);
+                    break;
+                case "string" when field.Value.ValueKind == JsonValueKind.String:
+                    entry = PreferenceEntry.Of(field.Value.GetString()!);
+                    break;
+                default:
+                    reason = $"a bad field \"{LogText.Cap(field.Name, 40)}\"";
+                    return false;
             }
-            if (entry is null) throw new FormatException($"value of \"{p.Name}\" is empty");
-            _table.Set(p.Name, entry.Value);
+        }
+        if (!found) reason = "empty";
+        return found;
+    }
+
+    // A copy of the file before a damaged value is dropped from it; the next save writes the rest.
+    private string? CopyAside()
+    {
+        try
+        {
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = FilePath + CorruptInfix + stamp;
+            for (var n = 1; File.Exists(aside); n++) aside = FilePath + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            File.Copy(FilePath, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
-    private static float ReadFloat(JsonElement e, string key)
+    private static bool TryReadFloat(JsonElement e, out float value)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)) return f;
-        if (e.ValueKind == JsonValueKind.String)
+        value = 0f;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)) { value = f; return true; }
+        if (e.ValueKind != JsonValueKind.String) return false;
+        switch (e.GetString())
         {
-            switch (e.GetString())
-            {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-            }
+            case "NaN": value = float.NaN; return true;
+            case "Infinity": value = float.PositiveInfinity; return true;
+            case "-Infinity": value = float.NegativeInfinity; return true;
+            default: return false;
         }
-        throw new FormatException($"value of \"{key}\" is not a float");
     }
 }

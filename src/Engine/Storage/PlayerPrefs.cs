@@ -15,4 +15,10 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+    /// <summary>One save when the running frame ends (at once without a host); changes of one frame share it.</summary>
+    public static void SaveAtEndOfFrame()
+    {
+        if (EngineHost.Current is { } host) host.SaveAtEndOfFrame();
+        else S.Save();
+    }
 }

@@ -18,7 +18,83 @@ public static class UiArt
         ("hero_experience", HeroExperience),
         ("sorvane", Sorvane),
         ("energy", Energy),
+        ("store_gems", GemPile),
+        ("store_gold", GoldPile),
+        ("store_chest", Chest),
+        ("store_ad", AdPlay),
+        ("store_clock", Clock),
     ];
+
+    /// <summary>A pile of three gems for gem products.</summary>
+    public static Texture2D GemPile() => Draw("store_gems", (x, y) =>
+    {
+        var a = GemAt(x, y, 30, 54, 0.55f);
+        var b = GemAt(x, y, 66, 54, 0.55f);
+        var c = GemAt(x, y, 48, 36, 0.65f);
+        return c.a > 0 ? c : a.a > 0 ? a : b;
+    });
+
+    /// <summary>A stack of gold coins for money products.</summary>
+    public static Texture2D GoldPile() => Draw("store_gold", (x, y) =>
+    {
+        float px = x + 0.5f, py = y + 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            float cy = 30 + i * 14, cx = 48 + (i % 2 == 0 ? -6 : 6);
+            float dx = (px - cx) / 34f, dy = (py - cy) / 12f;
+            float d = dx * dx + dy * dy;
+            if (d <= 1f) return (d > 0.55f ? UiTheme.GoldDark : i == 0 ? UiTheme.GoldLight : UiTheme.Gold).WithAlpha(Edge((1f - d) * 10f));
+        }
+        return Color.clear;
+    });
+
+    /// <summary>A wooden chest with a gold band for bundles.</summary>
+    public static Texture2D Chest() => Draw("store_chest", (x, y) =>
+    {
+        float px = x + 0.5f, py = y + 0.5f;
+        float inside = MathF.Min(MathF.Min(px - 10, 86 - px), MathF.Min(py - 22, 84 - py));
+        if (inside <= -0.5f) return Color.clear;
+        var wood = Color.FromBytes(0x8A, 0x55, 0x2E);
+        var c = py < 46 ? Color.FromBytes(0xA6, 0x66, 0x37) : wood;
+        if (MathF.Abs(py - 46) < 4 || MathF.Abs(px - 48) < 5) c = UiTheme.Gold;
+        if (Dist(x, y, 48, 52) < 7) c = UiTheme.GoldLight;
+        if (inside < 3) c = Color.FromBytes(0x4A, 0x2C, 0x18);
+        return c.WithAlpha(Edge(inside));
+    });
+
+    /// <summary>A play button: products paid with an advertisement.</summary>
+    public static Texture2D AdPlay() => Draw("store_ad", (x, y) =>
+    {
+        float d = Dist(x, y, 48, 48);
+        if (d > 44) return Color.clear;
+        var c = d > 38 ? Color.FromBytes(0x35, 0x86, 0x51) : UiTheme.Success;
+        float px = x + 0.5f, py = y + 0.5f;
+        if (px > 36 && px < 70 && MathF.Abs(py - 48) < (70 - px) * 0.62f) c = UiTheme.Text;
+        return c.WithAlpha(Edge(44 - d));
+    });
+
+    /// <summary>A clock face for countdowns.</summary>
+    public static Texture2D Clock() => Draw("store_clock", (x, y) =>
+    {
+        float d = Dist(x, y, 48, 48);
+        if (d > 44) return Color.clear;
+        var c = d > 37 ? UiTheme.GoldDark : UiTheme.Text;
+        float px = x + 0.5f, py = y + 0.5f;
+        if ((MathF.Abs(px - 48) < 3.5f && py > 20 && py < 50) || (MathF.Abs(py - 48) < 3.5f && px > 46 && px < 68)) c = UiTheme.Backdrop;
+        return c.WithAlpha(Edge(44 - d));
+    });
+
+    private static Color GemAt(int x, int y, float cx, float cy, float scale)
+    {
+        float dx = MathF.Abs(x + 0.5f - cx) / scale, dy = (y + 0.5f - cy) / scale;
+        float half = dy < 0 ? 40 + dy * 0.5f : 40 - dy * 0.75f;
+        float inside = MathF.Min(half - dx, dy + 20) * scale;
+        if (inside <= -0.5f) return Color.clear;
+        var c = dy < 0 ? Color.FromBytes(0x7F, 0xD4, 0xFF) : UiTheme.RarityRare;
+        if (dy < 0 && dx < 12) c = Color.FromBytes(0xD8, 0xF4, 0xFF);
+        if (dy >= 0 && dx < 10) c = Color.FromBytes(0x2C, 0x6F, 0xC8);
+        return c.WithAlpha(Edge(inside));
+    }
 
     /// <summary>A gold coin: a disc with a darker rim and a raised centre mark.</summary>
     public static Texture2D Gold() => Draw("gold", (x, y) =>

@@ -157,6 +157,27 @@ public static class AbilityArt
         return Sprite.Create("summon_glow", c.ToTexture("summon_glow"), 48f);
     }
 
+    /// <summary>A burning rock with its tail, about 0.8 units across.</summary>
+    public static Sprite Meteor()
+    {
+        var c = new SpriteCanvas(64);
+        c.Paint(SpriteCanvas.Capsule(new Vector2(0.1f, 0.1f), new Vector2(0.85f, 0.85f), 0.22f), UnitPalette.Blaze.WithAlpha(0.55f));
+        c.Paint(SpriteCanvas.Capsule(new Vector2(0.05f, 0.05f), new Vector2(0.6f, 0.6f), 0.14f), UnitPalette.Amber.WithAlpha(0.8f));
+        c.Paint(SpriteCanvas.Polygon(new Vector2(-0.15f, -0.15f), 0.45f, 7), UnitPalette.Iron, UnitPalette.Outline, 0.08f);
+        c.Paint(SpriteCanvas.Circle(new Vector2(-0.25f, -0.05f), 0.1f), UnitPalette.Ember);
+        return Sprite.Create("meteor", c.ToTexture("meteor"), 80f);
+    }
+
+    /// <summary>The flash of an impact: a hot disc, one unit in radius at scale 1.</summary>
+    public static Sprite ImpactFlash()
+    {
+        var c = new SpriteCanvas(96);
+        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.95f), UnitPalette.Blaze.WithAlpha(0.45f));
+        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.6f), UnitPalette.Amber.WithAlpha(0.7f));
+        c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.3f), UnitPalette.Cream.WithAlpha(0.9f));
+        return Sprite.Create("impact_flash", c.ToTexture("impact_flash"), 48f);
+    }
+
     private static void Badge(SpriteCanvas c, Color fill) =>
         c.Paint(SpriteCanvas.Circle(Vector2.Zero, 0.92f), fill, UnitPalette.Outline, 0.1f);
 

@@ -5,7 +5,7 @@ namespace Kestrova.Content;
 
 public enum BodyShape { Round, Block, Hexagon, Diamond, Triangle }
 
-public enum GearKind { Sword, Bow, Hammer, Staff, Club, Sling, Maul, Claws }
+public enum GearKind { Sword, Bow, Hammer, Staff, Club, Sling, Maul, Claws, Mace, Scythe, Bone }
 
 /// <summary>How one unit kind looks: body shape and colours, the gear it holds, and its size in world units.</summary>
 public sealed record UnitLook(string name, BodyShape body, Color fill, Color accent, GearKind gear, float size, bool isPlayer)
@@ -71,6 +71,24 @@ public sealed record UnitLook(string name, BodyShape body, Color fill, Color acc
                 c.Paint(SpriteCanvas.Capsule(new(0f, -0.8f), new(0f, 0.4f), 0.09f), UnitPalette.Iron, o, w);
                 c.Paint(SpriteCanvas.Polygon(new(0f, 0.55f), 0.38f, 6, 0f), UnitPalette.Iron, o, w);
                 c.Paint(SpriteCanvas.Circle(new(0f, 0.55f), 0.12f), UnitPalette.Blaze);
+                break;
+            case GearKind.Mace:
+                c.Paint(SpriteCanvas.Capsule(new(0f, -0.8f), new(0f, 0.4f), 0.08f), UnitPalette.Wood, o, w);
+                c.Paint(SpriteCanvas.Circle(new(0f, 0.55f), 0.28f), UnitPalette.Amber, o, w);
+                c.Paint(SpriteCanvas.Box(new(0f, 0.55f), new(0.06f, 0.2f)), UnitPalette.Cream);
+                c.Paint(SpriteCanvas.Box(new(0f, 0.6f), new(0.16f, 0.05f)), UnitPalette.Cream);
+                break;
+            case GearKind.Scythe:
+                c.Paint(SpriteCanvas.Capsule(new(0f, -0.85f), new(0f, 0.7f), 0.06f), UnitPalette.Wood, o, w);
+                c.Paint(SpriteCanvas.Arc(new(-0.35f, 0.55f), 0.38f, 0.07f, -10f, 110f), UnitPalette.Sky, o, w);
+                break;
+            case GearKind.Bone:
+                c.Paint(SpriteCanvas.Capsule(new(0f, -0.6f), new(0f, 0.6f), 0.08f), UnitPalette.Cream, o, w);
+                foreach (float y in new[] { -0.65f, 0.65f })
+                {
+                    c.Paint(SpriteCanvas.Circle(new(-0.1f, y), 0.13f), UnitPalette.Cream, o, w);
+                    c.Paint(SpriteCanvas.Circle(new(0.1f, y), 0.13f), UnitPalette.Cream, o, w);
+                }
                 break;
             case GearKind.Claws:
                 for (int i = -1; i <= 1; i++)

@@ -45,12 +45,16 @@ public static class BattleScene
         var finish = root.AddComponent<Kestrova.BattleFinish>();
         finish.winBattleCry = "battle_cry";
         root.AddComponent<Kestrova.BattleLevelStats>();
+        root.AddComponent<Kestrova.BattleMeteor>();
+#if DEBUG
+        root.AddComponent<Kestrova.BattleTestPanel>();
+#endif
 
         var abilitiesObject = new GameObject("Active Abilities");
         var abilities = abilitiesObject.AddComponent<Kestrova.ActiveAbilityMaster>();
         abilities.refs.abilitiesContainer = abilitiesObject.transform;
-        // the hero parts hear a cast before the activator clears the selection
-        abilitiesObject.AddComponent<Kestrova.ActiveAbilityActivate>();
+        HeroAbilities.Add(abilitiesObject);
+        abilitiesObject.AddComponent<Kestrova.ActiveAbilityTargeting>();
         abilitiesObject.AddComponent<Kestrova.ActiveAbilityPoints>();
         injector.objectsToInject = [battle, abilities];
 
@@ -70,6 +74,7 @@ public static class BattleScene
         refs.playerUnitsContainer = new GameObject("Player Units").transform;
         refs.debugSpawnEnemy = new GameObject("Debug Spawn Enemy").transform;
         refs.targetingArea = Area("Targeting Area", TargetingArea);
+        abilities.refs.targetArea = refs.targetingArea;
         var targeting = refs.targetingArea.gameObject.AddComponent<Kestrova.UnitAreaTypeChanger>();
         targeting.layerMask = new LayerMask((1 << LayerMask.Player) | (1 << LayerMask.Enemy));
         targeting.enterAreaType = Kestrova.UnitAreaType.Targeting;

@@ -22,6 +22,9 @@ public static class BuildingTemplates
         new("Archer", UnitPalette.DeepTeal, UnitPalette.Amber),
         new("Hammerer", UnitPalette.Amber, UnitPalette.DeepTeal),
         new("Stormcaller", UnitPalette.Cream, UnitPalette.Teal),
+        new("Cleric", UnitPalette.Cream, UnitPalette.Amber),
+        new("Lich", UnitPalette.Dusk, UnitPalette.Sky),
+        new("Skeleton", UnitPalette.Iron, UnitPalette.Steel),
     ];
 
     internal static void Register(EngineHost host, BattleArt art)

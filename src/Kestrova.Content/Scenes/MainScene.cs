@@ -24,6 +24,7 @@ public static class MainScene
     public const string LobbyMusic = "main_theme";
     public const string PlayerTypeCalcName = "PlayerTypeCalc";
     public const string WalletDataName = "GameWalletData";
+    public const string StoreLibraryName = "StoreLibrary";
 
     public static void Build(Scene scene)
     {
@@ -87,7 +88,7 @@ public static class MainScene
         services.AddComponent<FeedbackController>();
         services.AddComponent<InputManager>();
         var wallet = Assets.Load<GameWalletData>(WalletDataName);
-        services.AddComponent<Settings>().references = [wallet, Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName), Assets.Load<Kestrova.Internal_Assets.Data.CardsPickOptions.CardsPickSettings>("CardsPickSettings"), .. BattleContent.SettingsAssets()];
+        services.AddComponent<Settings>().references = [wallet, Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName), Assets.Load<Kestrova.Internal_Assets.Data.CardsPickOptions.CardsPickSettings>("CardsPickSettings"), Assets.Load<StoreLibrary>(StoreLibraryName), .. BattleContent.SettingsAssets()];
         services.AddComponent<RemoteConfig>().configs.AddRange(BattleContent.RemoteConfigDefaults());
         services.AddComponent<StatsWrapper>();
         services.AddComponent<AdWrapper>();
@@ -95,7 +96,8 @@ public static class MainScene
         services.AddComponent<SaveableTimerGameTime>();
         services.AddComponent<PlayerSpendingLogger>().playerTypeCalc = Assets.Load<PlayerTypeCalcGame>(PlayerTypeCalcName);
         services.AddComponent<GameWallet>().gameWalletData = wallet;
-        services.AddComponent<OfferManager>();
+        // a purchase, or a product countdown that ends, opens the offers due there
+        services.AddComponent<OfferManager>().checkPlaces = OfferCheckPlaceName.IapPurchased | OfferCheckPlaceName.TimerCompleted;
     }
 
     private static void Bootstrapper(Canvas canvas)

@@ -260,7 +260,8 @@ public static class InGameViewTemplate
         var active = Label(Stretch(Node("Active Icon", root), 0, 0, 10, 30), "»", UiTheme.FontDisplay, UiTheme.GoldLight, bold: true);
         var inactive = Label(Stretch(Node("Inactive Icon", root), 0, 0, 10, 30), "»", UiTheme.FontDisplay, UiTheme.TextMuted, bold: true);
         active.gameObject.SetActive(false);
-        var rv = Place(Node("Rv Group", root), new Vector2(1f, 0f), new Vector2(6f, -6f), new Vector2(62f, 62f));
+        // the advertisement mark sits on the top corner, clear of the time label at the bottom
+        var rv = Place(Node("Rv Group", root), new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(62f, 62f));
         var mark = Image(rv, Color.white);
         mark.sprite = ad;
         var time = Place(Node("Time Group", root), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(130f, 42f));

@@ -22,11 +22,13 @@ public static class UnitTemplates
         var white = WhiteSprite();
         foreach (var look in UnitKinds.All)
         {
-            var art = new UnitSprites(look);
-            host.Templates.Register(UnitKinds.TemplateFolder + look.name, () => BuildUnit(look, art, white));
+            // painted when the first unit of the kind is built: the lobby needs none of them
+            UnitSprites? art = null;
+            host.Templates.Register(UnitKinds.TemplateFolder + look.name, () => BuildUnit(look, art ??= new UnitSprites(look), white));
         }
         UnitEffects.Register(host, white);
         DebuffTemplates.Register(host);
+        AbilityTemplates.Register(host);
     }
 
     private sealed class UnitSprites(UnitLook look)

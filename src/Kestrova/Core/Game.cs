@@ -45,6 +45,9 @@ public sealed class Game : QorAbstractBootstrapper
         // the store's content icons find the sprite library through the container
         aContainer.RegisterSingleton<ISpriteLookup>(Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName));
         InitializeUI();
+#if DEBUG
+        InitializeDebugUI();
+#endif
     }
 
     /// <summary>Creates the screen controllers, in their fixed order, under <see cref="canvas"/>.</summary>
@@ -66,13 +69,27 @@ public sealed class Game : QorAbstractBootstrapper
         menu.Create<BuildingsController>();
         menu.Create<BuildingUpgradeController>();
         menu.Create<DebriefingController>();
+        menu.Create<SummonController>();
         menu.Create<BattleTextController>();
         menu.Create<LevelInfoController>();
+        menu.Create<OfferBoxController>();
+        menu.Create<OfferController>();
+        menu.Create<StoreController>();
         menu.Create<LockScreenController>();
         menu.Create<BubbleTextController>();
         menu.Create<CharacterUnlockController>();
         menu.Create<ActiveAbilityController>();
+        menu.Create<ActiveAbilityCollectionController>();
+        menu.Create<PromoCodeController>();
     }
+
+#if DEBUG
+    /// <summary>The test panel, a developer's tool: debug builds only, and only where its template is registered.</summary>
+    private static void InitializeDebugUI()
+    {
+        if (EngineHost.Current?.Templates.Contains(ControllerViews.TemplatePath(TestController.ViewName)) == true) new Menu().Create<TestController>();
+    }
+#endif
 
     protected override void Start()
     {

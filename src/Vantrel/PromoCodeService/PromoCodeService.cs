@@ -25,6 +25,8 @@ public static class PromoCodeService
     public const string CLIENT_ORIGIN = "deviceid";
     public const string EVENT_ORIGIN = "undefined";
     public const string GUID_KEY = "sorvane_client_id";
+    /// <summary>The longest promo code the client accepts.</summary>
+    public const int MaxCodeLength = 64;
 
     private static readonly JsonSerializerOptions ReplyOptions = new() { MaxDepth = 16 };
 
@@ -108,6 +110,31 @@ public static class PromoCodeService
             Debug.LogWarning("PromoCodeService: " + problem + "; the promo client stays idle.");
         }
         return false;
+    }
+
+    /// <summary>Whether the built-in settings (or those given to <see cref="Configure"/>) name a usable service; warns nothing.</summary>
+    public static bool HasUsableSettings() => Settings is { } s && s.Problem() is null;
+
+    /// <summary>
+    /// A code as the service sent it, trimmed; empty when it cannot be shown as it stands: empty, longer than
+    /// <see cref="MaxCodeLength"/>, or holding control characters. The code itself is never logged.
+    /// </summary>
+    public static string AcceptableCode(string? code)
+    {
+        var trimmed = (code ?? "").Trim();
+        if (trimmed.Length == 0) return "";
+        string? problem = null;
+        if (trimmed.Length > MaxCodeLength) problem = $"it is {trimmed.Length} characters long (at most {MaxCodeLength})";
+        else
+            foreach (var c in trimmed)
+                if (char.IsControl(c))
+                {
+                    problem = "it holds control characters";
+                    break;
+                }
+        if (problem is null) return trimmed;
+        Debug.LogWarning("PromoCodeService: the promo code from the service was refused: " + problem);
+        return "";
     }
 
     private static string SERVER_URL => Settings!.Origin + PATH;
@@ -251,10 +278,11 @@ public static class PromoCodeService
             var body = await PostResponseFromServer(BuildBody(("promoId", PROMO_ID)), CREATE_PROMO_CODE_URL, true, aToken);
             Debug.Log("GetPromoCode: response of " + Encoding.UTF8.GetByteCount(body) + " bytes");
             var reply = string.IsNullOrWhiteSpace(body) ? null : Read<JsonPromoCodeResponse>(body, CREATE_PROMO_CODE_URL);
-            hasCode = !string.IsNullOrEmpty(reply?.promoCode);
+            var code = AcceptableCode(reply?.promoCode);
+            hasCode = code.Length > 0;
             if (reply is not null) ShowDebugPromoStatus(reply);
             if (!hasCode) return "";
-            lastCode = reply!.promoCode!;
+            lastCode = code;
             return lastCode;
         }, aToken);
     }
@@ -353,9 +381,10 @@ public static class PromoCodeService
 
     private static void ShowDebugPromoStatus(JsonPromoCodeResponse r)
     {
+        // the code itself is never written anywhere
         if (!string.IsNullOrEmpty(r.promoCode))
-            SorvaneDebug.Log(string.Format("Receiving Promo code: {0} eventsCount = {1} eventsTotal = {2} promoCodesCount = {3} promoCodesTotal = {4}",
-                r.promoCode, r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));
+            SorvaneDebug.Log(string.Format("Receiving Promo code: eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
+                r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));
         else
             SorvaneDebug.Log(string.Format("No Code eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
                 r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));

@@ -37,6 +37,9 @@ public class AnalyticsServiceTests : IDisposable
         Assert.Equal("LevelStarted:level3", doc.RootElement.GetProperty("event").GetString());
         Assert.True(DateTime.TryParse(doc.RootElement.GetProperty("timestamp").GetString(), out _));
         design.NewDesignEvent("LevelStarted:level4");
+        var report = EngineServices.Get<ReportEventService>();
+        report.Activate(new ReportEventConfig("0b7f6a52-5d2e-4c1a-9f3e-2a6b8c4d1e90"));
+        report.ReportEvent("GameStarted");
         Assert.DoesNotContain(_host.Log.Messages, m => m == line);
         Assert.Single(_host.Log.Messages, m => m.StartsWith("Analytics: events are written to ", StringComparison.Ordinal));
     }

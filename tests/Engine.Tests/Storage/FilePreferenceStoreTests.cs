@@ -136,10 +136,6 @@ public class FilePreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":1},\"b\":{\"str")] // truncated
     [InlineData("[1,2,3]")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":\"one\"}}}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":1.5}}}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":1,\"float\":2}}}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":{}}}")]
     [InlineData("{\"format\":2,\"values\":{}}")]
     [InlineData("{\"values\":{}}")]
     [InlineData("\u0000\u0001\u0002garbage")]
@@ -159,6 +155,35 @@ public class FilePreferenceStoreTests : IDisposable
         s.Save();
         Assert.Equal(5, Open().GetInt("fresh"));
         Assert.Equal(text, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("{\"int\":\"one\"}")]
+    [InlineData("{\"int\":1.5}")]
+    [InlineData("{\"int\":99999999999}")]
+    [InlineData("{\"float\":\"lots\"}")]
+    [InlineData("{\"int\":1,\"float\":2}")]
+    [InlineData("{}")]
+    [InlineData("7")]
+    public void A_damaged_value_resets_that_value_only_and_keeps_a_copy_of_the_file(string damaged)
+    {
+        var text = "{\"format\":1,\"values\":{\"a\":" + damaged + ",\"b\":{\"int\":5},\"c\":{\"string\":\"kept\"}}}";
+        File.WriteAllText(_dir.File("prefs.json"), text);
+
+        var s = Open();
+        Assert.False(s.HasKey("a"));
+        Assert.Equal(5, s.GetInt("b"));
+        Assert.Equal("kept", s.GetString("c"));
+        var warning = Assert.Single(_warnings);
+        Assert.Contains("\"a\"", warning);
+        var aside = Assert.Single(CorruptCopies());
+        Assert.Equal(text, File.ReadAllText(aside));
+
+        // the next save writes the rest without the damaged value
+        s.Save();
+        var again = Open();
+        Assert.False(again.HasKey("a"));
+        Assert.Equal(5, again.GetInt("b"));
     }
 
     [Fact]

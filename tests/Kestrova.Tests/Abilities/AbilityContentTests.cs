@@ -1,4 +1,5 @@
 using Engine;
+using Kestrova.Content;
 
 namespace Kestrova.Tests.Abilities;
 
@@ -48,6 +49,7 @@ public sealed class AbilityContentTests : UnitFixture
         foreach (var w in Assets.LoadAll<WeaponData>())
             if (w.hasDebuff) applied.Add(w.debuff!);
         applied.Add(Assets.Load<DebuffData>("Burning")); // handed out by the fire zone template
+        foreach (var name in HeroAbilities.Debuffs) applied.Add(Assets.Load<DebuffData>(name)); // by the heroes' active abilities
         foreach (var debuff in Assets.LoadAll<DebuffData>())
             Assert.True(applied.Contains(debuff), $"debuff {debuff.name} is applied by nothing");
     }
@@ -80,7 +82,7 @@ public sealed class AbilityContentTests : UnitFixture
                 Assert.StartsWith("sprites/debuffs/", d.icon.texture.path);
             }
         }
-        Assert.Equal(6, Assets.LoadAll<DebuffData>().Count(d => d.icon is not null));
+        Assert.Equal(6, Assets.LoadAll<DebuffData>().Where(d => d.icon is not null).Select(d => d.icon!.texture.path).Distinct().Count());
     }
 
     private const int DebuffArtSize = 32;

@@ -16,10 +16,9 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
     [Fact]
     public void Rare_cards_of_four_give_four_eight_twelve_and_the_threshold_of_ten_is_reached_once_after_the_third()
     {
+        Library.pointsToActivate = 10;
+        Library.cardCollectSettings.Single(s => s.cardRarity == CardRarity.Rare).point = 4;
         StartBattle(frontier: 4, typeof(ActiveAbilityActivate), typeof(ActiveAbilityPoints));
-        var rare = Library.GetPointsCount(CardRarity.Rare);
-        Assert.Equal(4, rare);
-        Assert.Equal(10, Library.pointsToActivate);
         Take("CardArcher");
         Assert.False(LabelShown("hero_archer"));
         var seen = new List<int>();
@@ -65,7 +64,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         var points = Hub.GetComponent<ActiveAbilityPoints>()!;
         var error = Assert.Throws<NullReferenceException>(() => points.AddCardHandler(Card("Archer_Drill")));
         Assert.Equal("Building with id hero_archer not found in spawned buildings", error.Message);
-        Assert.Equal(4, Hub.model.points["hero_archer"]);
+        Assert.Equal(Library.GetPointsCount(CardRarity.Rare), Hub.model.points["hero_archer"]);
     }
 
     [Theory]

@@ -141,4 +141,28 @@ public sealed class SnapshotRestoreTests : SnapshotFixture
         Assert.Contains(Game.Errors, e => e.Contains("unit archer") && e.Contains("Building with id hero_archer not found in buildings"));
         Assert.Contains(Game.Errors, e => e.Contains("unit runner") && e.Contains("could not be rebuilt"));
     }
+
+    [Fact]
+    public void The_selected_ability_its_points_and_the_ability_buttons_come_back_with_their_cooldowns()
+    {
+        var record = Record();
+        record.buildings.Add(new BuildingSaveData("hero_archer", 0, 1f, new List<string>()));
+        record.activeAbilityId = "WarCry";
+        record.activeAbilityPoints = new() { ["hero_warrior"] = 10, ["hero_archer"] = 4 };
+        record.activeAbilities = [new ActiveAbilitiesSaveData("ArrowRain", 0f), new ActiveAbilitiesSaveData("WarCry", 12.5f)];
+        Store(record);
+        var battle = Continue();
+        UntilStarted(battle);
+        var hub = Game.GameManager.GetMaster<ActiveAbilityMaster>()!;
+        Assert.Equal("WarCry", hub.model.currentAbility?.abilityId);
+        Assert.Equal(new Dictionary<string, int> { ["hero_warrior"] = 10, ["hero_archer"] = 4 }, hub.model.points);
+        var hud = GameDriver.Screen<InGameController>();
+        Assert.Equal(hub.model.currentAbility!.icon, hud.activeAbilityIcon);
+        var buttons = hud.view.activeAbilityButtons;
+        Assert.Equal(["ArrowRain", "WarCry"], buttons.Select(b => b.abilityData!.abilityId));
+        Assert.Equal(ActiveAbilityButton.ButtonState.Charge, buttons[0].state);
+        Assert.Equal(ActiveAbilityButton.ButtonState.Cooldown, buttons[1].state);
+        Assert.InRange(buttons[1].GetTimerTime(), 11.5f, 12.5f);
+        Assert.Equal(new[] { ("ArrowRain", 0f) }, hud.GetActiveAbilitiesSaveData().Take(1));
+    }
 }

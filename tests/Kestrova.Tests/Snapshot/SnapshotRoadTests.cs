@@ -38,6 +38,15 @@ public sealed class SnapshotRoadTests : IDisposable
         }
     }
 
+    /// <summary>A newly charged ability's pop-up holds game time stopped until its card is taken, as a player would.</summary>
+    private static bool TakeAbilityPopUp()
+    {
+        var popUp = GameDriver.Screen<ActiveAbilityController>();
+        if (popUp.isVisible && popUp.view.IsVisible && popUp.view.elements.FirstOrDefault(e => e.gameObject.activeInHierarchy)?.button is { interactable: true } take)
+            take.onClick.Invoke();
+        return false;
+    }
+
     private static ActiveAbilityMaster Abilities() =>
         EngineObject.FindObjectOfType<GameManagerMaster>()!.GetMaster<ActiveAbilityMaster>() ?? throw new InvalidOperationException("no active-ability hub");
 
@@ -61,7 +70,7 @@ public sealed class SnapshotRoadTests : IDisposable
         Settings.Get<LevelLibrary>()!.DebugUnlockLevel(2);
         var battle = _game.Play(2);
         PreferBuildings(battle);
-        _game.RunUntil(() => battle.model is { wave: >= 1, state: RoundState.Battle, buildings.Count: 2 } && battle.model.playerUnits.Count > 0 && battle.model.enemyUnits.Count > 0
+        _game.RunUntil(() => TakeAbilityPopUp() || battle.model is { wave: >= 1, state: RoundState.Battle, buildings.Count: 2 } && battle.model.playerUnits.Count > 0 && battle.model.enemyUnits.Count > 0
             && !GameDriver.Screen<CardsController>().isVisible, 300f);
 
         // one hero's ability charged and selected from its button, the other's still charging
@@ -97,7 +106,7 @@ public sealed class SnapshotRoadTests : IDisposable
         Assert.Equal(selected.icon!.name, GameDriver.Screen<InGameController>().activeAbilityIcon?.name);
         Assert.True(_game.GameManager.model.hasSaveGame);
 
-        var ended = _game.RunToLobby(resumed!, 600f);
+        var ended = _game.RunToLobby(resumed!, 600f, _ => TakeAbilityPopUp());
         Assert.Equal(RoundState.Finished, ended.model.state);
         Assert.False(_game.GameManager.model.hasSaveGame);
         Assert.Equal(0, _game.Prefs!.GetInt(FlagKey, 1));

@@ -78,7 +78,8 @@ public sealed class GameDriver : IDisposable
         Facades.ResetAll();
         _log.Clear();
         _gameManager = null;
-        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath);
+        // the store opens before the host, so its warnings join the log here
+        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath, w => _log.Add(new LogEntry(LogType.Warning, w, 0)));
         if (!Tutorials) Prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         _host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer });
         _host.Log.MessageLogged += _log.Add;
@@ -156,13 +157,23 @@ public sealed class GameDriver : IDisposable
         return true;
     }
 
-    /// <summary>Steps, taking the first card of every pick, until the condition holds.</summary>
+    /// <summary>Takes the card of an open ability pop-up, which holds game time until it is taken; false when none is open.</summary>
+    public bool TakeAbility()
+    {
+        var popUp = Menu.Get<ActiveAbilityController>();
+        if (popUp is not { isVisible: true } || popUp.view.elements.Length == 0 || popUp.view.elements[0].button is not { } take) return false;
+        take.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Steps, taking the first card of every pick (and any announced ability), until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds)
     {
         for (int i = 0; i < maxSeconds / Frame; i++)
         {
             if (condition()) return;
             PickCard();
+            TakeAbility();
             Host.Step(Frame);
         }
         Assert.True(condition(), $"the condition did not hold within {maxSeconds} s");
@@ -171,23 +182,30 @@ public sealed class GameDriver : IDisposable
     /// <summary>
     /// Steps the battle to its end and back to the lobby: every card pick takes its first card, the debriefing is
     /// collected, a newly unlocked hero's window is closed. <paramref name="eachFrame"/> sees the battle every frame
-    /// it is alive, before those. Returns the battle hub as it ended.
+    /// it is alive, before those; an offer the battle end shows before its interstitial is closed. Returns the battle hub as it ended.
     /// </summary>
     public BattleMaster RunToLobby(BattleMaster battle, float maxSeconds, Action<BattleMaster>? eachFrame = null)
     {
         var debriefing = Screen<DebriefingController>();
         var unlock = Screen<CharacterUnlockController>();
+        var offer = Menu.Get<OfferController>();
         int frames = (int)(maxSeconds / Frame);
         for (int i = 0; i < frames; i++)
         {
             if (!battle.IsDestroyed) eachFrame?.Invoke(battle);
             PickCard();
+            TakeAbility();
             if (debriefing.isVisible && !debriefing.isCollecting) ContinueDebriefing(debriefing);
             if (PressButtons ? unlock.view.IsVisible : unlock.isVisible)
             {
                 _unlocked.Add(unlock.buildingData!);
                 if (PressButtons) Click(unlock.view.closeButton);
                 else unlock.Hide(false);
+            }
+            if (offer is { isVisible: true } && offer.view.IsVisible)
+            {
+                if (PressButtons) Click(offer.view.closeButton);
+                else offer.CloseHandler();
             }
             if (battle.IsDestroyed && GameManager.model.state == GameState.Lobby && !Loaded(BattleScene.Name)) return battle;
             Host.Step(Frame);

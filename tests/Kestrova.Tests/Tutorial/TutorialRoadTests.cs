@@ -140,6 +140,11 @@ public sealed class TutorialRoadTests : IDisposable
         Click(bar.view.tabs[NavigationController.HeroesTab].button!);
         PassLobbyPointing(TutorialSteps.SummonUnit);
         Run(0.5f);
+        // the pack opened the summon window over the tab bar: the player closes it before changing tabs
+        var summon = Screen<SummonController>();
+        Assert.True(summon.isVisible, "the summon pack did not open the summon window");
+        Click(summon.view.closeButton!);
+        Run(0.5f);
         bar.SwitchTab(NavigationController.LobbyTab, true);
         Click(bar.view.tabs[NavigationController.HeroesTab].button!);
         int warriorLevel = warrior.upgradeData!.level;

@@ -8,7 +8,7 @@ namespace Kestrova.Tests.Units;
 /// <summary>The unit content as shipped: every kind, weapon, clip, feedback, pool, hero and base upgrade is complete.</summary>
 public sealed class ContentTests : UnitsFixture
 {
-    private static readonly string[] PlayerKinds = ["Warrior", "Archer", "Hammerer", "Stormcaller"];
+    private static readonly string[] PlayerKinds = ["Warrior", "Archer", "Cleric", "Hammerer", "Lich", "Stormcaller", "Skeleton"];
     private static readonly string[] EnemyKinds = ["Grunt", "Slinger", "Brute", "Runner"];
 
     public static TheoryData<string> AllKinds => new(PlayerKinds.Concat(EnemyKinds));

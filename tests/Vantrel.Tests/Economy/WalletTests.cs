@@ -163,7 +163,20 @@ public class WalletTests : ServicesFixture
         GameWallet.ChangeBalance(CurrencyNameEnum.None, 4294967296L + 5);
         Assert.Equal(4294967301L, GameWallet.GetCurrencyBalance(CurrencyNameEnum.None));
         Assert.Equal("4294967301", PlayerPrefs.GetString("Stars_value"));
-        Assert.Throws<OverflowException>(() => GameWallet.ChangeBalance(CurrencyNameEnum.None, long.MaxValue));
+    }
+
+    [Theory]
+    [InlineData(CurrencyNameEnum.Money, 100L, (long)int.MaxValue)]   // the 32-bit kind ends at the 32-bit limit
+    [InlineData(CurrencyNameEnum.None, 4294967301L, long.MaxValue)]  // the 64-bit kind at its own
+    public void An_add_past_what_the_balance_holds_is_refused_with_a_warning_and_no_exception(CurrencyNameEnum currency, long balance, long amount)
+    {
+        StartWallet();
+        if (currency == CurrencyNameEnum.None) GameWallet.ChangeBalance(currency, balance);
+        _changed.Clear();
+        var ex = Record.Exception(() => GameWallet.ChangeBalance(currency, amount));
+        Assert.Null(ex);
+        Assert.Equal(balance, GameWallet.GetCurrencyBalance(currency));
+        Assert.Contains(Warnings, w => w.Contains("cannot take " + amount + " more", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -257,6 +270,7 @@ public class NumberVariableTests : ServicesFixture
         v.value = 10;
         Assert.Equal(1, raised);
         Assert.Equal("10", PlayerPrefs.GetString("Coins_value"));
+        Host.Step(1f / 60f);
         Assert.True(Prefs.SaveCount > saves);
     }
 

@@ -20,6 +20,7 @@ public class SaveableScriptableTests : EngineFixture
         money.value = 1234567890123;
 
         Assert.Equal("1234567890123", Prefs.GetString("Money_value"));
+        Host.Step(1f / 60f);
         Assert.Equal(1, Prefs.SaveCount);
 
         Engine.Assets.Reset();
@@ -41,6 +42,34 @@ public class SaveableScriptableTests : EngineFixture
 
         n.OnLoaded();
         Assert.Equal(1, n.initializeCalls);
+    }
+
+    [Fact]
+    public void The_changes_of_one_frame_make_one_save_and_quit_and_focus_loss_save_at_once()
+    {
+        var money = Make<TestNumber>("Money");
+        var gems = Make<TestNumber>("Gems");
+        var all = Make<TestEverything>("All");
+        money.value = 1;
+        gems.value = 2;
+        all.count = 3;
+        all.Save();
+        money.value = 4;
+        Host.Step(1f / 60f);
+        Assert.Equal(1, Prefs.SaveCount);
+        Host.Step(1f / 60f);
+        Assert.Equal(1, Prefs.SaveCount); // nothing changed, nothing written
+
+        money.value = 5;
+        Host.NotifyFocus(false);
+        Assert.Equal(2, Prefs.SaveCount);
+        Host.Step(1f / 60f);
+        Assert.Equal(2, Prefs.SaveCount); // the focus loss wrote it already
+
+        gems.value = 6;
+        Host.RequestQuit();
+        Assert.Equal(3, Prefs.SaveCount);
+        Assert.Equal("6", Prefs.GetString("Gems_value"));
     }
 
     [Fact]
@@ -83,8 +112,10 @@ public class SaveableScriptableTests : EngineFixture
         Assert.Equal("7 8", Prefs.GetString("All_slots"));
         Assert.Equal(42, Prefs.GetInt("All_Prop"));
         Assert.False(Prefs.HasKey("All_notSaved"));
-        // one flush per saved field
-        Assert.Equal(17, Prefs.SaveCount);
+        // one save of the whole store when the frame ends, not one per saved field
+        Assert.Equal(0, Prefs.SaveCount);
+        Host.Step(1f / 60f);
+        Assert.Equal(1, Prefs.SaveCount);
 
         Engine.Assets.Reset();
         var b = Make<TestEverything>("All");

@@ -95,7 +95,9 @@ public sealed class AnalyticsEventLog
             if (!_announced)
             {
                 _announced = true;
-                Debug.Log($"Analytics: events are written to {_filePath}");
+                // both services write the same file: one line on the console says where it is
+                if (EngineHost.Current is not { } host || EngineServices.Get<AnnouncedFiles>(host).paths.Add(_filePath))
+                    Debug.Log($"Analytics: events are written to {_filePath}");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,4 +108,10 @@ public sealed class AnalyticsEventLog
             Debug.LogDetail(line);
         }
     }
+}
+
+/// <summary>The event files a host has already named in its log.</summary>
+internal sealed class AnnouncedFiles
+{
+    public readonly HashSet<string> paths = new(StringComparer.Ordinal);
 }

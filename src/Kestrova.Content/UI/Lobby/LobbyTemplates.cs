@@ -15,6 +15,7 @@ public static class LobbyTemplates
         templates.Register(BuildingsViewTemplate.CardTemplatePath, BuildingsViewTemplate.Card);
         templates.Register(BuildingUpgradeViewTemplate.StatTemplatePath, BuildingUpgradeViewTemplate.StatLine);
         templates.Register(BuildingUpgradeViewTemplate.BuffTemplatePath, BuildingUpgradeViewTemplate.BuffRow);
+        templates.Register(ActiveAbilityCollectionViewTemplate.ElementTemplatePath, ActiveAbilityCollectionViewTemplate.Element);
 
         templates.Register(ControllerViews.TemplatePath(SettingsController.ViewName), SettingsViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(LobbyController.ViewName), LobbyViewTemplate.Build);
@@ -25,5 +26,10 @@ public static class LobbyTemplates
         templates.Register(ControllerViews.TemplatePath(LevelInfoController.ViewName), LevelInfoViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(LockScreenController.ViewName), LockScreenViewTemplate.Build);
         templates.Register(ControllerViews.TemplatePath(CharacterUnlockController.ViewName), CharacterUnlockViewTemplate.Build);
+        templates.Register(ControllerViews.TemplatePath(ActiveAbilityCollectionController.ViewName), ActiveAbilityCollectionViewTemplate.Build);
+        StoreViewTemplate.Register(templates);
+        OfferViewTemplates.Register(templates);
+        SummonViewTemplate.Register(templates);
+        PromoCodeViewTemplate.Register(templates);
     }
 }

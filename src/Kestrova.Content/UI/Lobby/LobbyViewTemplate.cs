@@ -43,6 +43,8 @@ public static class LobbyViewTemplate
 
         var settings = Place(Node("Settings", rt), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(110f, 110f));
         view.settingsButton = IconButton(settings, Art(root, "gear", LobbyArt.Gear), UiTheme.PanelRaised);
+        var promo = Place(Node("Promo", rt), new Vector2(0f, 1f), new Vector2(160f, -30f), new Vector2(110f, 110f));
+        view.promoButton = IconButton(promo, Library().GetSprite("sorvane"), UiTheme.PanelRaised);
 
         Season(root, rt, view);
         LevelRow(rt, view);

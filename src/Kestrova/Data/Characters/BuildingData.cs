@@ -30,6 +30,8 @@ public sealed class BuildingData : SaveableScriptable
     [SaveableField("is_locked")] private bool _isLocked = true;
 
     public int experience => _experience;
+
+    protected override void CheckLoadedValues() => _experience = InRange(_experience, 0, int.MaxValue, 0, "experience");
     public bool isLocked => _isLocked;
 
     private int Level => RequireUpgradeData().level;

@@ -66,6 +66,20 @@ public sealed class LevelLibrary : SaveableScriptable, ILevelProgress
         }
     }
 
+    /// <summary>The frontier runs from 0 to the level count (every level won), the selection over the levels, seasons over the groups.</summary>
+    protected override void CheckLoadedValues()
+    {
+        int count = GetLevelsList().Length;
+        _levelIndex = InRange(_levelIndex, 0, count, 0, "level_index");
+        _lastLevelIndex = InRange(_lastLevelIndex, 0, Math.Max(0, count - 1), Math.Min(_levelIndex, Math.Max(0, count - 1)), "last_level_index");
+        int seasons = levelGroups.Length;
+        if (_seasonNotificationViewed.Exists(i => i < 0 || i >= seasons))
+        {
+            Debug.LogWarning($"Saved value \"{GetSaveName()}_season_notification_viewed\" names seasons outside 0..{seasons - 1}; they are dropped");
+            _seasonNotificationViewed.RemoveAll(i => i < 0 || i >= seasons);
+        }
+    }
+
     public LevelData[] GetLevelsList()
     {
         if (_flat is null || !ReferenceEquals(_flatOf, levelGroups))

@@ -35,6 +35,13 @@ public sealed class PromoSettings : SaveableScriptable
 
     public PromoCodeState promoCodeState => _promoCodeState;
 
+    /// <summary>A task past the last one means every task is done; scores never go below 0.</summary>
+    protected override void CheckLoadedValues()
+    {
+        _currentTask = InRange(_currentTask, 0, promoScores.Length, 0, "current_task");
+        _collectedScores = InRange(_collectedScores, 0, int.MaxValue, 0, "collected_score");
+    }
+
     private int TaskCount => promoScores.Length;
 
     public bool IsTaskActive => _currentTask >= 0 && _currentTask < TaskCount && _collectedScores < promoScores[_currentTask];

@@ -12,7 +12,7 @@ public sealed class CharacterExperienceCheat : ConsoleCommand
 
     public override void Execute()
     {
-        var library = Settings.Get<BuildingLibrary>() ?? throw new InvalidOperationException("Character Experience: BuildingLibrary is not registered");
+        var library = Settings.Require<BuildingLibrary>();
         foreach (var hero in library.buildings)
             hero?.AddExperience(experience);
     }

@@ -14,7 +14,7 @@ public sealed class LevelCheat : ConsoleCommand
     public override void Execute()
     {
         if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "Level Cheat: the level must be 1 or more; nothing was changed");
-        var levels = Settings.Get<LevelLibrary>() ?? throw new InvalidOperationException("Level Cheat: LevelLibrary is not registered");
+        var levels = Settings.Require<LevelLibrary>();
         levels.DebugUnlockLevel(level - 1);
         if (Settings.Get<BuildingLibrary>() is not { } heroes) return;
         foreach (var hero in heroes.buildings)

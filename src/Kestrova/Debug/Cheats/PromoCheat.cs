@@ -16,7 +16,7 @@ public sealed class PromoCheat : ConsoleCommand
     public override void Execute()
     {
         if (applyPromoCode) PromoCodeService.ApplyPromoCode();
-        if (addScores) (Settings.Get<PromoSettings>() ?? throw new InvalidOperationException("Promo Cheat: PromoSettings is not registered")).AddScores(scoreAmount);
+        if (addScores) Settings.Require<PromoSettings>().AddScores(scoreAmount);
     }
 }
 #endif

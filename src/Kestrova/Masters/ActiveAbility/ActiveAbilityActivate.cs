@@ -9,17 +9,16 @@ namespace Kestrova;
 /// Turns the head-up display's ability clicks into the hub's selection, and clears the selection after a cast,
 /// except for the abilities that end it themselves.
 /// </summary>
-public sealed class ActiveAbilityActivate : Component
+public sealed class ActiveAbilityActivate : ActiveAbilityPart
 {
     /// <summary>Ids of abilities whose selection is kept after a cast.</summary>
     public string[] clearExclusedAbilities = [];
 
-    private ActiveAbilityMaster _activeAbilityMaster = null!;
     private InGameController? _inGameController;
 
     protected override void Awake()
     {
-        _activeAbilityMaster = GetComponent<ActiveAbilityMaster>() ?? throw new NullReferenceException("ActiveAbilityActivate: no ActiveAbilityMaster on " + gameObject.name);
+        base.Awake();
         _inGameController = Menu.Get<InGameController>();
     }
 

@@ -11,12 +11,11 @@ namespace Kestrova;
 /// offers a hero's ability once when its points first reach the threshold: the button becomes ready and, five
 /// frames later, the ability pop-up announces it.
 /// </summary>
-public sealed class ActiveAbilityPoints : Component
+public sealed class ActiveAbilityPoints : ActiveAbilityPart
 {
     public const int OfferDelayFrames = 5;
 
     [Inject] private BattleMaster _battleMaster = null!;
-    private ActiveAbilityMaster _activeAbilityMaster = null!;
     private ActiveAbilityController? _activeAbilityController;
     private InGameController? _inGameController;
     private CardLibrary _cardLibrary = null!;
@@ -26,12 +25,12 @@ public sealed class ActiveAbilityPoints : Component
     protected override void Awake()
     {
         QorInject.InjectMono(this);
-        _activeAbilityMaster = GetComponent<ActiveAbilityMaster>() ?? throw new NullReferenceException("ActiveAbilityPoints: no ActiveAbilityMaster on " + gameObject.name);
+        base.Awake();
         _activeAbilityController = Menu.Get<ActiveAbilityController>();
         _inGameController = Menu.Get<InGameController>();
-        _cardLibrary = Setting<CardLibrary>();
-        _levelLibrary = Setting<LevelLibrary>();
-        _activeAbilitiyLibrary = Setting<ActiveAbilitiyLibrary>();
+        _cardLibrary = Settings.Require<CardLibrary>();
+        _levelLibrary = Settings.Require<LevelLibrary>();
+        _activeAbilitiyLibrary = Settings.Require<ActiveAbilitiyLibrary>();
     }
 
     protected override void OnEnable()
@@ -90,7 +89,4 @@ public sealed class ActiveAbilityPoints : Component
         if (await AwaitEx.DelayFrame(OfferDelayFrames, this)) return;
         _activeAbilityController?.SetAbilities([ability]).Show(false);
     }
-
-    private static T Setting<T>() where T : DataAsset =>
-        Settings.Get<T>() ?? throw new NullReferenceException(typeof(T).Name + " is not registered in Settings (ActiveAbilityPoints)");
 }

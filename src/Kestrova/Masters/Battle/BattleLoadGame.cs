@@ -96,8 +96,9 @@ public sealed class BattleLoadGame : BattlePart
 
         var spawns = new List<Task>(data.units.Count);
         foreach (var unit in data.units) spawns.Add(SpawnUnit(unit));
-        await EngineTask.WhenAll(spawns);
-        if (IsDestroyed) return true;
+        if (await WaitBounded(() => spawns.TrueForAll(t => t.IsCompleted))) return true;
+        int pending = spawns.Count(t => !t.IsCompleted);
+        if (pending > 0) Debug.LogError(string.Format("Restore: {0} of {1} units did not come into being within {2} s; the battle starts without them.", pending, spawns.Count, restoreTimeout));
 
         _battleMaster.CallEventStart();
         return false;

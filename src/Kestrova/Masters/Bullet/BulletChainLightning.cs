@@ -13,6 +13,9 @@ namespace Kestrova;
 /// </summary>
 public sealed class BulletChainLightning : BulletPart
 {
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action? _fireHandlerCall;
+
     /// <summary>How close the head must come to the aim to count as arrived.</summary>
     public const float ArriveDistance = 0.05f;
 
@@ -67,9 +70,9 @@ public sealed class BulletChainLightning : BulletPart
         QorInject.InjectMono(this);
     }
 
-    protected override void OnEnable() => _bulletMaster.EventFire += FireHandler;
+    protected override void OnEnable() => _bulletMaster.EventFire += _fireHandlerCall ??= FireHandler;
 
-    protected override void OnDisable() => _bulletMaster.EventFire -= FireHandler;
+    protected override void OnDisable() => _bulletMaster.EventFire -= _fireHandlerCall;
 
     public void FireHandler()
     {

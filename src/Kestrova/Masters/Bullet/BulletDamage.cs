@@ -9,6 +9,9 @@ namespace Kestrova;
 /// <summary>The damage of a hit, from the owner's weapon; nothing once the owner is gone.</summary>
 public sealed class BulletDamage : BulletPart
 {
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action<ITakeDamage>? _damageCall;
+
     [Inject] private FeedbackController _feedbackController = null!;
 
     protected override void Awake()
@@ -17,9 +20,9 @@ public sealed class BulletDamage : BulletPart
         QorInject.InjectMono(this);
     }
 
-    protected override void OnEnable() => _bulletMaster.EventDamage += Damage;
+    protected override void OnEnable() => _bulletMaster.EventDamage += _damageCall ??= Damage;
 
-    protected override void OnDisable() => _bulletMaster.EventDamage -= Damage;
+    protected override void OnDisable() => _bulletMaster.EventDamage -= _damageCall;
 
     public void Damage(ITakeDamage hitTarget)
     {

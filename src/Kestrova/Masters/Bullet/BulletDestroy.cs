@@ -9,9 +9,12 @@ namespace Kestrova;
 /// <summary>Hands the projectile back to its pool when it ends.</summary>
 public sealed class BulletDestroy : BulletPart
 {
-    protected override void OnEnable() => _bulletMaster.EventDestroy += Destroyed;
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action? _destroyedCall;
 
-    protected override void OnDisable() => _bulletMaster.EventDestroy -= Destroyed;
+    protected override void OnEnable() => _bulletMaster.EventDestroy += _destroyedCall ??= Destroyed;
+
+    protected override void OnDisable() => _bulletMaster.EventDestroy -= _destroyedCall;
 
     private void Destroyed()
     {

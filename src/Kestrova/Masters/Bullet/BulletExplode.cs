@@ -12,6 +12,9 @@ namespace Kestrova;
 /// </summary>
 public sealed class BulletExplode : BulletPart
 {
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action<ITakeDamage>? _damageHandlerCall;
+
     /// <summary>Hidden whenever the part is switched on; nothing draws with it.</summary>
     public LineRenderer? debugLineRenderer;
     public int debugLineRendererSteps = 20;
@@ -29,10 +32,10 @@ public sealed class BulletExplode : BulletPart
     protected override void OnEnable()
     {
         if (debugLineRenderer is not null) debugLineRenderer.gameObject.SetActive(false);
-        _bulletMaster.EventDamage += DamageHandler;
+        _bulletMaster.EventDamage += _damageHandlerCall ??= DamageHandler;
     }
 
-    protected override void OnDisable() => _bulletMaster.EventDamage -= DamageHandler;
+    protected override void OnDisable() => _bulletMaster.EventDamage -= _damageHandlerCall;
 
     public void DamageHandler(ITakeDamage hitTarget)
     {

@@ -9,11 +9,14 @@ namespace Kestrova;
 /// <summary>Straight flight along the launch direction, on game time; no homing.</summary>
 public sealed class BulletMove : BulletPart
 {
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action? _fireCall;
+
     private float _speed;
 
-    protected override void OnEnable() => _bulletMaster.EventFire += Fire;
+    protected override void OnEnable() => _bulletMaster.EventFire += _fireCall ??= Fire;
 
-    protected override void OnDisable() => _bulletMaster.EventFire -= Fire;
+    protected override void OnDisable() => _bulletMaster.EventFire -= _fireCall;
 
     public void Fire() => _speed = _bulletMaster.model.weaponData?.speed ?? 0f;
 

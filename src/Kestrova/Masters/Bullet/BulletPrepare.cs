@@ -9,9 +9,12 @@ namespace Kestrova;
 /// <summary>Sets how many hits the projectile survives: the owner's Piercing, when its unit kind has that parameter at all.</summary>
 public sealed class BulletPrepare : BulletPart
 {
-    protected override void OnEnable() => _bulletMaster.EventPrepare += Prepare;
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action? _prepareCall;
 
-    protected override void OnDisable() => _bulletMaster.EventPrepare -= Prepare;
+    protected override void OnEnable() => _bulletMaster.EventPrepare += _prepareCall ??= Prepare;
+
+    protected override void OnDisable() => _bulletMaster.EventPrepare -= _prepareCall;
 
     public void Prepare()
     {

@@ -9,6 +9,9 @@ namespace Kestrova;
 /// <summary>The projectile's trail, by the battle setting, and one trail per debuff its owner applies.</summary>
 public sealed class BulletTrail : BulletPart
 {
+    // made once: a new delegate per subscription would allocate at every spawn of the pooled projectile
+    private Action? _prepareCall;
+
     public GameObject? trail;
     public DebuffTrail[] debuffTrails = [];
 
@@ -30,10 +33,10 @@ public sealed class BulletTrail : BulletPart
     protected override void OnEnable()
     {
         trail?.SetActive(_battleSettings?.showBulletTrails ?? true);
-        _bulletMaster.EventPrepare += Prepare;
+        _bulletMaster.EventPrepare += _prepareCall ??= Prepare;
     }
 
-    protected override void OnDisable() => _bulletMaster.EventPrepare -= Prepare;
+    protected override void OnDisable() => _bulletMaster.EventPrepare -= _prepareCall;
 
     public void Prepare()
     {

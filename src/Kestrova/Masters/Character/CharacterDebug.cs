@@ -7,7 +7,7 @@ namespace Kestrova;
 
 /// <summary>The debug panel's switches of the unit overlay, per side.</summary>
 [Serializable]
-public sealed class UnitDebugSwitches
+public class UnitDebugSwitches
 {
     public bool showTarget;
     public bool showAttackRange;

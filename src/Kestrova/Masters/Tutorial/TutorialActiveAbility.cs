@@ -147,6 +147,7 @@ public sealed class TutorialActiveAbility : TutorialBase
 
     public void ShowActiveAbilityUseTutorial()
     {
+        _activeAbilityMaster ??= _gameManagerMaster.GetMaster<ActiveAbilityMaster>();
         if (_activeAbilityMaster?.refs.targetArea is not { } area || Camera() is not { } camera) return;
         TimeScaleWrapper.SetTimeScale(0f);
         tutorialController.OnClick(CompleteTutorialStep).PointToElement(area.transform, 0.1f, 0f, 0f, 4);

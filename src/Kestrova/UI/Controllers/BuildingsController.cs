@@ -9,7 +9,6 @@ namespace Vantrel.UI;
 public sealed class BuildingsController : IController
 {
     public const string ViewName = "BuildingsView";
-    public const string SummonControllerName = "SummonController";
 
     /// <summary>Raised at the end of every show; tutorial steps listen.</summary>
     public event Action? EventShow;
@@ -18,7 +17,7 @@ public sealed class BuildingsController : IController
     private BuildingsView? _view;
     private BuildingLibrary? _buildingLibrary;
     private BuildingUpgradeController? _buildingUpgradeController;
-    private IController? _summonController;
+    private SummonController? _summonController;
     private bool _subscribed;
 
     public BuildingsView view => _view ?? throw new InvalidOperationException("BuildingsController: the heroes view was not created");
@@ -36,7 +35,7 @@ public sealed class BuildingsController : IController
     {
         _buildingLibrary = Settings.Get<BuildingLibrary>();
         _buildingUpgradeController = Menu.Get<BuildingUpgradeController>();
-        _summonController = ControllerLookup.ByName(SummonControllerName);
+        _summonController = Menu.Get<SummonController>();
     }
 
     public void Show(bool instant)
@@ -85,7 +84,7 @@ public sealed class BuildingsController : IController
             return;
         }
         StatsWrapper.Track(TrackId.SummonCompleted, "lotId", pack.ToString(CultureInfo.InvariantCulture));
-        _summonController.Show(false);
+        _summonController.SetOnClose(UpdateView).Summon(pack).Show(false);
     }
 
     /// <summary>The back button and the back key: an open hero card closes first, otherwise back to the lobby tab.</summary>

@@ -15,15 +15,13 @@ public sealed class LobbyController : IController
     public const string ViewName = "LobbyView";
     /// <summary>Battles started from the lobby, in the preference store.</summary>
     public const string LevelCounterKey = "lvlCounter";
-    public const string PromoCodeControllerName = "PromoCodeController";
-    public const string OfferBoxControllerName = "OfferBoxController";
 
     [Inject] private Game _game = null!;
     [Inject] private GameManagerMaster _gameManagerMaster = null!;
     private LobbyView? _view;
     private LevelInfoController? _levelInfoController;
-    private IController? _promoCodeController;
-    private IController? _offerBoxController;
+    private PromoCodeController? _promoCodeController;
+    private OfferBoxController? _offerBoxController;
     private LevelLibrary? _levelLibrary;
     private int _levelIndex;
     private int _levelGroupIndex = -1;
@@ -49,9 +47,8 @@ public sealed class LobbyController : IController
     {
         _levelLibrary = Settings.Get<LevelLibrary>();
         _levelInfoController = Menu.Get<LevelInfoController>();
-        // the promo-code window and the offer carousel are optional screens of the lobby
-        _promoCodeController = ControllerLookup.ByName(PromoCodeControllerName);
-        _offerBoxController = ControllerLookup.ByName(OfferBoxControllerName);
+        _promoCodeController = Menu.Get<PromoCodeController>();
+        _offerBoxController = Menu.Get<OfferBoxController>();
     }
 
     public void Show(bool instant)
@@ -63,6 +60,7 @@ public sealed class LobbyController : IController
         UpdateView();
         view.UpdateNotificationsStates();
         _offerBoxController?.Show(false);
+        _offerBoxController?.ShowOfferBox(true);
     }
 
     public void Hide(bool instant)
@@ -71,6 +69,7 @@ public sealed class LobbyController : IController
         RemoveHandlers();
         view.Hide(instant);
         _offerBoxController?.Hide(false);
+        _offerBoxController?.ShowOfferBox(false);
     }
 
     public void Destroy()
@@ -184,7 +183,7 @@ public sealed class LobbyController : IController
             Debug.LogWarning("LobbyController: there is no promo-code window to open");
             return;
         }
-        _promoCodeController.Show(false);
+        _promoCodeController.SetOnClose(UpdateNotifications).Show(false);
     }
 
     public void SettingsHandler()

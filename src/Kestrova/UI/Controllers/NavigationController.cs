@@ -19,9 +19,7 @@ public sealed class NavigationController : IController
     public const int ShopTab = 4;
     public const string BattleCaptionTerm = "Tabs/Battle";
     public const string OpenOnLevelTerm = "Tabs/OpenOnLevel";
-    public const string StoreControllerName = "StoreController";
     public const string AbilityCollectionControllerName = "ActiveAbilityCollectionController";
-    public const string OfferBoxControllerName = "OfferBoxController";
     public const int DefaultAbilitiesUnlockLevel = 3;
 
     /// <summary>Raised by the parameterless show, also when the bar was already shown; lobby tutorial steps listen.</summary>
@@ -35,9 +33,9 @@ public sealed class NavigationController : IController
     private BuildingsController? _buildingsController;
     private LevelInfoController? _levelInfoController;
     // screens that may not be part of the build: only shown and hidden here
-    private IController? _storeController;
+    private StoreController? _storeController;
     private IController? _activeAbilityCollectionController;
-    private IController? _offerBoxController;
+    private OfferBoxController? _offerBoxController;
     private LevelLibrary? _levelLibrary;
     private StoreLibrary? _storeLibrary;
     private BattleSettings? _battleSettings;
@@ -68,9 +66,9 @@ public sealed class NavigationController : IController
         _baseStatsUpgradeController = Menu.Get<BaseStatsUpgradeController>();
         _buildingsController = Menu.Get<BuildingsController>();
         _levelInfoController = Menu.Get<LevelInfoController>();
-        _storeController = ControllerLookup.ByName(StoreControllerName);
+        _storeController = Menu.Get<StoreController>();
         _activeAbilityCollectionController = ControllerLookup.ByName(AbilityCollectionControllerName);
-        _offerBoxController = ControllerLookup.ByName(OfferBoxControllerName);
+        _offerBoxController = Menu.Get<OfferBoxController>();
         _levelLibrary = Settings.Get<LevelLibrary>();
         _storeLibrary = Settings.Get<StoreLibrary>();
         _battleSettings = Settings.Get<BattleSettings>();
@@ -217,7 +215,11 @@ public sealed class NavigationController : IController
             case ShopTab:
                 HideLevelInfo();
                 _storeLibrary?.UpdateOffersState(OfferCheckPlaceName.OpenStore);
-                _storeController?.Show(false);
+                if (_storeController is { } store && _storeLibrary is not null)
+                {
+                    store.PrepareItems(_storeLibrary.GetActiveStoreCategories(), false, false);
+                    store.Show(false);
+                }
                 break;
         }
     }

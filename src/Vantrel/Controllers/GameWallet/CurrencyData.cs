@@ -34,18 +34,34 @@ public sealed class CurrencyData
         else IntVar.value = Narrow(aValue);
     }
 
-    public void AddValue(long aValue)
+    /// <summary>
+    /// Adds the amount. A sum past what the balance can hold (32 bits for the counters' kind, 64 bits for the
+    /// other) is refused with a warning and the balance stays as it was; false then.
+    /// </summary>
+    public bool AddValue(long aValue)
     {
         if (useLongVariable)
         {
             var v = LongVar;
-            v.value = checked(v.value + aValue);
+            long sum = v.value + aValue;
+            // overflow when both have the same sign and the sum has the other one
+            if (((v.value ^ sum) & (aValue ^ sum)) < 0) return Refuse(v.value, aValue);
+            v.value = sum;
         }
         else
         {
             var v = IntVar;
-            v.value = checked(v.value + Narrow(aValue));
+            long sum = v.value + Narrow(aValue);
+            if (sum is < int.MinValue or > int.MaxValue) return Refuse(v.value, aValue);
+            v.value = sum;
         }
+        return true;
+    }
+
+    private bool Refuse(long balance, long amount)
+    {
+        Debug.LogWarning($"The balance of {currencyName} ({balance}) cannot take {amount} more: it would pass the largest amount it can hold; the change was refused.");
+        return false;
     }
 
     public void ResetValue()

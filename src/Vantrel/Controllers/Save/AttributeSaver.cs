@@ -27,13 +27,10 @@ public sealed class AttributeSaver : ISaver
     {
         var set = MembersOf(aObject.GetType());
         foreach (var m in set.Properties) SaveValue(KeyOf(aKeyPrefix, m), m.Type, m.Get(aObject));
-        foreach (var m in set.Fields)
-        {
-            SaveValue(KeyOf(aKeyPrefix, m), m.Type, m.Get(aObject));
-            PlayerPrefs.Save();
-        }
-        // Without fields nothing above flushed; flush once so saved properties are not left in memory only.
-        if (set.Fields.Length == 0 && set.Properties.Length > 0) PlayerPrefs.Save();
+        foreach (var m in set.Fields) SaveValue(KeyOf(aKeyPrefix, m), m.Type, m.Get(aObject));
+        // Every change of a frame goes into one atomic write of the store when the frame ends (and on quit or
+        // focus loss), not one full write per field.
+        if (set.Fields.Length + set.Properties.Length > 0) PlayerPrefs.SaveAtEndOfFrame();
     }
 
     public void Load(object aObject, string aKeyPrefix)
@@ -87,7 +84,11 @@ public sealed class AttributeSaver : ISaver
     {
         aValue = null;
         if (aType == typeof(string)) aValue = PlayerPrefs.GetString(aKey, (string?)aCurrent ?? "");
-        else if (aType == typeof(int)) aValue = PlayerPrefs.GetInt(aKey, (int)aCurrent!);
+        else if (aType == typeof(int))
+        {
+            if (!IsKind(aKey, KindOfInt)) return false;
+            aValue = PlayerPrefs.GetInt(aKey, (int)aCurrent!);
+        }
         else if (aType == typeof(long))
         {
             var text = PlayerPrefs.GetString(aKey, ((long)aCurrent!).ToString(CultureInfo.InvariantCulture));
@@ -98,8 +99,16 @@ public sealed class AttributeSaver : ISaver
             }
             aValue = l;
         }
-        else if (aType == typeof(float)) aValue = PlayerPrefs.GetFloat(aKey, (float)aCurrent!);
-        else if (aType == typeof(bool)) aValue = PlayerPrefs.GetInt(aKey, (bool)aCurrent! ? 1 : 0) > 0;
+        else if (aType == typeof(float))
+        {
+            if (!IsKind(aKey, KindOfFloat)) return false;
+            aValue = PlayerPrefs.GetFloat(aKey, (float)aCurrent!);
+        }
+        else if (aType == typeof(bool))
+        {
+            if (!IsKind(aKey, KindOfInt)) return false;
+            aValue = PlayerPrefs.GetInt(aKey, (bool)aCurrent! ? 1 : 0) > 0;
+        }
         else if (aType == typeof(Vector2)) aValue = SaverUtils.StrToVec2(PlayerPrefs.GetString(aKey, SaverUtils.Vec2ToStr((Vector2)aCurrent!)));
         else if (aType == typeof(Vector3)) aValue = SaverUtils.StrToVec3(PlayerPrefs.GetString(aKey, SaverUtils.Vec3ToStr((Vector3)aCurrent!)));
         else if (aType == typeof(Quaternion)) aValue = SaverUtils.StrToQuaternion(PlayerPrefs.GetString(aKey, SaverUtils.QuaternionToStr((Quaternion)aCurrent!)));
@@ -116,8 +125,13 @@ public sealed class AttributeSaver : ISaver
         }
         else if (aType.IsEnum)
         {
-            // A name that is no value of the enum leaves the member as it is.
-            if (!Enum.TryParse(aType, PlayerPrefs.GetString(aKey, aCurrent!.ToString()!), ignoreCase: false, out var e)) return false;
+            // A name that is no value of the enum (numbers included) leaves the member as it is.
+            var text = PlayerPrefs.GetString(aKey, aCurrent!.ToString()!);
+            if (!Enum.TryParse(aType, text, ignoreCase: false, out var e) || !Enum.IsDefined(aType, e!) || !char.IsLetter(text.TrimStart()[0]))
+            {
+                Debug.LogWarning($"Saved value \"{aKey}\" (\"{LogText.Cap(text, 80)}\") is no {aType.Name}; keeping {aCurrent}");
+                return false;
+            }
             aValue = e;
         }
         else if (aType == typeof(List<string>))
@@ -168,6 +182,21 @@ public sealed class AttributeSaver : ISaver
         }
         else throw new NotSupportedException($"a saved member of type {aType.Name} (key \"{aKey}\") has no stored form");
         return true;
+    }
+
+    private const string KindOfInt = "whole number";
+    private const string KindOfFloat = "number";
+
+    // A stored value of another kind reads as the default; say so, naming the key, and keep the member.
+    private static bool IsKind(string key, string kind)
+    {
+        if (!PlayerPrefs.HasKey(key)) return true;
+        bool fits = kind == KindOfInt
+            ? PlayerPrefs.GetInt(key, 0) != 0 || PlayerPrefs.GetInt(key, 1) != 1
+            : PlayerPrefs.GetFloat(key, 0f) != 0f || PlayerPrefs.GetFloat(key, 1f) != 1f;
+        if (fits) return true;
+        Debug.LogWarning($"Saved value \"{key}\" is not a {kind}; keeping the current value");
+        return false;
     }
 
     private static MemberSet MembersOf(Type type) => _members.GetOrAdd(type, static t =>

@@ -32,6 +32,7 @@ public abstract class SaveableScriptable : DataAsset
     {
         if (loaded) return;
         Load();
+        CheckLoadedValues();
         Initialize();
         EventReload += Reload;
         loaded = true;
@@ -50,10 +51,32 @@ public abstract class SaveableScriptable : DataAsset
     public void Reload()
     {
         gameSaver.Load(this, GetSaveName());
+        CheckLoadedValues();
         EventDataChanged?.Invoke();
     }
 
     public virtual string GetSaveName() => name;
+
+    /// <summary>
+    /// Runs after every load: a saved value the game cannot use (an index past the list, a negative count) is put
+    /// back to its default with <see cref="InRange"/>, so a hand-edited or damaged save never breaks a screen.
+    /// </summary>
+    protected virtual void CheckLoadedValues() { }
+
+    /// <summary>The value when it lies in min..max; otherwise a warning naming its key, and the fallback.</summary>
+    protected int InRange(int value, int min, int max, int fallback, string key)
+    {
+        if (value >= min && value <= max) return value;
+        Debug.LogWarning($"Saved value \"{GetSaveName()}_{key}\" is {value}, outside {min}..{max}; using {fallback}");
+        return fallback;
+    }
+
+    protected long InRange(long value, long min, long max, long fallback, string key)
+    {
+        if (value >= min && value <= max) return value;
+        Debug.LogWarning($"Saved value \"{GetSaveName()}_{key}\" is {value}, outside {min}..{max}; using {fallback}");
+        return fallback;
+    }
 
     public void CallDataChangedEvent() => EventDataChanged?.Invoke();
 

@@ -17,8 +17,8 @@ public sealed class StoreProductData : SaveableScriptable
     }
 
     public string storeProductId = "";
-    [JsonIgnore] public Sprite? background;
-    [JsonIgnore] public Sprite? icon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? background;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? icon;
     public StoreProductGame gameProduct = new();
     public StoreProductInApp inAppProduct = new();
     public List<StoreProductProperty> productProperties = new();
@@ -37,6 +37,12 @@ public sealed class StoreProductData : SaveableScriptable
     [SaveableField("timers_count")] private int _timersCount;
 
     public OfferState offerState => _offerState;
+
+    protected override void CheckLoadedValues()
+    {
+        lastLevelShown = InRange(lastLevelShown, 0, int.MaxValue, 0, "last_level_shown");
+        _timersCount = InRange(_timersCount, 0, int.MaxValue, 0, "timers_count");
+    }
     public int timersCount => _timersCount;
 
     public string title => StoreText.TranslateOrTerm(string.Format("Store/ItemTitle{0}", storeProductId));

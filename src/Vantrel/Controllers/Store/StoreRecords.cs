@@ -60,7 +60,7 @@ public sealed class StoreCategory
 public sealed class ProductContentItem
 {
     public ProductContentTypeEnum contentType;
-    [JsonIgnore] public Sprite? icon;
+    [JsonConverter(typeof(SpritePathConverter))] public Sprite? icon;
     public int amount;
     public bool showCurrencySymbol;
     /// <summary>Coins to fly when granted with flying coins (0: the store screen's default).</summary>

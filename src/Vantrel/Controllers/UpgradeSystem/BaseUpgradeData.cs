@@ -40,6 +40,13 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
 
     public int level => _level;
 
+    /// <summary>A level below 0 or past levelsCount starts over from the initial level (-1: not initialised yet).</summary>
+    protected override void CheckLoadedValues()
+    {
+        if (_level == -1) return;
+        _level = InRange(_level, 0, levelsCount >= 0 ? Math.Max(levelsCount, initialLevel) : int.MaxValue, initialLevel, "current_level");
+    }
+
     /// <summary>True at the last level (<see cref="levelsCount"/>); never while the levels are unlimited.</summary>
     public bool isMaxUpgrade => IsMaxUpgrade();
 

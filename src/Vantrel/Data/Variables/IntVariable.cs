@@ -30,6 +30,13 @@ public class IntVariable : SaveableScriptable
         base.Awake();
     }
 
+    /// <summary>The wallet moves these balances by 32-bit amounts; a hand-edited one past that range is clamped.</summary>
+    protected override void CheckLoadedValues()
+    {
+        var clamped = Math.Clamp(_value, int.MinValue, int.MaxValue);
+        _value = InRange(_value, int.MinValue, int.MaxValue, clamped, "value");
+    }
+
     /// <summary>Back to <see cref="initialValue"/> in memory: no event, no save.</summary>
     public void ResetValue() => _value = initialValue;
 

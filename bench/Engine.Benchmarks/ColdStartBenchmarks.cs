@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Kestrova;
+
+namespace Engine.Benchmarks;
+
+/// <summary>
+/// Start-up in fresh processes, in one run: a bare raylib program opening the game's window and drawing one
+/// frame (the floor), and the game from its start to its first frame with the lobby up (the desktop logs
+/// that frame). Both open a real window, on the display in DISPLAY or on a virtual one started here.
+/// Build the solution in Release first: the programs run from their build folders.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+public class ColdStartBenchmarks
+{
+    private string _root = "";
+    private string _home = "";
+    private Process? _xvfb;
+    private string? _display;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.GetDirectoryName(LevelRun.FindContentRoot())!;
+        _home = Path.Combine(Path.GetTempPath(), "kestrova-coldstart-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_home);
+        // no sound card needed: a null ALSA device
+        File.WriteAllText(Path.Combine(_home, ".asoundrc"), "pcm.!default { type null }\n");
+        _display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(_display))
+        {
+            _display = ":" + (200 + Environment.ProcessId % 300);
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 1280x1024x24") { RedirectStandardError = true, RedirectStandardOutput = true })
+                ?? throw new InvalidOperationException("Xvfb could not be started");
+            Thread.Sleep(1000);
+        }
+    }
+
+    private string Program(string project) => Path.Combine(_root, project, "bin", "Release", "net10.0", Path.GetFileName(project) + ".dll");
+
+    private ProcessStartInfo Start(string dll, params string[] args)
+    {
+        if (!File.Exists(dll)) throw new FileNotFoundException("build the solution in Release first", dll);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display;
+        psi.Environment["HOME"] = _home;
+        return psi;
+    }
+
+    /// <summary>The floor: process start, window, one frame, exit.</summary>
+    [Benchmark(Baseline = true)]
+    public void RawRaylibFirstFrame()
+    {
+        using var p = System.Diagnostics.Process.Start(Start(Program("bench/RaylibFirstFrame")))!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (!line.Contains("first frame")) throw new InvalidOperationException("the raylib program drew no frame: " + line);
+    }
+
+    /// <summary>The game from process start to its first frame with the lobby showing.</summary>
+    [Benchmark]
+    public void GameFirstLobbyFrame()
+    {
+        using var p = System.Diagnostics.Process.Start(Start(Program("src/Kestrova.Desktop"), "--data-dir", Path.Combine(_home, "data-" + Guid.NewGuid().ToString("N"))))!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        try
+        {
+            for (string? line; (line = p.StandardOutput.ReadLine()) is not null;)
+                if (line.Contains("first lobby frame")) return;
+            throw new InvalidOperationException("the game ended before its lobby showed");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_xvfb is { HasExited: false }) _xvfb.Kill();
+        _xvfb?.Dispose();
+        try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// Level 1 played once in each of three fresh processes (the boot into the main scene is set up first, not
+/// measured): how far a cold start is from the warm figure of <see cref="BattleBenchmarks"/>. Level 1 lasts
+/// 37.1 s of game time; at 100 times real time a run takes 0.37 s.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 3, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class ColdLevelBenchmarks
+{
+    private LevelRun _run = null!;
+
+    [IterationSetup]
+    public void Boot() => _run = LevelRun.Boot();
+
+    [Benchmark]
+    public BattleCompleteState LevelOneCold() => _run.Play(0, 90210, null);
+
+    [IterationCleanup]
+    public void Shutdown() => _run.Dispose();
+}

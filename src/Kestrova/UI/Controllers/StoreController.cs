@@ -1,0 +1,469 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tasks;
+using Kestrova;
+using Quorvale.Inject;
+using StoreOffer;
+
+namespace Vantrel.UI;
+
+/// <summary>
+/// The shop: the tab and the resources pop-up (two lists of the catalogue), what a tap on a card does, and the
+/// purchases in gems, money or a rewarded advertisement, whose content flies into the counters.
+/// </summary>
+public sealed class StoreController : IController
+{
+    public const string ViewName = "StoreView";
+    public const string PopUpTemplatePath = "UI/StoreView/StorePopUpView";
+    public const int GOLD_DENOMINATION = 50;
+    public const int MONEY_DENOMINATION_CONTROL = 2500;
+    public const string AdPlacement = "BuyWithAds";
+
+    [Inject] private Game _game = null!;
+    [Inject] private OfferManager _offerManager = null!;
+    [Inject] private CameraController _cameraController = null!;
+    private StoreView? _view;
+    private StoreView? _viewPopUp;
+    private StoreView? _activeView;
+    private StoreLibrary? _storeLibrary;
+    private OfferController? _offerController;
+    private Action? _showCompleteCallback;
+    private List<StoreCategory> _storeCategories = new();
+    private bool _gameStarted;
+    private readonly Dictionary<StoreView, bool> _itemsSpawned = new();
+    private bool _tabSubscribed;
+    private bool _popUpSubscribed;
+
+    public bool isInitialized { get; private set; }
+    public bool isBuyInProcess { get; set; }
+
+    public StoreView view => _view ?? throw new InvalidOperationException("StoreController: the shop view was not created");
+    public StoreView popUpView => _viewPopUp ?? throw new InvalidOperationException("StoreController: the resources pop-up was not created");
+    public StoreView? activeView => _activeView;
+
+    public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
+    public bool isPopUpVisible => _viewPopUp is not null && (_viewPopUp.IsVisible || _viewPopUp.IsShowing);
+
+    public void Create()
+    {
+        QorInject.Inject(this);
+        _view = ControllerViews.Create<StoreView>(_game, ViewName);
+        _view.HideView(true);
+        _viewPopUp = ObjectFactory.Create<StoreView>(PopUpTemplatePath, ControllerViews.CanvasOf(_game));
+        _viewPopUp.HideView(true);
+        _itemsSpawned[_view] = false;
+        _itemsSpawned[_viewPopUp] = false;
+        LocWrapper.EventLanguageChanged += OnLanguageChangedHandler;
+    }
+
+    public void Init()
+    {
+        _offerController = Menu.Get<OfferController>();
+        _storeLibrary = Settings.Get<StoreLibrary>();
+        isInitialized = true;
+    }
+
+    public void Show() => Show(false);
+
+    public void Show(bool instant)
+    {
+        if (isVisible) return;
+        StatsWrapper.Track(TrackId.ShopOpened);
+        _activeView = view;
+        RegisterCounters();
+        SubscribeTab();
+        view.Show(instant);
+    }
+
+    public void Hide() => Hide(false);
+
+    public void Hide(bool instant)
+    {
+        if (!isVisible) return;
+        _activeView = null;
+        UnsubscribeTab();
+        view.Hide(instant);
+    }
+
+    public void Destroy()
+    {
+        UnsubscribeTab();
+        UnsubscribePopUp();
+        if (_view is not null) EngineObject.Destroy(_view.gameObject);
+        if (_viewPopUp is not null) EngineObject.Destroy(_viewPopUp.gameObject);
+        _view = _viewPopUp = _activeView = null;
+        LocWrapper.EventLanguageChanged -= OnLanguageChangedHandler;
+    }
+
+    public StoreController OnShowComplete(Action callback)
+    {
+        _showCompleteCallback = callback;
+        return this;
+    }
+
+    // ---------- building the lists ----------
+
+    public StoreController PrepareItemsPopUp(List<StoreCategory> storeCategories, bool isRefresh) => PrepareItems(storeCategories, true, isRefresh);
+
+    public StoreController PrepareItems(List<StoreCategory> storeCategories, bool isPopUp, bool isRefresh)
+    {
+        var target = isPopUp ? popUpView : view;
+        var library = Library;
+        _storeCategories = storeCategories;
+        if (!isRefresh) target.ClearItems();
+        foreach (var category in storeCategories)
+        {
+            if (!category.isActive) continue;
+            if (isRefresh) target.UpdateCategory(category.categoryId, category.title);
+            else
+            {
+                var first = category.products.Count > 0 ? category.products[0] : null;
+                var groupProduct = first is { overrideProductTemplate: true } ? first.productTemplate : StoreProductTemplateEnum.None;
+                target.AddCategory(category.categoryId, category.title, category.color, category.columnCount, category.templateName, groupProduct);
+            }
+            foreach (var product in category.products)
+            {
+                if (product is null) continue;
+                if (library.IsAvailable(product))
+                {
+                    if (isRefresh) target.UpdateItem(product);
+                    else target.AddItem(category.templateName, product.overrideProductTemplate ? product.productTemplate : StoreProductTemplateEnum.None, product);
+                }
+                else if (isRefresh) target.RemoveItem(product.storeProductId);
+            }
+        }
+        target.RemoveEmptyGroups();
+        if (!isRefresh)
+        {
+            if (!isPopUp) target.AddEmptyUpgradeGroup();
+            _itemsSpawned[target] = true;
+        }
+        return this;
+    }
+
+    public void RefreshItems(StoreView aView, bool reSpawnItems)
+    {
+        bool popUp = popUpView.IsVisible;
+        bool refresh = _itemsSpawned.GetValueOrDefault(aView) && !reSpawnItems;
+        PrepareItems(_storeCategories, popUp, refresh);
+    }
+
+    public void RefreshItems(bool reSpawnItems)
+    {
+        if (view.IsVisible)
+        {
+            if (_offerController is { isVisible: true })
+            {
+                _offerManager.UpdateOffersState(OfferCheckPlaceName.All);
+                _storeCategories = Library.GetActiveStoreCategories();
+                RefreshItems(view, true);
+            }
+            else RefreshItems(view, reSpawnItems);
+        }
+        if (popUpView.IsVisible) RefreshItems(popUpView, reSpawnItems);
+    }
+
+    public void RefreshItemsPopUp(bool reSpawnItems) => RefreshItems(popUpView, reSpawnItems);
+
+    public void RefreshView()
+    {
+        if (isVisible) RefreshItems(false);
+        if (isPopUpVisible) RefreshItems(popUpView, false);
+    }
+
+    // ---------- clicks and purchases ----------
+
+    /// <exception cref="NullReferenceException">"Item {id} not found in Store Library".</exception>
+    public void ItemClickHandler(string itemId)
+    {
+        var product = Find(itemId);
+        var openType = product.content?.openType ?? ProductContentOpenTypeEnum.None;
+        switch (openType)
+        {
+            case ProductContentOpenTypeEnum.PopUp:
+                var offers = _offerController ?? throw new NullReferenceException("StoreController: the offer pop-up (OfferController) is not created (Menu)");
+                offers.Prepare(product.ToStoreProductInfo()).Show(false);
+                break;
+            case ProductContentOpenTypeEnum.LootBoxView:
+                break;
+            case ProductContentOpenTypeEnum.None:
+                BuyDefaultItem(product);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(openType), openType, "unknown open type");
+        }
+    }
+
+    public void BuyItem(string itemId, Action<bool>? onPurchaseComplete)
+    {
+        var result = BuyDefaultItem(Find(itemId));
+        onPurchaseComplete?.Invoke(result);
+    }
+
+    public bool BuyDefaultItem(StoreProductData storeProduct)
+    {
+        var priceType = storeProduct.gameProduct.priceType;
+        bool done;
+        switch (priceType)
+        {
+            case StoreCurrencyNameEnum.None:
+                return false;
+            case StoreCurrencyNameEnum.Gem:
+                storeProduct.StartTimer(false);
+                done = BuyWithGold(storeProduct);
+                break;
+            case StoreCurrencyNameEnum.Gold:
+                storeProduct.StartTimer(false);
+                done = BuyWithMoney(storeProduct);
+                break;
+            case StoreCurrencyNameEnum.Ad:
+                done = BuyWithAd(storeProduct);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(priceType), priceType, "unknown price kind");
+        }
+        if (!done) return false;
+        _offerManager.UpdateOffersState(OfferCheckPlaceName.IapPurchased);
+        RefreshView();
+        return true;
+    }
+
+    /// <summary>Pays a <c>Gem</c> price in Gems; too few opens the resources pop-up.</summary>
+    public bool BuyWithGold(StoreProductData storeProduct)
+    {
+        int price = storeProduct.gameProduct.price;
+        if (!GameWallet.HasCurrency(CurrencyNameEnum.Gems, price))
+        {
+            ShowResourcesPopUp(StoreCurrencyNameEnum.Gem);
+            return false;
+        }
+        PlayerSpendingLogger.Log(SpentNameEnum.BuyWithHardCurrency, price);
+        GameWallet.ChangeBalance(CurrencyNameEnum.Gems, -price);
+        Bought(storeProduct);
+        GrantContent(storeProduct);
+        return true;
+    }
+
+    /// <summary>Pays a <c>Gold</c> price in Money; too little buys nothing.</summary>
+    public bool BuyWithMoney(StoreProductData storeProduct)
+    {
+        int price = storeProduct.gameProduct.price;
+        if (!GameWallet.HasCurrency(CurrencyNameEnum.Money, price)) return false;
+        GameWallet.ChangeBalance(CurrencyNameEnum.Money, -price);
+        Bought(storeProduct);
+        GrantContent(storeProduct);
+        return true;
+    }
+
+    /// <summary>Shows a rewarded advertisement; its content is granted when it closes with the reward.</summary>
+    public bool BuyWithAd(StoreProductData storeProduct)
+    {
+        var rewarded = AdWrapper.rewarded;
+        if (!AdWrapper.IsReady || rewarded is null || !rewarded.IsReady) return false;
+        bool rewardedFlag = false;
+        rewarded.ClearCallbacks();
+        rewarded.OnSuccess(() => rewardedFlag = true).OnClosed(() =>
+        {
+            if (!rewardedFlag) return;
+            storeProduct.StartTimer(false);
+            isBuyInProcess = true;
+            try
+            {
+                foreach (var item in Items(storeProduct))
+                    switch (item.contentType)
+                    {
+                        case ProductContentTypeEnum.Gems: ClaimGems(storeProduct.storeProductId, item.amount, item.flyingItemsCount); break;
+                        case ProductContentTypeEnum.Gold: ClaimMoney(storeProduct.storeProductId, item.amount, item.flyingItemsCount); break;
+                        default: throw new ArgumentOutOfRangeException(nameof(item.contentType), item.contentType, "an advertisement product grants only currencies");
+                    }
+            }
+            finally
+            {
+                isBuyInProcess = false;
+            }
+        });
+        rewarded.Show(AdPlacement);
+        return true;
+    }
+
+    public void ClaimMoney(string itemId, int amount, int flyingItemsCount) => Claim(CurrencyNameEnum.Money, itemId, amount, flyingItemsCount);
+
+    public void ClaimGems(string itemId, int amount, int flyingItemsCount) => Claim(CurrencyNameEnum.Gems, itemId, amount, flyingItemsCount);
+
+    private void Claim(CurrencyNameEnum currency, string itemId, int amount, int flyingItemsCount)
+    {
+        if (isBuyInProcess && _activeView is not null && _offerController is not { isVisible: true })
+            CollectCurrency(currency, itemId, amount, flyingItemsCount);
+        else GameWallet.ChangeBalance(currency, amount);
+    }
+
+    /// <summary>Coins fly from the card to the counters; the wallet is credited as they land.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A currency outside the enumeration (named "currencyType").</exception>
+    public void CollectCurrency(CurrencyNameEnum currencyType, string itemId, int amount, int flyingItemsCount)
+    {
+        var from = _activeView is null ? Vector3.Zero : _activeView.GetItemPosition(itemId, currencyType);
+        var camera = _cameraController.uiCamera;
+        var screen = camera.IsAlive() ? camera!.WorldToScreenPoint(from) : from;
+        int count = CoinCount(currencyType, amount, flyingItemsCount);
+        switch (currencyType)
+        {
+            case CurrencyNameEnum.None:
+                return;
+            case CurrencyNameEnum.Money:
+            case CurrencyNameEnum.Gems:
+                GameWallet.CollectCurrency(currencyType, amount, count == 0 ? 1 : count, new Vector2(screen.X, screen.Y), () => RefreshItems(false));
+                return;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(currencyType), currencyType, "unknown currency");
+        }
+    }
+
+    /// <summary>The coins a grant flies: its own count, else one coin per 2500 money or per 50 gems.</summary>
+    public static int CoinCount(CurrencyNameEnum currencyType, int amount, int flyingItemsCount)
+    {
+        if (flyingItemsCount != 0) return flyingItemsCount;
+        return currencyType == CurrencyNameEnum.Money ? amount / MONEY_DENOMINATION_CONTROL : amount / GOLD_DENOMINATION;
+    }
+
+    private void Bought(StoreProductData storeProduct)
+    {
+        if (storeProduct.isOffer) storeProduct.DeactivateOffer();
+        if (storeProduct.inAppProduct.canBuyOneTime) Library.RemoveFromStore(storeProduct);
+    }
+
+    // Every content item a paid product lists is granted: money and gems alike.
+    private void GrantContent(StoreProductData storeProduct)
+    {
+        foreach (var item in Items(storeProduct))
+        {
+            var currency = item.contentType switch
+            {
+                ProductContentTypeEnum.None => CurrencyNameEnum.None,
+                ProductContentTypeEnum.Gold => CurrencyNameEnum.Money,
+                ProductContentTypeEnum.Gems => CurrencyNameEnum.Gems,
+                _ => throw new ArgumentOutOfRangeException(nameof(item.contentType), item.contentType, "unknown content kind"),
+            };
+            if (currency == CurrencyNameEnum.None) continue;
+            if (_activeView is not null) CollectCurrency(currency, storeProduct.storeProductId, item.amount, item.flyingItemsCount);
+            else GameWallet.ChangeBalance(currency, item.amount);
+        }
+    }
+
+    private static List<ProductContentItem> Items(StoreProductData product) => product.content?.items ?? [];
+
+    // ---------- the resources pop-up ----------
+
+    public void ShowResourcesPopUp(StoreCurrencyNameEnum resource)
+    {
+        PrepareItems(Library.GetResourcesCategories(resource), true, false);
+        ShowPopUp();
+    }
+
+    public void ShowPopUp()
+    {
+        Debug.Log("POP UP");
+        if (isPopUpVisible) return;
+        RegisterCounters();
+        _activeView = popUpView;
+        SubscribePopUp();
+        popUpView.Show(false);
+        popUpView.FitContent();
+    }
+
+    public void HidePopUp()
+    {
+        if (!isPopUpVisible) return;
+        _activeView = isVisible ? view : null;
+        UnsubscribePopUp();
+        popUpView.Hide(false);
+    }
+
+    public void CloseHandler()
+    {
+        if (isPopUpVisible) HidePopUp();
+        else if (isVisible) Menu.Get<NavigationController>()?.SwitchTab(NavigationController.LobbyTab, false);
+    }
+
+    public void MoveToGroup(int groupIndex) => view.StartRoutine(WaitVisible(() => view.CenterGroup(groupIndex)));
+
+    public void MoveToCategoryId(string categoryId) => view.StartRoutine(WaitVisible(() => view.CenterCategoryId(categoryId)));
+
+    private IEnumerator WaitVisible(Action then)
+    {
+        while (!view.IsVisible) yield return null;
+        then();
+    }
+
+    // The coins land on the tab's counters; the tab bar draws them over every lobby tab.
+    private void RegisterCounters()
+    {
+        var bar = view.currencyBar ?? Menu.Get<NavigationController>()?.view.GetComponentInChildren<CurrencyBar>(true);
+        if (bar is not null) GameWallet.SetCurrencyVariables(bar.currencyVariables);
+    }
+
+    private void OnLanguageChangedHandler()
+    {
+        if (!_gameStarted)
+        {
+            _gameStarted = true;
+            return;
+        }
+        if (_storeCategories.Count > 0) RefreshItems(false);
+    }
+
+    private void ShowCompleteHandler()
+    {
+        var callback = _showCompleteCallback;
+        _showCompleteCallback = null;
+        callback?.Invoke();
+    }
+
+    private void SubscribeTab()
+    {
+        if (_tabSubscribed) return;
+        _tabSubscribed = true;
+        var v = view;
+        v.EventClose += CloseHandler;
+        v.EventItemClick += ItemClickHandler;
+        v.EventBack += CloseHandler;
+        v.showBehavior.OnFinished += ShowCompleteHandler;
+    }
+
+    private void UnsubscribeTab()
+    {
+        if (!_tabSubscribed || _view is null) return;
+        _tabSubscribed = false;
+        _view.EventClose -= CloseHandler;
+        _view.EventItemClick -= ItemClickHandler;
+        _view.EventBack -= CloseHandler;
+        _view.showBehavior.OnFinished -= ShowCompleteHandler;
+    }
+
+    private void SubscribePopUp()
+    {
+        if (_popUpSubscribed) return;
+        _popUpSubscribed = true;
+        var v = popUpView;
+        v.EventClose += CloseHandler;
+        v.EventItemClick += ItemClickHandler;
+        v.EventBack += CloseHandler;
+        v.showBehavior.OnFinished += ShowCompleteHandler;
+    }
+
+    private void UnsubscribePopUp()
+    {
+        if (!_popUpSubscribed || _viewPopUp is null) return;
+        _popUpSubscribed = false;
+        _viewPopUp.EventClose -= CloseHandler;
+        _viewPopUp.EventItemClick -= ItemClickHandler;
+        _viewPopUp.EventBack -= CloseHandler;
+        _viewPopUp.showBehavior.OnFinished -= ShowCompleteHandler;
+    }
+
+    private StoreProductData Find(string itemId) =>
+        Library.GetProductById(itemId) ?? throw new NullReferenceException("Item " + itemId + " not found in Store Library");
+
+    private StoreLibrary Library =>
+        _storeLibrary ??= Settings.Require<StoreLibrary>();
+}
