@@ -33,13 +33,13 @@ public static class BootScene
         [
             new Boot.LogoSettings
             {
-                canvasGroup = team, appearDuration = 0.6f, showEase = Ease.OutSine, showDuration = 0.9f,
-                hideDuration = 0.5f, hideEase = Ease.InSine, nextOnStartHide = true,
+                canvasGroup = team, appearDuration = 0.2f, showEase = Ease.OutSine, showDuration = 0.3f,
+                hideDuration = 0.2f, hideEase = Ease.InSine, nextOnStartHide = true,
             },
             new Boot.LogoSettings
             {
-                canvasGroup = title, appearDuration = 0.7f, showEase = Ease.OutCubic, stayShown = true,
-                showDuration = 1f, hideDuration = 0.6f, hideEase = Ease.InSine, hideOnSceneLoaded = true,
+                canvasGroup = title, appearDuration = 0.25f, showEase = Ease.OutCubic, stayShown = true,
+                showDuration = 0.35f, hideDuration = 0.3f, hideEase = Ease.InSine, hideOnSceneLoaded = true,
             },
         ];
     }

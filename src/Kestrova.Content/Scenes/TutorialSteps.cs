@@ -42,7 +42,7 @@ public static class TutorialSteps
         experience.previousTutorialStep = select;
         experience.killsToShowCount = KillsBeforeExperience;
         experience.handOffset = new Vector3(0f, -30f, 0f);
-        experience.textPanelOffset = new Vector3(0f, -420f, 0f);
+        experience.textPanelOffset = new Vector3(0f, 60f, 0f);
 
         var upgrade = Step<TutorialBuildingUpgrade>(go, BuildingUpgrade);
         upgrade.warriorsCardIds = WarriorCard;
@@ -54,7 +54,7 @@ public static class TutorialSteps
         var energy = Step<TutorialEnergy>(go, Energy);
         energy.previousTutorial = upgrade;
         energy.pointPos = new Vector3(BattleLayout.SlotX[0], BattleLayout.SlotY, 0f);
-        energy.textPanelOffset = new Vector3(0f, -250f, 0f);
+        energy.textPanelOffset = new Vector3(0f, -520f, 0f);
 
         var ability = Step<TutorialActiveAbility>(go, ActiveAbility);
         ability.handOffset = new Vector3(0f, -20f, 0f);

@@ -96,6 +96,29 @@ public sealed class AbilityRoadTests : IDisposable
         Vector3? castAt = null;
         hub.EventActivateAbility += p => { castAt = p; energyAtCast = battle.model.energy; };
         battle.EventChangeEnergy += changes.Add;
+
+        // a card pick that opens during a drag takes the ghost away, and its release casts nothing
+        var cards = GameDriver.Screen<CardsController>();
+        PointerAt(start);
+        _game.Input.SetMouseButton(0, true);
+        _game.Host.Step(GameDriver.Frame);
+        Assert.NotNull(targeting.ghost);
+        OnLoop(() => cards.Show(false));
+        _game.Host.Step(GameDriver.Frame);
+        Assert.Null(targeting.ghost);
+        Assert.False(targeting.isTargeting);
+        _game.Input.SetMouseButton(0, false);
+        _game.Host.Step(GameDriver.Frame);
+        Assert.Null(castAt);
+        for (int i = 0; i < 600 && cards.isVisible; i++)
+        {
+            PickForPoints();
+            _game.Host.Step(GameDriver.Frame);
+        }
+        _game.RunSeconds(0.5f); // the pick's hide
+        Assert.True(_game.Host.RunUntil(() => battle.model.energy >= library.energyPrice, 1200, GameDriver.Frame), "the energy never reached the price");
+        Assert.Same(ability, hub.model.currentAbility);
+        changes.Clear();
         var enemiesBefore = battle.model.enemyUnits.ToDictionary(e => e, Hp);
         int playersBefore = battle.model.playerUnits.Count;
 
@@ -141,6 +164,8 @@ public sealed class AbilityRoadTests : IDisposable
         }
         Assert.Empty(_game.Errors);
     }
+
+    private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
 
     private static int Hp(CharacterMaster unit) => (int)(unit.GetComponent<CharacterHealth>()?.healthStat?.currentValue ?? 0f);
 }

@@ -38,11 +38,12 @@ public sealed class GameBootTests : IDisposable
         Assert.True(Loaded(BootScene.Name));
         var team = BootPanel("Team Logo");
         var title = BootPanel("Title Logo");
+        var teamLogo = team.GetComponentInParent<Kestrova.Boot>()!.logoSettings[0];
 
-        Run(1f);
+        Run(teamLogo.appearDuration + teamLogo.showDuration / 2);
         Assert.Equal(1f, Alpha(team));
         Assert.Equal(0f, Alpha(title));
-        Run(0.8f); // the team card fades out while the title card fades in
+        Run((teamLogo.showDuration + teamLogo.hideDuration) / 2); // the team card fades out while the title card fades in
         Assert.InRange(Alpha(team), 0f, 0.9f);
         Assert.InRange(Alpha(title), 0.05f, 1f);
         Assert.False(Loaded(MainScene.Name));

@@ -144,9 +144,8 @@ public sealed class TutorialRoadTests : IDisposable
         var summon = Screen<SummonController>();
         Assert.True(summon.isVisible, "the summon pack did not open the summon window");
         Click(summon.view.closeButton!);
+        // closing the summon window points at the hero with enough experience, on the heroes tab
         Run(0.5f);
-        bar.SwitchTab(NavigationController.LobbyTab, true);
-        Click(bar.view.tabs[NavigationController.HeroesTab].button!);
         int warriorLevel = warrior.upgradeData!.level;
         Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), "the hero card was not pointed at");
         Assert.True(PassPointing());

@@ -10,10 +10,10 @@ public sealed class LevelCheat : ConsoleCommand
 {
     public int level;
 
-    /// <exception cref="ArgumentOutOfRangeException">A level below 1: the catalogue has no level before the first, so nothing changes.</exception>
+    /// <exception cref="InvalidOperationException">A level below 1: the catalogue has no level before the first, so nothing changes.</exception>
     public override void Execute()
     {
-        if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "Level Cheat: the level must be 1 or more; nothing was changed");
+        if (level < 1) throw new InvalidOperationException($"the level must be 1 or more (it is {level}): nothing was changed");
         var levels = Settings.Require<LevelLibrary>();
         levels.DebugUnlockLevel(level - 1);
         if (Settings.Get<BuildingLibrary>() is not { } heroes) return;

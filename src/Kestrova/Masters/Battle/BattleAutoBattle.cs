@@ -18,7 +18,6 @@ public sealed class BattleAutoBattle : BattlePart
 
     private BattleSettings _battleSettings = null!;
     private CardsController _cardsController = null!;
-    private Routine? _boostRoutine;
 
     protected override void Awake()
     {
@@ -48,17 +47,8 @@ public sealed class BattleAutoBattle : BattlePart
     public void ActivateAutoBattle(bool value)
     {
         _battleMaster.model.autoBattleActive = value;
-        if (value)
-        {
-            TimeScaleWrapper.RequestDefaultScale(SpeedOwner, _battleSettings.autoBattleSettings.autoBattleSpeed, true);
-            if (_boostRoutine is not { IsRunning: true }) _boostRoutine = this.StartRoutine(BoostRoutine);
-        }
-        else
-        {
-            TimeScaleWrapper.ReleaseDefaultScale(SpeedOwner, true);
-            if (_boostRoutine is { IsRunning: true }) _boostRoutine.Stop();
-            _boostRoutine = null;
-        }
+        if (value) TimeScaleWrapper.RequestDefaultScale(SpeedOwner, _battleSettings.autoBattleSettings.autoBattleSpeed, true);
+        else TimeScaleWrapper.ReleaseDefaultScale(SpeedOwner, true);
     }
 
     /// <summary>The position of the offered card the configured mode takes.</summary>
@@ -71,18 +61,12 @@ public sealed class BattleAutoBattle : BattlePart
         var mode => throw new ArgumentOutOfRangeException(nameof(BattleSettings.AutoBattleSettings.autoBattleMode), mode, "no card position for this automatic-battle mode"),
     };
 
-    /// <summary>Once a frame: a random building is tapped when the energy pays for a boost (the tap spends it).</summary>
-    private async Task BoostRoutine(CancellationToken ct)
+    /// <summary>At the end of every frame while it is on: a random building is tapped when the energy pays for a boost (the tap spends it).</summary>
+    protected override void LateUpdate()
     {
         var model = _battleMaster.model;
-        while (model.autoBattleActive)
-        {
-            await EngineTask.WaitForEndOfFrame(ct);
-            if (!model.autoBattleActive) return;
-            if (model.energy < _battleSettings.energySettings.boostPrice) continue;
-            var building = model.buildings.GetRandom();
-            building?.CallEventClick();
-        }
+        if (!model.autoBattleActive || model.energy < _battleSettings.energySettings.boostPrice) return;
+        model.buildings.GetRandom()?.CallEventClick();
     }
 
     public void CardsSelectShown(int turn) => CardsSelectShownAsync().Forget();

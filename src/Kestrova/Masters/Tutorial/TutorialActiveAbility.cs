@@ -112,7 +112,7 @@ public sealed class TutorialActiveAbility : TutorialBase
 
     public async Task ShowActiveAbilityPointsTutorial()
     {
-        if (await AwaitEx.DelayFrame(1, this)) return;
+        if (await AwaitEx.DelayFrame(1, this) || !await WhileTimeRuns()) return;
         // no hero, or no label to point at: nothing shows and time keeps running
         if (!_buildingMaster.IsAlive() || _buildingMaster!.refs.pointsText is not { } label || Camera() is not { } camera) return;
         TimeScaleWrapper.SetTimeScale(0f);
@@ -124,7 +124,7 @@ public sealed class TutorialActiveAbility : TutorialBase
 
     public async Task ShowActiveAbilityActivateTutorial()
     {
-        if (await AwaitEx.DelayFrame(1, this)) return;
+        if (await AwaitEx.DelayFrame(1, this) || !await WhileTimeRuns()) return;
         _activeAbilityButton = _inGameController.GetActiveAbility();
         if (_activeAbilityButton?.button is not { } button) return;
         TimeScaleWrapper.SetTimeScale(0f);
@@ -140,7 +140,7 @@ public sealed class TutorialActiveAbility : TutorialBase
 
         async Task AfterFrames()
         {
-            if (await AwaitEx.DelayFrame(10, this)) return;
+            if (await AwaitEx.DelayFrame(10, this) || !await WhileTimeRuns()) return;
             ShowActiveAbilityUseTutorial();
         }
     }
@@ -167,6 +167,20 @@ public sealed class TutorialActiveAbility : TutorialBase
         }
         tutorialController.Hide(true);
         bubbleTextController.Hide(false);
+    }
+
+    /// <summary>
+    /// Waits while a pick or a pop-up holds game time: a part shown under it would end on the tap meant for it
+    /// and resume time beneath it. False when the battle is gone meanwhile.
+    /// </summary>
+    private async Task<bool> WhileTimeRuns()
+    {
+        var cards = Menu.Get<CardsController>();
+        while (TimeScaleWrapper.isPaused || cards is { isVisible: true } || _activeAbilityController.isVisible)
+        {
+            if (await AwaitEx.DelayFrame(1, this) || !_battleMaster.IsAlive()) return false;
+        }
+        return _battleMaster.IsAlive();
     }
 
     /// <summary>The part's text; the points needed fill a "{0}" of the first two parts.</summary>

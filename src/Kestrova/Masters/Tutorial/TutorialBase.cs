@@ -139,15 +139,22 @@ public abstract class TutorialBase : Component
     protected void ShowBubble(string text, Vector3 screenPosition)
     {
         PrepareBubble(text);
-        bubbleTextController.Show(screenPosition);
+        float scale = CanvasScale, half = BubbleHalfWidth * scale;
+        float x = Math.Clamp(screenPosition.X, half, MathF.Max(half, Screen.width - half));
+        bubbleTextController.Show(new Vector3(x, screenPosition.Y, screenPosition.Z));
     }
 
     /// <summary>The bubble at a position of the tutorial screen's canvas.</summary>
     protected void ShowBubble(string text, Vector2 canvasPosition)
     {
         PrepareBubble(text);
-        bubbleTextController.Show(canvasPosition);
+        // a target near the edge would push the bubble off the screen: it stays inside, its tail still below it
+        float limit = MathF.Max(0f, TutorialCanvas.rect.width / 2f - BubbleHalfWidth);
+        bubbleTextController.Show(new Vector2(Math.Clamp(canvasPosition.X, -limit, limit), canvasPosition.Y));
     }
+
+    private float BubbleHalfWidth =>
+        bubbleTextController.view?.bubbleGroup?.transform is RectTransform rt ? rt.rect.width / 2f : 0f;
 
     private void PrepareBubble(string text) =>
         bubbleTextController.Reset().SetText(text).SetFont(fontSize, fontColor, FontStyles.Bold);

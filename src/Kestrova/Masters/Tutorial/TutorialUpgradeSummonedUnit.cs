@@ -17,6 +17,7 @@ public sealed class TutorialUpgradeSummonedUnit : TutorialBase
 
     private BuildingUpgradeController _buildingUpgradeController = null!;
     private BuildingsController _buildingsController = null!;
+    private SummonController? _summonController;
 
     public override string tutorialTerm => "";
 
@@ -24,6 +25,7 @@ public sealed class TutorialUpgradeSummonedUnit : TutorialBase
     {
         _buildingUpgradeController = Menu.Get<BuildingUpgradeController>() ?? throw new InvalidOperationException("TutorialUpgradeSummonedUnit: the hero window is not created");
         _buildingsController = Menu.Get<BuildingsController>() ?? throw new InvalidOperationException("TutorialUpgradeSummonedUnit: the heroes tab is not created");
+        _summonController = Menu.Get<SummonController>();
         base.Awake();
     }
 
@@ -31,12 +33,14 @@ public sealed class TutorialUpgradeSummonedUnit : TutorialBase
     {
         base.OnEnable();
         _buildingsController.EventShow += StartTutorial;
+        if (_summonController is not null) _summonController.EventClosed += StartTutorial;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         _buildingsController.EventShow -= StartTutorial;
+        if (_summonController is not null) _summonController.EventClosed -= StartTutorial;
     }
 
     public override void StartTutorial() => PointAtButton(UpgradableHeroButton, NextStep);

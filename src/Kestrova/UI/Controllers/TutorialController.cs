@@ -56,28 +56,28 @@ public sealed class TutorialController : IController
 
     public TutorialController PointToButton(Button button, float delay, float offsetX, float offsetY, bool showOverlay, int handIndex)
     {
-        view.EventClick += OnClickHandler;
+        Arm();
         view.PointToButton(button, delay, offsetX, offsetY, showOverlay, handIndex);
         return this;
     }
 
     public TutorialController PointToUiElement(RectTransform element, float delay, float offsetX, float offsetY, bool showOverlay, int handIndex)
     {
-        view.EventClick += OnClickHandler;
+        Arm();
         view.PointToUiElement(element, delay, offsetX, offsetY, showOverlay, handIndex);
         return this;
     }
 
     public TutorialController PointToElement(Transform element, float delay, float offsetX, float offsetY, int handIndex)
     {
-        view.EventClick += OnClickHandler;
+        Arm();
         view.PointToElement(element, delay, offsetX, offsetY, handIndex);
         return this;
     }
 
     public TutorialController Point(Vector3 position, float delay)
     {
-        view.EventClick += OnClickHandler;
+        Arm();
         view.Point(position, delay, 0);
         return this;
     }
@@ -86,6 +86,13 @@ public sealed class TutorialController : IController
     {
         view.PointAndMove(from, to, 0);
         return this;
+    }
+
+    /// <summary>One subscription however often a step points again before the tap.</summary>
+    private void Arm()
+    {
+        view.EventClick -= OnClickHandler;
+        view.EventClick += OnClickHandler;
     }
 
     /// <summary>Hides every hand at once.</summary>
