@@ -122,8 +122,9 @@ public static class StoreCardTemplates
         var slots = new List<StoreProductUi.StoreProductPropertyUi>();
         card.iconImage = Icon(Centre(Node("Icon", inner), new Vector2(0f, 22f), new Vector2(120f, 120f)), null);
         slots.Add(TextSlot(PropertyNameEnum.Title, TopBand(Node("Title", inner), 6f, 40f, 6f), UiTheme.FontCaption, UiTheme.Gold));
-        slots.Add(Ribbon(inner, PropertyNameEnum.DiscountPercent, new Vector2(1f, 1f), new Vector2(14f, 14f), new Vector2(110f, 44f), UiTheme.Danger));
-        slots.Add(PricePill(inner, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 56f)));
+        // the discount sits on the icon's corner, inside the card, so the title above stays readable
+        slots.Add(Ribbon(inner, PropertyNameEnum.DiscountPercent, new Vector2(1f, 1f), new Vector2(-4f, -48f), new Vector2(96f, 40f), UiTheme.Danger));
+        slots.Add(PricePill(inner, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 56f)));
         Finish(card, slots, null, OfferBoxAnimator);
         return rt.gameObject;
     }

@@ -87,7 +87,7 @@ public static class StoreViewTemplate
         items.sizeDelta = new Vector2(-20f, 0f);
         var layout = items.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 20f;
-        layout.padding = new RectOffset(10, 10, 16, 24);
+        layout.padding = new RectOffset(10, 10, 16, 44);
         layout.childControlWidth = layout.childControlHeight = true;
         layout.childForceExpandWidth = true;
         layout.childForceExpandHeight = false;
@@ -128,7 +128,8 @@ public static class StoreViewTemplate
         layout.childForceExpandHeight = false;
         var titleRect = Node("Title", rt);
         Size(titleRect, 70f);
-        var title = Label(titleRect, "", UiTheme.FontHeading, UiTheme.Gold, TextAnchor.MiddleLeft, bold: true);
+        // centred over the cards, which the grid centres in a wide window
+        var title = Label(titleRect, "", UiTheme.FontHeading, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
         var items = Node("Cards", rt);
         var grid = items.gameObject.AddComponent<GridLayoutGroup>();

@@ -39,7 +39,7 @@ public static class SummonViewTemplate
         var rt = (RectTransform)root.transform;
         FadeBehaviour(view.showBehavior, 0.25f);
         FadeBehaviour(view.hideBehavior, 0.2f);
-        Image(Stretch(Node("Backdrop", rt)), UiTheme.Backdrop.WithAlpha(0.96f), raycast: true);
+        Image(Stretch(Node("Backdrop", rt)), UiTheme.Backdrop, raycast: true);
 
         var band = TopBand(Node("Title Panel", rt), 170f, 140f, 40f);
         Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
