@@ -24,6 +24,31 @@ public static class EngineTask
         return s.Add(new TimeWait(s.Now(ignoreTimeScale) + seconds, ignoreTimeScale), null, ct);
     }
 
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="state"/> after <paramref name="seconds"/> of game (or
+    /// real) time, at the point an awaited <see cref="Delay(float, bool, CancellationToken)"/> made now would resume,
+    /// without allocating: for waits made on every frame or attack. A throwing callback is logged.
+    /// </summary>
+    public static void After(float seconds, bool ignoreTimeScale, Action<int> callback, int state = 0)
+    {
+        CheckSeconds(seconds);
+        ArgumentNullException.ThrowIfNull(callback);
+        TaskSystem.Current.After(seconds, ignoreTimeScale, null, callback, state);
+    }
+
+    /// <summary>
+    /// As <see cref="After(float, bool, Action{int}, int)"/>, unless <paramref name="owner"/> is destroyed first (the
+    /// same moment an owner-bound <see cref="Delay(float, EngineObject, bool)"/> would be cut short): then no call.
+    /// </summary>
+    public static void After(float seconds, EngineObject owner, bool ignoreTimeScale, Action<int> callback, int state = 0)
+    {
+        CheckSeconds(seconds);
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (owner.IsDestroyed) return;
+        TaskSystem.Current.After(seconds, ignoreTimeScale, owner, callback, state);
+    }
+
     /// <inheritdoc cref="Delay(float, bool, CancellationToken)"/>
     public static Task Delay(float seconds, CancellationToken ct, bool ignoreTimeScale = false) => Delay(seconds, ignoreTimeScale, ct);
 
@@ -72,6 +97,13 @@ public static class EngineTask
         if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
         var s = TaskSystem.Current;
         return s.Add(new EndOfFrameWait(s.InEndOfFrame ? s.Frame + 1 : s.Frame), null, ct, endOfFrame: true);
+    }
+
+    /// <summary>As <see cref="WaitForEndOfFrame"/>, calling <paramref name="callback"/> from a pooled timer instead of resuming a task.</summary>
+    public static void AtEndOfFrame(Action<int> callback, int state = 0)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        TaskSystem.Current.AtEndOfFrame(callback, state);
     }
 
     // ---------- conditions ----------

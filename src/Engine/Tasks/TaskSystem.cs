@@ -11,9 +11,10 @@ public sealed class TaskSystem : IFrameSystem
 {
     private readonly EngineHost _host;
     private int _mainThread;
-    private readonly List<PendingWait> _updateWaits = new();
-    private readonly List<PendingWait> _endWaits = new();
-    private readonly List<PendingWait> _ready = new();
+    private readonly List<IFrameWait> _updateWaits = new();
+    private readonly List<IFrameWait> _endWaits = new();
+    private readonly List<IFrameWait> _ready = new();
+    private readonly Stack<CallbackTimer> _freeTimers = new();
     private readonly List<Routine> _stepwise = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new();
     private readonly List<Component> _destroyedOwners = new();
@@ -58,8 +59,8 @@ public sealed class TaskSystem : IFrameSystem
         get
         {
             int n = 0;
-            foreach (var w in _updateWaits) if (!w.Task.IsCompleted) n++;
-            foreach (var w in _endWaits) if (!w.Task.IsCompleted) n++;
+            foreach (var w in _updateWaits) if (!w.IsEnded) n++;
+            foreach (var w in _endWaits) if (!w.IsEnded) n++;
             return n;
         }
     }
@@ -117,18 +118,38 @@ public sealed class TaskSystem : IFrameSystem
         return wait.Task;
     }
 
+    /// <summary>Calls <paramref name="callback"/> with <paramref name="state"/> after that many seconds, from a pooled timer.</summary>
+    internal void After(float seconds, bool realTime, EngineObject? owner, Action<int> callback, int state)
+    {
+        CheckThread();
+        var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new CallbackTimer();
+        timer.Set(this, Now(realTime) + seconds, realTime, owner, callback, state);
+        _updateWaits.Add(timer);
+    }
+
+    /// <summary>Calls back at the end of this frame (after LateUpdate), or of the next one when already there.</summary>
+    internal void AtEndOfFrame(Action<int> callback, int state)
+    {
+        CheckThread();
+        var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new CallbackTimer();
+        timer.SetEndOfFrame(this, InEndOfFrame ? Frame + 1 : Frame, callback, state);
+        _endWaits.Add(timer);
+    }
+
+    internal void ReturnTimer(CallbackTimer timer) => _freeTimers.Push(timer);
+
     internal double Now(bool realTime) => realTime ? RealTime : GameTime;
 
-    private void Poll(List<PendingWait> list, bool ownersOnly)
+    private void Poll(List<IFrameWait> list, bool ownersOnly)
     {
         int n = list.Count, keep = 0;
         for (int i = 0; i < n; i++)
         {
             var w = list[i];
-            if (w.Task.IsCompleted) continue; // cancelled by its token
-            if (w.owner is { IsDestroyed: true })
+            if (w.IsEnded) continue; // cancelled by its token
+            if (w.Owner is { IsDestroyed: true })
             {
-                w.cutShort = true;
+                w.CutShort();
                 _ready.Add(w);
                 continue;
             }
@@ -136,7 +157,7 @@ public sealed class TaskSystem : IFrameSystem
             {
                 bool due;
                 try { due = w.IsDue(this); }
-                catch (Exception e) { w.failure = e; due = true; }
+                catch (Exception e) { w.Fail(e); due = true; }
                 if (due) { _ready.Add(w); continue; }
             }
             list[keep++] = w;
@@ -149,12 +170,12 @@ public sealed class TaskSystem : IFrameSystem
         _ready.Clear();
     }
 
-    private void Finish(PendingWait w)
+    private void Finish(IFrameWait w)
     {
         // an awaiter that came from a flow started before the first frame holds the posting context;
         // we are on the loop already, so let its continuation run here and now instead of later
         var current = SynchronizationContext.Current;
-        bool swap = w.context == _postContext && current != _postContext;
+        bool swap = w.Context == _postContext && current != _postContext;
         if (swap) SynchronizationContext.SetSynchronizationContext(_postContext);
         try { w.Finish(); }
         catch (Exception e) { Debug.LogException(e); }

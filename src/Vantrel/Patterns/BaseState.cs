@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.Tasks;
 using Quorvale.Inject;
 
 namespace Vantrel;
@@ -18,6 +19,10 @@ public abstract class BaseState<T> : DataAsset where T : Component, IStateMachit
     [JsonIgnore] public bool isWaitForStateChange { get; set; }
 
     [JsonIgnore] public T runner = null!;
+
+    // the state types asked for, by index: the timer carries an index, not the type
+    private List<Type?>? _nextStates;
+    private Action<int>? _stateChangeDue;
 
     public virtual void Initialize(T aRunner)
     {
@@ -38,20 +43,28 @@ public abstract class BaseState<T> : DataAsset where T : Component, IStateMachit
     /// Asks for a switch after <see cref="stateChangeDelay"/> seconds of game time; until then the machine skips
     /// this state's frame calls. Nothing happens when the runner is destroyed first.
     /// </summary>
-    public async void SetState(Type? nextStateType)
+    public void SetState(Type? nextStateType)
     {
         isWaitForStateChange = true;
         try
         {
-            if (await AwaitEx.Delay(stateChangeDelay, runner, false)) return;
-            runner.SetState(nextStateType);
-            isWaitForStateChange = false;
+            // a pooled timer rather than an awaited delay: units change state on every attack
+            if (_stateChangeDue?.Target != this) _stateChangeDue = StateChangeDue; // not the template's
+            var next = _nextStates ??= new List<Type?>(4);
+            int index = next.IndexOf(nextStateType);
+            if (index < 0) { index = next.Count; next.Add(nextStateType); }
+            EngineTask.After(stateChangeDelay, runner, false, _stateChangeDue, index);
         }
         catch (Exception e)
         {
-            // async void: report here, or the failure would be lost.
             Debug.LogException(e);
         }
+    }
+
+    private void StateChangeDue(int next)
+    {
+        runner.SetState(_nextStates![next]);
+        isWaitForStateChange = false;
     }
 
     /// <summary>Counts <paramref name="time"/> down by this frame's game-time step, not below 0; true once it reached 0.</summary>

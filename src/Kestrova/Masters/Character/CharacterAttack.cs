@@ -20,12 +20,19 @@ public sealed class CharacterAttack : CharacterPart
     private bool _attackAnimationPlayed;
     private int _alternativeAttack;
     private bool _alternativePending;
+    private float _alternativeDelay;
     private Action _attackCompleteHandler = null!;
+    private Action<int> _alternativeShootDue = null!;
+    private Action<int> _autoCompleteDue = null!;
+    private Action<int> _completeAtEndOfFrame = null!;
 
     protected override void Awake()
     {
         base.Awake();
         _attackCompleteHandler = AttackCompleteHandler;
+        _alternativeShootDue = AlternativeShootDue;
+        _autoCompleteDue = _ => AttackCompleteHandler();
+        _completeAtEndOfFrame = _ => CompleteAtEndOfFrame();
     }
 
     protected override void OnEnable()
@@ -57,21 +64,26 @@ public sealed class CharacterAttack : CharacterPart
         _target = _characterMaster.model.target;
         _characterMaster.CallEventPlayAnimation("attack", CharacterMaster.KeepClipSpeed);
         float length = _characterMaster.model.activeAnimationClipLength;
-        AlternativeShoot(length > 0f ? length : ALTERNATICE_SHOOT_DELAY).Forget();
+        AlternativeShoot(length > 0f ? length : ALTERNATICE_SHOOT_DELAY);
     }
 
     /// <summary>Fires the weapon by itself when the clip's "Attack" event has not come after the delay.</summary>
-    public async Task AlternativeShoot(float alternativeAttackDelay)
+    public void AlternativeShoot(float alternativeAttackDelay)
     {
-        // a shot in the meantime moves the counter on and so stands this one down; no token, so no
-        // cancellation exception on every attack
+        // a shot in the meantime moves the counter on and so stands this one down; a pooled timer, as this
+        // runs on every attack
         int attack = ++_alternativeAttack;
         _alternativePending = true;
-        await EngineTask.Delay(alternativeAttackDelay);
+        _alternativeDelay = alternativeAttackDelay; // only the latest one can still fire
+        EngineTask.After(alternativeAttackDelay, false, _alternativeShootDue, attack);
+    }
+
+    private void AlternativeShootDue(int attack)
+    {
         if (attack != _alternativeAttack) return;
         _alternativePending = false;
         if (!this.IsAlive() || _characterMaster.isDead) return;
-        Debug.LogWarning($"ShootCoroutine: alternative shoot activated name = {gameObject.name} alternativeAttackDelay = {alternativeAttackDelay} ");
+        Debug.LogWarning($"ShootCoroutine: alternative shoot activated name = {gameObject.name} alternativeAttackDelay = {_alternativeDelay} ");
         ShootWithWeapon();
     }
 
@@ -87,27 +99,22 @@ public sealed class CharacterAttack : CharacterPart
         var weapon = _characterMaster.refs.weapon ?? throw new NullReferenceException("weapon is null on character " + gameObject.name);
         weapon.SetOnAttackComplete(_attackCompleteHandler);
         weapon.CallEventAttack(_target);
-        AutoCompleteAttack().Forget();
+        AutoCompleteAttack();
     }
 
     /// <summary>The safety timer after a shot: 2 s of real time; nothing cancels it.</summary>
-    public async Task AutoCompleteAttack()
-    {
-        await EngineTask.Delay(AUTO_COMPLETE_TIME, ignoreTimeScale: true);
-        AttackCompleteHandler();
-    }
+    public void AutoCompleteAttack() => EngineTask.After(AUTO_COMPLETE_TIME, true, _autoCompleteDue);
 
     public void AttackCompleteHandler()
     {
         if (_isCompeted) return;
         _isCompeted = true;
         if (!this.IsAlive()) return;
-        CompleteAtEndOfFrame().Forget();
+        EngineTask.AtEndOfFrame(_completeAtEndOfFrame);
     }
 
-    private async Task CompleteAtEndOfFrame()
+    private void CompleteAtEndOfFrame()
     {
-        await EngineTask.WaitForEndOfFrame();
         if (!this.IsAlive() || _characterMaster.isDead) return;
         ToIdleState();
         _characterMaster.CallEventChangeAIState(typeof(UnitIdleState));

@@ -16,6 +16,7 @@ public class EffectPoolObject : BasePoolObject
     private float _duration;
     private bool _autoDestroy;
     private Routine? _lifeRoutine;
+    private WaitForSeconds? _lifeWait;
 
     /// <summary>Every particle system on the object and its children, its own first.</summary>
     public ParticleSystem[] particles { get; set; } = [];
@@ -31,6 +32,7 @@ public class EffectPoolObject : BasePoolObject
         }
         foreach (var p in particles) _duration = MathF.Max(_duration, p.duration);
         _autoDestroy = !particles[0].loop;
+        _lifeWait = new WaitForSeconds(_duration);
     }
 
     protected override void OnEnable()
@@ -46,7 +48,7 @@ public class EffectPoolObject : BasePoolObject
 
     private IEnumerator Life()
     {
-        yield return new WaitForSeconds(_duration);
+        yield return _lifeWait;
         _lifeRoutine = null;
         ReturnToPool();
     }

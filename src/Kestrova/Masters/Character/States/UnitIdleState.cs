@@ -15,9 +15,18 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
 
     private CharacterMaster Unit => runner.characterMaster;
 
+    // made once per runner's copy: a state is entered on every attack
+    private Action _statsChanged = null!;
+
+    public override void Initialize(CharacterBrain aRunner)
+    {
+        base.Initialize(aRunner);
+        _statsChanged = StatsChangedHandler;
+    }
+
     public override void EnterState()
     {
-        Unit.EventStatsChanged += StatsChangedHandler;
+        Unit.EventStatsChanged += _statsChanged;
         var stats = Unit.stats;
         _attackDistance = stats.GetStatValue(CharacterUpgradeName.AttackRange, 0f);
         _attackCooldown = stats.GetStatValue(CharacterUpgradeName.AttackCooldown, 0f);
@@ -31,7 +40,7 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
         ChangeState();
     }
 
-    public override void ExitState() => Unit.EventStatsChanged -= StatsChangedHandler;
+    public override void ExitState() => Unit.EventStatsChanged -= _statsChanged;
 
     public void ChangeState() => SetState(CanAttackTarget() ? typeof(UnitAttackState) : typeof(UnitMoveState));
 

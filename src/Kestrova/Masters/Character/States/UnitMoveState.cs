@@ -9,11 +9,20 @@ public sealed class UnitMoveState : BaseState<CharacterBrain>
 
     private CharacterMaster Unit => runner.characterMaster;
 
+    // made once per runner's copy: a state is entered on every attack
+    private Action _statsChanged = null!;
+
+    public override void Initialize(CharacterBrain aRunner)
+    {
+        base.Initialize(aRunner);
+        _statsChanged = StatsChangedHandler;
+    }
+
     public override void EnterState()
     {
         var unit = Unit;
         if (!unit.isDead && unit.isPrepared) unit.CallEventStartMove();
-        unit.EventStatsChanged += StatsChangedHandler;
+        unit.EventStatsChanged += _statsChanged;
         _attackDistance = unit.stats.GetStatValue(CharacterUpgradeName.AttackRange, 0f);
     }
 
@@ -24,7 +33,7 @@ public sealed class UnitMoveState : BaseState<CharacterBrain>
 
     public override void ExitState()
     {
-        Unit.EventStatsChanged -= StatsChangedHandler;
+        Unit.EventStatsChanged -= _statsChanged;
         Unit.CallEventStopMove();
     }
 
