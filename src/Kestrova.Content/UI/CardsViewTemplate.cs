@@ -37,6 +37,7 @@ public static class CardsViewTemplate
         var title = TopBand(Node("Title", panel), 0f, 110f);
         var titleText = Label(title, LocWrapper.GetTranslation("Cards/ChooseTitle"), UiTheme.FontTitle, UiTheme.GoldLight, bold: true);
         titleText.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
+        titleText.gameObject.AddComponent<LocalizedText>().term = "Cards/ChooseTitle";
 
         var row = Centre(Node("Cards", panel), new Vector2(0f, 70f), new Vector2(1040f, CardSize.Y));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();

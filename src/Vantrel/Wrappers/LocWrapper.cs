@@ -34,6 +34,17 @@ public static class LocWrapper
         return loc.IsRightToLeft ? FixRightToLeft(text) : text;
     }
 
+    /// <summary>
+    /// A name or text from the content (a hero, a card, an ability) in the current language: the tables hold such
+    /// texts under their English wording; one they lack stays as it is.
+    /// </summary>
+    public static string Localize(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        var loc = EngineServices.Get<Localization>();
+        return loc.TryGetTranslation(text, out var translated) ? (loc.IsRightToLeft ? FixRightToLeft(translated) : translated) : text;
+    }
+
     public static void CallEventLanguageChanged() => EventLanguageChanged?.Invoke();
 
     /// <summary>Unhooks and forgets the listeners (tests).</summary>

@@ -69,6 +69,25 @@ public sealed class CardPickTests : BattleScreensFixture
     }
 
     [Fact]
+    public void Switching_the_language_rewrites_the_open_pick_at_once()
+    {
+        _cards.Show(false);
+        RunSeconds(0.3f);
+        var texts = View.GetComponentsInChildren<Engine.UI.Text>(true);
+        var title = Assert.Single(texts, t => t.text == LocWrapper.GetTranslation("Cards/ChooseTitle"));
+        var card = View.cardElements[0];
+        string englishTitle = card.titleText!.text, englishDescription = card.descriptionText!.text;
+
+        LocWrapper.Init(); // as the bootstrapper does at start
+        Engine.Services.EngineServices.Get<Engine.Services.Localization>().CurrentLanguage = "de";
+        Run(1);
+        Assert.Equal("Wähle eine Karte", title.text);
+        Assert.Equal(card.cardData!.title, card.titleText.text);
+        Assert.Equal(card.cardData.description, card.descriptionText.text);
+        Assert.NotEqual(englishTitle + englishDescription, card.titleText.text + card.descriptionText.text);
+    }
+
+    [Fact]
     public void A_reroll_after_its_advertisement_draws_again_and_counts_down_and_a_new_battle_refills_it()
     {
         StartAds();

@@ -63,7 +63,7 @@ public sealed class DebriefingTests : BattleScreensFixture
     }
 
     [Fact]
-    public void A_watched_advertisement_doubles_the_rewards_and_their_coins_while_the_lines_keep_the_rolled_counts()
+    public void A_watched_advertisement_doubles_the_rewards_and_their_coins_and_the_lines_show_the_doubled_counts()
     {
         StartAds();
         long money = Balance(CurrencyNameEnum.Money), gems = Balance(CurrencyNameEnum.Gems);
@@ -73,7 +73,7 @@ public sealed class DebriefingTests : BattleScreensFixture
         Assert.Equal(6, Flying(CurrencyNameEnum.Money));
         RunSeconds(0.22f);
         Assert.Equal(4, Flying(CurrencyNameEnum.Gems));
-        Assert.Equal(["120", "10"], _debriefing.view.currencyRewardElements.Select(l => l.countText!.text));
+        Assert.Equal(["240", "20"], _debriefing.view.currencyRewardElements.Select(l => l.countText!.text));
         RunSeconds(2f);
         Assert.Equal(money + 240, Balance(CurrencyNameEnum.Money));
         Assert.Equal(gems + 20, Balance(CurrencyNameEnum.Gems));

@@ -75,8 +75,8 @@ public static class StoreCardTemplates
         slots.Add(TextSlot(PropertyNameEnum.Reward, Place(Node("Reward", inner), new Vector2(0f, 1f), new Vector2(left, -76f), new Vector2(440f, 56f)), UiTheme.FontBody, UiTheme.GoldLight, TextAnchor.MiddleLeft));
         slots.Add(Ribbon(inner, PropertyNameEnum.DiscountPercent, new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(130f, 54f), UiTheme.Danger));
         slots.Add(Ribbon(inner, PropertyNameEnum.Label, new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(220f, 54f), UiTheme.Success));
-        slots.Add(TimerSlot(inner, PropertyNameEnum.FakeTimer, Place(Node("Fake Timer", inner), new Vector2(1f, 0.5f), new Vector2(-20f, 6f), new Vector2(250f, 50f))));
-        slots.Add(TimerSlot(inner, PropertyNameEnum.Timer, Place(Node("Timer", inner), new Vector2(1f, 0.5f), new Vector2(-20f, 6f), new Vector2(250f, 50f))));
+        slots.Add(TimerSlot(inner, PropertyNameEnum.FakeTimer, Place(Node("Fake Timer", inner), new Vector2(1f, 0.5f), new Vector2(-20f, 6f), new Vector2(330f, 50f))));
+        slots.Add(TimerSlot(inner, PropertyNameEnum.Timer, Place(Node("Timer", inner), new Vector2(1f, 0.5f), new Vector2(-20f, 6f), new Vector2(330f, 50f))));
         slots.Add(PricePill(inner, new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(250f, 76f)));
         if (showContent)
         {
@@ -245,6 +245,11 @@ public static class StoreCardTemplates
         var clock = Icon(Place(Node("Clock", rt), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(rt.sizeDelta.Y - 8f, rt.sizeDelta.Y - 8f)), Library().GetSprite("store_clock"));
         _ = clock;
         var text = Label(Stretch(Node("Text", rt), rt.sizeDelta.Y, 10, 0, 0), "", UiTheme.FontCaption, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        // one line in every language: a longer prefix shrinks the text rather than wrapping it
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 14;
+        text.resizeTextMaxSize = (int)UiTheme.FontCaption;
         var timer = rt.gameObject.AddComponent<StoreProductTimerUi>();
         timer.timerText = text;
         timer.timerFormat = "{0} {1}:{2}";

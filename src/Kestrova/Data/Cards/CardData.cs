@@ -61,9 +61,9 @@ public class CardData : DataAsset
 
     public Sprite? icon => GetIcon();
 
-    public string GetTitle() => cardType == CardType.Building ? cardTitle : GetAbilitiesTitle();
+    public string GetTitle() => cardType == CardType.Building ? LocWrapper.Localize(cardTitle) : GetAbilitiesTitle();
 
-    public string GetDescription() => cardType == CardType.Building ? buildingData?.title ?? "" : GetAbilitiesDescription();
+    public string GetDescription() => cardType == CardType.Building ? LocWrapper.Localize(buildingData?.title ?? "") : GetAbilitiesDescription();
 
     /// <summary>The icon of the card's hero.</summary>
     public Sprite? GetIcon()
@@ -75,9 +75,9 @@ public class CardData : DataAsset
 
     private string GetAbilitiesTitle()
     {
-        if (!string.IsNullOrEmpty(cardTitle)) return cardTitle;
+        if (!string.IsNullOrEmpty(cardTitle)) return LocWrapper.Localize(cardTitle);
         if (abilities.Length == 0) return "No Abilities";
-        return string.Join(", ", abilities.Select(a => a?.title ?? ""));
+        return string.Join(", ", abilities.Select(a => LocWrapper.Localize(a?.title ?? "")));
     }
 
     private string GetAbilitiesDescription()
@@ -86,7 +86,7 @@ public class CardData : DataAsset
         if (abilities.Length == 0) return "No Abilities";
         _battleSettings ??= Settings.Get<BattleSettings>();
         var separator = _battleSettings is { multiLineOnCardDescription: true } ? "<br>" : ", ";
-        return string.Join(separator, abilities.Select(a => a?.description ?? ""));
+        return string.Join(separator, abilities.Select(a => LocWrapper.Localize(a?.description ?? "")));
     }
 
     /// <summary>The hero of a card: a building card's own; an ability card's through its required cards (up to 10 hops), else none.</summary>

@@ -74,7 +74,9 @@ public class DebriefingController : IController
         var battle = _gameManager.GetMaster<BattleMaster>();
         // largest first; a stable sort keeps equal damages in the battle's order
         levelStats = battle is null ? [] : battle.model.leveStats.OrderByDescending(p => p.Value).ToList();
-        int wave = battle?.model.wave ?? 0;
+        // the wave counter counts from 0; the player reads the wave's number, as the head-up display shows it
+        int waveCount = battle?.model.data?.waves.Length ?? 0;
+        int wave = battle is null ? 0 : Math.Clamp(battle.model.wave + 1, 0, Math.Max(waveCount, 0));
         var waves = string.Format(CultureInfo.InvariantCulture, LocWrapper.GetTranslation(view.wavesReachedTerm), wave);
         view.UpdateView(aState, waves, _rewards, levelStats);
         return this;
@@ -142,6 +144,7 @@ public class DebriefingController : IController
         if (_collecting || !isVisible) return;
         _collecting = true;
         view.EnableButtons(false);
+        if (multiplier != 1) view.ShowRewardsMultiplied(multiplier);
         float delay = 0f;
         int flying = 0, landed = 0;
         var flights = new List<(CurrencyNameEnum currency, float delay, long amount)>();

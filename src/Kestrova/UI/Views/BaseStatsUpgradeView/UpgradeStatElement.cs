@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Vantrel;
 using Kestrova;
 
 namespace Vantrel.UI;
@@ -31,7 +32,7 @@ public sealed class UpgradeStatElement : Component
     {
         if (statIconImage is not null) statIconImage.sprite = stat.iconSprite;
         if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, level);
-        if (statNameText is not null) statNameText.text = stat.title;
+        if (statNameText is not null) statNameText.text = LocWrapper.Localize(stat.title);
         if (statValueText is not null) statValueText.text = percentInText ? "+ " + stat.currentValue + "%" : stat.currentValue;
         if (priceText is not null) priceText.text = PriceText(price, canUpgrade);
         if (upgradeButton is not null) upgradeButton.interactable = canUpgrade;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Vantrel;
 using Kestrova;
 using Quorvale.Inject;
 using Vantrel.Audio;
@@ -43,7 +44,7 @@ public sealed class BuildingBuffElement : Component
     public void SetData(BuildingBuffData buff, bool locked, bool showAnimation)
     {
         _buffData = buff;
-        if (descriptionText is not null) descriptionText.text = buff.description;
+        if (descriptionText is not null) descriptionText.text = LocWrapper.Localize(buff.description);
         if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, buff.unlockedOnLevel);
         if (!isShownUnlocked && showAnimation)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Vantrel;
 using Kestrova;
 
 namespace Vantrel.UI;
@@ -59,7 +60,7 @@ public sealed class BuildingUpgradeView : UIView, IWindowView
     {
         _buildingData = hero;
         if (heroIconImage is not null) heroIconImage.sprite = hero.icon;
-        if (heroNameText is not null) heroNameText.text = hero.title;
+        if (heroNameText is not null) heroNameText.text = LocWrapper.Localize(hero.title);
         var upgrade = hero.upgradeData ?? throw new NullReferenceException($"upgradeData is null on building {hero.name}");
         if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, upgrade.level);
 

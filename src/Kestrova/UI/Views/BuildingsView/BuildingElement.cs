@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vantrel;
 using Kestrova;
 
 namespace Vantrel.UI;
@@ -31,7 +32,7 @@ public sealed class BuildingElement : Component
     public void SetData(BuildingData hero)
     {
         _buildingData = hero;
-        if (nameText is not null) nameText.text = hero.title;
+        if (nameText is not null) nameText.text = LocWrapper.Localize(hero.title);
         if (iconImage is not null) iconImage.sprite = hero.icon;
         int level = hero.upgradeData?.level ?? 0;
         if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, level);

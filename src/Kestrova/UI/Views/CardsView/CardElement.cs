@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vantrel;
 
 namespace Kestrova;
 
@@ -27,16 +28,31 @@ public sealed class CardElement : Component
 
     protected override void Awake() => rectTransform = transform as RectTransform;
 
-    protected override void OnEnable() => button?.onClick.AddListener(Click);
+    protected override void OnEnable()
+    {
+        button?.onClick.AddListener(Click);
+        LocWrapper.EventLanguageChanged += RefreshTexts;
+    }
 
-    protected override void OnDisable() => button?.onClick.RemoveListener(Click);
+    protected override void OnDisable()
+    {
+        button?.onClick.RemoveListener(Click);
+        LocWrapper.EventLanguageChanged -= RefreshTexts;
+    }
+
+    /// <summary>The card's title and description in the current language.</summary>
+    public void RefreshTexts()
+    {
+        if (cardData is null) return;
+        if (titleText is not null) titleText.text = cardData.title;
+        if (descriptionText is not null) descriptionText.text = cardData.description;
+    }
 
     public void SetCard(CardData card)
     {
         ArgumentNullException.ThrowIfNull(card);
         cardData = card;
-        if (titleText is not null) titleText.text = card.title;
-        if (descriptionText is not null) descriptionText.text = card.description;
+        RefreshTexts();
         if (iconImage is not null) iconImage.sprite = card.icon;
         if (backgroundImage is null) return;
         foreach (var entry in rarityBackgrounds)

@@ -111,6 +111,7 @@ public sealed class DebriefingView : UIView
         if (currencyRewardsContainer is not null) currencyRewardsContainer.DestroyChildren();
         if (levelStatsContainer is not null) levelStatsContainer.DestroyChildren();
         _currencyRewardElements.Clear();
+        _rewardLines.Clear();
 
         string? title = state switch
         {
@@ -176,12 +177,22 @@ public sealed class DebriefingView : UIView
         if (line is not null) _currencyRewardElements.Add(line);
     }
 
-    private static RewardElement? AddLine(RectTransform? container, Prefab? prefab, Sprite? icon, int count, CurrencyNameEnum currency)
+    private RewardElement? AddLine(RectTransform? container, Prefab? prefab, Sprite? icon, int count, CurrencyNameEnum currency)
     {
         if (container is null || prefab is null) return null;
         var line = prefab.Instantiate<RewardElement>(container);
         line.SetData(icon, count, currency);
+        _rewardLines.Add((line, icon, count));
         return line;
+    }
+
+    private readonly List<(RewardElement line, Sprite? icon, int count)> _rewardLines = new();
+
+    /// <summary>Every reward line shows its amount times <paramref name="multiplier"/>: what the player is about to get.</summary>
+    public void ShowRewardsMultiplied(int multiplier)
+    {
+        foreach (var (line, icon, count) in _rewardLines)
+            if (line.IsAlive()) line.SetData(icon, count * multiplier, line.currencyName);
     }
 
     private sealed class PendingRow

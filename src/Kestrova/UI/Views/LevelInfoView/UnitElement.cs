@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vantrel;
 
 namespace Kestrova;
 
@@ -17,7 +18,7 @@ public sealed class UnitElement : Component
             iconImage.sprite = unit.lobbySprite;
             iconImage.preserveAspect = true;
         }
-        if (nameText is not null) nameText.text = unit.title;
-        if (descriptionText is not null) descriptionText.text = unit.description;
+        if (nameText is not null) nameText.text = LocWrapper.Localize(unit.title);
+        if (descriptionText is not null) descriptionText.text = LocWrapper.Localize(unit.description);
     }
 }

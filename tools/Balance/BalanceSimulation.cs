@@ -1,0 +1,170 @@
+using Engine;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Tasks;
+using Kestrova;
+using Kestrova.Content;
+using Kestrova.Content.UI;
+using Vantrel;
+using Vantrel.UI;
+
+namespace Balance;
+
+/// <summary>How the simulated player plays a battle.</summary>
+public enum Strategy
+{
+    /// <summary>Always takes the right-hand card and never taps.</summary>
+    Idle,
+    /// <summary>Takes building cards first and taps every building for a boost whenever the energy allows.</summary>
+    Active,
+}
+
+/// <summary>One level played by one strategy.</summary>
+public sealed record LevelOutcome(int level, string levelId, int season, Strategy strategy, bool won, int waveReached, int waves, float lowestBase, float seconds)
+{
+    /// <summary>The lowest base health of a won battle (0..1], or how far short of the last wave a loss fell (-1..0).</summary>
+    public float margin => won ? lowestBase : -(1f - (waveReached - 1) / (float)Math.Max(1, waves));
+}
+
+/// <summary>
+/// Plays every level of the shipped content headless on a seeded game, once per strategy, on a fresh profile each
+/// (no upgrades bought, every hero the content offers at the start), and answers the outcome of each. It runs on
+/// simulated time only: a battle of several minutes of game time takes well under a second.
+/// </summary>
+public sealed class BalanceSimulation : IDisposable
+{
+    /// <summary>Game time per step: coarse enough to be quick, fine enough for the fixed steps to stay 0.02 s.</summary>
+    public const float Frame = 1f / 30f;
+    public const float MaxBattleSeconds = 900f;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kestrova-balance-" + Guid.NewGuid().ToString("N"));
+    private EngineHost? _host;
+    private readonly Queue<string> _log = new();
+
+    public int Seed { get; init; } = 7;
+    public bool Trace { get; init; }
+    /// <summary>Only this level (1-based), or every level when 0.</summary>
+    public int OnlyLevel { get; init; }
+
+    public IReadOnlyList<LevelOutcome> Run(Strategy strategy)
+    {
+        Boot();
+        int count = Settings.Get<LevelLibrary>()!.GetLevelsList().Length;
+        var results = new List<LevelOutcome>(count);
+        for (int i = 0; i < count; i++)
+        {
+            if (OnlyLevel > 0 && i != OnlyLevel - 1) continue;
+            if (results.Count > 0) Boot();
+            results.Add(Play(i, strategy));
+        }
+        return results;
+    }
+
+    private void Boot()
+    {
+        _host?.Dispose();
+        Facades.ResetAll();
+        Directory.CreateDirectory(_data);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
+        _host = new EngineHost(new EngineHostOptions { Prefs = prefs, DataPath = _data, Input = new ScriptedInput(), Renderer = new NullRenderer { ScreenWidth = 540, ScreenHeight = 960 } });
+        _host.Log.MessageLogged += e => { _log.Enqueue(e.type + ": " + e.message); if (_log.Count > 30) _log.Dequeue(); };
+        KestrovaGame.Register(_host);
+        // no interstitials: they only stop the clock
+        Engine.Services.EngineServices.Get<Engine.Services.RemoteConfigSource>().SetContent("{\"InterStart\": \"100000\"}");
+        KestrovaGame.Start(_host);
+        if (!_host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, 1f / 60f))
+            throw new InvalidOperationException("the main scene did not come up");
+        _host.RunFrames(30);
+    }
+
+    private bool Loaded(string scene) => _host!.Scenes.GetSceneByName(scene) is { isLoaded: true };
+
+    private static GameManagerMaster GameManager => EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("the phase hub is not up");
+
+    /// <summary>
+    /// One level on a fresh profile that holds the heroes the levels before it unlock (no upgrades bought), played
+    /// until the round is over.
+    /// </summary>
+    private LevelOutcome Play(int level, Strategy strategy)
+    {
+        var host = _host!;
+        foreach (var hero in Settings.Get<BuildingLibrary>()!.buildings)
+            if (hero is { isLocked: true } && hero.unlockLevel <= level + 1) hero.Unlock();
+        Rng.InitState(Seed + level);
+        RandomHelper.rnd = new Random(Seed + level);
+        Settings.Get<LevelLibrary>()!.lastLevelIndex = level;
+        EngineTask.RunOnMainLoop(() =>
+        {
+            GameManager.CallEventPlayGame();
+            return Task.CompletedTask;
+        });
+        if (!host.RunUntil(() => GameManager.GetMaster<BattleMaster>() is { model.data: not null }, 600, 1f / 60f))
+            throw new InvalidOperationException($"level {level + 1} did not prepare");
+        var battle = GameManager.GetMaster<BattleMaster>()!;
+        var model = battle.model;
+        var data = model.data!;
+        var cards = Menu.Get<CardsController>()!;
+        float lowest = 1f;
+        for (float t = 0f; t < MaxBattleSeconds; t += Frame)
+        {
+            if (model.baseMaxHealth > 0) lowest = MathF.Min(lowest, model.baseHealth / (float)model.baseMaxHealth);
+            if (model.state == RoundState.Finished)
+                return new LevelOutcome(level + 1, data.levelId, SeasonOf(data), strategy, model.baseHealth > 0, Math.Min(model.wave + 1, data.waves.Length), data.waves.Length, lowest, t);
+            if (Trace && ((int)(t / Frame)) % 60 == 0) Console.WriteLine($"  L{level + 1} {strategy} t={t:0} wave={model.wave} base={model.baseHealth} energy={model.energy} players={model.playerUnits.Count} enemies={model.enemyUnits.Count} buildings={model.buildings.Count} state={model.state}");
+            if (cards.isVisible && cards.showedCards.Count > 0 && cards.view.canSelectCard) cards.ForceSelectCard(Choose(cards.showedCards, strategy));
+            if (strategy == Strategy.Active && model.state == RoundState.Battle) Boost(battle);
+            host.Step(Frame);
+        }
+        throw new InvalidOperationException($"level {level + 1} did not end within {MaxBattleSeconds} s of game time (round {model.state}, wave {model.wave}, timeScale {Time.timeScale})\n" + string.Join("\n", _log));
+    }
+
+    /// <summary>The index of the level's season group.</summary>
+    private static int SeasonOf(LevelData data)
+    {
+        var groups = Settings.Get<LevelLibrary>()!.levelGroups;
+        for (int g = 0; g < groups.Length; g++)
+            if (Array.IndexOf(groups[g].levels, data) >= 0) return g;
+        return -1;
+    }
+
+    private static int Choose(IReadOnlyList<CardData> shown, Strategy strategy)
+    {
+        if (strategy == Strategy.Idle) return shown.Count - 1;
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].cardType == CardType.Building) return i;
+        return 0;
+    }
+
+    /// <summary>A tap on each building in turn while the energy pays for a boost; a building already boosted ignores it.</summary>
+    private static void Boost(BattleMaster battle)
+    {
+        foreach (var building in battle.model.buildings)
+            if (!building.IsDestroyed) building.CallEventClick();
+    }
+
+    /// <summary>The outcomes as a table, one line a level.</summary>
+    public static string Table(IReadOnlyList<LevelOutcome> idle, IReadOnlyList<LevelOutcome> active)
+    {
+        var w = new StringWriter();
+        w.WriteLine("level  id          waves |  idle: result wave lowest  margin | active: result wave lowest  margin");
+        for (int i = 0; i < idle.Count; i++)
+        {
+            var a = idle[i];
+            var b = active[i];
+            w.WriteLine($"{a.level,5}  {a.levelId,-10}  {a.waves,5} | {Cell(a)} | {Cell(b)}");
+        }
+        return w.ToString();
+    }
+
+    private static string Cell(LevelOutcome o) =>
+        $"{(o.won ? "win " : "lose"),13} {o.waveReached,4} {o.lowestBase,6:P0} {o.margin,7:+0.00;-0.00}";
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _host = null;
+        Facades.ResetAll();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+}
