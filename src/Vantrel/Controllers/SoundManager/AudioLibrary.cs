@@ -14,6 +14,8 @@ public sealed class AudioLibrary : DataAsset
     public AudioClipItem[] music = [];
 
     [JsonIgnore] private readonly List<AudioClipItem> _audioPool = new();
+    // reused by every release: one runs whenever a sound ends
+    [JsonIgnore] private List<AudioClipItem>? _releaseScratch;
 
     /// <summary>The loaded items, in load order.</summary>
     public IReadOnlyList<AudioClipItem> audioPool => _audioPool;
@@ -83,7 +85,9 @@ public sealed class AudioLibrary : DataAsset
     private void Release(AudioClipLifeTime lifeTime, IReadOnlyCollection<string>? clipNames, bool inList)
     {
         if (_audioPool.Count == 0) return;
-        var snapshot = new List<AudioClipItem>();
+        // taken while in use, so a release that starts another one gets a list of its own
+        var snapshot = _releaseScratch ?? new List<AudioClipItem>();
+        _releaseScratch = null;
         foreach (var item in _audioPool)
         {
             if (item.lifeTime != lifeTime) continue;
@@ -98,6 +102,8 @@ public sealed class AudioLibrary : DataAsset
             item.loadHandle = null;
             if (handle is not null && handle.IsValid()) AssetAddresses.Release(handle);
         }
+        snapshot.Clear();
+        _releaseScratch = snapshot;
     }
 
     private void Load(AudioClipItem item, Action<AudioClip?> onComplete)
