@@ -61,6 +61,17 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The canvas whose place in the sorting order this one draws at: itself when root or overriding.</summary>
+    public Canvas sortingCanvas
+    {
+        get
+        {
+            var c = this;
+            while (!c.overrideSorting && c.FindParentCanvas() is { } p) c = p;
+            return c;
+        }
+    }
+
     /// <summary>Window pixels per canvas unit (the root canvas's scale).</summary>
     public float scaleFactor
     {

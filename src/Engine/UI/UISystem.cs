@@ -245,6 +245,10 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         }
     }
 
+    /// <summary>Orders two canvases as they draw: below sorts first. A nested canvas without its own sorting
+    /// takes the place of the canvas it draws with.</summary>
+    public static int CompareDrawOrder(Canvas a, Canvas b) => Compare(a.sortingCanvas, b.sortingCanvas);
+
     private static int Compare(Canvas a, Canvas b)
     {
         int c = a.sortingLayerIndex.CompareTo(b.sortingLayerIndex);

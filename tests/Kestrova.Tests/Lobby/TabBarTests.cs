@@ -135,6 +135,29 @@ public sealed class TabBarTests : LobbyFixture
         Assert.True(View.tabs[2].isActive);
     }
 
+    [Theory]
+    [InlineData(NavigationController.BaseUpgradeTab)]
+    [InlineData(NavigationController.HeroesTab)]
+    public void One_escape_closes_only_the_settings_window_open_over_a_tab(int tab)
+    {
+        Levels.DebugUnlockLevel(4);
+        ShowLobby();
+        Click(View.tabs[tab].button);
+        RunSeconds(0.5f);
+        var settings = Screen<SettingsController>();
+        settings.Show(false);
+        RunSeconds(0.5f);
+
+        TapKey(KeyCode.Escape);
+        RunSeconds(0.5f);
+        Assert.False(settings.isVisible);
+        Assert.Equal(tab, Bar.activeTab);
+
+        TapKey(KeyCode.Escape);
+        RunSeconds(0.5f);
+        Assert.Equal(NavigationController.LobbyTab, Bar.activeTab);
+    }
+
     [Fact]
     public void The_upgrade_badge_is_lit_while_some_base_upgrade_is_affordable()
     {

@@ -244,8 +244,49 @@ public class UIView : UIViewBase<UIView>
 
     protected override void Update()
     {
-        if (isBackEventDisabled || _visibility != VisibilityState.Visible) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) EventBack?.Invoke();
+        if (!TakesBackKey || !Input.GetKeyDown(KeyCode.Escape) || _backTakenFrame == Time.frameCount) return;
+        if (!IsTopMostBackTaker()) return;
+        // the window closing now stops being visible, so the one below must not take the same stroke
+        _backTakenFrame = Time.frameCount;
+        EventBack!.Invoke();
+    }
+
+    private static int _backTakenFrame = -1;
+
+    private bool TakesBackKey => !isBackEventDisabled && _visibility == VisibilityState.Visible && EventBack is not null
+        && isActiveAndEnabled;
+
+    // One back key closes one window: only the view drawn above every other view that takes it answers.
+    private bool IsTopMostBackTaker()
+    {
+        var mine = Canvas;
+        for (int i = 0; i < database.Count; i++)
+        {
+            var other = database[i];
+            if (ReferenceEquals(other, this) || other is null || !other.TakesBackKey) continue;
+            var c = Engine.UI.UISystem.CompareDrawOrder(other.Canvas, mine);
+            if (c > 0 || (c == 0 && DrawsAfter(other.transform, transform))) return false;
+        }
+        return true;
+    }
+
+    // Within one canvas later siblings and children draw over earlier ones.
+    private static bool DrawsAfter(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        var x = a; var y = b;
+        while (da > db) { x = x.parent!; da--; }
+        while (db > da) { y = y.parent!; db--; }
+        if (x == y) return Depth(a) > Depth(b);
+        while (x.parent != y.parent) { x = x.parent!; y = y.parent!; }
+        return x.GetSiblingIndex() > y.GetSiblingIndex();
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
     }
 
     /// <summary>Each behaviour's animation replaced by its preset from the library.</summary>
@@ -260,6 +301,7 @@ public class UIView : UIViewBase<UIView>
     public static void ResetStatics()
     {
         database.Clear();
+        _backTakenFrame = -1;
         onUIViewAction = static (_, _) => { };
     }
 }
