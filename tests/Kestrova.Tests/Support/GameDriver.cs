@@ -189,6 +189,7 @@ public sealed class GameDriver : IDisposable
         var debriefing = Screen<DebriefingController>();
         var unlock = Screen<CharacterUnlockController>();
         var offer = Menu.Get<OfferController>();
+        bool unlockWasUp = false;
         int frames = (int)(maxSeconds / Frame);
         for (int i = 0; i < frames; i++)
         {
@@ -196,12 +197,15 @@ public sealed class GameDriver : IDisposable
             PickCard();
             TakeAbility();
             if (debriefing.isVisible && !debriefing.isCollecting) ContinueDebriefing(debriefing);
-            if (PressButtons ? unlock.view.IsVisible : unlock.isVisible)
+            bool unlockUp = PressButtons ? unlock.view.IsVisible : unlock.isVisible;
+            if (unlockUp)
             {
-                _unlocked.Add(unlock.buildingData!);
+                // once a showing: a close tap can land on the debriefing still fading out above, and is tried again
+                if (!unlockWasUp) _unlocked.Add(unlock.buildingData!);
                 if (PressButtons) Click(unlock.view.closeButton);
                 else unlock.Hide(false);
             }
+            unlockWasUp = unlockUp;
             if (offer is { isVisible: true } && offer.view.IsVisible)
             {
                 if (PressButtons) Click(offer.view.closeButton);

@@ -17,6 +17,9 @@ public sealed class SceneMusic : Component
     public bool shuffleTracks;
 
     private string? _lastClipName;
+    // Its own source: when a track ends depends on the sound device (without one, at once), so drawing from the
+    // shared generator would shift every battle's draws with it and a seeded battle would not repeat.
+    private readonly System.Random _random = new();
     [Inject] private SoundManager _soundManager = null!;
 
     public string? lastClipName => _lastClipName;
@@ -57,7 +60,7 @@ public sealed class SceneMusic : Component
             Debug.LogWarning("SceneMusic: Next music track not found");
             return;
         }
-        var pick = candidates[Rng.Range(0, candidates.Count)];
+        var pick = candidates[_random.Next(candidates.Count)];
         _lastClipName = pick;
         _soundManager.PlayMusicClip(pick, mixMusic ? mixDuration : 0f, false, volume);
     }
@@ -69,7 +72,7 @@ public sealed class SceneMusic : Component
         var copy = (string[])musicNames.Clone();
         for (int i = 0; i < copy.Length - 1; i++)
         {
-            int j = Rng.Range(i, copy.Length);
+            int j = _random.Next(i, copy.Length);
             (copy[i], copy[j]) = (copy[j], copy[i]);
         }
         musicNames = copy;
