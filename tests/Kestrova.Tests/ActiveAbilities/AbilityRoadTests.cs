@@ -148,7 +148,7 @@ public sealed class AbilityRoadTests : IDisposable
             case "IronWall":
                 var wall = hub.GetComponent<ActiveAbilityBerserker>()!.wall;
                 Assert.NotNull(wall);
-                _game.RunSeconds(HeroActiveAbility.ModifiedValue(ability, energyAtCast, Settings.Get<BattleSettings>()!.energySettings.boostPrice) + 1.2f);
+                RunGameSeconds(HeroActiveAbility.ModifiedValue(ability, energyAtCast, Settings.Get<BattleSettings>()!.energySettings.boostPrice) + 1.2f);
                 Assert.True(wall!.IsDestroyed);
                 break;
             case "WarCry":
@@ -163,6 +163,17 @@ public sealed class AbilityRoadTests : IDisposable
                 throw new Xunit.Sdk.XunitException("unexpected first ability " + ability.abilityId);
         }
         Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>Game time, not frames: a level-up pick that opens meanwhile stops the clock, so it is taken and the time runs on.</summary>
+    private void RunGameSeconds(float seconds)
+    {
+        for (int i = 0; i < 20000 && seconds > 0f; i++)
+        {
+            PickForPoints();
+            _game.Host.Step(GameDriver.Frame);
+            seconds -= GameDriver.Frame * Engine.Time.timeScale;
+        }
     }
 
     private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });

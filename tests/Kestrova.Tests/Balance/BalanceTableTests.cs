@@ -10,9 +10,10 @@ namespace Kestrova.Tests.Balance;
 /// </summary>
 public class BalanceTableTests(ITestOutputHelper output)
 {
-    // Passes alone (dotnet test --filter BalanceTable) but not yet after the rest of the suite: the battles diverge
-    // with what ran before them in the process, so the table is not reproducible there yet.
-    [Fact(Skip = "the simulated battles are not yet reproducible after other tests in the same process; run it alone or use tools/Balance")]
+    // Not yet reproducible: two runs of the same seeded level with boosts, in one process, part within seconds. Scene
+    // music draws its tracks from the shared generator as tracks end, and even without that a melee hit lands a
+    // frame apart with no earlier difference in the draws, so the active column varies from run to run.
+    [Fact(Skip = "the simulated battles with boosts do not yet repeat run to run; use tools/Balance")]
     public void Idle_play_falls_by_the_end_of_the_first_season_and_active_play_wins_every_level()
     {
         using var sim = new BalanceSimulation();
