@@ -139,14 +139,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
         var f = GetFont(font, fontSize);
         var p = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        fixed (byte* s = Utf8(text)) RL.DrawTextEx(f, (sbyte*)s, p, fontSize, Spacing, color.ToRl());
+        if (text.Contains('\n'))
+        {
+            fixed (byte* s = Utf8(text)) RL.DrawTextEx(f, (sbyte*)s, p, fontSize, Spacing, color.ToRl());
+            return;
+        }
+        // Glyphs are placed by the same advances MeasureText gives, whatever atlas draws them: a run measured at
+        // canvas size and drawn at window size would otherwise come out shorter or longer than laid out.
+        var m = GetFont(font, MetricsSize);
+        float k = fontSize / m.BaseSize;
+        var c = color.ToRl();
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp != ' ' && cp != '\t') RL.DrawTextCodepoint(f, cp, p, fontSize, c);
+            p.X += Advance(m, cp) * k;
+        }
     }
 
     public Vector2 MeasureText(Font font, string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, MathF.Max(0f, fontSize));
-        var f = GetFont(font, fontSize);
-        fixed (byte* s = Utf8(text)) return RL.MeasureTextEx(f, (sbyte*)s, fontSize, Spacing);
+        var m = GetFont(font, MetricsSize);
+        fixed (byte* s = Utf8(text)) return RL.MeasureTextEx(m, (sbyte*)s, fontSize, Spacing);
+    }
+
+    // One atlas size gives every advance, so a text measures the same at every scale.
+    private const float MetricsSize = 64f;
+
+    private static float Advance(RlFont font, int codepoint)
+    {
+        var g = RL.GetGlyphInfo(font, codepoint);
+        return g.AdvanceX != 0 ? g.AdvanceX : RL.GetGlyphAtlasRec(font, codepoint).Width + g.OffsetX;
     }
 
     public void PushClip(Rect rect)
@@ -278,6 +304,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         RL.SetTextureFilter(e.texture, texture.smooth ? RlTextureFilter.Bilinear : RlTextureFilter.Point);
+        // clamped: a smooth texture drawn edge to edge must not blend its top row with its bottom one
+        RL.SetTextureWrap(e.texture, Raylib_cs.TextureWrap.Clamp);
     }
 
     private void Reupload(Texture2D texture, TextureEntry e)

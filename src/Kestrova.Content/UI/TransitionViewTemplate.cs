@@ -23,11 +23,13 @@ public static class TransitionViewTemplate
         var background = Stretch(Node("Background", rt));
         view.background = Image(background, UiTheme.Backdrop, raycast: true);
 
-        // the emblem sits high and the loading line low, so both show round a dialog in the middle
-        var panel = Centre(Node("Animation Panel", rt), new Vector2(0f, 520f), new Vector2(900f, 900f));
+        // the emblem stands upright in the middle; only the faint halo behind it turns
+        var panel = Centre(Node("Animation Panel", rt), new Vector2(0f, 80f), new Vector2(900f, 900f));
         view.animationPanel = panel.gameObject;
-        Diamond(panel, "Halo", 560f, UiTheme.GoldDark.WithAlpha(0.35f), -60f, 4f, 1.06f);
-        Diamond(panel, "Ring", 420f, UiTheme.Gold, -90f, 2f, 1.1f);
+        Diamond(panel, "Halo", 500f, UiTheme.GoldDark.WithAlpha(0.35f), -60f, 4f, 1.06f);
+        var ring = Centre(Node("Ring", panel), Vector2.Zero, new Vector2(420f, 420f));
+        ring.localEulerAngles = new Vector3(0f, 0f, 45f);
+        Image(ring, UiTheme.Gold);
         var core = Centre(Node("Core", panel), Vector2.Zero, new Vector2(340f, 340f));
         core.localEulerAngles = new Vector3(0f, 0f, 45f);
         Image(core, UiTheme.Panel);

@@ -74,6 +74,26 @@ public sealed class CardLibraryTests : BattleFixture
     }
 
     [Fact]
+    public void Rerolls_with_only_the_first_hero_still_offer_other_cards()
+    {
+        Library.ResetDeck();
+        Library.GetNextCardsFromDeck(["CardWarrior"], ["CardWarrior"], 0);
+
+        // a reroll draws again with nothing picked since the last draw
+        var offers = new HashSet<string>();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            var draw = Library.GetNextCardsFromDeck(["CardWarrior"], [], i + 1).Select(c => c.id).ToArray();
+            Assert.Equal(draw.Length, draw.Distinct().Count());
+            offers.Add(string.Join(",", draw.Order()));
+            seen.UnionWith(draw);
+        }
+        Assert.True(offers.Count > 1, "every reroll offered the same cards");
+        Assert.Superset(new HashSet<string> { "Warrior_Toughness", "Warrior_Blades", "Warrior_ShieldWall", "Warrior_Drill" }, seen);
+    }
+
+    [Fact]
     public void An_exhausted_simple_draw_logs_the_catalogue_message_and_offers_what_is_left()
     {
         var used = new List<string> { "CardWarrior", "Warrior_Toughness", "Warrior_Toughness", "Warrior_Blades", "Warrior_Blades", "Warrior_ShieldWall", "Warrior_Drill" };

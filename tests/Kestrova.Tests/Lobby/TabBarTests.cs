@@ -171,4 +171,14 @@ public sealed class TabBarTests : LobbyFixture
         Bar.UpdateNotifications();
         Assert.True(badge.notificator.activeSelf);
     }
+
+    [Fact]
+    public void A_locked_tab_shows_no_badge_even_when_its_condition_holds()
+    {
+        SetMoney(100000);
+        ShowLobby();
+        Assert.True(View.tabs[1].isLocked);
+        Bar.UpdateNotifications();
+        Assert.False(View.tabs[1].notification!.notificator!.activeSelf);
+    }
 }

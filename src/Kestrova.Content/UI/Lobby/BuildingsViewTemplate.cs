@@ -95,6 +95,11 @@ public static class BuildingsViewTemplate
         Image(Stretch(Node("Portrait Back", inner), 20, 20, 20, 150), UiTheme.PanelInset, UiTheme.RadiusButton);
         var icon = Icon(Stretch(Node("Icon", inner), 60, 60, 30, 160), null);
         var name = Label(Place(Node("Name", inner), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(430f, 60f)), "", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        // a long name shrinks onto one line instead of wrapping into the experience bar
+        name.horizontalOverflow = HorizontalWrapMode.Overflow;
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 26;
+        name.resizeTextMaxSize = (int)UiTheme.FontBody;
         var level = Label(Place(Node("Level", inner), new Vector2(0f, 1f), new Vector2(36f, -30f), new Vector2(200f, 56f)), "", UiTheme.FontBody, UiTheme.GoldLight, TextAnchor.MiddleLeft, bold: true);
         var barRect = Place(Node("Experience", inner), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 48f));
         var bar = Bar(barRect, UiTheme.RarityEpic, withText: true);

@@ -21,9 +21,9 @@ public static class LobbyViewTemplate
     /// <summary>Places of the enemy preview images, in canvas units from the preview's centre, the middle ones first.</summary>
     private static readonly Vector2[] SpawnPoints =
     [
-        new(0, 40), new(-190, 60), new(190, 60), new(-95, -90), new(95, -110),
-        new(-100, 210), new(100, 190), new(0, -220), new(-380, 40), new(380, 40),
-        new(-290, -110), new(290, -90), new(-300, 190), new(300, 210), new(-190, -240), new(190, -240),
+        new(0, 20), new(-190, 40), new(190, 40), new(-95, -110), new(95, -130),
+        new(-100, 170), new(100, 150), new(0, -240), new(-380, 20), new(380, 20),
+        new(-290, -130), new(290, -110), new(-300, 150), new(300, 170), new(-190, -255), new(190, -255),
     ];
 
     public static GameObject Build()
@@ -128,7 +128,7 @@ public static class LobbyViewTemplate
         view.spawnPointsContainer = points;
         view.unitsContainer = Stretch(Node("Units", area));
 
-        var chip = Place(Node("Enemies", area), new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(380f, 76f));
+        var chip = Place(Node("Enemies", area), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(480f, 76f));
         Image(chip, UiTheme.PanelRaised, 38f);
         Caption(Stretch(Node("Caption", chip), 20, 20, 0, 0), "Lobby/Enemies", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
         view.gameNotificationUi = Badge(chip, new NotificationConditionSeasonUnitView { name = "SeasonUnitViewBadge" });

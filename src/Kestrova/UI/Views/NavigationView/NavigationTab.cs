@@ -62,6 +62,7 @@ public sealed class NavigationTab : Component
         if (button is not null) button.interactable = !value;
         if (lockedText is not null) lockedText.text = label;
         lockedPanel?.SetActive(value);
+        if (value) _gameNotificationUi?.Hide();
     }
 
     public void SetLocked(bool value, int unlockLevel) => SetLocked(value, LocText.Format(LockedLevelTerm, unlockLevel));

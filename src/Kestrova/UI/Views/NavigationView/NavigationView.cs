@@ -89,6 +89,8 @@ public sealed class NavigationView : UIView
     public void UpdateNotificationsStates()
     {
         foreach (var n in _notifications) n.UpdateState();
+        // a locked tab cannot be opened, so nothing behind it can call for a look
+        foreach (var tab in tabs) if (tab.isLocked) tab.notification?.Hide();
     }
 
     public void TabChangeHandler(int tabIndex)
