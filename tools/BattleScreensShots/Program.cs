@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Raylib;
+using Engine.Services;
 using Engine.Storage;
 using Kestrova;
 using Kestrova.Content;
@@ -90,60 +91,115 @@ public static class Program
         }
         Wait(2f);
         var gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;
-        Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
-        gameManager.CallEventPlayGame();
 
         var cards = Menu.Get<CardsController>()!;
         var hud = Menu.Get<InGameController>()!;
         var debriefing = Menu.Get<DebriefingController>()!;
         var unlock = Menu.Get<CharacterUnlockController>();
-        if (!Until(() => cards.isVisible, 30f)) return Fail("the first card pick did not open");
-        Wait(1f);
-        Shot("cards_first");
-        cards.ForceSelectCard(0);
+        var labels = Menu.Get<FlyingLabelController>()?.view;
+        var ads = EngineServices.Get<DesktopAdNetwork>();
 
-        bool hudShot = false, secondPick = false, debriefShot = false;
-        float battleTime = 0f;
-        for (int i = 0; i < 600f / Step; i++)
+        bool LastWaveUp()
         {
-            var battle = gameManager.GetMaster<BattleMaster>();
-            if (cards.isVisible && cards.view.canSelectCard && cards.showedCards.Count > 0)
-            {
-                if (!secondPick && cards.turn >= 2)
-                {
-                    secondPick = true;
-                    Until(() => cards.view.IsVisible, 2f);
-                    Wait(0.3f);
-                    Shot("cards_level_up");
-                }
-                cards.ForceSelectCard(0);
-            }
-            if (battle is { model.state: RoundState.Battle } && hud.isVisible) battleTime += Step;
-            if (!hudShot && battleTime > 14f && battle is { model.enemyUnits.Count: > 2 } && !cards.isVisible)
-            {
-                hudShot = true;
-                Shot("hud");
-            }
-            if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.gameObject.activeInHierarchy)
-            {
-                if (!debriefShot)
-                {
-                    debriefShot = true;
-                    Wait(0.5f);
-                    Shot("debriefing");
-                }
-                debriefing.Continue();
-                Wait(0.45f);
-                Shot("debriefing_collecting");
-            }
-            if (unlock is { isVisible: true }) unlock.Hide(false);
-            if (debriefShot && gameManager.model.state == Kestrova.GameState.Lobby) break;
-            if (!Frame()) return 1;
+            if (labels is null) return false;
+            foreach (var label in labels.PoolOf(BattleEnemies.WaveLabelKind))
+                if (label.gameObject.activeInHierarchy && label.labelText?.text == "Last Wave") return true;
+            return false;
         }
-        Wait(1f);
+        // a pick opened while the wave label flies, as the level-up pick opens it
+        void OpenPick()
+        {
+            var battleMaster = gameManager.GetMaster<BattleMaster>()!;
+            cards.SetOnShown(TimeScaleWrapper.StopTime).SetOnSelected(picked =>
+            {
+                TimeScaleWrapper.ResumeTime();
+                battleMaster.CallEventAddCard(picked);
+            });
+            cards.Show(false);
+        }
+
+        // one battle of level 1; suffix names its screens; doubled presses "Get x2" on the debriefing
+        int PlayLevel(string suffix, bool doubled, bool full)
+        {
+            Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
+            gameManager.CallEventPlayGame();
+            if (!Until(() => cards.isVisible, 30f)) return Fail("the first card pick did not open");
+            Wait(1f);
+            Shot("cards_first" + suffix);
+            cards.ForceSelectCard(0);
+
+            bool hudShot = !full, secondPick = !full, lastWaveShot = !full, debriefShot = false;
+            float battleTime = 0f;
+            for (int i = 0; i < 600f / Step; i++)
+            {
+                var battle = gameManager.GetMaster<BattleMaster>();
+                if (!lastWaveShot && LastWaveUp() && !cards.isVisible)
+                {
+                    lastWaveShot = true;
+                    OpenPick();
+                    Until(() => cards.view.IsVisible && cards.view.canSelectCard, 2f);
+                    Shot("cards_last_wave" + suffix);
+                }
+                if (cards.isVisible && cards.view.canSelectCard && cards.showedCards.Count > 0)
+                {
+                    if (!secondPick && cards.turn >= 2)
+                    {
+                        secondPick = true;
+                        Until(() => cards.view.IsVisible, 2f);
+                        Wait(0.3f);
+                        Shot("cards_level_up" + suffix);
+                    }
+                    cards.ForceSelectCard(0);
+                }
+                if (battle is { model.state: RoundState.Battle } && hud.isVisible) battleTime += Step;
+                if (!hudShot && battleTime > 14f && battle is { model.enemyUnits.Count: > 2 } && !cards.isVisible)
+                {
+                    hudShot = true;
+                    Shot("hud" + suffix);
+                }
+                if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.gameObject.activeInHierarchy)
+                {
+                    if (!debriefShot)
+                    {
+                        debriefShot = true;
+                        Wait(0.5f);
+                        Shot("debriefing" + suffix);
+                    }
+                    if (doubled)
+                    {
+                        debriefing.GetDoubled();
+                        Until(() => ads.isShowing, 2f);
+                        Wait(0.5f);
+                        Shot("debriefing_ad" + suffix);
+                        // watched to the end, then closed with its close button
+                        Wait(8f);
+                        ads.Close();
+                        Wait(0.3f);
+                        Shot("debriefing_x2" + suffix);
+                    }
+                    else
+                    {
+                        debriefing.Continue();
+                        Wait(0.45f);
+                        Shot("debriefing_collecting" + suffix);
+                    }
+                }
+                if (unlock is { isVisible: true }) unlock.Hide(false);
+                if (debriefShot && gameManager.model.state == Kestrova.GameState.Lobby) break;
+                if (!Frame()) return 1;
+            }
+            Wait(1f);
+            Console.WriteLine($"screens{suffix}: hud {hudShot}, second pick {secondPick}, last wave {lastWaveShot}, debriefing {debriefShot}");
+            return hudShot && debriefShot && lastWaveShot ? 0 : 1;
+        }
+
+        int result = PlayLevel("", doubled: true, full: true);
         Shot("lobby_after");
-        Console.WriteLine($"screens: hud {hudShot}, second pick {secondPick}, debriefing {debriefShot}");
-        return hudShot && debriefShot ? 0 : 1;
+        EngineServices.Get<Localization>().CurrentLanguage = "de";
+        Wait(1f);
+        Shot("lobby_de");
+        result |= PlayLevel("_de", doubled: false, full: false);
+        return result;
 
         int Fail(string what)
         {
