@@ -1,11 +1,11 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Raylib;
 using Engine.Storage;
 using Kestrova.Content;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Kestrova.Desktop;
 

@@ -25,8 +25,12 @@ public static class LayoutUtility
             if (comps[i] is not ILayoutElement e || !comps[i].enabled || comps[i].IsDestroyed) continue;
             float v = (axis, kind) switch
             {
-                (0, 0) => e.minWidth, (0, 1) => e.preferredWidth, (0, _) => e.flexibleWidth,
-                (_, 0) => e.minHeight, (_, 1) => e.preferredHeight, _ => e.flexibleHeight,
+                (0, 0) => e.minWidth,
+                (0, 1) => e.preferredWidth,
+                (0, _) => e.flexibleWidth,
+                (_, 0) => e.minHeight,
+                (_, 1) => e.preferredHeight,
+                _ => e.flexibleHeight,
             };
             if (v < 0f || float.IsNaN(v)) continue;
             int p = e.layoutPriority;

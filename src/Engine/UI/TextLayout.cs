@@ -455,9 +455,15 @@ public sealed class TextLayout
 
     internal static (float h, float v) Align(TextAnchor a) => a switch
     {
-        TextAnchor.UpperLeft => (0f, 0f), TextAnchor.UpperCenter => (0.5f, 0f), TextAnchor.UpperRight => (1f, 0f),
-        TextAnchor.MiddleLeft => (0f, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1f, 0.5f),
-        TextAnchor.LowerLeft => (0f, 1f), TextAnchor.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
+        TextAnchor.UpperLeft => (0f, 0f),
+        TextAnchor.UpperCenter => (0.5f, 0f),
+        TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f),
+        TextAnchor.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
     };
 
     private static string[] BuildLatin1()

@@ -3,8 +3,8 @@ using Engine;
 using Engine.UI;
 using Kestrova;
 using Vantrel.UI;
-using static Kestrova.Content.UI.UiKit;
 using static Kestrova.Content.UI.LobbyKit;
+using static Kestrova.Content.UI.UiKit;
 
 namespace Kestrova.Content.UI;
 

@@ -4,8 +4,8 @@ using Engine.UI;
 using Kestrova;
 using Vantrel;
 using Vantrel.UI;
-using static Kestrova.Content.UI.UiKit;
 using static Kestrova.Content.UI.LobbyKit;
+using static Kestrova.Content.UI.UiKit;
 
 namespace Kestrova.Content.UI;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
-using Vantrel;
 using Kestrova;
 using Quorvale.Inject;
+using Vantrel;
 using Vantrel.Audio;
 
 namespace Vantrel.UI;

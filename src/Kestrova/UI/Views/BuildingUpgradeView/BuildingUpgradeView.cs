@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
-using Vantrel;
 using Kestrova;
+using Vantrel;
 
 namespace Vantrel.UI;
 

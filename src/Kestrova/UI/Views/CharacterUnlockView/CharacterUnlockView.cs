@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
-using Vantrel;
 using Kestrova;
+using Vantrel;
 
 namespace Vantrel.UI;
 

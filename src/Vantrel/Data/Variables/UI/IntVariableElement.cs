@@ -1,8 +1,8 @@
-using Vantrel.Audio;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Vantrel.Audio;
 
 namespace Vantrel;
 

@@ -1,6 +1,6 @@
-using Vantrel.Audio;
 using Engine;
 using Engine.UI;
+using Vantrel.Audio;
 
 namespace Vantrel;
 
