@@ -174,11 +174,14 @@ public sealed class TaskSystem : IFrameSystem
 
     private void Finish(IFrameWait w)
     {
-        // an awaiter that came from a flow started before the first frame holds the posting context;
-        // we are on the loop already, so let its continuation run here and now instead of later
+        // an awaiter comes back to the context current when its wait was made: the posting one for a flow started
+        // before the first frame, none or a foreign one for code a driver called between frames (its continuation
+        // would go to the thread pool and race the loop). We are on the loop already: make that context current, so
+        // the continuation runs here and now, in the frame the wait fell due.
         var current = SynchronizationContext.Current;
-        bool swap = w.Context == _postContext && current != _postContext;
-        if (swap) SynchronizationContext.SetSynchronizationContext(_postContext);
+        var target = w.Context;
+        bool swap = w is PendingWait && target != current;
+        if (swap) SynchronizationContext.SetSynchronizationContext(target);
         try { w.Finish(); }
         catch (Exception e) { Debug.LogException(e); }
         finally

@@ -36,6 +36,32 @@ public class MainLoopTests
         Assert.Equal(new[] { "start 2", "delay 4", "tween 6", "end 6" }, starter.log);
     }
 
+    private static async Task DelayThenLog(List<string> log)
+    {
+        await EngineTask.Delay(0.2f);
+        log.Add($"resumed {Time.frameCount} on {Environment.CurrentManagedThreadId}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_made_between_frames_resumes_on_the_loop_in_its_frame(bool noContext)
+    {
+        using var host = new EngineHost();
+        host.Step(Dt);
+        var log = new List<string>();
+        // a headless driver calls game code between steps, with no context current or its own (the test runner's)
+        var runner = SynchronizationContext.Current;
+        if (noContext) SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            DelayThenLog(log).Forget();
+            host.RunFrames(2, Dt);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(runner); }
+        Assert.Equal(new[] { $"resumed 3 on {Environment.CurrentManagedThreadId}" }, log);
+    }
+
     private static void OnOtherThread(Action action)
     {
         Exception? failure = null;

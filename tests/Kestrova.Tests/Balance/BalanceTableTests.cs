@@ -10,10 +10,8 @@ namespace Kestrova.Tests.Balance;
 /// </summary>
 public class BalanceTableTests(ITestOutputHelper output)
 {
-    // Not yet reproducible: two runs of the same seeded level with boosts, in one process, part within seconds. Scene
-    // music draws its tracks from the shared generator as tracks end, and even without that a melee hit lands a
-    // frame apart with no earlier difference in the draws, so the active column varies from run to run.
-    [Fact(Skip = "the simulated battles with boosts do not yet repeat run to run; use tools/Balance")]
+    // Seeded battles now repeat (see the test below); the shipped content does not yet meet this curve.
+    [Fact(Skip = "the shipped levels do not yet meet this curve (the active player loses levels 6 to 8); use tools/Balance")]
     public void Idle_play_falls_by_the_end_of_the_first_season_and_active_play_wins_every_level()
     {
         using var sim = new BalanceSimulation();
@@ -31,5 +29,17 @@ public class BalanceTableTests(ITestOutputHelper output)
         // the curve rises: after the idle player's first loss, at most one later level lets it win again
         int firstLoss = idle.First(o => !o.won).level;
         Assert.True(idle.Count(o => o.level > firstLoss && o.won) <= 1, "the idle player wins again after its first loss");
+    }
+
+    /// <summary>Boosts are tapped between frames, as a driver does; their waits must still resume on the loop, in the frame they fall due.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void A_seeded_level_with_boosts_plays_out_the_same_twice_in_one_process(int level)
+    {
+        using var sim = new BalanceSimulation { OnlyLevel = level };
+        var first = sim.Run(Strategy.Active).Single();
+        var second = sim.Run(Strategy.Active).Single();
+        Assert.Equal(first, second);
     }
 }
