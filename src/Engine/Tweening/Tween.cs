@@ -267,6 +267,7 @@ public abstract class Tween
     }
 
     /// <summary>Runs a top-level tween on by <paramref name="dt"/> seconds of its clock.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Advance(ref TweenState s, float dt)
     {
         if (s.Has(TweenFlags.Started) && dt <= 0f) return;

@@ -58,10 +58,22 @@ internal struct TweenState
     /// <summary>Where a sequence's child sits on its timeline.</summary>
     public float at;
     public int loops, cycle, stepsDone, createdFrame;
-    public Ease ease;
-    public LoopType loopType;
+    // bytes, not the enums' ints: a state stays within two cache lines' worth
+    private byte _ease, _loopType;
     public TweenKind kind;
     public TweenFlags flags;
+
+    public Ease ease
+    {
+        readonly get => (Ease)_ease;
+        set => _ease = (byte)value;
+    }
+
+    public LoopType loopType
+    {
+        readonly get => (LoopType)_loopType;
+        set => _loopType = (byte)value;
+    }
 
     public readonly bool Has(TweenFlags f) => (flags & f) != 0;
 
