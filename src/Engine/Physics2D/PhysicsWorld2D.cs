@@ -207,13 +207,15 @@ public sealed class PhysicsWorld2D : IFrameSystem
             for (int i = 0; i < _changed.Count; i++) _grid.Place(_changed[i]);
     }
 
-    /// <summary>Re-reads one collider's shape and bits; returns whether its shape changed.</summary>
+    /// <summary>Re-reads one collider's shape and bits; returns whether its shape or layer changed.</summary>
     private bool Read(Collider2D c, int s)
     {
         ref var sh = ref _shapes[s];
         bool changed = c.Refresh(ref sh);
         if (changed) _box[s] = new Vector4(sh.min, sh.max.X, sh.max.Y);
-        sh.layer = c.gameObject.layer;
+        int layer = c.gameObject.layer;
+        if (sh.layer != layer) changed = true;
+        sh.layer = layer;
         sh.trigger = c.isTrigger;
         _bits[s] = sh.valid ? sh.layer | (sh.trigger ? TriggerBit : 0) | ValidBit : 0;
         return changed;

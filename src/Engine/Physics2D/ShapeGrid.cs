@@ -27,7 +27,16 @@ internal sealed class ShapeGrid
     internal Vector2 _worldMin, _worldMax;
     internal bool _worldEmpty = true;
 
-    public ShapeGrid(PhysicsWorld2D world) => _w = world;
+    // queries over wide areas on a few layers go through the coarse copy
+    private const long CoarseFromCells = 4 * LayerGrid.Span * LayerGrid.Span;
+    private const int CoarseUpToLayers = 4;
+    private readonly LayerGrid _coarse;
+
+    public ShapeGrid(PhysicsWorld2D world)
+    {
+        _w = world;
+        _coarse = new LayerGrid(world);
+    }
 
     public float cellSize => _cellSize;
     public float inverseCellSize => _inv;
@@ -125,6 +134,7 @@ internal sealed class ShapeGrid
         _eFree = -1;
         _eLive = (int)total;
         UpdateWorldBox();
+        _coarse.Rebuild();
     }
 
     /// <summary>The grid cells a shape covers; false when it is too large for the grid.</summary>
@@ -173,13 +183,19 @@ internal sealed class ShapeGrid
     /// <summary>Puts a shape into the grid cells it covers, or the oversized list; leaves it alone when its cells did not change.</summary>
     public void Place(int s)
     {
+        PlaceInCells(s);
+        _coarse.Place(s);
+    }
+
+    private void PlaceInCells(int s)
+    {
         ref var sh = ref _w._shapes[s];
         if (sh.valid) Grow(ref sh);
         int x0 = 0, y0 = 0, x1 = -1, y1 = -1;
         bool big = sh.valid && !CellRange(ref sh, out x0, out y0, out x1, out y1);
         if (sh.placed && !sh.big && !big && sh.valid && x0 == sh.cx0 && y0 == sh.cy0 && x1 == sh.cx1 && y1 == sh.cy1) return;
         if (sh.placed && sh.big && big) return;
-        Unplace(s);
+        UnplaceFromCells(s);
         if (!sh.valid) return;
         sh.placed = true;
         sh.big = big;
@@ -192,6 +208,12 @@ internal sealed class ShapeGrid
     }
 
     public void Unplace(int s)
+    {
+        UnplaceFromCells(s);
+        _coarse.Unplace(s);
+    }
+
+    private void UnplaceFromCells(int s)
     {
         ref var sh = ref _w._shapes[s];
         if (!sh.placed) return;
@@ -301,8 +323,15 @@ internal sealed class ShapeGrid
         {
             cx0 = (int)MathF.Floor(lx); cy0 = (int)MathF.Floor(ly);
             cx1 = (int)MathF.Floor(hx); cy1 = (int)MathF.Floor(hy);
+            long cells = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+            if (cells >= CoarseFromCells && System.Numerics.BitOperations.PopCount((uint)layerMask) <= CoarseUpToLayers)
+            {
+                GatherBig(layerMask, stamp, into);
+                _coarse.Gather(cx0, cy0, cx1, cy1, layerMask, stamp, into);
+                return;
+            }
             // a query over more cells than there are colliders tests the colliders directly
-            scanAll = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1) > _w._high;
+            scanAll = cells > _w._high;
         }
         var colliders = _w._colliders;
         if (scanAll)
@@ -311,15 +340,20 @@ internal sealed class ShapeGrid
                 if (colliders[s] is not null && _w.InMask(s, layerMask)) into.Add(s);
             return;
         }
+        GatherBig(layerMask, stamp, into);
+        for (int y = cy0; y <= cy1; y++)
+            for (int x = cx0; x <= cx1; x++)
+                GatherCell(x, y, layerMask, stamp, into);
+    }
+
+    private void GatherBig(int layerMask, int stamp, List<int> into)
+    {
         var stamps = _w._stamp;
         for (int k = 0; k < _big.Count; k++)
         {
             int s = _big[k];
             if (_w.InMask(s, layerMask)) { stamps[s] = stamp; into.Add(s); }
         }
-        for (int y = cy0; y <= cy1; y++)
-            for (int x = cx0; x <= cx1; x++)
-                GatherCell(x, y, layerMask, stamp, into);
     }
 
     public void GatherCell(int x, int y, int layerMask, int stamp, List<int> into)
