@@ -257,7 +257,7 @@ public class QueryTests : IDisposable
             {
                 var point = new Vector2(Next(-35, 35), Next(-25, 25));
                 float radius = q % 3 == 0 ? Next(0f, 1.5f) : Next(3f, 25f);
-                int mask = q % 4 switch
+                int mask = (q % 4) switch
                 {
                     0 => 1 << layers[rng.Next(layers.Length)],
                     1 => (1 << LayerMask.Player) | (1 << LayerMask.Enemy),
