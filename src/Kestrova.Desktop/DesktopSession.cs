@@ -14,6 +14,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopOptions _options;
     private readonly DesktopRun _run;
     private PromoServiceStandIn? _promoStandIn;
+    private readonly CancellationTokenSource _stopWarmUp = new();
 
     public int Frames { get; private set; }
 
@@ -42,6 +43,8 @@ internal sealed class DesktopSession : IDisposable
 
     public void Start()
     {
+        // the data assets are read ahead on a worker while the logos show
+        _ = KestrovaGame.WarmUp(_host, _stopWarmUp.Token);
         KestrovaGame.Register(_host);
         _promoStandIn = StartPromoStandIn(_run.DataPath);
         KestrovaGame.Start(_host);
@@ -49,6 +52,8 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        _stopWarmUp.Cancel();
+        _stopWarmUp.Dispose();
         _promoStandIn?.Dispose();
         _promoStandIn = null;
     }
