@@ -18,8 +18,11 @@ public static class AssetWarmUp
         var thread = new Thread(() =>
         {
             try { Run(contentRoot, root, stop); }
+            // the reading only saves time: a folder that goes away under it ends it, and the game reads on its own
+            catch (Exception) { }
             finally { done.SetResult(); }
-        }) { IsBackground = true, Name = "asset warm-up" };
+        })
+        { IsBackground = true, Name = "asset warm-up" };
         thread.Start();
         return done.Task;
     }
