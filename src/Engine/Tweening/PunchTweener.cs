@@ -13,7 +13,7 @@ internal sealed class PunchTweener : Vector3Tweener
     {
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        _ease = Ease.Linear;
+        _own.ease = Ease.Linear;
     }
 
     private protected override void OnStartup()

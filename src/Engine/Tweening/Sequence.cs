@@ -26,7 +26,7 @@ public sealed class Sequence : Tween
     private protected override Ease DefaultEase => Ease.Linear;
 
     /// <summary>Adds <paramref name="tween"/> at the current end of the sequence.</summary>
-    public Sequence Append(Tween tween) => Place(_duration, tween);
+    public Sequence Append(Tween tween) => Place(State.duration, tween);
 
     /// <summary>Adds <paramref name="tween"/> at the same time as the tween added last.</summary>
     public Sequence Join(Tween tween) => Place(_lastStart, tween);
@@ -38,12 +38,12 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         CheckNotStarted(nameof(AppendInterval));
-        _duration += CheckTime(seconds);
+        State.duration += CheckTime(seconds);
         return this;
     }
 
     /// <summary>Adds a callback at the current end.</summary>
-    public Sequence AppendCallback(Action callback) => InsertCallback(_duration, callback);
+    public Sequence AppendCallback(Action callback) => InsertCallback(State.duration, callback);
 
     /// <summary>Adds a callback at <paramref name="atTime"/> seconds into the sequence.</summary>
     public Sequence InsertCallback(float atTime, Action callback)
@@ -52,7 +52,8 @@ public sealed class Sequence : Tween
         CheckNotStarted(nameof(InsertCallback));
         CheckTime(atTime);
         AddItem(new Item { at = atTime, callback = callback });
-        _duration = MathF.Max(_duration, atTime);
+        ref var s = ref State;
+        s.duration = MathF.Max(s.duration, atTime);
         return this;
     }
 
@@ -63,7 +64,8 @@ public sealed class Sequence : Tween
         Adopt(tween);
         AddItem(new Item { at = at, tween = tween });
         _lastStart = at;
-        _duration = MathF.Max(_duration, at + tween.fullDuration);
+        ref var s = ref State;
+        s.duration = MathF.Max(s.duration, at + tween.fullDuration);
         return this;
     }
 
@@ -72,10 +74,13 @@ public sealed class Sequence : Tween
         for (Tween? s = this; s is not null; s = s._parent)
             if (ReferenceEquals(s, tween)) throw new InvalidOperationException("A sequence cannot contain itself");
         if (tween._parent is not null) throw new InvalidOperationException("The tween is already part of a sequence");
-        if (tween._killed) throw new InvalidOperationException("The tween was killed; make a new one");
-        if (tween._position >= 0) throw new InvalidOperationException("The tween is already playing; add tweens to a sequence in the frame they were made");
+        if (tween.IsKilled) throw new InvalidOperationException("The tween was killed; make a new one");
+        if (tween.State.position >= 0) throw new InvalidOperationException("The tween is already playing; add tweens to a sequence in the frame they were made");
         tween._parent = this;
-        if (tween._loops < 0) tween._loops = 1;
+        // the sequence drives it from now on: its state leaves the system's slots
+        tween._system?.Vacate(tween);
+        ref var ts = ref tween.State;
+        if (ts.loops < 0) ts.loops = 1;
     }
 
     private void AddItem(Item item)
@@ -101,8 +106,10 @@ public sealed class Sequence : Tween
         {
             var it = _items[i];
             if (it.tween is not { } tw) continue;
-            if (tw._loops < 0) tw._loops = 1;
-            _duration = MathF.Max(_duration, it.at + tw.fullDuration);
+            ref var ts = ref tw.State;
+            if (ts.loops < 0) ts.loops = 1;
+            ref var s = ref State;
+            s.duration = MathF.Max(s.duration, it.at + tw.fullDuration);
         }
     }
 
@@ -114,10 +121,10 @@ public sealed class Sequence : Tween
             if (cycle > previousCycle)
             {
                 // finish the run we were in, then start the next one from its beginning
-                RenderTimeline(TimelineAt(previousCycle, _duration));
-                if (_killed) return;
-                if (_loopType != LoopType.Yoyo) Rewind();
-                if (_killed) return;
+                RenderTimeline(TimelineAt(previousCycle, State.duration));
+                if (IsKilled) return;
+                if (State.loopType != LoopType.Yoyo) Rewind();
+                if (IsKilled) return;
             }
         }
         RenderTimeline(t);
@@ -125,9 +132,11 @@ public sealed class Sequence : Tween
 
     private double TimelineAt(int cycle, float cyclePos)
     {
-        double t = _loopType == LoopType.Yoyo && (cycle & 1) == 1 ? _duration - cyclePos : cyclePos;
-        bool linear = _easeFunction is null && _curve is null && _ease is Ease.Unset or Ease.Linear;
-        if (!linear && _duration > 0f) t = _duration * Eased((float)(t / _duration));
+        ref var s = ref State;
+        float duration = s.duration;
+        double t = s.loopType == LoopType.Yoyo && (cycle & 1) == 1 ? duration - cyclePos : cyclePos;
+        bool linear = _easeFunction is null && _curve is null && s.ease is Ease.Unset or Ease.Linear;
+        if (!linear && duration > 0f) t = duration * Eased((float)(t / duration));
         return t;
     }
 
@@ -139,7 +148,7 @@ public sealed class Sequence : Tween
         var items = _items;
         if (t >= previous)
         {
-            for (int i = 0; i < items.Count && !_killed; i++)
+            for (int i = 0; i < items.Count && !IsKilled; i++)
             {
                 var it = items[i];
                 if (it.callback is not null)
@@ -147,27 +156,29 @@ public sealed class Sequence : Tween
                     if (it.at <= t && it.at > previous) Invoke(it.callback);
                     continue;
                 }
-                var tw = it.tween!;
-                if (tw._killed || (t < it.at && tw._position < 0)) continue;
-                double local = Math.Clamp(t - it.at, 0, tw.fullDuration);
-                if (local != tw._position) RenderChild(tw, local);
+                ref var cs = ref it.tween!.State;
+                if (cs.Has(TweenFlags.Killed) || (t < it.at && cs.position < 0)) continue;
+                RenderChild(ref cs, t - it.at);
             }
         }
         else
         {
-            for (int i = items.Count - 1; i >= 0 && !_killed; i--)
+            for (int i = items.Count - 1; i >= 0 && !IsKilled; i--)
             {
-                if (items[i].tween is not { } tw || tw._killed || tw._position < 0) continue;
-                double local = Math.Clamp(t - items[i].at, 0, tw.fullDuration);
-                if (local != tw._position) RenderChild(tw, local);
+                if (items[i].tween is not { } tw) continue;
+                ref var cs = ref tw.State;
+                if (cs.Has(TweenFlags.Killed) || cs.position < 0) continue;
+                RenderChild(ref cs, t - items[i].at);
             }
         }
     }
 
-    private static void RenderChild(Tween tween, double local)
+    private static void RenderChild(ref TweenState child, double at)
     {
-        if (tween.TargetGone) { tween.KillNow(); return; }
-        tween.Render(local);
+        double local = Math.Clamp(at, 0, FullDuration(in child));
+        if (local == child.position) return;
+        if (child.liveTarget is { IsDestroyed: true }) { child.handle!.KillNow(); return; }
+        Render(ref child, local);
     }
 
     /// <summary>Takes every tween back to its start for a restarting run; callbacks fire again in the new run.</summary>
@@ -186,7 +197,7 @@ public sealed class Sequence : Tween
     private protected override bool MatchesChild(object key)
     {
         for (int i = 0; i < _items.Count; i++)
-            if (_items[i].tween is { _killed: false } tw && tw.Matches(key)) return true;
+            if (_items[i].tween is { IsKilled: false } tw && tw.Matches(key)) return true;
         return false;
     }
 }

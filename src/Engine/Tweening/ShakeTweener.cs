@@ -22,15 +22,17 @@ internal sealed class ShakeTweener : Vector3Tweener
         _vibrato = Math.Max(1, vibrato);
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _fadeOut = fadeOut;
-        _snapping = snapping;
-        _ease = Ease.Linear;
+        _own.Set(TweenFlags.Snapping, snapping);
+        _own.ease = Ease.Linear;
+        UseKind(TweenKind.Shake);
     }
 
     private protected override void OnStartup()
     {
         _end = _start;
-        int n = Math.Max(2, (int)Math.Round(_duration * _vibrato));
+        int n = Math.Max(2, (int)Math.Round(State.duration * _vibrato));
         _points = new Vector3[n + 1];
+        State.points = _points;
         // the engine's shared generator, so a seeded run shakes the same way
         var rng = Rng.source;
         var dir = Vector3.Zero;
@@ -91,12 +93,15 @@ internal sealed class ShakeTweener : Vector3Tweener
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), zc);
     }
 
-    private protected override void Apply(float u, int cycle)
+    private protected override void Apply(float u, int cycle) => Set(At(_start, _points, u));
+
+    /// <summary>The shaken value at eased progress <paramref name="u"/>.</summary>
+    internal static Vector3 At(Vector3 start, Vector3[] points, float u)
     {
-        int n = _points.Length - 1;
+        int n = points.Length - 1;
         float x = Math.Clamp(u, 0f, 1f) * n;
         int k = Math.Min((int)x, n - 1);
         float f = x - k;
-        Set(_start + Vector3.Lerp(_points[k], _points[k + 1], f));
+        return start + Vector3.Lerp(points[k], points[k + 1], f);
     }
 }

@@ -13,84 +13,86 @@ namespace Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    // ---------- settings ----------
+    // ---------- cold settings (the hot ones are in the state) ----------
     internal object? _id;
     internal object? _target;
-    // the target as an engine object, when it is one: its destruction kills the tween
-    internal EngineObject? _targetObject;
-    internal float _delay;
-    internal float _duration;
-    internal int _loops = 1;
-    internal LoopType _loopType = LoopType.Restart;
-    internal Ease _ease = Ease.Unset;
     internal AnimationCurve? _curve;
     internal Func<float, float>? _easeFunction;
-    internal bool _realTime;
-    internal float _timeScale = 1f;
     internal Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
     /// <summary>Frame deltas are floats: times this close to a boundary count as on it.</summary>
     private const double Slack = 1e-6;
 
-    // ---------- state ----------
     internal TweenSystem? _system;
     internal Sequence? _parent;
-    internal int _createdFrame;
-    internal bool _playing = true;
-    internal bool _started;
-    internal bool _killed;
-    internal bool _completeFired;
-    /// <summary>Seconds since the tween was made, delay included; -1 before its first update.</summary>
-    internal double _position = -1;
-    internal int _cycle;
-    internal int _stepsDone;
-    /// <summary>True while the tween sits in its system's list (a killed one stays there until the next sweep).</summary>
-    internal bool _listed;
+    /// <summary>Index of the slot holding this tween's state in its system, or -1 while the state is <see cref="_own"/>.</summary>
+    internal int _slot = -1;
+    internal TweenState _own;
     private TaskCompletionSource? _awaiter;
 
     private protected Tween(float duration)
     {
         if (float.IsNaN(duration) || duration < 0f)
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration must be 0 or more seconds");
-        _duration = duration;
+        _own.handle = this;
+        _own.duration = duration;
+        _own.loops = 1;
+        _own.loopType = LoopType.Restart;
+        _own.timeScale = 1f;
+        _own.position = -1;
+        _own.flags = TweenFlags.Playing;
     }
+
+    /// <summary>This tween's state: in its system's slot while listed, else in itself.</summary>
+    internal ref TweenState State
+    {
+        get
+        {
+            if (_slot < 0) return ref _own;
+            return ref _system!.Slot(_slot);
+        }
+    }
+
+    internal bool IsKilled => State.Has(TweenFlags.Killed);
 
     // ---------- what callers read ----------
 
     public object? id => _id;
     public object? target => _target;
-    public float delay => _delay;
+    public float delay => State.delay;
     /// <summary>Length of one run, in seconds.</summary>
-    public float duration => _duration;
+    public float duration => State.duration;
     /// <summary>Runs to play; -1 for endless.</summary>
-    public int loops => _loops;
-    public LoopType loopType => _loopType;
-    public Ease ease => _ease;
+    public int loops => State.loops;
+    public LoopType loopType => State.loopType;
+    public Ease ease => State.ease;
     /// <summary>True when it follows real time rather than game time.</summary>
-    public bool isRealTime => _realTime;
+    public bool isRealTime => State.Has(TweenFlags.RealTime);
     /// <summary>False once the tween was killed (it completes, then it is killed).</summary>
-    public bool isActive => !_killed;
-    public bool isPlaying => _playing && !_killed;
+    public bool isActive => !IsKilled;
+    public bool isPlaying => (State.flags & (TweenFlags.Playing | TweenFlags.Killed)) == TweenFlags.Playing;
     /// <summary>True once every loop has played.</summary>
-    public bool isComplete => _completeFired;
+    public bool isComplete => State.Has(TweenFlags.CompleteFired);
     /// <summary>True while the tween is part of a sequence, which then drives it.</summary>
     public bool isNested => _parent is not null;
     /// <summary>Seconds played so far, delay included.</summary>
-    public float elapsed => (float)Math.Max(_position, 0);
+    public float elapsed => (float)Math.Max(State.position, 0);
     /// <summary>Runs completed so far.</summary>
-    public int completedLoops => _stepsDone;
+    public int completedLoops => State.stepsDone;
 
     /// <summary>Speed of this tween's own clock; can change while it runs. Ignored inside a sequence.</summary>
     public float timeScale
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value >= 0f
+        get => State.timeScale;
+        set => State.timeScale = float.IsFinite(value) && value >= 0f
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, "a tween's timeScale must be a finite value >= 0");
     }
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
-    public float fullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+    public float fullDuration => FullDuration(in State);
+
+    internal static float FullDuration(in TweenState s) => s.loops < 0 ? float.PositiveInfinity : s.delay + s.duration * s.loops;
 
     // ---------- control ----------
 
@@ -98,17 +100,17 @@ public abstract class Tween
     /// (an endless tween is only stopped). Nested tweens are controlled through their sequence.</summary>
     public void Kill(bool complete = false)
     {
-        if (_killed || RefuseNested(nameof(Kill))) return;
-        if (complete && _loops >= 0) RenderEnd();
-        if (!_killed) KillNow();
+        if (IsKilled || RefuseNested(nameof(Kill))) return;
+        if (complete && State.loops >= 0) RenderEnd();
+        if (!IsKilled) KillNow();
     }
 
     /// <summary>Brings the tween to its end state at once, firing what it passes, then kills it. Endless tweens are left alone.</summary>
     public void Complete()
     {
-        if (_killed || RefuseNested(nameof(Complete)) || _loops < 0) return;
+        if (IsKilled || RefuseNested(nameof(Complete)) || State.loops < 0) return;
         RenderEnd();
-        if (!_killed) KillNow();
+        if (!IsKilled) KillNow();
     }
 
     /// <summary>Shows the end state; a failing setter or callback is logged rather than thrown at the caller.</summary>
@@ -121,18 +123,18 @@ public abstract class Tween
 
     public void Pause()
     {
-        if (!RefuseNested(nameof(Pause))) _playing = false;
+        if (!RefuseNested(nameof(Pause))) State.flags &= ~TweenFlags.Playing;
     }
 
     public void Play()
     {
-        if (!RefuseNested(nameof(Play))) _playing = true;
+        if (!RefuseNested(nameof(Play))) State.flags |= TweenFlags.Playing;
     }
 
     /// <summary>A task that finishes when the tween completes or is killed.</summary>
     public Task AsTask()
     {
-        if (_killed) return Task.CompletedTask;
+        if (IsKilled) return Task.CompletedTask;
         return (_awaiter ??= new TaskCompletionSource()).Task;
     }
 
@@ -164,13 +166,11 @@ public abstract class Tween
     {
         if (_parent is not null) throw new InvalidOperationException("a tween inside a sequence cannot be restarted on its own");
         var system = _system ?? throw new InvalidOperationException("the tween belongs to no tween system");
-        _playing = true;
-        _started = false;
-        _killed = false;
-        _completeFired = false;
-        _position = -1;
-        _cycle = 0;
-        _stepsDone = 0;
+        ref var s = ref State;
+        s.flags = (s.flags | TweenFlags.Playing) & ~(TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired);
+        s.position = -1;
+        s.cycle = 0;
+        s.stepsDone = 0;
         _awaiter = null;
         system.Readd(this);
     }
@@ -248,7 +248,7 @@ public abstract class Tween
     /// <summary>Reads start values when the tween begins (after its delay).</summary>
     private protected abstract void Startup();
 
-    /// <summary>Shows the state at <paramref name="cyclePos"/> seconds into run <paramref name="cycle"/>.</summary>
+    /// <summary>Shows the state at <paramref name="cyclePos"/> seconds into run <paramref name="cycle"/> (tweens of <see cref="TweenKind.Object"/>).</summary>
     private protected abstract void ApplyCycle(int cycle, float cyclePos, int previousCycle);
 
     private protected virtual Ease DefaultEase => Ease.OutQuad;
@@ -258,99 +258,132 @@ public abstract class Tween
     {
         if (_easeFunction is not null) return _easeFunction(t);
         if (_curve is not null) return _curve.EvaluateNormalized(t);
-        return EaseFunctions.Evaluate(_ease == Ease.Unset ? DefaultEase : _ease, t);
+        var e = State.ease;
+        return EaseFunctions.Evaluate(e == Ease.Unset ? DefaultEase : e, t);
     }
 
-    /// <summary>Runs the tween on by <paramref name="dt"/> seconds of its clock (top-level tweens only).</summary>
-    internal void Advance(float dt)
+    /// <summary>Runs a top-level tween on by <paramref name="dt"/> seconds of its clock.</summary>
+    internal static void Advance(ref TweenState s, float dt)
     {
-        if (_started && dt <= 0f) return;
-        Render(Math.Max(_position, 0) + dt);
-        if (_completeFired && !_killed) KillNow();
+        if (s.Has(TweenFlags.Started) && dt <= 0f) return;
+        Render(ref s, Math.Max(s.position, 0) + dt);
+        if ((s.flags & (TweenFlags.CompleteFired | TweenFlags.Killed)) == TweenFlags.CompleteFired) s.handle!.KillNow();
     }
+
+    internal void Render(double position) => Render(ref State, position);
 
     /// <summary>
     /// Puts the tween at <paramref name="position"/> seconds from its start (delay included), showing the
-    /// state there and firing the callbacks it passes on the way forward.
+    /// state there and firing the callbacks it passes on the way forward. The state stays where it is while
+    /// this runs: slots move only in the system's sweep, and chunks never move.
     /// </summary>
-    internal void Render(double position)
+    internal static void Render(ref TweenState s, double position)
     {
-        if (_killed) return;
+        if (s.Has(TweenFlags.Killed)) return;
         if (!(position >= 0)) position = 0;
-        double previous = _position;
-        if (position < _delay - Slack)
+        double previous = s.position;
+        if (position < s.delay - Slack)
         {
-            _position = position;
-            if (_started && previous >= _delay - Slack)
+            s.position = position;
+            if (s.Has(TweenFlags.Started) && previous >= s.delay - Slack)
             {
                 // moved back before its start (inside a rewinding sequence): show the start
-                int from = _cycle;
-                _cycle = 0;
-                _stepsDone = 0;
-                _completeFired = false;
-                ApplyCycle(0, 0f, from);
+                int from = s.cycle;
+                s.cycle = 0;
+                s.stepsDone = 0;
+                s.flags &= ~TweenFlags.CompleteFired;
+                Show(ref s, 0, 0f, from);
             }
             return;
         }
-        if (!_started)
+        if (!s.Has(TweenFlags.Started))
         {
-            _started = true;
-            Startup();
-            if (_killed) return;
-            Invoke(_onStart);
-            if (_killed) return;
+            s.flags |= TweenFlags.Started;
+            var h = s.handle!;
+            h.Startup();
+            if (s.Has(TweenFlags.Killed)) return;
+            Invoke(h._onStart);
+            if (s.Has(TweenFlags.Killed)) return;
         }
-        double full = fullDuration;
+        double full = FullDuration(in s);
         if (position > full - Slack) position = full;
-        _position = position;
+        s.position = position;
 
-        double p = position - _delay;
-        bool finished = position >= full || _duration <= 0f;
+        float duration = s.duration;
+        double p = position - s.delay;
+        bool finished = position >= full || duration <= 0f;
         int cycle;
         float cyclePos;
         if (finished)
         {
-            cycle = Math.Max(_loops, 1) - 1;
-            cyclePos = _duration;
+            cycle = Math.Max(s.loops, 1) - 1;
+            cyclePos = duration;
         }
         else
         {
-            double c = Math.Floor(p / _duration);
+            double c = Math.Floor(p / duration);
             cycle = c >= int.MaxValue ? int.MaxValue - 1 : (int)c;
-            cyclePos = (float)(p - c * _duration);
+            cyclePos = (float)(p - c * duration);
             if (cyclePos < 0f) cyclePos = 0f;
-            else if (cyclePos > _duration) cyclePos = _duration;
+            else if (cyclePos > duration) cyclePos = duration;
         }
-        int previousCycle = _cycle;
-        _cycle = cycle;
-        ApplyCycle(cycle, cyclePos, previousCycle);
-        if (_killed) return;
-        Invoke(_onUpdate);
-        if (_killed) return;
+        int previousCycle = s.cycle;
+        s.cycle = cycle;
+        Show(ref s, cycle, cyclePos, previousCycle);
+        if (s.Has(TweenFlags.Killed)) return;
+        if (s.Has(TweenFlags.HasUpdate))
+        {
+            Invoke(s.handle!._onUpdate);
+            if (s.Has(TweenFlags.Killed)) return;
+        }
 
-        int steps = finished ? Math.Max(_loops, 1) : cycle;
-        int newSteps = steps - _stepsDone;
-        _stepsDone = steps;
-        if (_onStepComplete is not null)
-            for (int i = Math.Min(newSteps, 64); i > 0 && !_killed; i--) Invoke(_onStepComplete);
-        if (_killed) return;
+        int steps = finished ? Math.Max(s.loops, 1) : cycle;
+        int newSteps = steps - s.stepsDone;
+        s.stepsDone = steps;
+        if (newSteps > 0 && s.Has(TweenFlags.HasStepComplete))
+        {
+            var h = s.handle!;
+            for (int i = Math.Min(newSteps, 64); i > 0 && !s.Has(TweenFlags.Killed); i--) Invoke(h._onStepComplete);
+            if (s.Has(TweenFlags.Killed)) return;
+        }
 
         if (finished)
         {
-            if (!_completeFired)
+            if (!s.Has(TweenFlags.CompleteFired))
             {
-                _completeFired = true;
-                Invoke(_onComplete);
+                s.flags |= TweenFlags.CompleteFired;
+                Invoke(s.handle!._onComplete);
             }
         }
-        else _completeFired = false;
+        else s.flags &= ~TweenFlags.CompleteFired;
+    }
+
+    /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/>: from the state alone for the packed kinds.</summary>
+    private static void Show(ref TweenState s, int cycle, float cyclePos, int previousCycle)
+    {
+        if (s.kind == TweenKind.Object)
+        {
+            s.handle!.ApplyCycle(cycle, cyclePos, previousCycle);
+            return;
+        }
+        float t = s.duration > 0f ? cyclePos / s.duration : 1f;
+        if (s.loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        float u = s.Has(TweenFlags.CustomEase) ? s.handle!.Eased(t) : EaseFunctions.Evaluate(s.ease, t);
+        Vector4 v;
+        if (s.kind == TweenKind.Value)
+        {
+            float k = (s.loopType == LoopType.Incremental ? cycle : 0) + u;
+            v = s.from * (1f - k) + s.to * k;
+        }
+        else v = new Vector4(ShakeTweener.At(new Vector3(s.from.X, s.from.Y, s.from.Z), s.points!, u), 0f);
+        s.property!.Write(s.writeTarget!, v, s.Has(TweenFlags.Snapping));
     }
 
     internal void KillNow()
     {
-        if (_killed) return;
-        _killed = true;
-        _playing = false;
+        ref var s = ref State;
+        if (s.Has(TweenFlags.Killed)) return;
+        s.flags = (s.flags | TweenFlags.Killed) & ~TweenFlags.Playing;
         OnKilled();
         Invoke(_onKill);
         _awaiter?.TrySetResult();
@@ -363,11 +396,11 @@ public abstract class Tween
     private protected virtual bool MatchesChild(object key) => false;
 
     /// <summary>True when the target is an engine object that was destroyed.</summary>
-    internal bool TargetGone => _targetObject is { IsDestroyed: true };
+    internal bool TargetGone => State.liveTarget is { IsDestroyed: true };
 
     internal void CheckNotStarted(string what)
     {
-        if (_position >= 0 || _parent is { _position: >= 0 })
+        if (State.position >= 0 || (_parent is { } p && p.State.position >= 0))
             throw new InvalidOperationException($"{what} must be set before the tween starts playing (in the frame it was made)");
     }
 

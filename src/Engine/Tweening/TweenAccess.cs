@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
@@ -7,10 +8,66 @@ namespace Engine.Tweening;
 /// alpha...). One shared instance per property: the engine's own tweens reach their targets through it
 /// rather than through a getter and setter closure of their own.
 /// </summary>
-internal abstract class TweenProperty<T>
+internal abstract class TweenProperty<T> : TweenProperty
 {
     public abstract T Get(object target);
     public abstract void Set(object target, T value);
+
+    public sealed override void Write(object target, Vector4 value, bool snap) => Set(target, Packed.Unpack<T>(value, snap));
+}
+
+/// <summary>A property written from a packed value, for the clockwork that works on packed states.</summary>
+internal abstract class TweenProperty
+{
+    public abstract void Write(object target, Vector4 value, bool snap);
+}
+
+/// <summary>The value types a tween state holds packed in a <see cref="Vector4"/> (all but double).</summary>
+internal static class Packed
+{
+    public static bool Supports<T>() =>
+        typeof(T) == typeof(float) || typeof(T) == typeof(Vector2) || typeof(T) == typeof(Vector3) || typeof(T) == typeof(Color);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 Pack<T>(T v)
+    {
+        if (typeof(T) == typeof(float)) return new Vector4(Unsafe.As<T, float>(ref v), 0f, 0f, 0f);
+        if (typeof(T) == typeof(Vector2)) return new Vector4(Unsafe.As<T, Vector2>(ref v), 0f, 0f);
+        if (typeof(T) == typeof(Vector3)) return new Vector4(Unsafe.As<T, Vector3>(ref v), 0f);
+        if (typeof(T) == typeof(Color))
+        {
+            var c = Unsafe.As<T, Color>(ref v);
+            return new Vector4(c.r, c.g, c.b, c.a);
+        }
+        throw new NotSupportedException(typeof(T).Name);
+    }
+
+    /// <summary>The value back, rounded to whole numbers when <paramref name="snap"/> is set (colours are left as they are).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Unpack<T>(Vector4 v, bool snap)
+    {
+        if (typeof(T) == typeof(float))
+        {
+            float f = snap ? MathF.Round(v.X) : v.X;
+            return Unsafe.As<float, T>(ref f);
+        }
+        if (typeof(T) == typeof(Vector2))
+        {
+            var r = snap ? new Vector2(MathF.Round(v.X), MathF.Round(v.Y)) : new Vector2(v.X, v.Y);
+            return Unsafe.As<Vector2, T>(ref r);
+        }
+        if (typeof(T) == typeof(Vector3))
+        {
+            var r = snap ? new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : new Vector3(v.X, v.Y, v.Z);
+            return Unsafe.As<Vector3, T>(ref r);
+        }
+        if (typeof(T) == typeof(Color))
+        {
+            var c = new Color(v.X, v.Y, v.Z, v.W);
+            return Unsafe.As<Color, T>(ref c);
+        }
+        throw new NotSupportedException(typeof(T).Name);
+    }
 }
 
 /// <summary>How a tween reaches its value: a shared property on a target, or a getter and setter pair.</summary>
@@ -32,6 +89,10 @@ internal readonly struct TweenAccess<T>
         _property = property;
         _target = target ?? throw new ArgumentNullException(nameof(target));
     }
+
+    /// <summary>The shared property, or null for a getter and setter pair.</summary>
+    public TweenProperty? Property => _property;
+    public object? Target => _target;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Get() => _property is { } p ? p.Get(_target!) : _getter!();

@@ -51,17 +51,18 @@ internal readonly struct ColorMath : ITweenMath<Color>
 }
 
 /// <summary>A straight tween of a value from its start to its end.</summary>
-internal sealed class ValueTweener<T, TMath>(TweenAccess<T> access, T endValue, float duration)
-    : Tweener<T>(access, endValue, duration)
+internal sealed class ValueTweener<T, TMath> : Tweener<T>
     where TMath : struct, ITweenMath<T>
 {
+    public ValueTweener(TweenAccess<T> access, T endValue, float duration) : base(access, endValue, duration) => UseKind(TweenKind.Value);
+
     private protected override void Apply(float u, int cycle)
     {
         var v = TMath.Lerp(_start, _end, cycle + u);
-        _access.Set(_snapping ? TMath.Round(v) : v);
+        _access.Set(Snapping ? TMath.Round(v) : v);
     }
 
     private protected override T Add(T a, T b) => TMath.Add(a, b);
 
-    private protected override T Snap(T value) => _snapping ? TMath.Round(value) : value;
+    private protected override T Snap(T value) => Snapping ? TMath.Round(value) : value;
 }

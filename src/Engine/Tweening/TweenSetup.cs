@@ -6,7 +6,9 @@ public static class TweenSetup
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease");
-        tween._ease = ease;
+        ref var s = ref tween.State;
+        s.ease = ease;
+        s.flags &= ~TweenFlags.CustomEase;
         tween._curve = null;
         tween._easeFunction = null;
         return tween;
@@ -18,6 +20,7 @@ public static class TweenSetup
         ArgumentNullException.ThrowIfNull(curve);
         tween._curve = curve;
         tween._easeFunction = null;
+        tween.State.flags |= TweenFlags.CustomEase;
         return tween;
     }
 
@@ -27,6 +30,7 @@ public static class TweenSetup
         ArgumentNullException.ThrowIfNull(ease);
         tween._easeFunction = ease;
         tween._curve = null;
+        tween.State.flags |= TweenFlags.CustomEase;
         return tween;
     }
 
@@ -35,7 +39,7 @@ public static class TweenSetup
     {
         if (float.IsNaN(seconds) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay must be a finite number of seconds");
-        tween._delay = MathF.Max(0f, seconds);
+        tween.State.delay = MathF.Max(0f, seconds);
         return tween;
     }
 
@@ -43,15 +47,16 @@ public static class TweenSetup
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
         if (!Enum.IsDefined(loopType)) throw new ArgumentOutOfRangeException(nameof(loopType), loopType, "unknown loop type");
-        tween._loops = loops < 0 ? (tween._parent is null ? -1 : 1) : Math.Max(1, loops);
-        tween._loopType = loopType;
+        ref var s = ref tween.State;
+        s.loops = loops < 0 ? (tween._parent is null ? -1 : 1) : Math.Max(1, loops);
+        s.loopType = loopType;
         return tween;
     }
 
     /// <summary>Follows real time (unaffected by timeScale) when <paramref name="ignoreTimeScale"/> is set, game time otherwise.</summary>
     public static T SetUpdate<T>(this T tween, bool ignoreTimeScale) where T : Tween
     {
-        tween._realTime = ignoreTimeScale;
+        tween.State.Set(TweenFlags.RealTime, ignoreTimeScale);
         return tween;
     }
 
@@ -72,7 +77,7 @@ public static class TweenSetup
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween._target = target;
-        tween._targetObject = target as EngineObject;
+        tween.State.liveTarget = target as EngineObject;
         return tween;
     }
 
@@ -94,10 +99,20 @@ public static class TweenSetup
     public static T OnStart<T>(this T tween, Action callback) where T : Tween { tween._onStart = callback; return tween; }
 
     /// <summary>Called after every change of the value.</summary>
-    public static T OnUpdate<T>(this T tween, Action callback) where T : Tween { tween._onUpdate = callback; return tween; }
+    public static T OnUpdate<T>(this T tween, Action callback) where T : Tween
+    {
+        tween._onUpdate = callback;
+        tween.State.Set(TweenFlags.HasUpdate, callback is not null);
+        return tween;
+    }
 
     /// <summary>Called at the end of each run (loop).</summary>
-    public static T OnStepComplete<T>(this T tween, Action callback) where T : Tween { tween._onStepComplete = callback; return tween; }
+    public static T OnStepComplete<T>(this T tween, Action callback) where T : Tween
+    {
+        tween._onStepComplete = callback;
+        tween.State.Set(TweenFlags.HasStepComplete, callback is not null);
+        return tween;
+    }
 
     /// <summary>Called when every run has played (also when completed by a call).</summary>
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween { tween._onComplete = callback; return tween; }

@@ -1,12 +1,22 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of one host in the Tweens phase of each frame (after Update, before LateUpdate).
-/// Steady-state updates allocate nothing.
+/// The state of every listed tween sits in slot arrays, in the order the tweens were listed, so a frame walks
+/// them front to back and reaches a tween object only for what the state cannot do alone (starting, callbacks,
+/// sequences, getter and setter tweens). Steady-state updates allocate nothing.
 /// </summary>
 public sealed class TweenSystem : IFrameSystem
 {
-    private readonly List<Tween> _active = new();
+    private const int ChunkShift = 10;
+    private const int ChunkSize = 1 << ChunkShift;
+    private const int ChunkMask = ChunkSize - 1;
+
+    // fixed-size chunks that never move, so a reference to a state stays good while tweens are added
+    private TweenState[]?[] _chunks = new TweenState[]?[4];
+    private int _count;
     private int _mainThread;
 
     internal EngineHost Host { get; }
@@ -40,18 +50,24 @@ public sealed class TweenSystem : IFrameSystem
         get
         {
             int n = 0;
-            foreach (var t in _active) if (!t._killed && t._parent is null) n++;
+            for (int i = 0; i < _count; i++)
+            {
+                ref var s = ref Slot(i);
+                if (s.handle is not null && !s.Has(TweenFlags.Killed)) n++;
+            }
             return n;
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref TweenState Slot(int index) => ref _chunks[index >> ChunkShift]![index & ChunkMask];
 
     internal T Add<T>(T tween) where T : Tween
     {
         if (!IsMainThread) throw new InvalidOperationException("Tweens must be made on the main loop's thread");
         tween._system = this;
-        tween._createdFrame = Host.Clock.frameCount;
-        tween._listed = true;
-        _active.Add(tween);
+        tween._own.createdFrame = Host.Clock.frameCount;
+        List(tween);
         return tween;
     }
 
@@ -59,10 +75,36 @@ public sealed class TweenSystem : IFrameSystem
     internal void Readd(Tween tween)
     {
         if (!IsMainThread) throw new InvalidOperationException("Tweens must be restarted on the main loop's thread");
-        tween._createdFrame = Host.Clock.frameCount;
-        if (tween._listed) return;
-        tween._listed = true;
-        _active.Add(tween);
+        tween.State.createdFrame = Host.Clock.frameCount;
+        if (tween._slot < 0) List(tween);
+    }
+
+    /// <summary>Moves the tween's state from itself into a new slot at the end.</summary>
+    private void List(Tween tween)
+    {
+        int i = _count;
+        int c = i >> ChunkShift;
+        if (c == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+        _chunks[c] ??= new TweenState[ChunkSize];
+        _chunks[c]![i & ChunkMask] = tween._own;
+        tween._own = default;
+        tween._slot = i;
+        _count = i + 1;
+    }
+
+    /// <summary>Takes the tween's state back into itself and leaves its slot empty (to be swept).</summary>
+    private static void Unlist(Tween tween, ref TweenState slot)
+    {
+        tween._own = slot;
+        tween._slot = -1;
+        slot = default;
+    }
+
+    /// <summary>A tween that went into a sequence: the sequence drives it from its own state from now on.</summary>
+    internal void Vacate(Tween tween)
+    {
+        if (tween._slot < 0 || !ReferenceEquals(tween._system, this)) return;
+        Unlist(tween, ref Slot(tween._slot));
     }
 
     public void Run(FramePhase phase)
@@ -73,37 +115,59 @@ public sealed class TweenSystem : IFrameSystem
         var clock = Host.Clock;
         int frame = clock.frameCount;
         float game = clock.deltaTime, real = clock.unscaledDeltaTime;
-        int n = _active.Count, keep = 0;
+        int n = _count, keep = 0;
         for (int i = 0; i < n; i++)
         {
-            var t = _active[i];
-            if (t._killed || t._parent is not null) { t._listed = false; continue; }
-            if (t.TargetGone) { t.KillNow(); t._listed = false; continue; }
-            // a tween starts moving in the frame after it was made
-            if (t._playing && t._createdFrame != frame)
+            ref var s = ref Slot(i);
+            var t = s.handle;
+            if (t is null) continue;
+            if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+            if (s.liveTarget is { IsDestroyed: true })
             {
-                try { t.Advance((t._realTime ? real : game) * t._timeScale); }
+                t.KillNow();
+                if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+            }
+            // a tween starts moving in the frame after it was made
+            else if (s.Has(TweenFlags.Playing) && s.createdFrame != frame)
+            {
+                try { Tween.Advance(ref s, (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale); }
                 catch (Exception e)
                 {
                     Debug.LogException(e);
                     t.KillNow();
                 }
-                if (t._killed) { t._listed = false; continue; }
+                if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
             }
-            _active[keep++] = t;
+            if (keep != i) MoveTo(ref s, keep);
+            keep++;
         }
         // tweens made during the sweep sit after n and are kept
-        _active.RemoveRange(keep, n - keep);
+        for (int i = n; i < _count; i++)
+        {
+            ref var s = ref Slot(i);
+            if (s.handle is null) continue;
+            if (keep != i) MoveTo(ref s, keep);
+            keep++;
+        }
+        for (int i = keep; i < _count; i++) Slot(i) = default;
+        _count = keep;
+    }
+
+    private void MoveTo(ref TweenState from, int index)
+    {
+        from.handle!._slot = index;
+        Slot(index) = from;
+        from = default;
     }
 
     internal int Kill(object key, bool complete)
     {
         ArgumentNullException.ThrowIfNull(key);
-        int count = 0, n = _active.Count;
+        int count = 0, n = _count;
         for (int i = 0; i < n; i++)
         {
-            var t = _active[i];
-            if (t._killed || t._parent is not null || !t.Matches(key)) continue;
+            var t = Slot(i).handle;
+            if (t is null || t.IsKilled || t._parent is not null || !t.Matches(key)) continue;
             count++;
             t.Kill(complete);
         }
@@ -113,11 +177,11 @@ public sealed class TweenSystem : IFrameSystem
     internal int Complete(object key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        int count = 0, n = _active.Count;
+        int count = 0, n = _count;
         for (int i = 0; i < n; i++)
         {
-            var t = _active[i];
-            if (t._killed || t._parent is not null || t._loops < 0 || !t.Matches(key)) continue;
+            var t = Slot(i).handle;
+            if (t is null || t.IsKilled || t._parent is not null || t.State.loops < 0 || !t.Matches(key)) continue;
             count++;
             t.Complete();
         }
@@ -126,11 +190,11 @@ public sealed class TweenSystem : IFrameSystem
 
     internal int KillAll(bool complete)
     {
-        int count = 0, n = _active.Count;
+        int count = 0, n = _count;
         for (int i = 0; i < n; i++)
         {
-            var t = _active[i];
-            if (t._killed || t._parent is not null) continue;
+            var t = Slot(i).handle;
+            if (t is null || t.IsKilled || t._parent is not null) continue;
             count++;
             t.Kill(complete);
         }
@@ -140,8 +204,11 @@ public sealed class TweenSystem : IFrameSystem
     internal bool IsTweening(object key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        foreach (var t in _active)
-            if (!t._killed && t._parent is null && t.Matches(key)) return true;
+        for (int i = 0; i < _count; i++)
+        {
+            var t = Slot(i).handle;
+            if (t is not null && !t.IsKilled && t._parent is null && t.Matches(key)) return true;
+        }
         return false;
     }
 }

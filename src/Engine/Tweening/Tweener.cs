@@ -10,7 +10,6 @@ public abstract class Tweener<T> : Tween
     private protected T _start = default!;
     private protected T _end;
     private protected bool _relative;
-    private protected bool _snapping;
     private bool _isFrom;
     private T _from = default!;
 
@@ -18,7 +17,20 @@ public abstract class Tweener<T> : Tween
     {
         _access = access;
         _end = endValue;
+        if (access.Property is { } property)
+        {
+            _own.property = property;
+            _own.writeTarget = access.Target;
+        }
     }
+
+    /// <summary>Lets the clockwork show this tween from its state alone (the tween must write through a shared property).</summary>
+    private protected void UseKind(TweenKind kind)
+    {
+        if (_own.property is not null && Packed.Supports<T>()) _own.kind = kind;
+    }
+
+    private protected bool Snapping => State.Has(TweenFlags.Snapping);
 
     /// <summary>The value at the start (known once the tween has begun).</summary>
     public T startValue => _start;
@@ -75,7 +87,7 @@ public abstract class Tweener<T> : Tween
         _relative = relative;
     }
 
-    internal void SetSnappingFlag(bool snapping) => _snapping = snapping;
+    internal void SetSnappingFlag(bool snapping) => State.Set(TweenFlags.Snapping, snapping);
 
     private protected override void Startup()
     {
@@ -86,6 +98,12 @@ public abstract class Tweener<T> : Tween
             if (_relative) _end = Add(_start, _end);
         }
         OnStartup();
+        ref var s = ref State;
+        if (s.kind != TweenKind.Object)
+        {
+            s.from = Packed.Pack(_start);
+            s.to = Packed.Pack(_end);
+        }
     }
 
     /// <summary>Hook for kinds that prepare more at the start (directions, shortest angles).</summary>
@@ -93,10 +111,13 @@ public abstract class Tweener<T> : Tween
 
     private protected override void ApplyCycle(int cycle, float cyclePos, int previousCycle)
     {
-        float t = _duration > 0f ? cyclePos / _duration : 1f;
-        if (_loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        ref var s = ref State;
+        float duration = s.duration;
+        var loopType = s.loopType;
+        float t = duration > 0f ? cyclePos / duration : 1f;
+        if (loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
         float u = Eased(t);
-        Apply(u, _loopType == LoopType.Incremental ? cycle : 0);
+        Apply(u, loopType == LoopType.Incremental ? cycle : 0);
     }
 
     /// <summary>Writes the value for eased progress <paramref name="u"/> of run <paramref name="cycle"/> (counted for incremental loops).</summary>

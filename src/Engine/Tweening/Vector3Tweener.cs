@@ -8,7 +8,7 @@ internal abstract class Vector3Tweener(TweenAccess<Vector3> access, Vector3 endV
 {
     private protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
 
-    private protected override Vector3 Snap(Vector3 value) => _snapping ? Vector3Math.Round(value) : value;
+    private protected override Vector3 Snap(Vector3 value) => Snapping ? Vector3Math.Round(value) : value;
 
-    private protected void Set(Vector3 value) => _access.Set(_snapping ? Vector3Math.Round(value) : value);
+    private protected void Set(Vector3 value) => _access.Set(Snapping ? Vector3Math.Round(value) : value);
 }

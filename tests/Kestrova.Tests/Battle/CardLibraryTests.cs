@@ -56,10 +56,13 @@ public sealed class CardLibraryTests : BattleFixture
         Library.ResetDeck();
         var drawn = Library.GetNextCardsFromDeck(["CardWarrior"], ["CardWarrior"], 0);
 
-        var deck = Library.GetDeck().GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count());
-        // two copies each of the maxCount-2 cards, one of the others, and the reserve pool on top (the deck was down to six)
-        Assert.Equal(3, deck["Warrior_Toughness"]);
-        Assert.Equal(3, deck["Warrior_Blades"]);
+        Dictionary<string, int> Deck() => Library.GetDeck().GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count());
+        // two copies each of the maxCount-2 cards and one of the others; ten cards, so no reserve yet
+        var deck = Deck();
+        Assert.Equal(2, deck["Warrior_Toughness"]);
+        Assert.Equal(2, deck["Warrior_Blades"]);
+        Assert.Equal(2, deck["Warrior_QuickHands"]);
+        Assert.Equal(2, deck["Warrior_IronSkin"]);
         Assert.Equal(1, deck["Warrior_ShieldWall"]);
         Assert.Equal(1, deck["Warrior_Drill"]);
         Assert.False(deck.ContainsKey("Warrior_Muster"));
@@ -71,6 +74,15 @@ public sealed class CardLibraryTests : BattleFixture
         var after = Library.GetDeck();
         Assert.DoesNotContain("Warrior_Drill", after);
         Assert.Contains("Warrior_Muster", after);
+
+        // down to six cards, the reserve pool joins on top
+        List<string> taken = ["Warrior_IronSkin", "Warrior_IronSkin", "Warrior_QuickHands", "Warrior_QuickHands"];
+        Library.GetNextCardsFromDeck(["CardWarrior", "Warrior_Drill", .. taken], taken, 2);
+        deck = Deck();
+        Assert.Equal(3, deck["Warrior_Toughness"]);
+        Assert.Equal(3, deck["Warrior_Blades"]);
+        Assert.False(deck.ContainsKey("Warrior_IronSkin"));
+        Assert.Equal(8, deck.Values.Sum());
     }
 
     [Fact]
@@ -90,13 +102,45 @@ public sealed class CardLibraryTests : BattleFixture
             seen.UnionWith(draw);
         }
         Assert.True(offers.Count > 1, "every reroll offered the same cards");
-        Assert.Superset(new HashSet<string> { "Warrior_Toughness", "Warrior_Blades", "Warrior_ShieldWall", "Warrior_Drill" }, seen);
+        Assert.Superset(new HashSet<string> { "Warrior_Toughness", "Warrior_Blades", "Warrior_QuickHands", "Warrior_IronSkin", "Warrior_ShieldWall", "Warrior_Drill" }, seen);
+    }
+
+    /// <summary>
+    /// The first level's battles as a player meets them: only the first hero, each pick rerolled once and then its
+    /// first card taken. The reroll must mostly show another set of cards, not the one it replaced.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(15)]
+    public void A_reroll_in_the_first_level_mostly_offers_another_set(int seed)
+    {
+        Rng.InitState(seed);
+        int rerolls = 0, changed = 0;
+        for (int battle = 0; battle < 10; battle++)
+        {
+            Library.ResetDeck();
+            var used = new List<string> { "CardWarrior" };
+            var last = new List<string> { "CardWarrior" };
+            for (int pick = 0; pick < 4; pick++)
+            {
+                var offer = Library.GetNextCardsFromDeck(used, last, pick);
+                var reroll = Library.GetNextCardsFromDeck(used, [], pick);
+                if (offer.Length == 0 || reroll.Length == 0) break;
+                rerolls++;
+                if (!offer.Select(c => c.id).ToHashSet().SetEquals(reroll.Select(c => c.id))) changed++;
+                used.Add(reroll[0].id);
+                last = [reroll[0].id];
+            }
+        }
+        Assert.True(rerolls >= 30, $"only {rerolls} picks were drawn");
+        Assert.True(changed * 4 >= rerolls * 3, $"{rerolls - changed} of {rerolls} rerolls gave back the cards they replaced");
     }
 
     [Fact]
     public void An_exhausted_simple_draw_logs_the_catalogue_message_and_offers_what_is_left()
     {
-        var used = new List<string> { "CardWarrior", "Warrior_Toughness", "Warrior_Toughness", "Warrior_Blades", "Warrior_Blades", "Warrior_ShieldWall", "Warrior_Drill" };
+        var used = new List<string> { "CardWarrior", "Warrior_Toughness", "Warrior_Toughness", "Warrior_Blades", "Warrior_Blades", "Warrior_QuickHands", "Warrior_QuickHands", "Warrior_IronSkin", "Warrior_IronSkin", "Warrior_ShieldWall", "Warrior_Drill" };
         var draw = Library.GetNextCardsSimple(used);
         Assert.Equal(["Warrior_Muster"], draw.Select(c => c.id));
         Assert.Contains("Cant draw card for current buildings", Errors);

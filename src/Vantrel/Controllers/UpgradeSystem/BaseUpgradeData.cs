@@ -135,6 +135,7 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
             {
                 statName = Convert.ToInt32(p.name, CultureInfo.InvariantCulture),
                 title = p.displayLabel.Contains('/') ? LocWrapper.GetTranslation(p.displayLabel) : p.displayLabel,
+                label = p.displayLabel,
                 iconSprite = p.icon,
                 currentValue = DisplayAt(p, _level),
                 nextValue = DisplayAt(p, _level + 1),
