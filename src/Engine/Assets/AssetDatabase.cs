@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -195,7 +196,10 @@ internal sealed class AssetDatabase(string contentRoot, bool readOnly = false)
 
     // Names come from files and code, but they end up in paths: keep them inside the content folder.
     private static bool IsSafeSegment(string s) =>
-        s.Length > 0 && s != "." && s != ".." && s.Trim() == s && s.IndexOfAny(['/', '\\', ':']) < 0 && s.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        s.Length > 0 && s != "." && s != ".." && s.Trim() == s && s.AsSpan().IndexOfAny(UnsafeNameChars) < 0;
+
+    // made once: loads run while units spawn
+    private static readonly SearchValues<char> UnsafeNameChars = SearchValues.Create([.. Path.GetInvalidFileNameChars(), '/', '\\', ':']);
 
     // ---------- class lookup ----------
 

@@ -29,6 +29,8 @@ public sealed class BulletChainLightning : BulletPart
     private BattleMaster? _battleMaster;
     private float _speed;
     private readonly List<Lightning> _lightnings = new();
+    // records of the lines of earlier shots, for the next ones
+    private readonly List<Lightning> _spareLightnings = new();
     private bool _needDestroyBullet;
     private readonly List<ITakeDamage> _targets = new();
     private bool _completing;
@@ -49,9 +51,19 @@ public sealed class BulletChainLightning : BulletPart
         public Lightning(IPoolObject poolObject, ITakeDamage? target, Vector3 startPosition, bool isMainLightning)
         {
             this.poolObject = poolObject;
+            Start(poolObject, target, startPosition, isMainLightning);
+        }
+
+        /// <summary>Sets the record up for a new line, as a new record would be.</summary>
+        internal void Start(IPoolObject poolObject, ITakeDamage? target, Vector3 startPosition, bool isMainLightning)
+        {
+            this.poolObject = poolObject;
             this.target = target;
             this.startPosition = startPosition;
             this.isMainLightning = isMainLightning;
+            isTargetReached = false;
+            moveTime = 0f;
+            returned = false;
             lineRenderer = poolObject.gameObject.GetComponent<LineRenderer>();
             poolObject.transform.position = startPosition;
             if (lineRenderer is not null)
@@ -92,7 +104,14 @@ public sealed class BulletChainLightning : BulletPart
             Debug.LogError($"BulletChainLightning on {gameObject.name}: the pool {lineRendererPoolName} gave no line");
             return;
         }
-        var lightning = new Lightning(line, target, start, isMain);
+        Lightning lightning;
+        if (_spareLightnings.Count > 0)
+        {
+            lightning = _spareLightnings[^1];
+            _spareLightnings.RemoveAt(_spareLightnings.Count - 1);
+            lightning.Start(line, target, start, isMain);
+        }
+        else lightning = new Lightning(line, target, start, isMain);
         lightning.lineRenderer?.SetPosition(1, start);
         _lightnings.Add(lightning);
     }
@@ -192,7 +211,9 @@ public sealed class BulletChainLightning : BulletPart
         {
             var l = _lightnings[i];
             if (!l.returned && l.poolObject.gameObject.IsAlive()) l.poolObject.ReturnToPool();
+            l.target = null;
         }
+        _spareLightnings.AddRange(_lightnings);
         _lightnings.Clear();
         _targets.Clear();
         _completing = false;
