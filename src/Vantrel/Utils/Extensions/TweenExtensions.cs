@@ -34,6 +34,7 @@ public static class TweenExtensions
     public static Tweener<Color> DoColor(this Image image, Color value, TweenSettings settings) =>
         Apply(image is null ? Tween.To(() => image!.color, c => image!.color = c, value, settings.duration) : image.TweenColor(value, settings.duration), settings);
 
+    // the engine's typed colour tween: no closures (units are tinted on every debuff)
     public static Tweener<Color> DoColor(this SpriteRenderer renderer, Color value, TweenSettings settings) =>
         Apply(renderer is null ? Tween.To(() => renderer!.color, c => renderer!.color = c, value, settings.duration) : renderer.TweenColor(value, settings.duration), settings);
 
