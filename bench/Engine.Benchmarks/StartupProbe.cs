@@ -47,10 +47,12 @@ public static class LevelProbe
         var run = LevelRun.Boot();
         Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms");
         int frames = 0;
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var clock = Stopwatch.StartNew();
         var result = run.Play(0, 90210, (_, f) => frames = f + 1);
         double wall = clock.Elapsed.TotalSeconds, game = frames / 60.0;
         Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall:F2} s: {game / wall:F0} times real time");
+        Console.WriteLine($"compiling on the game's thread during it: {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:F0} ms");
         // the same level again in this process, now warm: the figure to compare with under the same load
         run.Dispose();
         using var again = LevelRun.Boot();
