@@ -26,6 +26,13 @@ public sealed class AllocationProbe : UnitsScene
         long before = GC.GetAllocatedBytesForCurrentThread();
         var lap = System.Diagnostics.Stopwatch.StartNew();
         var lastCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        if (args.Contains("stacks"))
+        {
+            int depth = args.FirstOrDefault(a => a.StartsWith("depth="))?.Substring(6) is { } d ? int.Parse(d) : 6;
+            AllocationStacks.Record(() => { for (int i = 0; i < frames; i++) probe.Host.Step(Frame); }, depth, 60);
+            probe.TearDown();
+            return;
+        }
         for (int i = 0; i < frames; i++)
         {
             probe.Host.Step(Frame);

@@ -18,6 +18,15 @@ public static class ComponentRoutines
         TaskSystem.Current.Start(component, routine);
 
     /// <summary>
+    /// As <see cref="StartRoutine(Component, IEnumerator)"/>, but in <paramref name="reuse"/> when that is an ended
+    /// step-wise routine of this component: its handle runs again, so only whoever started it may still hold it.
+    /// Null, or a routine still running, gets a new routine. For objects that start the same routine on every
+    /// activation.
+    /// </summary>
+    public static Routine StartRoutine(this Component component, IEnumerator routine, Routine? reuse) =>
+        TaskSystem.Current.Start(component, routine, reuse);
+
+    /// <summary>
     /// Starts an async routine. The token it gets is cancelled when the routine is stopped or its component
     /// destroyed; waits that take it then end the body with a cancellation, which counts as a normal end.
     /// </summary>

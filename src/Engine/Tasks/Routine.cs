@@ -20,6 +20,8 @@ public sealed class Routine
     internal double deadline;
     internal int frame;
     internal object? waitObject;
+    // bumped on every restart: the system's step list drops entries of an earlier run
+    internal int run;
 
     public Component owner { get; }
 
@@ -42,6 +44,8 @@ public sealed class Routine
 
     internal bool IsStepwise => _stack is not null;
 
+    internal TaskSystem System => _system;
+
     internal Routine(TaskSystem system, Component owner, IEnumerator body)
     {
         _system = system;
@@ -54,6 +58,20 @@ public sealed class Routine
         _system = system;
         this.owner = owner;
         cts = new CancellationTokenSource();
+    }
+
+    /// <summary>Makes an ended step-wise routine run <paramref name="body"/> from its first step, as a new routine would.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        run++;
+        IsRunning = true;
+        _done = null;
+        wait = RoutineWait.None;
+        deadline = 0;
+        frame = 0;
+        waitObject = null;
+        _stack!.Clear();
+        _stack.Add(body);
     }
 
     /// <summary>Stops the routine (the same as <c>owner.StopRoutine(this)</c>).</summary>
@@ -110,7 +128,9 @@ public sealed class Routine
     internal void Advance(TaskSystem s)
     {
         var stack = _stack!;
-        while (IsRunning)
+        // a step may end this routine and start it again: the new run is not this call's to go on with
+        int thisRun = run;
+        while (IsRunning && run == thisRun)
         {
             if (wait == RoutineWait.Task)
             {
@@ -133,10 +153,10 @@ public sealed class Routine
             catch (Exception e)
             {
                 Debug.LogException(e);
-                End();
+                if (run == thisRun) End();
                 return;
             }
-            if (!IsRunning) return;
+            if (!IsRunning || run != thisRun) return;
             if (!moved)
             {
                 (top as IDisposable)?.Dispose();

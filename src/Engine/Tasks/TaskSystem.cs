@@ -15,7 +15,7 @@ public sealed class TaskSystem : IFrameSystem
     private readonly List<IFrameWait> _endWaits = new();
     private readonly List<IFrameWait> _ready = new();
     private readonly Stack<CallbackTimer> _freeTimers = new();
-    private readonly List<Routine> _stepwise = new();
+    private readonly List<Step> _stepwise = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new();
     // pooled effects start a routine on every spawn: their owner lists are reused
     private readonly Stack<List<Routine>> _freeOwnerLists = new();
@@ -212,15 +212,23 @@ public sealed class TaskSystem : IFrameSystem
 
     // ---------- routines ----------
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
         CheckOwner(owner);
         CheckThread();
-        var r = new Routine(this, owner, body);
+        Routine r;
+        if (reuse is not null && !ReferenceEquals(reuse.owner, owner))
+            throw new ArgumentException($"The routine to reuse belongs to {reuse.owner.name}, not to {owner.name}", nameof(reuse));
+        if (reuse is { IsRunning: false, IsStepwise: true } && reuse.System == this)
+        {
+            r = reuse;
+            r.Restart(body);
+        }
+        else r = new Routine(this, owner, body);
         Remember(r);
         using (EnterLoop()) r.Advance(this);
-        if (r.IsRunning) _stepwise.Add(r);
+        if (r.IsRunning) _stepwise.Add(new Step(r, r.run));
         return r;
     }
 
@@ -288,8 +296,9 @@ public sealed class TaskSystem : IFrameSystem
         int n = _stepwise.Count, keep = 0;
         for (int i = 0; i < n; i++)
         {
-            var r = _stepwise[i];
-            if (!r.IsRunning) continue;
+            var step = _stepwise[i];
+            var r = step.routine;
+            if (!r.IsRunning || r.run != step.run) continue;
             if ((r.wait == RoutineWait.EndOfFrame) == endOfFrame)
             {
                 if (r.owner.IsDestroyed) { r.End(); continue; }
@@ -299,11 +308,14 @@ public sealed class TaskSystem : IFrameSystem
                 if (ready) r.Advance(this);
                 if (!r.IsRunning) continue;
             }
-            _stepwise[keep++] = r;
+            _stepwise[keep++] = step;
         }
         // routines started during the sweep sit after n and are kept
         _stepwise.RemoveRange(keep, n - keep);
     }
+
+    /// <summary>A routine in the step list, with the run it was listed for (a restarted routine is listed again, at the end).</summary>
+    private readonly record struct Step(Routine routine, int run);
 
     // ---------- main loop ----------
 

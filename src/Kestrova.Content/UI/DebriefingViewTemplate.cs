@@ -44,13 +44,13 @@ public static class DebriefingViewTemplate
         view.titleText.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
         view.wavesText = Label(Place(Node("Waves", band), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(800f, 56f)), "", UiTheme.FontBody, UiTheme.TextMuted);
 
-        Header(panel, "Rewards Header", LocWrapper.GetTranslation("Debriefing/Rewards"), 200f);
+        Header(panel, "Rewards Header", "Debriefing/Rewards", 200f);
         view.currencyRewardsContainer = Row(panel, "Currency Rewards", 262f);
         view.rewardsContainer = Row(panel, "Hero Rewards", 412f);
         view.currencyRewardElementPrefab = new Prefab(CurrencyLinePath, () => RewardLine(UiTheme.Gold));
         view.rewardElementPrefab = new Prefab(HeroLinePath, () => RewardLine(UiTheme.RarityEpic));
 
-        Header(panel, "Damage Header", LocWrapper.GetTranslation("Debriefing/Damage"), 576f);
+        Header(panel, "Damage Header", "Debriefing/Damage", 576f);
         var stats = TopBand(Node("Level Stats", panel), 636f, 5 * 78f, UiTheme.Padding);
         var list = stats.gameObject.AddComponent<VerticalLayoutGroup>();
         list.spacing = 8f;
@@ -65,9 +65,11 @@ public static class DebriefingViewTemplate
         var ad = textures.Sprite(BattleScreenArt.AdPlay());
         var buttons = Place(Node("Buttons", panel), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(WindowSize.X - 2 * UiTheme.Padding, UiTheme.ButtonHeight));
         var cont = Place(Node("Continue", buttons), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(400f, UiTheme.ButtonHeight));
-        view.continueButton = Button(cont, LocWrapper.GetTranslation("Debriefing/Continue"), ButtonStyle.Secondary, out _);
+        view.continueButton = Button(cont, "", ButtonStyle.Secondary, out var continueLabel);
+        LocalizedText.Show(continueLabel, "Debriefing/Continue");
         var get2 = Place(Node("Get x2", buttons), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(430f, UiTheme.ButtonHeight));
-        view.get2UiButton = AdButton(get2, LocWrapper.GetTranslation("Debriefing/GetX2"), ButtonStyle.Primary, ad, out var get2Button);
+        view.get2UiButton = AdButton(get2, "", ButtonStyle.Primary, ad, out var get2Button);
+        LocalizedText.Show(view.get2UiButton.caption!, "Debriefing/GetX2");
         view.get2Button = get2Button;
 
         view.currencSpawnDelay = 0.2f;
@@ -116,10 +118,11 @@ public static class DebriefingViewTemplate
         return counter;
     }
 
-    private static void Header(RectTransform panel, string name, string text, float top)
+    private static void Header(RectTransform panel, string name, string term, float top)
     {
         var header = TopBand(Node(name, panel), top, 56f, UiTheme.Padding);
-        var label = Label(header, text, UiTheme.FontSmall, UiTheme.Gold, TextAnchor.MiddleLeft, bold: true);
+        var label = Label(header, "", UiTheme.FontSmall, UiTheme.Gold, TextAnchor.MiddleLeft, bold: true);
+        LocalizedText.Show(label, term);
         label.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
         var rule = Place(Node("Rule", header), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 3f));
         rule.anchorMin = new Vector2(0f, 0f);

@@ -77,7 +77,7 @@ public static class InGameViewTemplate
         // a hint for new players under the health, clear of the buildings
         var hint = Place(Node("Tutorial Text", rt), new Vector2(0.5f, 1f), new Vector2(0f, -284f), new Vector2(900f, 76f));
         Plate(hint, 0.75f);
-        Label(Stretch(Node("Text", hint), 20, 20, 0, 0), LocWrapper.GetTranslation("Battle/TapBuildingHint"), UiTheme.FontCaption, UiTheme.Text);
+        LocalizedText.Show(Label(Stretch(Node("Text", hint), 20, 20, 0, 0), "", UiTheme.FontCaption, UiTheme.Text), "Battle/TapBuildingHint");
         view.tutorialTextContainer = hint.gameObject;
     }
 
@@ -212,7 +212,8 @@ public static class InGameViewTemplate
         var disc = Stretch(Node("Disc", box), 14, 14, 14, 14);
         Image(disc, UiTheme.PanelRaised, ButtonSize / 2f - 14f);
         Image(Stretch(Node("Icon", box), 34, 34, 26, 42), Color.white).sprite = textures.Sprite(BattleScreenArt.Swords());
-        var caption = Label(Place(Node("Caption", box), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(120f, 36f)), "AUTO", UiTheme.FontCaption, UiTheme.Text, bold: true);
+        var caption = Label(Place(Node("Caption", box), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(120f, 36f)), "", UiTheme.FontCaption, UiTheme.Text, bold: true);
+        LocalizedText.Show(caption, "Battle/Auto");
         caption.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;

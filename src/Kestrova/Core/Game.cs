@@ -111,6 +111,9 @@ public sealed class Game : QorAbstractBootstrapper
         Step("controllers initialised");
 
         LocWrapper.Init();
+        // the texts are localized once at start, as a localization package does when it loads: screens that
+        // wait for that first pass (the store) then take the next event as a real change of language
+        LocWrapper.CallEventLanguageChanged();
         Step("localization started");
 
         PromoCodeService.CallClientRegistration();

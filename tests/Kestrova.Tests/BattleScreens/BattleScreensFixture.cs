@@ -22,7 +22,7 @@ public abstract class BattleScreensFixture : UiFixture
     protected readonly Settings SettingsRegistry;
     protected DesktopAdNetwork AdNetwork => EngineServices.Get<DesktopAdNetwork>();
 
-    /// <param name="withCatalogues">Registers the game's catalogues (cards, levels, heroes, battle tuning) too.</param>
+    /// <param name="withCatalogues">Registers the game's catalogues (cards, levels, heroes, unit kinds, battle tuning) too.</param>
     protected BattleScreensFixture(bool withCatalogues = true)
     {
         Host.BeginBatch();
@@ -52,7 +52,7 @@ public abstract class BattleScreensFixture : UiFixture
     [
         Assets.Load<CardLibrary>("CardLibrary"), Assets.Load<BattleSettings>("BattleSettings"),
         Assets.Load<LevelLibrary>("LevelLibrary"), Assets.Load<PromoSettings>("PromoSettings"),
-        Assets.Load<BaseStatsData>("BaseStatsData"), Assets.Load<BuildingLibrary>("BuildingLibrary"),
+        Assets.Load<BaseStatsData>("BaseStatsData"), Assets.Load<BuildingLibrary>("BuildingLibrary"), Assets.Load<CharacterLibrary>("CharacterLibrary"),
         Optional<ActiveAbilitiyLibrary>("ActiveAbilitiyLibrary") ?? new ActiveAbilitiyLibrary { name = "ActiveAbilitiyLibrary" },
     ];
 

@@ -173,6 +173,26 @@ public sealed class DebriefingTests : BattleScreensFixture
     }
 
     [Fact]
+    public void Switching_the_language_rewrites_the_open_debriefing_its_buttons_and_its_rows_at_once()
+    {
+        _battle.model.leveStats["archer"] = 426;
+        Open(BattleCompleteState.Win, MoneyAndGems());
+        RunSeconds(2.5f); // the row is in and the continue button shown
+        var view = _debriefing.view;
+        var row = view.levelStatsContainer!.GetChild(0).GetComponent<LevelStatElement>()!;
+        Assert.Equal(("Archer", "426 dmg"), (row.unitNameText!.text, row.damageText!.text));
+        string[] Shown() => view.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).ToArray();
+        Assert.All(["Completed", "Rewards", "Damage dealt", "Continue", "Get x2"], t => Assert.Contains(t, Shown()));
+
+        LocWrapper.Init(); // as the bootstrapper does at start
+        Engine.Services.EngineServices.Get<Engine.Services.Localization>().CurrentLanguage = "de";
+        Run(1);
+        Assert.All(["Geschafft", "Belohnungen", "Verursachter Schaden", "Weiter", "x2 holen"], t => Assert.Contains(t, Shown()));
+        Assert.StartsWith("Erreichte Welle: ", view.wavesText!.text);
+        Assert.Equal(("Bogenschütze", "426 Schaden"), (row.unitNameText.text, row.damageText.text));
+    }
+
+    [Fact]
     public void The_close_callback_runs_before_the_closing_is_reported_and_before_game_time_resumes()
     {
         bool pausedInCallback = false;

@@ -112,6 +112,8 @@ public sealed class TutorialRoadTests : IDisposable
     {
         Boot();
         Assert.Null(ShownHand()); // money enough, but the base-upgrade tab is still locked
+        var baseStats = Settings.Get<BaseStatsData>()!;
+        int damageLevel = baseStats.GetLevel(BaseUpgradeParamName.UnitDamage);
 
         PlayLevel(600f, tutorials: true);
         Assert.Equal([TutorialSteps.BuildingSelect, TutorialSteps.Experience, TutorialSteps.BuildingUpgrade, TutorialSteps.Energy], _completed.Take(4));
@@ -119,13 +121,16 @@ public sealed class TutorialRoadTests : IDisposable
         Assert.Equal(battleTerms.Select(LocWrapper.GetTranslation), _pointed.Take(4));
         Assert.False(TimeScaleWrapper.isPaused);
 
-        // back in the lobby the tab bar shows: the base-upgrade tab, then its unit damage row
+        // back in the lobby the tab bar shows: the base-upgrade tab, then its unit damage row; the hand may
+        // have been followed already on the way back from the battle
         var bar = Screen<NavigationController>();
         if (!_completed.Contains(TutorialSteps.UpgradeUnit)) PassLobbyPointing(TutorialSteps.UpgradeUnit);
-        Click(bar.view.tabs[NavigationController.BaseUpgradeTab].button!);
-        var baseStats = Settings.Get<BaseStatsData>()!;
-        int damageLevel = baseStats.GetLevel(BaseUpgradeParamName.UnitDamage);
-        PassLobbyPointing(TutorialSteps.UpgradeUnitDamage);
+        if (!_completed.Contains(TutorialSteps.UpgradeUnitDamage))
+        {
+            if (bar.activeTab != NavigationController.BaseUpgradeTab) Click(bar.view.tabs[NavigationController.BaseUpgradeTab].button!);
+            PassLobbyPointing(TutorialSteps.UpgradeUnitDamage);
+        }
+        Assert.Equal([TutorialSteps.UpgradeUnit, TutorialSteps.UpgradeUnitDamage], _completed.Skip(4).Take(2));
         Assert.Equal(damageLevel + 1, baseStats.GetLevel(BaseUpgradeParamName.UnitDamage));
 
         // a later player: level 3 selected, gems for the summon and a hero ready for its next level

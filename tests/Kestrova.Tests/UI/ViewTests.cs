@@ -41,6 +41,58 @@ public sealed class ViewTests : UiFixture
         a.Fade.Duration = 0.5f;
     }
 
+    [Theory]
+    [InlineData(true)]  // a window that takes taps: none on its way out or out, all again once back
+    [InlineData(false)] // one its template made click-through stays so after a hide and a show
+    public void A_window_on_its_way_out_lets_taps_through_to_what_lies_under_it(bool blocks)
+    {
+        int below = 0;
+        var under = MakeButtonObject(MainCanvas.transform, "Below");
+        under.GetComponent<Button>()!.onClick.AddListener(() => below++);
+        var view = MakeView<UIView>("Window", v =>
+        {
+            v.gameObject.AddComponent<Image>(); // its backdrop covers the button
+            v.Canvas.overrideSorting = true;
+            v.Canvas.sortingOrder = 10;
+            v.GetComponent<CanvasGroup>()!.blocksRaycasts = blocks;
+            foreach (var (behavior, from, to) in new[] { (v.showBehavior, 0f, 1f), (v.hideBehavior, 1f, 0f) })
+            {
+                var fade = behavior.Animation.Fade;
+                fade.Enabled = true;
+                fade.From = from;
+                fade.To = to;
+                fade.Duration = 0.5f;
+            }
+        });
+        var button = under.GetComponent<Button>();
+
+        Click(button);
+        Assert.Equal(blocks ? 0 : 1, below);
+
+        view.HideView(false);
+        RunSeconds(0.1f);
+        Assert.True(view.IsHiding);
+        Click(button);
+        Assert.Equal(blocks ? 1 : 2, below);
+
+        view.ShowView(false);
+        RunSeconds(0.1f);
+        Assert.True(view.IsShowing);
+        Click(button); // a window coming back takes taps at once
+        RunSeconds(1f);
+        Assert.True(view.IsVisible);
+        Click(button);
+        Assert.Equal(blocks ? 1 : 4, below);
+        Assert.Equal(blocks, view.CanvasGroup.blocksRaycasts);
+
+        // a hide cut short by a show
+        view.HideView(false);
+        RunSeconds(0.1f);
+        view.ShowView(true);
+        Click(button);
+        Assert.Equal(blocks ? 1 : 5, below);
+    }
+
     [Fact]
     public void A_new_view_is_visible_and_its_first_instant_hide_says_nothing_while_the_second_says_all()
     {

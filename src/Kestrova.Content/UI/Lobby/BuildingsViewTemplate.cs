@@ -51,8 +51,8 @@ public static class BuildingsViewTemplate
         }
         view.summon1ButtonText = oneText;
         view.summon2ButtonText = twoText;
-        view.summonTextFormat = LocWrapper.GetTranslation("Heroes/Summon");
-        view.summonNoMoneyTextFormat = LocWrapper.GetTranslation("Heroes/SummonNoMoney");
+        view.summonTextTerm = "Heroes/Summon";
+        view.summonNoMoneyTextTerm = "Heroes/SummonNoMoney";
         return root;
     }
 

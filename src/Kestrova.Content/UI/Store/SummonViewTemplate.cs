@@ -86,8 +86,8 @@ public static class SummonViewTemplate
         }
         view.summon1ButtonText = oneText;
         view.summon2ButtonText = twoText;
-        view.summonTextFormat = LocWrapper.GetTranslation("Heroes/Summon");
-        view.summonNoMoneyTextFormat = LocWrapper.GetTranslation("Heroes/SummonNoMoney");
+        view.summonTextTerm = "Heroes/Summon";
+        view.summonNoMoneyTextTerm = "Heroes/SummonNoMoney";
         view.summonPanel = packs.gameObject;
         packs.gameObject.SetActive(false);
         return root;

@@ -26,9 +26,11 @@ public class ActiveAbilityData : DataAsset
     public ActiveAbilityValueName raidusValueName;
     public ActiveAbilityValueName raidusModValueName;
 
-    [JsonIgnore] public string title => LocWrapper.GetTranslation(TermPrefix + abilityId + "Title");
+    [JsonIgnore] public string title => LocWrapper.GetTranslation(titleTerm);
+    [JsonIgnore] public string titleTerm => TermPrefix + abilityId + "Title";
+    [JsonIgnore] public string descriptionTerm => TermPrefix + abilityId + "Description";
 
-    [JsonIgnore] public string description => LocWrapper.GetTranslation(TermPrefix + abilityId + "Description");
+    [JsonIgnore] public string description => LocWrapper.GetTranslation(descriptionTerm);
 
     public float GetValue(ActiveAbilityValueName valueName)
     {

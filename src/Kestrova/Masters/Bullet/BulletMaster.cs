@@ -14,13 +14,22 @@ public sealed class BulletMaster : Component
     public readonly BulletRefs refs = new();
     public readonly BulletModel model = new();
 
-    public event Action? EventPrepare;
-    public event Action? EventFire;
-    public event Action<ITakeDamage>? EventLaserTargeted;
-    public event Action<ITakeDamage>? EventBeforeDamage;
-    public event Action<ITakeDamage>? EventDamage;
-    public event Action<ITakeDamage>? EventDamageCompleted;
-    public event Action? EventDestroy;
+    // the parts subscribe on every enable and leave on every disable (each shot): lists that reuse their arrays
+    private readonly HandlerList<Action> _prepare = new();
+    private readonly HandlerList<Action> _fire = new();
+    private readonly HandlerList<Action<ITakeDamage>> _laserTargeted = new();
+    private readonly HandlerList<Action<ITakeDamage>> _beforeDamage = new();
+    private readonly HandlerList<Action<ITakeDamage>> _damage = new();
+    private readonly HandlerList<Action<ITakeDamage>> _damageCompleted = new();
+    private readonly HandlerList<Action> _destroy = new();
+
+    public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
+    public event Action? EventFire { add => _fire.Add(value); remove => _fire.Remove(value); }
+    public event Action<ITakeDamage>? EventLaserTargeted { add => _laserTargeted.Add(value); remove => _laserTargeted.Remove(value); }
+    public event Action<ITakeDamage>? EventBeforeDamage { add => _beforeDamage.Add(value); remove => _beforeDamage.Remove(value); }
+    public event Action<ITakeDamage>? EventDamage { add => _damage.Add(value); remove => _damage.Remove(value); }
+    public event Action<ITakeDamage>? EventDamageCompleted { add => _damageCompleted.Add(value); remove => _damageCompleted.Remove(value); }
+    public event Action? EventDestroy { add => _destroy.Add(value); remove => _destroy.Remove(value); }
 
     private Action? _onDestroyHandler;
     [Inject] private GameManagerMaster _gameManagerMaster = null!;
@@ -111,23 +120,23 @@ public sealed class BulletMaster : Component
         model.characterOwner = args.character;
         model.spawnPoint = args.spawnPoint;
         model.abilityRepository = args.abilityRepository;
-        EventPrepare?.Invoke();
-        EventFire?.Invoke();
+        _prepare.Invoke();
+        _fire.Invoke();
         model.isFired = true;
     }
 
     /// <summary>One hit: debuffs before, damage (and explosion), debuffs after.</summary>
     public void CallEventDamage(ITakeDamage hitTarget)
     {
-        EventBeforeDamage?.Invoke(hitTarget);
-        EventDamage?.Invoke(hitTarget);
-        EventDamageCompleted?.Invoke(hitTarget);
+        _beforeDamage.Invoke(hitTarget);
+        _damage.Invoke(hitTarget);
+        _damageCompleted.Invoke(hitTarget);
     }
 
     public void CallEventDestroy()
     {
         model.isFired = false;
-        EventDestroy?.Invoke();
+        _destroy.Invoke();
         var callback = _onDestroyHandler;
         _onDestroyHandler = null;
         callback?.Invoke();
@@ -136,7 +145,7 @@ public sealed class BulletMaster : Component
     /// <summary>The one-shot callback run when the projectile ends through its destroy event.</summary>
     public void SetOnDestroy(Action callback) => _onDestroyHandler = callback;
 
-    public void CallEventLaserTargeted(ITakeDamage hitTarget) => EventLaserTargeted?.Invoke(hitTarget);
+    public void CallEventLaserTargeted(ITakeDamage hitTarget) => _laserTargeted.Invoke(hitTarget);
 
     private void ReturnToPool()
     {

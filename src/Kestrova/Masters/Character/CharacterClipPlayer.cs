@@ -14,6 +14,7 @@ public sealed class CharacterClipPlayer : Component
 
     private CharacterMaster? _characterMaster;
     private ClipPlayer? clipPlayer;
+    private readonly Dictionary<ClipState, StateCallbacks> _callbacks = new(ReferenceEqualityComparer.Instance);
 
     public ClipPlayer? player => clipPlayer;
 
@@ -65,11 +66,7 @@ public sealed class CharacterClipPlayer : Component
         model.activeAnimationClipLength = clip.length;
         var state = player.Play(entry.clipSettings);
         if (speed != CharacterMaster.KeepClipSpeed) state.speed = MathF.Max(0f, speed);
-        state.SetOnEnd(() =>
-        {
-            if (!clip.loop) model.activeAnimationName = "";
-            state.SetOnEnd(null);
-        });
+        state.SetOnEnd(CallbacksOf(state).ended);
     }
 
     public void AddAnimation(string clipName, float speed)
@@ -80,11 +77,45 @@ public sealed class CharacterClipPlayer : Component
             PlayAnimation(clipName, speed);
             return;
         }
-        current.SetOnEnd(() =>
+        var callbacks = CallbacksOf(current);
+        callbacks.queuedName = clipName;
+        callbacks.queuedSpeed = speed;
+        current.SetOnEnd(callbacks.playQueued);
+    }
+
+    private StateCallbacks CallbacksOf(ClipState state)
+    {
+        if (!_callbacks.TryGetValue(state, out var callbacks)) _callbacks.Add(state, callbacks = new StateCallbacks(this, state));
+        return callbacks;
+    }
+
+    /// <summary>
+    /// The end callbacks of one clip's state, made once: a unit starts and queues clips on every attack. A state
+    /// holds one end callback at a time, so the clip it queues can live here beside it.
+    /// </summary>
+    private sealed class StateCallbacks
+    {
+        /// <summary>A clip started by <see cref="PlayAnimation"/> ended: a clip that does not loop leaves the model's name.</summary>
+        public readonly Action ended;
+        /// <summary>Starts the clip <see cref="AddAnimation"/> queued after this one.</summary>
+        public readonly Action playQueued;
+        public string queuedName = "";
+        public float queuedSpeed;
+
+        public StateCallbacks(CharacterClipPlayer owner, ClipState state)
         {
-            current.SetOnEnd(null);
-            PlayAnimation(clipName, speed);
-        });
+            var model = owner._characterMaster!.model;
+            ended = () =>
+            {
+                if (!state.clip.loop) model.activeAnimationName = "";
+                state.SetOnEnd(null);
+            };
+            playQueued = () =>
+            {
+                state.SetOnEnd(null);
+                owner.PlayAnimation(queuedName, queuedSpeed);
+            };
+        }
     }
 
     public void PlayAnimationSequence(string clip1Name, string clip2Name, float speed)

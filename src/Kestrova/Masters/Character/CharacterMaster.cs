@@ -32,7 +32,9 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     public event Action<AbilityData>? EventAddAbility;
     public event Action<DebuffData, bool>? EventAddDebuff;
     public event Action<string>? EventRemoveDebuff;
-    public event Action? EventStatsChanged;
+    // the brain's states subscribe on every enter and leave on every exit (each attack): a list that reuses its array
+    private readonly HandlerList<Action> _statsChanged = new();
+    public event Action? EventStatsChanged { add => _statsChanged.Add(value); remove => _statsChanged.Remove(value); }
     public event Action<CharacterUpgradeName>? EventStatChanged;
     public event Action? EventAreaChanged;
     public event Action? EventEnemyKilledOnAttack;
@@ -211,7 +213,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
 
     public void CallEventRemoveDebuff(string debuffId) => EventRemoveDebuff?.Invoke(debuffId);
 
-    public void CallEventStatsChanged() => EventStatsChanged?.Invoke();
+    public void CallEventStatsChanged() => _statsChanged.Invoke();
 
     public void CallEventStatChanged(CharacterUpgradeName statName) => EventStatChanged?.Invoke(statName);
 

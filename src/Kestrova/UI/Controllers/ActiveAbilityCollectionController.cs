@@ -44,6 +44,7 @@ public sealed class ActiveAbilityCollectionController : IController
         {
             _subscribed = true;
             view.EventBack += BackHandler;
+            LocWrapper.EventLanguageChanged += UpdateView;
         }
         UpdateView();
         view.Show(instant);
@@ -56,6 +57,7 @@ public sealed class ActiveAbilityCollectionController : IController
         {
             _subscribed = false;
             _view.EventBack -= BackHandler;
+            LocWrapper.EventLanguageChanged -= UpdateView;
         }
         view.Hide(instant);
     }

@@ -79,6 +79,7 @@ public class DebriefingController : IController
         int wave = battle is null ? 0 : Math.Clamp(battle.model.wave + 1, 0, Math.Max(waveCount, 0));
         var waves = string.Format(CultureInfo.InvariantCulture, LocWrapper.GetTranslation(view.wavesReachedTerm), wave);
         view.UpdateView(aState, waves, _rewards, levelStats);
+        if (view.wavesText is not null) LocalizedText.Show(view.wavesText, view.wavesReachedTerm, wave);
         return this;
     }
 

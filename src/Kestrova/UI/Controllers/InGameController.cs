@@ -95,15 +95,15 @@ public class InGameController : IController, IEnergyBarTarget
 
     public InGameController SetWave(int wave, int waveCount)
     {
-        waveText = string.Format(LocWrapper.GetTranslation("Battle/WaveFormat"), wave, waveCount);
-        if (view.waveText is not null) view.waveText.text = waveText;
+        waveText = LocText.Format("Battle/WaveFormat", wave, waveCount);
+        if (view.waveText is not null) LocalizedText.Show(view.waveText, "Battle/WaveFormat", wave, waveCount);
         return this;
     }
 
     public InGameController SetLevelNumber(int levelNumber)
     {
-        levelText = string.Format(LocWrapper.GetTranslation("Battle/LevelFormat"), levelNumber);
-        if (view.battleNumberText is not null) view.battleNumberText.text = levelText;
+        levelText = LocText.Format("Battle/LevelFormat", levelNumber);
+        if (view.battleNumberText is not null) LocalizedText.Show(view.battleNumberText, "Battle/LevelFormat", levelNumber);
         return this;
     }
 

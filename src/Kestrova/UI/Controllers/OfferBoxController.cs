@@ -43,6 +43,8 @@ public sealed class OfferBoxController : IController
             _subscribed = true;
             view.EventClick += ClickHandler;
             if (_storeLibrary is not null) _storeLibrary.EventOffersStateChanged += UpdateOfferBox;
+            // the offers' texts are written when the cards are made: they are made again in the new language
+            LocWrapper.EventLanguageChanged += UpdateOfferBox;
         }
         UpdateOfferBox();
     }
@@ -57,6 +59,7 @@ public sealed class OfferBoxController : IController
         _subscribed = false;
         view.EventClick -= ClickHandler;
         if (_storeLibrary is not null) _storeLibrary.EventOffersStateChanged -= UpdateOfferBox;
+        LocWrapper.EventLanguageChanged -= UpdateOfferBox;
     }
 
     public void Destroy()

@@ -409,7 +409,8 @@ public sealed class StoreController : IController
             _gameStarted = true;
             return;
         }
-        if (_storeCategories.Count > 0) RefreshItems(false);
+        // a refresh renews prices only; the products' titles, labels and timers are written when they are made
+        if (_storeCategories.Count > 0) RefreshItems(true);
     }
 
     private void ShowCompleteHandler()

@@ -35,6 +35,7 @@ public class UIView : UIViewBase<UIView>
     private Routine? _showRoutine;
     private Routine? _hideRoutine;
     private bool _initialized;
+    private bool _tapsOff;
 
     public bool IsVisible => _visibility == VisibilityState.Visible;
     public bool IsShowing => _visibility == VisibilityState.Showing;
@@ -81,6 +82,7 @@ public class UIView : UIViewBase<UIView>
             VisibilityProgress = 0f;
             Visibility = VisibilityState.NotVisible;
             UIAnimator.StopAnimations(rectTransform, AnimationType.Hide, true);
+            TapsOn();
         }
         bool instant = instantAction || showBehavior.InstantAnimation;
         if ((instant || showBehavior.Animation.Enabled) && Visibility != VisibilityState.Showing)
@@ -134,6 +136,7 @@ public class UIView : UIViewBase<UIView>
         UIAnimator.StopAnimations(rectTransform, animation.AnimationType, true);
         if (loopBehavior.Animation.Enabled) UIAnimator.StopAnimations(rectTransform, AnimationType.Loop, true);
         Canvas.enabled = true;
+        TapsOn();
         PlayParts(animation, instant);
         Visibility = VisibilityState.Showing;
         if (instant) showBehavior.CallOnStartEvent();
@@ -171,6 +174,7 @@ public class UIView : UIViewBase<UIView>
         if (loopBehavior.Animation.Enabled) UIAnimator.StopAnimations(rectTransform, AnimationType.Loop, true);
         PlayParts(animation, instant);
         Visibility = VisibilityState.Hiding;
+        TapsOff();
         if (_initialized)
         {
             if (instant) hideBehavior.CallOnStartEvent();
@@ -203,6 +207,22 @@ public class UIView : UIViewBase<UIView>
         Canvas.enabled = !disableCanvasWhenHidden;
         gameObject.SetActive(!disableViewObjectWhenHidden);
         _initialized = true;
+    }
+
+    // A view on its way out, or out, catches no tap: the press belongs to what shows under it. Only a view
+    // that blocked taps is opened up again, so one made click-through by its template stays so.
+    private void TapsOff()
+    {
+        if (_tapsOff || !CanvasGroup.blocksRaycasts) return;
+        CanvasGroup.blocksRaycasts = false;
+        _tapsOff = true;
+    }
+
+    private void TapsOn()
+    {
+        if (!_tapsOff) return;
+        _tapsOff = false;
+        CanvasGroup.blocksRaycasts = true;
     }
 
     /// <summary>Move, rotate, scale, fade: each from and to worked out around the start values; a disabled or instant part first returns to its start value.</summary>

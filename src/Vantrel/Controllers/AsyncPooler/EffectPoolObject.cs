@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Tasks;
 using Quorvale.Inject;
@@ -15,7 +14,8 @@ public class EffectPoolObject : BasePoolObject
 
     private float _duration;
     private bool _autoDestroy;
-    private Routine? _lifeRoutine;
+    // kept between activations: an effect is spawned on every hit
+    private TimedCall? _life;
     private WaitForSeconds? _lifeWait;
 
     /// <summary>Every particle system on the object and its children, its own first.</summary>
@@ -33,25 +33,15 @@ public class EffectPoolObject : BasePoolObject
         foreach (var p in particles) _duration = MathF.Max(_duration, p.duration);
         _autoDestroy = !particles[0].loop;
         _lifeWait = new WaitForSeconds(_duration);
+        _life = new TimedCall(this, ReturnToPool);
     }
 
     protected override void OnEnable()
     {
-        if (_autoDestroy) _lifeRoutine = this.StartRoutine(Life());
+        if (_autoDestroy) _life!.Start(_lifeWait);
     }
 
-    protected override void OnDisable()
-    {
-        _lifeRoutine?.Stop();
-        _lifeRoutine = null;
-    }
-
-    private IEnumerator Life()
-    {
-        yield return _lifeWait;
-        _lifeRoutine = null;
-        ReturnToPool();
-    }
+    protected override void OnDisable() => _life?.Stop();
 
     public override void Initialize(string aElementID, Action<GameObject>? actionAfterInit)
     {

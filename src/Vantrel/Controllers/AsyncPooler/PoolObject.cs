@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Tasks;
 using Quorvale.Inject;
@@ -12,27 +11,20 @@ public class PoolObject : BasePoolObject
 
     [Inject] private AsyncPooler _asyncPooler = null!;
 
-    private Routine? _lifeRoutine;
+    // kept between activations: projectiles are spawned on every shot
+    private TimedCall? _life;
+    private WaitForSeconds? _lifeWait;
 
     protected override void Awake() => QorInject.InjectMono(this);
 
     protected override void OnEnable()
     {
-        if (lifeTime > 0f) _lifeRoutine = this.StartRoutine(Life());
+        if (lifeTime <= 0f) return;
+        if (_lifeWait?.seconds != lifeTime) _lifeWait = new WaitForSeconds(lifeTime);
+        (_life ??= new TimedCall(this, ReturnToPool)).Start(_lifeWait);
     }
 
-    protected override void OnDisable()
-    {
-        _lifeRoutine?.Stop();
-        _lifeRoutine = null;
-    }
-
-    private IEnumerator Life()
-    {
-        yield return new WaitForSeconds(lifeTime);
-        _lifeRoutine = null;
-        ReturnToPool();
-    }
+    protected override void OnDisable() => _life?.Stop();
 
     public override void ReturnToPool()
     {

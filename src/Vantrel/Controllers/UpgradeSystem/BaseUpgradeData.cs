@@ -74,7 +74,7 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
         Save();
     }
 
-    public bool HasValue(T aName) => Array.Exists(upgradeParams, p => Same(p.name, aName));
+    public bool HasValue(T aName) => Find(aName) is not null; // no closure: every projectile asks
 
     public bool IsValueEqualType(T aName, UpgradeValueType aType)
     {
@@ -135,6 +135,7 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
             {
                 statName = Convert.ToInt32(p.name, CultureInfo.InvariantCulture),
                 title = p.displayLabel.Contains('/') ? LocWrapper.GetTranslation(p.displayLabel) : p.displayLabel,
+                label = p.displayLabel,
                 iconSprite = p.icon,
                 currentValue = DisplayAt(p, _level),
                 nextValue = DisplayAt(p, _level + 1),

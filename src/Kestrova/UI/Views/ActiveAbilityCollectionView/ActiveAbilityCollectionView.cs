@@ -24,7 +24,7 @@ public sealed class ActiveAbilityCollectionView : UIView
         HideView(instant);
     }
 
-    /// <summary>The abilities in catalogue order, each tagged with its id; entries without data show nothing.</summary>
+    /// <summary>The abilities in catalogue order, each tagged with its name (not its id: the player reads it); entries without data show nothing.</summary>
     public void UpdateView(ActiveAbilityData?[] abilities, int cardsToActivateCount)
     {
         var parent = abilitiesContainer ?? throw new InvalidOperationException($"ActiveAbilityCollectionView on {gameObject.name}: abilitiesContainer is not set");
@@ -33,7 +33,7 @@ public sealed class ActiveAbilityCollectionView : UIView
         foreach (var ability in abilities)
         {
             if (ability is null) continue;
-            template.Instantiate<ActiveAbilityElement>(parent).SetAbility(ability, ability.abilityId, cardsToActivateCount);
+            template.Instantiate<ActiveAbilityElement>(parent).SetAbility(ability, ability.title, cardsToActivateCount);
         }
     }
 }

@@ -40,8 +40,8 @@ public sealed class ActiveAbilityElement : Component
     public void SetAbility(ActiveAbilityData ability, bool isNew)
     {
         Fill(ability);
-        if (tagText is not null) tagText.text = LocWrapper.GetTranslation(isNew ? NewTerm : OldTerm);
-        if (buttonText is not null) buttonText.text = LocWrapper.GetTranslation(isNew ? TakeTerm : KeepTerm);
+        if (tagText is not null) LocalizedText.Show(tagText, isNew ? NewTerm : OldTerm);
+        if (buttonText is not null) LocalizedText.Show(buttonText, isNew ? TakeTerm : KeepTerm);
     }
 
     /// <summary>The collection's fill: the tag is the given name and the button is hidden.</summary>
@@ -57,8 +57,8 @@ public sealed class ActiveAbilityElement : Component
     private void Fill(ActiveAbilityData ability)
     {
         _abilityData = ability ?? throw new ArgumentNullException(nameof(ability));
-        if (titleText is not null) titleText.text = ability.title;
-        if (descriptionText is not null) descriptionText.text = ability.description;
+        if (titleText is not null) LocalizedText.Show(titleText, ability.titleTerm);
+        if (descriptionText is not null) LocalizedText.Show(descriptionText, ability.descriptionTerm);
         if (iconImage is not null) iconImage.sprite = ability.icon;
     }
 

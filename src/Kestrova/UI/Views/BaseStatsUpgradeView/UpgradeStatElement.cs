@@ -31,8 +31,8 @@ public sealed class UpgradeStatElement : Component
     public void SetData(int level, int price, bool canUpgrade, StatsDisplayItem stat, bool percentInText)
     {
         if (statIconImage is not null) statIconImage.sprite = stat.iconSprite;
-        if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, level);
-        if (statNameText is not null) statNameText.text = LocWrapper.Localize(stat.title);
+        if (levelText is not null) LocalizedText.Show(levelText, levelTextTerm, level);
+        if (statNameText is not null) LocalizedText.Show(statNameText, () => stat.LocalizedTitle);
         if (statValueText is not null) statValueText.text = percentInText ? "+ " + stat.currentValue + "%" : stat.currentValue;
         if (priceText is not null) priceText.text = PriceText(price, canUpgrade);
         if (upgradeButton is not null) upgradeButton.interactable = canUpgrade;

@@ -44,8 +44,8 @@ public sealed class BuildingBuffElement : Component
     public void SetData(BuildingBuffData buff, bool locked, bool showAnimation)
     {
         _buffData = buff;
-        if (descriptionText is not null) descriptionText.text = LocWrapper.Localize(buff.description);
-        if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, buff.unlockedOnLevel);
+        if (descriptionText is not null) LocalizedText.ShowContent(descriptionText, buff.description);
+        if (levelText is not null) LocalizedText.Show(levelText, levelTextTerm, buff.unlockedOnLevel);
         if (!isShownUnlocked && showAnimation)
         {
             ShowUnlockAnimation();

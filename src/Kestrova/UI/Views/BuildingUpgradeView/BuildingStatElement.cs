@@ -12,8 +12,8 @@ public sealed class BuildingStatElement : Component
     public void Init(StatsDisplayItem stat)
     {
         if (statText is null) return;
-        statText.text = stat.currentValue != stat.nextValue
-            ? stat.title + ": " + stat.currentValue + " (<color=#" + GameColors.Green().ToHex() + ">" + stat.nextValue + "</color>)"
-            : stat.title + ": " + stat.currentValue;
+        LocalizedText.Show(statText, () => stat.currentValue != stat.nextValue
+            ? stat.LocalizedTitle + ": " + stat.currentValue + " (<color=#" + GameColors.Green().ToHex() + ">" + stat.nextValue + "</color>)"
+            : stat.LocalizedTitle + ": " + stat.currentValue);
     }
 }

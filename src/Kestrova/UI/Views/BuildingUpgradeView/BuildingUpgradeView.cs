@@ -60,9 +60,9 @@ public sealed class BuildingUpgradeView : UIView, IWindowView
     {
         _buildingData = hero;
         if (heroIconImage is not null) heroIconImage.sprite = hero.icon;
-        if (heroNameText is not null) heroNameText.text = LocWrapper.Localize(hero.title);
+        if (heroNameText is not null) LocalizedText.ShowContent(heroNameText, hero.title);
         var upgrade = hero.upgradeData ?? throw new NullReferenceException($"upgradeData is null on building {hero.name}");
-        if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, upgrade.level);
+        if (levelText is not null) LocalizedText.Show(levelText, levelTextTerm, upgrade.level);
 
         int max = hero.GetMaxExpOnCurrentLevel();
         if (progressBar is not null)

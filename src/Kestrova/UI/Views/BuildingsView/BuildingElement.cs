@@ -32,11 +32,11 @@ public sealed class BuildingElement : Component
     public void SetData(BuildingData hero)
     {
         _buildingData = hero;
-        if (nameText is not null) nameText.text = LocWrapper.Localize(hero.title);
+        if (nameText is not null) LocalizedText.ShowContent(nameText, hero.title);
         if (iconImage is not null) iconImage.sprite = hero.icon;
         int level = hero.upgradeData?.level ?? 0;
-        if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, level);
-        if (lockedText is not null) lockedText.text = LocText.Format(lockedTextTerm, hero.unlockLevel);
+        if (levelText is not null) LocalizedText.Show(levelText, levelTextTerm, level);
+        if (lockedText is not null) LocalizedText.Show(lockedText, lockedTextTerm, hero.unlockLevel);
         progressBar?.SetValue(hero.experience, hero.GetMaxExpOnCurrentLevel(), true);
         SetLocked(hero.isLocked);
         if (gameNotificationUi is not null)

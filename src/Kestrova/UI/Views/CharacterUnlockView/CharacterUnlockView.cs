@@ -40,8 +40,8 @@ public sealed class CharacterUnlockView : UIView, IWindowView
     {
         _buildingData = hero;
         if (heroIconImage is not null) heroIconImage.sprite = hero.unlockIcon;
-        if (titleText is not null) titleText.text = LocWrapper.Localize(hero.characterData?.title ?? hero.title);
-        if (descriptionText is not null) descriptionText.text = LocWrapper.Localize(hero.characterData?.description ?? "");
+        if (titleText is not null) LocalizedText.ShowContent(titleText, hero.characterData?.title ?? hero.title);
+        if (descriptionText is not null) LocalizedText.ShowContent(descriptionText, hero.characterData?.description ?? "");
         var parent = statsContainer ?? throw new InvalidOperationException($"CharacterUnlockView on {gameObject.name}: statsContainer is not set");
         var template = statTemplate ?? throw new InvalidOperationException($"CharacterUnlockView on {gameObject.name}: the stat template is not set");
         parent.DestroyChildren();

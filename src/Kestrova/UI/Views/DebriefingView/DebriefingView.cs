@@ -22,6 +22,8 @@ public sealed class DebriefingView : UIView
     public const string ExitTitle = "Exit";
     public const int MaxDamageRows = 5;
     public const string PromoScoreSprite = "sorvane";
+    /// <summary>A damage row's amount: {0} the damage's short form.</summary>
+    public const string DamageLineTerm = "Debriefing/DamageLine";
 
     public event Action? EventContinue;
     public event Action? EventGet2;
@@ -121,7 +123,7 @@ public sealed class DebriefingView : UIView
             BattleCompleteState.Exit => ExitTitle,
             _ => throw new ArgumentOutOfRangeException(nameof(state), state, "not a battle result"),
         };
-        if (title is not null && titleText is not null) titleText.text = LocWrapper.GetTranslation("Debriefing/" + title);
+        if (title is not null && titleText is not null) LocalizedText.Show(titleText, "Debriefing/" + title);
 
         foreach (var reward in rewards)
         {
@@ -159,6 +161,15 @@ public sealed class DebriefingView : UIView
             if (line.currencyName == currency)
                 return (line.rewardImage is not null ? line.rewardImage.transform : line.transform).position;
         throw new NullReferenceException(string.Format("Can't find position for {0}", currency));
+    }
+
+    /// <summary>The title of the unit kind with that id; the id itself when the catalogue has no such kind.</summary>
+    private static string UnitTitle(string unitId)
+    {
+        if (Settings.Get<CharacterLibrary>() is { } library)
+            foreach (var c in library.characters)
+                if (c is not null && c.characterId == unitId && !string.IsNullOrEmpty(c.title)) return c.title;
+        return unitId;
     }
 
     private SpriteLibrary Sprites => spriteLibrary ??= Settings.Require<SpriteLibrary>();
@@ -221,7 +232,11 @@ public sealed class DebriefingView : UIView
     {
         if (!this.IsAlive() || levelStatsContainer is null || levelStatElementPrefab is null) return;
         var element = levelStatElementPrefab.Instantiate<LevelStatElement>(levelStatsContainer);
-        element.SetData(row.unitId, row.amount.Round() + " dmg");
+        string damage = row.amount.Round();
+        element.SetData(row.unitId, damage + " dmg");
+        // the player knows a unit kind by its name, in the current language
+        if (element.unitNameText is not null) LocalizedText.ShowContent(element.unitNameText, UnitTitle(row.unitId));
+        if (element.damageText is not null) LocalizedText.Show(element.damageText, DamageLineTerm, damage);
     }
 
     /// <summary>The rows of an earlier fill that are still waiting never appear.</summary>

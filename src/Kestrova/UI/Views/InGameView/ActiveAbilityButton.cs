@@ -97,7 +97,7 @@ public sealed class ActiveAbilityButton : Component
                 activePanel?.gameObject.SetActive(true);
                 timerPanel?.gameObject.SetActive(false);
                 progressText?.gameObject.SetActive(false);
-                if (readyText is not null) readyText.text = LocWrapper.GetTranslation(readyTerm);
+                if (readyText is not null) LocalizedText.Show(readyText, readyTerm);
                 if (button is not null) button.interactable = true;
                 SetSprite(0);
                 HideTimerPanel(false);
@@ -114,7 +114,7 @@ public sealed class ActiveAbilityButton : Component
                 activePanel?.gameObject.SetActive(true);
                 timerPanel?.gameObject.SetActive(false);
                 progressText?.gameObject.SetActive(false);
-                if (readyText is not null) readyText.text = LocWrapper.GetTranslation(goTerm);
+                if (readyText is not null) LocalizedText.Show(readyText, goTerm);
                 if (button is not null) button.interactable = true;
                 SetSprite(1);
                 break;

@@ -18,7 +18,7 @@ public sealed class UnitElement : Component
             iconImage.sprite = unit.lobbySprite;
             iconImage.preserveAspect = true;
         }
-        if (nameText is not null) nameText.text = LocWrapper.Localize(unit.title);
-        if (descriptionText is not null) descriptionText.text = LocWrapper.Localize(unit.description);
+        if (nameText is not null) LocalizedText.ShowContent(nameText, unit.title);
+        if (descriptionText is not null) LocalizedText.ShowContent(descriptionText, unit.description);
     }
 }

@@ -168,9 +168,9 @@ public sealed class LobbyView : UIView
 
     public void ChangeLevel(int levelIndex, int lastLevel, LevelData levelData, string multiplier)
     {
-        if (levelText is not null) levelText.text = LocText.Format(levelTextTerm, levelIndex + 1);
+        if (levelText is not null) LocalizedText.Show(levelText, levelTextTerm, levelIndex + 1);
         seasonProgressElement?.SetCurrentLevel(levelIndex, lastLevel);
-        if (promoScoreMultiplierText is not null) promoScoreMultiplierText.text = LocText.Format(promoScoreMultiplierTerm, multiplier);
+        if (promoScoreMultiplierText is not null) LocalizedText.Show(promoScoreMultiplierText, promoScoreMultiplierTerm, multiplier);
         SpawnRewards(levelData);
         SpawnLevelUnits(levelData);
     }

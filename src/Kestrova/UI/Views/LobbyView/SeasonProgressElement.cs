@@ -19,7 +19,7 @@ public sealed class SeasonProgressElement : Component
 
     public void InitSeason(string seasonName, int levelsCount)
     {
-        if (titleText is not null) titleText.text = seasonName;
+        if (titleText is not null) LocalizedText.ShowContent(titleText, seasonName);
         var container = levelsContainer ?? throw new InvalidOperationException($"SeasonProgressElement on {gameObject.name}: levelsContainer is not set");
         var template = levelTemplate ?? throw new InvalidOperationException($"SeasonProgressElement on {gameObject.name}: the level icon template is not set");
         container.DestroyChildren();

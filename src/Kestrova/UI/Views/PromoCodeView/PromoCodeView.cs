@@ -1,4 +1,5 @@
 using Engine.UI;
+using Kestrova;
 
 namespace Vantrel.UI;
 
@@ -50,7 +51,7 @@ public sealed class PromoCodeView : UIView
     public void UpdateView(string code, string taskLine, (int collected, int target) progress, bool allCodesIssued)
     {
         _hasPromoCode = !string.IsNullOrEmpty(code);
-        if (copyButtonText is not null) copyButtonText.text = LocWrapper.GetTranslation(_hasPromoCode ? copyTerm : closeTerm);
+        if (copyButtonText is not null) LocalizedText.Show(copyButtonText, _hasPromoCode ? copyTerm : closeTerm);
         if (promoCodeText is not null)
         {
             if (_hasPromoCode)
@@ -64,14 +65,14 @@ public sealed class PromoCodeView : UIView
             {
                 promoCodeText.richText = true;
                 promoCodeText.fontStyle = FontStyles.Bold;
-                promoCodeText.text = LocWrapper.GetTranslation(noCodeTerm);
+                LocalizedText.Show(promoCodeText, noCodeTerm);
             }
         }
         if (allCodesIssued && !_hasPromoCode)
         {
             taskText?.gameObject.SetActive(false);
             progressBar?.gameObject.SetActive(false);
-            if (promoCodeText is not null) promoCodeText.text = LocWrapper.GetTranslation(allTaskCompletedTerm);
+            if (promoCodeText is not null) LocalizedText.Show(promoCodeText, allTaskCompletedTerm);
             return;
         }
         taskText?.gameObject.SetActive(true);

@@ -36,6 +36,9 @@ public sealed class SummonView : UIView
     public Text? summon2ButtonText;
     public string summonTextFormat = "<sprite=1>{0}<br>Summon {1}";
     public string summonNoMoneyTextFormat = "<sprite=1><color=#{0}>{1}</color><br>Summon {2}";
+    /// <summary>The localization terms of the two formats; when set they take the place of the formats, in the current language.</summary>
+    public string summonTextTerm = "";
+    public string summonNoMoneyTextTerm = "";
     public CanvasGroup? deckPanel;
     public Transform? cardSpawnPoint;
     public Button? deckButton;
@@ -80,17 +83,21 @@ public sealed class SummonView : UIView
     {
         if (summon1Button is not null) summon1Button.interactable = canUse[0];
         if (summon2Button is not null) summon2Button.interactable = canUse[1];
-        if (summon1ButtonText is not null) summon1ButtonText.text = Caption(prices[0], BuildingsView.Pack1CardCount, canUse[0]);
-        if (summon2ButtonText is not null) summon2ButtonText.text = Caption(prices[1], BuildingsView.Pack2CardCount, canUse[1]);
+        int price1 = prices[0], price2 = prices[1];
+        bool use1 = canUse[0], use2 = canUse[1];
+        if (summon1ButtonText is not null) LocalizedText.Show(summon1ButtonText, () => Caption(price1, BuildingsView.Pack1CardCount, use1));
+        if (summon2ButtonText is not null) LocalizedText.Show(summon2ButtonText, () => Caption(price2, BuildingsView.Pack2CardCount, use2));
     }
 
     private string Caption(int price, int count, bool affordable)
     {
         var inv = CultureInfo.InvariantCulture;
         return affordable
-            ? string.Format(inv, summonTextFormat, price, count)
-            : string.Format(inv, summonNoMoneyTextFormat, GameColors.Red().ToHex(), price, count);
+            ? string.Format(inv, Format(summonTextTerm, summonTextFormat), price, count)
+            : string.Format(inv, Format(summonNoMoneyTextTerm, summonNoMoneyTextFormat), GameColors.Red().ToHex(), price, count);
     }
+
+    private static string Format(string term, string format) => term.Length > 0 ? LocWrapper.GetTranslation(term) : format;
 
     /// <summary>Resets the table for a draw; the callback of an unfinished earlier draw is dropped.</summary>
     public void Summon(List<BuildingData> summons, Action completed)

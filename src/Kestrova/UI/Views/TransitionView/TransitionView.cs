@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Kestrova;
 
 namespace Vantrel.UI;
 
@@ -36,7 +37,7 @@ public sealed class TransitionView : UIView
 
     protected override void Start()
     {
-        if (text is not null) text.text = LocWrapper.GetTranslation(defaultTextTerm);
+        if (text is not null) LocalizedText.Show(text, defaultTextTerm);
     }
 
     public void Show(bool instant)
@@ -98,7 +99,7 @@ public sealed class TransitionView : UIView
             background.color = _backgroundColor;
             background.sprite = _backgroundSprite;
         }
-        if (text is not null) text.text = LocWrapper.GetTranslation(defaultTextTerm);
+        if (text is not null) LocalizedText.Show(text, defaultTextTerm);
         Unsubscribe();
     }
 
