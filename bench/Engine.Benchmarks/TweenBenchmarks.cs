@@ -8,7 +8,7 @@ namespace Engine.Benchmarks;
 /// 10,000 endless tweens (moves, turns, scales, shakes, fades and sequences of a scale and a blended move)
 /// stepping one frame, against the floor: a bare loop over the same objects that evaluates the same eases
 /// and writes the same values into the same transforms and renderers. The tweens should cost at most about
-/// twice the floor and allocate nothing.
+/// twice the floor and allocate nothing. The "sequences" mix makes every one of them a sequence.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -21,6 +21,11 @@ public class TweenBenchmarks
     private ShapeRenderer?[] _renderers = null!;
     private Vector3[] _shake = null!;
     private float _time;
+
+    [Params("mixed", "sequences")]
+    public string Mix { get; set; } = "mixed";
+
+    private int Kind(int i) => Mix == "sequences" ? 5 : i % 6;
 
     [GlobalSetup]
     public void Setup()
@@ -36,7 +41,7 @@ public class TweenBenchmarks
             var t = go.transform;
             _transforms[i] = t;
             _shake[i] = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, 0f);
-            switch (i % 6)
+            switch (Kind(i))
             {
                 case 0: t.TweenLocalPosition(new Vector3(i % 100, 1, 0), 1f).SetLoops(-1, LoopType.Yoyo); break;
                 case 1: t.TweenLocalRotation(new Vector3(0, 0, 720), 2f, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear); break;
@@ -60,10 +65,11 @@ public class TweenBenchmarks
     public void Floor()
     {
         _time += Dt;
+        bool sequences = Mix == "sequences";
         for (int i = 0; i < Count; i++)
         {
             var t = _transforms[i];
-            switch (i % 6)
+            switch (sequences ? 5 : i % 6)
             {
                 case 0:
                 {

@@ -19,7 +19,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     // compact copies for the pair loops: the box (min x, min y, max x, max y) and layer | trigger | valid bits
     internal Vector4[] _box = new Vector4[64];
     internal int[] _bits = new int[64];
-    internal const int TriggerBit = 1 << 5, ValidBit = 1 << 6;
+    internal const int LayerBits = 31, TriggerBit = 1 << 5, ValidBit = 1 << 6;
     internal int _high;
     internal int _count;
     private readonly Stack<int> _free = new();
@@ -190,27 +190,32 @@ public sealed class PhysicsWorld2D : IFrameSystem
         _changed.Clear();
         // a collider queued while this runs (none should be) waits for the next sync
         int n = _dirty.Count;
+        int leaving = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _dirty[i];
             c._queued = false;
             int s = c._slot;
-            if (s < 0) continue;
-            if (Read(c, s)) _changed.Add(s);
+            if (s < 0 || !Read(c, s)) continue;
+            _changed.Add(s);
+            if (_grid.LeavesCells(s)) leaving++;
         }
         _dirty.RemoveRange(0, n);
-        if (_changed.Count > _count / 4) _grid.Rebuild();
+        // shapes that keep their cells cost nothing to place: only many shapes changing cells call for a fresh layout
+        if (leaving > _count / 4) _grid.Rebuild();
         else
             for (int i = 0; i < _changed.Count; i++) _grid.Place(_changed[i]);
     }
 
-    /// <summary>Re-reads one collider's shape and bits; returns whether its shape changed.</summary>
+    /// <summary>Re-reads one collider's shape and bits; returns whether its shape or layer changed.</summary>
     private bool Read(Collider2D c, int s)
     {
         ref var sh = ref _shapes[s];
         bool changed = c.Refresh(ref sh);
         if (changed) _box[s] = new Vector4(sh.min, sh.max.X, sh.max.Y);
-        sh.layer = c.gameObject.layer;
+        int layer = c.gameObject.layer;
+        if (sh.layer != layer) changed = true;
+        sh.layer = layer;
         sh.trigger = c.isTrigger;
         _bits[s] = sh.valid ? sh.layer | (sh.trigger ? TriggerBit : 0) | ValidBit : 0;
         return changed;

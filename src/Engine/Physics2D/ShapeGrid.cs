@@ -18,10 +18,7 @@ internal sealed class ShapeGrid
     private int _buckets = 64;
     private int[] _head = NewHeads(64);
     private int[] _bucketCount = new int[65];
-    private int[] _eSlot = new int[256];
-    private int[] _eCx = new int[256];
-    private int[] _eCy = new int[256];
-    private int[] _eNext = new int[256];
+    private Entry[] _e = new Entry[256];
     private int _eHigh;
     private int _eFree = -1;
     private int _eLive;
@@ -30,7 +27,16 @@ internal sealed class ShapeGrid
     internal Vector2 _worldMin, _worldMax;
     internal bool _worldEmpty = true;
 
-    public ShapeGrid(PhysicsWorld2D world) => _w = world;
+    // queries over wide areas on a few layers go through the coarse copy
+    private const long CoarseFromCells = 4 * LayerGrid.Span * LayerGrid.Span;
+    private const int CoarseUpToLayers = 4;
+    private readonly LayerGrid _coarse;
+
+    public ShapeGrid(PhysicsWorld2D world)
+    {
+        _w = world;
+        _coarse = new LayerGrid(world);
+    }
 
     public float cellSize => _cellSize;
     public float inverseCellSize => _inv;
@@ -50,7 +56,14 @@ internal sealed class ShapeGrid
         return h;
     }
 
-    private static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
+    // neighbouring cells of a row fall in neighbouring buckets (a rebuild lays their entries side by side too),
+    // so walking a row of cells reads memory in order; rows start at scattered buckets
+    private static int Hash(int x, int y) => (int)((uint)x + (uint)y * 2654435761u);
+
+    private struct Entry
+    {
+        public int slot, cx, cy, next;
+    }
 
     /// <summary>Lays every shape out afresh, each bucket's entries side by side (quick to walk).</summary>
     public void Rebuild()
@@ -75,14 +88,7 @@ internal sealed class ShapeGrid
         while (total > buckets * 2L) buckets *= 4;
         if (buckets != _buckets || _head.Length != buckets) { _buckets = buckets; _head = new int[buckets]; }
         if (_bucketCount.Length < buckets + 1) _bucketCount = new int[buckets + 1];
-        if (_eSlot.Length < total)
-        {
-            int n = (int)Math.Max(total, _eSlot.Length * 2L);
-            _eSlot = new int[n];
-            _eCx = new int[n];
-            _eCy = new int[n];
-            _eNext = new int[n];
-        }
+        if (_e.Length < total) _e = new Entry[(int)Math.Max(total, _e.Length * 2L)];
         int mask = buckets - 1;
         Array.Clear(_bucketCount, 0, buckets + 1);
         for (int s = 0; s < high; s++)
@@ -110,10 +116,10 @@ internal sealed class ShapeGrid
             for (int y = sh.cy0; y <= sh.cy1; y++)
                 for (int x = sh.cx0; x <= sh.cx1; x++)
                 {
-                    int e = _bucketCount[Hash(x, y) & mask]++;
-                    _eSlot[e] = s;
-                    _eCx[e] = x;
-                    _eCy[e] = y;
+                    ref var e = ref _e[_bucketCount[Hash(x, y) & mask]++];
+                    e.slot = s;
+                    e.cx = x;
+                    e.cy = y;
                 }
         }
         // each bucket's cursor now sits at its end: chain the run [start, end)
@@ -121,13 +127,14 @@ internal sealed class ShapeGrid
         for (int b = 0; b < buckets; b++)
         {
             int end = _bucketCount[b];
-            for (int e = begin; e < end; e++) _eNext[e] = e + 1 < end ? e + 1 : -1;
+            for (int e = begin; e < end; e++) _e[e].next = e + 1 < end ? e + 1 : -1;
             begin = end;
         }
         _eHigh = (int)total;
         _eFree = -1;
         _eLive = (int)total;
         UpdateWorldBox();
+        _coarse.Rebuild();
     }
 
     /// <summary>The grid cells a shape covers; false when it is too large for the grid.</summary>
@@ -163,8 +170,24 @@ internal sealed class ShapeGrid
         else { _worldMin = Vector2.Min(_worldMin, sh.min); _worldMax = Vector2.Max(_worldMax, sh.max); }
     }
 
+    /// <summary>Whether placing the shape now would put it into other cells (or into or out of the grid or the oversized list).</summary>
+    public bool LeavesCells(int s)
+    {
+        ref var sh = ref _w._shapes[s];
+        if (!sh.placed || !sh.valid) return sh.placed != sh.valid;
+        bool big = !CellRange(ref sh, out int x0, out int y0, out int x1, out int y1);
+        if (big || sh.big) return big != sh.big;
+        return x0 != sh.cx0 || y0 != sh.cy0 || x1 != sh.cx1 || y1 != sh.cy1;
+    }
+
     /// <summary>Puts a shape into the grid cells it covers, or the oversized list; leaves it alone when its cells did not change.</summary>
     public void Place(int s)
+    {
+        PlaceInCells(s);
+        _coarse.Place(s);
+    }
+
+    private void PlaceInCells(int s)
     {
         ref var sh = ref _w._shapes[s];
         if (sh.valid) Grow(ref sh);
@@ -172,7 +195,7 @@ internal sealed class ShapeGrid
         bool big = sh.valid && !CellRange(ref sh, out x0, out y0, out x1, out y1);
         if (sh.placed && !sh.big && !big && sh.valid && x0 == sh.cx0 && y0 == sh.cy0 && x1 == sh.cx1 && y1 == sh.cy1) return;
         if (sh.placed && sh.big && big) return;
-        Unplace(s);
+        UnplaceFromCells(s);
         if (!sh.valid) return;
         sh.placed = true;
         sh.big = big;
@@ -186,6 +209,12 @@ internal sealed class ShapeGrid
 
     public void Unplace(int s)
     {
+        UnplaceFromCells(s);
+        _coarse.Unplace(s);
+    }
+
+    private void UnplaceFromCells(int s)
+    {
         ref var sh = ref _w._shapes[s];
         if (!sh.placed) return;
         sh.placed = false;
@@ -196,11 +225,12 @@ internal sealed class ShapeGrid
             {
                 int b = Hash(x, y) & mask;
                 int prev = -1;
-                for (int e = _head[b]; e >= 0; prev = e, e = _eNext[e])
+                for (int e = _head[b]; e >= 0; prev = e, e = _e[e].next)
                 {
-                    if (_eSlot[e] != s || _eCx[e] != x || _eCy[e] != y) continue;
-                    if (prev < 0) _head[b] = _eNext[e]; else _eNext[prev] = _eNext[e];
-                    _eNext[e] = _eFree;
+                    ref var entry = ref _e[e];
+                    if (entry.slot != s || entry.cx != x || entry.cy != y) continue;
+                    if (prev < 0) _head[b] = entry.next; else _e[prev].next = entry.next;
+                    entry.next = _eFree;
                     _eFree = e;
                     _eLive--;
                     break;
@@ -211,24 +241,18 @@ internal sealed class ShapeGrid
     private void AddEntry(int s, int x, int y)
     {
         int e;
-        if (_eFree >= 0) { e = _eFree; _eFree = _eNext[e]; }
+        if (_eFree >= 0) { e = _eFree; _eFree = _e[e].next; }
         else
         {
             e = _eHigh++;
-            if (e == _eSlot.Length)
-            {
-                int n = e * 2;
-                Array.Resize(ref _eSlot, n);
-                Array.Resize(ref _eCx, n);
-                Array.Resize(ref _eCy, n);
-                Array.Resize(ref _eNext, n);
-            }
+            if (e == _e.Length) Array.Resize(ref _e, e * 2);
         }
-        _eSlot[e] = s;
-        _eCx[e] = x;
-        _eCy[e] = y;
+        ref var entry = ref _e[e];
+        entry.slot = s;
+        entry.cx = x;
+        entry.cy = y;
         int b = Hash(x, y) & (_buckets - 1);
-        _eNext[e] = _head[b];
+        entry.next = _head[b];
         _head[b] = e;
         _eLive++;
     }
@@ -244,9 +268,10 @@ internal sealed class ShapeGrid
             int e = old[b];
             while (e >= 0)
             {
-                int next = _eNext[e];
-                int nb = Hash(_eCx[e], _eCy[e]) & mask;
-                _eNext[e] = _head[nb];
+                ref var entry = ref _e[e];
+                int next = entry.next;
+                int nb = Hash(entry.cx, entry.cy) & mask;
+                entry.next = _head[nb];
                 _head[nb] = e;
                 e = next;
             }
@@ -256,19 +281,17 @@ internal sealed class ShapeGrid
     /// <summary>Hands every pair of shapes sharing a cell, and every oversized shape with each shape its box meets, to the contacts.</summary>
     public void FindPairs(ContactTracker contacts)
     {
-        var slots = _eSlot;
-        var cxs = _eCx;
-        var cys = _eCy;
-        var next = _eNext;
+        var entries = _e;
         for (int b = 0; b < _buckets; b++)
         {
-            for (int i = _head[b]; i >= 0; i = next[i])
+            for (int i = _head[b]; i >= 0; i = entries[i].next)
             {
-                int cx = cxs[i], cy = cys[i];
-                for (int j = next[i]; j >= 0; j = next[j])
+                ref var ei = ref entries[i];
+                for (int j = ei.next; j >= 0; j = entries[j].next)
                 {
-                    if (cxs[j] != cx || cys[j] != cy) continue;
-                    contacts.TestPair(slots[i], slots[j], cx, cy, true);
+                    ref var ej = ref entries[j];
+                    if (ej.cx != ei.cx || ej.cy != ei.cy) continue;
+                    contacts.TestPair(ei.slot, ej.slot, ei.cx, ei.cy, true);
                 }
             }
         }
@@ -300,8 +323,15 @@ internal sealed class ShapeGrid
         {
             cx0 = (int)MathF.Floor(lx); cy0 = (int)MathF.Floor(ly);
             cx1 = (int)MathF.Floor(hx); cy1 = (int)MathF.Floor(hy);
+            long cells = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+            if (cells >= CoarseFromCells && System.Numerics.BitOperations.PopCount((uint)layerMask) <= CoarseUpToLayers)
+            {
+                GatherBig(layerMask, stamp, into);
+                _coarse.Gather(cx0, cy0, cx1, cy1, layerMask, stamp, into);
+                return;
+            }
             // a query over more cells than there are colliders tests the colliders directly
-            scanAll = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1) > _w._high;
+            scanAll = cells > _w._high;
         }
         var colliders = _w._colliders;
         if (scanAll)
@@ -310,26 +340,35 @@ internal sealed class ShapeGrid
                 if (colliders[s] is not null && _w.InMask(s, layerMask)) into.Add(s);
             return;
         }
+        GatherBig(layerMask, stamp, into);
+        for (int y = cy0; y <= cy1; y++)
+            for (int x = cx0; x <= cx1; x++)
+                GatherCell(x, y, layerMask, stamp, into);
+    }
+
+    private void GatherBig(int layerMask, int stamp, List<int> into)
+    {
         var stamps = _w._stamp;
         for (int k = 0; k < _big.Count; k++)
         {
             int s = _big[k];
             if (_w.InMask(s, layerMask)) { stamps[s] = stamp; into.Add(s); }
         }
-        for (int y = cy0; y <= cy1; y++)
-            for (int x = cx0; x <= cx1; x++)
-                GatherCell(x, y, layerMask, stamp, into);
     }
 
     public void GatherCell(int x, int y, int layerMask, int stamp, List<int> into)
     {
         var stamps = _w._stamp;
+        var bits = _w._bits;
+        var entries = _e;
         int b = Hash(x, y) & (_buckets - 1);
-        for (int e = _head[b]; e >= 0; e = _eNext[e])
+        for (int e = _head[b]; e >= 0; e = entries[e].next)
         {
-            if (_eCx[e] != x || _eCy[e] != y) continue;
-            int s = _eSlot[e];
-            if (stamps[s] == stamp || !_w.InMask(s, layerMask)) continue;
+            ref var entry = ref entries[e];
+            if (entry.cx != x || entry.cy != y) continue;
+            int s = entry.slot;
+            // a shape in the cells is valid after a sync, so its bits hold its layer
+            if ((layerMask & (1 << (bits[s] & PhysicsWorld2D.LayerBits))) == 0 || stamps[s] == stamp) continue;
             stamps[s] = stamp;
             into.Add(s);
         }

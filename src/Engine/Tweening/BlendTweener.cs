@@ -6,10 +6,18 @@ namespace Engine.Tweening;
 /// Adds its change to the value frame by frame rather than setting it, so several blend tweens (and
 /// other code) moving one value all count.
 /// </summary>
-internal sealed class BlendTweener(TweenAccess<Vector3> access, Vector3 by, float duration)
-    : Vector3Tweener(access, by, duration)
+internal sealed class BlendTweener : Vector3Tweener
 {
     private Vector3 _applied;
+
+    public BlendTweener(TweenAccess<Vector3> access, Vector3 by, float duration) : base(access, by, duration) => UseKind(TweenKind.Blend);
+
+    /// <summary>Its state keeps the change made so far in place of a start value.</summary>
+    private protected override void PackState(ref TweenState s)
+    {
+        s.from = Vector4.Zero;
+        s.to = Packed.Pack(_end);
+    }
 
     private protected override void OnStartup()
     {

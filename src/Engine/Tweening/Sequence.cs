@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tweening;
 
 /// <summary>
@@ -18,10 +20,14 @@ public sealed class Sequence : Tween
 
     private readonly List<Item> _items = new();
     private float _lastStart;
-    /// <summary>Timeline time last shown; -1 at the start of a run.</summary>
-    private double _timeline = -1;
+    /// <summary>The items' states once the sequence has begun, in the order of the items.</summary>
+    private TweenState[]? _children;
 
-    internal Sequence() : base(0f) { }
+    internal Sequence() : base(0f)
+    {
+        _own.kind = TweenKind.Sequence;
+        _own.timeline = -1;
+    }
 
     private protected override Ease DefaultEase => Ease.Linear;
 
@@ -100,75 +106,101 @@ public sealed class Sequence : Tween
 
     // ---------- playing ----------
 
+    internal ref TweenState ChildState(int index) => ref _children![index];
+
+    /// <summary>Lays the items out as child states side by side, which the timeline then drives without reaching the tween objects.</summary>
     private protected override void Startup()
     {
+        var children = _items.Count == 0 ? Array.Empty<TweenState>() : new TweenState[_items.Count];
+        _children = children;
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
-            if (it.tween is not { } tw) continue;
-            ref var ts = ref tw.State;
-            if (ts.loops < 0) ts.loops = 1;
-            ref var s = ref State;
-            s.duration = MathF.Max(s.duration, it.at + tw.fullDuration);
+            ref var c = ref children[i];
+            if (it.tween is { } tw)
+            {
+                ref var ts = ref tw.State;
+                if (ts.loops < 0) ts.loops = 1;
+                ref var s = ref State;
+                s.duration = MathF.Max(s.duration, it.at + FullDuration(in ts));
+                c = ts;
+                tw._own = default;
+                tw._childIndex = i;
+            }
+            else
+            {
+                c.kind = TweenKind.Callback;
+                c.data = it.callback;
+            }
+            c.at = it.at;
         }
+        State.data = children;
     }
 
-    private protected override void ApplyCycle(int cycle, float cyclePos, int previousCycle)
+    private protected override void ApplyCycle(int cycle, float cyclePos, int previousCycle) => Show(ref State, cycle, cyclePos, previousCycle);
+
+    internal static void Show(ref TweenState s, int cycle, float cyclePos, int previousCycle)
     {
-        double t = TimelineAt(cycle, cyclePos);
-        if (cycle != previousCycle && _timeline >= 0)
+        var children = Unsafe.As<TweenState[]>(s.data!);
+        double t = TimelineAt(ref s, cycle, cyclePos);
+        if (cycle != previousCycle && s.timeline >= 0)
         {
             if (cycle > previousCycle)
             {
                 // finish the run we were in, then start the next one from its beginning
-                RenderTimeline(TimelineAt(previousCycle, State.duration));
-                if (IsKilled) return;
-                if (State.loopType != LoopType.Yoyo) Rewind();
-                if (IsKilled) return;
+                RenderTimeline(ref s, children, TimelineAt(ref s, previousCycle, s.duration));
+                if (s.Has(TweenFlags.Killed)) return;
+                if (s.loopType != LoopType.Yoyo)
+                {
+                    // every tween back to its start; callbacks fire again in the new run
+                    RenderTimeline(ref s, children, 0);
+                    s.timeline = -1;
+                }
+                if (s.Has(TweenFlags.Killed)) return;
             }
         }
-        RenderTimeline(t);
+        RenderTimeline(ref s, children, t);
     }
 
-    private double TimelineAt(int cycle, float cyclePos)
+    private static double TimelineAt(ref TweenState s, int cycle, float cyclePos)
     {
-        ref var s = ref State;
         float duration = s.duration;
         double t = s.loopType == LoopType.Yoyo && (cycle & 1) == 1 ? duration - cyclePos : cyclePos;
-        bool linear = _easeFunction is null && _curve is null && s.ease is Ease.Unset or Ease.Linear;
-        if (!linear && duration > 0f) t = duration * Eased((float)(t / duration));
+        bool custom = s.Has(TweenFlags.CustomEase);
+        if ((custom || s.ease is not (Ease.Unset or Ease.Linear)) && duration > 0f)
+        {
+            float x = (float)(t / duration);
+            t = duration * (custom ? s.handle!.Eased(x) : EaseFunctions.Evaluate(s.ease, x));
+        }
         return t;
     }
 
     /// <summary>Shows everything at timeline time <paramref name="t"/>, in time order going forward and in reverse going back.</summary>
-    private void RenderTimeline(double t)
+    private static void RenderTimeline(ref TweenState s, TweenState[] children, double t)
     {
-        double previous = _timeline;
-        _timeline = t;
-        var items = _items;
+        double previous = s.timeline;
+        s.timeline = t;
         if (t >= previous)
         {
-            for (int i = 0; i < items.Count && !IsKilled; i++)
+            for (int i = 0; i < children.Length && !s.Has(TweenFlags.Killed); i++)
             {
-                var it = items[i];
-                if (it.callback is not null)
+                ref var c = ref children[i];
+                if (c.kind == TweenKind.Callback)
                 {
-                    if (it.at <= t && it.at > previous) Invoke(it.callback);
+                    if (c.at <= t && c.at > previous) Invoke(Unsafe.As<Action>(c.data));
                     continue;
                 }
-                ref var cs = ref it.tween!.State;
-                if (cs.Has(TweenFlags.Killed) || (t < it.at && cs.position < 0)) continue;
-                RenderChild(ref cs, t - it.at);
+                if (c.Has(TweenFlags.Killed) || (t < c.at && c.position < 0)) continue;
+                RenderChild(ref c, t - c.at);
             }
         }
         else
         {
-            for (int i = items.Count - 1; i >= 0 && !IsKilled; i--)
+            for (int i = children.Length - 1; i >= 0 && !s.Has(TweenFlags.Killed); i--)
             {
-                if (items[i].tween is not { } tw) continue;
-                ref var cs = ref tw.State;
-                if (cs.Has(TweenFlags.Killed) || cs.position < 0) continue;
-                RenderChild(ref cs, t - items[i].at);
+                ref var c = ref children[i];
+                if (c.kind == TweenKind.Callback || c.Has(TweenFlags.Killed) || c.position < 0) continue;
+                RenderChild(ref c, t - c.at);
             }
         }
     }
@@ -178,14 +210,7 @@ public sealed class Sequence : Tween
         double local = Math.Clamp(at, 0, FullDuration(in child));
         if (local == child.position) return;
         if (child.liveTarget is { IsDestroyed: true }) { child.handle!.KillNow(); return; }
-        Render(ref child, local);
-    }
-
-    /// <summary>Takes every tween back to its start for a restarting run; callbacks fire again in the new run.</summary>
-    private void Rewind()
-    {
-        RenderTimeline(0);
-        _timeline = -1;
+        if (!TryRenderSteady(ref child, local)) Render(ref child, local);
     }
 
     private protected override void OnKilled()

@@ -32,7 +32,6 @@ internal sealed class ShakeTweener : Vector3Tweener
         _end = _start;
         int n = Math.Max(2, (int)Math.Round(State.duration * _vibrato));
         _points = new Vector3[n + 1];
-        State.points = _points;
         // the engine's shared generator, so a seeded run shakes the same way
         var rng = Rng.source;
         var dir = Vector3.Zero;
@@ -91,6 +90,12 @@ internal sealed class ShakeTweener : Vector3Tweener
         float a = rng.NextFloat() * 2f * MathF.PI;
         float r = MathF.Sqrt(1f - zc * zc);
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), zc);
+    }
+
+    private protected override void PackState(ref TweenState s)
+    {
+        base.PackState(ref s);
+        s.data = _points;
     }
 
     private protected override void Apply(float u, int cycle) => Set(At(_start, _points, u));

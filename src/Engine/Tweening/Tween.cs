@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
@@ -27,6 +28,8 @@ public abstract class Tween
     internal Sequence? _parent;
     /// <summary>Index of the slot holding this tween's state in its system, or -1 while the state is <see cref="_own"/>.</summary>
     internal int _slot = -1;
+    /// <summary>Index of this tween's state among its started sequence's child states, or -1.</summary>
+    internal int _childIndex = -1;
     internal TweenState _own;
     private TaskCompletionSource? _awaiter;
 
@@ -43,13 +46,14 @@ public abstract class Tween
         _own.flags = TweenFlags.Playing;
     }
 
-    /// <summary>This tween's state: in its system's slot while listed, else in itself.</summary>
+    /// <summary>This tween's state: in its system's slot while listed, among its sequence's child states once that started, else in itself.</summary>
     internal ref TweenState State
     {
         get
         {
-            if (_slot < 0) return ref _own;
-            return ref _system!.Slot(_slot);
+            if (_slot >= 0) return ref _system!.Slot(_slot);
+            if (_childIndex >= 0) return ref _parent!.ChildState(_childIndex);
+            return ref _own;
         }
     }
 
@@ -254,7 +258,7 @@ public abstract class Tween
     private protected virtual Ease DefaultEase => Ease.OutQuad;
 
     /// <summary>Eased progress for <paramref name="t"/> in 0..1.</summary>
-    private protected float Eased(float t)
+    internal float Eased(float t)
     {
         if (_easeFunction is not null) return _easeFunction(t);
         if (_curve is not null) return _curve.EvaluateNormalized(t);
@@ -263,6 +267,7 @@ public abstract class Tween
     }
 
     /// <summary>Runs a top-level tween on by <paramref name="dt"/> seconds of its clock.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Advance(ref TweenState s, float dt)
     {
         if (s.Has(TweenFlags.Started) && dt <= 0f) return;
@@ -271,6 +276,34 @@ public abstract class Tween
     }
 
     internal void Render(double position) => Render(ref State, position);
+
+    private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
+
+    /// <summary>Runs a top-level tween on by <paramref name="dt"/> through <see cref="TryRenderSteady"/> when it can.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryAdvanceSteady(ref TweenState s, float dt) => dt > 0f && TryRenderSteady(ref s, Math.Max(s.position, 0) + dt);
+
+    /// <summary>
+    /// Moving to <paramref name="position"/> inside the current run of a started packed tween or sequence, far enough
+    /// from the run's ends that the run cannot change and nothing fires: shows it as <see cref="Render(ref TweenState, double)"/>
+    /// would, without working the run out again. False (and nothing done) for any other move.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryRenderSteady(ref TweenState s, double position)
+    {
+        if ((s.flags & SteadyMask) != TweenFlags.Started || s.kind == TweenKind.Object) return false;
+        int cycle = s.cycle;
+        float duration = s.duration;
+        if (s.stepsDone != cycle || !(duration > 0f)) return false;
+        double p = position - s.delay;
+        double start = cycle * (double)duration;
+        // well inside the run, Math.Floor(p / duration) is this cycle whatever the rounding
+        double margin = 1e-9 * (start + duration);
+        if (!(p > start + margin && p < start + duration - margin && position <= FullDuration(in s) - Slack)) return false;
+        s.position = position;
+        Show(ref s, cycle, (float)(p - start), cycle);
+        return true;
+    }
 
     /// <summary>
     /// Puts the tween at <paramref name="position"/> seconds from its start (delay included), showing the
@@ -358,25 +391,42 @@ public abstract class Tween
         else s.flags &= ~TweenFlags.CompleteFired;
     }
 
-    /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/>: from the state alone for the packed kinds.</summary>
+    /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/>: from the state alone but for <see cref="TweenKind.Object"/>.</summary>
     private static void Show(ref TweenState s, int cycle, float cyclePos, int previousCycle)
     {
-        if (s.kind == TweenKind.Object)
+        var kind = s.kind;
+        if (kind == TweenKind.Object)
         {
             s.handle!.ApplyCycle(cycle, cyclePos, previousCycle);
+            return;
+        }
+        if (kind == TweenKind.Sequence)
+        {
+            Tweening.Sequence.Show(ref s, cycle, cyclePos, previousCycle);
             return;
         }
         float t = s.duration > 0f ? cyclePos / s.duration : 1f;
         if (s.loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
         float u = s.Has(TweenFlags.CustomEase) ? s.handle!.Eased(t) : EaseFunctions.Evaluate(s.ease, t);
-        Vector4 v;
-        if (s.kind == TweenKind.Value)
+        float k = (s.loopType == LoopType.Incremental ? cycle : 0) + u;
+        switch (kind)
         {
-            float k = (s.loopType == LoopType.Incremental ? cycle : 0) + u;
-            v = s.from * (1f - k) + s.to * k;
+            case TweenKind.Value:
+                s.property!.Write(s.writeTarget!, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
+                break;
+            case TweenKind.Shake:
+                var shaken = ShakeTweener.At(new Vector3(s.from.X, s.from.Y, s.from.Z), Unsafe.As<Vector3[]>(s.data!), u);
+                s.property!.Write(s.writeTarget!, new Vector4(shaken, 0f), s.Has(TweenFlags.Snapping));
+                break;
+            case TweenKind.Blend:
+                // from holds the change made so far
+                var offset = s.to * k;
+                var delta = offset - s.from;
+                s.from = offset;
+                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f)
+                    s.property!.Write(s.writeTarget!, s.property.Read(s.writeTarget!) + delta, false);
+                break;
         }
-        else v = new Vector4(ShakeTweener.At(new Vector3(s.from.X, s.from.Y, s.from.Z), s.points!, u), 0f);
-        s.property!.Write(s.writeTarget!, v, s.Has(TweenFlags.Snapping));
     }
 
     internal void KillNow()

@@ -13,13 +13,17 @@ internal abstract class TweenProperty<T> : TweenProperty
     public abstract T Get(object target);
     public abstract void Set(object target, T value);
 
-    public sealed override void Write(object target, Vector4 value, bool snap) => Set(target, Packed.Unpack<T>(value, snap));
+    public override void Write(object target, Vector4 value, bool snap) => Set(target, Packed.Unpack<T>(value, snap));
+
+    public override Vector4 Read(object target) => Packed.Pack(Get(target));
 }
 
 /// <summary>A property written from a packed value, for the clockwork that works on packed states.</summary>
 internal abstract class TweenProperty
 {
     public abstract void Write(object target, Vector4 value, bool snap);
+
+    public abstract Vector4 Read(object target);
 }
 
 /// <summary>The value types a tween state holds packed in a <see cref="Vector4"/> (all but double).</summary>
@@ -120,30 +124,35 @@ internal static class TweenProperties
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).position;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).position = v;
+        public override void Write(object t, Vector4 v, bool snap) => T(t).position = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
     private sealed class TransformLocalPosition : TweenProperty<System.Numerics.Vector3>
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).localPosition;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).localPosition = v;
+        public override void Write(object t, Vector4 v, bool snap) => T(t).localPosition = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
     private sealed class TransformLocalScale : TweenProperty<System.Numerics.Vector3>
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).localScale;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).localScale = v;
+        public override void Write(object t, Vector4 v, bool snap) => T(t).localScale = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
     private sealed class TransformLocalEuler : TweenProperty<System.Numerics.Vector3>
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).localEulerAngles;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).localEulerAngles = v;
+        public override void Write(object t, Vector4 v, bool snap) => T(t).localEulerAngles = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
     private sealed class TransformEuler : TweenProperty<System.Numerics.Vector3>
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).eulerAngles;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).eulerAngles = v;
+        public override void Write(object t, Vector4 v, bool snap) => T(t).eulerAngles = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
     public static readonly TweenProperty<Color> SpriteColor = new Of<SpriteRenderer, Color>(static r => r.color, static (r, c) => r.color = c);
@@ -159,5 +168,6 @@ internal static class TweenProperties
     {
         public override TValue Get(object target) => get(Unsafe.As<TTarget>(target));
         public override void Set(object target, TValue value) => set(Unsafe.As<TTarget>(target), value);
+        public override void Write(object target, Vector4 value, bool snap) => set(Unsafe.As<TTarget>(target), Packed.Unpack<TValue>(value, snap));
     }
 }

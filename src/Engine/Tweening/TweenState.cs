@@ -27,6 +27,12 @@ internal enum TweenKind : byte
     Value = 1,
     /// <summary>Start plus a line between the shake points, written through a shared property.</summary>
     Shake = 2,
+    /// <summary>Adds the change since the last frame to the value read through a shared property.</summary>
+    Blend = 3,
+    /// <summary>A sequence: its timeline drives the states of its children.</summary>
+    Sequence = 4,
+    /// <summary>A callback on a sequence's timeline (a child state that is no tween).</summary>
+    Callback = 5,
 }
 
 /// <summary>
@@ -41,16 +47,33 @@ internal struct TweenState
     public EngineObject? liveTarget;
     public TweenProperty? property;
     public object? writeTarget;
-    public Vector3[]? points;
+    /// <summary>The shake points, a sequence's child states, or a timeline callback.</summary>
+    public object? data;
     public Vector4 from, to;
     /// <summary>Seconds since the tween was made, delay included; -1 before its first update.</summary>
     public double position;
+    /// <summary>A sequence's timeline time last shown; -1 at the start of a run.</summary>
+    public double timeline;
     public float duration, delay, timeScale;
+    /// <summary>Where a sequence's child sits on its timeline.</summary>
+    public float at;
     public int loops, cycle, stepsDone, createdFrame;
-    public Ease ease;
-    public LoopType loopType;
+    // bytes, not the enums' ints: a state stays within two cache lines' worth
+    private byte _ease, _loopType;
     public TweenKind kind;
     public TweenFlags flags;
+
+    public Ease ease
+    {
+        readonly get => (Ease)_ease;
+        set => _ease = (byte)value;
+    }
+
+    public LoopType loopType
+    {
+        readonly get => (LoopType)_loopType;
+        set => _loopType = (byte)value;
+    }
 
     public readonly bool Has(TweenFlags f) => (flags & f) != 0;
 

@@ -99,11 +99,14 @@ public abstract class Tweener<T> : Tween
         }
         OnStartup();
         ref var s = ref State;
-        if (s.kind != TweenKind.Object)
-        {
-            s.from = Packed.Pack(_start);
-            s.to = Packed.Pack(_end);
-        }
+        if (s.kind != TweenKind.Object) PackState(ref s);
+    }
+
+    /// <summary>Puts what the clockwork needs to show the tween by itself into its state, once it has begun.</summary>
+    private protected virtual void PackState(ref TweenState s)
+    {
+        s.from = Packed.Pack(_start);
+        s.to = Packed.Pack(_end);
     }
 
     /// <summary>Hook for kinds that prepare more at the start (directions, shortest angles).</summary>

@@ -218,6 +218,69 @@ public class QueryTests : IDisposable
         Assert.False(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitY));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.3f)]
+    [InlineData(2.5f)]
+    public void Circle_queries_small_and_wide_find_what_testing_every_collider_finds_through_moves_and_layer_changes(float cellSize)
+    {
+        PhysicsWorld2D.Get().cellSize = cellSize;
+        int[] layers = [LayerMask.Default, LayerMask.Player, LayerMask.Enemy, LayerMask.Projectile, LayerMask.Zone];
+        var rng = new Random(11);
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 240; i++)
+        {
+            var at = new Vector2(Next(-30, 30), Next(-20, 20));
+            int layer = layers[rng.Next(layers.Length)];
+            // a few are far too large for the grid's cells
+            float size = i % 40 == 0 ? Next(8, 30) : Next(0.05f, 1.5f);
+            colliders.Add(i % 2 == 0 ? Circle("C" + i, at, size / 2, layer) : Box("B" + i, at, new Vector2(size, Next(0.05f, 1.5f)), layer));
+        }
+
+        var buffer = new Collider2D[colliders.Count];
+        for (int round = 0; round < 40; round++)
+        {
+            // most rounds: many drift a little (mostly keeping their cells); some rounds: everything jumps
+            bool jump = round % 8 == 7;
+            foreach (var c in colliders)
+            {
+                var t = c.transform;
+                if (jump) t.position = new Vector3(Next(-30, 30), Next(-20, 20), 0);
+                else if (rng.Next(3) > 0) t.position += new Vector3(Next(-0.2f, 0.2f), Next(-0.2f, 0.2f), 0);
+                if (rng.Next(25) == 0) c.gameObject.layer = layers[rng.Next(layers.Length)];
+                if (rng.Next(40) == 0) c.gameObject.SetActive(!c.gameObject.activeSelf);
+            }
+            if (round % 4 == 0) _host.Step(0.02f);
+
+            for (int q = 0; q < 12; q++)
+            {
+                var point = new Vector2(Next(-35, 35), Next(-25, 25));
+                float radius = q % 3 == 0 ? Next(0f, 1.5f) : Next(3f, 25f);
+                int mask = (q % 4) switch
+                {
+                    0 => 1 << layers[rng.Next(layers.Length)],
+                    1 => (1 << LayerMask.Player) | (1 << LayerMask.Enemy),
+                    2 => (1 << LayerMask.Default) | (1 << LayerMask.Enemy) | (1 << LayerMask.Projectile) | (1 << LayerMask.Zone),
+                    _ => Physics2D.AllLayers,
+                };
+                var expected = colliders.Where(c => c.isActiveAndEnabled && (mask & (1 << c.gameObject.layer)) != 0 && Overlaps(c, point, radius)).ToList();
+                Assert.Equal(expected, Physics2D.OverlapCircleAll(point, radius, mask));
+                int n = PhysicsWorld2D.Get().OverlapCircleUnordered(point, radius, buffer, mask);
+                Assert.Equal(expected.ToHashSet(), buffer.Take(n).ToHashSet());
+            }
+        }
+
+        static bool Overlaps(Collider2D c, Vector2 point, float radius)
+        {
+            var p = new Vector2(c.transform.position.X, c.transform.position.Y);
+            if (c is CircleCollider2D circle) return Vector2.Distance(p, point) <= circle.radius + radius;
+            var half = ((BoxCollider2D)c).size / 2;
+            var nearest = Vector2.Clamp(point, p - half, p + half);
+            return Vector2.Distance(nearest, point) <= radius;
+        }
+    }
+
     [Fact]
     public void Layer_names_map_both_ways_and_unknown_names_throw()
     {

@@ -31,8 +31,9 @@ public static class TweenExtensions
     public static Tweener<Color> DoColor(this Image image, Color value, TweenSettings settings) =>
         Apply(Tween.To(() => image.color, c => image.color = c, value, settings.duration).SetTarget(image), settings);
 
+    // the engine's typed colour tween: no closures (units are tinted on every debuff)
     public static Tweener<Color> DoColor(this SpriteRenderer renderer, Color value, TweenSettings settings) =>
-        Apply(Tween.To(() => renderer.color, c => renderer.color = c, value, settings.duration).SetTarget(renderer), settings);
+        Apply(renderer.TweenColor(value, settings.duration), settings);
 
     public static Tweener<float> DoFillAmount(this Image image, float value, TweenSettings settings) =>
         Apply(Tween.To(() => image.fillAmount, f => image.fillAmount = f, value, settings.duration).SetTarget(image), settings);
