@@ -62,11 +62,15 @@ public sealed class LevelRun : IDisposable
         Directory.CreateDirectory(_dataPath);
         _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, ContentRoot = FindContentRoot() });
         _host.Log.WriteToConsole = Environment.GetEnvironmentVariable("KESTROVA_BENCH_LOG") == "1";
+        // as the desktop starts: the data assets are read on a worker while the logos show
+        var warmUp = KestrovaGame.WarmUp(_host);
         KestrovaGame.Register(_host);
         KestrovaGame.Start(_host);
         if (!_host.RunUntil(() => _host.Scenes.GetSceneByName(MainScene.Name) is { isLoaded: true } && _host.Scenes.GetSceneByName(BootScene.Name) is null, 900, Frame))
             throw new InvalidOperationException("the main scene did not come up");
         EnsureScreens();
+        // a player spends longer than that in the lobby before the first battle
+        warmUp.Wait();
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("no phase hub in the main scene");
     }
 

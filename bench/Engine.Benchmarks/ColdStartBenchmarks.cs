@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Kestrova;
 
 namespace Engine.Benchmarks;
@@ -94,10 +96,11 @@ public class ColdStartBenchmarks
 /// <summary>
 /// Level 1 played once in each of three fresh processes (the boot into the main scene is set up first, not
 /// measured): how far a cold start is from the warm figure of <see cref="BattleBenchmarks"/>. Level 1 lasts
-/// 37.1 s of game time; at 100 times real time a run takes 0.37 s.
+/// 33.3 s of game time; at 100 times real time a run takes 0.33 s. The processes run with the player's runtime
+/// settings (see <see cref="PlayerRuntimeColdJobAttribute"/>).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.ColdStart, launchCount: 3, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+[PlayerRuntimeColdJob]
 public class ColdLevelBenchmarks
 {
     private LevelRun _run = null!;
@@ -110,4 +113,18 @@ public class ColdLevelBenchmarks
 
     [IterationCleanup]
     public void Shutdown() => _run.Dispose();
+}
+
+/// <summary>
+/// Three fresh processes of one run each, with the runtime settings of the player's build (src/Kestrova.Desktop
+/// sets them in its runtime configuration; here they are environment variables): no instrumented first tier, and
+/// hot methods optimised as soon as they are hot.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class PlayerRuntimeColdJobAttribute : Attribute, IConfigSource
+{
+    public IConfig Config { get; } = ManualConfig.CreateEmpty().AddJob(Job.Default
+        .WithStrategy(RunStrategy.ColdStart)
+        .WithLaunchCount(3).WithWarmupCount(0).WithIterationCount(1).WithInvocationCount(1).WithUnrollFactor(1)
+        .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
 }

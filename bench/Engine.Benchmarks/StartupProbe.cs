@@ -14,7 +14,7 @@ public static class StartupProbe
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine($"main at {sinceStart.TotalMilliseconds:F0} ms after the process started");
         var sw = Stopwatch.StartNew();
-        void Mark(string what) { Console.WriteLine($"{sw.Elapsed.TotalMilliseconds,8:F1} ms  {what}"); }
+        void Mark(string what) { Console.WriteLine($"{sw.Elapsed.TotalMilliseconds,8:F1} ms  {what}  (jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms)"); }
         var data = Path.Combine(Path.GetTempPath(), "kestrova-probe-" + Guid.NewGuid().ToString("N"));
         var host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = data, ContentRoot = LevelRun.FindContentRoot() });
         Mark("host");
@@ -51,5 +51,6 @@ public static class LevelProbe
         var result = run.Play(0, 90210, (_, f) => frames = f + 1);
         double wall = clock.Elapsed.TotalSeconds, game = frames / 60.0;
         Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall:F2} s: {game / wall:F0} times real time");
+        Console.WriteLine($"gc: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused; jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
     }
 }

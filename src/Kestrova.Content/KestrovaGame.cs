@@ -20,6 +20,13 @@ public static class KestrovaGame
 #endif
     }
 
+    /// <summary>
+    /// Starts reading every data asset once on a worker thread (<see cref="AssetWarmUp"/>), so the main scene,
+    /// built after the logos, and the first battle find the reading warm. Call it before <see cref="Start"/>.
+    /// </summary>
+    public static Task WarmUp(EngineHost host, CancellationToken stop = default) =>
+        AssetWarmUp.Start(host.ContentRoot, typeof(KestrovaGame).Assembly, stop);
+
     /// <summary>True while the lobby screen is up.</summary>
     public static bool IsLobbyShowing => global::Menu.Get<Vantrel.UI.LobbyController>() is { isVisible: true };
 

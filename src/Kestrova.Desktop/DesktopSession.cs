@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine;
 using Engine.Storage;
 using Kestrova.Content;
@@ -14,6 +16,8 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopOptions _options;
     private readonly DesktopRun _run;
     private PromoServiceStandIn? _promoStandIn;
+    private Task<PromoServiceStandIn>? _promoOpening;
+    private readonly CancellationTokenSource _stopWarmUp = new();
 
     public int Frames { get; private set; }
 
@@ -42,29 +46,53 @@ internal sealed class DesktopSession : IDisposable
 
     public void Start()
     {
+        // the data assets are read ahead on a worker while the logos show
+        _ = KestrovaGame.WarmUp(_host, _stopWarmUp.Token);
         KestrovaGame.Register(_host);
-        _promoStandIn = StartPromoStandIn(_run.DataPath);
+        StartPromoStandIn();
         KestrovaGame.Start(_host);
     }
 
     public void Dispose()
     {
+        _stopWarmUp.Cancel();
+        _stopWarmUp.Dispose();
+        _host.Scenes.sceneLoaded -= PointClientAtStandIn;
+        if (_promoOpening is { } opening)
+        {
+            // quit before the main scene came up: close the stand-in once it is open
+            _promoOpening = null;
+            try { _promoStandIn = opening.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is HttpListenerException or SocketException or IOException) { }
+        }
         _promoStandIn?.Dispose();
         _promoStandIn = null;
     }
 
     /// <summary>
     /// Without a configured promo service, a stand-in of our own on 127.0.0.1 answers the promo client, so codes
-    /// can be earned, shown and copied; it keeps its state in the data folder.
+    /// can be earned, shown and copied; it keeps its state in the data folder. Opening its listener is slow in a
+    /// fresh process, so that runs on a worker while the logos show; the client is pointed at it once the main
+    /// scene is built, before its bootstrapper starts and registers the client.
     /// </summary>
-    private static PromoServiceStandIn? StartPromoStandIn(string dataPath)
+    private void StartPromoStandIn()
     {
-        if (PromoCodeService.HasUsableSettings()) return null;
+        if (PromoCodeService.HasUsableSettings()) return;
         int tasks = Assets.Load<PromoSettings>("PromoSettings").promoScores.Length;
-        var standIn = new PromoServiceStandIn(tasks, Path.Combine(dataPath, "promo-stand-in.json"));
+        var statePath = Path.Combine(_run.DataPath, "promo-stand-in.json");
+        _promoOpening = Task.Run(() => new PromoServiceStandIn(tasks, statePath));
+        _host.Scenes.sceneLoaded += PointClientAtStandIn;
+    }
+
+    private void PointClientAtStandIn(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name != MainScene.Name || _promoOpening is not { } opening) return;
+        _host.Scenes.sceneLoaded -= PointClientAtStandIn;
+        _promoOpening = null;
+        var standIn = opening.GetAwaiter().GetResult();
+        _promoStandIn = standIn;
         PromoCodeService.Configure(standIn.Settings());
         Debug.Log($"promo service stand-in on {standIn.Origin}");
-        return standIn;
     }
 
     /// <summary>Steps the host until it quits, <paramref name="closeRequested"/> says so or the frame limit is reached.</summary>

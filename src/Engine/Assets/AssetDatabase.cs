@@ -7,7 +7,7 @@ namespace Engine;
 /// The data assets of one content folder: one shared instance per (class, name), loaded on first use
 /// from content/data/&lt;ClassName&gt;/&lt;name&gt;.json, or by resource path from content/resources/&lt;path&gt;.json.
 /// </summary>
-internal sealed class AssetDatabase(string contentRoot)
+internal sealed class AssetDatabase(string contentRoot, bool readOnly = false)
 {
     public const string DataFolder = "data";
     public const string ResourcesFolder = "resources";
@@ -21,6 +21,9 @@ internal sealed class AssetDatabase(string contentRoot)
     private List<(Type, string)>? _batchPaths;
 
     public string ContentRoot { get; } = contentRoot;
+
+    /// <summary>Only reads files: OnLoaded never runs (see <see cref="AssetWarmUp"/>).</summary>
+    public bool ReadOnly { get; } = readOnly;
 
     public DataAsset Load(Type type, string name)
     {
@@ -96,9 +99,13 @@ internal sealed class AssetDatabase(string contentRoot)
 
     public bool IsLoaded(Type type, string name) => _byName.ContainsKey((type, name));
 
+    /// <summary>How many assets are loaded, by name and by resource path.</summary>
+    public int Count => _byName.Count + _byPath.Count;
+
     /// <summary>Records an asset filled during the current load (inline assets included).</summary>
     internal void Loaded(DataAsset asset)
     {
+        if (ReadOnly) return;
         if (_batch is null) asset.OnLoaded();
         else _batch.Add(asset);
     }
@@ -126,7 +133,8 @@ internal sealed class AssetDatabase(string contentRoot)
                 // OnLoaded may load further assets; those run their own batch.
                 var done = _batch!;
                 _batch = null;
-                foreach (var a in done) a.OnLoaded();
+                if (!ReadOnly)
+                    foreach (var a in done) a.OnLoaded();
             }
         }
         catch
@@ -226,7 +234,7 @@ internal sealed class AssetDatabase(string contentRoot)
         return found.ToArray();
     }
 
-    private static bool IsFramework(string? name) =>
+    internal static bool IsFramework(string? name) =>
         name is null or "mscorlib" or "netstandard" or "System" || name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal);
 
     /// <summary>Forgets the class lookup (assemblies loaded later are seen again).</summary>

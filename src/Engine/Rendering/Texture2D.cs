@@ -10,18 +10,44 @@ public sealed class Texture2D : EngineObject
     public int height;
     /// <summary>PNG path relative to content/, or null for generated pixels.</summary>
     public string? path;
-    /// <summary>RGBA8 pixels, row 0 at the top; null for file textures.</summary>
-    public byte[]? pixels;
+    /// <summary>RGBA8 pixels, row 0 at the top; null for file textures. Painted pixels are made on first read.</summary>
+    public byte[]? pixels
+    {
+        get
+        {
+            if (_paint is { } paint)
+            {
+                _paint = null;
+                _pixels = Checked(name, width, height, paint());
+            }
+            return _pixels;
+        }
+        set
+        {
+            _paint = null;
+            _pixels = value;
+        }
+    }
+
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
     /// <summary>Bumped when generated pixels change so the backend re-uploads.</summary>
     public int version;
     /// <summary>Bilinear filtering when true, nearest when false.</summary>
     public bool smooth = true;
 
-    public static Texture2D FromPixels(string name, int width, int height, byte[] rgba)
-    {
-        if (rgba.Length != width * height * 4) throw new ArgumentException($"Texture {name}: expected {width * height * 4} bytes, got {rgba.Length}");
-        return new Texture2D { name = name, width = width, height = height, pixels = rgba };
-    }
+    public static Texture2D FromPixels(string name, int width, int height, byte[] rgba) =>
+        new() { name = name, width = width, height = height, pixels = Checked(name, width, height, rgba) };
+
+    /// <summary>
+    /// Pixels made in code when they are first needed (the first upload, or a read of <see cref="pixels"/>):
+    /// art of screens that may never show costs nothing until they do.
+    /// </summary>
+    public static Texture2D Painted(string name, int width, int height, Func<byte[]> paint) =>
+        new() { name = name, width = width, height = height, _paint = paint };
+
+    private static byte[] Checked(string name, int width, int height, byte[] rgba) =>
+        rgba.Length == width * height * 4 ? rgba : throw new ArgumentException($"Texture {name}: expected {width * height * 4} bytes, got {rgba.Length}");
 
     public static Texture2D FromFile(string name, string contentPath, int width, int height) =>
         new() { name = name, path = contentPath, width = width, height = height };

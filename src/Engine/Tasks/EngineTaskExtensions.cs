@@ -14,6 +14,17 @@ public static class EngineTaskExtensions
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>As <see cref="Forget(Task)"/>; one that completed at once costs nothing.</summary>
+    public static void Forget<T>(this ValueTask<T> task)
+    {
+        if (task.IsCompletedSuccessfully)
+        {
+            _ = task.Result;
+            return;
+        }
+        task.AsTask().Forget();
+    }
+
     private static void Report(Task task)
     {
         if (!task.IsFaulted) return;

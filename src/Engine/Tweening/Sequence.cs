@@ -210,7 +210,7 @@ public sealed class Sequence : Tween
         double local = Math.Clamp(at, 0, FullDuration(in child));
         if (local == child.position) return;
         if (child.liveTarget is { IsDestroyed: true }) { child.handle!.KillNow(); return; }
-        Render(ref child, local);
+        if (!TryRenderSteady(ref child, local)) Render(ref child, local);
     }
 
     private protected override void OnKilled()

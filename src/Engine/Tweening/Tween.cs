@@ -277,6 +277,34 @@ public abstract class Tween
 
     internal void Render(double position) => Render(ref State, position);
 
+    private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
+
+    /// <summary>Runs a top-level tween on by <paramref name="dt"/> through <see cref="TryRenderSteady"/> when it can.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryAdvanceSteady(ref TweenState s, float dt) => dt > 0f && TryRenderSteady(ref s, Math.Max(s.position, 0) + dt);
+
+    /// <summary>
+    /// Moving to <paramref name="position"/> inside the current run of a started packed tween or sequence, far enough
+    /// from the run's ends that the run cannot change and nothing fires: shows it as <see cref="Render(ref TweenState, double)"/>
+    /// would, without working the run out again. False (and nothing done) for any other move.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryRenderSteady(ref TweenState s, double position)
+    {
+        if ((s.flags & SteadyMask) != TweenFlags.Started || s.kind == TweenKind.Object) return false;
+        int cycle = s.cycle;
+        float duration = s.duration;
+        if (s.stepsDone != cycle || !(duration > 0f)) return false;
+        double p = position - s.delay;
+        double start = cycle * (double)duration;
+        // well inside the run, Math.Floor(p / duration) is this cycle whatever the rounding
+        double margin = 1e-9 * (start + duration);
+        if (!(p > start + margin && p < start + duration - margin && position <= FullDuration(in s) - Slack)) return false;
+        s.position = position;
+        Show(ref s, cycle, (float)(p - start), cycle);
+        return true;
+    }
+
     /// <summary>
     /// Puts the tween at <paramref name="position"/> seconds from its start (delay included), showing the
     /// state there and firing the callbacks it passes on the way forward. The state stays where it is while

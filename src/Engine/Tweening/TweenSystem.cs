@@ -130,7 +130,11 @@ public sealed class TweenSystem : IFrameSystem
             // a tween starts moving in the frame after it was made
             else if (s.Has(TweenFlags.Playing) && s.createdFrame != frame)
             {
-                try { Tween.Advance(ref s, (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale); }
+                try
+                {
+                    float dt = (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale;
+                    if (!Tween.TryAdvanceSteady(ref s, dt)) Tween.Advance(ref s, dt);
+                }
                 catch (Exception e)
                 {
                     Debug.LogException(e);

@@ -209,7 +209,8 @@ public static class BattleScreenArt
 
     private static Texture2D Draw(string name, int size, Func<int, int, Color> pixel) => Draw(name, size, size, pixel);
 
-    private static Texture2D Draw(string name, int width, int height, Func<int, int, Color> pixel)
+    // painted on first draw: the battle screens are built with the lobby but show only in a battle
+    private static Texture2D Draw(string name, int width, int height, Func<int, int, Color> pixel) => Texture2D.Painted(name, width, height, () =>
     {
         var px = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
@@ -219,6 +220,6 @@ public static class BattleScreenArt
                 int i = (y * width + x) * 4;
                 px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
             }
-        return Texture2D.FromPixels(name, width, height, px);
-    }
+        return px;
+    });
 }

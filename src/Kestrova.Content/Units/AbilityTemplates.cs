@@ -37,25 +37,22 @@ public static class AbilityTemplates
 
     public static void Register(EngineHost host)
     {
-        var ring = AbilityArt.TargetRing();
-        var bar = AbilityArt.TargetBar();
-        host.Templates.Register(TargetRingAddress, () => Target("TargetRing", ring));
-        host.Templates.Register(TargetBarAddress, () => Target("TargetBar", bar, new Vector3(2f, 1.2f, 1f)));
+        // painted when a battle first builds one: the lobby needs none of them
+        Sprite? ring = null, bar = null, glow = null, iron = null, storm = null, meteor = null, flash = null;
+        host.Templates.Register(TargetRingAddress, () => Target("TargetRing", ring ??= AbilityArt.TargetRing()));
+        host.Templates.Register(TargetBarAddress, () => Target("TargetBar", bar ??= AbilityArt.TargetBar(), new Vector3(2f, 1.2f, 1f)));
         foreach (var (pool, fill, rim) in CastEffects)
         {
-            var disc = AbilityArt.CastDisc(pool, fill, rim);
-            var arrow = pool == "ability_arrowrain" ? AbilityArt.VolleyArrow() : null;
-            host.Templates.Register(EffectAddress(pool), () => CastEffect(pool, disc, arrow, EffectSeconds));
+            Sprite? disc = null, arrow = null;
+            host.Templates.Register(EffectAddress(pool), () => CastEffect(pool,
+                disc ??= AbilityArt.CastDisc(pool, fill, rim),
+                pool == "ability_arrowrain" ? (arrow ??= AbilityArt.VolleyArrow()) : null,
+                EffectSeconds));
         }
-        var glow = AbilityArt.SummonGlow();
-        host.Templates.Register(EffectAddress(SummonEffectPool), () => CastEffect(SummonEffectPool, glow, null, SummonSeconds));
-        var iron = AbilityArt.IronWall();
-        host.Templates.Register(IronWallAddress, () => IronWall(iron));
-        var storm = AbilityArt.StormBand();
-        host.Templates.Register(StormWallAddress, () => StormWall(storm));
-        var meteor = AbilityArt.Meteor();
-        var flash = AbilityArt.ImpactFlash();
-        host.Templates.Register(MeteorAddress, () => Meteor(meteor, flash));
+        host.Templates.Register(EffectAddress(SummonEffectPool), () => CastEffect(SummonEffectPool, glow ??= AbilityArt.SummonGlow(), null, SummonSeconds));
+        host.Templates.Register(IronWallAddress, () => IronWall(iron ??= AbilityArt.IronWall()));
+        host.Templates.Register(StormWallAddress, () => StormWall(storm ??= AbilityArt.StormBand()));
+        host.Templates.Register(MeteorAddress, () => Meteor(meteor ??= AbilityArt.Meteor(), flash ??= AbilityArt.ImpactFlash()));
     }
 
     /// <summary>The pooled objects of the cast effects, for the battle's pool data.</summary>

@@ -69,6 +69,37 @@ public class TweenHandleTests
         Assert.Equal(plain.completedLoops, engine.completedLoops);
     }
 
+    [Theory]
+    [InlineData(LoopType.Yoyo, Ease.Linear)]
+    [InlineData(LoopType.Restart, Ease.InOutSine)]
+    [InlineData(LoopType.Incremental, Ease.OutBack)]
+    public void A_sequence_of_engine_tweens_writes_what_a_sequence_of_getter_and_setter_tweens_writes(LoopType loops, Ease ease)
+    {
+        using var host = new EngineHost();
+        var t = NewTransform();
+        Vector3 position = Vector3.Zero, scale = Vector3.One;
+        Tween.Sequence()
+            .Append(t.TweenScale(new Vector3(0.5f, 2f, 1f), 0.45f).SetEase(Ease.OutCubic))
+            .Join(t.TweenBlendableLocalPosition(new Vector3(1f, 2f, 0f), 0.3f).SetDelay(0.1f))
+            .AppendInterval(0.15f)
+            .Append(t.TweenLocalPosition(new Vector3(-2f, 0f, 0f), 0.25f).SetLoops(2, LoopType.Yoyo))
+            .SetLoops(3, loops).SetEase(ease);
+        Tween.Sequence()
+            .Append(Tween.To(() => scale, x => scale = x, new Vector3(0.5f, 2f, 1f), 0.45f).SetEase(Ease.OutCubic))
+            .Join(Tween.Blend(() => position, x => position = x, new Vector3(1f, 2f, 0f), 0.3f).SetDelay(0.1f))
+            .AppendInterval(0.15f)
+            .Append(Tween.To(() => position, x => position = x, new Vector3(-2f, 0f, 0f), 0.25f).SetLoops(2, LoopType.Yoyo))
+            .SetLoops(3, loops).SetEase(ease);
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step(Dt * 0.55f);
+            Assert.Equal(scale, t.localScale);
+            Assert.Equal(position, t.localPosition);
+        }
+        Assert.Equal(0, TweenSystem.For(host).ActiveCount);
+    }
+
     [Fact]
     public void A_handle_keeps_acting_on_its_own_tween_while_others_end_and_new_ones_take_their_place()
     {

@@ -63,7 +63,7 @@ public sealed class DebuffZoneTests : UnitFixture
     private DebuffZone OnLoopSpawn(string pool)
     {
         Task<IPoolObject?>? task = null;
-        OnLoop(() => task = Pooler.SpawnAsync(pool, Vector3.Zero));
+        OnLoop(() => task = Pooler.SpawnAsync(pool, Vector3.Zero).AsTask());
         Host.RunUntil(() => task!.IsCompleted, 20, 0.25f);
         return task!.Result!.gameObject.GetComponent<DebuffZone>()!;
     }

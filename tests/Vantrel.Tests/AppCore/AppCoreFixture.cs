@@ -53,6 +53,8 @@ public abstract class AppCoreFixture : IDisposable
         return task!;
     }
 
+    protected Task<T> OnLoop<T>(Func<ValueTask<T>> start) => OnLoop(() => start().AsTask());
+
     protected void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
     {
         action();
@@ -61,6 +63,8 @@ public abstract class AppCoreFixture : IDisposable
 
     /// <summary>Starts the work on the loop, steps frames until it is done and gives its result (a failure is raised).</summary>
     protected T Await<T>(Func<Task<T>> start, int maxFrames = 60) => Await(OnLoop(start), maxFrames);
+
+    protected T Await<T>(Func<ValueTask<T>> start, int maxFrames = 60) => Await(OnLoop(start), maxFrames);
 
     /// <summary>Steps frames until the task is done and gives its result (a failure is raised).</summary>
     protected T Await<T>(Task<T> task, int maxFrames = 60)

@@ -330,6 +330,47 @@ public class AsyncPoolerTests : AppCoreFixture
         Assert.Single(Pool(AsyncPooler.DEFAULT_POOL_GROUP_NAME, "Test/Timed").objectsQueue);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Warm_spawns_of_objects_that_hand_themselves_back_allocate_nothing(bool effect)
+    {
+        Host.Templates.Register("Test/Short", () =>
+        {
+            var go = new GameObject("Short");
+            if (effect)
+            {
+                var particles = go.AddComponent<ParticleSystem>();
+                particles.duration = 0.2f;
+                particles.loop = false;
+                go.AddComponent<EffectPoolObject>();
+            }
+            else go.AddComponent<TestPoolObject>().lifeTime = 0.2f;
+            return go;
+        });
+        var reference = new AssetReference("Test/Short");
+        var first = Await(() => _pooler.SpawnAsync(reference, Vector3.Zero))!;
+        int handedBack = 0;
+        first.EventReturnToPool += () => handedBack++;
+        void Cycle()
+        {
+            var spawn = _pooler.SpawnAsync(reference, Vector3.One);
+            Assert.True(spawn.IsCompletedSuccessfully);
+            Assert.Same(first, spawn.Result);
+            Run(15); // a quarter second: it is back in its pool
+        }
+        Run(15);
+        Cycle(); // warm up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(22, handedBack);
+        Assert.False(first.gameObject.activeSelf);
+    }
+
     [Fact]
     public void An_object_comes_back_at_the_scale_it_had_when_first_initialized()
     {

@@ -249,6 +249,31 @@ public class SoundManagerTests : AppCoreFixture
     }
 
     [Fact]
+    public void The_record_of_a_sound_that_ended_serves_a_later_sound_with_nothing_of_the_first_left()
+    {
+        int first = _manager.PlayAudioClipLoop("click", 0.3f);
+        Run(1);
+        var record = _manager.GetSourceData(first)!;
+        _manager.AudioSourceByID(first)!.Pause(); // stopped from outside: it counts as ended
+
+        int second = _manager.PlayAudioClip("click", 0.6f); // sweeps the first
+        int third = _manager.PlayAudioClip("click", 0.8f);
+        Run(1);
+
+        Assert.Null(_manager.GetSourceData(first));
+        var reused = _manager.GetSourceData(third)!;
+        Assert.Same(record, reused);
+        Assert.Equal(third, reused.audioId);
+        Assert.Equal("click", reused.audioClipName);
+        Assert.Equal(0.8f, reused.requestedVolume);
+        Assert.False(reused.isMusic);
+        Assert.True(reused.source!.isPlaying);
+        Assert.False(reused.source.loop);
+        Assert.NotSame(reused.source, _manager.GetSourceData(second)!.source);
+        Assert.Equal([second, third], _manager.Playbacks.Select(p => p.audioId));
+    }
+
+    [Fact]
     public void The_source_of_a_sound_that_ended_is_reused_by_a_later_sound_with_fresh_settings()
     {
         int first = _manager.PlayAudioClipLoop("click", 0.3f);

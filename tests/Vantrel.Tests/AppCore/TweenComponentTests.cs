@@ -141,6 +141,39 @@ public class TweenComponentTests : AppCoreFixture
     }
 
     [Fact]
+    public void Fades_and_colours_from_a_record_reach_their_targets_and_a_missing_target_fails_on_its_first_frame()
+    {
+        var go = new GameObject("Target", typeof(RectTransform));
+        var sprite = go.AddComponent<SpriteRenderer>();
+        var image = go.AddComponent<Image>();
+        var group = go.AddComponent<CanvasGroup>();
+        var settings = new TweenSettings(0.5f, Vector3.Zero, 0f, true, LoopType.Yoyo, 3, Ease.InQuad);
+        var red = new Color(1f, 0f, 0f, 1f);
+        var tweens = new Tween[]
+        {
+            sprite.DoColor(red, settings), image.DoFade(0.25f, settings), group.DoFade(0f, settings),
+            image.DoFillAmount(0.5f, settings), ((RectTransform)go.transform).DoAnchorPos(new Vector2(30, -10), settings),
+        };
+        Assert.All(tweens, t => Assert.Equal((3, Ease.InQuad), (t.loops, t.ease)));
+        Assert.Same(image, tweens[1].target);
+        RunSeconds(1.6f);
+
+        Assert.Equal(red, sprite.color);
+        Assert.Equal(0.25f, image.color.a, 4);
+        Assert.Equal(0f, group.alpha, 4);
+        Assert.Equal(0.5f, image.fillAmount, 4);
+        Assert.Equal(new Vector2(30, -10), ((RectTransform)go.transform).anchoredPosition);
+        Assert.All(tweens, t => Assert.False(t.isActive));
+
+        SpriteRenderer missing = null!;
+        var broken = missing.DoFade(0f, settings);
+        Assert.True(broken.isActive);
+        Run(2);
+        Assert.False(broken.isActive);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
     public void A_settings_record_without_useLoop_ignores_its_loops()
     {
         var go = new GameObject("Target");

@@ -105,16 +105,21 @@ public sealed class CharacterDebuff : CharacterPart
 
     public void RemoveDebuff(string debuffId)
     {
+        // loops rather than predicates: debuffs come and go on every hit
         var debuffs = _characterMaster.debuffModel.debuffs;
-        var first = debuffs.Find(d => string.Equals(d.debuffId, debuffId, StringComparison.Ordinal));
+        DebuffState? first = null;
+        foreach (var d in debuffs)
+            if (string.Equals(d.debuffId, debuffId, StringComparison.Ordinal)) { first = d; break; }
         if (first is null) return;
         if (first.modelColorChanged)
         {
             // another tint may still be on the unit: it shows again instead of plain white
-            _tints.RemoveAll(t => string.Equals(t.debuffId, debuffId, StringComparison.Ordinal));
+            for (int i = _tints.Count - 1; i >= 0; i--)
+                if (string.Equals(_tints[i].debuffId, debuffId, StringComparison.Ordinal)) _tints.RemoveAt(i);
             RecolorModel(_tints.Count > 0 ? _tints[^1].color : Color.white);
         }
-        debuffs.RemoveAll(d => string.Equals(d.debuffId, debuffId, StringComparison.Ordinal));
+        for (int i = debuffs.Count - 1; i >= 0; i--)
+            if (string.Equals(debuffs[i].debuffId, debuffId, StringComparison.Ordinal)) debuffs.RemoveAt(i);
         _characterMaster.CallEventStatsChanged();
         if (_debuffOverlay.Remove(debuffId, out var overlay) && overlay is not null) Destroy(overlay);
         UpdateDebuffsIcons();

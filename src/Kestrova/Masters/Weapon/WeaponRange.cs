@@ -10,6 +10,7 @@ namespace Kestrova;
 public sealed class WeaponRange : WeaponAttackPart
 {
     [Inject] private AsyncPooler _asyncPooler = null!;
+    private BulletMaster[]? _spareBullets;
 
     protected override void InjectServices() => QorInject.InjectMono(this);
 
@@ -51,25 +52,35 @@ public sealed class WeaponRange : WeaponAttackPart
         var data = _weaponMaster.model.data!;
         int n = owner.stats.GetStatValue(CharacterUpgradeName.BulletCount, 0);
         if (n <= 0) return;
-        var bullets = new BulletMaster[n];
-        for (int i = 0; i < n; i++)
+        // the last shot's list, when no other shot holds it (one waits while a new projectile is made)
+        var bullets = _spareBullets is { } spare && spare.Length >= n ? spare : new BulletMaster[n];
+        if (ReferenceEquals(bullets, _spareBullets)) _spareBullets = null;
+        try
         {
-            var spawned = await _asyncPooler.SpawnAsync(data.bulletPoolName, transform.position);
-            if (spawned is null) throw new InvalidOperationException("Bullet in weapondData [" + data.name + "] not found in pool");
-            var bullet = spawned.gameObject.GetComponent<BulletMaster>()
-                ?? throw new InvalidOperationException($"the pool {data.bulletPoolName} of weapon {data.name} gave an object without a BulletMaster");
-            bullet.gameObject.SetActive(false);
-            bullets[i] = bullet;
+            for (int i = 0; i < n; i++)
+            {
+                var spawned = await _asyncPooler.SpawnAsync(data.bulletPoolName, transform.position);
+                if (spawned is null) throw new InvalidOperationException("Bullet in weapondData [" + data.name + "] not found in pool");
+                var bullet = spawned.gameObject.GetComponent<BulletMaster>()
+                    ?? throw new InvalidOperationException($"the pool {data.bulletPoolName} of weapon {data.name} gave an object without a BulletMaster");
+                bullet.gameObject.SetActive(false);
+                bullets[i] = bullet;
+            }
+            if (delay > 0f && await AwaitEx.Delay(delay, this)) return;
+            if (!this.IsAlive()) return;
+            for (int i = 0; i < n; i++)
+            {
+                var args = GetBulletArgs(direction, i, n);
+                var bullet = bullets[i];
+                bullet.gameObject.SetActive(true);
+                bullet.transform.eulerAngles = new Vector3(0f, 0f, MathF.Atan2(args.direction.Y, args.direction.X) * (180f / MathF.PI) - 90f);
+                bullet.CallEventFire(args);
+            }
         }
-        if (delay > 0f && await AwaitEx.Delay(delay, this)) return;
-        if (!this.IsAlive()) return;
-        for (int i = 0; i < n; i++)
+        finally
         {
-            var args = GetBulletArgs(direction, i, n);
-            var bullet = bullets[i];
-            bullet.gameObject.SetActive(true);
-            bullet.transform.eulerAngles = new Vector3(0f, 0f, MathF.Atan2(args.direction.Y, args.direction.X) * (180f / MathF.PI) - 90f);
-            bullet.CallEventFire(args);
+            Array.Clear(bullets);
+            _spareBullets = bullets;
         }
     }
 

@@ -154,10 +154,10 @@ public class AsyncPooler : PoolerBase
 
     // ---------- spawns by pool name ----------
 
-    public Task<IPoolObject?> SpawnAsync(string referenceName, Vector3 position) =>
+    public ValueTask<IPoolObject?> SpawnAsync(string referenceName, Vector3 position) =>
         SpawnAsync(GetPoolByName(referenceName)?.assetReference, position, Vector3.Zero);
 
-    public Task<IPoolObject?> SpawnAsync(string referenceName, Transform target, Vector3 offset) =>
+    public ValueTask<IPoolObject?> SpawnAsync(string referenceName, Transform target, Vector3 offset) =>
         SpawnAsync(GetPoolByName(referenceName)?.assetReference, target, offset);
 
     public void Spawn(string referenceName, Vector3 position) => Spawn(GetPoolByName(referenceName)?.assetReference, position, Vector3.Zero);
@@ -166,17 +166,17 @@ public class AsyncPooler : PoolerBase
 
     // ---------- spawns by asset reference ----------
 
-    public Task<IPoolObject?> SpawnAsync(AssetReference? objectReference, Vector3 position) =>
+    public ValueTask<IPoolObject?> SpawnAsync(AssetReference? objectReference, Vector3 position) =>
         SpawnAsync(objectReference, position, Vector3.Zero);
 
-    public Task<IPoolObject?> SpawnAsync(AssetReference? objectReference, Transform target) =>
+    public ValueTask<IPoolObject?> SpawnAsync(AssetReference? objectReference, Transform target) =>
         SpawnAsync(objectReference, target, Vector3.Zero);
 
-    public Task<IPoolObject?> SpawnAsync(AssetReference? objectReference, Vector3 position, Quaternion rotation) =>
+    public ValueTask<IPoolObject?> SpawnAsync(AssetReference? objectReference, Vector3 position, Quaternion rotation) =>
         SpawnAsync(objectReference, position, Transform.QuaternionToEuler(rotation));
 
     /// <summary>Spawns at a world position with Euler angles (zero angles keep a reused object's rotation).</summary>
-    public async Task<IPoolObject?> SpawnAsync(AssetReference? objectReference, Vector3 position, Vector3 rotation)
+    public async ValueTask<IPoolObject?> SpawnAsync(AssetReference? objectReference, Vector3 position, Vector3 rotation)
     {
         var guid = PrepareReference(objectReference);
         if (guid is null) return null;
@@ -186,7 +186,7 @@ public class AsyncPooler : PoolerBase
     }
 
     /// <summary>Spawns under <paramref name="target"/> at the local <paramref name="offset"/>.</summary>
-    public async Task<IPoolObject?> SpawnAsync(AssetReference? objectReference, Transform target, Vector3 offset)
+    public async ValueTask<IPoolObject?> SpawnAsync(AssetReference? objectReference, Transform target, Vector3 offset)
     {
         var guid = PrepareReference(objectReference);
         if (guid is null) return null;
@@ -198,7 +198,7 @@ public class AsyncPooler : PoolerBase
     public async Task<IPoolObject?[]> SpawnAsyncAll(AssetReference? objectReference, Vector3 position, int count)
     {
         var spawns = new Task<IPoolObject?>[Math.Max(0, count)];
-        for (int i = 0; i < spawns.Length; i++) spawns[i] = SpawnAsync(objectReference, position, Vector3.Zero);
+        for (int i = 0; i < spawns.Length; i++) spawns[i] = SpawnAsync(objectReference, position, Vector3.Zero).AsTask();
         return await Task.WhenAll(spawns);
     }
 
@@ -269,26 +269,32 @@ public class AsyncPooler : PoolerBase
     // ---------- spawns by template identifier ----------
 
     /// <summary>Takes an idle instance (or makes one) and places it at a world position.</summary>
-    public async Task<IPoolObject?> SpawnAsync(string objectGuid, Transform? parent, Vector3 position, Vector3 rotation)
+    public async ValueTask<IPoolObject?> SpawnAsync(string objectGuid, Transform? parent, Vector3 position, Vector3 rotation)
     {
         var pool = GetPoolByGuid(objectGuid);
         if (pool is null) return null;
         PruneDestroyed(pool);
         if (pool.objectsQueue.Count > 0) return TakeIdle(pool, objectGuid, parent, position, rotation);
-        bool rotate = rotation.LengthSquared() >= 1e-10f;
         var poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
         if (poolObject is null)
         {
             Debug.LogWarning("Can't find IPoolObject on spawned object");
             return null;
         }
+        InitializeNewAt(poolObject, objectGuid, position, rotation);
+        return poolObject;
+    }
+
+    // apart from the spawn, so a spawn that hands out an idle instance makes no closure
+    private static void InitializeNewAt(IPoolObject poolObject, string objectGuid, Vector3 position, Vector3 rotation)
+    {
+        bool rotate = rotation.LengthSquared() >= 1e-10f;
         poolObject.Initialize(objectGuid, go =>
         {
             go.transform.position = position;
             if (rotate) go.transform.eulerAngles = rotation;
             Reactivate(go);
         });
-        return poolObject;
     }
 
     /// <summary>Hands out the next idle instance of a pool whose queue is not empty, placed at a world position.</summary>
@@ -362,7 +368,7 @@ public class AsyncPooler : PoolerBase
     }
 
     /// <summary>Takes an idle instance (or makes one) and puts it under <paramref name="target"/> at the local <paramref name="offset"/>.</summary>
-    public async Task<IPoolObject?> SpawnAsync(string objectGuid, Transform? parent, Transform target, Vector3 offset)
+    public async ValueTask<IPoolObject?> SpawnAsync(string objectGuid, Transform? parent, Transform target, Vector3 offset)
     {
         var pool = GetPoolByGuid(objectGuid);
         if (pool is null) return null;
@@ -380,6 +386,11 @@ public class AsyncPooler : PoolerBase
             poolObject.ReturnToPool();
             return null;
         }
+        InitializeNewUnder(poolObject, objectGuid, target, offset);
+        return poolObject;
+    }
+
+    private static void InitializeNewUnder(IPoolObject poolObject, string objectGuid, Transform target, Vector3 offset) =>
         poolObject.Initialize(objectGuid, go =>
         {
             go.transform.SetParent(target, worldPositionStays: true);
@@ -387,8 +398,6 @@ public class AsyncPooler : PoolerBase
             go.transform.localRotation = Quaternion.Identity;
             Reactivate(go);
         });
-        return poolObject;
-    }
 
     /// <summary>Makes one preload instance, parks it in front of the camera and lets it hand itself back at the end of the frame.</summary>
     protected async Task<IPoolObject?> SpawnInitAsync(AssetReference assetReference, Transform? parent)

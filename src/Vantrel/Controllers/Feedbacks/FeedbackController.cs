@@ -42,11 +42,11 @@ public sealed class FeedbackController : Component
         PlayRest(feedback, feedbackTypes);
     }
 
-    public Task<FeedbackToken> PlayAllFeedbacksAsync(Feedback feedback, Vector3 spawnPosition) =>
+    public ValueTask<FeedbackToken> PlayAllFeedbacksAsync(Feedback feedback, Vector3 spawnPosition) =>
         PlayFeedbacksAsync(feedback, FeedbackTypes.All, spawnPosition);
 
     /// <summary>Waits for the effect to exist, then starts the sound, the vibration and the shake.</summary>
-    public async Task<FeedbackToken> PlayFeedbacksAsync(Feedback feedback, FeedbackTypes feedbackTypes, Vector3 spawnPosition)
+    public async ValueTask<FeedbackToken> PlayFeedbacksAsync(Feedback feedback, FeedbackTypes feedbackTypes, Vector3 spawnPosition)
     {
         ArgumentNullException.ThrowIfNull(feedback);
         var token = new FeedbackToken();

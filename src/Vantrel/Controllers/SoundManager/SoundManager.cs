@@ -46,6 +46,9 @@ public sealed class SoundManager : Component
     // finished sound sources kept for the next sounds: on the shared host, and positional ones on their own objects
     private readonly List<AudioSource> _freeSounds = new();
     private readonly List<AudioSource> _freePositional = new();
+    // records of sounds that ended by themselves, for the next sounds (every hit plays one); music records are
+    // never reused, as a fade-out keeps its own
+    private readonly Stack<AudioSourceData> _freeRecords = new();
 
     /// <summary>Raised when a watched music has finished.</summary>
     public event Action? OnMusicPlayCompleted;
@@ -331,6 +334,7 @@ public sealed class SoundManager : Component
         return null;
     }
 
+    /// <summary>The record of a playback while it is registered; a sound's record is reused once the sound has ended.</summary>
     public AudioSourceData? GetSourceData(int audioId) => _sourceMedia.TryGetValue(audioId, out var data) ? data : null;
 
     // ---------- music ----------
@@ -503,7 +507,14 @@ public sealed class SoundManager : Component
     private int Register(bool isMusic, float requestedVolume)
     {
         int id = ++_audioCodeIndex;
-        _sourceMedia[id] = new AudioSourceData { audioId = id, isMusic = isMusic, requestedVolume = requestedVolume };
+        var data = !isMusic && _freeRecords.Count > 0 ? _freeRecords.Pop() : new AudioSourceData();
+        data.audioId = id;
+        data.isMusic = isMusic;
+        data.requestedVolume = requestedVolume;
+        data.audioClipName = null;
+        data.source = null;
+        data.onPause = false;
+        _sourceMedia[id] = data;
         return id;
     }
 
@@ -572,6 +583,7 @@ public sealed class SoundManager : Component
             _sourceMedia.Remove(data.audioId);
             Recycle(data.source);
             if (data.audioClipName is not null) _names.Add(data.audioClipName);
+            if (!data.isMusic) _freeRecords.Push(data);
         }
         _scratch.Clear();
         foreach (var lib in audioLibraries) lib?.DestroyPoolItemsInList(AudioClipLifeTime.DestroyAfterPlay, _names);

@@ -74,7 +74,7 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
         Save();
     }
 
-    public bool HasValue(T aName) => Array.Exists(upgradeParams, p => Same(p.name, aName));
+    public bool HasValue(T aName) => Find(aName) is not null; // no closure: every projectile asks
 
     public bool IsValueEqualType(T aName, UpgradeValueType aType)
     {

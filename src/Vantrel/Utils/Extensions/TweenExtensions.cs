@@ -16,26 +16,30 @@ public static class TweenExtensions
 
     // ---------- fades and colours ----------
 
+    // Through the engine's own typed tweens, which make no closures. A missing target keeps the old way: the tween
+    // fails (and is logged) on its first frame rather than at the call.
+
     public static Tweener<float> DoFade(this Image image, float value, TweenSettings settings) =>
-        Apply(Tween.To(() => image.color.a, a => image.color = image.color.WithAlpha(a), value, settings.duration).SetTarget(image), settings);
+        Apply(image is null ? Tween.To(() => image!.color.a, a => image!.color = image.color.WithAlpha(a), value, settings.duration) : image.TweenFade(value, settings.duration), settings);
 
     public static Tweener<float> DoFade(this CanvasGroup group, float value, TweenSettings settings) =>
-        Apply(Tween.To(() => group.alpha, a => group.alpha = a, value, settings.duration).SetTarget(group), settings);
+        Apply(group is null ? Tween.To(() => group!.alpha, a => group!.alpha = a, value, settings.duration) : group.TweenFade(value, settings.duration), settings);
 
     public static Tweener<float> DoFade(this Text text, float value, TweenSettings settings) =>
-        Apply(Tween.To(() => text.color.a, a => text.color = text.color.WithAlpha(a), value, settings.duration).SetTarget(text), settings);
+        Apply(text is null ? Tween.To(() => text!.color.a, a => text!.color = text.color.WithAlpha(a), value, settings.duration) : text.TweenFade(value, settings.duration), settings);
 
     public static Tweener<float> DoFade(this SpriteRenderer renderer, float value, TweenSettings settings) =>
-        Apply(Tween.To(() => renderer.color.a, a => renderer.color = renderer.color.WithAlpha(a), value, settings.duration).SetTarget(renderer), settings);
+        Apply(renderer is null ? Tween.To(() => renderer!.color.a, a => renderer!.color = renderer.color.WithAlpha(a), value, settings.duration) : renderer.TweenFade(value, settings.duration), settings);
 
     public static Tweener<Color> DoColor(this Image image, Color value, TweenSettings settings) =>
-        Apply(Tween.To(() => image.color, c => image.color = c, value, settings.duration).SetTarget(image), settings);
+        Apply(image is null ? Tween.To(() => image!.color, c => image!.color = c, value, settings.duration) : image.TweenColor(value, settings.duration), settings);
 
+    // the engine's typed colour tween: no closures (units are tinted on every debuff)
     public static Tweener<Color> DoColor(this SpriteRenderer renderer, Color value, TweenSettings settings) =>
-        Apply(Tween.To(() => renderer.color, c => renderer.color = c, value, settings.duration).SetTarget(renderer), settings);
+        Apply(renderer is null ? Tween.To(() => renderer!.color, c => renderer!.color = c, value, settings.duration) : renderer.TweenColor(value, settings.duration), settings);
 
     public static Tweener<float> DoFillAmount(this Image image, float value, TweenSettings settings) =>
-        Apply(Tween.To(() => image.fillAmount, f => image.fillAmount = f, value, settings.duration).SetTarget(image), settings);
+        Apply(image is null ? Tween.To(() => image!.fillAmount, f => image!.fillAmount = f, value, settings.duration) : image.TweenFillAmount(value, settings.duration), settings);
 
     // ---------- transforms ----------
 
@@ -48,7 +52,7 @@ public static class TweenExtensions
     }
 
     public static Tweener<Vector2> DoAnchorPos(this RectTransform rect, Vector2 value, TweenSettings settings) =>
-        Apply(Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, value, settings.duration).SetTarget(rect), settings);
+        Apply(rect is null ? Tween.To(() => rect!.anchoredPosition, p => rect!.anchoredPosition = p, value, settings.duration) : rect.TweenAnchorPos(value, settings.duration), settings);
 
     public static Tweener<Vector3> DoLocalMove(this Transform transform, Vector3 value, TweenSettings settings) =>
         Apply(transform.TweenLocalPosition(value, settings.duration), settings);
