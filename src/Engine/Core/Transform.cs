@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -73,11 +74,18 @@ public class Transform : Component
 
     protected virtual void OnPoseChanged() { }
 
-    public virtual Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    // The matrix paths run for every drawn sprite and every world position read. Compiled optimised from the first
+    // call: in a fresh process the first tier (or the ahead-of-time code, which cannot inline the vector library)
+    // ran them several times slower, and a first battle spent most of its time there.
+    public virtual Matrix4x4 localMatrix
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var w = _world;
@@ -130,6 +138,7 @@ public class Transform : Component
 
     public Vector3 position
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
         set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
     }

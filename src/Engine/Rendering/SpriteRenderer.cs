@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine;
@@ -13,6 +14,8 @@ public sealed class SpriteRenderer : WorldRenderer
     /// <summary>Share of the sprite drawn, from its left edge as seen (world health bars); 1 draws it whole.</summary>
     public float fillAmount = 1f;
 
+    // compiled optimised from the first call, as the transform's matrix paths it reads
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Draw(IRenderer renderer, Camera camera)
     {
         var s = sprite;
