@@ -106,13 +106,21 @@ public sealed class BalanceSimulation : IDisposable
         var data = model.data!;
         var cards = Menu.Get<CardsController>()!;
         float lowest = 1f;
+        // the trace tells which side carries a battle: damage dealt by unit kind
+        var dealt = new Dictionary<string, int>();
+        if (Trace) battle.EventUnitDamage += (dealer, damage) => { var kind = dealer.model.data?.characterId ?? "?"; dealt[kind] = dealt.GetValueOrDefault(kind) + damage; };
         for (float t = 0f; t < MaxBattleSeconds; t += Frame)
         {
             if (model.baseMaxHealth > 0) lowest = MathF.Min(lowest, model.baseHealth / (float)model.baseMaxHealth);
             if (model.state == RoundState.Finished)
                 return new LevelOutcome(level + 1, data.levelId, SeasonOf(data), strategy, model.baseHealth > 0, Math.Min(model.wave + 1, data.waves.Length), data.waves.Length, lowest, t);
-            if (Trace && ((int)(t / Frame)) % 60 == 0) Console.WriteLine($"  L{level + 1} {strategy} t={t:0} wave={model.wave} base={model.baseHealth} energy={model.energy} players={model.playerUnits.Count} enemies={model.enemyUnits.Count} buildings={model.buildings.Count} state={model.state}");
-            if (cards.isVisible && cards.showedCards.Count > 0 && cards.view.canSelectCard) cards.ForceSelectCard(Choose(cards.showedCards, strategy));
+            if (Trace && ((int)(t / Frame)) % 60 == 0) Console.WriteLine($"  L{level + 1} {strategy} t={t:0} wave={model.wave} base={model.baseHealth} energy={model.energy} players={model.playerUnits.Count} enemies={model.enemyUnits.Count} buildings={model.buildings.Count} experience={model.experience} state={model.state} dealt: {string.Join(" ", dealt.Select(d => d.Key + " " + d.Value))}");
+            if (cards.isVisible && cards.showedCards.Count > 0 && cards.view.canSelectCard)
+            {
+                int pick = Choose(cards.showedCards, strategy);
+                if (Trace) Console.WriteLine($"  L{level + 1} {strategy} t={t:0} takes {cards.showedCards[pick].id} of {string.Join(", ", cards.showedCards.Select(c => c.id))}");
+                cards.ForceSelectCard(pick);
+            }
             if (strategy == Strategy.Active && model.state == RoundState.Battle) Boost(battle);
             host.Step(Frame);
         }
