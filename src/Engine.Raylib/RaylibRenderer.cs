@@ -83,7 +83,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!TryGetTexture(texture, out var tex)) return;
         // Same contract as raylib's: origin lands on (dest.x, dest.y) and the image turns around it.
-        RL.DrawTexturePro(tex, source.ToRl(), dest.ToRl(), origin, rotation, tint.ToRl());
+        RL.DrawTexturePro(tex, RaylibSource(source).ToRl(), dest.ToRl(), origin, rotation, tint.ToRl());
+    }
+
+    /// <summary>
+    /// The engine's source rectangle in raylib's terms. A mirrored side runs from x back to x + width (the far
+    /// edge first); raylib mirrors a negative width or height within [x, x + |width|], from the near edge.
+    /// Passed as it is, a mirrored sprite would sample the texture beside its own pixels: empty or clamped.
+    /// </summary>
+    public static Rect RaylibSource(Rect source)
+    {
+        if (source.width < 0f) source.x += source.width;
+        if (source.height < 0f) source.y += source.height;
+        return source;
     }
 
     public void DrawRect(Rect rect, Color color) => RL.DrawRectangleRec(rect.ToRl(), color.ToRl());

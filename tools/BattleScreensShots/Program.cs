@@ -12,8 +12,9 @@ namespace BattleScreensShots;
 
 /// <summary>
 /// Plays level 1 of the real game in a window, at a fixed step, taking the choices a player would (the first
-/// card of every pick, continue on the debriefing), and saves screenshots of the card pick, the head-up display
-/// in the middle of the battle, and the debriefing.
+/// card of every pick, continue on the debriefing), and saves screenshots of the card pick, the battle at its
+/// first and second wave, and the debriefing; the second battle switches to German while the pick and the
+/// debriefing are open. The tutorial steps are marked done: they hold the battle for taps of their own.
 /// usage: BattleScreensShots OUT_DIR [WIDTH HEIGHT]
 /// </summary>
 public static class Program
@@ -53,10 +54,12 @@ public static class Program
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new RaylibWindow("Kestrova battle screens", width, height);
         using var renderer = new RaylibRenderer(window, contentRoot);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer, Input = new RaylibInput(), Platform = new RaylibPlatform(window),
-            ContentRoot = contentRoot, DataPath = dataPath, Prefs = new MemoryPreferenceStore(),
+            ContentRoot = contentRoot, DataPath = dataPath, Prefs = prefs,
         });
         KestrovaGame.Register(host);
         KestrovaGame.Start(host);
@@ -118,17 +121,37 @@ public static class Program
             cards.Show(false);
         }
 
-        // one battle of level 1; suffix names its screens; doubled presses "Get x2" on the debriefing
-        int PlayLevel(string suffix, bool doubled, bool full)
+        var localization = EngineServices.Get<Localization>();
+        // the screen as it is, then the same screen a moment after the switch to German
+        void ShotSwitching(string name)
+        {
+            Shot(name);
+            localization.CurrentLanguage = "de";
+            Wait(0.3f);
+            Shot(name + "_de");
+        }
+
+        // one battle of level 1; suffix names its screens; doubled presses "Get x2" on the debriefing;
+        // switching turns to German on the open pick (then back) and on the open debriefing
+        int PlayLevel(string suffix, bool doubled, bool full, bool switching = false)
         {
             Settings.Get<LevelLibrary>()!.lastLevelIndex = 0;
             gameManager.CallEventPlayGame();
             if (!Until(() => cards.isVisible, 30f)) return Fail("the first card pick did not open");
             Wait(1f);
-            Shot("cards_first" + suffix);
+            if (switching)
+            {
+                ShotSwitching("cards_first" + suffix);
+                localization.CurrentLanguage = "en";
+                Wait(0.1f);
+            }
+            else Shot("cards_first" + suffix);
             cards.ForceSelectCard(0);
 
             bool hudShot = !full, secondPick = !full, lastWaveShot = !full, debriefShot = false;
+            bool wave1Shot = !full, wave2Shot = !full;
+            float waveTime = 0f;
+            int lastWave = -1;
             float battleTime = 0f;
             for (int i = 0; i < 600f / Step; i++)
             {
@@ -151,7 +174,27 @@ public static class Program
                     }
                     cards.ForceSelectCard(0);
                 }
-                if (battle is { model.state: RoundState.Battle } && hud.isVisible) battleTime += Step;
+                if (battle is { model.state: RoundState.Battle } && hud.isVisible)
+                {
+                    battleTime += Step;
+                    if (battle.model.wave != lastWave)
+                    {
+                        lastWave = battle.model.wave;
+                        waveTime = 0f;
+                    }
+                    waveTime += Step;
+                    // each wave once its raiders have met the defenders
+                    if (!wave1Shot && lastWave == 0 && waveTime > 9f && !cards.isVisible)
+                    {
+                        wave1Shot = true;
+                        Shot("battle_wave1" + suffix);
+                    }
+                    if (!wave2Shot && lastWave == 1 && waveTime > 6f && !cards.isVisible)
+                    {
+                        wave2Shot = true;
+                        Shot("battle_wave2" + suffix);
+                    }
+                }
                 if (!hudShot && battleTime > 14f && battle is { model.enemyUnits.Count: > 2 } && !cards.isVisible)
                 {
                     hudShot = true;
@@ -163,7 +206,8 @@ public static class Program
                     {
                         debriefShot = true;
                         Wait(0.5f);
-                        Shot("debriefing" + suffix);
+                        if (switching) ShotSwitching("debriefing" + suffix);
+                        else Shot("debriefing" + suffix);
                     }
                     if (doubled)
                     {
@@ -189,16 +233,14 @@ public static class Program
                 if (!Frame()) return 1;
             }
             Wait(1f);
-            Console.WriteLine($"screens{suffix}: hud {hudShot}, second pick {secondPick}, last wave {lastWaveShot}, debriefing {debriefShot}");
-            return hudShot && debriefShot && lastWaveShot ? 0 : 1;
+            Console.WriteLine($"screens{suffix}: hud {hudShot}, waves {wave1Shot}/{wave2Shot}, second pick {secondPick}, last wave {lastWaveShot}, debriefing {debriefShot}");
+            return wave1Shot && wave2Shot && debriefShot && lastWaveShot ? 0 : 1;
         }
 
         int result = PlayLevel("", doubled: true, full: true);
         Shot("lobby_after");
-        EngineServices.Get<Localization>().CurrentLanguage = "de";
-        Wait(1f);
+        result |= PlayLevel("_switch", doubled: false, full: false, switching: true);
         Shot("lobby_de");
-        result |= PlayLevel("_de", doubled: false, full: false);
         return result;
 
         int Fail(string what)

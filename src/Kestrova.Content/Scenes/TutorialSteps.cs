@@ -35,7 +35,8 @@ public static class TutorialSteps
 #endif
         var select = Step<TutorialBuildingSelect>(go, BuildingSelect);
         select.cardId = WarriorCard;
-        select.handOffset = new Vector3(0f, -40f, 0f);
+        // the fingertip at the card's foot: the hand hangs below it and leaves the title and text readable
+        select.handOffset = new Vector3(0f, -225f, 0f);
         select.textPanelOffset = new Vector3(0f, 230f, 0f);
 
         var experience = Step<TutorialExperience>(go, Experience);
@@ -47,7 +48,7 @@ public static class TutorialSteps
         var upgrade = Step<TutorialBuildingUpgrade>(go, BuildingUpgrade);
         upgrade.warriorsCardIds = WarriorCard;
         upgrade.previousTutorialStep = experience;
-        upgrade.handOffset = new Vector3(0f, -40f, 0f);
+        upgrade.handOffset = new Vector3(0f, -225f, 0f);
         // a fixed place of the screen canvas: above the cards
         upgrade.textPanelOffset = new Vector3(0f, 420f, 0f);
 

@@ -147,6 +147,9 @@ public static class UnitTemplates
         return component;
     }
 
+    /// <summary>The debuff icons' scale against their sprites' size: at full size a carried icon covered the unit's head and its neighbour's.</summary>
+    public const float IconScale = 0.6f;
+
     /// <summary>Three icon slots above the health bar, hidden until a debuff with an icon is carried.</summary>
     private static SpriteRenderer[] DebuffIcons(GameObject root, float s)
     {
@@ -155,6 +158,7 @@ public static class UnitTemplates
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = Child(row, "Icon" + i, Vector3.Zero);
+            icon.transform.localScale = new Vector3(IconScale, IconScale, 1f);
             icons[i] = icon.AddComponent<SpriteRenderer>();
             icons[i].sortingLayerName = "WorldUI";
             icon.SetActive(false);

@@ -177,6 +177,37 @@ public sealed class TutorialRoadTests : IDisposable
         Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
     }
 
+    private static Rect WorldRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    /// <summary>Where a text's lines are drawn: its rect's width, its lines' height about the rect's middle.</summary>
+    private static Rect Lines(Text text)
+    {
+        var r = WorldRect(text.rectTransform);
+        float h = text.preferredHeight * text.rectTransform.lossyScale.Y;
+        return new Rect(r.x, r.y + (r.height - h) / 2f, r.width, h);
+    }
+
+    [Fact]
+    public void The_hand_on_a_card_leaves_its_title_and_text_readable_and_points_inside_it()
+    {
+        Boot();
+        var cards = Screen<CardsController>();
+        Click(Screen<LobbyController>().view.playButton!);
+        Assert.True(Host.RunUntil(() => cards.isVisible && ShownHand() is not null, 1200, Frame), "the first pick's step did not point");
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        var hand = ShownHand()!;
+        var card = cards.view.cardElements.Single(c => c.gameObject.activeInHierarchy && WorldRect((RectTransform)c.transform).Contains(new Vector2(hand.position.X, hand.position.Y)));
+        var handRect = WorldRect(hand);
+        Assert.False(handRect.Overlaps(WorldRect(card.titleText!.rectTransform)), "the hand covers the card's title");
+        Assert.False(handRect.Overlaps(Lines(card.descriptionText!)), "the hand covers the card's text");
+        Assert.Equal(TutorialSteps.WarriorCard, card.cardData!.id);
+    }
+
     [Fact]
     public void At_the_third_level_the_first_ready_ability_is_shown_in_three_parts_each_stopping_time()
     {
