@@ -61,6 +61,8 @@ public sealed class EngineHost : IDisposable
     public static EngineHost RequireCurrent() => _current ?? throw new InvalidOperationException("No EngineHost is running: create one first");
 
     private readonly List<Component> _loop = new();
+    // the loop's components that have each call, in the loop's order: a pass touches only its own
+    private readonly List<Component> _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
     private Component[] _loopBuffer = new Component[64];
     private bool _loopDirty;
     private readonly List<Component> _pendingStart = new();
@@ -280,22 +282,22 @@ public sealed class EngineHost : IDisposable
 
     private void RunLoop(LoopKind kind)
     {
-        int n = _loop.Count;
+        var list = kind switch { LoopKind.Update => _updates, LoopKind.Fixed => _fixedUpdates, _ => _lateUpdates };
+        int n = list.Count;
         if (_loopBuffer.Length < n) _loopBuffer = new Component[Math.Max(n, _loopBuffer.Length * 2)];
-        _loop.CopyTo(_loopBuffer);
+        list.CopyTo(_loopBuffer);
         for (int i = 0; i < n; i++)
         {
             var comp = _loopBuffer[i];
             _loopBuffer[i] = null!;
             if (!comp._live || !comp._started || comp.IsDestroyed) continue;
-            var t = comp._traits;
             try
             {
                 switch (kind)
                 {
-                    case LoopKind.Update: if (t.hasUpdate) comp.CallUpdate(); break;
-                    case LoopKind.Fixed: if (t.hasFixedUpdate) comp.CallFixedUpdate(); break;
-                    case LoopKind.Late: if (t.hasLateUpdate) comp.CallLateUpdate(); break;
+                    case LoopKind.Update: comp.CallUpdate(); break;
+                    case LoopKind.Fixed: comp.CallFixedUpdate(); break;
+                    case LoopKind.Late: comp.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { Debug.LogException(e); }
@@ -352,7 +354,15 @@ public sealed class EngineHost : IDisposable
         c._seq = ++_seq;
         c._traits = ComponentTraits.For(c.GetType());
         go._components.Add(c);
-        if (c._traits.HasLoop) { _loop.Add(c); c._inLoop = true; }
+        var traits = c._traits;
+        if (traits.HasLoop)
+        {
+            _loop.Add(c);
+            c._inLoop = true;
+            if (traits.hasUpdate) _updates.Add(c);
+            if (traits.hasFixedUpdate) _fixedUpdates.Add(c);
+            if (traits.hasLateUpdate) _lateUpdates.Add(c);
+        }
         if (_batchDepth > 0) { _batch.Add(c); return; }
         if (go._activeInHierarchy) Activate(c);
     }
@@ -569,6 +579,9 @@ public sealed class EngineHost : IDisposable
         if (!_loopDirty) return;
         _loopDirty = false;
         _loop.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
     }
 
     private static void Invoke(Component c, Action<Component> call)

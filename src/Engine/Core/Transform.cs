@@ -17,6 +17,15 @@ public class Transform : Component
     // the live colliders on this very object (the first _ownColliderCount entries)
     internal Physics2D.Collider2D[]? _ownColliders;
     internal int _ownColliderCount;
+    // the world matrices as last computed, made on first use; only plain transforms under plain transforms keep
+    // them (a rect transform's matrix also follows its rect), until they or a parent change
+    private WorldMatrices? _world;
+
+    private sealed class WorldMatrices
+    {
+        public Matrix4x4 toWorld, toLocal;
+        public bool hasToWorld, hasToLocal;
+    }
 
     public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
 
@@ -58,6 +67,7 @@ public class Transform : Component
     /// <summary>Called after this transform's local pose or parent changed.</summary>
     protected void OnChanged()
     {
+        ForgetWorldMatrices();
         if (_collidersBelow > 0) Physics2D.Collider2D.MarkMoved(this);
         OnPoseChanged();
     }
@@ -73,9 +83,58 @@ public class Transform : Component
         get => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
     }
 
-    public Matrix4x4 localToWorldMatrix { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix; }
+    public Matrix4x4 localToWorldMatrix
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get
+        {
+            var w = _world;
+            if (w is not null && w.hasToWorld) return w.toWorld;
+            var m = _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+            if (KeepsWorldMatrices())
+            {
+                w ??= _world = new WorldMatrices();
+                w.toWorld = m;
+                w.hasToWorld = true;
+            }
+            return m;
+        }
+    }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var w = _world;
+            if (w is not null && w.hasToLocal) return w.toLocal;
+            var m = Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+            // the line above kept the world matrix if this transform keeps any
+            w = _world;
+            if (w is not null && w.hasToWorld)
+            {
+                w.toLocal = m;
+                w.hasToLocal = true;
+            }
+            return m;
+        }
+    }
+
+    private bool KeepsWorldMatrices()
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t.GetType() != typeof(Transform)) return false;
+        return true;
+    }
+
+    // a transform keeps its matrices only while its parent keeps its own: one that keeps none has no child keeping any
+    private void ForgetWorldMatrices()
+    {
+        var w = _world;
+        if (w is null || !w.hasToWorld) return;
+        w.hasToWorld = w.hasToLocal = false;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].ForgetWorldMatrices();
+    }
 
     public Vector3 position
     {
@@ -127,6 +186,7 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?._roots.Remove(gameObject);
         _parent = newParent;
+        ForgetWorldMatrices();
         if (_collidersBelow > 0) Physics2D.Collider2D.CountUp(newParent, _collidersBelow);
         if (newParent is not null)
         {

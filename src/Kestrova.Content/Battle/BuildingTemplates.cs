@@ -31,8 +31,9 @@ public static class BuildingTemplates
     {
         foreach (var keep in Keeps)
         {
-            var sprite = BattleArt.Building(keep.name, keep.wall, keep.banner);
-            host.Templates.Register(TemplateFolder + keep.name, () => Build(keep, sprite, art));
+            // painted when a battle first builds the keep: the lobby needs none of them
+            Sprite? sprite = null;
+            host.Templates.Register(TemplateFolder + keep.name, () => Build(keep, sprite ??= BattleArt.Building(keep.name, keep.wall, keep.banner), art));
         }
     }
 

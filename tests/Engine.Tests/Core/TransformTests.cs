@@ -25,6 +25,53 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_matrices_follow_every_change_of_the_transform_or_any_parent_after_they_were_read()
+    {
+        var root = new GameObject("root").transform;
+        var rect = new GameObject("rect", typeof(Engine.UI.RectTransform)).GetComponent<Engine.UI.RectTransform>()!;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(1, 2, 0);
+
+        // the world matrix as the local matrices make it, read afresh each time
+        void Check()
+        {
+            static Matrix4x4 Afresh(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * Afresh(t.parent);
+            var expected = Afresh(leaf);
+            Assert.Equal(expected, leaf.localToWorldMatrix);
+            Assert.True(Matrix4x4.Invert(expected, out var inverse));
+            Assert.Equal(inverse, leaf.worldToLocalMatrix);
+            Assert.Equal(Vector3.Transform(leaf.localPosition, mid.localToWorldMatrix), leaf.position);
+        }
+
+        var changes = new Action[]
+        {
+            () => root.localPosition = new Vector3(3, -1, 0),
+            () => root.localEulerAngles = new Vector3(0, 0, 30),
+            () => mid.localScale = new Vector3(2, 0.5f, 1),
+            () => mid.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f),
+            () => leaf.position = new Vector3(-2, 4, 0),
+            () => mid.SetParent(null, true),
+            () => mid.SetParent(root, false),
+            // under a rect transform: its rect moves the matrix without any plain transform changing
+            () => root.SetParent(rect, false),
+            () => rect.sizeDelta = new Vector2(300, 100),
+            () => rect.pivot = new Vector2(0, 1),
+            () => rect.anchoredPosition = new Vector2(7, 9),
+            () => root.SetParent(null, true),
+            () => root.localPosition = Vector3.Zero,
+        };
+        Check();
+        foreach (var change in changes)
+        {
+            change();
+            Check();
+        }
+    }
+
+    [Fact]
     public void Reparent_keeps_world_pose_by_default()
     {
         var a = new GameObject("a").transform;
