@@ -92,6 +92,14 @@ public sealed class LanguageSwitchTests : IDisposable
         _game.RunUntil(() => GameDriver.Screen<InGameController>().view.IsVisible && !cards.isVisible, 10f);
         _game.RunSeconds(2f);
         SwitchBothWays("the battle");
+        // the label announcing the last wave speaks the language of its moment
+        var labels = GameDriver.Screen<FlyingLabelController>().view!;
+        string Announced() => labels.PoolOf(BattleEnemies.WaveLabelKind).FirstOrDefault(l => l.gameObject.activeInHierarchy)?.labelText?.text ?? "";
+        _game.RunUntil(() => Announced() == "", 10f); // the first wave's label has flown
+        Loc.CurrentLanguage = "de";
+        _game.RunUntil(() => Announced() != "", 200f);
+        Assert.Equal("Letzte Welle", Announced());
+        Loc.CurrentLanguage = "en";
         var debriefing = GameDriver.Screen<DebriefingController>();
         _game.RunUntil(() => debriefing.isVisible, 400f);
         _game.RunSeconds(4f); // every damage row is in

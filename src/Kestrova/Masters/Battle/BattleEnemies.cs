@@ -19,6 +19,9 @@ public sealed class BattleEnemies : BattlePart
 {
     public const string NextWaveSound = "next_wave";
     public const string WaveLabelKind = "wave";
+    /// <summary>The wave label's terms: "Last Wave" before the level's last wave, "Next Wave" before the others.</summary>
+    public const string LastWaveTerm = "Battle/LastWave";
+    public const string NextWaveTerm = "Battle/NextWave";
 
     /// <summary>Seconds between two checks of the end-of-wave poll.</summary>
     public float checkAllDeadInterval = 0.5f;
@@ -156,7 +159,7 @@ public sealed class BattleEnemies : BattlePart
         if (!data.waves[w].showWaveLabel) return;
         _soundManager.PlayAudioClip(NextWaveSound, 0.6f, false);
         var position = _battleSettings.waveLabelPosition;
-        var text = w + 1 == data.waves.Length ? "Last Wave" : "Next Wave";
+        var text = LocWrapper.GetTranslation(w + 1 == data.waves.Length ? LastWaveTerm : NextWaveTerm);
         // the setting is a place on the screen canvas; the labels take world (screen) points
         _flyingLabelController?.Show(_flyingLabelController.CanvasToWorld(position), text, WaveLabelKind);
     }
