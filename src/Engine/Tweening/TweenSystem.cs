@@ -116,34 +116,39 @@ public sealed class TweenSystem : IFrameSystem
         int frame = clock.frameCount;
         float game = clock.deltaTime, real = clock.unscaledDeltaTime;
         int n = _count, keep = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n;)
         {
-            ref var s = ref Slot(i);
-            var t = s.handle;
-            if (t is null) continue;
-            if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
-            if (s.liveTarget is { IsDestroyed: true })
+            // a chunk at a time: the states of one chunk lie side by side
+            var chunk = _chunks[i >> ChunkShift]!.AsSpan(0, Math.Min(ChunkSize, n - i));
+            for (int j = 0; j < chunk.Length; j++, i++)
             {
-                t.KillNow();
+                ref var s = ref chunk[j];
+                var t = s.handle;
+                if (t is null) continue;
                 if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
-            }
-            // a tween starts moving in the frame after it was made
-            else if (s.Has(TweenFlags.Playing) && s.createdFrame != frame)
-            {
-                try
+                if (s.liveTarget is { IsDestroyed: true })
                 {
-                    float dt = (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale;
-                    if (!Tween.TryAdvanceSteady(ref s, dt)) Tween.Advance(ref s, dt);
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
                     t.KillNow();
+                    if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
                 }
-                if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+                // a tween starts moving in the frame after it was made
+                else if (s.Has(TweenFlags.Playing) && s.createdFrame != frame)
+                {
+                    try
+                    {
+                        float dt = (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale;
+                        if (!Tween.TryAdvanceSteady(ref s, dt)) Tween.Advance(ref s, dt);
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e);
+                        t.KillNow();
+                    }
+                    if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+                }
+                if (keep != i) MoveTo(ref s, keep);
+                keep++;
             }
-            if (keep != i) MoveTo(ref s, keep);
-            keep++;
         }
         // tweens made during the sweep sit after n and are kept
         for (int i = n; i < _count; i++)
