@@ -13,6 +13,16 @@ public sealed class BulletMove : BulletPart
     private Action? _fireCall;
 
     private float _speed;
+    // held here, so a frame's flight reads no other object to reach them
+    private BulletMaster.BulletModel _model = null!;
+    private Transform _transform = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _model = _bulletMaster.model;
+        _transform = transform;
+    }
 
     protected override void OnEnable() => _bulletMaster.EventFire += _fireCall ??= Fire;
 
@@ -22,8 +32,8 @@ public sealed class BulletMove : BulletPart
 
     protected override void Update()
     {
-        var model = _bulletMaster.model;
+        var model = _model;
         if (!model.isFired) return;
-        transform.position += model.direction * (Time.deltaTime * _speed);
+        _transform.position += model.direction * (Time.deltaTime * _speed);
     }
 }

@@ -35,8 +35,9 @@ public sealed class CharacterFindTarget : CharacterPart
 
     protected override void Update()
     {
-        if (_characterMaster.isDead || _characterMaster.model.data is null) return;
+        // the clock first: most frames stop there without reading the unit
         if (Time.time < _nextChangeTargetTime) return;
+        if (_characterMaster.isDead || _characterMaster.model.data is null) return;
         FindNearTarget();
         _nextChangeTargetTime = Time.time + (_characterMaster.model.target.Exists() ? changeTargetInterval : findTargetInterval);
     }
