@@ -20,6 +20,7 @@ public class ColdStartBenchmarks
     private string _home = "";
     private Process? _xvfb;
     private string? _display;
+    private Process? _running;
 
     [GlobalSetup]
     public void Setup()
@@ -52,36 +53,36 @@ public class ColdStartBenchmarks
         return psi;
     }
 
-    /// <summary>The floor: process start, window, one frame, exit.</summary>
+    /// <summary>The floor: process start, window, one frame.</summary>
     [Benchmark(Baseline = true)]
-    public void RawRaylibFirstFrame()
-    {
-        using var p = System.Diagnostics.Process.Start(Start(Program("bench/RaylibFirstFrame")))!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (!line.Contains("first frame")) throw new InvalidOperationException("the raylib program drew no frame: " + line);
-    }
+    public void RawRaylibFirstFrame() => RunUntil(Program("bench/RaylibFirstFrame"), "first frame");
 
     /// <summary>The game from process start to its first frame with the lobby showing.</summary>
     [Benchmark]
-    public void GameFirstLobbyFrame()
+    public void GameFirstLobbyFrame() =>
+        RunUntil(Program("src/Kestrova.Desktop"), "first lobby frame", "--data-dir", Path.Combine(_home, "data-" + Guid.NewGuid().ToString("N")));
+
+    // The clock stops at the line; closing the window and killing the process happen in the cleanup, outside
+    // the measurement, so neither program is charged for its teardown.
+    private void RunUntil(string dll, string mark, params string[] args)
     {
-        using var p = System.Diagnostics.Process.Start(Start(Program("src/Kestrova.Desktop"), "--data-dir", Path.Combine(_home, "data-" + Guid.NewGuid().ToString("N"))))!;
+        var p = System.Diagnostics.Process.Start(Start(dll, args))!;
+        _running = p;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        try
-        {
-            for (string? line; (line = p.StandardOutput.ReadLine()) is not null;)
-                if (line.Contains("first lobby frame")) return;
-            throw new InvalidOperationException("the game ended before its lobby showed");
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-        }
+        for (string? line; (line = p.StandardOutput.ReadLine()) is not null;)
+            if (line.Contains(mark)) return;
+        throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before it printed \"{mark}\"");
+    }
+
+    [IterationCleanup]
+    public void StopProgram()
+    {
+        if (_running is null) return;
+        if (!_running.HasExited) _running.Kill(entireProcessTree: true);
+        _running.WaitForExit();
+        _running.Dispose();
+        _running = null;
     }
 
     [GlobalCleanup]

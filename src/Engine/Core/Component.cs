@@ -38,6 +38,16 @@ public abstract class Component : EngineObject
     internal long _seq;
     internal ComponentTraits _traits = null!;
 
+    /// <summary>
+    /// Tells the host that this component's FixedUpdate does nothing from now on, so the fixed pass stops visiting
+    /// it, for good. For a component that knows on waking that it has no fixed-step work.
+    /// </summary>
+    protected void LeaveFixedUpdate()
+    {
+        if (IsDestroyed || gameObject is null) return;
+        gameObject.Host.LeaveFixedPass(this);
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -367,6 +367,11 @@ public sealed class EngineHost : IDisposable
         if (go._activeInHierarchy) Activate(c);
     }
 
+    internal void LeaveFixedPass(Component c)
+    {
+        if (c._traits.hasFixedUpdate) _fixedUpdates.Remove(c);
+    }
+
     /// <summary>Defers creation callbacks until the outermost batch ends, then runs them in creation order.</summary>
     public void BeginBatch() => _batchDepth++;
 

@@ -43,6 +43,12 @@ public abstract class Collider2D : Component
         set { _offset = value; _shapeDirty = true; MarkDirty(); }
     }
 
+    /// <summary>
+    /// The component this collider stands for, named by whoever builds the object, so that a query's caller reaches
+    /// it from a hit without a lookup over the object's components. Null when nobody named one.
+    /// </summary>
+    public Component? owner { get; set; }
+
     /// <summary>The physics layer: the object's layer.</summary>
     public int layer => gameObject.layer;
 

@@ -162,6 +162,7 @@ public sealed class Sequence : Tween
         RenderTimeline(ref s, children, t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double TimelineAt(ref TweenState s, int cycle, float cyclePos)
     {
         float duration = s.duration;
@@ -205,6 +206,7 @@ public sealed class Sequence : Tween
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void RenderChild(ref TweenState child, double at)
     {
         double local = Math.Clamp(at, 0, FullDuration(in child));

@@ -96,6 +96,7 @@ public abstract class Tween
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
     public float fullDuration => FullDuration(in State);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float FullDuration(in TweenState s) => s.loops < 0 ? float.PositiveInfinity : s.delay + s.duration * s.loops;
 
     // ---------- control ----------

@@ -155,12 +155,55 @@ internal static class TweenProperties
         public override void Write(object t, Vector4 v, bool snap) => T(t).eulerAngles = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
-    public static readonly TweenProperty<Color> SpriteColor = new Of<SpriteRenderer, Color>(static r => r.color, static (r, c) => r.color = c);
-    public static readonly TweenProperty<float> SpriteAlpha = new Of<SpriteRenderer, float>(static r => r.color.a, static (r, a) => r.color.a = a);
-    public static readonly TweenProperty<Color> ShapeColor = new Of<ShapeRenderer, Color>(static r => r.color, static (r, c) => r.color = c);
-    public static readonly TweenProperty<float> ShapeAlpha = new Of<ShapeRenderer, float>(static r => r.color.a, static (r, a) => r.color.a = a);
-    public static readonly TweenProperty<Color> TextColor = new Of<WorldText, Color>(static r => r.color, static (r, c) => r.color = c);
-    public static readonly TweenProperty<float> TextAlpha = new Of<WorldText, float>(static r => r.color.a, static (r, a) => r.color.a = a);
+    // the renderers' colours are fields: written in place, without a delegate call per frame
+    public static readonly TweenProperty<Color> SpriteColor = new SpriteColorProperty();
+    public static readonly TweenProperty<float> SpriteAlpha = new SpriteAlphaProperty();
+    public static readonly TweenProperty<Color> ShapeColor = new ShapeColorProperty();
+    public static readonly TweenProperty<float> ShapeAlpha = new ShapeAlphaProperty();
+    public static readonly TweenProperty<Color> TextColor = new TextColorProperty();
+    public static readonly TweenProperty<float> TextAlpha = new TextAlphaProperty();
+
+    private sealed class SpriteColorProperty : TweenProperty<Color>
+    {
+        public override Color Get(object t) => Unsafe.As<SpriteRenderer>(t).color;
+        public override void Set(object t, Color v) => Unsafe.As<SpriteRenderer>(t).color = v;
+        public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<SpriteRenderer>(t).color = Packed.Unpack<Color>(v, snap);
+    }
+
+    private sealed class SpriteAlphaProperty : TweenProperty<float>
+    {
+        public override float Get(object t) => Unsafe.As<SpriteRenderer>(t).color.a;
+        public override void Set(object t, float v) => Unsafe.As<SpriteRenderer>(t).color.a = v;
+        public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<SpriteRenderer>(t).color.a = Packed.Unpack<float>(v, snap);
+    }
+
+    private sealed class ShapeColorProperty : TweenProperty<Color>
+    {
+        public override Color Get(object t) => Unsafe.As<ShapeRenderer>(t).color;
+        public override void Set(object t, Color v) => Unsafe.As<ShapeRenderer>(t).color = v;
+        public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<ShapeRenderer>(t).color = Packed.Unpack<Color>(v, snap);
+    }
+
+    private sealed class ShapeAlphaProperty : TweenProperty<float>
+    {
+        public override float Get(object t) => Unsafe.As<ShapeRenderer>(t).color.a;
+        public override void Set(object t, float v) => Unsafe.As<ShapeRenderer>(t).color.a = v;
+        public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<ShapeRenderer>(t).color.a = Packed.Unpack<float>(v, snap);
+    }
+
+    private sealed class TextColorProperty : TweenProperty<Color>
+    {
+        public override Color Get(object t) => Unsafe.As<WorldText>(t).color;
+        public override void Set(object t, Color v) => Unsafe.As<WorldText>(t).color = v;
+        public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<WorldText>(t).color = Packed.Unpack<Color>(v, snap);
+    }
+
+    private sealed class TextAlphaProperty : TweenProperty<float>
+    {
+        public override float Get(object t) => Unsafe.As<WorldText>(t).color.a;
+        public override void Set(object t, float v) => Unsafe.As<WorldText>(t).color.a = v;
+        public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<WorldText>(t).color.a = Packed.Unpack<float>(v, snap);
+    }
 
     /// <summary>A property through static (shared, capture-free) accessors.</summary>
     internal sealed class Of<TTarget, TValue>(Func<TTarget, TValue> get, Action<TTarget, TValue> set) : TweenProperty<TValue>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Engine;
 
 namespace Vantrel;
@@ -36,7 +38,24 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite where
                 throw new InvalidOperationException($"{typeof(T).Name} on {gameObject.name} lists two states of class {type.Name}");
         }
         isActive = true;
+        // the states are fixed from here on: when none has fixed-step work, the fixed pass need not come here
+        if (!HasPhysicsWork()) LeaveFixedUpdate();
     }
+
+    private bool HasPhysicsWork()
+    {
+        if (Overrides(GetType(), nameof(FixedUpdate), typeof(ScriptableStateMachine<T>))) return true;
+        foreach (var state in _stateInstances.Values)
+            if (Overrides(state.GetType(), nameof(BaseState<T>.PhysicsUpdate), typeof(BaseState<T>))) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
+
+    private static bool Overrides(Type type, string method, Type declaredBy) =>
+        s_overrides.GetOrAdd((type, method), static (key, baseType) =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != baseType,
+            declaredBy);
 
     protected override void Update()
     {

@@ -22,6 +22,29 @@ public abstract class LoggingState : BaseState<TestBrain>
 public sealed class IdleState : LoggingState { }
 public sealed class MoveState : LoggingState { }
 
+/// <summary>A state with frame work only.</summary>
+public sealed class QuietState : BaseState<TestBrain>
+{
+    public int frames;
+    public override void UpdateState() => frames++;
+}
+
+/// <summary>A machine with fixed-step work of its own.</summary>
+public sealed class CountingBrain : ScriptableStateMachine<CountingBrain>
+{
+    public int steps;
+    protected override void FixedUpdate() { steps++; base.FixedUpdate(); }
+}
+
+public sealed class CountingQuietState : BaseState<CountingBrain> { }
+
+public sealed class FixedCounter : Component
+{
+    public static readonly List<string> order = new();
+    public int steps;
+    protected override void FixedUpdate() { steps++; order.Add(name); }
+}
+
 public class StateMachineTests : EngineFixture
 {
     private readonly IdleState _idle = new() { name = "Idle" };
@@ -87,6 +110,41 @@ public class StateMachineTests : EngineFixture
         Assert.Equal(["exit"], idle.log);
         Assert.Equal(["reset", "enter"], brain.GetState<MoveState>().log);
         Assert.Same(brain.GetState<MoveState>(), brain.currentState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fixed_steps_reach_every_state_with_physics_work_and_every_other_fixed_component_in_order(bool physicsStateLater)
+    {
+        FixedCounter.order.Clear();
+        Host.BeginBatch();
+        var before = new GameObject("before").AddComponent<FixedCounter>();
+        var quiet = new GameObject("quiet").AddComponent<TestBrain>();
+        quiet.states = [new QuietState { name = "Quiet" }];
+        var mixed = new GameObject("mixed").AddComponent<TestBrain>();
+        mixed.states = physicsStateLater ? [new QuietState { name = "Quiet" }, _idle] : [_idle, new QuietState { name = "Quiet" }];
+        var after = new GameObject("after").AddComponent<FixedCounter>();
+        var counting = new GameObject("counting").AddComponent<CountingBrain>();
+        counting.states = [new CountingQuietState { name = "Quiet" }];
+        Host.EndBatch();
+        quiet.SetState(typeof(QuietState));
+        mixed.SetState(typeof(QuietState));
+        Host.RunFrames(3, 0.02f);
+        mixed.SetState(typeof(IdleState));
+        var idle = mixed.GetState<IdleState>();
+        idle.log.Clear();
+        int stepsBefore = before.steps;
+        Host.RunFrames(4, 0.02f);
+
+        Assert.True(before.steps > stepsBefore);
+        Assert.Equal(before.steps - stepsBefore, idle.log.Count(e => e == "physics"));
+        Assert.Equal(before.steps, after.steps);
+        // the quiet machine still gets its frames, and leaving the fixed pass keeps the others' order
+        Assert.Equal(7, quiet.GetState<QuietState>().frames);
+        Assert.Equal(before.steps, counting.steps);
+        var expected = Enumerable.Range(0, before.steps).SelectMany(_ => new[] { "before", "after" });
+        Assert.Equal(expected, FixedCounter.order);
     }
 
     [Fact]

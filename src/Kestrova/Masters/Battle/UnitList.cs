@@ -106,6 +106,7 @@ public sealed class UnitList : IList<CharacterMaster>, IReadOnlyList<CharacterMa
         // the grid finds a unit by its collider, which must sit on the unit's own position and on this side's layer
         unit._unindexed = c is null || c.gameObject != unit.gameObject || c.layer != layer || c.offset != System.Numerics.Vector2.Zero;
         if (unit._unindexed) unindexedCount++;
+        else c!.owner = unit;
     }
 
     private void Leave(CharacterMaster unit)

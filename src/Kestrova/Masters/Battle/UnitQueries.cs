@@ -41,7 +41,7 @@ public sealed class UnitQueries
             int seen = 0;
             for (int i = 0; i < n; i++)
             {
-                var unit = _hits[i].gameObject.GetComponent<CharacterMaster>();
+                var unit = UnitOf(_hits[i]);
                 _hits[i] = null!;
                 if (unit is null || !list.Contains(unit)) continue;
                 seen++;
@@ -77,13 +77,17 @@ public sealed class UnitQueries
         int n = Gather(PhysicsWorld2D.Get(), point, radius, list.layer);
         for (int i = 0; i < n; i++)
         {
-            var unit = _hits[i].gameObject.GetComponent<CharacterMaster>();
+            var unit = UnitOf(_hits[i]);
             _hits[i] = null!;
             if (unit is null || !list.Contains(unit) || unit.isDead || Distance2D(point, unit) > radius) continue;
             results.Add(unit);
         }
         SortByListOrder(results);
     }
+
+    // a unit's own collider names it (the unit list does so on joining); any other hit is looked up
+    private static CharacterMaster? UnitOf(Collider2D hit) =>
+        hit.owner is CharacterMaster unit && !unit.IsDestroyed ? unit : hit.gameObject.GetComponent<CharacterMaster>();
 
     private int Gather(PhysicsWorld2D world, Vector2 point, float radius, int layer)
     {

@@ -51,6 +51,11 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     public readonly CharacterRefs refs = new();
     public readonly CharacterModel model = new();
     public DebuffModel debuffModel { get; } = new();
+
+    // the debuff list itself, so the per-frame walk reaches it in one step
+    private readonly List<DebuffState> _debuffs;
+
+    public CharacterMaster() => _debuffs = debuffModel.debuffs;
     public DebuffRepository debuffRepository { get; } = new();
     public UnitStats<CharacterUpgradeName> stats { get; } = new();
     public AbilityRepository abilitiesRepository { get; } = new();
@@ -115,7 +120,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
 #if DEBUG
         if (destroyByKeyPress && Input.GetKeyDown(KeyCode.D)) CallEventDestroy(false);
 #endif
-        var debuffs = debuffModel.debuffs;
+        var debuffs = _debuffs;
         // walked live: a debuff action must not add or remove debuffs of its own unit
         for (int i = 0; i < debuffs.Count; i++)
         {
