@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Vantrel;
 
 namespace Kestrova.Tests.Battle;
@@ -137,5 +139,51 @@ public sealed class EnergyAndBaseTests : BattleFixture
         fence.canBeDamaged = true;
         fence.TakeDamage(10);
         Assert.Equal(90, Battle.model.baseHealth);
+    }
+
+    [Fact]
+    public void Punches_played_again_write_what_new_tweens_write_and_allocate_nothing()
+    {
+        OnLoop(() => Battle.CallEventPrepare(Level("L", (10, 600, ["Grunt"]))));
+        Battle.CallEventStart();
+        var fence = Battle.refs.cityFence!;
+        var shaken = fence.model!;
+        var twin = new GameObject("twin").transform;
+        var scale = fence.damageScaleTween;
+        var rotate = new TweenSettings(0.1f, new Vector3(0f, 0f, 6f), Ease.OutQuad) { useLoop = true, loopsCount = 2, loopType = LoopType.Yoyo };
+        var slower = new TweenSettings(0.2f, new Vector3(1.1f, 0.9f, 1f), Ease.InOutSine) { delay = 0.03f };
+        // hits land mid-punch and after it; the punches' settings change between some of them
+        (TweenSettings scale, TweenSettings rotate, int frames)[] script =
+        [
+            (scale, new(), 3), (scale, new(), 20), (scale, rotate, 4), (scale, rotate, 9), (slower, rotate, 2),
+            (slower, new(), 30), (scale, rotate, 30),
+        ];
+        foreach (var (scaleSettings, rotateSettings, frames) in script)
+        {
+            fence.damageScaleTween = scaleSettings;
+            fence.damageRotateTween = rotateSettings;
+            fence.TakeDamage(1);
+            twin.KillTweens();
+            twin.localScale = Vector3.One;
+            twin.DoScale(scaleSettings.value, scaleSettings);
+            if (rotateSettings.duration > 0f) twin.DoLocalRotate(rotateSettings.value, rotateSettings);
+            for (int f = 0; f < frames; f++)
+            {
+                Host.RunFrames(1, Frame);
+                Assert.Equal(twin.localScale, shaken.localScale);
+                Assert.Equal(twin.localRotation, shaken.localRotation);
+            }
+        }
+
+        fence.canBeDamaged = false;
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fence.TakeDamage(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Host.RunFrames(i % 3 == 0 ? 1 : 20, Frame);
+        }
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Kestrova.Tests.Abilities;
+using Vantrel;
 
 namespace Kestrova.Tests.Debuffs;
 
@@ -246,6 +249,51 @@ public sealed class DebuffOnUnitTests : UnitFixture
         Assert.Equal(green, unit.model.modelColor);
         unit.CallEventRemoveDebuff("poisoned");
         Assert.Equal(Color.white, unit.model.modelColor);
+    }
+
+    [Fact]
+    public void Tints_played_again_write_what_new_tweens_write_and_allocate_nothing()
+    {
+        var blue = new Color(0.3f, 0.5f, 1f, 1f);
+        var green = new Color(0.4f, 1f, 0.4f, 1f);
+        var unit = Enemy("grunt");
+        var part = unit.GetComponent<CharacterDebuff>()!;
+        var sprite = unit.model.modelSprites[0];
+        var twin = new GameObject("twin").AddComponent<SpriteRenderer>();
+        twin.color = sprite.color;
+        var plain = part.recolorTween;
+        var eased = new TweenSettings(plain.duration, Vector3.Zero, Ease.InCubic) { delay = 0.05f };
+        var longer = new TweenSettings(0.4f, Vector3.Zero, Ease.OutQuad);
+        var looped = new TweenSettings(plain.duration, Vector3.Zero, Ease.Linear) { useLoop = true, loopsCount = 2, loopType = LoopType.Yoyo };
+        // retints land mid-way, at the end and long after; the settings change between some of them
+        (Color color, TweenSettings settings, int frames)[] script =
+        [
+            (blue, plain, 5), (green, plain, 8), (Color.white, plain, 20), (blue, eased, 3), (Color.white, eased, 12),
+            (green, longer, 10), (blue, looped, 40), (green, plain, 4), (Color.white, plain, 20),
+        ];
+        foreach (var (color, settings, frames) in script)
+        {
+            part.recolorTween = settings;
+            part.RecolorModel(color);
+            twin.KillTweens();
+            twin.DoColor(color, settings);
+            for (int f = 0; f < frames; f++)
+            {
+                Run(1);
+                Assert.Equal(twin.color, sprite.color);
+            }
+        }
+        Assert.Equal(Color.white, sprite.color);
+
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            part.RecolorModel(i % 2 == 0 ? blue : Color.white);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Run(i % 3 == 0 ? 1 : 20);
+        }
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

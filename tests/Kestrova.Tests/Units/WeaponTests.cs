@@ -123,6 +123,31 @@ public sealed class WeaponTests : UnitsFixture
     }
 
     [Fact]
+    public void A_chain_completes_its_delay_after_the_last_strike_volley_after_volley()
+    {
+        var caster = Dummy("Stormcaller", 0f, -4f);
+        var grunts = new[] { Dummy("Grunt", 0f, -1f), Dummy("Grunt", 1f, -1f), Dummy("Grunt", -1.5f, -1f) };
+        int completions = 0;
+        caster.refs.weapon!.EventAttackComplete += () => completions++;
+        for (int volley = 1; volley <= 3; volley++)
+        {
+            var before = grunts.Select(Lost).ToArray();
+            caster.refs.weapon!.CallEventAttack(grunts[0]);
+            int frame = 0, struck = -1;
+            while (completions < volley && frame < 300)
+            {
+                Host.RunFrames(1, Frame);
+                frame++;
+                if (struck < 0 && grunts.Select(Lost).Zip(before).All(p => p.First > p.Second)) struck = frame;
+            }
+            Assert.Equal(volley, completions);
+            Assert.Equal(12f * volley, Lost(grunts[0]));
+            // the lines stay a second after the last strike, then the attack completes
+            Assert.Equal(61, frame - struck);
+        }
+    }
+
+    [Fact]
     public void A_fork_target_exactly_at_attack_range_of_the_main_target_is_taken()
     {
         var caster = Dummy("Stormcaller", 0f, -4f);

@@ -27,6 +27,8 @@ public sealed class PlayerBaseFence : Component, ITakeDamage
     [Inject] private BattleMaster _battleMaster = null!;
     [Inject] private FeedbackController _feedbackController = null!;
     private BaseStatsData? _baseStatsData;
+    private Tweener<Vector3>? _scalePunch;
+    private Tweener<Vector3>? _rotatePunch;
 
     public bool isDead => _battleMaster.model.baseHealth <= 0;
     public bool canBeAttacked => true;
@@ -54,8 +56,11 @@ public sealed class PlayerBaseFence : Component, ITakeDamage
         var shaken = model ?? transform;
         shaken.KillTweens();
         shaken.localScale = Vector3.One;
-        if (damageScaleTween.duration > 0f) shaken.DoScale(damageScaleTween.value, damageScaleTween);
-        if (damageRotateTween.duration > 0f) shaken.DoLocalRotate(damageRotateTween.value, damageRotateTween);
+        // the punches are kept and played again: the fence is hit many times a second
+        if (damageScaleTween.duration > 0f)
+            _scalePunch = _scalePunch.CanReplay(shaken, damageScaleTween) ? _scalePunch!.Replay(damageScaleTween.value, damageScaleTween) : shaken.DoScale(damageScaleTween.value, damageScaleTween);
+        if (damageRotateTween.duration > 0f)
+            _rotatePunch = _rotatePunch.CanReplay(shaken, damageRotateTween) ? _rotatePunch!.Replay(damageRotateTween.value, damageRotateTween) : shaken.DoLocalRotate(damageRotateTween.value, damageRotateTween);
         if (_baseStatsData is not null) _feedbackController.PlayAllFeedbacks(_baseStatsData.damageFeedback, at);
         if (canBeDamaged) _battleMaster.CallEventDamagePlayerBase(value);
     }

@@ -34,6 +34,7 @@ public sealed class BulletChainLightning : BulletPart
     private bool _needDestroyBullet;
     private readonly List<ITakeDamage> _targets = new();
     private bool _completing;
+    private Action<int>? _finishShoot;
 
     /// <summary>One lightning line: point 0 the start, point 1 the moving head.</summary>
     public sealed class Lightning
@@ -122,7 +123,7 @@ public sealed class BulletChainLightning : BulletPart
         var battle = _battleMaster;
         if (!battle.IsAlive() || battle!.model.state != RoundState.Battle)
         {
-            CompleteShoot(true).Forget();
+            CompleteShoot(true);
             return;
         }
         _needDestroyBullet = true;
@@ -151,7 +152,7 @@ public sealed class BulletChainLightning : BulletPart
             Hit(l, target, aim);
             if (!_bulletMaster.model.isFired) return;
         }
-        if (_needDestroyBullet) CompleteShoot(false).Forget();
+        if (_needDestroyBullet) CompleteShoot(false);
     }
 
     private void Hit(Lightning l, ITakeDamage target, Vector3 aim)
@@ -201,12 +202,18 @@ public sealed class BulletChainLightning : BulletPart
         return best;
     }
 
-    public async Task CompleteShoot(bool instantDestroy)
+    public void CompleteShoot(bool instantDestroy)
     {
         if (_completing) return;
         _completing = true;
         _bulletMaster.model.isFired = false;
-        if (!instantDestroy && await AwaitEx.Delay(destroyDelay, this)) return;
+        // a pooled timer, not an awaited delay: every shot ends here; none comes once the projectile is destroyed
+        if (instantDestroy) FinishShoot(0);
+        else EngineTask.After(destroyDelay, this, false, _finishShoot ??= FinishShoot);
+    }
+
+    private void FinishShoot(int _)
+    {
         for (int i = 0; i < _lightnings.Count; i++)
         {
             var l = _lightnings[i];

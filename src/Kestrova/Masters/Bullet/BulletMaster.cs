@@ -31,7 +31,8 @@ public sealed class BulletMaster : Component
     public event Action<ITakeDamage>? EventDamageCompleted { add => _damageCompleted.Add(value); remove => _damageCompleted.Remove(value); }
     public event Action? EventDestroy { add => _destroy.Add(value); remove => _destroy.Remove(value); }
 
-    private Action? _onDestroyHandler;
+    private Action<ITakeDamage>? _onDestroyHandler;
+    private ITakeDamage? _onDestroyTarget;
     [Inject] private GameManagerMaster _gameManagerMaster = null!;
 
     public sealed class BulletRefs
@@ -110,6 +111,7 @@ public sealed class BulletMaster : Component
         if (battle is null || battle.model.state != RoundState.Battle)
         {
             _onDestroyHandler = null;
+            _onDestroyTarget = null;
             ReturnToPool();
             return;
         }
@@ -138,12 +140,21 @@ public sealed class BulletMaster : Component
         model.isFired = false;
         _destroy.Invoke();
         var callback = _onDestroyHandler;
+        var target = _onDestroyTarget;
         _onDestroyHandler = null;
-        callback?.Invoke();
+        _onDestroyTarget = null;
+        callback?.Invoke(target!);
     }
 
-    /// <summary>The one-shot callback run when the projectile ends through its destroy event.</summary>
-    public void SetOnDestroy(Action callback) => _onDestroyHandler = callback;
+    /// <summary>
+    /// The one-shot callback run with <paramref name="target"/> when the projectile ends through its destroy event;
+    /// the target rides beside the callback, so that a weapon passes one delegate it keeps for all its shots.
+    /// </summary>
+    public void SetOnDestroy(Action<ITakeDamage> callback, ITakeDamage target)
+    {
+        _onDestroyHandler = callback;
+        _onDestroyTarget = target;
+    }
 
     public void CallEventLaserTargeted(ITakeDamage hitTarget) => _laserTargeted.Invoke(hitTarget);
 

@@ -31,6 +31,8 @@ public sealed class CharacterDebuff : CharacterPart
     private bool _wasDamaged;
     // the tints still on the unit, oldest first: when one goes, the newest remaining one shows again
     private readonly List<(string debuffId, Color color)> _tints = new();
+    private SpriteRenderer[]? _tintedSprites;
+    private Tweener<Color>?[] _tintTweens = [];
 
     public bool wasDamaged => _wasDamaged;
 
@@ -218,10 +220,19 @@ public sealed class CharacterDebuff : CharacterPart
         float dr = c.r - color.r, dg = c.g - color.g, db = c.b - color.b, da = c.a - color.a;
         if (dr * dr + dg * dg + db * db + da * da < SameColor) return;
         model.modelColor = color;
-        foreach (var sprite in model.modelSprites)
+        var sprites = model.modelSprites;
+        if (!ReferenceEquals(_tintedSprites, sprites))
         {
+            _tintedSprites = sprites;
+            _tintTweens = new Tweener<Color>?[sprites.Length];
+        }
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var sprite = sprites[i];
             sprite.KillTweens();
-            sprite.DoColor(color, recolorTween);
+            ref var tint = ref _tintTweens[i];
+            // each sprite keeps its tint tween and plays it again: units are tinted on every debuff
+            tint = tint.CanReplay(sprite, recolorTween) ? tint!.Replay(color, recolorTween) : sprite.DoColor(color, recolorTween);
         }
     }
 

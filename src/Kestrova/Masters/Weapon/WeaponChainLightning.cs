@@ -16,6 +16,7 @@ public sealed class WeaponChainLightning : WeaponAttackPart
     protected override void InjectServices() => QorInject.InjectMono(this);
     private readonly List<ITakeDamage> _targets = new();
     private int _pending;
+    private Action<ITakeDamage>? _completeShoot;
 
     protected override WeaponType AttackKind => WeaponType.ChainLightning;
 
@@ -50,7 +51,7 @@ public sealed class WeaponChainLightning : WeaponAttackPart
         _targets.Add(target);
         // the callback goes on before the launch: a launch refused outside the battle drops it with the
         // projectile, instead of leaving it for whoever fires that pooled projectile next
-        bullet.SetOnDestroy(() => CompleteShoot(target));
+        bullet.SetOnDestroy(_completeShoot ??= CompleteShoot, target);
         bullet.CallEventFire(new BulletMaster.BulletArgs(_weaponMaster.model.characterOwner!, data, target));
     }
 

@@ -19,27 +19,30 @@ public static class TweenExtensions
     // Through the engine's own typed tweens, which make no closures. A missing target keeps the old way: the tween
     // fails (and is logged) on its first frame rather than at the call.
 
+    // The getter and setter tweens of a missing target sit in methods of their own: a lambda over a parameter
+    // makes its closure on entry to the method, so it would be made on every call, target or not.
+
     public static Tweener<float> DoFade(this Image image, float value, TweenSettings settings) =>
-        Apply(image is null ? Tween.To(() => image!.color.a, a => image!.color = image.color.WithAlpha(a), value, settings.duration) : image.TweenFade(value, settings.duration), settings);
+        Apply(image is null ? MissingFade(image, value, settings) : image.TweenFade(value, settings.duration), settings);
 
     public static Tweener<float> DoFade(this CanvasGroup group, float value, TweenSettings settings) =>
-        Apply(group is null ? Tween.To(() => group!.alpha, a => group!.alpha = a, value, settings.duration) : group.TweenFade(value, settings.duration), settings);
+        Apply(group is null ? MissingFade(group, value, settings) : group.TweenFade(value, settings.duration), settings);
 
     public static Tweener<float> DoFade(this Text text, float value, TweenSettings settings) =>
-        Apply(text is null ? Tween.To(() => text!.color.a, a => text!.color = text.color.WithAlpha(a), value, settings.duration) : text.TweenFade(value, settings.duration), settings);
+        Apply(text is null ? MissingFade(text, value, settings) : text.TweenFade(value, settings.duration), settings);
 
     public static Tweener<float> DoFade(this SpriteRenderer renderer, float value, TweenSettings settings) =>
-        Apply(renderer is null ? Tween.To(() => renderer!.color.a, a => renderer!.color = renderer.color.WithAlpha(a), value, settings.duration) : renderer.TweenFade(value, settings.duration), settings);
+        Apply(renderer is null ? MissingFade(renderer, value, settings) : renderer.TweenFade(value, settings.duration), settings);
 
     public static Tweener<Color> DoColor(this Image image, Color value, TweenSettings settings) =>
-        Apply(image is null ? Tween.To(() => image!.color, c => image!.color = c, value, settings.duration) : image.TweenColor(value, settings.duration), settings);
+        Apply(image is null ? MissingColor(image, value, settings) : image.TweenColor(value, settings.duration), settings);
 
     // the engine's typed colour tween: no closures (units are tinted on every debuff)
     public static Tweener<Color> DoColor(this SpriteRenderer renderer, Color value, TweenSettings settings) =>
-        Apply(renderer is null ? Tween.To(() => renderer!.color, c => renderer!.color = c, value, settings.duration) : renderer.TweenColor(value, settings.duration), settings);
+        Apply(renderer is null ? MissingColor(renderer, value, settings) : renderer.TweenColor(value, settings.duration), settings);
 
     public static Tweener<float> DoFillAmount(this Image image, float value, TweenSettings settings) =>
-        Apply(image is null ? Tween.To(() => image!.fillAmount, f => image!.fillAmount = f, value, settings.duration) : image.TweenFillAmount(value, settings.duration), settings);
+        Apply(image is null ? MissingFill(image, value, settings) : image.TweenFillAmount(value, settings.duration), settings);
 
     // ---------- transforms ----------
 
@@ -52,7 +55,7 @@ public static class TweenExtensions
     }
 
     public static Tweener<Vector2> DoAnchorPos(this RectTransform rect, Vector2 value, TweenSettings settings) =>
-        Apply(rect is null ? Tween.To(() => rect!.anchoredPosition, p => rect!.anchoredPosition = p, value, settings.duration) : rect.TweenAnchorPos(value, settings.duration), settings);
+        Apply(rect is null ? MissingAnchorPos(rect, value, settings) : rect.TweenAnchorPos(value, settings.duration), settings);
 
     public static Tweener<Vector3> DoLocalMove(this Transform transform, Vector3 value, TweenSettings settings) =>
         Apply(transform.TweenLocalPosition(value, settings.duration), settings);
@@ -183,11 +186,52 @@ public static class TweenExtensions
         _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "not an ease of the tween library"),
     };
 
+    // ---------- a missing target: the tween fails on its first frame, as a getter and setter tween does ----------
+
+    private static Tweener<float> MissingFade(Image? image, float value, TweenSettings settings) =>
+        Tween.To(() => image!.color.a, a => image!.color = image.color.WithAlpha(a), value, settings.duration);
+
+    private static Tweener<float> MissingFade(CanvasGroup? group, float value, TweenSettings settings) =>
+        Tween.To(() => group!.alpha, a => group!.alpha = a, value, settings.duration);
+
+    private static Tweener<float> MissingFade(Text? text, float value, TweenSettings settings) =>
+        Tween.To(() => text!.color.a, a => text!.color = text.color.WithAlpha(a), value, settings.duration);
+
+    private static Tweener<float> MissingFade(SpriteRenderer? renderer, float value, TweenSettings settings) =>
+        Tween.To(() => renderer!.color.a, a => renderer!.color = renderer.color.WithAlpha(a), value, settings.duration);
+
+    private static Tweener<Color> MissingColor(Image? image, Color value, TweenSettings settings) =>
+        Tween.To(() => image!.color, c => image!.color = c, value, settings.duration);
+
+    private static Tweener<Color> MissingColor(SpriteRenderer? renderer, Color value, TweenSettings settings) =>
+        Tween.To(() => renderer!.color, c => renderer!.color = c, value, settings.duration);
+
+    private static Tweener<float> MissingFill(Image? image, float value, TweenSettings settings) =>
+        Tween.To(() => image!.fillAmount, f => image!.fillAmount = f, value, settings.duration);
+
+    private static Tweener<Vector2> MissingAnchorPos(RectTransform? rect, Vector2 value, TweenSettings settings) =>
+        Tween.To(() => rect!.anchoredPosition, p => rect!.anchoredPosition = p, value, settings.duration);
+
     /// <exception cref="InvalidOperationException">"Tween duration in TweenSettings is zero."</exception>
     public static void CheckDuration(TweenSettings settings)
     {
         if (settings.duration == 0f) throw new InvalidOperationException("Tween duration in TweenSettings is zero.");
     }
+
+    /// <summary>
+    /// Plays a tween its owner keeps to itself again, towards <paramref name="value"/>, with the record's
+    /// settings set as a new tween from it gets them (a record without loops plays once); nothing is allocated.
+    /// </summary>
+    public static Tweener<T> Replay<T>(this Tweener<T> kept, T value, TweenSettings settings)
+    {
+        Apply(kept.Restart(value), settings);
+        if (!settings.useLoop) kept.SetLoops(1, LoopType.Restart);
+        return kept;
+    }
+
+    /// <summary>Whether <paramref name="kept"/> can be replayed on <paramref name="target"/> for the record, rather than made anew.</summary>
+    public static bool CanReplay<T>(this Tweener<T>? kept, object target, TweenSettings settings) =>
+        kept is not null && ReferenceEquals(kept.target, target) && kept.duration == settings.duration;
 
     private static T Apply<T>(T tween, TweenSettings settings) where T : Tween
     {
