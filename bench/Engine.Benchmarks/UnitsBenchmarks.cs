@@ -7,6 +7,7 @@ using Engine.Storage;
 using Engine.Tasks;
 using Kestrova;
 using Kestrova.Content;
+using Quorvale.Cameras;
 using Quorvale.Inject;
 using Vantrel;
 using Vantrel.Audio;
@@ -96,6 +97,10 @@ public abstract class UnitsScene
         container.RegisterSingleton(sound);
         container.RegisterSingleton(feedback);
         container.RegisterSingleton(gameManager);
+        // the main scene's camera and its shake: fence hits shake the camera there
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().orthographicSize = 5f;
+        cameraObject.AddComponent<QorCameraShake>().presets.Add(Assets.Load<QorCameraShakePreset>(Feedback.DefaultShakePreset));
         _host.EndBatch();
         feedback.Initialize();
 

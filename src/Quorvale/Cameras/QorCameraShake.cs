@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine;
 using Quorvale.Utils;
@@ -50,6 +51,8 @@ public sealed class QorCameraShake : Component
     private readonly Dictionary<Camera, List<ShakeState>> _states = new();
     private readonly Dictionary<Camera, int> _shakeCount = new();
     private readonly List<ShakeRoutine> _routines = new();
+    // routines that ended by themselves, for later shakes (a shake comes with every hit on the city)
+    private readonly List<ShakeRoutine> _spareRoutines = new();
     private CancelRoutine? _cancel;
     private int _routineVersion;
 
@@ -92,7 +95,11 @@ public sealed class QorCameraShake : Component
             bool goOn = r.Step(frame);
             if (version != _routineVersion) return; // a handler stopped every routine
             if (goOn) i++;
-            else _routines.RemoveAt(i);
+            else
+            {
+                _routines.RemoveAt(i);
+                _spareRoutines.Add(r);
+            }
         }
         if (_cancel is { } c && c.lastFrame != frame && !c.Step(frame)) _cancel = null;
     }
@@ -138,13 +145,34 @@ public sealed class QorCameraShake : Component
         var settings = new Settings(aShakeType, aNumShakes, aShakeAmount, aRotationAmount, aDistance, aSpeed, aDecay, aMultiplyByTimeScale);
         int frame = Time.frameCount;
         // copied: a handler of the first steps may change the list
-        foreach (var cam in cameras.ToArray())
+        int count = cameras.Count;
+        var copy = ArrayPool<Camera>.Shared.Rent(count);
+        cameras.CopyTo(copy);
+        try
         {
-            if (!cam.IsAlive()) continue;
-            var routine = new ShakeRoutine(this, cam, settings, seed);
-            int version = _routineVersion;
-            // the routine's first frame runs now, as a coroutine's would
-            if (routine.Step(frame) && version == _routineVersion) _routines.Add(routine);
+            for (int i = 0; i < count; i++)
+            {
+                var cam = copy[i];
+                if (!cam.IsAlive()) continue;
+                ShakeRoutine routine;
+                if (_spareRoutines.Count > 0)
+                {
+                    routine = _spareRoutines[^1];
+                    _spareRoutines.RemoveAt(_spareRoutines.Count - 1);
+                }
+                else routine = new ShakeRoutine(this);
+                routine.Init(cam, settings, seed);
+                int version = _routineVersion;
+                // the routine's first frame runs now, as a coroutine's would
+                bool goOn = routine.Step(frame);
+                if (version != _routineVersion) continue; // stopped by a handler: dropped, never reused
+                if (goOn) _routines.Add(routine);
+                else _spareRoutines.Add(routine);
+            }
+        }
+        finally
+        {
+            ArrayPool<Camera>.Shared.Return(copy, clearArray: true);
         }
     }
 
@@ -260,6 +288,9 @@ public sealed class QorCameraShake : Component
 
     private void StopRoutines()
     {
+        // a routine stopped by a handler of its own step is still running: it is dropped, never reused
+        foreach (var r in _routines)
+            if (!r.stepping) _spareRoutines.Add(r);
         _routines.Clear();
         _cancel = null;
         _routineVersion++;
@@ -322,16 +353,47 @@ public sealed class QorCameraShake : Component
         float distance, float speed, float decay, bool multiplyByTimeScale);
 
     /// <summary>One shake of one camera, stepped once per frame.</summary>
-    private sealed class ShakeRoutine(QorCameraShake owner, Camera cam, Settings s, Vector3 seed)
+    private sealed class ShakeRoutine(QorCameraShake owner)
     {
         public int lastFrame = -1;
+        private Camera cam = null!;
+        private Settings s;
+        private Vector3 seed;
         private bool _begun, _waited;
         private float _mod1, _mod2, _mod3;
         private int _currentShakes;
         private float _shakeDistance, _rotationStrength, _startTime, _scale;
         private ShakeState _state = null!;
 
+        /// <summary>Sets the routine up for a new shake, as new.</summary>
+        public void Init(Camera camera, Settings settings, Vector3 shakeSeed)
+        {
+            cam = camera;
+            s = settings;
+            seed = shakeSeed;
+            lastFrame = -1;
+            _begun = _waited = false;
+            _mod1 = _mod2 = _mod3 = 0f;
+            _currentShakes = 0;
+            _shakeDistance = _rotationStrength = _startTime = _scale = 0f;
+        }
+
+        public bool stepping;
+
         public bool Step(int frame)
+        {
+            stepping = true;
+            try
+            {
+                return StepOnce(frame);
+            }
+            finally
+            {
+                stepping = false;
+            }
+        }
+
+        private bool StepOnce(int frame)
         {
             lastFrame = frame;
             if (!_begun)
@@ -370,7 +432,9 @@ public sealed class QorCameraShake : Component
             _rotationStrength = 1f;
             _startTime = Time.time;
             _scale = s.multiplyByTimeScale ? Time.timeScale : 1f;
-            _state = new ShakeState(s.type, cam.transform.position, cam.transform.rotation);
+            // the record of this routine's last shake is out of every list once that shake ended
+            if (_state is null) _state = new ShakeState(s.type, cam.transform.position, cam.transform.rotation);
+            else _state.Reset(s.type, cam.transform.position, cam.transform.rotation);
             if (!owner._states.TryGetValue(cam, out var list)) owner._states[cam] = list = new List<ShakeState>();
             list.Add(_state);
         }

@@ -108,6 +108,59 @@ public sealed class QorCameraShakeTests : IDisposable
     }
 
     [Fact]
+    public void Shakes_on_routines_of_ended_shakes_move_the_view_as_the_first_ones_did_and_allocate_nothing()
+    {
+        var longer = Preset("Long", shakes: 3, type: ShakeType.LocalPosition);
+        var shorter = Preset("Short", shakes: 1);
+        _events.Capacity = 256;
+        long allocated = 0;
+        void Shake(QorCameraShakePreset preset)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _shake.Shake(preset);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // overlapping shakes that end by themselves, then one cut short by a cancel
+        List<(Vector3, Quaternion)> Script()
+        {
+            var offsets = new List<(Vector3, Quaternion)>(256);
+            QorCameraShake.ShakeOffsetDelegate record = (p, q) => offsets.Add((p, q));
+            _shake.EventShakeOffset += record;
+            Rng.InitState(7);
+            Shake(longer);
+            _host.RunFrames(5, Frame);
+            Shake(shorter);
+            _host.RunFrames(40, Frame);
+            Shake(longer);
+            _host.RunFrames(3, Frame);
+            _shake.CancelShake();
+            _host.RunFrames(2, Frame);
+            _shake.EventShakeOffset -= record;
+            return offsets;
+        }
+        var first = Script();
+        var second = Script();
+        allocated = 0;
+        var third = Script();
+        Assert.True(first.Count > 30, $"{first.Count} offsets");
+        // the same up to the rounding of later clock readings
+        static void Same(List<(Vector3 p, Quaternion q)> expected, List<(Vector3 p, Quaternion q)> actual)
+        {
+            Assert.Equal(expected.Count, actual.Count);
+            for (int i = 0; i < expected.Count; i++)
+            {
+                Assert.True(Vector3.Distance(expected[i].p, actual[i].p) < 1e-5f, $"offset {i}: {expected[i].p} vs {actual[i].p}");
+                Assert.True(MathF.Abs(Quaternion.Dot(expected[i].q, actual[i].q)) > 1f - 1e-5f, $"rotation {i}: {expected[i].q} vs {actual[i].q}");
+            }
+        }
+        Same(first, second);
+        Same(first, third);
+        Assert.Equal(0, allocated);
+        Assert.False(_shake.IsShaking);
+        Assert.False(_camera.hasCustomView);
+    }
+
+    [Fact]
     public void Two_overlapping_shakes_run_together_and_when_one_ends_the_other_goes_on_alone()
     {
         var offsets = new List<Vector3>();
