@@ -158,33 +158,7 @@ public static class TweenExtensions
 
     /// <summary>The same easing family with in and out swapped; in-out eases, linear and unset map to themselves.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not an ease of the tween library.</exception>
-    public static Ease Reverse(this Ease ease) => ease switch
-    {
-        Ease.InSine => Ease.OutSine,
-        Ease.OutSine => Ease.InSine,
-        Ease.InQuad => Ease.OutQuad,
-        Ease.OutQuad => Ease.InQuad,
-        Ease.InCubic => Ease.OutCubic,
-        Ease.OutCubic => Ease.InCubic,
-        Ease.InQuart => Ease.OutQuart,
-        Ease.OutQuart => Ease.InQuart,
-        Ease.InQuint => Ease.OutQuint,
-        Ease.OutQuint => Ease.InQuint,
-        Ease.InExpo => Ease.OutExpo,
-        Ease.OutExpo => Ease.InExpo,
-        Ease.InCirc => Ease.OutCirc,
-        Ease.OutCirc => Ease.InCirc,
-        Ease.InElastic => Ease.OutElastic,
-        Ease.OutElastic => Ease.InElastic,
-        Ease.InBack => Ease.OutBack,
-        Ease.OutBack => Ease.InBack,
-        Ease.InBounce => Ease.OutBounce,
-        Ease.OutBounce => Ease.InBounce,
-        Ease.InFlash => Ease.OutFlash,
-        Ease.OutFlash => Ease.InFlash,
-        _ when Enum.IsDefined(ease) => ease,
-        _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "not an ease of the tween library"),
-    };
+    public static Ease Reverse(this Ease ease) => EaseFunctions.Reverse(ease);
 
     // ---------- a missing target: the tween fails on its first frame, as a getter and setter tween does ----------
 
