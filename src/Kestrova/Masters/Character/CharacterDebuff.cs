@@ -79,6 +79,12 @@ public sealed class CharacterDebuff : CharacterPart
         for (int i = 0; i < _releasedRecords.Count; i++) _freeRecords.Push(_releasedRecords[i]);
         _releasedRecords.Clear();
         var debuffs = _characterMaster.debuffModel.debuffs;
+        if (debuffs.Count == 0)
+        {
+            // nothing to count down until AddDebuff brings a record
+            SkipUpdates();
+            return;
+        }
         float dt = Time.deltaTime;
         // the count is read at every step: an expiry removes the record from the list being walked
         for (int i = 0; i < debuffs.Count; i++)
@@ -107,6 +113,7 @@ public sealed class CharacterDebuff : CharacterPart
         }
         var record = _freeRecords.Count > 0 ? _freeRecords.Pop().Reuse(debuff, debuff.changeModelColor) : new DebuffState(debuff, debuff.changeModelColor);
         model.debuffs.Add(record);
+        ResumeUpdates();
         if (debuff.changeModelColor)
         {
             _tints.Add((debuff.debuffId, debuff.color));
