@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Engine.Navigation;
 using Engine.Physics2D;
@@ -45,8 +46,19 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     /// <summary>The lowest float: a clip request with it keeps the clip's own speed.</summary>
     public const float KeepClipSpeed = float.MinValue;
 
+    private bool _destroyByKeyPress;
+
     /// <summary>Arms the debug kill key (debug builds only).</summary>
-    public bool destroyByKeyPress;
+    public bool destroyByKeyPress
+    {
+        get => _destroyByKeyPress;
+        set
+        {
+            _destroyByKeyPress = value;
+            // the key is read in Update: a unit without debuffs skips it otherwise
+            if (value) ResumeUpdates();
+        }
+    }
 
     public readonly CharacterRefs refs = new();
     public readonly CharacterModel model = new();
@@ -118,9 +130,19 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     protected override void Update()
     {
 #if DEBUG
-        if (destroyByKeyPress && Input.GetKeyDown(KeyCode.D)) CallEventDestroy(false);
+        if (_destroyByKeyPress && Input.GetKeyDown(KeyCode.D)) CallEventDestroy(false);
 #endif
         var debuffs = _debuffs;
+        if (!HasPerFrameAction(debuffs))
+        {
+            // most units carry no debuff with per-frame work: the pass leaves them out until a debuff arrives or
+            // an action starts
+#if DEBUG
+            if (_destroyByKeyPress) return;
+#endif
+            SkipUpdates();
+            return;
+        }
         // walked live: a debuff action must not add or remove debuffs of its own unit
         for (int i = 0; i < debuffs.Count; i++)
         {
@@ -128,6 +150,22 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
             if (action is not null && action.isActivated) action.Update();
         }
     }
+
+    /// <summary>Puts the debuff walk back into the frame: an action of one of the unit's debuffs has started.</summary>
+    internal void DebuffActionStarted() => ResumeUpdates();
+
+    private static bool HasPerFrameAction(List<DebuffState> debuffs)
+    {
+        for (int i = 0; i < debuffs.Count; i++)
+            if (debuffs[i].action is { isActivated: true } action && OverridesUpdate(action.GetType())) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> s_actsEachFrame = new();
+
+    // an action type without its own Update does nothing per frame
+    private static bool OverridesUpdate(Type type) =>
+        s_actsEachFrame.GetOrAdd(type, static t => t.GetMethod(nameof(DebuffActionBase.Update), Type.EmptyTypes)!.DeclaringType != typeof(DebuffActionBase));
 
     private bool Guarded => isDead || !isPrepared;
 
@@ -213,6 +251,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     public void CallEventAddDebuff(DebuffData debuff, bool isNegative)
     {
         if (Guarded) return;
+        // the handlers add the record the per-frame walk reads
+        ResumeUpdates();
         EventAddDebuff?.Invoke(debuff, isNegative);
     }
 
