@@ -36,7 +36,26 @@ public abstract class Component : EngineObject
     // lifecycle bookkeeping owned by the host
     internal bool _awoken, _started, _live, _startQueued, _inLoop, _destroyQueued;
     internal long _seq;
+    internal int _updateIndex = -1;
     internal ComponentTraits _traits = null!;
+
+    /// <summary>
+    /// Leaves this component out of the update pass until the game clock (<see cref="Time.time"/>) reaches
+    /// <paramref name="time"/>: Update is next called in the first frame whose time is at least that, at its usual
+    /// place in the pass, as an Update starting with <c>if (Time.time &lt; time) return;</c> would act. For a
+    /// component whose Update does nothing before then. The wait outlasts disabling; the last call of
+    /// <see cref="SkipUpdatesUntil"/>, <see cref="SkipUpdates"/> or <see cref="ResumeUpdates"/> holds.
+    /// </summary>
+    protected void SkipUpdatesUntil(float time)
+    {
+        if (_updateIndex >= 0 && !IsDestroyed) gameObject.Host.ResumeUpdateAt(this, time);
+    }
+
+    /// <summary>Leaves this component out of the update pass until <see cref="ResumeUpdates"/>.</summary>
+    protected void SkipUpdates() => SkipUpdatesUntil(float.PositiveInfinity);
+
+    /// <summary>Puts a skipping component back into the update pass: when its place is still ahead, from this very pass.</summary>
+    protected void ResumeUpdates() => SkipUpdatesUntil(float.NegativeInfinity);
 
     /// <summary>
     /// Tells the host that this component's FixedUpdate does nothing from now on, so the fixed pass stops visiting

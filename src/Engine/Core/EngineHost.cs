@@ -62,7 +62,8 @@ public sealed class EngineHost : IDisposable
 
     private readonly List<Component> _loop = new();
     // the loop's components that have each call, in the loop's order: a pass touches only its own
-    private readonly List<Component> _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
+    private readonly UpdatePass _updates = new();
+    private readonly List<Component> _fixedUpdates = new(), _lateUpdates = new();
     private Component[] _loopBuffer = new Component[64];
     private bool _loopDirty;
     private readonly List<Component> _pendingStart = new();
@@ -242,7 +243,7 @@ public sealed class EngineHost : IDisposable
         if (steps == 10) _fixedAccumulator = 0; // drop the backlog rather than spiral
 
         RunStarts();
-        RunLoop(LoopKind.Update);
+        _updates.Run(c.time);
         DrainPosted();
         RunSystems(FramePhase.Update);
         DrainPosted();
@@ -278,11 +279,11 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    private enum LoopKind { Update, Fixed, Late }
+    private enum LoopKind { Fixed, Late }
 
     private void RunLoop(LoopKind kind)
     {
-        var list = kind switch { LoopKind.Update => _updates, LoopKind.Fixed => _fixedUpdates, _ => _lateUpdates };
+        var list = kind == LoopKind.Fixed ? _fixedUpdates : _lateUpdates;
         int n = list.Count;
         if (_loopBuffer.Length < n) _loopBuffer = new Component[Math.Max(n, _loopBuffer.Length * 2)];
         list.CopyTo(_loopBuffer);
@@ -293,12 +294,8 @@ public sealed class EngineHost : IDisposable
             if (!comp._live || !comp._started || comp.IsDestroyed) continue;
             try
             {
-                switch (kind)
-                {
-                    case LoopKind.Update: comp.CallUpdate(); break;
-                    case LoopKind.Fixed: comp.CallFixedUpdate(); break;
-                    case LoopKind.Late: comp.CallLateUpdate(); break;
-                }
+                if (kind == LoopKind.Fixed) comp.CallFixedUpdate();
+                else comp.CallLateUpdate();
             }
             catch (Exception e) { Debug.LogException(e); }
         }
@@ -366,6 +363,9 @@ public sealed class EngineHost : IDisposable
         if (_batchDepth > 0) { _batch.Add(c); return; }
         if (go._activeInHierarchy) Activate(c);
     }
+
+    /// <summary>Has the update pass skip the component until the game clock reaches <paramref name="time"/>.</summary>
+    internal void ResumeUpdateAt(Component c, float time) => _updates.ResumeAt(c, time);
 
     internal void LeaveFixedPass(Component c)
     {
@@ -584,7 +584,7 @@ public sealed class EngineHost : IDisposable
         if (!_loopDirty) return;
         _loopDirty = false;
         _loop.RemoveAll(static c => c.IsDestroyed);
-        _updates.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveDestroyed();
         _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
         _lateUpdates.RemoveAll(static c => c.IsDestroyed);
     }

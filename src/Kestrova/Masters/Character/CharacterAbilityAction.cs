@@ -46,6 +46,12 @@ public sealed class CharacterAbilityAction : CharacterPart
 
     protected override void Update()
     {
+        // most units have no per-frame action and no checker: the pass leaves them out until one arrives
+        if (_updateOrder.Count == 0 && _checkerOrder.Count == 0)
+        {
+            SkipUpdates();
+            return;
+        }
         for (int i = 0; i < _updateOrder.Count; i++) _updateOrder[i].Value.Update();
         ExecCheckers();
     }
@@ -92,6 +98,7 @@ public sealed class CharacterAbilityAction : CharacterPart
         copy.SetBattleMaster(_battleMaster).SetCharacterMaster(_characterMaster).Execute(ability);
         _updateActions.Add(ability.abilityId, copy);
         _updateOrder.Add(new KeyValuePair<string, ExecOnEventActionData>(ability.abilityId, copy));
+        ResumeUpdates();
     }
 
     /// <summary>A conditional stat ability with a checker gets its own copy of the checker.</summary>
@@ -105,6 +112,7 @@ public sealed class CharacterAbilityAction : CharacterPart
         var copy = act.checkerAction.Copy() ?? throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
         _checkersActions.Add(ability, copy);
         _checkerOrder.Add(new KeyValuePair<AbilityData, CheckerActionData>(ability, copy));
+        ResumeUpdates();
     }
 
     /// <summary>Drops the per-frame copies and checkers of the abilities the new one disables.</summary>

@@ -65,6 +65,12 @@ public sealed class CharacterDebuff : CharacterPart
     protected override void Update()
     {
         var debuffs = _characterMaster.debuffModel.debuffs;
+        if (debuffs.Count == 0)
+        {
+            // nothing to count down until AddDebuff brings a record
+            SkipUpdates();
+            return;
+        }
         float dt = Time.deltaTime;
         // the count is read at every step: an expiry removes the record from the list being walked
         for (int i = 0; i < debuffs.Count; i++)
@@ -93,6 +99,7 @@ public sealed class CharacterDebuff : CharacterPart
         }
         var record = new DebuffState(debuff, debuff.changeModelColor);
         model.debuffs.Add(record);
+        ResumeUpdates();
         if (debuff.changeModelColor)
         {
             _tints.Add((debuff.debuffId, debuff.color));

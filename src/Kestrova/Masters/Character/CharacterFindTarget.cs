@@ -40,6 +40,8 @@ public sealed class CharacterFindTarget : CharacterPart
         if (_characterMaster.isDead || _characterMaster.model.data is null) return;
         FindNearTarget();
         _nextChangeTargetTime = Time.time + (_characterMaster.model.target.Exists() ? changeTargetInterval : findTargetInterval);
+        // until then the pass need not come here at all
+        SkipUpdatesUntil(_nextChangeTargetTime);
     }
 
     public void FindNearTarget()

@@ -45,8 +45,19 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     /// <summary>The lowest float: a clip request with it keeps the clip's own speed.</summary>
     public const float KeepClipSpeed = float.MinValue;
 
+    private bool _destroyByKeyPress;
+
     /// <summary>Arms the debug kill key (debug builds only).</summary>
-    public bool destroyByKeyPress;
+    public bool destroyByKeyPress
+    {
+        get => _destroyByKeyPress;
+        set
+        {
+            _destroyByKeyPress = value;
+            // the key is read in Update: a unit without debuffs skips it otherwise
+            if (value) ResumeUpdates();
+        }
+    }
 
     public readonly CharacterRefs refs = new();
     public readonly CharacterModel model = new();
@@ -118,9 +129,18 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     protected override void Update()
     {
 #if DEBUG
-        if (destroyByKeyPress && Input.GetKeyDown(KeyCode.D)) CallEventDestroy(false);
+        if (_destroyByKeyPress && Input.GetKeyDown(KeyCode.D)) CallEventDestroy(false);
 #endif
         var debuffs = _debuffs;
+        if (debuffs.Count == 0)
+        {
+            // most units carry no debuff: the pass leaves them out until one is added
+#if DEBUG
+            if (_destroyByKeyPress) return;
+#endif
+            SkipUpdates();
+            return;
+        }
         // walked live: a debuff action must not add or remove debuffs of its own unit
         for (int i = 0; i < debuffs.Count; i++)
         {
@@ -213,6 +233,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     public void CallEventAddDebuff(DebuffData debuff, bool isNegative)
     {
         if (Guarded) return;
+        // the handlers add the record the per-frame walk reads
+        ResumeUpdates();
         EventAddDebuff?.Invoke(debuff, isNegative);
     }
 

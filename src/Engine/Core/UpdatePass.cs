@@ -1,0 +1,74 @@
+namespace Engine;
+
+/// <summary>
+/// The components with an Update, in the loop's order, each with the game time from which the pass calls it
+/// again. A component that knows its Update does nothing before some time (or before something wakes it) is
+/// skipped without the pass reading the component itself: at a crowd's size, reaching each component is what
+/// costs.
+/// </summary>
+internal sealed class UpdatePass
+{
+    private Component[] _items = new Component[64];
+    // the pass calls item i once the clock reaches _resumeAt[i]: minus infinity for every frame
+    private float[] _resumeAt = new float[64];
+    private int _count;
+
+    public void Add(Component c)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _resumeAt, _count * 2);
+        }
+        c._updateIndex = _count;
+        _items[_count] = c;
+        _resumeAt[_count] = float.NegativeInfinity;
+        _count++;
+    }
+
+    public void ResumeAt(Component c, float time)
+    {
+        int i = c._updateIndex;
+        if (i >= 0 && ReferenceEquals(_items[i], c)) _resumeAt[i] = time;
+    }
+
+    /// <summary>Drops destroyed components, keeping the order (and the resume times) of the others.</summary>
+    public void RemoveDestroyed()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (c.IsDestroyed)
+            {
+                c._updateIndex = -1;
+                continue;
+            }
+            c._updateIndex = w;
+            _items[w] = c;
+            _resumeAt[w] = _resumeAt[r];
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+    }
+
+    /// <summary>
+    /// Calls Update on every live, started component due at <paramref name="now"/>. Components added meanwhile wait
+    /// for the next pass (they have not started yet); one woken meanwhile is called in this pass when its place
+    /// is still ahead.
+    /// </summary>
+    public void Run(float now)
+    {
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            // the arrays are read afresh: an Update may add components and so grow them
+            if (now < _resumeAt[i]) continue;
+            var comp = _items[i];
+            if (!comp._live || !comp._started || comp.IsDestroyed) continue;
+            try { comp.CallUpdate(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}
