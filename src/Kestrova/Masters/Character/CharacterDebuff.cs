@@ -65,9 +65,9 @@ public sealed class CharacterDebuff : CharacterPart
     protected override void Update()
     {
         var debuffs = _characterMaster.debuffModel.debuffs;
-        if (debuffs.Count == 0)
+        if (!AnyDuration(debuffs))
         {
-            // nothing to count down until AddDebuff brings a record
+            // nothing to count down until AddDebuff brings or refreshes a record
             SkipUpdates();
             return;
         }
@@ -86,9 +86,18 @@ public sealed class CharacterDebuff : CharacterPart
         }
     }
 
+    private static bool AnyDuration(List<DebuffState> debuffs)
+    {
+        for (int i = 0; i < debuffs.Count; i++)
+            if (debuffs[i].hasDuration) return true;
+        return false;
+    }
+
     public void AddDebuff(DebuffData debuff, bool isNegative)
     {
         ArgumentNullException.ThrowIfNull(debuff);
+        // a new or refreshed record may have a duration to count down
+        ResumeUpdates();
         if (isNegative && CanBlockDebuff()) return;
         var model = _characterMaster.debuffModel;
         foreach (var existing in model.debuffs)
@@ -99,7 +108,6 @@ public sealed class CharacterDebuff : CharacterPart
         }
         var record = new DebuffState(debuff, debuff.changeModelColor);
         model.debuffs.Add(record);
-        ResumeUpdates();
         if (debuff.changeModelColor)
         {
             _tints.Add((debuff.debuffId, debuff.color));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Engine.Navigation;
 using Engine.Physics2D;
@@ -132,9 +133,10 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
         if (_destroyByKeyPress && Input.GetKeyDown(KeyCode.D)) CallEventDestroy(false);
 #endif
         var debuffs = _debuffs;
-        if (debuffs.Count == 0)
+        if (!HasPerFrameAction(debuffs))
         {
-            // most units carry no debuff: the pass leaves them out until one is added
+            // most units carry no debuff with per-frame work: the pass leaves them out until a debuff arrives or
+            // an action starts
 #if DEBUG
             if (_destroyByKeyPress) return;
 #endif
@@ -148,6 +150,22 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
             if (action is not null && action.isActivated) action.Update();
         }
     }
+
+    /// <summary>Puts the debuff walk back into the frame: an action of one of the unit's debuffs has started.</summary>
+    internal void DebuffActionStarted() => ResumeUpdates();
+
+    private static bool HasPerFrameAction(List<DebuffState> debuffs)
+    {
+        for (int i = 0; i < debuffs.Count; i++)
+            if (debuffs[i].action is { isActivated: true } action && OverridesUpdate(action.GetType())) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> s_actsEachFrame = new();
+
+    // an action type without its own Update does nothing per frame
+    private static bool OverridesUpdate(Type type) =>
+        s_actsEachFrame.GetOrAdd(type, static t => t.GetMethod(nameof(DebuffActionBase.Update), Type.EmptyTypes)!.DeclaringType != typeof(DebuffActionBase));
 
     private bool Guarded => isDead || !isPrepared;
 

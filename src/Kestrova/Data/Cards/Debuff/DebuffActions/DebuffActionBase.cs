@@ -38,6 +38,7 @@ public abstract class DebuffActionBase : DataAsset
         _target = characterMaster;
         _debuffState = debuffState;
         isActivated = true;
+        characterMaster.DebuffActionStarted();
     }
 
     /// <summary>No behaviour: nothing is called when a record goes.</summary>
