@@ -63,7 +63,12 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         r._worldSeq = ++_seq;
         r._drawWorld = this;
         r._drawRecord = NewNumber();
-        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        if (_slotCount == _slots.Length)
+        {
+            // holes are closed by the draw, which may not come (no camera): joiners reuse them first
+            if (_holes > 0 && _drawing < 0) CloseHoles();
+            else Array.Resize(ref _slots, _slots.Length * 2);
+        }
         _slots[_slotCount++] = new Slot { renderer = r, key = KeyOf(r), seq = r._worldSeq, number = r._drawRecord };
         _live++;
         _dirty = true;

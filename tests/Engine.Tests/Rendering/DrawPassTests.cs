@@ -62,6 +62,21 @@ public class DrawPassTests : IDisposable
         Assert.InRange(drawn, 90 * 10, 90 * 150);
     }
 
+    [Fact]
+    public void Renderers_that_keep_leaving_and_joining_take_no_new_room_even_with_no_camera_drawing()
+    {
+        _camera.enabled = false;
+        var r = _made.OfType<SpriteRenderer>().First(x => x.isActiveAndEnabled);
+        int count = _host.GetSystem<RenderWorld>().RendererCount;
+        for (int i = 0; i < 1000; i++) { r.enabled = false; r.enabled = true; }
+        _host.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10000; i++) { r.enabled = false; r.enabled = true; }
+        _host.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count, _host.GetSystem<RenderWorld>().RendererCount);
+    }
+
     private static string Diff(List<string> plain, List<string> pass)
     {
         int i = 0;
