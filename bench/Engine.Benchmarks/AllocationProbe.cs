@@ -5,12 +5,22 @@ namespace Engine.Benchmarks;
 /// <summary>
 /// Steps a unit crowd and prints the bytes allocated per frame and the types the runtime sampled while
 /// allocating them (one sample about every 100 KB). For finding per-frame allocations; run with
-/// "alloc-probe" as the first argument, then "engaged", "summon", "scale=N", "frames=N" as wanted.
+/// "alloc-probe" as the first argument, then "engaged", "summon", "scale=N", "frames=N" as wanted; "stacks" for the
+/// call stacks of the samples, "every" for those of every allocation.
 /// </summary>
 public sealed class AllocationProbe : UnitsScene
 {
     public static void Run(string[] args)
     {
+        if (args.FirstOrDefault(a => a.StartsWith("trace=")) is { } trace)
+        {
+            // a trace written by another program started with the start-up switches of EveryAllocationReady
+            var within = args.FirstOrDefault(a => a.StartsWith("within="))?.Substring(7) ?? "Engine.EngineHost.Step";
+            AllocationStacks.Print(trace.Substring(6), 14, 40, true, within);
+            return;
+        }
+        bool every = args.Contains("every");
+        if (every && !AllocationStacks.EveryAllocationReady()) return;
         var probe = new AllocationProbe();
         int scale = args.FirstOrDefault(a => a.StartsWith("scale="))?.Substring(6) is { } sc ? int.Parse(sc) : 1;
         int frames = args.FirstOrDefault(a => a.StartsWith("frames="))?.Substring(7) is { } fr ? int.Parse(fr) : 300;
@@ -26,10 +36,11 @@ public sealed class AllocationProbe : UnitsScene
         long before = GC.GetAllocatedBytesForCurrentThread();
         var lap = System.Diagnostics.Stopwatch.StartNew();
         var lastCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        if (args.Contains("stacks"))
+        long lapBytes = before;
+        if (args.Contains("stacks") || every)
         {
             int depth = args.FirstOrDefault(a => a.StartsWith("depth="))?.Substring(6) is { } d ? int.Parse(d) : 6;
-            AllocationStacks.Record(() => { for (int i = 0; i < frames; i++) probe.Host.Step(Frame); }, depth, 60);
+            AllocationStacks.Record(() => { for (int i = 0; i < frames; i++) probe.Host.Step(Frame); }, depth, 60, every);
             probe.TearDown();
             return;
         }
@@ -39,8 +50,10 @@ public sealed class AllocationProbe : UnitsScene
             if (args.Contains("laps") && (i + 1) % 1000 == 0)
             {
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-                Console.WriteLine($"  frames {i - 998}-{i + 1}: {lap.Elapsed.TotalMilliseconds:F0} us per frame, {(cpu - lastCpu).TotalMilliseconds:F0} us of processor time");
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine($"  frames {i - 998}-{i + 1}: {lap.Elapsed.TotalMilliseconds:F0} us per frame, {(cpu - lastCpu).TotalMilliseconds:F0} us of processor time, {now - lapBytes} B");
                 lastCpu = cpu;
+                lapBytes = now;
                 lap.Restart();
             }
         }

@@ -9,15 +9,41 @@ namespace Engine.Benchmarks;
 /// <summary>
 /// Records the runtime's allocation samples (about one per 100 KB) with their call stacks while
 /// <paramref name="run"/> runs, through an event pipe session on this process, and prints the stacks that
-/// allocated most, heaviest first.
+/// allocated most, heaviest first. With <c>every</c>, each allocation is recorded (the runtime's high-rate
+/// object allocation events, which it only gives when they were asked for at start-up: see
+/// <see cref="EveryAllocationReady"/>), and the stacks are weighed by their bytes.
 /// </summary>
 public static class AllocationStacks
 {
-    public static void Record(Action run, int depth = 12, int top = 30)
+    private const string EventPipeSwitch = "DOTNET_EnableEventPipe";
+
+    /// <summary>
+    /// True when this process was started so that every allocation can be recorded; otherwise runs this program
+    /// again with the same arguments and the runtime's start-up trace switched on (written nowhere), and returns
+    /// false once it has ended.
+    /// </summary>
+    public static bool EveryAllocationReady()
+    {
+        if (Environment.GetEnvironmentVariable(EventPipeSwitch) == "1") return true;
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        // run through the dotnet host: the program's own assembly comes first
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(AllocationStacks).Assembly.Location);
+        foreach (var a in Environment.GetCommandLineArgs().Skip(1)) start.ArgumentList.Add(a);
+        start.Environment[EventPipeSwitch] = "1";
+        // the object allocation and type keywords, from the first instruction on
+        start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280000:5";
+        start.Environment["DOTNET_EventPipeOutputPath"] = "/dev/null";
+        using var child = System.Diagnostics.Process.Start(start)!;
+        child.WaitForExit();
+        return false;
+    }
+
+    public static void Record(Action run, int depth = 12, int top = 30, bool every = false)
     {
         var path = Path.Combine(Path.GetTempPath(), $"alloc-{Environment.ProcessId}.nettrace");
         var keywords = ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader
             | ClrTraceEventParser.Keywords.JittedMethodILToNativeMap | ClrTraceEventParser.Keywords.Stack;
+        if (every) keywords |= ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh | ClrTraceEventParser.Keywords.Type;
         var client = new DiagnosticsClient(Environment.ProcessId);
         var providers = new[] { new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, (long)keywords) };
         using (var session = client.StartEventPipeSession(providers, requestRundown: true))
@@ -32,25 +58,48 @@ public static class AllocationStacks
             copy.Wait();
         }
 
-        var etlx = TraceLog.CreateFromEventPipeDataFile(path);
+        Print(path, depth, top, every, Environment.GetEnvironmentVariable("ALLOC_WITHIN") ?? "Engine.EngineHost.Step");
+        File.Delete(path);
+    }
+
+    /// <summary>
+    /// Prints the allocation stacks of a trace file, heaviest first: with <paramref name="every"/> those of the
+    /// object allocation events whose stack passes through a method starting with <paramref name="within"/>.
+    /// </summary>
+    public static void Print(string path, int depth, int top, bool every, string within)
+    {
+        // a trace cut short (its program ended before the runtime closed it) is read up to where it stops
+        var etlx = TraceLog.CreateFromEventPipeDataFile(path, null, new TraceLogOptions { ContinueOnError = true });
         using var log = new TraceLog(etlx);
-        var stacks = new Dictionary<string, int>();
+        var stacks = new Dictionary<string, (int count, long bytes)>();
+        var typeNames = new Dictionary<ulong, string>();
         foreach (var e in log.Events)
         {
-            if (e is not GCAllocationTickTraceData tick) continue;
-            var frames = new List<string> { tick.TypeName };
-            for (var s = e.CallStack(); s is not null && frames.Count <= depth; s = s.Caller)
+            if (e is GCBulkTypeTraceData bulk)
+                for (int i = 0; i < bulk.Count; i++) typeNames[bulk.Values(i).TypeID] = bulk.Values(i).TypeName;
+            string typeName;
+            long bytes;
+            if (!every && e is GCAllocationTickTraceData tick) (typeName, bytes) = (tick.TypeName, tick.AllocationAmount64);
+            else if (every && e is GCSampledObjectAllocationTraceData one)
+                (typeName, bytes) = (typeNames.GetValueOrDefault(one.TypeID, "?"), one.TotalSizeForTypeSample);
+            else continue;
+            var frames = new List<string> { typeName };
+            bool inFrame = false;
+            for (var s = e.CallStack(); s is not null; s = s.Caller)
             {
                 var m = s.CodeAddress.FullMethodName;
                 if (string.IsNullOrEmpty(m)) m = "?" + s.CodeAddress.ModuleName;
-                frames.Add(m);
+                if (frames.Count <= depth) frames.Add(m);
+                inFrame |= m.StartsWith(within, StringComparison.Ordinal);
             }
+            // every allocation: only those of the frames (or the code asked for), not of the runtime's own threads
+            if (every && !inFrame) continue;
             var key = string.Join("\n      ", frames);
-            stacks[key] = stacks.GetValueOrDefault(key) + 1;
+            var (n, b) = stacks.GetValueOrDefault(key);
+            stacks[key] = (n + 1, b + bytes);
         }
-        foreach (var (stack, n) in stacks.OrderByDescending(kv => kv.Value).Take(top))
-            Console.WriteLine($"{n,5} x  {stack}\n");
-        File.Delete(path);
+        foreach (var (stack, (n, b)) in stacks.OrderByDescending(kv => kv.Value.bytes).Take(top))
+            Console.WriteLine(every ? $"{n,6} x {b,9:N0} B  {stack}\n" : $"{n,5} x  {stack}\n");
         File.Delete(etlx);
     }
 }

@@ -147,6 +147,18 @@ public static class AssetAddresses
         return done.Task;
     }
 
+    /// <summary>
+    /// Calls <paramref name="work"/> with <paramref name="state"/> on the next frame, in the sweep that makes the
+    /// instances asked for in this frame: for showing a kept instance again just when a new one would appear.
+    /// Nothing is allocated for a cached delegate.
+    /// </summary>
+    public static void CallWithNextInstances(Action<int> work, int state = 0)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var r = R;
+        r.Later(r.Host.Clock.frameCount, work, state);
+    }
+
     /// <summary>Destroys an instance made by <see cref="InstantiateAsync"/>; false (and nothing done) for any other object.</summary>
     public static bool ReleaseInstance(GameObject? instance)
     {
@@ -197,8 +209,9 @@ public static class AssetAddresses
     {
         public readonly Dictionary<(string, Type), AssetHandle> loads = new();
         public readonly HashSet<GameObject> instances = new();
-        private readonly List<(int frame, Action work)> _queue = new();
-        private readonly List<Action> _due = new();
+        // a work item is a plain action or a call with its state
+        private readonly List<(int frame, Action? work, Action<int>? call, int state)> _queue = new();
+        private readonly List<(Action? work, Action<int>? call, int state)> _due = new();
         public EngineHost Host { get; }
 
         public Registry()
@@ -207,7 +220,9 @@ public static class AssetAddresses
             Host.ObjectDestroyed += o => { if (o is GameObject g) instances.Remove(g); };
         }
 
-        public void Later(int askedInFrame, Action work) => _queue.Add((askedInFrame, work));
+        public void Later(int askedInFrame, Action work) => _queue.Add((askedInFrame, work, null, 0));
+
+        public void Later(int askedInFrame, Action<int> call, int state) => _queue.Add((askedInFrame, null, call, state));
 
         public void Run(FramePhase phase)
         {
@@ -215,18 +230,28 @@ public static class AssetAddresses
             RunDue();
         }
 
-        // apart from Run: the sweep's closure would otherwise be allocated on every call, every phase
         private void RunDue()
         {
             int frame = Host.Clock.frameCount;
+            // the due items leave the queue in order; the rest close up behind them (no predicate: nothing allocated)
+            int kept = 0;
             for (int i = 0; i < _queue.Count; i++)
-                if (_queue[i].frame < frame) _due.Add(_queue[i].work);
-            if (_due.Count == 0) return;
-            _queue.RemoveAll(q => q.frame < frame);
-            // done after the sweep: the work may ask for more, which then waits for the next frame
-            foreach (var work in _due)
             {
-                try { work(); }
+                var q = _queue[i];
+                if (q.frame < frame) _due.Add((q.work, q.call, q.state));
+                else _queue[kept++] = q;
+            }
+            if (_due.Count == 0) return;
+            _queue.RemoveRange(kept, _queue.Count - kept);
+            // done after the sweep: the work may ask for more, which then waits for the next frame
+            for (int i = 0; i < _due.Count; i++)
+            {
+                var (work, call, state) = _due[i];
+                try
+                {
+                    if (work is not null) work();
+                    else call!(state);
+                }
                 catch (Exception e) { Debug.LogException(e); }
             }
             _due.Clear();

@@ -8,14 +8,30 @@ public readonly record struct LogEntry(LogType type, string message, int frame, 
 /// <summary>The engine log of one host: listeners plus a bounded history that tests read.</summary>
 public sealed class LogHub
 {
-    private readonly LinkedList<LogEntry> _recent = new();
+    // the recent lines, oldest first from _start, in a ring made on the first line: writing a line allocates nothing
+    private LogEntry[] _recent = [];
+    private int _start;
+    private int _count;
+    private int _version;
     public int Capacity { get; set; } = 2000;
     public event Action<LogEntry>? MessageLogged;
     /// <summary>Mirror lines to the console (the desktop turns this on; tests leave it off).</summary>
     public bool WriteToConsole { get; set; }
 
-    public IEnumerable<LogEntry> Entries => _recent;
-    public IEnumerable<string> Messages => _recent.Select(e => e.message);
+    public IEnumerable<LogEntry> Entries
+    {
+        get
+        {
+            int version = _version;
+            for (int i = 0; i < _count; i++)
+            {
+                if (version != _version) throw new InvalidOperationException("the log changed while its lines were read");
+                yield return _recent[(_start + i) % _recent.Length];
+            }
+        }
+    }
+
+    public IEnumerable<string> Messages => Entries.Select(e => e.message);
 
     /// <summary>Longest message kept; a longer one (a huge value copied into a line) is cut.</summary>
     public const int MaxMessageLength = 8000;
@@ -23,8 +39,7 @@ public sealed class LogHub
     public void Write(LogType type, string message, int frame, bool detail = false)
     {
         var entry = new LogEntry(type, LogText.Cap(message, MaxMessageLength), frame, detail);
-        _recent.AddLast(entry);
-        while (_recent.Count > Capacity) _recent.RemoveFirst();
+        Keep(entry);
         if (WriteToConsole && !detail) WriteConsoleLine(entry);
         MessageLogged?.Invoke(entry);
     }
@@ -39,8 +54,41 @@ public sealed class LogHub
         w.WriteLine(entry.type == LogType.Log ? text : $"{entry.type}: {text}");
     }
 
-    public bool Contains(string fragment) => _recent.Any(e => e.message.Contains(fragment, StringComparison.Ordinal));
-    public void Clear() => _recent.Clear();
+    private void Keep(in LogEntry entry)
+    {
+        _version++;
+        if (Capacity <= 0)
+        {
+            Clear();
+            return;
+        }
+        while (_count >= Capacity)
+        {
+            _recent[_start] = default;
+            _start = (_start + 1) % _recent.Length;
+            _count--;
+        }
+        if (_count == _recent.Length)
+        {
+            // to the whole capacity at once: a log that grew in steps would allocate again, late into a long run
+            var grown = new LogEntry[Capacity];
+            for (int i = 0; i < _count; i++) grown[i] = _recent[(_start + i) % _recent.Length];
+            _recent = grown;
+            _start = 0;
+        }
+        _recent[(_start + _count) % _recent.Length] = entry;
+        _count++;
+    }
+
+    public bool Contains(string fragment) => Entries.Any(e => e.message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        _version++;
+        Array.Clear(_recent);
+        _start = 0;
+        _count = 0;
+    }
 }
 
 /// <summary>The engine log facade. Without a host, lines go to standard error.</summary>

@@ -25,6 +25,11 @@ public sealed class CharacterAttack : CharacterPart
     private Action<int> _alternativeShootDue = null!;
     private Action<int> _autoCompleteDue = null!;
     private Action<int> _completeAtEndOfFrame = null!;
+    // the fallback's warning, made again only when the unit's name or the delay changed: in a long fight many
+    // attacks end up here
+    private string? _fallbackWarning;
+    private string? _fallbackWarningName;
+    private float _fallbackWarningDelay;
 
     protected override void Awake()
     {
@@ -83,8 +88,20 @@ public sealed class CharacterAttack : CharacterPart
         if (attack != _alternativeAttack) return;
         _alternativePending = false;
         if (!this.IsAlive() || _characterMaster.isDead) return;
-        Debug.LogWarning($"ShootCoroutine: alternative shoot activated name = {gameObject.name} alternativeAttackDelay = {_alternativeDelay} ");
+        Debug.LogWarning(FallbackWarning());
         ShootWithWeapon();
+    }
+
+    private string FallbackWarning()
+    {
+        var name = gameObject.name;
+        if (_fallbackWarning is null || !ReferenceEquals(name, _fallbackWarningName) || _fallbackWarningDelay.CompareTo(_alternativeDelay) != 0)
+        {
+            _fallbackWarning = $"ShootCoroutine: alternative shoot activated name = {name} alternativeAttackDelay = {_alternativeDelay} ";
+            _fallbackWarningName = name;
+            _fallbackWarningDelay = _alternativeDelay;
+        }
+        return _fallbackWarning;
     }
 
     public void ShootWithWeapon()

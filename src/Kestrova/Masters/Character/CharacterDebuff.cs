@@ -25,7 +25,18 @@ public sealed class CharacterDebuff : CharacterPart
     public Transform? debuffOverlayPosition;
     public float overlayScale = 1f;
 
-    private readonly Dictionary<string, GameObject?> _debuffOverlay = new(StringComparer.Ordinal);
+    // by debuff: the overlay shown (null while it is on its way) and its template's address
+    private readonly Dictionary<string, (GameObject? overlay, string address)> _debuffOverlay = new(StringComparer.Ordinal);
+    // Overlays taken off, kept hidden under the model by template address and shown again for the next debuff
+    // that wants one: a stun comes and goes every few hits. Overlay templates keep no state of their own.
+    private readonly List<(string address, GameObject overlay)> _keptOverlays = new();
+    // kept overlays on their way back, in the order they were asked for
+    private readonly Queue<(string debuffId, string address, GameObject overlay)> _returningOverlays = new();
+    private Action<int> _showReturningOverlay = null!;
+    // Records removed from the unit, free for the next debuff from the unit's next frame on (a caller may still
+    // read one it just removed). Only records nothing else holds: no action, no placed object.
+    private readonly List<DebuffState> _releasedRecords = new();
+    private readonly Stack<DebuffState> _freeRecords = new();
     [Inject] private AsyncPooler _asyncPooler = null!;
     [Inject] private BattleMaster _battleMaster = null!;
     private bool _wasDamaged;
@@ -40,6 +51,7 @@ public sealed class CharacterDebuff : CharacterPart
     {
         QorInject.Inject(this);
         base.Awake();
+        _showReturningOverlay = ShowReturningOverlay;
         HideAllDebuffs();
     }
 
@@ -64,6 +76,8 @@ public sealed class CharacterDebuff : CharacterPart
 
     protected override void Update()
     {
+        for (int i = 0; i < _releasedRecords.Count; i++) _freeRecords.Push(_releasedRecords[i]);
+        _releasedRecords.Clear();
         var debuffs = _characterMaster.debuffModel.debuffs;
         if (!AnyDuration(debuffs))
         {
@@ -106,7 +120,7 @@ public sealed class CharacterDebuff : CharacterPart
             existing.UpdateDebuff(debuff, debuff.changeModelColor);
             return;
         }
-        var record = new DebuffState(debuff, debuff.changeModelColor);
+        var record = _freeRecords.Count > 0 ? _freeRecords.Pop().Reuse(debuff, debuff.changeModelColor) : new DebuffState(debuff, debuff.changeModelColor);
         model.debuffs.Add(record);
         if (debuff.changeModelColor)
         {
@@ -136,9 +150,14 @@ public sealed class CharacterDebuff : CharacterPart
             RecolorModel(_tints.Count > 0 ? _tints[^1].color : Color.white);
         }
         for (int i = debuffs.Count - 1; i >= 0; i--)
-            if (string.Equals(debuffs[i].debuffId, debuffId, StringComparison.Ordinal)) debuffs.RemoveAt(i);
+        {
+            var d = debuffs[i];
+            if (!string.Equals(d.debuffId, debuffId, StringComparison.Ordinal)) continue;
+            debuffs.RemoveAt(i);
+            if (d.action is null && d.debuffType != DebuffType.SpawnFromPool) _releasedRecords.Add(d);
+        }
         _characterMaster.CallEventStatsChanged();
-        if (_debuffOverlay.Remove(debuffId, out var overlay) && overlay is not null) Destroy(overlay);
+        if (_debuffOverlay.Remove(debuffId, out var shown) && shown.overlay is not null) KeepOverlay(shown.overlay, shown.address);
         UpdateDebuffsIcons();
     }
 
@@ -171,8 +190,8 @@ public sealed class CharacterDebuff : CharacterPart
             await AwaitEx.DelayFrame(1, this);
             if (_battleMaster.model.state == RoundState.Battle) TryActivateDebuffs(DebuffActivationTime.OnDestroy);
         }
-        foreach (var overlay in _debuffOverlay.Values)
-            if (overlay is not null) Destroy(overlay);
+        foreach (var (overlay, address) in _debuffOverlay.Values)
+            if (overlay is not null) KeepOverlay(overlay, address);
         _debuffOverlay.Clear();
     }
 
@@ -251,23 +270,61 @@ public sealed class CharacterDebuff : CharacterPart
         }
     }
 
-    public void SpawnDebuffOverlay(string debuffId, AssetReference reference) => SpawnDebuffOverlayAsync(debuffId, reference).Forget();
-
-    private async Task SpawnDebuffOverlayAsync(string debuffId, AssetReference reference)
+    /// <summary>Shows the overlay on the next frame: a kept one of the same template, or a new instance.</summary>
+    public void SpawnDebuffOverlay(string debuffId, AssetReference reference)
     {
-        if (!_debuffOverlay.TryAdd(debuffId, null)) return;
+        if (!_debuffOverlay.TryAdd(debuffId, (null, reference.address))) return;
         var parent = _characterMaster.refs.model ?? transform;
-        var overlay = await reference.InstantiateAsync(parent);
-        // the debuff went (or the unit died) while the overlay was loading: it has nothing left to show
-        if (!this.IsAlive() || !_debuffOverlay.TryGetValue(debuffId, out var slot) || slot is not null)
+        for (int i = _keptOverlays.Count - 1; i >= 0; i--)
         {
-            Destroy(overlay);
+            var (address, overlay) = _keptOverlays[i];
+            if (!overlay.IsAlive())
+            {
+                _keptOverlays.RemoveAt(i);
+                continue;
+            }
+            if (!string.Equals(address, reference.address, StringComparison.Ordinal) || overlay.transform.parent != parent) continue;
+            _keptOverlays.RemoveAt(i);
+            // shown in the sweep that would make a new instance: on the same frame, at the same point of it
+            _returningOverlays.Enqueue((debuffId, address, overlay));
+            AssetAddresses.CallWithNextInstances(_showReturningOverlay);
             return;
         }
-        _debuffOverlay[debuffId] = overlay;
+        SpawnDebuffOverlayAsync(debuffId, reference, parent).Forget();
+    }
+
+    private async Task SpawnDebuffOverlayAsync(string debuffId, AssetReference reference, Transform parent)
+    {
+        var overlay = await reference.InstantiateAsync(parent);
+        if (TryPlaceOverlay(debuffId, overlay)) return;
+        if (this.IsAlive() && overlay.transform.parent == parent) KeepOverlay(overlay, reference.address);
+        else Destroy(overlay);
+    }
+
+    private void ShowReturningOverlay(int _)
+    {
+        var (debuffId, address, overlay) = _returningOverlays.Dequeue();
+        if (!overlay.IsAlive()) return;
+        if (TryPlaceOverlay(debuffId, overlay)) overlay.SetActive(true);
+        else _keptOverlays.Add((address, overlay));
+    }
+
+    // the debuff went (or the unit died) while the overlay was on its way: it has nothing left to show
+    private bool TryPlaceOverlay(string debuffId, GameObject overlay)
+    {
+        if (!this.IsAlive() || !_debuffOverlay.TryGetValue(debuffId, out var slot) || slot.overlay is not null) return false;
+        _debuffOverlay[debuffId] = (overlay, slot.address);
         overlay.transform.localPosition = debuffOverlayPosition?.localPosition ?? Vector3.Zero;
         overlay.transform.localRotation = Quaternion.Identity;
         overlay.transform.localScale = new Vector3(overlayScale, overlayScale, 1f);
+        return true;
+    }
+
+    private void KeepOverlay(GameObject overlay, string address)
+    {
+        if (!overlay.IsAlive()) return;
+        overlay.SetActive(false);
+        _keptOverlays.Add((address, overlay));
     }
 
     /// <summary>Lays the icons of the records out in a row centred over the unit; records under 1 s left, or whose condition fails, leave their slot empty.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
@@ -32,9 +31,6 @@ public sealed class CharacterHealth : CharacterPart
     [Inject] private FeedbackController _feedbackController = null!;
     private UnitStat<CharacterUpgradeName>? _healthStat;
     private ICombatTextDisplay? _battleTextController;
-    private const int CachedNumbers = 512;
-    private string? _damageTextsFormat;
-    private string?[]? _damageTexts;
     private Tweener<Vector3>? _rotate;
     private Tweener<Vector3>? _scale;
     private SpriteRenderer[]? _flashSprites;
@@ -98,7 +94,7 @@ public sealed class CharacterHealth : CharacterPart
         if (_characterMaster.isEnemy && !_characterMaster.canBeAttacked) return;
         ApplyDamageReduction(ref value);
         if (value <= 0) return;
-        if (_characterMaster.isEnemy) ShowNumber(DamageText(value));
+        if (_characterMaster.isEnemy) ShowNumber(CombatNumberTexts.Get(damageDisplayFormat, value));
         _feedbackController.PlayAllFeedbacks(data.GetFeedback("damage"), transform.position);
         var health = _healthStat ?? throw new NullReferenceException("Health is not bound on character " + gameObject.name);
         health.ChangeCurrentValue(-value);
@@ -126,7 +122,7 @@ public sealed class CharacterHealth : CharacterPart
             var stats = _characterMaster.stats;
             int max = stats.GetStatValue(CharacterUpgradeName.Health, 0);
             int shown = max < value ? max - stats.GetStatCurentValue(CharacterUpgradeName.Health, 0) : value;
-            ShowNumber(string.Format(CultureInfo.InvariantCulture, healDisplayFormat, shown));
+            ShowNumber(CombatNumberTexts.Get(healDisplayFormat, shown));
         }
         var health = _healthStat ?? throw new NullReferenceException("Health is not bound on character " + gameObject.name);
         health.ChangeCurrentValue(value);
@@ -236,18 +232,6 @@ public sealed class CharacterHealth : CharacterPart
         var model = _characterMaster.refs.model;
         if (model is not null) model.KillTweens();
         foreach (var sprite in _characterMaster.model.modelSprites) sprite.KillTweens();
-    }
-
-    /// <summary>The shown text of a hit; small hits come from a cache kept per format, so a hit formats nothing.</summary>
-    private string DamageText(int value)
-    {
-        if (value >= CachedNumbers) return string.Format(CultureInfo.InvariantCulture, damageDisplayFormat, value);
-        if (!ReferenceEquals(_damageTextsFormat, damageDisplayFormat) || _damageTexts is null)
-        {
-            _damageTextsFormat = damageDisplayFormat;
-            _damageTexts = new string?[CachedNumbers];
-        }
-        return _damageTexts[value] ??= string.Format(CultureInfo.InvariantCulture, damageDisplayFormat, value);
     }
 
     private void ShowNumber(string text)

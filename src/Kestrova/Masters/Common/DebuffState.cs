@@ -23,6 +23,15 @@ public sealed class DebuffState
 
     public DebuffState(DebuffData debuffData, bool modelColorChanged) => UpdateDebuff(debuffData, modelColorChanged);
 
+    /// <summary>Makes a record no longer carried into a new one for <paramref name="debuffData"/>, as the constructor would.</summary>
+    public DebuffState Reuse(DebuffData debuffData, bool modelColorChanged)
+    {
+        time = 0f;
+        action = null;
+        UpdateDebuff(debuffData, modelColorChanged);
+        return this;
+    }
+
     /// <summary>Creation and refresh: takes the asset's current values and caster; the time left is replaced, or grows when the duration stacks.</summary>
     public void UpdateDebuff(DebuffData debuffData, bool aModelColorChanged)
     {
