@@ -137,9 +137,9 @@ public sealed class Sequence : Tween
         State.data = children;
     }
 
-    private protected override void ApplyCycle(int cycle, float cyclePos, int previousCycle) => Show(ref State, cycle, cyclePos, previousCycle);
+    private protected override void ApplyCycle(int cycle, float cyclePos, int previousCycle) => ShowTimeline(ref State, cycle, cyclePos, previousCycle);
 
-    internal static void Show(ref TweenState s, int cycle, float cyclePos, int previousCycle)
+    internal static void ShowTimeline(ref TweenState s, int cycle, float cyclePos, int previousCycle)
     {
         var children = Unsafe.As<TweenState[]>(s.data!);
         double t = TimelineAt(ref s, cycle, cyclePos);
@@ -204,6 +204,124 @@ public sealed class Sequence : Tween
                 RenderChild(ref c, t - c.at);
             }
         }
+    }
+
+    private const TweenFlags SteadyChild = TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
+
+    /// <summary>
+    /// A steady frame of a sequence in its quiet stretch: the timeline moves without crossing a callback, a child's
+    /// start or end or a child's run, so only the children marked moving change, each shown as
+    /// <see cref="RenderChild"/> would show it (in the same order, forward or back).
+    /// </summary>
+    internal static void ShowQuiet(ref TweenState s, int cycle, float cyclePos)
+    {
+        var children = Unsafe.As<TweenState[]>(s.data!);
+        double t = s.loopType == LoopType.Yoyo && (cycle & 1) == 1 ? s.duration - cyclePos : cyclePos;
+        double previous = s.timeline;
+        s.timeline = t;
+        bool planned = true;
+        if (t >= previous)
+        {
+            for (int i = 0; i < children.Length && !s.Has(TweenFlags.Killed); i++)
+                if (children[i].Has(TweenFlags.Moving)) planned &= ShowMoving(ref children[i], t);
+        }
+        else
+        {
+            for (int i = children.Length - 1; i >= 0 && !s.Has(TweenFlags.Killed); i--)
+                if (children[i].Has(TweenFlags.Moving)) planned &= ShowMoving(ref children[i], t);
+        }
+        // a child that left the plan (killed, or given an OnUpdate) was shown in full; work the next frame out again
+        if (!planned) s.Unsteady();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ShowMoving(ref TweenState c, double t)
+    {
+        double local = t - c.at;
+        if (local == c.position) return true;
+        if ((c.flags & SteadyChild) != TweenFlags.Started || c.liveTarget is { IsDestroyed: true })
+        {
+            if (!c.Has(TweenFlags.Killed)) RenderChild(ref c, local);
+            return false;
+        }
+        int cycle = c.cycle;
+        c.position = local;
+        Tween.Show(ref c, cycle, (float)(local - c.delay - cycle * (double)c.duration), cycle);
+        return true;
+    }
+
+    /// <summary>What a sequence's timeline does around where it is now.</summary>
+    internal enum Stretch
+    {
+        /// <summary>Quiet: the steady stretch was narrowed to where it stays so.</summary>
+        Quiet,
+        /// <summary>Never quiet in this run (an eased timeline, or a moving child shown through its object or with an OnUpdate).</summary>
+        Busy,
+        /// <summary>Not quiet here (at a child's or callback's time, or a child at a start or an end): look again next frame.</summary>
+        Later,
+    }
+
+    /// <summary>
+    /// Narrows the steady stretch <paramref name="from"/>..<paramref name="to"/> (time since the delay, in the run
+    /// starting at <paramref name="start"/>) to where the timeline stays quiet around where it is now: every child
+    /// either stays as it is (not begun, done, or killed) or moves inside its own run, and no callback lies between.
+    /// Marks the moving children.
+    /// </summary>
+    internal static Stretch FindQuietStretch(ref TweenState s, double start, ref double from, ref double to)
+    {
+        if (s.Has(TweenFlags.CustomEase) || s.ease is not (Ease.Unset or Ease.Linear)) return Stretch.Busy;
+        var children = Unsafe.As<TweenState[]>(s.data!);
+        double now = s.timeline, low = double.NegativeInfinity, high = double.PositiveInfinity;
+        if (now < 0) return Stretch.Later;
+        for (int i = 0; i < children.Length; i++)
+        {
+            ref var c = ref children[i];
+            c.flags &= ~TweenFlags.Moving;
+            double at = c.at;
+            if (c.kind == TweenKind.Callback)
+            {
+                if (at <= now) low = Math.Max(low, at);
+                else high = Math.Min(high, at);
+                continue;
+            }
+            if (c.Has(TweenFlags.Killed)) continue;
+            double full = FullDuration(in c);
+            if (now <= at && c.position <= 0)
+            {
+                // not begun (or back at its start): stays so until the timeline reaches it
+                high = Math.Min(high, at);
+                continue;
+            }
+            double local = now - at;
+            if (local >= full && c.position == full)
+            {
+                // done: stays so while the timeline is past its end
+                low = Math.Max(low, at + full + 1e-9 * (at + full + 1));
+                continue;
+            }
+            // moving: inside one run of its own, clear of the run's ends and of its end
+            if (c.kind == TweenKind.Object || c.Has(TweenFlags.HasUpdate)) return Stretch.Busy;
+            int cycle = c.cycle;
+            float duration = c.duration;
+            if ((c.flags & SteadyChild) != TweenFlags.Started || c.stepsDone != cycle || !(duration > 0f) || c.position != local)
+                return Stretch.Later;
+            double runStart = c.delay + cycle * (double)duration;
+            double margin = 1e-9 * (Math.Abs(at) + runStart + duration);
+            double runEnd = Math.Min(runStart + duration, full - Slack);
+            low = Math.Max(low, at + runStart + margin);
+            high = Math.Min(high, at + runEnd - margin);
+            c.flags |= TweenFlags.Moving;
+        }
+        if (!(low < now && now < high)) return Stretch.Later;
+        // the timeline is the run's time (or, running back, the run's length less it) rounded to a float: keep clear by a few float steps
+        float length = s.duration;
+        double e = 1e-6 * length + 1e-15 * start;
+        double lo, hi;
+        if (s.loopType == LoopType.Yoyo && (s.cycle & 1) == 1) { lo = start + length - high + 2 * e; hi = start + length - low - 2 * e; }
+        else { lo = start + low + e; hi = start + high - e; }
+        from = Math.Max(from, lo);
+        to = Math.Min(to, hi);
+        return Stretch.Quiet;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -22,7 +22,7 @@ public abstract class Tween
     internal Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
     /// <summary>Frame deltas are floats: times this close to a boundary count as on it.</summary>
-    private const double Slack = 1e-6;
+    internal const double Slack = 1e-6;
 
     internal TweenSystem? _system;
     internal Sequence? _parent;
@@ -58,6 +58,13 @@ public abstract class Tween
     }
 
     internal bool IsKilled => State.Has(TweenFlags.Killed);
+
+    /// <summary>After a setting changed: this tween and the sequences around it work their next frame out in full.</summary>
+    internal void Unsteady()
+    {
+        State.Unsteady();
+        for (var p = _parent; p is not null; p = p._parent) p.State.Unsteady();
+    }
 
     // ---------- what callers read ----------
 
@@ -267,22 +274,69 @@ public abstract class Tween
         return EaseFunctions.Evaluate(e == Ease.Unset ? DefaultEase : e, t);
     }
 
-    /// <summary>Runs a top-level tween on by <paramref name="dt"/> seconds of its clock.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>Runs a top-level tween on by <paramref name="dt"/> seconds of its clock, and works out its next steady stretch.</summary>
     internal static void Advance(ref TweenState s, float dt)
     {
         if (s.Has(TweenFlags.Started) && dt <= 0f) return;
         Render(ref s, Math.Max(s.position, 0) + dt);
         if ((s.flags & (TweenFlags.CompleteFired | TweenFlags.Killed)) == TweenFlags.CompleteFired) s.handle!.KillNow();
+        else FindSteadyStretch(ref s);
     }
 
     internal void Render(double position) => Render(ref State, position);
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
 
-    /// <summary>Runs a top-level tween on by <paramref name="dt"/> through <see cref="TryRenderSteady"/> when it can.</summary>
+    /// <summary>
+    /// Runs a top-level tween on by <paramref name="dt"/> when the move stays inside its steady stretch: shows it
+    /// as <see cref="Render(ref TweenState, double)"/> would, with the run and its start already known. False
+    /// (and nothing done) for any other move.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool TryAdvanceSteady(ref TweenState s, float dt) => dt > 0f && TryRenderSteady(ref s, Math.Max(s.position, 0) + dt);
+    internal static bool TryAdvanceSteady(ref TweenState s, float dt)
+    {
+        if (!(dt > 0f) || (s.flags & SteadyMask) != TweenFlags.Started) return false;
+        double position = Math.Max(s.position, 0) + dt;
+        double p = position - s.delay;
+        if (!(p > s.steadyFrom && p < s.steadyTo)) return false;
+        s.position = position;
+        int cycle = s.cycle;
+        float cyclePos = (float)(p - cycle * (double)s.duration);
+        if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
+        else Show(ref s, cycle, cyclePos, cycle);
+        return true;
+    }
+
+    /// <summary>
+    /// Works out the stretch of time since the delay in which the tween stays in its current run, far enough
+    /// from the run's ends (and the tween's end) that the run cannot change whatever the rounding and nothing
+    /// fires; for a sequence, also where its timeline stays quiet. Empty for tweens shown through their object.
+    /// </summary>
+    private static void FindSteadyStretch(ref TweenState s)
+    {
+        s.Unsteady();
+        s.flags &= ~TweenFlags.Quiet;
+        if ((s.flags & SteadyMask) != TweenFlags.Started || s.kind == TweenKind.Object) return;
+        int cycle = s.cycle;
+        float duration = s.duration;
+        if (s.stepsDone != cycle || !(duration > 0f)) return;
+        double start = cycle * (double)duration;
+        double margin = 1e-9 * (start + duration);
+        double from = start + margin, to = start + duration - margin;
+        double full = FullDuration(in s);
+        if (!double.IsPositiveInfinity(full)) to = Math.Min(to, full - Slack - s.delay - 1e-9 * (full + 1));
+        if (!(from < to)) return;
+        if (s.kind == TweenKind.Sequence)
+        {
+            var stretch = Tweening.Sequence.FindQuietStretch(ref s, start, ref from, ref to);
+            // at a child's start or end the next frame is worked out in full, and looks again
+            if (stretch == Tweening.Sequence.Stretch.Later) return;
+            if (stretch == Tweening.Sequence.Stretch.Quiet) s.flags |= TweenFlags.Quiet;
+        }
+        if (!(from < to)) return;
+        s.steadyFrom = from;
+        s.steadyTo = to;
+    }
 
     /// <summary>
     /// Moving to <paramref name="position"/> inside the current run of a started packed tween or sequence, far enough
@@ -314,6 +368,7 @@ public abstract class Tween
     internal static void Render(ref TweenState s, double position)
     {
         if (s.Has(TweenFlags.Killed)) return;
+        s.Unsteady();
         if (!(position >= 0)) position = 0;
         double previous = s.position;
         if (position < s.delay - Slack)
@@ -393,7 +448,7 @@ public abstract class Tween
     }
 
     /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/>: from the state alone but for <see cref="TweenKind.Object"/>.</summary>
-    private static void Show(ref TweenState s, int cycle, float cyclePos, int previousCycle)
+    internal static void Show(ref TweenState s, int cycle, float cyclePos, int previousCycle)
     {
         var kind = s.kind;
         if (kind == TweenKind.Object)
@@ -403,7 +458,7 @@ public abstract class Tween
         }
         if (kind == TweenKind.Sequence)
         {
-            Tweening.Sequence.Show(ref s, cycle, cyclePos, previousCycle);
+            Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, previousCycle);
             return;
         }
         float t = s.duration > 0f ? cyclePos / s.duration : 1f;
@@ -413,11 +468,11 @@ public abstract class Tween
         switch (kind)
         {
             case TweenKind.Value:
-                s.property!.Write(s.writeTarget!, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
+                TweenProperties.Write(ref s, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
                 break;
             case TweenKind.Shake:
                 var shaken = ShakeTweener.At(new Vector3(s.from.X, s.from.Y, s.from.Z), Unsafe.As<Vector3[]>(s.data!), u);
-                s.property!.Write(s.writeTarget!, new Vector4(shaken, 0f), s.Has(TweenFlags.Snapping));
+                TweenProperties.Write(ref s, new Vector4(shaken, 0f), s.Has(TweenFlags.Snapping));
                 break;
             case TweenKind.Blend:
                 // from holds the change made so far
@@ -425,7 +480,7 @@ public abstract class Tween
                 var delta = offset - s.from;
                 s.from = offset;
                 if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f)
-                    s.property!.Write(s.writeTarget!, s.property.Read(s.writeTarget!) + delta, false);
+                    TweenProperties.Write(ref s, TweenProperties.Read(ref s) + delta, false);
                 break;
         }
     }

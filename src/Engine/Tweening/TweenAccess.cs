@@ -8,7 +8,7 @@ namespace Engine.Tweening;
 /// alpha...). One shared instance per property: the engine's own tweens reach their targets through it
 /// rather than through a getter and setter closure of their own.
 /// </summary>
-internal abstract class TweenProperty<T> : TweenProperty
+internal abstract class TweenProperty<T>(TweenWrite kind = TweenWrite.Other) : TweenProperty(kind)
 {
     public abstract T Get(object target);
     public abstract void Set(object target, T value);
@@ -19,11 +19,31 @@ internal abstract class TweenProperty<T> : TweenProperty
 }
 
 /// <summary>A property written from a packed value, for the clockwork that works on packed states.</summary>
-internal abstract class TweenProperty
+internal abstract class TweenProperty(TweenWrite kind)
 {
+    /// <summary>Which of the engine's own properties this is, so the clockwork writes it without a virtual call.</summary>
+    public TweenWrite Kind { get; } = kind;
+
     public abstract void Write(object target, Vector4 value, bool snap);
 
     public abstract Vector4 Read(object target);
+}
+
+/// <summary>The engine properties the clockwork writes directly; <see cref="Other"/> goes through the property object.</summary>
+internal enum TweenWrite : byte
+{
+    Other,
+    Position,
+    LocalPosition,
+    LocalScale,
+    LocalEuler,
+    Euler,
+    SpriteColor,
+    SpriteAlpha,
+    ShapeColor,
+    ShapeAlpha,
+    TextColor,
+    TextAlpha,
 }
 
 /// <summary>The value types a tween state holds packed in a <see cref="Vector4"/> (all but double).</summary>
@@ -120,35 +140,35 @@ internal static class TweenProperties
 
     private static Transform T(object o) => Unsafe.As<Transform>(o);
 
-    private sealed class TransformPosition : TweenProperty<System.Numerics.Vector3>
+    private sealed class TransformPosition() : TweenProperty<System.Numerics.Vector3>(TweenWrite.Position)
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).position;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).position = v;
         public override void Write(object t, Vector4 v, bool snap) => T(t).position = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
-    private sealed class TransformLocalPosition : TweenProperty<System.Numerics.Vector3>
+    private sealed class TransformLocalPosition() : TweenProperty<System.Numerics.Vector3>(TweenWrite.LocalPosition)
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).localPosition;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).localPosition = v;
         public override void Write(object t, Vector4 v, bool snap) => T(t).localPosition = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
-    private sealed class TransformLocalScale : TweenProperty<System.Numerics.Vector3>
+    private sealed class TransformLocalScale() : TweenProperty<System.Numerics.Vector3>(TweenWrite.LocalScale)
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).localScale;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).localScale = v;
         public override void Write(object t, Vector4 v, bool snap) => T(t).localScale = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
-    private sealed class TransformLocalEuler : TweenProperty<System.Numerics.Vector3>
+    private sealed class TransformLocalEuler() : TweenProperty<System.Numerics.Vector3>(TweenWrite.LocalEuler)
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).localEulerAngles;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).localEulerAngles = v;
         public override void Write(object t, Vector4 v, bool snap) => T(t).localEulerAngles = Packed.Unpack<System.Numerics.Vector3>(v, snap);
     }
 
-    private sealed class TransformEuler : TweenProperty<System.Numerics.Vector3>
+    private sealed class TransformEuler() : TweenProperty<System.Numerics.Vector3>(TweenWrite.Euler)
     {
         public override System.Numerics.Vector3 Get(object t) => T(t).eulerAngles;
         public override void Set(object t, System.Numerics.Vector3 v) => T(t).eulerAngles = v;
@@ -163,46 +183,83 @@ internal static class TweenProperties
     public static readonly TweenProperty<Color> TextColor = new TextColorProperty();
     public static readonly TweenProperty<float> TextAlpha = new TextAlphaProperty();
 
-    private sealed class SpriteColorProperty : TweenProperty<Color>
+    private sealed class SpriteColorProperty() : TweenProperty<Color>(TweenWrite.SpriteColor)
     {
         public override Color Get(object t) => Unsafe.As<SpriteRenderer>(t).color;
         public override void Set(object t, Color v) => Unsafe.As<SpriteRenderer>(t).color = v;
         public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<SpriteRenderer>(t).color = Packed.Unpack<Color>(v, snap);
     }
 
-    private sealed class SpriteAlphaProperty : TweenProperty<float>
+    private sealed class SpriteAlphaProperty() : TweenProperty<float>(TweenWrite.SpriteAlpha)
     {
         public override float Get(object t) => Unsafe.As<SpriteRenderer>(t).color.a;
         public override void Set(object t, float v) => Unsafe.As<SpriteRenderer>(t).color.a = v;
         public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<SpriteRenderer>(t).color.a = Packed.Unpack<float>(v, snap);
     }
 
-    private sealed class ShapeColorProperty : TweenProperty<Color>
+    private sealed class ShapeColorProperty() : TweenProperty<Color>(TweenWrite.ShapeColor)
     {
         public override Color Get(object t) => Unsafe.As<ShapeRenderer>(t).color;
         public override void Set(object t, Color v) => Unsafe.As<ShapeRenderer>(t).color = v;
         public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<ShapeRenderer>(t).color = Packed.Unpack<Color>(v, snap);
     }
 
-    private sealed class ShapeAlphaProperty : TweenProperty<float>
+    private sealed class ShapeAlphaProperty() : TweenProperty<float>(TweenWrite.ShapeAlpha)
     {
         public override float Get(object t) => Unsafe.As<ShapeRenderer>(t).color.a;
         public override void Set(object t, float v) => Unsafe.As<ShapeRenderer>(t).color.a = v;
         public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<ShapeRenderer>(t).color.a = Packed.Unpack<float>(v, snap);
     }
 
-    private sealed class TextColorProperty : TweenProperty<Color>
+    private sealed class TextColorProperty() : TweenProperty<Color>(TweenWrite.TextColor)
     {
         public override Color Get(object t) => Unsafe.As<WorldText>(t).color;
         public override void Set(object t, Color v) => Unsafe.As<WorldText>(t).color = v;
         public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<WorldText>(t).color = Packed.Unpack<Color>(v, snap);
     }
 
-    private sealed class TextAlphaProperty : TweenProperty<float>
+    private sealed class TextAlphaProperty() : TweenProperty<float>(TweenWrite.TextAlpha)
     {
         public override float Get(object t) => Unsafe.As<WorldText>(t).color.a;
         public override void Set(object t, float v) => Unsafe.As<WorldText>(t).color.a = v;
         public override void Write(object t, Vector4 v, bool snap) => Unsafe.As<WorldText>(t).color.a = Packed.Unpack<float>(v, snap);
+    }
+
+    /// <summary>
+    /// Writes a packed state's value to its target as its property's own <c>Write</c> would, with the engine's
+    /// properties picked by a switch: a frame then makes no virtual call whatever the mix of properties.
+    /// </summary>
+    public static void Write(ref TweenState s, Vector4 v, bool snap)
+    {
+        var target = s.writeTarget!;
+        switch (s.write)
+        {
+            case TweenWrite.Position: T(target).position = Packed.Unpack<System.Numerics.Vector3>(v, snap); return;
+            case TweenWrite.LocalPosition: T(target).localPosition = Packed.Unpack<System.Numerics.Vector3>(v, snap); return;
+            case TweenWrite.LocalScale: T(target).localScale = Packed.Unpack<System.Numerics.Vector3>(v, snap); return;
+            case TweenWrite.LocalEuler: T(target).localEulerAngles = Packed.Unpack<System.Numerics.Vector3>(v, snap); return;
+            case TweenWrite.Euler: T(target).eulerAngles = Packed.Unpack<System.Numerics.Vector3>(v, snap); return;
+            case TweenWrite.SpriteColor: Unsafe.As<SpriteRenderer>(target).color = Packed.Unpack<Color>(v, snap); return;
+            case TweenWrite.SpriteAlpha: Unsafe.As<SpriteRenderer>(target).color.a = Packed.Unpack<float>(v, snap); return;
+            case TweenWrite.ShapeColor: Unsafe.As<ShapeRenderer>(target).color = Packed.Unpack<Color>(v, snap); return;
+            case TweenWrite.ShapeAlpha: Unsafe.As<ShapeRenderer>(target).color.a = Packed.Unpack<float>(v, snap); return;
+            case TweenWrite.TextColor: Unsafe.As<WorldText>(target).color = Packed.Unpack<Color>(v, snap); return;
+            case TweenWrite.TextAlpha: Unsafe.As<WorldText>(target).color.a = Packed.Unpack<float>(v, snap); return;
+            default: s.property!.Write(target, v, snap); return;
+        }
+    }
+
+    /// <summary>The packed value a state's property reads, as its own <c>Read</c> would.</summary>
+    public static Vector4 Read(ref TweenState s)
+    {
+        var target = s.writeTarget!;
+        switch (s.write)
+        {
+            case TweenWrite.Position: return new Vector4(T(target).position, 0f);
+            case TweenWrite.LocalPosition: return new Vector4(T(target).localPosition, 0f);
+            case TweenWrite.LocalScale: return new Vector4(T(target).localScale, 0f);
+            default: return s.property!.Read(target);
+        }
     }
 
     /// <summary>A property through static (shared, capture-free) accessors.</summary>

@@ -11,6 +11,7 @@ public static class TweenSetup
         s.flags &= ~TweenFlags.CustomEase;
         tween._curve = null;
         tween._easeFunction = null;
+        tween.Unsteady();
         return tween;
     }
 
@@ -21,6 +22,7 @@ public static class TweenSetup
         tween._curve = curve;
         tween._easeFunction = null;
         tween.State.flags |= TweenFlags.CustomEase;
+        tween.Unsteady();
         return tween;
     }
 
@@ -31,6 +33,7 @@ public static class TweenSetup
         tween._easeFunction = ease;
         tween._curve = null;
         tween.State.flags |= TweenFlags.CustomEase;
+        tween.Unsteady();
         return tween;
     }
 
@@ -40,6 +43,7 @@ public static class TweenSetup
         if (float.IsNaN(seconds) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay must be a finite number of seconds");
         tween.State.delay = MathF.Max(0f, seconds);
+        tween.Unsteady();
         return tween;
     }
 
@@ -50,6 +54,7 @@ public static class TweenSetup
         ref var s = ref tween.State;
         s.loops = loops < 0 ? (tween._parent is null ? -1 : 1) : Math.Max(1, loops);
         s.loopType = loopType;
+        tween.Unsteady();
         return tween;
     }
 

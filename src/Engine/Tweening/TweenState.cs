@@ -16,6 +16,10 @@ internal enum TweenFlags : ushort
     CustomEase = 64,
     HasUpdate = 128,
     HasStepComplete = 256,
+    /// <summary>A sequence's steady stretch also keeps its timeline quiet: its steady frames drive only the children marked <see cref="Moving"/>.</summary>
+    Quiet = 512,
+    /// <summary>A child that moves inside its sequence's quiet stretch (the others stay as they are there).</summary>
+    Moving = 1024,
 }
 
 /// <summary>How the clockwork shows a tween's state: by itself from the state (no call into the tween object), or through it.</summary>
@@ -54,6 +58,12 @@ internal struct TweenState
     public double position;
     /// <summary>A sequence's timeline time last shown; -1 at the start of a run.</summary>
     public double timeline;
+    /// <summary>
+    /// A top-level tween's steady stretch: while its time since the delay lies strictly between these, its run
+    /// and everything that fires stay as they are, so a frame shows it without working its run out. Empty
+    /// (both 0) until worked out after a full frame, and emptied by anything that could change it.
+    /// </summary>
+    public double steadyFrom, steadyTo;
     public float duration, delay, timeScale;
     /// <summary>Where a sequence's child sits on its timeline.</summary>
     public float at;
@@ -61,6 +71,8 @@ internal struct TweenState
     // bytes, not the enums' ints: a state stays within two cache lines' worth
     private byte _ease, _loopType;
     public TweenKind kind;
+    /// <summary>The property's kind, for writing without a virtual call.</summary>
+    public TweenWrite write;
     public TweenFlags flags;
 
     public Ease ease
@@ -76,6 +88,9 @@ internal struct TweenState
     }
 
     public readonly bool Has(TweenFlags f) => (flags & f) != 0;
+
+    /// <summary>Forgets the steady stretch: the next frame is worked out in full.</summary>
+    public void Unsteady() => steadyFrom = steadyTo = 0;
 
     public void Set(TweenFlags f, bool on)
     {

@@ -20,6 +20,7 @@ public abstract class Tweener<T> : Tween
         if (access.Property is { } property)
         {
             _own.property = property;
+            _own.write = property.Kind;
             _own.writeTarget = access.Target;
         }
     }

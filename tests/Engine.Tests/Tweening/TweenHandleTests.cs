@@ -227,4 +227,158 @@ public class TweenHandleTests
         Assert.False(a.isActive);
         AssertNear(new Vector3(4, 0, 0), first.localPosition);
     }
+
+    /// <summary>How the sequences below make their tweens: on a transform, or through getters and setters of plain values.</summary>
+    private interface IMaker
+    {
+        Tween Scale(Vector3 to, float duration);
+        Tween Move(Vector3 to, float duration);
+        Tween Blend(Vector3 by, float duration);
+    }
+
+    private sealed class EngineMaker(Transform t) : IMaker
+    {
+        public Tween Scale(Vector3 to, float duration) => t.TweenScale(to, duration);
+        public Tween Move(Vector3 to, float duration) => t.TweenLocalPosition(to, duration);
+        public Tween Blend(Vector3 by, float duration) => t.TweenBlendableLocalPosition(by, duration);
+    }
+
+    private sealed class PlainMaker : IMaker
+    {
+        public Vector3 position, scale = Vector3.One;
+        public Tween Scale(Vector3 to, float duration) => Tween.To(() => scale, x => scale = x, to, duration);
+        public Tween Move(Vector3 to, float duration) => Tween.To(() => position, x => position = x, to, duration);
+        public Tween Blend(Vector3 by, float duration) => Tween.Blend(() => position, x => position = x, by, duration);
+    }
+
+    private static Sequence MakeSequence(string shape, IMaker m, List<string> heard)
+    {
+        var seq = Tween.Sequence();
+        switch (shape)
+        {
+            case "callbacks":
+                seq.Append(m.Scale(new Vector3(2f, 0.5f, 1f), 0.4f).SetEase(Ease.Linear))
+                    .InsertCallback(0.25f, () => heard.Add("quarter"))
+                    .Append(m.Move(new Vector3(3f, 1f, 0f), 0.3f))
+                    .AppendCallback(() => heard.Add("end"))
+                    .SetLoops(3);
+                break;
+            case "inserted":
+                seq.Append(m.Blend(new Vector3(1f, -1f, 0f), 0.5f).SetEase(Ease.InOutSine))
+                    .Insert(0.3f, m.Scale(new Vector3(0.25f), 0.35f).SetDelay(0.05f))
+                    .Insert(0.1f, m.Blend(new Vector3(0f, 2f, 0f), 0.2f))
+                    .SetLoops(4, LoopType.Yoyo);
+                break;
+            case "nested":
+                var inner = Tween.Sequence().Append(m.Scale(new Vector3(1.5f), 0.2f)).AppendInterval(0.05f).Append(m.Scale(Vector3.One, 0.2f));
+                seq.Append(m.Move(new Vector3(-1f, 2f, 0f), 0.3f)).Join(inner).AppendInterval(0.1f).SetLoops(3, LoopType.Yoyo);
+                break;
+            case "looping child":
+                seq.Append(m.Move(new Vector3(2f, 0f, 0f), 0.2f).SetLoops(3, LoopType.Yoyo).SetEase(Ease.OutBounce))
+                    .Join(m.Blend(new Vector3(0f, 1f, 0f), 0.45f).SetLoops(2, LoopType.Incremental))
+                    .SetLoops(3, LoopType.Incremental);
+                break;
+        }
+        return seq;
+    }
+
+    [Theory]
+    [InlineData("callbacks")]
+    [InlineData("inserted")]
+    [InlineData("nested")]
+    [InlineData("looping child")]
+    public void A_linear_sequence_of_engine_tweens_writes_and_calls_back_as_the_same_sequence_of_getter_and_setter_tweens(string shape)
+    {
+        using var host = new EngineHost();
+        var t = NewTransform();
+        var plain = new PlainMaker();
+        List<string> engineHeard = new(), plainHeard = new();
+        var engine = MakeSequence(shape, new EngineMaker(t), engineHeard);
+        var reference = MakeSequence(shape, plain, plainHeard);
+
+        for (int frame = 0; frame < 240; frame++)
+        {
+            host.Step(1f / 60f);
+            Assert.Equal(plain.scale, t.localScale);
+            Assert.Equal(plain.position, t.localPosition);
+            Assert.Equal(plainHeard, engineHeard);
+            Assert.Equal(reference.isActive, engine.isActive);
+        }
+        Assert.False(engine.isActive);
+    }
+
+    [Fact]
+    public void Settings_changed_while_a_tween_or_sequence_runs_steadily_take_effect_as_they_do_for_getter_and_setter_tweens()
+    {
+        using var host = new EngineHost();
+        var t = NewTransform();
+        var other = NewTransform("other");
+        var plain = new PlainMaker();
+        var plainOther = new PlainMaker();
+        var engineMove = t.TweenScale(new Vector3(3f), 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        var plainMove = plain.Scale(new Vector3(3f), 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        var engineChild = t.TweenLocalPosition(new Vector3(2f, 1f, 0f), 0.6f);
+        var plainChild = plain.Move(new Vector3(2f, 1f, 0f), 0.6f);
+        var engineSeq = Tween.Sequence().Append(engineChild).Join(other.TweenScale(2f, 0.6f)).SetLoops(-1, LoopType.Yoyo);
+        var plainSeq = Tween.Sequence().Append(plainChild).Join(plainOther.Scale(new Vector3(2f), 0.6f)).SetLoops(-1, LoopType.Yoyo);
+        int engineUpdates = 0, plainUpdates = 0;
+
+        for (int frame = 0; frame < 150; frame++)
+        {
+            switch (frame)
+            {
+                case 40:
+                    // past its first run: it ends at once
+                    engineMove.SetLoops(1);
+                    plainMove.SetLoops(1);
+                    break;
+                case 85:
+                    engineSeq.SetEase(Ease.OutQuad);
+                    plainSeq.SetEase(Ease.OutQuad);
+                    break;
+                case 110:
+                    engineChild.OnUpdate(() => engineUpdates++);
+                    plainChild.OnUpdate(() => plainUpdates++);
+                    break;
+            }
+            host.Step(1f / 60f);
+            Assert.Equal(plain.scale, t.localScale);
+            Assert.Equal(plain.position, t.localPosition);
+            Assert.Equal(plainOther.scale, other.localScale);
+            Assert.Equal(plainMove.isActive, engineMove.isActive);
+        }
+        Assert.Equal(plainUpdates, engineUpdates);
+        Assert.True(engineUpdates > 20);
+        Assert.False(engineMove.isActive);
+    }
+
+    [Fact]
+    public void A_moving_child_whose_target_is_destroyed_dies_in_the_frame_the_same_child_of_a_busy_sequence_dies()
+    {
+        using var host = new EngineHost();
+        var quietTarget = NewTransform("quiet");
+        var busyTarget = NewTransform("busy");
+        var other = NewTransform("other");
+        var plain = new PlainMaker();
+        var quietChild = quietTarget.TweenLocalPosition(new Vector3(5f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        var busyChild = busyTarget.TweenLocalPosition(new Vector3(5f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        int quietKills = 0, busyKills = 0;
+        quietChild.OnKill(() => quietKills++);
+        busyChild.OnKill(() => busyKills++);
+        Tween.Sequence().Append(quietChild).Join(other.TweenScale(2f, 1f)).SetLoops(-1, LoopType.Yoyo);
+        // a getter and setter tween keeps this one off the quiet path
+        Tween.Sequence().Append(busyChild).Join(plain.Scale(new Vector3(2f), 1f)).SetLoops(-1, LoopType.Yoyo);
+        host.RunFrames(20, 1f / 60f);
+
+        EngineObject.Destroy(quietTarget.gameObject);
+        EngineObject.Destroy(busyTarget.gameObject);
+        for (int frame = 0; frame < 4; frame++)
+        {
+            host.Step(1f / 60f);
+            Assert.Equal(busyKills, quietKills);
+            Assert.Equal(busyChild.isActive, quietChild.isActive);
+        }
+        Assert.Equal(1, quietKills);
+        Assert.Equal(plain.scale, other.localScale);
+    }
 }
