@@ -126,7 +126,7 @@ public sealed class TweenSystem : IFrameSystem
                 var t = s.handle;
                 if (t is null) continue;
                 if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
-                if (s.liveTarget is { IsDestroyed: true })
+                if (s.Has(TweenFlags.TargetGone))
                 {
                     t.KillNow();
                     if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
