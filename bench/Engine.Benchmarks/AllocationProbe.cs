@@ -21,6 +21,14 @@ public sealed class AllocationProbe : UnitsScene
         }
         bool every = args.Contains("every");
         if (every && !AllocationStacks.EveryAllocationReady()) return;
+        if (args.FirstOrDefault(a => a.StartsWith("level=")) is { } level)
+        {
+            // a whole level from the lobby: what its battle allocates, its first loads, spawns and deaths included
+            using var run = LevelRun.Boot();
+            int index = int.Parse(level.Substring(6)) - 1;
+            AllocationStacks.Record(() => run.Play(index, 31337, null), args.FirstOrDefault(a => a.StartsWith("depth="))?.Substring(6) is { } d ? int.Parse(d) : 14, 80, every);
+            return;
+        }
         var probe = new AllocationProbe();
         int scale = args.FirstOrDefault(a => a.StartsWith("scale="))?.Substring(6) is { } sc ? int.Parse(sc) : 1;
         int frames = args.FirstOrDefault(a => a.StartsWith("frames="))?.Substring(7) is { } fr ? int.Parse(fr) : 300;

@@ -20,12 +20,33 @@ public class Transform : Component
     // the world matrices as last computed, made on first use; only plain transforms under plain transforms keep
     // them (a rect transform's matrix also follows its rect), until they or a parent change
     private WorldMatrices? _world;
+    // which world values are kept (the matrices in _world, the rest here), and whether a draw record watches this pose
+    private Kept _kept;
+    private Vector3 _worldScale, _worldEuler;
+    private Quaternion _worldRotation;
+    // the render world's record told when this pose changes while watched
+    private int _drawRecord;
+    private RenderWorld? _drawWorld;
+
+    [Flags]
+    private enum Kept : byte
+    {
+        ToWorld = 1,
+        ToLocal = 2,
+        Scale = 4,
+        Rotation = 8,
+        Euler = 16,
+        Watched = 32,
+    }
 
     private sealed class WorldMatrices
     {
         public Matrix4x4 toWorld, toLocal;
-        public bool hasToWorld, hasToLocal;
     }
+
+    // the world scale and rotation are kept only while a change here or above is sure to reach this transform:
+    // while it keeps its world matrix, or while it is watched
+    private bool Tracked => (_kept & (Kept.ToWorld | Kept.Watched)) != 0;
 
     public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
 
@@ -88,14 +109,12 @@ public class Transform : Component
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
-            var w = _world;
-            if (w is not null && w.hasToWorld) return w.toWorld;
+            if ((_kept & Kept.ToWorld) != 0) return _world!.toWorld;
             var m = _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
             if (KeepsWorldMatrices())
             {
-                w ??= _world = new WorldMatrices();
-                w.toWorld = m;
-                w.hasToWorld = true;
+                (_world ??= new WorldMatrices()).toWorld = m;
+                _kept |= Kept.ToWorld;
             }
             return m;
         }
@@ -105,15 +124,13 @@ public class Transform : Component
     {
         get
         {
-            var w = _world;
-            if (w is not null && w.hasToLocal) return w.toLocal;
+            if ((_kept & Kept.ToLocal) != 0) return _world!.toLocal;
             var m = Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
             // the line above kept the world matrix if this transform keeps any
-            w = _world;
-            if (w is not null && w.hasToWorld)
+            if ((_kept & Kept.ToWorld) != 0)
             {
-                w.toLocal = m;
-                w.hasToLocal = true;
+                _world!.toLocal = m;
+                _kept |= Kept.ToLocal;
             }
             return m;
         }
@@ -126,14 +143,40 @@ public class Transform : Component
         return true;
     }
 
-    // a transform keeps its matrices only while its parent keeps its own: one that keeps none has no child keeping any
+    // a transform keeps its matrices (or is watched) only while its parent keeps its own: one that keeps none has
+    // no child keeping any
     private void ForgetWorldMatrices()
     {
-        var w = _world;
-        if (w is null || !w.hasToWorld) return;
-        w.hasToWorld = w.hasToLocal = false;
+        var kept = _kept;
+        if ((kept & (Kept.ToWorld | Kept.Watched)) == 0) return;
+        _kept = 0;
+        if ((kept & Kept.Watched) != 0) _drawWorld!.ForgetRecord(_drawRecord);
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].ForgetWorldMatrices();
+    }
+
+    /// <summary>
+    /// Tells the render world's record <paramref name="record"/> when this transform's world pose changes, from
+    /// now until the next change. False when that cannot be promised (a rect transform, a parent keeping no world
+    /// matrix, another record already watching).
+    /// </summary>
+    internal bool WatchForDraw(RenderWorld world, int record)
+    {
+        if (GetType() != typeof(Transform)) return false;
+        if (_parent is not null && (_parent._kept & Kept.ToWorld) == 0) return false;
+        if ((_kept & Kept.Watched) != 0) return _drawRecord == record && _drawWorld == world;
+        _kept |= Kept.Watched;
+        _drawRecord = record;
+        _drawWorld = world;
+        return true;
+    }
+
+    /// <summary>Stops telling the record (its renderer went away); what only the watch kept fresh is dropped.</summary>
+    internal void UnwatchForDraw(RenderWorld world, int record)
+    {
+        if ((_kept & Kept.Watched) == 0 || _drawRecord != record || _drawWorld != world) return;
+        _drawWorld = null;
+        _kept = (_kept & Kept.ToWorld) != 0 ? _kept & ~Kept.Watched : 0;
     }
 
     public Vector3 position
@@ -143,19 +186,57 @@ public class Transform : Component
         set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
     }
 
+    // the world rotation, euler angles and scale of a child are kept while tracked: the same products as walking
+    // up the parents each time, made once per change
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.rotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if ((_kept & Kept.Rotation) != 0) return _worldRotation;
+            var q = Quaternion.Concatenate(_localRotation, _parent.rotation);
+            if (Tracked)
+            {
+                _worldRotation = q;
+                _kept |= Kept.Rotation;
+            }
+            return q;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
     }
 
     public Vector3 eulerAngles
     {
-        get => _parent is null ? _localEuler : QuaternionToEuler(rotation);
+        get
+        {
+            if (_parent is null) return _localEuler;
+            if ((_kept & Kept.Euler) != 0) return _worldEuler;
+            var e = QuaternionToEuler(rotation);
+            if (Tracked)
+            {
+                _worldEuler = e;
+                _kept |= Kept.Euler;
+            }
+            return e;
+        }
         set { if (_parent is null) localEulerAngles = value; else rotation = EulerToQuaternion(value); }
     }
 
-    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            if ((_kept & Kept.Scale) != 0) return _worldScale;
+            var s = _localScale * _parent.lossyScale;
+            if (Tracked)
+            {
+                _worldScale = s;
+                _kept |= Kept.Scale;
+            }
+            return s;
+        }
+    }
 
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);

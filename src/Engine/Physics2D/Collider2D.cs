@@ -19,6 +19,8 @@ public abstract class Collider2D : Component
     internal bool _shapeDirty = true;
     // waiting in the world's list of colliders to re-read
     internal bool _queued;
+    // the object's layer, kept here by the object, so a sync reads nothing else of it
+    internal int _layer;
     private PoseLink[] _chain = new PoseLink[2];
     private int _chainLength;
 
@@ -119,6 +121,7 @@ public abstract class Collider2D : Component
     protected sealed override void OnEnable()
     {
         _world = gameObject.Host.GetSystem<PhysicsWorld2D>();
+        _layer = gameObject.layer;
         _world.Register(this);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine;
@@ -6,13 +7,26 @@ namespace Engine;
 public sealed class RenderWorld : IFrameSystem, IDrawPass
 {
     private readonly List<Camera> _cameras = new();
-    private readonly List<WorldRenderer> _renderers = new();
-    private readonly RendererOrder _order = new();
-    private bool _dirty;
+    // the enabled renderers in draw order, with their sorting keys and what their last draw left for culling them;
+    // a removed one leaves a hole until the next draw
+    private Slot[] _slots = new Slot[64];
+    private int _slotCount, _holes, _live;
+    // a renderer joined or a sorting key changed since the last sort
+    private bool _dirty, _keysChanged;
     private int _seq;
+    // what still holds of each renderer's culling record, by a number the renderer keeps while enabled: transforms
+    // clear the pose bit as they change, so this stays small and apart from the slots
+    private byte[] _known = new byte[64];
+    private int _knownCount;
+    private int[] _freeNumbers = new int[16];
+    private int _freeCount;
+    // the slot being drawn, for the sprite's own draw to leave its record in
+    private int _drawing = -1;
+
+    private const byte SpriteKnown = 1, PoseKnown = 2;
 
     public int Order => 0;
-    public int RendererCount => _renderers.Count;
+    public int RendererCount => _live;
 
     public RenderWorld()
     {
@@ -47,62 +61,240 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     internal void AddRenderer(WorldRenderer r)
     {
         r._worldSeq = ++_seq;
-        _renderers.Add(r);
+        r._drawWorld = this;
+        r._drawRecord = NewNumber();
+        if (_slotCount == _slots.Length)
+        {
+            // holes are closed by the draw, which may not come (no camera): joiners reuse them first
+            if (_holes > 0 && _drawing < 0) CloseHoles();
+            else Array.Resize(ref _slots, _slots.Length * 2);
+        }
+        _slots[_slotCount++] = new Slot { renderer = r, key = KeyOf(r), seq = r._worldSeq, number = r._drawRecord };
+        _live++;
         _dirty = true;
     }
 
     internal void RemoveRenderer(WorldRenderer r)
     {
-        _renderers.Remove(r);
+        for (int i = _slotCount - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_slots[i].renderer, r)) continue;
+            _slots[i] = default;
+            _holes++;
+            _live--;
+            break;
+        }
+        if (r._drawRecord >= 0)
+        {
+            r.transform.UnwatchForDraw(this, r._drawRecord);
+            FreeNumber(r._drawRecord);
+        }
+        r._drawRecord = -1;
+        r._drawWorld = null;
     }
+
+    internal void SortingChanged() => _dirty = _keysChanged = true;
 
     public void Run(FramePhase phase) { }
 
     public void Draw(IRenderer renderer)
     {
         if (_cameras.Count == 0) return;
-        // sorting keys can change any frame; the list is nearly sorted, so an insertion sort is cheap and allocates nothing
-        InsertionSort(_renderers, _order);
-        _dirty = false;
+        if (_holes > 0) CloseHoles();
+        if (_dirty) Sort();
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
             if (cam.clearWithBackground) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
-            for (int i = 0; i < _renderers.Count; i++)
+            var view = new CullView(cam);
+            for (int i = 0; i < _slotCount; i++)
             {
-                var r = _renderers[i];
+                ref var slot = ref _slots[i];
+                var r = slot.renderer;
+                if (r is null) continue;
+                // a sprite is culled from what its last draw left, its pose made again from the transform alone
+                // when that moved, without reaching the renderer
+                int known = _known[slot.number];
+                if ((known & SpriteKnown) != 0)
+                {
+                    if ((known & PoseKnown) == 0) Repose(ref slot);
+                    if (view.Outside(in slot)) continue;
+                }
                 if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+                _drawing = i;
                 try { r.Draw(renderer, cam); }
                 catch (Exception e) { Debug.LogException(e); }
+                _drawing = -1;
             }
         }
     }
 
     public bool IsSortPending => _dirty;
 
-    private static void InsertionSort(List<WorldRenderer> list, RendererOrder order)
+    // layer, then order: one number compared at once (ties go by creation)
+    private static long KeyOf(WorldRenderer r) => ((long)r.sortingLayerIndex << 32) | (uint)(r.sortingOrder ^ int.MinValue);
+
+    // the slots are nearly always in order already: a sorted run costs one pass of compares and no writes
+    private void Sort()
     {
-        for (int i = 1; i < list.Count; i++)
+        var slots = _slots;
+        int n = _slotCount;
+        if (_keysChanged)
+            for (int i = 0; i < n; i++)
+                slots[i].key = KeyOf(slots[i].renderer!);
+        for (int i = 1; i < n; i++)
         {
-            var item = list[i];
+            if (!Before(in slots[i], in slots[i - 1])) continue;
+            var item = slots[i];
             int j = i - 1;
-            while (j >= 0 && order.Compare(list[j], item) > 0)
+            do
             {
-                list[j + 1] = list[j];
+                slots[j + 1] = slots[j];
                 j--;
             }
-            list[j + 1] = item;
+            while (j >= 0 && Before(in item, in slots[j]));
+            slots[j + 1] = item;
         }
+        _dirty = _keysChanged = false;
     }
 
-    private sealed class RendererOrder : IComparer<WorldRenderer>
+    private static bool Before(in Slot a, in Slot b) => a.key < b.key || (a.key == b.key && a.seq < b.seq);
+
+    private void CloseHoles()
     {
-        public int Compare(WorldRenderer? a, WorldRenderer? b)
+        var slots = _slots;
+        int kept = 0;
+        for (int i = 0; i < _slotCount; i++)
         {
-            int c = a!.sortingLayerIndex.CompareTo(b!.sortingLayerIndex);
-            if (c != 0) return c;
-            c = a.sortingOrder.CompareTo(b.sortingOrder);
-            return c != 0 ? c : a._worldSeq.CompareTo(b._worldSeq);
+            if (slots[i].renderer is null) continue;
+            if (kept != i) slots[kept] = slots[i];
+            kept++;
+        }
+        Array.Clear(slots, kept, _slotCount - kept);
+        _slotCount = kept;
+        _holes = 0;
+    }
+
+    private int NewNumber()
+    {
+        int id;
+        if (_freeCount > 0) id = _freeNumbers[--_freeCount];
+        else
+        {
+            if (_knownCount == _known.Length) Array.Resize(ref _known, _known.Length * 2);
+            id = _knownCount++;
+        }
+        _known[id] = 0;
+        return id;
+    }
+
+    private void FreeNumber(int id)
+    {
+        _known[id] = 0;
+        if (_freeCount == _freeNumbers.Length) Array.Resize(ref _freeNumbers, _freeNumbers.Length * 2);
+        _freeNumbers[_freeCount++] = id;
+    }
+
+    /// <summary>The pose a record was made from changed.</summary>
+    internal void ForgetRecord(int id)
+    {
+        if ((uint)id < (uint)_knownCount) _known[id] &= unchecked((byte)~PoseKnown);
+    }
+
+    /// <summary>The renderer's sprite changed: nothing of the record holds.</summary>
+    internal void ForgetSprite(int id)
+    {
+        if ((uint)id < (uint)_knownCount) _known[id] = 0;
+    }
+
+    /// <summary>
+    /// Keeps what a sprite's draw in this pass computed (its world position and size) for culling it on later
+    /// draws: the size until its sprite changes, the pose until its transform or a parent changes, when the
+    /// transform can promise to tell.
+    /// </summary>
+    internal void Remember(WorldRenderer r, Transform t, Sprite sprite, Vector3 position, float width, float height)
+    {
+        if (_drawing < 0) return;
+        ref var slot = ref _slots[_drawing];
+        if (!ReferenceEquals(slot.renderer, r)) return;
+        slot.transform = t;
+        slot.position = position;
+        slot.width = width;
+        slot.height = height;
+        slot.sprite = sprite;
+        slot.spriteWidth = sprite.rect.width;
+        slot.spriteHeight = sprite.rect.height;
+        slot.pixelsPerUnit = sprite.pixelsPerUnit;
+        _known[slot.number] = t.WatchForDraw(this, slot.number) ? (byte)(SpriteKnown | PoseKnown) : SpriteKnown;
+    }
+
+    // the world position and size again after the transform or a parent moved, as the sprite's draw makes them
+    private void Repose(ref Slot slot)
+    {
+        var t = slot.transform!;
+        var scale = t.lossyScale;
+        float ppu = slot.pixelsPerUnit > 0 ? slot.pixelsPerUnit : 100f;
+        slot.width = slot.spriteWidth / ppu * MathF.Abs(scale.X);
+        slot.height = slot.spriteHeight / ppu * MathF.Abs(scale.Y);
+        slot.position = t.position;
+        if (t.WatchForDraw(this, slot.number)) _known[slot.number] |= PoseKnown;
+    }
+
+    private struct Slot
+    {
+        public WorldRenderer? renderer;
+        public long key;
+        public int seq;
+        // the renderer's number in _known
+        public int number;
+        // the culling record: the sprite's transform, the sprite and its size as drawn, its world position and size
+        public Transform? transform;
+        public Sprite? sprite;
+        public Vector3 position;
+        public float width, height;
+        public float spriteWidth, spriteHeight, pixelsPerUnit;
+    }
+
+    /// <summary>One camera's window as the sprites' own culling sees it, taken once per draw.</summary>
+    private readonly struct CullView
+    {
+        private readonly float _k, _width, _height;
+        private readonly bool _custom;
+        private readonly Matrix4x4 _view;
+        private readonly Vector3 _centre;
+
+        public CullView(Camera cam)
+        {
+            _k = cam.PixelsPerUnit;
+            _width = cam.pixelWidth;
+            _height = cam.pixelHeight;
+            _custom = cam.hasCustomView;
+            _view = _custom ? cam.worldToCameraMatrix : default;
+            _centre = _custom ? default : cam.transform.position;
+        }
+
+        /// <summary>
+        /// True only when the sprite's own test would surely find it off the window: the same sums with a pixel
+        /// of slack, so rounding can only send a sprite on to that test, never cull one it would draw.
+        /// </summary>
+        public bool Outside(in Slot r)
+        {
+            var s = r.sprite!;
+            if (s.rect.width != r.spriteWidth || s.rect.height != r.spriteHeight || s.pixelsPerUnit != r.pixelsPerUnit) return false;
+            float x, y;
+            if (_custom)
+            {
+                var cs = Vector3.Transform(r.position, _view);
+                x = cs.X; y = cs.Y;
+            }
+            else
+            {
+                x = r.position.X - _centre.X; y = r.position.Y - _centre.Y;
+            }
+            float ax = _width * 0.5f + x * _k, ay = _height * 0.5f - y * _k;
+            float reach = MathF.Max(r.width, r.height) * _k;
+            float slack = 1f + (MathF.Abs(ax) + MathF.Abs(ay) + reach) * 1e-4f;
+            return ax + reach < -slack || ay + reach < -slack || ax - reach > _width + slack || ay - reach > _height + slack;
         }
     }
 }

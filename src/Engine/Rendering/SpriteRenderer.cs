@@ -7,7 +7,18 @@ namespace Engine;
 /// <summary>Draws a sprite at its transform: size from the sprite's pixels per unit and the world scale, turned by z rotation.</summary>
 public sealed class SpriteRenderer : WorldRenderer
 {
-    public Sprite? sprite;
+    private Sprite? _sprite;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(value, _sprite)) return;
+            _sprite = value;
+            ForgetDrawRecord();
+        }
+    }
     public Color color = Color.white;
     public bool flipX;
     public bool flipY;
@@ -18,15 +29,20 @@ public sealed class SpriteRenderer : WorldRenderer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Draw(IRenderer renderer, Camera camera)
     {
-        var s = sprite;
+        var s = _sprite;
         if (s is null || s.IsDestroyed || s.texture is null || color.a <= 0f) return;
         var t = transform;
         var scale = t.lossyScale;
         bool fx = flipX ^ (scale.X < 0), fy = flipY ^ (scale.Y < 0);
         float ppu = s.pixelsPerUnit > 0 ? s.pixelsPerUnit : 100f;
+        float worldWidth = s.rect.width / ppu * MathF.Abs(scale.X);
+        float worldHeight = s.rect.height / ppu * MathF.Abs(scale.Y);
+        var position = t.position;
+        // the pass culls this sprite from what it keeps of this draw while the sprite stays
+        _drawWorld?.Remember(this, t, s, position, worldWidth, worldHeight);
         float k = camera.PixelsPerUnit;
-        float w = s.rect.width / ppu * MathF.Abs(scale.X) * k;
-        float h = s.rect.height / ppu * MathF.Abs(scale.Y) * k;
+        float w = worldWidth * k;
+        float h = worldHeight * k;
         if (w <= 0f || h <= 0f) return;
         float fill = fillAmount >= 1f ? 1f : fillAmount;
         if (!(fill > 0f)) return;
@@ -35,7 +51,7 @@ public sealed class SpriteRenderer : WorldRenderer
         var pivotX = fx ? 1f - s.pivot.X : s.pivot.X;
         var pivotY = fy ? 1f - s.pivot.Y : s.pivot.Y;
         var origin = new Vector2(pivotX * w, (1f - pivotY) * h);
-        var at = camera.WorldToWindow(t.position);
+        var at = camera.WorldToWindow(position);
         var reach = MathF.Max(w, h);
         if (!camera.IsOnScreen(new Rect(at.X - reach, at.Y - reach, reach * 2f, reach * 2f))) return;
 

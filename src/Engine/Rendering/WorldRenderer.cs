@@ -3,14 +3,47 @@ namespace Engine;
 /// <summary>Base of anything drawn in the world by the cameras, sorted by layer, order, then creation.</summary>
 public abstract class WorldRenderer : Component
 {
-    public string sortingLayerName = "Default";
-    public int sortingOrder;
+    private string _sortingLayerName = "Default";
+    private int _sortingLayerIndex = SortingLayers.IndexOf("Default");
+    private int _sortingOrder;
     internal int _worldSeq;
+    // the render world drawing this renderer while enabled, and its draw record there
+    internal RenderWorld? _drawWorld;
+    internal int _drawRecord = -1;
 
-    public int sortingLayerIndex => SortingLayers.IndexOf(sortingLayerName);
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            if (ReferenceEquals(value, _sortingLayerName)) return;
+            _sortingLayerName = value;
+            _sortingLayerIndex = SortingLayers.IndexOf(value);
+            _drawWorld?.SortingChanged();
+        }
+    }
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value == _sortingOrder) return;
+            _sortingOrder = value;
+            _drawWorld?.SortingChanged();
+        }
+    }
+
+    public int sortingLayerIndex => _sortingLayerIndex;
 
     /// <summary>Draws with the given camera; positions come from <see cref="Camera.WorldToWindow"/>.</summary>
     public abstract void Draw(Rendering.IRenderer renderer, Camera camera);
+
+    /// <summary>What the draw pass should forget of this renderer's last draw (its sprite changed).</summary>
+    protected void ForgetDrawRecord()
+    {
+        if (_drawWorld is { } world) world.ForgetSprite(_drawRecord);
+    }
 
     protected override void OnEnable() => RenderWorld.Get().AddRenderer(this);
     protected override void OnDisable() => RenderWorld.Get().RemoveRenderer(this);

@@ -25,7 +25,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void World_matrices_follow_every_change_of_the_transform_or_any_parent_after_they_were_read()
+    public void World_matrices_scale_and_rotation_follow_every_change_of_the_transform_or_any_parent_after_they_were_read()
     {
         var root = new GameObject("root").transform;
         var rect = new GameObject("rect", typeof(Engine.UI.RectTransform)).GetComponent<Engine.UI.RectTransform>()!;
@@ -44,6 +44,15 @@ public class TransformTests : IDisposable
             Assert.True(Matrix4x4.Invert(expected, out var inverse));
             Assert.Equal(inverse, leaf.worldToLocalMatrix);
             Assert.Equal(Vector3.Transform(leaf.localPosition, mid.localToWorldMatrix), leaf.position);
+            // the world scale and rotation as the parents make them, read twice (the second from what the first kept)
+            static Vector3 Scale(Transform t) => t.parent is null ? t.localScale : t.localScale * Scale(t.parent);
+            static Quaternion Turn(Transform t) => t.parent is null ? t.localRotation : Quaternion.Concatenate(t.localRotation, Turn(t.parent));
+            foreach (var t in new[] { mid, leaf, mid, leaf })
+            {
+                Assert.Equal(Scale(t), t.lossyScale);
+                Assert.Equal(Turn(t), t.rotation);
+                Assert.Equal(t.parent is null ? t.localEulerAngles : Transform.QuaternionToEuler(Turn(t)), t.eulerAngles);
+            }
         }
 
         var changes = new Action[]

@@ -35,6 +35,19 @@ public class RewardedTests : AdsFixture
     }
 
     [Fact]
+    public void The_network_allocates_nothing_in_the_frames_its_loaded_ads_wait_in()
+    {
+        StartAds();
+        Assert.True(Rewarded.IsReady);
+        var phases = Enum.GetValues<FramePhase>();
+        foreach (var phase in phases) AdNetwork.Run(phase);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            foreach (var phase in phases) AdNetwork.Run(phase);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Closing_without_the_reward_notice_is_a_failure_and_still_counts_the_view()
     {
         AdNetwork.settings.autoClose = false;

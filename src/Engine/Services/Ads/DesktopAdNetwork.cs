@@ -284,14 +284,15 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
                 if (s.format == AdFormat.Rewarded && !_rewardGiven)
                 {
                     _rewardGiven = true;
-                    var reward = new AdReward { label = settings.rewardLabel, amount = settings.rewardAmount };
-                    var info = s.info;
-                    Deliver(() => OnRewardedReceivedReward?.Invoke(s.id, reward, info));
+                    DeliverReward(s.id, new AdReward { label = settings.rewardLabel, amount = settings.rewardAmount }, s.info);
                 }
                 if (settings.autoClose) Close();
             }
         }
     }
+
+    // apart from Run: a closure over Run's own variables would be made on every call, every phase
+    private void DeliverReward(string id, AdReward reward, AdInfo info) => Deliver(() => OnRewardedReceivedReward?.Invoke(id, reward, info));
 
     private bool CountdownOver => _shownFor >= settings.displaySeconds;
 
