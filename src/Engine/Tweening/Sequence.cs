@@ -246,7 +246,9 @@ public sealed class Sequence : Tween
         }
         int cycle = c.cycle;
         c.position = local;
-        Tween.Show(ref c, cycle, (float)(local - c.delay - cycle * (double)c.duration), cycle);
+        float cyclePos = (float)(local - c.delay - cycle * (double)c.duration);
+        if (c.kind == TweenKind.Sequence) ShowTimeline(ref c, cycle, cyclePos, cycle);
+        else ShowPacked(ref c, cycle, cyclePos);
         return true;
     }
 

@@ -305,8 +305,9 @@ public abstract class Tween
         s.position = position;
         int cycle = s.cycle;
         float cyclePos = (float)(p - cycle * (double)s.duration);
-        if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
-        else Show(ref s, cycle, cyclePos, cycle);
+        if (s.kind != TweenKind.Sequence) ShowPacked(ref s, cycle, cyclePos);
+        else if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
+        else Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, cycle);
         return true;
     }
 
@@ -464,11 +465,18 @@ public abstract class Tween
             Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, previousCycle);
             return;
         }
+        ShowPacked(ref s, cycle, cyclePos);
+    }
+
+    /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/> of a tween shown from its state alone (value, shake, blend).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void ShowPacked(ref TweenState s, int cycle, float cyclePos)
+    {
         float t = s.duration > 0f ? cyclePos / s.duration : 1f;
         if (s.loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
         float u = s.Has(TweenFlags.CustomEase) ? s.handle!.Eased(t) : EaseFunctions.Evaluate(s.ease, t);
         float k = (s.loopType == LoopType.Incremental ? cycle : 0) + u;
-        switch (kind)
+        switch (s.kind)
         {
             case TweenKind.Value:
                 TweenProperties.Write(ref s, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
@@ -482,8 +490,7 @@ public abstract class Tween
                 var offset = s.to * k;
                 var delta = offset - s.from;
                 s.from = offset;
-                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f)
-                    TweenProperties.Write(ref s, TweenProperties.Read(ref s) + delta, false);
+                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f) TweenProperties.Add(ref s, delta);
                 break;
         }
     }
