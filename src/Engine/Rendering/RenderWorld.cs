@@ -243,17 +243,22 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         _known[id] = t.WatchForDraw(this, id) ? (byte)(SpriteKnown | PoseKnown) : SpriteKnown;
     }
 
-    // the world position and size again after the transform or a parent moved, as the sprite's draw makes them;
-    // true when the transform will tell of its next change
+    // The world position and size again after the transform or a parent changed, as the sprite's draw makes
+    // them; true when the transform will tell of its next change. A sprite that moved is made again next time
+    // rather than watched: one moving every frame would only tell the pass of every move.
     private bool Repose(ref Record record, int id)
     {
         var t = record.transform!;
         var scale = t.lossyScale;
         float ppu = record.pixelsPerUnit > 0 ? record.pixelsPerUnit : 100f;
-        record.width = record.spriteWidth / ppu * MathF.Abs(scale.X);
-        record.height = record.spriteHeight / ppu * MathF.Abs(scale.Y);
-        record.position = t.position;
-        return t.WatchForDraw(this, id);
+        float width = record.spriteWidth / ppu * MathF.Abs(scale.X);
+        float height = record.spriteHeight / ppu * MathF.Abs(scale.Y);
+        var position = t.position;
+        bool still = position == record.position && width == record.width && height == record.height;
+        record.width = width;
+        record.height = height;
+        record.position = position;
+        return still && t.WatchForDraw(this, id);
     }
 
     private struct Slot
