@@ -47,7 +47,10 @@ public sealed class ClipPlayer : Component
     /// <summary>States that play, hold their end pose or fade, oldest first.</summary>
     public IReadOnlyList<ClipState> ActiveStates => _active;
 
-    internal int FrameCount => gameObject.Host.Clock.frameCount;
+    private Clock? _clock;
+
+    // the host's clock, held: a frame's update reads nothing of the object to reach it
+    internal int FrameCount => (_clock ??= gameObject.Host.Clock).frameCount;
 
     public bool IsPlayingClip(AnimationClip clip) => _states.TryGetValue(clip, out var s) && s._playing;
 
@@ -133,34 +136,46 @@ public sealed class ClipPlayer : Component
         int n = _active.Count;
         if (n == 0) return;
         float dt = Time.deltaTime;
+        int frame = FrameCount;
+        if (n == 1)
+        {
+            // the usual case: one clip, read before anything it raises can change the list
+            Step(_active[0], dt, frame);
+            ApplyPose();
+            return;
+        }
         if (_scratch.Length < n) _scratch = new ClipState[Math.Max(n, _scratch.Length * 2)];
         _active.CopyTo(_scratch);
-        int frame = FrameCount;
         for (int i = 0; i < n; i++)
         {
             var s = _scratch[i];
             _scratch[i] = null!;
-            if (!s._active) continue;
-            try
-            {
-                if (s._fadeSpeed > 0f && dt > 0f)
-                {
-                    s._weight = MoveTowards(s._weight, s._targetWeight, s._fadeSpeed * dt);
-                    s._needsApply = true;
-                    if (s._weight == s._targetWeight) s._fadeSpeed = 0f;
-                    if (s._weight <= 0f && s._targetWeight <= 0f) { StopState(s); continue; }
-                }
-                if (s._playing)
-                {
-                    if (s._startFrame == frame) continue;
-                    float step = dt * s.speed;
-                    if (step > 0f) s.Advance(step);
-                }
-                else if (dt > 0f) s.CheckLateEnd();
-            }
-            catch (Exception e) { Debug.LogException(e); }
+            Step(s, dt, frame);
         }
         ApplyPose();
+    }
+
+    private void Step(ClipState s, float dt, int frame)
+    {
+        if (!s._active) return;
+        try
+        {
+            if (s._fadeSpeed > 0f && dt > 0f)
+            {
+                s._weight = MoveTowards(s._weight, s._targetWeight, s._fadeSpeed * dt);
+                s._needsApply = true;
+                if (s._weight == s._targetWeight) s._fadeSpeed = 0f;
+                if (s._weight <= 0f && s._targetWeight <= 0f) { StopState(s); return; }
+            }
+            if (s._playing)
+            {
+                if (s._startFrame == frame) return;
+                float step = dt * s.speed;
+                if (step > 0f) s.Advance(step);
+            }
+            else if (dt > 0f) s.CheckLateEnd();
+        }
+        catch (Exception e) { Debug.LogException(e); }
     }
 
     private static float MoveTowards(float from, float to, float delta) =>

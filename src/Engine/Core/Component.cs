@@ -11,8 +11,10 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
 
-    public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
+    public GameObject gameObject { get; private set; } = null!;
+    // an object keeps its transform for life: held here, a component reaches it without reading its object
+    private Transform _transform = null!;
+    public Transform transform => _transform;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     /// <summary>Disabled components get no Update and no OnEnable until enabled again.</summary>
@@ -32,6 +34,12 @@ public abstract class Component : EngineObject
 
     /// <summary>A number that tells this component apart from every other one of its host; negative, as for objects made at run time.</summary>
     public int GetInstanceID() => -(int)_seq;
+
+    internal void Attach(GameObject go)
+    {
+        gameObject = go;
+        _transform = go.transform;
+    }
 
     // lifecycle bookkeeping owned by the host
     internal bool _awoken, _started, _live, _startQueued, _inLoop, _destroyQueued;

@@ -346,7 +346,7 @@ public sealed class EngineHost : IDisposable
     internal void AddComponentInternal(GameObject go, Component c)
     {
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {go.name}");
-        c.gameObject = go;
+        c.Attach(go);
         c.name = go.name;
         c._seq = ++_seq;
         c._traits = ComponentTraits.For(c.GetType());

@@ -22,7 +22,11 @@ public sealed class GameObject : EngineObject
             _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(layer), value, "layer must be 0..31");
             // the physics layer is read from here
             foreach (var c in _components)
-                if (c is Physics2D.Collider2D col) col.MarkDirty();
+                if (c is Physics2D.Collider2D col)
+                {
+                    col._layer = _layer;
+                    col.MarkDirty();
+                }
         }
     }
 

@@ -15,10 +15,14 @@ public abstract class Collider2D : Component
     // owned by the physics world
     internal PhysicsWorld2D? _world;
     internal int _slot = -1;
-    internal readonly List<Collider2D> _touching = new(2);
+    // room for a crowd from the start: growing it when a collider first touches more at once than ever before
+    // is what a long fight would otherwise still allocate
+    internal readonly List<Collider2D> _touching = new(8);
     internal bool _shapeDirty = true;
     // waiting in the world's list of colliders to re-read
     internal bool _queued;
+    // the object's layer, kept here by the object, so a sync reads nothing else of it
+    internal int _layer;
     private PoseLink[] _chain = new PoseLink[2];
     private int _chainLength;
 
@@ -119,6 +123,7 @@ public abstract class Collider2D : Component
     protected sealed override void OnEnable()
     {
         _world = gameObject.Host.GetSystem<PhysicsWorld2D>();
+        _layer = gameObject.layer;
         _world.Register(this);
     }
 

@@ -213,7 +213,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         ref var sh = ref _shapes[s];
         bool changed = c.Refresh(ref sh);
         if (changed) _box[s] = new Vector4(sh.min, sh.max.X, sh.max.Y);
-        int layer = c.gameObject.layer;
+        int layer = c._layer;
         if (sh.layer != layer) changed = true;
         sh.layer = layer;
         sh.trigger = c.isTrigger;
