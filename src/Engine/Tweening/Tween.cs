@@ -179,11 +179,14 @@ public abstract class Tween
         if (_parent is not null) throw new InvalidOperationException("a tween inside a sequence cannot be restarted on its own");
         var system = _system ?? throw new InvalidOperationException("the tween belongs to no tween system");
         ref var s = ref State;
+        // a killed tween left its target's list; a live one is still on it
+        bool wasKilled = s.Has(TweenFlags.Killed);
         s.flags = (s.flags | TweenFlags.Playing) & ~(TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired);
         s.position = -1;
         s.cycle = 0;
         s.stepsDone = 0;
         _awaiter = null;
+        if (wasKilled) Watch(ref s);
         system.Readd(this);
     }
 
@@ -286,6 +289,7 @@ public abstract class Tween
     internal void Render(double position) => Render(ref State, position);
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
+    private const TweenFlags SteadyNow = TweenFlags.Started | TweenFlags.Steady;
 
     /// <summary>
     /// Runs a top-level tween on by <paramref name="dt"/> when the move stays inside its steady stretch: shows it
@@ -295,15 +299,17 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool TryAdvanceSteady(ref TweenState s, float dt)
     {
-        if (!(dt > 0f) || (s.flags & SteadyMask) != TweenFlags.Started) return false;
-        double position = Math.Max(s.position, 0) + dt;
+        if (!(dt > 0f) || (s.flags & (SteadyMask | TweenFlags.Steady)) != SteadyNow) return false;
+        // started, so its position is 0 or more
+        double position = s.position + dt;
         double p = position - s.delay;
-        if (!(p > s.steadyFrom && p < s.steadyTo)) return false;
+        if (!(p < s.steadyTo)) return false;
         s.position = position;
         int cycle = s.cycle;
-        float cyclePos = (float)(p - cycle * (double)s.duration);
-        if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
-        else Show(ref s, cycle, cyclePos, cycle);
+        float cyclePos = (float)(p - s.runStart);
+        if (s.kind != TweenKind.Sequence) ShowPacked(ref s, cycle, cyclePos);
+        else if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
+        else Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, cycle);
         return true;
     }
 
@@ -333,9 +339,11 @@ public abstract class Tween
             if (stretch == Tweening.Sequence.Stretch.Later) return;
             if (stretch == Tweening.Sequence.Stretch.Quiet) s.flags |= TweenFlags.Quiet;
         }
-        if (!(from < to)) return;
-        s.steadyFrom = from;
+        // the time only grows from here: past the stretch's start now, it stays past it
+        if (!(from < to) || !(s.position - s.delay > from)) return;
+        s.runStart = start;
         s.steadyTo = to;
+        s.flags |= TweenFlags.Steady;
     }
 
     /// <summary>
@@ -461,11 +469,18 @@ public abstract class Tween
             Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, previousCycle);
             return;
         }
+        ShowPacked(ref s, cycle, cyclePos);
+    }
+
+    /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/> of a tween shown from its state alone (value, shake, blend).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void ShowPacked(ref TweenState s, int cycle, float cyclePos)
+    {
         float t = s.duration > 0f ? cyclePos / s.duration : 1f;
         if (s.loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
         float u = s.Has(TweenFlags.CustomEase) ? s.handle!.Eased(t) : EaseFunctions.Evaluate(s.ease, t);
         float k = (s.loopType == LoopType.Incremental ? cycle : 0) + u;
-        switch (kind)
+        switch (s.kind)
         {
             case TweenKind.Value:
                 TweenProperties.Write(ref s, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
@@ -479,8 +494,7 @@ public abstract class Tween
                 var offset = s.to * k;
                 var delta = offset - s.from;
                 s.from = offset;
-                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f)
-                    TweenProperties.Write(ref s, TweenProperties.Read(ref s) + delta, false);
+                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f) TweenProperties.Add(ref s, delta);
                 break;
         }
     }
@@ -490,6 +504,7 @@ public abstract class Tween
         ref var s = ref State;
         if (s.Has(TweenFlags.Killed)) return;
         s.flags = (s.flags | TweenFlags.Killed) & ~TweenFlags.Playing;
+        s.liveTarget?._tweens?.Remove(this);
         OnKilled();
         Invoke(_onKill);
         _awaiter?.TrySetResult();
@@ -502,7 +517,36 @@ public abstract class Tween
     private protected virtual bool MatchesChild(object key) => false;
 
     /// <summary>True when the target is an engine object that was destroyed.</summary>
-    internal bool TargetGone => State.liveTarget is { IsDestroyed: true };
+    internal bool TargetGone => State.Has(TweenFlags.TargetGone);
+
+    /// <summary>Makes <paramref name="target"/> the engine object whose destruction kills this tween (none for null).</summary>
+    internal void WatchTarget(EngineObject? target)
+    {
+        ref var s = ref State;
+        s.liveTarget?._tweens?.Remove(this);
+        s.liveTarget = target;
+        s.flags &= ~TweenFlags.TargetGone;
+        if (!s.Has(TweenFlags.Killed)) Watch(ref s);
+    }
+
+    /// <summary>Tells the live target about this tween, or flags it at once when the target is already gone.</summary>
+    private void Watch(ref TweenState s)
+    {
+        if (s.liveTarget is not { } target) return;
+        if (target.IsDestroyed) s.flags |= TweenFlags.TargetGone;
+        else (target._tweens ??= new List<Tween>()).Add(this);
+    }
+
+    /// <summary>The target of <paramref name="tweens"/> was destroyed: each dies at its next frame, where it would have seen so.</summary>
+    internal static void TargetDestroyed(EngineObject target, List<Tween> tweens)
+    {
+        target._tweens = null;
+        foreach (var t in tweens)
+        {
+            ref var s = ref t.State;
+            if (ReferenceEquals(s.liveTarget, target)) s.flags |= TweenFlags.TargetGone;
+        }
+    }
 
     internal void CheckNotStarted(string what)
     {
