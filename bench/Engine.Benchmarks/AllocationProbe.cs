@@ -6,7 +6,7 @@ namespace Engine.Benchmarks;
 /// Steps a unit crowd and prints the bytes allocated per frame and the types the runtime sampled while
 /// allocating them (one sample about every 100 KB). For finding per-frame allocations; run with
 /// "alloc-probe" as the first argument, then "engaged", "summon", "scale=N", "frames=N" as wanted; "stacks" for the
-/// call stacks of the samples, "every" for those of every allocation.
+/// call stacks of the samples, "every" for those of every allocation, "perframe" for the frames that allocated.
 /// </summary>
 public sealed class AllocationProbe : UnitsScene
 {
@@ -52,8 +52,11 @@ public sealed class AllocationProbe : UnitsScene
             probe.TearDown();
             return;
         }
+        var phases = args.Contains("perframe") ? new PhaseBytes() : null;
+        if (phases is not null) probe.Host.AddSystem(phases);
         for (int i = 0; i < frames; i++)
         {
+            if (phases is not null) phases.frame = i + 1;
             probe.Host.Step(Frame);
             if (args.Contains("laps") && (i + 1) % 1000 == 0)
             {
@@ -71,6 +74,20 @@ public sealed class AllocationProbe : UnitsScene
         foreach (var (type, count) in listener.Samples.OrderByDescending(kv => kv.Value).Take(25))
             Console.WriteLine($"  {count,6} x ~100 KB  {type}");
         probe.TearDown();
+    }
+
+    /// <summary>With "perframe": prints each frame that allocated and the phases it allocated in (each phase up to this system's turn, the last one).</summary>
+    private sealed class PhaseBytes : IFrameSystem
+    {
+        public int frame;
+        private long _last = GC.GetAllocatedBytesForCurrentThread();
+
+        public void Run(FramePhase phase)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != _last) Console.WriteLine($"  frame {frame}, up to the end of {phase}: {now - _last} B");
+            _last = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 
     private sealed class AllocationListener : EventListener

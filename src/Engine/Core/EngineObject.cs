@@ -8,8 +8,21 @@ public abstract class EngineObject
 {
     public string name = "";
 
+    private bool _destroyed;
+
     /// <summary>True once the object was destroyed (immediately or at the end of its frame).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            if (value && _tweens is { } tweens) Tweening.Tween.TargetDestroyed(this, tweens);
+        }
+    }
+
+    /// <summary>The live tweens that die with this object; its destruction flags them, so they need not look at it every frame.</summary>
+    internal List<Tweening.Tween>? _tweens;
 
     /// <summary>Null-safe liveness test: false for null and for destroyed objects.</summary>
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;

@@ -15,7 +15,9 @@ public abstract class Collider2D : Component
     // owned by the physics world
     internal PhysicsWorld2D? _world;
     internal int _slot = -1;
-    internal readonly List<Collider2D> _touching = new(2);
+    // room for a crowd from the start: growing it when a collider first touches more at once than ever before
+    // is what a long fight would otherwise still allocate
+    internal readonly List<Collider2D> _touching = new(8);
     internal bool _shapeDirty = true;
     // waiting in the world's list of colliders to re-read
     internal bool _queued;

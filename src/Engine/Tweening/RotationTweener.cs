@@ -17,7 +17,7 @@ internal sealed class RotationTweener : Vector3Tweener
         _world = world;
         _mode = mode;
         _target = transform;
-        _own.liveTarget = transform;
+        WatchTarget(transform);
         // the axis-adding modes turn a kept rotation; the others are plain angle tweens
         if (mode is not (RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd)) UseKind(TweenKind.Value);
     }

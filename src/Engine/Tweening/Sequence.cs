@@ -239,7 +239,7 @@ public sealed class Sequence : Tween
     {
         double local = t - c.at;
         if (local == c.position) return true;
-        if ((c.flags & SteadyChild) != TweenFlags.Started || c.liveTarget is { IsDestroyed: true })
+        if ((c.flags & (SteadyChild | TweenFlags.TargetGone)) != TweenFlags.Started)
         {
             if (!c.Has(TweenFlags.Killed)) RenderChild(ref c, local);
             return false;
@@ -329,7 +329,7 @@ public sealed class Sequence : Tween
     {
         double local = Math.Clamp(at, 0, FullDuration(in child));
         if (local == child.position) return;
-        if (child.liveTarget is { IsDestroyed: true }) { child.handle!.KillNow(); return; }
+        if (child.Has(TweenFlags.TargetGone)) { child.handle!.KillNow(); return; }
         if (!TryRenderSteady(ref child, local)) Render(ref child, local);
     }
 

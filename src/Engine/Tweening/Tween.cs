@@ -179,11 +179,14 @@ public abstract class Tween
         if (_parent is not null) throw new InvalidOperationException("a tween inside a sequence cannot be restarted on its own");
         var system = _system ?? throw new InvalidOperationException("the tween belongs to no tween system");
         ref var s = ref State;
+        // a killed tween left its target's list; a live one is still on it
+        bool wasKilled = s.Has(TweenFlags.Killed);
         s.flags = (s.flags | TweenFlags.Playing) & ~(TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired);
         s.position = -1;
         s.cycle = 0;
         s.stepsDone = 0;
         _awaiter = null;
+        if (wasKilled) Watch(ref s);
         system.Readd(this);
     }
 
@@ -490,6 +493,7 @@ public abstract class Tween
         ref var s = ref State;
         if (s.Has(TweenFlags.Killed)) return;
         s.flags = (s.flags | TweenFlags.Killed) & ~TweenFlags.Playing;
+        s.liveTarget?._tweens?.Remove(this);
         OnKilled();
         Invoke(_onKill);
         _awaiter?.TrySetResult();
@@ -502,7 +506,36 @@ public abstract class Tween
     private protected virtual bool MatchesChild(object key) => false;
 
     /// <summary>True when the target is an engine object that was destroyed.</summary>
-    internal bool TargetGone => State.liveTarget is { IsDestroyed: true };
+    internal bool TargetGone => State.Has(TweenFlags.TargetGone);
+
+    /// <summary>Makes <paramref name="target"/> the engine object whose destruction kills this tween (none for null).</summary>
+    internal void WatchTarget(EngineObject? target)
+    {
+        ref var s = ref State;
+        s.liveTarget?._tweens?.Remove(this);
+        s.liveTarget = target;
+        s.flags &= ~TweenFlags.TargetGone;
+        if (!s.Has(TweenFlags.Killed)) Watch(ref s);
+    }
+
+    /// <summary>Tells the live target about this tween, or flags it at once when the target is already gone.</summary>
+    private void Watch(ref TweenState s)
+    {
+        if (s.liveTarget is not { } target) return;
+        if (target.IsDestroyed) s.flags |= TweenFlags.TargetGone;
+        else (target._tweens ??= new List<Tween>()).Add(this);
+    }
+
+    /// <summary>The target of <paramref name="tweens"/> was destroyed: each dies at its next frame, where it would have seen so.</summary>
+    internal static void TargetDestroyed(EngineObject target, List<Tween> tweens)
+    {
+        target._tweens = null;
+        foreach (var t in tweens)
+        {
+            ref var s = ref t.State;
+            if (ReferenceEquals(s.liveTarget, target)) s.flags |= TweenFlags.TargetGone;
+        }
+    }
 
     internal void CheckNotStarted(string what)
     {

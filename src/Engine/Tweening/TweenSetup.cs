@@ -82,7 +82,7 @@ public static class TweenSetup
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween._target = target;
-        tween.State.liveTarget = target as EngineObject;
+        tween.WatchTarget(target as EngineObject);
         return tween;
     }
 

@@ -20,6 +20,8 @@ internal enum TweenFlags : ushort
     Quiet = 512,
     /// <summary>A child that moves inside its sequence's quiet stretch (the others stay as they are there).</summary>
     Moving = 1024,
+    /// <summary>The target was destroyed: the tween dies at its next frame.</summary>
+    TargetGone = 2048,
 }
 
 /// <summary>How the clockwork shows a tween's state: by itself from the state (no call into the tween object), or through it.</summary>

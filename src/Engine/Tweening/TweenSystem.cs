@@ -120,34 +120,53 @@ public sealed class TweenSystem : IFrameSystem
         {
             // a chunk at a time: the states of one chunk lie side by side
             var chunk = _chunks[i >> ChunkShift]!.AsSpan(0, Math.Min(ChunkSize, n - i));
-            for (int j = 0; j < chunk.Length; j++, i++)
+            int j = 0;
+            while (j < chunk.Length)
             {
-                ref var s = ref chunk[j];
-                var t = s.handle;
-                if (t is null) continue;
-                if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
-                if (s.liveTarget is { IsDestroyed: true })
+                // one handler around the whole walk rather than one per tween, so the walk keeps its locals in registers
+                bool advancing = false;
+                try
                 {
+                    for (; j < chunk.Length; j++, i++)
+                    {
+                        ref var s = ref chunk[j];
+                        var t = s.handle;
+                        if (t is null) continue;
+                        if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+                        if (s.Has(TweenFlags.TargetGone))
+                        {
+                            t.KillNow();
+                            if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+                        }
+                        // a tween starts moving in the frame after it was made
+                        else if (s.Has(TweenFlags.Playing) && s.createdFrame != frame)
+                        {
+                            advancing = true;
+                            float dt = (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale;
+                            if (!Tween.TryAdvanceSteady(ref s, dt)) Tween.Advance(ref s, dt);
+                            advancing = false;
+                            if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+                        }
+                        if (keep != i) MoveTo(ref s, keep);
+                        keep++;
+                    }
+                }
+                catch (Exception e) when (advancing)
+                {
+                    // the tween that failed dies; the walk goes on after it
+                    ref var s = ref chunk[j];
+                    var t = s.handle!;
+                    Debug.LogException(e);
                     t.KillNow();
-                    if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
-                }
-                // a tween starts moving in the frame after it was made
-                else if (s.Has(TweenFlags.Playing) && s.createdFrame != frame)
-                {
-                    try
+                    if (s.Has(TweenFlags.Killed)) Unlist(t, ref s);
+                    else
                     {
-                        float dt = (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale;
-                        if (!Tween.TryAdvanceSteady(ref s, dt)) Tween.Advance(ref s, dt);
+                        if (keep != i) MoveTo(ref s, keep);
+                        keep++;
                     }
-                    catch (Exception e)
-                    {
-                        Debug.LogException(e);
-                        t.KillNow();
-                    }
-                    if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }
+                    j++;
+                    i++;
                 }
-                if (keep != i) MoveTo(ref s, keep);
-                keep++;
             }
         }
         // tweens made during the sweep sit after n and are kept

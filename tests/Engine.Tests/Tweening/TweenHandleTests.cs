@@ -381,4 +381,35 @@ public class TweenHandleTests
         Assert.Equal(1, quietKills);
         Assert.Equal(plain.scale, other.localScale);
     }
+
+    [Fact]
+    public void A_tween_dies_with_the_target_it_watches_now_whether_moved_to_another_restarted_or_made_on_one_already_gone()
+    {
+        using var host = new EngineHost();
+        var first = NewTransform("first");
+        var second = NewTransform("second");
+        var gone = NewTransform("gone");
+        var moved = first.TweenLocalPosition(new Vector3(1f, 0f, 0f), 1f).SetLoops(-1).SetTarget(second);
+        var kept = first.TweenScale(2f, 0.5f);
+        int keptKills = 0;
+        kept.OnKill(() => keptKills++);
+        EngineObject.DestroyImmediate(gone.gameObject);
+        var late = Tween.To(() => 0f, _ => { }, 1f, 1f).SetTarget(gone);
+        host.RunFrames(6, Dt);
+        Assert.False(kept.isActive);
+        Assert.False(late.isActive);
+
+        // played again after its end, then again while it plays: it watches its target once more
+        for (int i = 0; i < 3; i++) kept.Restart(new Vector3(3f));
+        host.RunFrames(1, Dt);
+        EngineObject.Destroy(first.gameObject);
+        host.RunFrames(2, Dt);
+        Assert.True(moved.isActive);
+        Assert.False(kept.isActive);
+        Assert.Equal(2, keptKills);
+
+        EngineObject.Destroy(second.gameObject);
+        host.RunFrames(2, Dt);
+        Assert.False(moved.isActive);
+    }
 }

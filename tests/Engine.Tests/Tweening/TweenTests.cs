@@ -202,6 +202,37 @@ public class TweenTests
     }
 
     [Fact]
+    public void Failing_tweens_between_good_ones_die_alone_and_the_good_ones_keep_their_handles_and_pace()
+    {
+        using var host = new EngineHost();
+        var values = new float[5];
+        var tweens = new Tween[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int k = i;
+            tweens[i] = i % 2 == 1
+                ? Tween.To(() => 0f, _ => throw new InvalidOperationException($"setter {k} broke"), 1f, 1f)
+                : Tween.To(() => values[k], x => values[k] = x, 1f, 1f).SetEase(Ease.Linear);
+        }
+        var moved = new GameObject("moved").transform;
+        var steady = moved.TweenLocalPosition(new Vector3(1f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        host.RunFrames(3, Dt);
+
+        Assert.Equal(new[] { true, false, true, false, true }, tweens.Select(t => t.isActive));
+        foreach (int i in new[] { 0, 2, 4 }) Assert.Equal(0.3f, values[i], 5);
+        Assert.Equal(0.3f, moved.localPosition.X, 5);
+        Assert.True(host.Log.Contains("setter 1 broke") && host.Log.Contains("setter 3 broke"));
+        Assert.Equal(4, TweenSystem.For(host).ActiveCount);
+
+        tweens[4].Kill();
+        host.RunFrames(1, Dt);
+        Assert.Equal(0.3f, values[4], 5);
+        Assert.Equal(0.4f, values[2], 5);
+        Assert.Equal(0.4f, steady.elapsed, 5);
+        Assert.Equal(3, TweenSystem.For(host).ActiveCount);
+    }
+
+    [Fact]
     public void A_delayed_tween_reads_its_start_value_when_it_begins()
     {
         using var host = new EngineHost();

@@ -25,23 +25,25 @@ public sealed class CharacterDebuff : CharacterPart
     public Transform? debuffOverlayPosition;
     public float overlayScale = 1f;
 
+    // The collections start with room for a few debuffs: a unit's first stun, late into a fight, then makes
+    // nothing but its overlay.
     // by debuff: the overlay shown (null while it is on its way) and its template's address
-    private readonly Dictionary<string, (GameObject? overlay, string address)> _debuffOverlay = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (GameObject? overlay, string address)> _debuffOverlay = new(4, StringComparer.Ordinal);
     // Overlays taken off, kept hidden under the model by template address and shown again for the next debuff
     // that wants one: a stun comes and goes every few hits. Overlay templates keep no state of their own.
-    private readonly List<(string address, GameObject overlay)> _keptOverlays = new();
+    private readonly List<(string address, GameObject overlay)> _keptOverlays = new(4);
     // kept overlays on their way back, in the order they were asked for
-    private readonly Queue<(string debuffId, string address, GameObject overlay)> _returningOverlays = new();
+    private readonly Queue<(string debuffId, string address, GameObject overlay)> _returningOverlays = new(4);
     private Action<int> _showReturningOverlay = null!;
     // Records removed from the unit, free for the next debuff from the unit's next frame on (a caller may still
     // read one it just removed). Only records nothing else holds: no action, no placed object.
-    private readonly List<DebuffState> _releasedRecords = new();
-    private readonly Stack<DebuffState> _freeRecords = new();
+    private readonly List<DebuffState> _releasedRecords = new(4);
+    private readonly Stack<DebuffState> _freeRecords = new(4);
     [Inject] private AsyncPooler _asyncPooler = null!;
     [Inject] private BattleMaster _battleMaster = null!;
     private bool _wasDamaged;
     // the tints still on the unit, oldest first: when one goes, the newest remaining one shows again
-    private readonly List<(string debuffId, Color color)> _tints = new();
+    private readonly List<(string debuffId, Color color)> _tints = new(4);
     private SpriteRenderer[]? _tintedSprites;
     private Tweener<Color>?[] _tintTweens = [];
 

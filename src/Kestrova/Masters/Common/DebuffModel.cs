@@ -3,7 +3,8 @@ namespace Kestrova;
 /// <summary>The debuffs a unit (or the fence, or a wall) carries, in order of first application.</summary>
 public sealed class DebuffModel
 {
-    public readonly List<DebuffState> debuffs = new();
+    // room for a few from the start: a unit's first debuff, late into a fight, adds no array
+    public readonly List<DebuffState> debuffs = new(4);
 
     public bool HasDebuff(string debuffId)
     {
