@@ -7,23 +7,24 @@ namespace Engine;
 public sealed class RenderWorld : IFrameSystem, IDrawPass
 {
     private readonly List<Camera> _cameras = new();
-    // the enabled renderers in draw order, with their sorting keys and what their last draw left for culling them;
-    // a removed one leaves a hole until the next draw
+    // the enabled renderers in draw order with their sorting keys; a removed one leaves a hole until the next draw
     private Slot[] _slots = new Slot[64];
     private int _slotCount, _holes, _live;
     // a renderer joined or a sorting key changed since the last sort
     private bool _dirty, _keysChanged;
     private int _seq;
-    // what still holds of each renderer's culling record, by a number the renderer keeps while enabled: transforms
-    // clear the pose bit as they change, so this stays small and apart from the slots
+    // what each sprite's last draw left for culling it, by a number the renderer keeps while enabled (numbers go
+    // out in the order renderers join, so one object's parts sit side by side), and what still holds of it:
+    // transforms clear the pose bit as they change, so that stays small and apart
+    private Record[] _records = new Record[64];
     private byte[] _known = new byte[64];
     private int _knownCount;
     private int[] _freeNumbers = new int[16];
     private int _freeCount;
-    // the slot being drawn, for the sprite's own draw to leave its record in
+    // the slot being drawn
     private int _drawing = -1;
 
-    private const byte SpriteKnown = 1, PoseKnown = 2;
+    private const byte SpriteKnown = 1, PoseKnown = 2, Culled = 4;
 
     public int Order => 0;
     public int RendererCount => _live;
@@ -106,20 +107,12 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         {
             if (!cam.isActiveAndEnabled) continue;
             if (cam.clearWithBackground) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
-            var view = new CullView(cam);
+            Cull(new CullView(cam));
             for (int i = 0; i < _slotCount; i++)
             {
-                ref var slot = ref _slots[i];
+                var slot = _slots[i];
                 var r = slot.renderer;
-                if (r is null) continue;
-                // a sprite is culled from what its last draw left, its pose made again from the transform alone
-                // when that moved, without reaching the renderer
-                int known = _known[slot.number];
-                if ((known & SpriteKnown) != 0)
-                {
-                    if ((known & PoseKnown) == 0) Repose(ref slot);
-                    if (view.Outside(in slot)) continue;
-                }
+                if (r is null || (_known[slot.number] & Culled) != 0) continue;
                 if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
                 _drawing = i;
                 try { r.Draw(renderer, cam); }
@@ -130,6 +123,23 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     }
 
     public bool IsSortPending => _dirty;
+
+    // Sprites are culled from their records before the pass reaches any renderer, in the order of their numbers
+    // rather than the draw order: the parts of one object, and their transforms, are visited together. A pose is
+    // made again from the transform alone when it moved.
+    private void Cull(in CullView view)
+    {
+        var known = _known;
+        var records = _records;
+        for (int n = 0; n < _knownCount; n++)
+        {
+            int k = known[n];
+            if ((k & SpriteKnown) == 0) continue;
+            ref var record = ref records[n];
+            if ((k & PoseKnown) == 0 && Repose(ref record, n)) k |= PoseKnown;
+            known[n] = (byte)(view.Outside(in record) ? k | Culled : k & ~Culled);
+        }
+    }
 
     // layer, then order: one number compared at once (ties go by creation)
     private static long KeyOf(WorldRenderer r) => ((long)r.sortingLayerIndex << 32) | (uint)(r.sortingOrder ^ int.MinValue);
@@ -181,7 +191,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         if (_freeCount > 0) id = _freeNumbers[--_freeCount];
         else
         {
-            if (_knownCount == _known.Length) Array.Resize(ref _known, _known.Length * 2);
+            if (_knownCount == _known.Length)
+            {
+                Array.Resize(ref _known, _known.Length * 2);
+                Array.Resize(ref _records, _known.Length);
+            }
             id = _knownCount++;
         }
         _known[id] = 0;
@@ -191,6 +205,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     private void FreeNumber(int id)
     {
         _known[id] = 0;
+        _records[id] = default;
         if (_freeCount == _freeNumbers.Length) Array.Resize(ref _freeNumbers, _freeNumbers.Length * 2);
         _freeNumbers[_freeCount++] = id;
     }
@@ -214,30 +229,36 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// </summary>
     internal void Remember(WorldRenderer r, Transform t, Sprite sprite, Vector3 position, float width, float height)
     {
-        if (_drawing < 0) return;
-        ref var slot = ref _slots[_drawing];
-        if (!ReferenceEquals(slot.renderer, r)) return;
-        slot.transform = t;
-        slot.position = position;
-        slot.width = width;
-        slot.height = height;
-        slot.sprite = sprite;
-        slot.spriteWidth = sprite.rect.width;
-        slot.spriteHeight = sprite.rect.height;
-        slot.pixelsPerUnit = sprite.pixelsPerUnit;
-        _known[slot.number] = t.WatchForDraw(this, slot.number) ? (byte)(SpriteKnown | PoseKnown) : SpriteKnown;
+        int id = r._drawRecord;
+        if (id < 0) return;
+        ref var record = ref _records[id];
+        record.transform = t;
+        record.position = position;
+        record.width = width;
+        record.height = height;
+        record.sprite = sprite;
+        record.spriteWidth = sprite.rect.width;
+        record.spriteHeight = sprite.rect.height;
+        record.pixelsPerUnit = sprite.pixelsPerUnit;
+        _known[id] = t.WatchForDraw(this, id) ? (byte)(SpriteKnown | PoseKnown) : SpriteKnown;
     }
 
-    // the world position and size again after the transform or a parent moved, as the sprite's draw makes them
-    private void Repose(ref Slot slot)
+    // The world position and size again after the transform or a parent changed, as the sprite's draw makes
+    // them; true when the transform will tell of its next change. A sprite that moved is made again next time
+    // rather than watched: one moving every frame would only tell the pass of every move.
+    private bool Repose(ref Record record, int id)
     {
-        var t = slot.transform!;
+        var t = record.transform!;
         var scale = t.lossyScale;
-        float ppu = slot.pixelsPerUnit > 0 ? slot.pixelsPerUnit : 100f;
-        slot.width = slot.spriteWidth / ppu * MathF.Abs(scale.X);
-        slot.height = slot.spriteHeight / ppu * MathF.Abs(scale.Y);
-        slot.position = t.position;
-        if (t.WatchForDraw(this, slot.number)) _known[slot.number] |= PoseKnown;
+        float ppu = record.pixelsPerUnit > 0 ? record.pixelsPerUnit : 100f;
+        float width = record.spriteWidth / ppu * MathF.Abs(scale.X);
+        float height = record.spriteHeight / ppu * MathF.Abs(scale.Y);
+        var position = t.position;
+        bool still = position == record.position && width == record.width && height == record.height;
+        record.width = width;
+        record.height = height;
+        record.position = position;
+        return still && t.WatchForDraw(this, id);
     }
 
     private struct Slot
@@ -245,9 +266,13 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         public WorldRenderer? renderer;
         public long key;
         public int seq;
-        // the renderer's number in _known
+        // the renderer's number for its record
         public int number;
-        // the culling record: the sprite's transform, the sprite and its size as drawn, its world position and size
+    }
+
+    /// <summary>A sprite's transform, its sprite and that sprite's size as drawn, its world position and size.</summary>
+    private struct Record
+    {
         public Transform? transform;
         public Sprite? sprite;
         public Vector3 position;
@@ -277,7 +302,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         /// True only when the sprite's own test would surely find it off the window: the same sums with a pixel
         /// of slack, so rounding can only send a sprite on to that test, never cull one it would draw.
         /// </summary>
-        public bool Outside(in Slot r)
+        public bool Outside(in Record r)
         {
             var s = r.sprite!;
             if (s.rect.width != r.spriteWidth || s.rect.height != r.spriteHeight || s.pixelsPerUnit != r.pixelsPerUnit) return false;
