@@ -246,7 +246,9 @@ public sealed class Sequence : Tween
         }
         int cycle = c.cycle;
         c.position = local;
-        Tween.Show(ref c, cycle, (float)(local - c.delay - cycle * (double)c.duration), cycle);
+        float cyclePos = (float)(local - c.delay - c.runStart);
+        if (c.kind == TweenKind.Sequence) ShowTimeline(ref c, cycle, cyclePos, cycle);
+        else ShowPacked(ref c, cycle, cyclePos);
         return true;
     }
 
@@ -305,7 +307,8 @@ public sealed class Sequence : Tween
             float duration = c.duration;
             if ((c.flags & SteadyChild) != TweenFlags.Started || c.stepsDone != cycle || !(duration > 0f) || c.position != local)
                 return Stretch.Later;
-            double runStart = c.delay + cycle * (double)duration;
+            c.runStart = cycle * (double)duration;
+            double runStart = c.delay + c.runStart;
             double margin = 1e-9 * (Math.Abs(at) + runStart + duration);
             double runEnd = Math.Min(runStart + duration, full - Slack);
             low = Math.Max(low, at + runStart + margin);

@@ -289,6 +289,7 @@ public abstract class Tween
     internal void Render(double position) => Render(ref State, position);
 
     private const TweenFlags SteadyMask = TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
+    private const TweenFlags SteadyNow = TweenFlags.Started | TweenFlags.Steady;
 
     /// <summary>
     /// Runs a top-level tween on by <paramref name="dt"/> when the move stays inside its steady stretch: shows it
@@ -298,15 +299,17 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool TryAdvanceSteady(ref TweenState s, float dt)
     {
-        if (!(dt > 0f) || (s.flags & SteadyMask) != TweenFlags.Started) return false;
-        double position = Math.Max(s.position, 0) + dt;
+        if (!(dt > 0f) || (s.flags & (SteadyMask | TweenFlags.Steady)) != SteadyNow) return false;
+        // started, so its position is 0 or more
+        double position = s.position + dt;
         double p = position - s.delay;
-        if (!(p > s.steadyFrom && p < s.steadyTo)) return false;
+        if (!(p < s.steadyTo)) return false;
         s.position = position;
         int cycle = s.cycle;
-        float cyclePos = (float)(p - cycle * (double)s.duration);
-        if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
-        else Show(ref s, cycle, cyclePos, cycle);
+        float cyclePos = (float)(p - s.runStart);
+        if (s.kind != TweenKind.Sequence) ShowPacked(ref s, cycle, cyclePos);
+        else if (s.Has(TweenFlags.Quiet)) Tweening.Sequence.ShowQuiet(ref s, cycle, cyclePos);
+        else Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, cycle);
         return true;
     }
 
@@ -336,9 +339,11 @@ public abstract class Tween
             if (stretch == Tweening.Sequence.Stretch.Later) return;
             if (stretch == Tweening.Sequence.Stretch.Quiet) s.flags |= TweenFlags.Quiet;
         }
-        if (!(from < to)) return;
-        s.steadyFrom = from;
+        // the time only grows from here: past the stretch's start now, it stays past it
+        if (!(from < to) || !(s.position - s.delay > from)) return;
+        s.runStart = start;
         s.steadyTo = to;
+        s.flags |= TweenFlags.Steady;
     }
 
     /// <summary>
@@ -464,11 +469,18 @@ public abstract class Tween
             Tweening.Sequence.ShowTimeline(ref s, cycle, cyclePos, previousCycle);
             return;
         }
+        ShowPacked(ref s, cycle, cyclePos);
+    }
+
+    /// <summary>Shows run <paramref name="cycle"/> at <paramref name="cyclePos"/> of a tween shown from its state alone (value, shake, blend).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void ShowPacked(ref TweenState s, int cycle, float cyclePos)
+    {
         float t = s.duration > 0f ? cyclePos / s.duration : 1f;
         if (s.loopType == LoopType.Yoyo && (cycle & 1) == 1) t = 1f - t;
         float u = s.Has(TweenFlags.CustomEase) ? s.handle!.Eased(t) : EaseFunctions.Evaluate(s.ease, t);
         float k = (s.loopType == LoopType.Incremental ? cycle : 0) + u;
-        switch (kind)
+        switch (s.kind)
         {
             case TweenKind.Value:
                 TweenProperties.Write(ref s, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
@@ -482,8 +494,7 @@ public abstract class Tween
                 var offset = s.to * k;
                 var delta = offset - s.from;
                 s.from = offset;
-                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f)
-                    TweenProperties.Write(ref s, TweenProperties.Read(ref s) + delta, false);
+                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f) TweenProperties.Add(ref s, delta);
                 break;
         }
     }

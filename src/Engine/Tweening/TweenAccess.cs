@@ -249,6 +249,20 @@ internal static class TweenProperties
         }
     }
 
+    /// <summary>Adds <paramref name="delta"/> to the value a state's property reads, as writing its <c>Read</c> plus it would.</summary>
+    public static void Add(ref TweenState s, Vector4 delta)
+    {
+        var target = s.writeTarget!;
+        var d = new System.Numerics.Vector3(delta.X, delta.Y, delta.Z);
+        switch (s.write)
+        {
+            case TweenWrite.Position: T(target).position = T(target).position + d; return;
+            case TweenWrite.LocalPosition: T(target).localPosition = T(target).localPosition + d; return;
+            case TweenWrite.LocalScale: T(target).localScale = T(target).localScale + d; return;
+            default: Write(ref s, Read(ref s) + delta, false); return;
+        }
+    }
+
     /// <summary>The packed value a state's property reads, as its own <c>Read</c> would.</summary>
     public static Vector4 Read(ref TweenState s)
     {

@@ -22,6 +22,8 @@ internal enum TweenFlags : ushort
     Moving = 1024,
     /// <summary>The target was destroyed: the tween dies at its next frame.</summary>
     TargetGone = 2048,
+    /// <summary>A top-level tween's steady stretch is worked out (<see cref="TweenState.runStart"/>, <see cref="TweenState.steadyTo"/>).</summary>
+    Steady = 4096,
 }
 
 /// <summary>How the clockwork shows a tween's state: by itself from the state (no call into the tween object), or through it.</summary>
@@ -60,12 +62,14 @@ internal struct TweenState
     public double position;
     /// <summary>A sequence's timeline time last shown; -1 at the start of a run.</summary>
     public double timeline;
+    /// <summary>Where the current run starts (its number times its length), kept with the steady stretch.</summary>
+    public double runStart;
     /// <summary>
-    /// A top-level tween's steady stretch: while its time since the delay lies strictly between these, its run
-    /// and everything that fires stay as they are, so a frame shows it without working its run out. Empty
-    /// (both 0) until worked out after a full frame, and emptied by anything that could change it.
+    /// With <see cref="TweenFlags.Steady"/>: a top-level tween's time since its delay, which only grows, stays in its
+    /// current run and fires nothing until it reaches this, so a frame shows it without working its run out.
+    /// Worked out after a full frame, and forgotten by anything that could change it.
     /// </summary>
-    public double steadyFrom, steadyTo;
+    public double steadyTo;
     public float duration, delay, timeScale;
     /// <summary>Where a sequence's child sits on its timeline.</summary>
     public float at;
@@ -92,7 +96,7 @@ internal struct TweenState
     public readonly bool Has(TweenFlags f) => (flags & f) != 0;
 
     /// <summary>Forgets the steady stretch: the next frame is worked out in full.</summary>
-    public void Unsteady() => steadyFrom = steadyTo = 0;
+    public void Unsteady() => flags &= ~TweenFlags.Steady;
 
     public void Set(TweenFlags f, bool on)
     {
