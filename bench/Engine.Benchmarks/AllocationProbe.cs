@@ -5,7 +5,7 @@ namespace Engine.Benchmarks;
 /// <summary>
 /// Steps a unit crowd and prints the bytes allocated per frame and the types the runtime sampled while
 /// allocating them (one sample about every 100 KB). For finding per-frame allocations; run with
-/// "alloc-probe" as the first argument, then "engaged", "summon", "scale=N", "frames=N" as wanted; "stacks" for the
+/// "alloc-probe" as the first argument, then "engaged", "summon", "scale=N", "frames=N", "settle=N" (frames after the launch, 180 by default) as wanted; "stacks" for the
 /// call stacks of the samples, "every" for those of every allocation, "perframe" for the frames that allocated.
 /// </summary>
 public sealed class AllocationProbe : UnitsScene
@@ -32,7 +32,8 @@ public sealed class AllocationProbe : UnitsScene
         var probe = new AllocationProbe();
         int scale = args.FirstOrDefault(a => a.StartsWith("scale="))?.Substring(6) is { } sc ? int.Parse(sc) : 1;
         int frames = args.FirstOrDefault(a => a.StartsWith("frames="))?.Substring(7) is { } fr ? int.Parse(fr) : 300;
-        probe.Build(args.Contains("engaged"), args.Contains("summon"), scale);
+        int settle = args.FirstOrDefault(a => a.StartsWith("settle="))?.Substring(7) is { } st ? int.Parse(st) : ShortSettle;
+        probe.Build(args.Contains("engaged"), args.Contains("summon"), scale, settle);
         for (int i = 0; i < 900; i++) probe.Host.Step(Frame);
         foreach (var name in args.Where(a => a.StartsWith("disable=")).Select(a => a.Substring(8)))
             foreach (var c in EngineObject.FindObjectsOfType<Component>(true))

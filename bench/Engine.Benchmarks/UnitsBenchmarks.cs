@@ -31,7 +31,7 @@ public class UnitsBenchmarks : UnitsScene
     public bool Summon;
 
     [GlobalSetup]
-    public void Setup() => Build(Engaged, Summon, 1);
+    public void Setup() => Build(Engaged, Summon, 1, Summon ? ShortSettle : Engaged ? FightSettle : HoldSettle);
 
     [Benchmark]
     public void StepOneFrame() => Host.Step(Frame);
@@ -51,7 +51,7 @@ public class BattleScalingBenchmarks : UnitsScene
     public int Scale;
 
     [GlobalSetup]
-    public void Setup() => Build(false, false, Scale);
+    public void Setup() => Build(false, false, Scale, HoldSettle);
 
     [Benchmark]
     public void StepOneFrame() => Host.Step(Frame);
@@ -64,6 +64,18 @@ public class BattleScalingBenchmarks : UnitsScene
 public abstract class UnitsScene
 {
     protected const float Frame = 1f / 60f;
+    /// <summary>Frames stepped after the launch by default: past the creation frames.</summary>
+    protected const int ShortSettle = 180;
+    /// <summary>
+    /// Frames stepped after the launch before a holding crowd is measured: its lists and pools have reached
+    /// their highs after about 3,000 (the allocation probe's laps and perframe show it).
+    /// </summary>
+    protected const int HoldSettle = 6_000;
+    /// <summary>
+    /// The same for a fight. Its one-offs get rarer the longer it runs: each unit's first stun overlay, the
+    /// timer pool and the projectile pool reaching new highs (the last about 52,000 frames in).
+    /// </summary>
+    protected const int FightSettle = 60_000;
 
     private EngineHost _host = null!;
     private bool _engaged;
@@ -71,7 +83,7 @@ public abstract class UnitsScene
 
     protected EngineHost Host => _host;
 
-    protected void Build(bool engaged, bool summon, int scale)
+    protected void Build(bool engaged, bool summon, int scale, int settle = ShortSettle)
     {
         _engaged = engaged;
         _summon = summon;
@@ -158,7 +170,7 @@ public abstract class UnitsScene
         // past the creation frames, into the steady state
         // the pool makes new projectiles a few a frame: wait for all of them
         if (!_host.RunUntil(() => fired == 300 * scale, 60 * 600, Frame)) throw new InvalidOperationException("the projectiles were not all launched");
-        _host.RunFrames(180, Frame);
+        _host.RunFrames(settle, Frame);
     }
 
     private CharacterMaster Spawn(BattleMaster battle, string kind, Vector3 at)
