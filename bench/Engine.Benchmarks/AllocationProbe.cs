@@ -42,6 +42,7 @@ public sealed class AllocationProbe : UnitsScene
         using var listener = new AllocationListener();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long beforeAll = GC.GetTotalAllocatedBytes(precise: true);
         var lap = System.Diagnostics.Stopwatch.StartNew();
         var lastCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         long lapBytes = before;
@@ -69,7 +70,8 @@ public sealed class AllocationProbe : UnitsScene
             }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{bytes / frames} B and {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame over {frames} frames");
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
+        Console.WriteLine($"{bytes / frames} B and {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame over {frames} frames ({allThreads / frames} B with the other threads)");
         Console.WriteLine($"projectiles: {bullets} before, {EngineObject.FindObjectsOfType<Kestrova.BulletMaster>(true).Length} after");
         foreach (var (type, count) in listener.Samples.OrderByDescending(kv => kv.Value).Take(25))
             Console.WriteLine($"  {count,6} x ~100 KB  {type}");
