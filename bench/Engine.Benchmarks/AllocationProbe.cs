@@ -61,11 +61,12 @@ public sealed class AllocationProbe : UnitsScene
             probe.Host.Step(Frame);
             if (args.Contains("laps") && (i + 1) % 1000 == 0)
             {
-                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 long now = GC.GetAllocatedBytesForCurrentThread();
+                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 Console.WriteLine($"  frames {i - 998}-{i + 1}: {lap.Elapsed.TotalMilliseconds:F0} us per frame, {(cpu - lastCpu).TotalMilliseconds:F0} us of processor time, {now - lapBytes} B");
                 lastCpu = cpu;
-                lapBytes = now;
+                // what the lap line itself made is left out of the next lap (and so counts in the total only)
+                lapBytes = GC.GetAllocatedBytesForCurrentThread();
                 lap.Restart();
             }
         }
