@@ -73,7 +73,7 @@ public sealed class AllocationProbe : UnitsScene
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
-        Console.WriteLine($"{bytes / frames} B and {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame over {frames} frames ({allThreads / frames} B with the other threads)");
+        Console.WriteLine($"{bytes / frames} B and {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us per frame over {frames} frames ({allThreads / frames} B with the other threads; in all {bytes} B, {allThreads} B)");
         Console.WriteLine($"projectiles: {bullets} before, {EngineObject.FindObjectsOfType<Kestrova.BulletMaster>(true).Length} after");
         foreach (var (type, count) in listener.Samples.OrderByDescending(kv => kv.Value).Take(25))
             Console.WriteLine($"  {count,6} x ~100 KB  {type}");

@@ -73,9 +73,9 @@ public abstract class UnitsScene
     protected const int HoldSettle = 6_000;
     /// <summary>
     /// The same for a fight. Its one-offs get rarer the longer it runs: each unit's first stun overlay, the
-    /// timer pool and the projectile pool reaching new highs (the last about 52,000 frames in).
+    /// timer pool and the projectile pool reaching new highs (the last about 73,000 frames in).
     /// </summary>
-    protected const int FightSettle = 60_000;
+    protected const int FightSettle = 75_000;
 
     private EngineHost _host = null!;
     private bool _engaged;
