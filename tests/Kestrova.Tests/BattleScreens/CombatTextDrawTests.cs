@@ -78,6 +78,12 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
                     controller.Show(a, "8", false);
                     controller.Show(a, "9", false);
                     break;
+                case 130: controller.HideAllText(); break;
+                case 131:
+                    controller.Show(a, "6", false); // the label the slowed "12" had
+                    controller.Show(b, "66", true);
+                    break;
+                case 150: controller.Show(b, "3", false); break;
             }
             Run(1);
             recorder.BeginFrame(Color.black);
@@ -148,5 +154,38 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
         for (int i = 0; i < wv.Length; i++)
             if (Math.Abs(wv[i] - gv[i]) > (i < 2 ? 0.0101 : 0.00101)) return false;
         return true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Numbers_shown_once_the_labels_have_each_shown_one_make_no_tweens_or_texts(bool crits)
+    {
+        var controller = Controller();
+        // texts of one to three digits and a heal's, made before: a hit's text comes from a shared table
+        var texts = Enumerable.Range(0, 60).Select(i => i % 7 == 0 ? "+" + i : (i * 37 % 400).ToString(CultureInfo.InvariantCulture)).ToArray();
+        var spots = Enumerable.Range(0, 9).Select(i => new Vector3(i % 3 - 1f, i / 3 - 1f, 0f)).ToArray();
+        int shown = 0;
+        void Burst(int numbers)
+        {
+            for (int i = 0; i < numbers; i++, shown++)
+            {
+                controller.Show(spots[shown % spots.Length], texts[shown % texts.Length], crits && shown % 5 == 0);
+                if (i % 2 == 1) Run(1);
+            }
+            RunSeconds(3f); // the numbers not slowed by a later one at their spot have ended
+            controller.HideAllText();
+        }
+        Burst(200); // every label has shown numbers of each length, the pools have grown to what a burst needs
+        Burst(200);
+        Assert.Empty(controller.view!.activeItems);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(200);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(controller.view.activeItems);
+        // a number's own tweens and text allocate nothing; what is left (about 200 B on some frames of the draw
+        // pass, and a critical number's shake points) is far below one object per number
+        Assert.InRange(bytes, 0, 200 * 24);
     }
 }

@@ -14,6 +14,7 @@ public sealed class BattleTextItem : Component
     private RectTransform? _rectTransform;
     private Action? _completion;
     private Action<BattleTextItem>? _onComplete;
+    private BattleTextTweens? _motion;
     private bool _restKept;
     private Vector3 _restPosition, _restScale;
 
@@ -28,9 +29,10 @@ public sealed class BattleTextItem : Component
 
     /// <summary>
     /// Sets the text, places the label (by anchored position in canvas space, else by world position),
-    /// activates it and returns the motion's sequence, whose completion hands the label to <paramref name="onComplete"/>.
+    /// activates it and plays the motion (the label's own tweens, kept from its last number), whose completion hands the
+    /// label to <paramref name="onComplete"/>.
     /// </summary>
-    public Sequence Show(bool convertToUISpace, Vector3 position, string text, IBattleTextAnimation textAnimation, Action<BattleTextItem> onComplete)
+    public BattleTextTweens Show(bool convertToUISpace, Vector3 position, string text, IBattleTextAnimation textAnimation, Action<BattleTextItem> onComplete)
     {
         var label = combatText ?? throw new InvalidOperationException($"BattleTextItem {gameObject.name} has no combatText set");
         // the motions move and scale the text from where it stands: each number starts from the text's resting
@@ -43,7 +45,7 @@ public sealed class BattleTextItem : Component
         else transform.position = position;
         gameObject.SetActive(true);
         _onComplete = onComplete;
-        return textAnimation.Show(label, _completion ??= Completed);
+        return _motion = textAnimation.Show(label, _motion, _completion ??= Completed);
     }
 
     private void Completed() => _onComplete?.Invoke(this);
