@@ -21,6 +21,11 @@ public sealed class AllocationProbe : UnitsScene
         }
         bool every = args.Contains("every");
         if (every && !AllocationStacks.EveryAllocationReady()) return;
+        if (args.FirstOrDefault(a => a.StartsWith("level=")) is { } steadyLevel && args.Contains("steady"))
+        {
+            LevelSteadyProbe.Run(args, int.Parse(steadyLevel.Substring(6)) - 1);
+            return;
+        }
         if (args.FirstOrDefault(a => a.StartsWith("level=")) is { } level)
         {
             // a whole level from the lobby: what its battle allocates, its first loads, spawns and deaths included

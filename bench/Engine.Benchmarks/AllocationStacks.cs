@@ -40,26 +40,58 @@ public static class AllocationStacks
 
     public static void Record(Action run, int depth = 12, int top = 30, bool every = false)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"alloc-{Environment.ProcessId}.nettrace");
-        var keywords = ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader
-            | ClrTraceEventParser.Keywords.JittedMethodILToNativeMap | ClrTraceEventParser.Keywords.Stack;
-        if (every) keywords |= ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh | ClrTraceEventParser.Keywords.Type;
-        var client = new DiagnosticsClient(Environment.ProcessId);
-        var providers = new[] { new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, (long)keywords) };
-        using (var session = client.StartEventPipeSession(providers, requestRundown: true))
+        using var session = Start(every);
+        run();
+        session.Stop(depth, top);
+    }
+
+    /// <summary>Starts recording now; <see cref="Session.Stop"/> ends it and prints the stacks, as <see cref="Record"/> does.</summary>
+    public static Session Start(bool every) => new(every);
+
+    public sealed class Session : IDisposable
+    {
+        private readonly string _path = Path.Combine(Path.GetTempPath(), $"alloc-{Environment.ProcessId}.nettrace");
+        private readonly bool _every;
+        private EventPipeSession? _session;
+        private readonly Task _copy;
+
+        internal Session(bool every)
         {
-            var copy = Task.Run(() =>
+            _every = every;
+            var keywords = ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader
+                | ClrTraceEventParser.Keywords.JittedMethodILToNativeMap | ClrTraceEventParser.Keywords.Stack;
+            if (every) keywords |= ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh | ClrTraceEventParser.Keywords.Type;
+            var client = new DiagnosticsClient(Environment.ProcessId);
+            var providers = new[] { new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, (long)keywords) };
+            var session = client.StartEventPipeSession(providers, requestRundown: true);
+            _session = session;
+            _copy = Task.Run(() =>
             {
-                using var file = File.Create(path);
+                using var file = File.Create(_path);
                 session.EventStream.CopyTo(file);
             });
-            run();
-            session.Stop();
-            copy.Wait();
         }
 
-        Print(path, depth, top, every, Environment.GetEnvironmentVariable("ALLOC_WITHIN") ?? "Engine.EngineHost.Step");
-        File.Delete(path);
+        public void Stop(int depth, int top)
+        {
+            if (_session is not { } session) return;
+            _session = null;
+            session.Stop();
+            _copy.Wait();
+            session.Dispose();
+            Print(_path, depth, top, _every, Environment.GetEnvironmentVariable("ALLOC_WITHIN") ?? "Engine.EngineHost.Step");
+            File.Delete(_path);
+        }
+
+        public void Dispose()
+        {
+            if (_session is not { } session) return;
+            _session = null;
+            session.Stop();
+            _copy.Wait();
+            session.Dispose();
+            File.Delete(_path);
+        }
     }
 
     /// <summary>

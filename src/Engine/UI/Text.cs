@@ -47,6 +47,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float[] _charScale = Array.Empty<float>();
     private Vector2[] _charOffset = Array.Empty<Vector2>();
     private bool _hasModifiers;
+    private int _charCount;
 
     /// <summary>Caret drawn after this character index while >= 0 (input fields set it).</summary>
     internal int _caretIndex = -1;
@@ -126,14 +127,18 @@ public sealed class Text : Graphic, ILayoutElement
         if (_layout.missingSprites > 0)
             Debug.LogWarning($"text {gameObject.name}: {_layout.missingSprites} inline sprite(s) not in its sprite set{(_spriteSet is null ? " (it has none)" : "")}");
         int n = _layout._glyphs.Count;
-        if (_charScale.Length != n)
+        if (_charCount != n)
         {
-            _charColor = new Color[n];
-            _charColorSet = new bool[n];
-            _charScale = new float[n];
-            _charOffset = new Vector2[n];
-            Array.Fill(_charScale, 1f);
-            _hasModifiers = false;
+            // a text of another length starts without per-character changes; the arrays only ever grow
+            _charCount = n;
+            if (_charScale.Length < n)
+            {
+                _charColor = new Color[n];
+                _charColorSet = new bool[n];
+                _charScale = new float[n];
+                _charOffset = new Vector2[n];
+            }
+            ResetCharacterModifiers();
         }
     }
 

@@ -119,6 +119,7 @@ public sealed class TextLayout
     private readonly StringBuilder _sb = new();
     internal readonly List<TextGlyph> _glyphs = new();
     internal readonly List<TextRun> _runs = new();
+    private readonly List<string> _lastRunTexts = new();
     internal readonly List<int> _spriteGlyphs = new();
 
     public IReadOnlyList<TextRun> runs => _runs;
@@ -403,6 +404,8 @@ public sealed class TextLayout
 
     private void Place(in Settings s)
     {
+        _lastRunTexts.Clear();
+        foreach (var run in _runs) _lastRunTexts.Add(run.text);
         _glyphs.Clear();
         _runs.Clear();
         _spriteGlyphs.Clear();
@@ -430,14 +433,14 @@ public sealed class TextLayout
                 _glyphs.Add(new TextGlyph(ch.str, ch.sprite, pos, ch.size, ch.adv, ch.bold, ch.hasColor, ch.color, li));
                 if (ch.str is null)
                 {
-                    if (runStart >= 0) { FlushRun(runStart, gi); runStart = -1; }
+                    if (runStart >= 0) { FlushRun(runStart, gi, s.text); runStart = -1; }
                     if (ch.sprite >= 0) _spriteGlyphs.Add(gi);
                 }
                 else if (runStart < 0) runStart = gi;
-                else if (!SameStyle(_glyphs[runStart], _glyphs[gi])) { FlushRun(runStart, gi); runStart = gi; }
+                else if (!SameStyle(_glyphs[runStart], _glyphs[gi])) { FlushRun(runStart, gi, s.text); runStart = gi; }
                 x += ch.adv;
             }
-            if (runStart >= 0) FlushRun(runStart, _glyphs.Count);
+            if (runStart >= 0) FlushRun(runStart, _glyphs.Count, s.text);
             y += line.height;
         }
     }
@@ -445,12 +448,24 @@ public sealed class TextLayout
     private static bool SameStyle(in TextGlyph a, in TextGlyph b) =>
         a.size == b.size && a.bold == b.bold && a.hasColor == b.hasColor && (!a.hasColor || a.color == b.color) && a.position.Y == b.position.Y;
 
-    private void FlushRun(int first, int end)
+    private void FlushRun(int first, int end, string? source)
     {
         _sb.Clear();
         for (int i = first; i < end; i++) _sb.Append(_glyphs[i].text);
         var g = _glyphs[first];
-        _runs.Add(new TextRun(_sb.ToString(), g.position, g.size, g.bold, g.hasColor, g.color, first, end - first));
+        _runs.Add(new TextRun(RunText(source), g.position, g.size, g.bold, g.hasColor, g.color, first, end - first));
+    }
+
+    /// <summary>
+    /// The run's characters as a string: the source text itself when the run is all of it (a plain label), else
+    /// the string the last layout had at this run when it reads the same, so laying out again makes none.
+    /// </summary>
+    private string RunText(string? source)
+    {
+        if (source is not null && _sb.Equals(source.AsSpan())) return source;
+        int i = _runs.Count;
+        if (i < _lastRunTexts.Count && _sb.Equals(_lastRunTexts[i].AsSpan())) return _lastRunTexts[i];
+        return _sb.ToString();
     }
 
     internal static (float h, float v) Align(TextAnchor a) => a switch

@@ -28,7 +28,7 @@ public sealed class BattleTextArcPop : DataAsset, IBattleTextAnimation
     /// <summary><c>floatValue</c> is the rise; its duration and ease also drive the squash.</summary>
     public TweenSettings secondMove = new(0.5f, 40f, Ease.InCubic);
 
-    public Sequence Show(Text item, Action callback)
+    public BattleTextTweens Show(Text item, BattleTextTweens? kept, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var rt = item.rectTransform;
@@ -43,18 +43,18 @@ public sealed class BattleTextArcPop : DataAsset, IBattleTextAnimation
         var target = p + InsideArc(firstMove.floatValue, spawnAngle);
         float squashY = rt.localScale.Y;
 
-        var sequence = Tween.Sequence();
-        sequence.Append(rt.DoAnchorPos(target, firstMove).OnComplete(() =>
+        var motion = BattleTextTweens.For(kept, this, item);
+        float at = motion.AnchorPos(rt, target, firstMove, 0f, () =>
         {
             rt.localScale = smallScale;
             item.color = item.color.WithAlpha(alpha);
             if (sorting is not null && sorting.IsAlive()) sorting.sortingOrder = backSortLayerIndex;
-        }));
-        sequence.Append(rt.TweenShakeAnchorPos(shake.duration, shake.floatValue, vibrato, 90f, false, false));
-        sequence.Append(rt.DoAnchorPos(new Vector2(target.X, target.Y + secondMove.floatValue), secondMove));
+        });
+        at = motion.ShakeAnchorPos(rt, shake.duration, shake.floatValue, vibrato, 90f, at);
+        motion.AnchorPos(rt, new Vector2(target.X, target.Y + secondMove.floatValue), secondMove, at);
         float squashAt = firstMove.duration + firstScale.duration + shake.duration;
-        sequence.Insert(squashAt, rt.TweenScale(new Vector3(0f, squashY, 1f), secondMove.duration).SetEase(secondMove.ease));
-        return sequence.OnComplete(callback);
+        motion.Scale(rt, new Vector3(0f, squashY, 1f), secondMove.duration, secondMove.ease, squashAt);
+        return motion.Play(callback);
     }
 
     /// <summary>(0, radius) turned by an angle drawn from -angle to +angle degrees, both ends included.</summary>

@@ -14,15 +14,14 @@ public sealed class BattleTextMoveUp : DataAsset, IBattleTextAnimation
     public float fadeDuration = 0.3f;
     public Ease fadeEase = Ease.InSine;
 
-    public Sequence Show(Text item, Action callback)
+    public BattleTextTweens Show(Text item, BattleTextTweens? kept, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         // only the text's own colour tweens: its transform may still be moved by someone else
         Tween.Kill(item);
         item.color = item.color.WithAlpha(1f);
-        var t = item.transform;
-        var sequence = Tween.Sequence();
-        sequence.Append(t.TweenBlendableLocalPosition(new Vector3(0f, moveHeight, 0f), duration).SetEase(moveEase));
-        return BattleTextMotion.EndWithFade(sequence, item, duration, fadeDuration, fadeEase, callback);
+        var motion = BattleTextTweens.For(kept, this, item);
+        motion.BlendLocalPosition(item.transform, new Vector3(0f, moveHeight, 0f), duration, moveEase, 0f);
+        return BattleTextMotion.EndWithFade(motion, item, duration, fadeDuration, fadeEase, callback);
     }
 }

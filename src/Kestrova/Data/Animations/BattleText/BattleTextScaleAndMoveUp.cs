@@ -17,11 +17,11 @@ public sealed class BattleTextScaleAndMoveUp : DataAsset, IBattleTextAnimation
     public float fadeDuration = 0.3f;
     public Ease fadeEase = Ease.InSine;
 
-    public Sequence Show(Text item, Action callback)
+    public BattleTextTweens Show(Text item, BattleTextTweens? kept, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var sequence = BattleTextMotion.BeginPop(item, scaleDuration, scaleValue, 1f, scaleEase);
-        sequence.Append(item.transform.TweenBlendableLocalPosition(new Vector3(0f, moveHeight, 0f), moveDuration).SetEase(moveEase));
-        return BattleTextMotion.EndWithFade(sequence, item, scaleDuration + moveDuration, fadeDuration, fadeEase, callback);
+        var motion = BattleTextMotion.BeginPop(item, kept, this, scaleDuration, scaleValue, 1f, scaleEase, out float popped);
+        motion.BlendLocalPosition(item.transform, new Vector3(0f, moveHeight, 0f), moveDuration, moveEase, popped);
+        return BattleTextMotion.EndWithFade(motion, item, scaleDuration + moveDuration, fadeDuration, fadeEase, callback);
     }
 }

@@ -19,14 +19,12 @@ public sealed class BattleTextScaleAndShake : DataAsset, IBattleTextAnimation
     public float fadeDuration = 0.3f;
     public Ease fadeEase = Ease.InSine;
 
-    public Sequence Show(Text item, Action callback)
+    public BattleTextTweens Show(Text item, BattleTextTweens? kept, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var t = item.transform;
-        var sequence = BattleTextMotion.BeginPop(item, scaleDuration, scaleValue, scaleEndValue, scaleEase);
+        var motion = BattleTextMotion.BeginPop(item, kept, this, scaleDuration, scaleValue, scaleEndValue, scaleEase, out float popped);
         // the shaken x drives both width and height, so the number pulses evenly
-        sequence.Append(Tween.Shake(() => t.localScale, v => t.localScale = new Vector3(v.X, v.X, 1f), shakeDuration,
-            new Vector3(shakeStrength), 10, 45f, false, true).SetTarget(t));
-        return BattleTextMotion.EndWithFade(sequence, item, scaleDuration + shakeDuration, fadeDuration, fadeEase, callback);
+        motion.ShakeScaleEvenly(item.transform, shakeDuration, shakeStrength, 10, 45f, popped);
+        return BattleTextMotion.EndWithFade(motion, item, scaleDuration + shakeDuration, fadeDuration, fadeEase, callback);
     }
 }

@@ -14,6 +14,9 @@ public sealed class BattleTextItem : Component
     private RectTransform? _rectTransform;
     private Action? _completion;
     private Action<BattleTextItem>? _onComplete;
+    private BattleTextTweens? _motion;
+    private bool _restKept;
+    private Vector3 _restPosition, _restScale;
 
     public RectTransform rectTransform => _rectTransform ??= transform as RectTransform
         ?? throw new InvalidOperationException($"BattleTextItem {gameObject.name} needs a RectTransform");
@@ -26,17 +29,23 @@ public sealed class BattleTextItem : Component
 
     /// <summary>
     /// Sets the text, places the label (by anchored position in canvas space, else by world position),
-    /// activates it and returns the motion's sequence, whose completion hands the label to <paramref name="onComplete"/>.
+    /// activates it and plays the motion (the label's own tweens, kept from its last number), whose completion hands the
+    /// label to <paramref name="onComplete"/>.
     /// </summary>
-    public Sequence Show(bool convertToUISpace, Vector3 position, string text, IBattleTextAnimation textAnimation, Action<BattleTextItem> onComplete)
+    public BattleTextTweens Show(bool convertToUISpace, Vector3 position, string text, IBattleTextAnimation textAnimation, Action<BattleTextItem> onComplete)
     {
         var label = combatText ?? throw new InvalidOperationException($"BattleTextItem {gameObject.name} has no combatText set");
+        // the motions move and scale the text from where it stands: each number starts from the text's resting
+        // place and size, not from where the label's last motion left it
+        var t = label.transform;
+        if (!_restKept) (_restKept, _restPosition, _restScale) = (true, t.localPosition, t.localScale);
+        else (t.localPosition, t.localScale) = (_restPosition, _restScale);
         label.text = text;
         if (convertToUISpace) rectTransform.anchoredPosition = new Vector2(position.X, position.Y);
         else transform.position = position;
         gameObject.SetActive(true);
         _onComplete = onComplete;
-        return textAnimation.Show(label, _completion ??= Completed);
+        return _motion = textAnimation.Show(label, _motion, _completion ??= Completed);
     }
 
     private void Completed() => _onComplete?.Invoke(this);

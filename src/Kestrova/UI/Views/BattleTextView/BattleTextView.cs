@@ -38,12 +38,12 @@ public sealed class BattleTextView : Component
     [Inject] private Game _game = null!;
 
     private readonly Dictionary<string, List<BattleTextItem>> _pool = new(StringComparer.Ordinal);
-    private readonly Dictionary<BattleTextItem, Sequence> _activeItems = new();
+    private readonly Dictionary<BattleTextItem, BattleTextTweens> _activeItems = new();
     private readonly List<BattleTextItem> _returning = new();
     private Action<BattleTextItem>? _returnToPool;
     private bool _poolBuilt;
 
-    public IReadOnlyDictionary<BattleTextItem, Sequence> activeItems => _activeItems;
+    public IReadOnlyDictionary<BattleTextItem, BattleTextTweens> activeItems => _activeItems;
 
     public IReadOnlyList<BattleTextItem> PoolOf(string textKind) =>
         _pool.TryGetValue(textKind, out var list) ? list : Array.Empty<BattleTextItem>();

@@ -1,0 +1,57 @@
+using Kestrova;
+
+namespace Engine.Benchmarks;
+
+/// <summary>
+/// Plays a real level headless and counts the bytes the frame's thread allocates in each frame once the fight
+/// has warmed up. Frames in which a unit joined or left either side (spawns, summons, deaths) are counted apart,
+/// since making and removing a unit allocates by design. Run as "alloc-probe level=N steady", with "seed=N",
+/// "warmup=N" (frames of the battle left out first, 1200 by default), "perframe" (each frame that allocated) and
+/// "every" (the stacks of every allocation made after the warm-up).
+/// </summary>
+public static class LevelSteadyProbe
+{
+    public static void Run(string[] args, int levelIndex)
+    {
+        int seed = Arg(args, "seed=", 31337);
+        int warmup = Arg(args, "warmup=", 1200);
+        bool every = args.Contains("every"), perFrame = args.Contains("perframe");
+        using var run = LevelRun.Boot();
+        var bytes = new long[60 * 400];
+        var changed = new bool[bytes.Length];
+        int frames = 0, lastPlayers = -1, lastEnemies = -1;
+        long last = GC.GetAllocatedBytesForCurrentThread();
+        AllocationStacks.Session? session = null;
+        var result = run.Play(levelIndex, seed, (battle, frame) =>
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            int players = battle.model.playerUnits.Count, enemies = battle.model.enemyUnits.Count;
+            bytes[frame] = now - last;
+            changed[frame] = players != lastPlayers || enemies != lastEnemies;
+            lastPlayers = players;
+            lastEnemies = enemies;
+            frames = frame + 1;
+            if (every && frame + 1 == warmup) session = AllocationStacks.Start(every: true);
+            last = GC.GetAllocatedBytesForCurrentThread();
+        });
+        session?.Stop(Arg(args, "depth=", 14), 60);
+        long steady = 0, quiet = 0;
+        int allocating = 0, changes = 0, quietAllocating = 0;
+        for (int i = warmup; i < frames; i++)
+        {
+            steady += bytes[i];
+            if (changed[i]) changes++;
+            if (bytes[i] == 0) continue;
+            allocating++;
+            if (!changed[i]) { quiet += bytes[i]; quietAllocating++; }
+            if (perFrame) Console.WriteLine($"  frame {i}: {bytes[i]} B{(changed[i] ? " (a unit joined or left)" : "")}");
+        }
+        int n = Math.Max(1, frames - warmup);
+        Console.WriteLine($"level {levelIndex + 1} seed {seed}: {result} after {frames} frames; frames {warmup}-{frames - 1} ({n} frames):");
+        Console.WriteLine($"  {steady} B in all, {steady / (double)n:F1} B per frame; {allocating} frames allocated");
+        Console.WriteLine($"  {changes} frames in which a unit joined or left; the other {n - changes} frames: {quiet} B, {quiet / (double)Math.Max(1, n - changes):F1} B per frame, {quietAllocating} of them allocated");
+    }
+
+    private static int Arg(string[] args, string name, int fallback) =>
+        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v) : fallback;
+}
