@@ -159,7 +159,7 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Numbers_shown_once_the_labels_have_each_shown_one_make_no_tweens_or_texts(bool crits)
+    public void Numbers_shown_once_the_labels_have_each_shown_one_allocate_nothing(bool crits)
     {
         var controller = Controller();
         // texts of one to three digits and a heal's, made before: a hit's text comes from a shared table
@@ -184,8 +184,8 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
         Burst(200);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Empty(controller.view.activeItems);
-        // a number's own tweens and text allocate nothing; what is left (about 200 B on some frames of the draw
-        // pass, and a critical number's shake points) is far below one object per number
-        Assert.InRange(bytes, 0, 200 * 24);
+        // nothing, but for a critical number's pulse: the engine's shake draws its points into a new array at every start
+        int critical = crits ? 200 / 5 : 0;
+        Assert.InRange(bytes, 0, critical * 160);
     }
 }
