@@ -27,9 +27,12 @@ public class Transform : Component
     // the render world's record told when this pose changes while watched
     private int _drawRecord;
     private RenderWorld? _drawWorld;
+    // while boxed, moves of the local position that stay in this box (x and y within _boxHalf of _boxCentre, z
+    // unchanged) do not reach the draw records that took the box into account
+    private Vector3 _boxCentre;
 
     [Flags]
-    private enum Kept : byte
+    private enum Kept : ushort
     {
         ToWorld = 1,
         ToLocal = 2,
@@ -37,7 +40,23 @@ public class Transform : Component
         Rotation = 8,
         Euler = 16,
         Watched = 32,
+        // a box is set on the local position: this transform's changes go on reaching its children
+        Boxed = 64,
+        // the watching record bounds every position this transform's own box allows (by itself), or its parent's
+        // box allows (by its parent): moves within that box need not tell it
+        CoveredBySelf = 128,
+        CoveredByParent = 256,
     }
+
+    // what makes a change here go on to the children: each of these is only set while the parent's own changes
+    // are sure to reach this transform
+    private const Kept Reaching = Kept.ToWorld | Kept.Watched | Kept.Boxed;
+    private const Kept Covered = Kept.CoveredBySelf | Kept.CoveredByParent;
+
+    /// <summary>Half the side of the box set on a moving transform's local position for the draw records (x and y).</summary>
+    internal const float BoxHalf = 0.5f;
+
+    private enum Change : byte { Position, Rotation, Other }
 
     private sealed class WorldMatrices
     {
@@ -48,19 +67,19 @@ public class Transform : Component
     // while it keeps its world matrix, or while it is watched
     private bool Tracked => (_kept & (Kept.ToWorld | Kept.Watched)) != 0;
 
-    public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
+    public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(Change.Position); } }
 
     /// <summary>Euler angles in degrees as set (values beyond 360 are kept, for spinning tweens).</summary>
     public Vector3 localEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; _localRotation = EulerToQuaternion(value); OnChanged(); }
+        set { _localEuler = value; _localRotation = EulerToQuaternion(value); Changed(Change.Rotation); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _localEuler = QuaternionToEuler(_localRotation); OnChanged(); }
+        set { _localRotation = Quaternion.Normalize(value); _localEuler = QuaternionToEuler(_localRotation); Changed(Change.Rotation); }
     }
 
     public Vector3 localScale { get => _localScale; set { _localScale = value; OnChanged(); } }
@@ -86,9 +105,11 @@ public class Transform : Component
     public IReadOnlyList<Transform> children => _children;
 
     /// <summary>Called after this transform's local pose or parent changed.</summary>
-    protected void OnChanged()
+    protected void OnChanged() => Changed(Change.Other);
+
+    private void Changed(Change change)
     {
-        ForgetWorldMatrices();
+        ForgetOwnChange(change);
         if (_collidersBelow > 0) Physics2D.Collider2D.MarkMoved(this);
         OnPoseChanged();
     }
@@ -143,17 +164,55 @@ public class Transform : Component
         return true;
     }
 
-    // a transform keeps its matrices (or is watched) only while its parent keeps its own: one that keeps none has
-    // no child keeping any
+    // a transform keeps its matrices (or is watched or boxed) only while its parent's changes are sure to reach it:
+    // one that keeps none has no child keeping any
     private void ForgetWorldMatrices()
     {
         var kept = _kept;
-        if ((kept & (Kept.ToWorld | Kept.Watched)) == 0) return;
+        if ((kept & Reaching) == 0) return;
         _kept = 0;
         if ((kept & Kept.Watched) != 0) _drawWorld!.ForgetRecord(_drawRecord);
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].ForgetWorldMatrices();
     }
+
+    // This transform's own local pose changed. Its world values and all below go, but a watching record stays when
+    // what it holds (the world position and size) did not change: on a turn, which moves neither, and on a move
+    // within the box the record covers. A move within the box also spares the children's records that cover it.
+    private void ForgetOwnChange(Change change)
+    {
+        var kept = _kept;
+        if ((kept & Reaching) == 0) return;
+        bool inBox = change == Change.Position && (kept & Kept.Boxed) != 0 && InBox(_localPosition);
+        bool keepsRecord = (kept & Kept.Watched) != 0
+            && (change == Change.Rotation || (inBox && (kept & Kept.CoveredBySelf) != 0));
+        if ((kept & Kept.Watched) != 0 && !keepsRecord) _drawWorld!.ForgetRecord(_drawRecord);
+        var next = keepsRecord ? kept & (Kept.Watched | Covered) : 0;
+        if ((kept & Kept.Boxed) != 0 && (change != Change.Position || inBox)) next |= Kept.Boxed;
+        _kept = next;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (inBox) children[i].ForgetParentMove();
+            else children[i].ForgetWorldMatrices();
+        }
+    }
+
+    // The parent moved within its box: a record covering that box stays; everything else goes as on any change.
+    private void ForgetParentMove()
+    {
+        var kept = _kept;
+        if ((kept & Reaching) == 0) return;
+        bool keepsRecord = (kept & (Kept.Watched | Kept.CoveredByParent)) == (Kept.Watched | Kept.CoveredByParent);
+        if ((kept & Kept.Watched) != 0 && !keepsRecord) _drawWorld!.ForgetRecord(_drawRecord);
+        // a box on this transform's local position still holds: it is in the parent's frame
+        _kept = (keepsRecord ? kept & (Kept.Watched | Covered) : 0) | (kept & Kept.Boxed);
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].ForgetWorldMatrices();
+    }
+
+    private bool InBox(Vector3 p) =>
+        MathF.Abs(p.X - _boxCentre.X) <= BoxHalf && MathF.Abs(p.Y - _boxCentre.Y) <= BoxHalf && p.Z == _boxCentre.Z;
 
     /// <summary>
     /// Tells the render world's record <paramref name="record"/> when this transform's world pose changes, from
@@ -164,19 +223,65 @@ public class Transform : Component
     {
         if (GetType() != typeof(Transform)) return false;
         if (_parent is not null && (_parent._kept & Kept.ToWorld) == 0) return false;
-        if ((_kept & Kept.Watched) != 0) return _drawRecord == record && _drawWorld == world;
+        if ((_kept & Kept.Watched) != 0)
+        {
+            if (_drawRecord != record || _drawWorld != world) return false;
+            _kept &= ~Covered;
+            return true;
+        }
         _kept |= Kept.Watched;
         _drawRecord = record;
         _drawWorld = world;
         return true;
     }
 
+    /// <summary>
+    /// Like <see cref="WatchForDraw"/> for a transform that moves: a box is set on its own local position (or on
+    /// its parent's, <paramref name="byParent"/>), and moves within it do not tell the record.
+    /// <paramref name="spread"/> is how far, on each world axis, the world position can get from where it is now
+    /// while the box holds. False when that cannot be promised.
+    /// </summary>
+    internal bool CoverForDraw(RenderWorld world, int record, bool byParent, out Vector3 spread)
+    {
+        spread = default;
+        if (GetType() != typeof(Transform)) return false;
+        if (_parent is not null && (_parent._kept & Kept.ToWorld) == 0) return false;
+        if ((_kept & Kept.Watched) != 0 && (_drawRecord != record || _drawWorld != world)) return false;
+        var boxed = byParent ? _parent : this;
+        if (boxed is null || boxed.GetType() != typeof(Transform)) return false;
+        var frameOwner = boxed._parent;
+        if (frameOwner is not null && (frameOwner._kept & Kept.ToWorld) == 0) return false;
+        var p = boxed._localPosition;
+        if ((boxed._kept & Kept.Boxed) == 0)
+        {
+            boxed._boxCentre = p;
+            boxed._kept |= Kept.Boxed;
+        }
+        // (a box is left only by a move, which drops it; its records rely on it staying where it is)
+        else if (!boxed.InBox(p)) return false;
+        // any point of the box, from here
+        float dx = BoxHalf + MathF.Abs(p.X - boxed._boxCentre.X), dy = BoxHalf + MathF.Abs(p.Y - boxed._boxCentre.Y);
+        var m = frameOwner is null ? Matrix4x4.Identity : frameOwner.localToWorldMatrix;
+        spread = new Vector3(
+            dx * MathF.Abs(m.M11) + dy * MathF.Abs(m.M21),
+            dx * MathF.Abs(m.M12) + dy * MathF.Abs(m.M22),
+            dx * MathF.Abs(m.M13) + dy * MathF.Abs(m.M23));
+        _kept = (_kept & ~Covered) | Kept.Watched | (byParent ? Kept.CoveredByParent : Kept.CoveredBySelf);
+        _drawRecord = record;
+        _drawWorld = world;
+        return true;
+    }
+
+    /// <summary>True when this transform's world matrix went since it was last made, or it carries a box: likely moving.</summary>
+    internal bool MovedOrBoxed => (_kept & (Kept.ToWorld | Kept.Boxed)) != Kept.ToWorld;
+
     /// <summary>Stops telling the record (its renderer went away); what only the watch kept fresh is dropped.</summary>
     internal void UnwatchForDraw(RenderWorld world, int record)
     {
         if ((_kept & Kept.Watched) == 0 || _drawRecord != record || _drawWorld != world) return;
         _drawWorld = null;
-        _kept = (_kept & Kept.ToWorld) != 0 ? _kept & ~Kept.Watched : 0;
+        _kept &= ~(Kept.Watched | Covered);
+        if ((_kept & Kept.ToWorld) == 0) _kept &= ~(Kept.Scale | Kept.Rotation | Kept.Euler);
     }
 
     public Vector3 position

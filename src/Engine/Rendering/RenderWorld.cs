@@ -232,6 +232,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         int id = r._drawRecord;
         if (id < 0) return;
         ref var record = ref _records[id];
+        // a record covering a box of moves still holds all it says
+        if ((_known[id] & PoseKnown) != 0 && record.spread != Vector3.Zero && ReferenceEquals(record.sprite, sprite)
+            && record.spriteWidth == sprite.rect.width && record.spriteHeight == sprite.rect.height && record.pixelsPerUnit == sprite.pixelsPerUnit)
+            return;
+        record.spread = Vector3.Zero;
         record.transform = t;
         record.position = position;
         record.width = width;
@@ -244,11 +249,13 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     }
 
     // The world position and size again after the transform or a parent changed, as the sprite's draw makes
-    // them; true when the transform will tell of its next change. A sprite that moved is made again next time
-    // rather than watched: one moving every frame would only tell the pass of every move.
+    // them; true when the transform will tell of its next change. A sprite that moved is covered for the moves
+    // within a box around where it is, set on its own local position or, when the move came from above, on its
+    // parent's: the record then holds the box's reach, and only a move out of it is told.
     private bool Repose(ref Record record, int id)
     {
         var t = record.transform!;
+        bool byParent = t.parent is { } parent && parent.MovedOrBoxed;
         var scale = t.lossyScale;
         float ppu = record.pixelsPerUnit > 0 ? record.pixelsPerUnit : 100f;
         float width = record.spriteWidth / ppu * MathF.Abs(scale.X);
@@ -258,7 +265,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         record.width = width;
         record.height = height;
         record.position = position;
-        return still && t.WatchForDraw(this, id);
+        record.spread = Vector3.Zero;
+        if (still) return t.WatchForDraw(this, id);
+        if (!t.CoverForDraw(this, id, byParent, out var spread)) return false;
+        record.spread = spread;
+        return true;
     }
 
     private struct Slot
@@ -270,7 +281,10 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         public int number;
     }
 
-    /// <summary>A sprite's transform, its sprite and that sprite's size as drawn, its world position and size.</summary>
+    /// <summary>
+    /// A sprite's transform, its sprite and that sprite's size as drawn, its world position and size, and how far
+    /// (per world axis) the position may be from that while the transform's box holds.
+    /// </summary>
     private struct Record
     {
         public Transform? transform;
@@ -278,6 +292,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         public Vector3 position;
         public float width, height;
         public float spriteWidth, spriteHeight, pixelsPerUnit;
+        public Vector3 spread;
     }
 
     /// <summary>One camera's window as the sprites' own culling sees it, taken once per draw.</summary>
@@ -306,20 +321,26 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         {
             var s = r.sprite!;
             if (s.rect.width != r.spriteWidth || s.rect.height != r.spriteHeight || s.pixelsPerUnit != r.pixelsPerUnit) return false;
-            float x, y;
+            float x, y, sx, sy;
+            var d = r.spread;
             if (_custom)
             {
                 var cs = Vector3.Transform(r.position, _view);
                 x = cs.X; y = cs.Y;
+                sx = d.X * MathF.Abs(_view.M11) + d.Y * MathF.Abs(_view.M21) + d.Z * MathF.Abs(_view.M31);
+                sy = d.X * MathF.Abs(_view.M12) + d.Y * MathF.Abs(_view.M22) + d.Z * MathF.Abs(_view.M32);
             }
             else
             {
                 x = r.position.X - _centre.X; y = r.position.Y - _centre.Y;
+                sx = d.X; sy = d.Y;
             }
             float ax = _width * 0.5f + x * _k, ay = _height * 0.5f - y * _k;
             float reach = MathF.Max(r.width, r.height) * _k;
-            float slack = 1f + (MathF.Abs(ax) + MathF.Abs(ay) + reach) * 1e-4f;
-            return ax + reach < -slack || ay + reach < -slack || ax - reach > _width + slack || ay - reach > _height + slack;
+            // a covered sprite may be anywhere within the spread of its position
+            float reachX = reach + sx * _k, reachY = reach + sy * _k;
+            float slack = 1f + (MathF.Abs(ax) + MathF.Abs(ay) + reachX + reachY) * 1e-4f;
+            return ax + reachX < -slack || ay + reachY < -slack || ax - reachX > _width + slack || ay - reachY > _height + slack;
         }
     }
 }

@@ -62,6 +62,104 @@ public class DrawPassTests : IDisposable
         Assert.InRange(drawn, 90 * 10, 90 * 150);
     }
 
+    // Most of a crowd moves a little every frame (its parts in place, or their parents carrying them), so the pass
+    // keeps records that cover a box of moves: sprites drift across the window's edges in and out of their boxes,
+    // turn, and now and then scale, jump, change depth or parent, under a view that also turns and zooms.
+    [Fact]
+    public void A_crowd_moving_a_little_every_frame_draws_as_the_plain_pass_would()
+    {
+        var drift = new Dictionary<Transform, Vector3>();
+        foreach (var t in _made.Select(r => r.transform).Concat(_parents))
+            drift[t] = _rng.Next(3) == 0 ? Vector3.Zero : new Vector3(Range(-0.12f, 0.12f), Range(-0.12f, 0.12f), 0f);
+        int drawn = 0, culledSome = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            foreach (var (t, step) in drift)
+            {
+                if (t.IsDestroyed) continue;
+                // parents rest on some frames: their children's records are then made as still ones
+                if (frame % 3 == 0 && _parents.Contains(t)) continue;
+                // most drift steadily (out of their boxes in time), some sway in place
+                t.localPosition += (frame / 8 % 2 == 0 || step.X > 0.06f) ? step : -step;
+                if (step.Y > 0.08f) t.Rotate(new Vector3(0f, 0f, 7f));
+                // and some bob in depth only
+                if (step.X < -0.08f) t.localPosition = new Vector3(t.localPosition.X, t.localPosition.Y, frame % 2 == 0 ? 0.4f : -0.4f);
+            }
+            for (int n = 0; n < 8; n++)
+            {
+                var r = Pick(_made);
+                var t = _rng.Next(3) == 0 ? Pick(_parents) : r.transform;
+                if (t.IsDestroyed) continue;
+                switch (_rng.Next(7))
+                {
+                    // a new sprite: the record is made again by the draw, as a still one
+                    case 6: if (r is SpriteRenderer { IsDestroyed: false } s) s.sprite = Pick(_sprites); break;
+                    case 0: t.localScale = new Vector3(Range(-2f, 2f), Range(0.3f, 2f), 1f); break;
+                    case 1: t.localPosition += new Vector3(Range(-3f, 3f), Range(-3f, 3f), 0f); break;
+                    case 2: t.localPosition += new Vector3(0f, 0f, Range(-1f, 1f)); break;
+                    case 3: t.localEulerAngles = new Vector3(0f, 0f, Range(-180f, 180f)); break;
+                    case 4: if (!_parents.Contains(t)) t.SetParent(_rng.Next(4) == 0 ? null : Pick(_parents), _rng.Next(2) == 0); break;
+                    case 5: t.position += new Vector3(0.05f, -0.05f, 0f); break;
+                }
+            }
+            _camera.transform.position = new Vector3(MathF.Sin(frame * 0.03f) * 3f, MathF.Cos(frame * 0.02f) * 4f, -10f);
+            // views of its own that turn, stretch one way, or shear depth into the window
+            var sheared = Matrix4x4.Identity;
+            sheared.M31 = 0.9f;
+            sheared.M32 = -0.6f;
+            if (frame % 40 >= 30)
+                _camera.worldToCameraMatrix = Matrix4x4.CreateTranslation(-_camera.transform.position) * Matrix4x4.CreateRotationZ(frame * 0.05f)
+                    * Matrix4x4.CreateScale(frame % 2 == 0 ? 2.5f : 0.8f, 1f, -1f);
+            else if (frame % 40 >= 20) _camera.worldToCameraMatrix = sheared * Matrix4x4.CreateTranslation(-_camera.transform.position) * Matrix4x4.CreateScale(1f, 1f, -1f);
+            else _camera.ResetWorldToCameraMatrix();
+            _camera.orthographicSize = frame % 60 < 30 ? 4f : 6f;
+            _host.Step(1f / 60f);
+            var pass = _log.Calls.ToList();
+            var plain = PlainPass();
+            Assert.True(plain.SequenceEqual(pass), $"frame {frame}: the pass drew\n{Diff(plain, pass)}");
+            drawn += pass.Count;
+            if (pass.Count < _made.Count(r => !r.IsDestroyed && r.isActiveAndEnabled)) culledSome++;
+        }
+        Assert.InRange(drawn, 240 * 10, 240 * 150);
+        Assert.Equal(240, culledSome);
+    }
+
+    // A carrier drifts left a little each frame, so its parts' records cover its box; one part gets a new sprite
+    // just off the window's right edge (its record made again, by the draw, for where it is) and is carried in.
+    [Fact]
+    public void A_part_made_again_under_a_drifting_carrier_comes_into_view_on_the_frame_it_reaches_the_window()
+    {
+        foreach (var r in _made) r.gameObject.SetActive(false);
+        _camera.transform.position = new Vector3(0f, 0f, -10f);
+        var carrier = new GameObject("carrier").transform;
+        var same = Sprite.Create("square again", _sprites[0].texture!, 8f);
+        SpriteRenderer Part(float x)
+        {
+            var go = new GameObject("part");
+            go.transform.SetParent(carrier, false);
+            go.transform.localPosition = new Vector3(x, 0f, 0f);
+            var part = go.AddComponent<SpriteRenderer>();
+            part.sprite = _sprites[0];
+            Track(part, false);
+            _made.Add(part);
+            return part;
+        }
+        Part(0f);
+        var edge = Part(3.95f);
+        int drawn = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            carrier.localPosition += new Vector3(-0.02f, 0f, 0f);
+            if (frame == 5) edge.sprite = same;
+            _host.Step(1f / 60f);
+            var pass = _log.Calls.ToList();
+            Assert.True(PlainPass().SequenceEqual(pass), $"frame {frame}: the pass drew\n{Diff(PlainPass(), pass)}");
+            drawn += pass.Count;
+        }
+        // the edge part came in on frame 6
+        Assert.Equal(6 + 14 * 2, drawn);
+    }
+
     [Fact]
     public void Renderers_that_keep_leaving_and_joining_take_no_new_room_even_with_no_camera_drawing()
     {
