@@ -23,6 +23,10 @@ public sealed class ClipPlayer : Component
 
     private readonly Dictionary<AnimationClip, ClipState> _states = new(ReferenceEqualityComparer.Instance);
     private readonly List<ClipState> _active = new();
+    // the only active state, while there is exactly one (the usual case), and its bindings: a frame of a single
+    // clip reads neither the list nor its array
+    private ClipState? _single;
+    private Binding[]? _singleBindings;
     private ClipState[] _scratch = new ClipState[4];
     private readonly List<IClipEventListener> _listeners = new();
     private ClipState? _current;
@@ -104,6 +108,7 @@ public sealed class ClipPlayer : Component
         }
         _active.Remove(s);
         _active.Add(s);
+        ActiveChanged();
         s._active = true;
         s._needsApply = true;
         _current = s;
@@ -121,6 +126,7 @@ public sealed class ClipPlayer : Component
     {
         foreach (var s in _active) s.Halt();
         _active.Clear();
+        ActiveChanged();
         _current = null;
     }
 
@@ -128,22 +134,36 @@ public sealed class ClipPlayer : Component
     {
         s.Halt();
         _active.Remove(s);
+        ActiveChanged();
         if (_current == s) _current = null;
+    }
+
+    private void ActiveChanged()
+    {
+        _single = _active.Count == 1 ? _active[0] : null;
+        _singleBindings = _single?._bindings;
     }
 
     protected override void Update()
     {
+        var solo = _single;
+        if (solo is not null)
+        {
+            // the usual case: one clip, read before anything it raises can change the list; the objects it poses
+            // lie elsewhere in memory: have them all loading while the clock steps
+            if (CacheHint.Supported)
+            {
+                var b = _singleBindings!;
+                for (int j = 0; j < b.Length; j++) CacheHint.Load(b[j].transform);
+            }
+            Step(solo, Time.deltaTime, FrameCount);
+            ApplyPose();
+            return;
+        }
         int n = _active.Count;
         if (n == 0) return;
         float dt = Time.deltaTime;
         int frame = FrameCount;
-        if (n == 1)
-        {
-            // the usual case: one clip, read before anything it raises can change the list
-            Step(_active[0], dt, frame);
-            ApplyPose();
-            return;
-        }
         if (_scratch.Length < n) _scratch = new ClipState[Math.Max(n, _scratch.Length * 2)];
         _active.CopyTo(_scratch);
         for (int i = 0; i < n; i++)
@@ -184,6 +204,13 @@ public sealed class ClipPlayer : Component
     /// <summary>Writes the blended pose when some state moved; older states first, each mixed in by its weight.</summary>
     private void ApplyPose()
     {
+        if (_single is { } only)
+        {
+            if (!only._needsApply) return;
+            only._needsApply = false;
+            if (only._weight > 0f) ApplyState(only);
+            return;
+        }
         bool any = false;
         for (int i = 0; i < _active.Count; i++) any |= _active[i]._needsApply;
         if (!any) return;
@@ -191,11 +218,16 @@ public sealed class ClipPlayer : Component
         {
             var s = _active[i];
             s._needsApply = false;
-            float w = s._weight;
-            if (w <= 0f) continue;
-            var b = s._bindings;
-            for (int j = 0; j < b.Length; j++) Apply(ref b[j], s.time, w);
+            if (s._weight <= 0f) continue;
+            ApplyState(s);
         }
+    }
+
+    private static void ApplyState(ClipState s)
+    {
+        float w = s._weight;
+        var b = s._bindings;
+        for (int j = 0; j < b.Length; j++) Apply(ref b[j], s.time, w);
     }
 
     private static float Mix(float current, float target, float w) => w >= 1f ? target : current + (target - current) * w;

@@ -228,6 +228,54 @@ public class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_clip_left_alone_after_a_stop_in_a_fade_or_a_switch_in_an_end_callback_poses_every_frame()
+    {
+        var still = new AnimationClip { name = "still", length = 1f, loop = true, tracks = new[] { new ClipTrack { property = ClipProperty.PositionY, keys = new[] { new FloatKey(0f, 5f) } } } };
+        var ramp = new AnimationClip { name = "ramp", length = 1f, loop = true, tracks = new[] { new ClipTrack { property = ClipProperty.PositionY, keys = new[] { new FloatKey(0f, 0f), new FloatKey(1f, 1f) } } } };
+        var spin = new AnimationClip { name = "spin", length = 1f, loop = true, tracks = new[] { new ClipTrack { property = ClipProperty.Rotation, keys = new[] { new FloatKey(0f, 0f), new FloatKey(1f, 90f) } } } };
+        var t = _model.transform;
+        var first = _player.Play(still);
+        _host.RunFrames(2, Dt);
+        var r = _player.Play(ramp, fadeDuration: 0.1f);
+        _host.RunFrames(2, Dt);
+        // the old clip stopped half way through the fade: the ramp goes on alone, fading in
+        _player.Stop(still);
+        Assert.False(first.isPlaying);
+        Assert.Equal(new[] { r }, _player.ActiveStates);
+        _host.RunFrames(9, Dt);
+        Assert.Equal(1f, r.weight);
+        for (int i = 0; i < 3; i++)
+        {
+            float before = r.time;
+            _host.RunFrames(5, Dt);
+            Assert.Equal(before + 5 * Dt, r.time, 4);
+            Assert.Equal(r.time, t.localPosition.Y, 4);
+        }
+
+        // at the end of its loop the ramp hands over to the spin, which poses from its first frame on
+        ClipState? s = null;
+        r.SetOnEnd(() => s = _player.Play(spin));
+        _host.RunFrames(60, Dt);
+        Assert.NotNull(s);
+        Assert.Equal(new[] { s! }, _player.ActiveStates);
+        float y = t.localPosition.Y;
+        for (int i = 0; i < 3; i++)
+        {
+            float before = s!.time;
+            _host.RunFrames(4, Dt);
+            Assert.Equal(before + 4 * Dt, s.time, 4);
+            Assert.Equal(90f * s.time, t.localEulerAngles.Z, 2);
+            Assert.Equal(y, t.localPosition.Y);
+        }
+
+        // with every clip stopped nothing poses any more
+        _player.StopAll();
+        var pose = t.localEulerAngles;
+        _host.RunFrames(5, Dt);
+        Assert.Equal(pose, t.localEulerAngles);
+    }
+
+    [Fact]
     public void A_track_naming_a_missing_child_is_skipped_with_a_warning()
     {
         var clip = new AnimationClip { name = "wave", length = 0.5f, tracks = new[] { new ClipTrack { path = "arm", property = ClipProperty.Rotation, keys = new[] { new FloatKey(0f, 10f) } } } };

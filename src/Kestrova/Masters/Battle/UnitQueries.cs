@@ -45,10 +45,14 @@ public sealed class UnitQueries
                 _hits[i] = null!;
                 if (unit is null || !list.Contains(unit)) continue;
                 seen++;
-                if (!filter.Accept(unit)) continue;
                 float d = Distance2D(from, unit);
-                if (Better(d, unit, bestAnyDist, bestAny)) { bestAny = unit; bestAnyDist = d; }
-                if (d <= r && Better(d, unit, bestDist, best)) { best = unit; bestDist = d; }
+                bool any = Better(d, unit, bestAnyDist, bestAny);
+                bool within = d <= r && Better(d, unit, bestDist, best);
+                // the filter only matters for a unit that would become a best: most candidates are farther than
+                // one already found, and skipping the filter spares reading their models
+                if (!(any || within) || !filter.Accept(unit)) continue;
+                if (any) { bestAny = unit; bestAnyDist = d; }
+                if (within) { best = unit; bestDist = d; }
             }
             // every unit within r was gathered, so a best within r is the best of the whole list
             if (best is not null) return best;
@@ -108,9 +112,8 @@ public sealed class UnitQueries
         for (int i = 0; i < list.Count; i++)
         {
             var unit = list[i];
-            if (!filter.Accept(unit)) continue;
             float d = Distance2D(from, unit);
-            if (d < bestDist) { best = unit; bestDist = d; }
+            if (d < bestDist && filter.Accept(unit)) { best = unit; bestDist = d; }
         }
         return best;
     }
