@@ -20,6 +20,10 @@ public abstract class Tween
     internal AnimationCurve? _curve;
     internal Func<float, float>? _easeFunction;
     internal Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
+    /// <summary>Its destruction kills the tween.</summary>
+    internal EngineObject? _liveTarget;
+    /// <summary>The shared property a packed state writes through when it is none of the engine's own.</summary>
+    internal TweenProperty? _property;
 
     /// <summary>Frame deltas are floats: times this close to a boundary count as on it.</summary>
     internal const double Slack = 1e-6;
@@ -297,9 +301,14 @@ public abstract class Tween
     /// (and nothing done) for any other move.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool TryAdvanceSteady(ref TweenState s, float dt)
+    internal static bool TryAdvanceSteady(ref TweenState s, float dt) =>
+        (s.flags & (SteadyMask | TweenFlags.Steady)) == SteadyNow && TryAdvanceSteadyNow(ref s, dt);
+
+    /// <summary><see cref="TryAdvanceSteady"/> for a state known to be started and steady, with nothing to call back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TryAdvanceSteadyNow(ref TweenState s, float dt)
     {
-        if (!(dt > 0f) || (s.flags & (SteadyMask | TweenFlags.Steady)) != SteadyNow) return false;
+        if (!(dt > 0f)) return false;
         // started, so its position is 0 or more
         double position = s.position + dt;
         double p = position - s.delay;
@@ -449,7 +458,7 @@ public abstract class Tween
             if (!s.Has(TweenFlags.CompleteFired))
             {
                 s.flags |= TweenFlags.CompleteFired;
-                Invoke(s.handle!._onComplete);
+                if (s.Has(TweenFlags.HasComplete)) Invoke(s.handle!._onComplete);
             }
         }
         else s.flags &= ~TweenFlags.CompleteFired;
@@ -504,7 +513,7 @@ public abstract class Tween
         ref var s = ref State;
         if (s.Has(TweenFlags.Killed)) return;
         s.flags = (s.flags | TweenFlags.Killed) & ~TweenFlags.Playing;
-        s.liveTarget?._tweens?.Remove(this);
+        _liveTarget?._tweens?.Remove(this);
         OnKilled();
         Invoke(_onKill);
         _awaiter?.TrySetResult();
@@ -523,8 +532,8 @@ public abstract class Tween
     internal void WatchTarget(EngineObject? target)
     {
         ref var s = ref State;
-        s.liveTarget?._tweens?.Remove(this);
-        s.liveTarget = target;
+        _liveTarget?._tweens?.Remove(this);
+        _liveTarget = target;
         s.flags &= ~TweenFlags.TargetGone;
         if (!s.Has(TweenFlags.Killed)) Watch(ref s);
     }
@@ -532,7 +541,7 @@ public abstract class Tween
     /// <summary>Tells the live target about this tween, or flags it at once when the target is already gone.</summary>
     private void Watch(ref TweenState s)
     {
-        if (s.liveTarget is not { } target) return;
+        if (_liveTarget is not { } target) return;
         if (target.IsDestroyed) s.flags |= TweenFlags.TargetGone;
         else (target._tweens ??= new List<Tween>()).Add(this);
     }
@@ -543,8 +552,7 @@ public abstract class Tween
         target._tweens = null;
         foreach (var t in tweens)
         {
-            ref var s = ref t.State;
-            if (ReferenceEquals(s.liveTarget, target)) s.flags |= TweenFlags.TargetGone;
+            if (ReferenceEquals(t._liveTarget, target)) t.State.flags |= TweenFlags.TargetGone;
         }
     }
 

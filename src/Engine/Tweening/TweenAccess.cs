@@ -245,7 +245,7 @@ internal static class TweenProperties
             case TweenWrite.ShapeAlpha: Unsafe.As<ShapeRenderer>(target).color.a = Packed.Unpack<float>(v, snap); return;
             case TweenWrite.TextColor: Unsafe.As<WorldText>(target).color = Packed.Unpack<Color>(v, snap); return;
             case TweenWrite.TextAlpha: Unsafe.As<WorldText>(target).color.a = Packed.Unpack<float>(v, snap); return;
-            default: s.property!.Write(target, v, snap); return;
+            default: s.handle!._property!.Write(target, v, snap); return;
         }
     }
 
@@ -272,7 +272,7 @@ internal static class TweenProperties
             case TweenWrite.Position: return new Vector4(T(target).position, 0f);
             case TweenWrite.LocalPosition: return new Vector4(T(target).localPosition, 0f);
             case TweenWrite.LocalScale: return new Vector4(T(target).localScale, 0f);
-            default: return s.property!.Read(target);
+            default: return s.handle!._property!.Read(target);
         }
     }
 

@@ -120,7 +120,12 @@ public static class TweenSetup
     }
 
     /// <summary>Called when every run has played (also when completed by a call).</summary>
-    public static T OnComplete<T>(this T tween, Action callback) where T : Tween { tween._onComplete = callback; return tween; }
+    public static T OnComplete<T>(this T tween, Action callback) where T : Tween
+    {
+        tween._onComplete = callback;
+        tween.State.Set(TweenFlags.HasComplete, callback is not null);
+        return tween;
+    }
 
     /// <summary>Called when the tween ends for good: after completing, or when killed.</summary>
     public static T OnKill<T>(this T tween, Action callback) where T : Tween { tween._onKill = callback; return tween; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
 
@@ -24,6 +25,8 @@ internal enum TweenFlags : ushort
     TargetGone = 2048,
     /// <summary>A top-level tween's steady stretch is worked out (<see cref="TweenState.runStart"/>, <see cref="TweenState.steadyTo"/>).</summary>
     Steady = 4096,
+    /// <summary>Has an OnComplete: a tween without one completes without reaching its object (cold in a large walk).</summary>
+    HasComplete = 8192,
 }
 
 /// <summary>How the clockwork shows a tween's state: by itself from the state (no call into the tween object), or through it.</summary>
@@ -47,39 +50,45 @@ internal enum TweenKind : byte
 /// Everything a frame reads and writes of one tween: its clock, settings, values and target. A top-level tween's
 /// state sits in its system's slot arrays, side by side with the others, so a frame walks them in order; a tween
 /// that is not listed (inside a sequence, or ended) keeps its state in itself.
+/// <para>Laid out by hand: what a steady frame of a sequence's child reads comes first and fits in 80 bytes, then
+/// what a top-level tween's frame reads besides, then the counts only full frames touch.</para>
 /// </summary>
+[StructLayout(LayoutKind.Explicit, Size = 128)]
 internal struct TweenState
 {
-    public Tween? handle;
-    /// <summary>Its destruction kills the tween.</summary>
-    public EngineObject? liveTarget;
-    public TweenProperty? property;
-    public object? writeTarget;
-    /// <summary>The shake points, a sequence's child states, or a timeline callback.</summary>
-    public object? data;
-    public Vector4 from, to;
+    [FieldOffset(0)] public TweenFlags flags;
+    [FieldOffset(2)] public TweenKind kind;
+    [FieldOffset(3)] private byte _loopType;
+    [FieldOffset(4)] private byte _ease;
+    /// <summary>The property's kind, for writing without a virtual call.</summary>
+    [FieldOffset(5)] public TweenWrite write;
     /// <summary>Seconds since the tween was made, delay included; -1 before its first update.</summary>
-    public double position;
-    /// <summary>A sequence's timeline time last shown; -1 at the start of a run.</summary>
-    public double timeline;
+    [FieldOffset(8)] public double position;
     /// <summary>Where the current run starts (its number times its length), kept with the steady stretch.</summary>
-    public double runStart;
+    [FieldOffset(16)] public double runStart;
+    [FieldOffset(24)] public float delay;
+    [FieldOffset(28)] public float duration;
+    [FieldOffset(32)] public int cycle;
+    /// <summary>Where a sequence's child sits on its timeline.</summary>
+    [FieldOffset(36)] public float at;
+    [FieldOffset(40)] public object? writeTarget;
+    [FieldOffset(48)] public Vector4 from;
+    [FieldOffset(64)] public Vector4 to;
+    /// <summary>The shake points, a sequence's child states, or a timeline callback.</summary>
+    [FieldOffset(80)] public object? data;
+    [FieldOffset(88)] public Tween? handle;
+    /// <summary>A sequence's timeline time last shown; -1 at the start of a run.</summary>
+    [FieldOffset(96)] public double timeline;
     /// <summary>
     /// With <see cref="TweenFlags.Steady"/>: a top-level tween's time since its delay, which only grows, stays in its
     /// current run and fires nothing until it reaches this, so a frame shows it without working its run out.
     /// Worked out after a full frame, and forgotten by anything that could change it.
     /// </summary>
-    public double steadyTo;
-    public float duration, delay, timeScale;
-    /// <summary>Where a sequence's child sits on its timeline.</summary>
-    public float at;
-    public int loops, cycle, stepsDone, createdFrame;
-    // bytes, not the enums' ints: a state stays within two cache lines' worth
-    private byte _ease, _loopType;
-    public TweenKind kind;
-    /// <summary>The property's kind, for writing without a virtual call.</summary>
-    public TweenWrite write;
-    public TweenFlags flags;
+    [FieldOffset(104)] public double steadyTo;
+    [FieldOffset(112)] public float timeScale;
+    [FieldOffset(116)] public int createdFrame;
+    [FieldOffset(120)] public int loops;
+    [FieldOffset(124)] public int stepsDone;
 
     public Ease ease
     {

@@ -107,6 +107,10 @@ public sealed class TweenSystem : IFrameSystem
         Unlist(tween, ref Slot(tween._slot));
     }
 
+    private const TweenFlags FastMask = TweenFlags.Killed | TweenFlags.TargetGone | TweenFlags.Playing | TweenFlags.Started
+        | TweenFlags.Steady | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
+    private const TweenFlags FastNow = TweenFlags.Playing | TweenFlags.Started | TweenFlags.Steady;
+
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Tweens) return;
@@ -130,6 +134,20 @@ public sealed class TweenSystem : IFrameSystem
                     for (; j < chunk.Length; j++, i++)
                     {
                         ref var s = ref chunk[j];
+                        // the common case in one test: a started tween in its steady stretch, made before this frame
+                        if ((s.flags & FastMask) == FastNow && s.createdFrame != frame)
+                        {
+                            advancing = true;
+                            float dt = (s.Has(TweenFlags.RealTime) ? real : game) * s.timeScale;
+                            bool shown = Tween.TryAdvanceSteadyNow(ref s, dt);
+                            advancing = false;
+                            if (shown)
+                            {
+                                if (keep != i) MoveTo(ref s, keep);
+                                keep++;
+                                continue;
+                            }
+                        }
                         var t = s.handle;
                         if (t is null) continue;
                         if (s.Has(TweenFlags.Killed)) { Unlist(t, ref s); continue; }

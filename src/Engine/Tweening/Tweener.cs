@@ -19,7 +19,7 @@ public abstract class Tweener<T> : Tween
         _end = endValue;
         if (access.Property is { } property)
         {
-            _own.property = property;
+            _property = property;
             _own.write = property.Kind;
             _own.writeTarget = access.Target;
         }
@@ -28,7 +28,7 @@ public abstract class Tweener<T> : Tween
     /// <summary>Lets the clockwork show this tween from its state alone (the tween must write through a shared property).</summary>
     private protected void UseKind(TweenKind kind)
     {
-        if (_own.property is not null && Packed.Supports<T>()) _own.kind = kind;
+        if (_property is not null && Packed.Supports<T>()) _own.kind = kind;
     }
 
     private protected bool Snapping => State.Has(TweenFlags.Snapping);
