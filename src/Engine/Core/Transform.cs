@@ -46,6 +46,9 @@ public class Transform : Component
         // box allows (by its parent): moves within that box need not tell it
         CoveredBySelf = 128,
         CoveredByParent = 256,
+        // since this transform's last move within its box, no child holds anything such a move changes (a world
+        // matrix, a box, a record that does not cover it): the next such move need not visit them
+        QuietChildren = 512,
     }
 
     // what makes a change here go on to the children: each of these is only set while the parent's own changes
@@ -136,6 +139,7 @@ public class Transform : Component
             {
                 (_world ??= new WorldMatrices()).toWorld = m;
                 _kept |= Kept.ToWorld;
+                Unquiet();
             }
             return m;
         }
@@ -152,6 +156,7 @@ public class Transform : Component
             {
                 _world!.toLocal = m;
                 _kept |= Kept.ToLocal;
+                Unquiet();
             }
             return m;
         }
@@ -191,11 +196,34 @@ public class Transform : Component
         if ((kept & Kept.Boxed) != 0 && (change != Change.Position || inBox)) next |= Kept.Boxed;
         _kept = next;
         var children = _children;
+        if (!inBox)
+        {
+            for (int i = 0; i < children.Count; i++) children[i].ForgetWorldMatrices();
+            return;
+        }
+        if ((kept & Kept.QuietChildren) != 0)
+        {
+            _kept |= Kept.QuietChildren;
+            return;
+        }
+        bool quiet = true;
         for (int i = 0; i < children.Count; i++)
         {
-            if (inBox) children[i].ForgetParentMove();
-            else children[i].ForgetWorldMatrices();
+            var child = children[i];
+            child.ForgetParentMove();
+            quiet &= child.QuietUnderParentMove;
         }
+        if (quiet) _kept |= Kept.QuietChildren;
+    }
+
+    // nothing here changes when the parent moves within its box (world scale and rotation do not)
+    private bool QuietUnderParentMove =>
+        (_kept & (Kept.ToWorld | Kept.ToLocal | Kept.Boxed)) == 0 && (_kept & (Kept.Watched | Kept.CoveredByParent)) != Kept.Watched;
+
+    // this transform now holds something its parent's moves change: the parent visits its children again
+    private void Unquiet()
+    {
+        if (_parent is { } p) p._kept &= ~Kept.QuietChildren;
     }
 
     // The parent moved within its box: a record covering that box stays; everything else goes as on any change.
@@ -227,9 +255,11 @@ public class Transform : Component
         {
             if (_drawRecord != record || _drawWorld != world) return false;
             _kept &= ~Covered;
+            Unquiet();
             return true;
         }
         _kept |= Kept.Watched;
+        Unquiet();
         _drawRecord = record;
         _drawWorld = world;
         return true;
@@ -256,6 +286,7 @@ public class Transform : Component
         {
             boxed._boxCentre = p;
             boxed._kept |= Kept.Boxed;
+            boxed.Unquiet();
         }
         // (a box is left only by a move, which drops it; its records rely on it staying where it is)
         else if (!boxed.InBox(p)) return false;
@@ -267,6 +298,7 @@ public class Transform : Component
             dx * MathF.Abs(m.M12) + dy * MathF.Abs(m.M22),
             dx * MathF.Abs(m.M13) + dy * MathF.Abs(m.M23));
         _kept = (_kept & ~Covered) | Kept.Watched | (byParent ? Kept.CoveredByParent : Kept.CoveredBySelf);
+        Unquiet();
         _drawRecord = record;
         _drawWorld = world;
         return true;

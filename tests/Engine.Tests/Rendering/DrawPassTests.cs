@@ -119,6 +119,15 @@ public class DrawPassTests : IDisposable
             Assert.True(plain.SequenceEqual(pass), $"frame {frame}: the pass drew\n{Diff(plain, pass)}");
             drawn += pass.Count;
             if (pass.Count < _made.Count(r => !r.IsDestroyed && r.isActiveAndEnabled)) culledSome++;
+            // what a few transforms keep of their world pose is still what walking up the parents gives
+            for (int n = 0; n < 3; n++)
+            {
+                var t = Pick(_made).transform;
+                if (t.IsDestroyed) continue;
+                Assert.Equal(PlainWorld(t), t.localToWorldMatrix);
+                Assert.Equal(PlainScale(t), t.lossyScale);
+                Assert.Equal(PlainRotation(t), t.rotation);
+            }
         }
         Assert.InRange(drawn, 240 * 10, 240 * 150);
         Assert.Equal(240, culledSome);
@@ -144,7 +153,7 @@ public class DrawPassTests : IDisposable
             _made.Add(part);
             return part;
         }
-        Part(0f);
+        var middle = Part(0f).transform;
         var edge = Part(3.95f);
         int drawn = 0;
         for (int frame = 0; frame < 20; frame++)
@@ -155,6 +164,8 @@ public class DrawPassTests : IDisposable
             var pass = _log.Calls.ToList();
             Assert.True(PlainPass().SequenceEqual(pass), $"frame {frame}: the pass drew\n{Diff(PlainPass(), pass)}");
             drawn += pass.Count;
+            // a part's own world matrix, kept from one frame to the next while the carrier moves
+            Assert.Equal(PlainWorld(middle), middle.localToWorldMatrix);
         }
         // the edge part came in on frame 6
         Assert.Equal(6 + 14 * 2, drawn);
