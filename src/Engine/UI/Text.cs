@@ -133,10 +133,12 @@ public sealed class Text : Graphic, ILayoutElement
             _charCount = n;
             if (_charScale.Length < n)
             {
-                _charColor = new Color[n];
-                _charColorSet = new bool[n];
-                _charScale = new float[n];
-                _charOffset = new Vector2[n];
+                // room for a short label's texts at once, so numbers of a few digits never grow them again
+                int room = Math.Max(n, Math.Max(16, _charScale.Length * 2));
+                _charColor = new Color[room];
+                _charColorSet = new bool[room];
+                _charScale = new float[room];
+                _charOffset = new Vector2[room];
             }
             ResetCharacterModifiers();
         }

@@ -458,15 +458,30 @@ public sealed class TextLayout
 
     /// <summary>
     /// The run's characters as a string: the source text itself when the run is all of it (a plain label), else
-    /// the string the last layout had at this run when it reads the same, so laying out again makes none.
+    /// the string the last layout had at this run when it reads the same, else a short run's string made once
+    /// (the digits of a coloured number), so laying out again makes none.
     /// </summary>
     private string RunText(string? source)
     {
         if (source is not null && _sb.Equals(source.AsSpan())) return source;
         int i = _runs.Count;
         if (i < _lastRunTexts.Count && _sb.Equals(_lastRunTexts[i].AsSpan())) return _lastRunTexts[i];
-        return _sb.ToString();
+        int n = _sb.Length;
+        if (n > ShortRun) return _sb.ToString();
+        Span<char> chars = stackalloc char[ShortRun];
+        _sb.CopyTo(0, chars, n);
+        var span = chars[..n];
+        var shortRuns = _shortRuns ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (shortRuns.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(span, out var kept)) return kept;
+        var made = span.ToString();
+        if (shortRuns.Count < ShortRunsKept) shortRuns.Add(made, made);
+        return made;
     }
+
+    private const int ShortRun = 8;
+    private const int ShortRunsKept = 4096;
+    // per thread: hosts of tests lay out on threads of their own
+    [ThreadStatic] private static Dictionary<string, string>? _shortRuns;
 
     internal static (float h, float v) Align(TextAnchor a) => a switch
     {

@@ -201,6 +201,40 @@ public sealed class AbilityRulesTests : UnitFixture
     }
 
     [Fact]
+    public void Values_worked_out_again_to_the_same_numbers_stay_and_other_numbers_make_new_ones()
+    {
+        var burn = Debuff("burn", DebuffType.None, DValue(DebuffValueName.Duration, 4f), DValue(DebuffValueName.Value, 3f));
+        burn.baseModifiers = new DebuffData.UnitStatModifiers([new DebuffData.UnitStatModifier { statName = CharacterUpgradeName.Speed, changeType = ValueChangeType.Percent, value = -40f }]);
+        var strong = Player("pyro");
+        strong.CallEventAddAbility(Ability("Hot", AbiltyType.StatusEffectMod, a => a.statusEffectModifyAbility = new AbilityData.StatusEffectModifyAbility
+        {
+            debuff = burn,
+            modifyValues = [new AbilityData.ModifyValue { target = AbilityData.ModifyValueTarget.BaseValue, valueName = DebuffValueName.Duration, changeType = ValueChangeType.Add, value = 6f }],
+        }));
+        burn.UpdateData(strong);
+        var values = burn.values!;
+        var modifiers = burn.modifiers!;
+
+        // a healer's pulse: the same caster again, nothing new
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        burn.UpdateData(strong);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Same(values, burn.values);
+        Assert.Same(modifiers, burn.modifiers);
+
+        // another caster's numbers are new objects; the ones records may carry keep theirs
+        var weak = Player("weak");
+        burn.UpdateData(weak);
+        Assert.NotSame(values, burn.values);
+        Assert.Equal(4f, burn.values!.GetValue(DebuffValueName.Duration));
+        Assert.Equal(10f, values.GetValue(DebuffValueName.Duration));
+        Assert.Equal(3f, burn.values.GetValue(DebuffValueName.Value));
+        Assert.Same(modifiers, burn.modifiers); // no speed change from either caster
+        Assert.Same(weak, burn.caster);
+    }
+
+    [Fact]
     public void An_unknown_value_name_fails_the_recomputation_and_keeps_the_previous_values()
     {
         var odd = Debuff("odd", DebuffType.None, DValue(DebuffValueName.Duration, 1f));

@@ -159,11 +159,11 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Numbers_shown_once_the_labels_have_each_shown_one_make_no_tweens_or_texts(bool crits)
+    public void Numbers_shown_once_the_labels_have_each_shown_one_allocate_nothing(bool crits)
     {
         var controller = Controller();
-        // texts of one to three digits and a heal's, made before: a hit's text comes from a shared table
-        var texts = Enumerable.Range(0, 60).Select(i => i % 7 == 0 ? "+" + i : (i * 37 % 400).ToString(CultureInfo.InvariantCulture)).ToArray();
+        // hits and heals of one to three digits in the units' formats, made before: a unit's texts come from a shared table
+        var texts = Enumerable.Range(0, 60).Select(i => i % 7 == 0 ? $"+<color=green>{i * 13 % 200}</color>" : "-" + (i * 37 % 400).ToString(CultureInfo.InvariantCulture)).ToArray();
         var spots = Enumerable.Range(0, 9).Select(i => new Vector3(i % 3 - 1f, i / 3 - 1f, 0f)).ToArray();
         int shown = 0;
         void Burst(int numbers)
@@ -176,16 +176,16 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
             RunSeconds(3f); // the numbers not slowed by a later one at their spot have ended
             controller.HideAllText();
         }
-        Burst(200); // every label has shown numbers of each length, the pools have grown to what a burst needs
-        Burst(200);
+        // every label has shown hits and heals of each length, the pools have grown to what a burst needs
+        for (int warm = 0; warm < 5; warm++) Burst(200);
         Assert.Empty(controller.view!.activeItems);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Burst(200);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Empty(controller.view.activeItems);
-        // a number's own tweens and text allocate nothing; what is left (about 200 B on some frames of the draw
-        // pass, and a critical number's shake points) is far below one object per number
-        Assert.InRange(bytes, 0, 200 * 24);
+        // nothing, but for a critical number's pulse: the engine's shake draws its points into a new array at every start
+        int critical = crits ? 200 / 5 : 0;
+        Assert.InRange(bytes, 0, critical * 160);
     }
 }

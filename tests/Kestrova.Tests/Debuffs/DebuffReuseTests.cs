@@ -198,4 +198,91 @@ public sealed class DebuffReuseTests : UnitsFixture
         Assert.Equal("daze", daze.debuffId);
         Assert.Equal(5f, daze.time);
     }
+
+    [Fact]
+    public void A_ticking_record_removed_during_its_own_frame_keeps_its_action_and_is_not_handed_on_in_that_frame()
+    {
+        var burning = Assets.Load<DebuffData>("Burning");
+        burning.UpdateData(null);
+        OnLoop(() => _unit.CallEventAddDebuff(burning, false));
+        var first = _unit.debuffModel.debuffs.Single();
+        var action = first.action;
+        OnLoop(() =>
+        {
+            _unit.CallEventRemoveDebuff("burning");
+            _unit.CallEventAddDebuff(burning, false);
+        });
+        var second = _unit.debuffModel.debuffs.Single();
+        Assert.NotSame(first, second);
+        Assert.NotSame(action, second.action);
+        Assert.Same(action, first.action);
+        Assert.True(action!.isActivated);
+        Assert.Equal("burning", first.debuffId);
+    }
+
+    [Fact]
+    public void A_record_with_a_ticking_action_serves_again_with_its_action_renewed_and_allocates_nothing()
+    {
+        var burning = Assets.Load<DebuffData>("Burning");
+        burning.UpdateData(null);
+        // the same tick, but started by the unit's first damage: a renewed copy must wait for it as a new one does
+        var smoulder = new DebuffData
+        {
+            name = "smoulder",
+            debuffId = "smoulder",
+            debuffType = DebuffType.Action,
+            activationTime = DebuffActivationTime.OnFirstDamage,
+            action = burning.action,
+            baseValues = burning.baseValues,
+        };
+        smoulder.UpdateData(null);
+        // a grunt far from the fence, which marches the whole test without striking it (the other one would)
+        EngineObject.Destroy(_unit.gameObject);
+        var unit = Spawn("Grunt", 0f, 40f);
+        var health = unit.stats.GetStat(CharacterUpgradeName.Health)!;
+        float Health() => health.currentValue;
+
+        OnLoop(() => unit.CallEventAddDebuff(burning, false));
+        var record = unit.debuffModel.debuffs.Single();
+        var action = Assert.IsType<DebuffActionPeriodicDamage>(record.action);
+        Assert.NotSame(burning.action, action);
+        float start = Health();
+        RunSeconds(1.2f);
+        float burnt = start - Health();
+        Assert.Equal(8f, burnt); // two ticks
+
+        OnLoop(() => unit.CallEventRemoveDebuff("burning"));
+        Host.Step(Frame);
+        OnLoop(() => unit.CallEventAddDebuff(smoulder, false));
+        Assert.Same(record, unit.debuffModel.debuffs.Single());
+        Assert.Same(action, record.action);
+        Assert.False(action.isActivated);
+        float held = Health();
+        RunSeconds(1.2f);
+        Assert.Equal(held, Health());
+
+        OnLoop(() => unit.CallEventRemoveDebuff("smoulder"));
+        Host.Step(Frame);
+        OnLoop(() => unit.CallEventAddDebuff(burning, false));
+        Assert.Same(action, unit.debuffModel.debuffs.Single().action);
+        Assert.True(action.isActivated);
+        start = Health();
+        RunSeconds(1.2f);
+        Assert.Equal(burnt, start - Health());
+
+        // in and out of a fire zone, again and again: the same record and action copy, nothing made
+        long before = 0;
+        for (int cycle = 0; cycle < 100; cycle++)
+        {
+            if (cycle == 50) before = GC.GetAllocatedBytesForCurrentThread();
+            unit.CallEventRemoveDebuff("burning");
+            Host.Step(Frame);
+            unit.CallEventAddDebuff(burning, false);
+            Host.RunFrames(2, Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(action, unit.debuffModel.debuffs.Single().action);
+        Assert.Equal(0, allocated);
+        Assert.Empty(Errors);
+    }
 }

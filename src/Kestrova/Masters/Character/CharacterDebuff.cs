@@ -36,7 +36,7 @@ public sealed class CharacterDebuff : CharacterPart
     private readonly Queue<(string debuffId, string address, GameObject overlay)> _returningOverlays = new(4);
     private Action<int> _showReturningOverlay = null!;
     // Records removed from the unit, free for the next debuff from the unit's next frame on (a caller may still
-    // read one it just removed). Only records nothing else holds: no action, no placed object.
+    // read one it just removed). Only records nothing else holds: no placed object, no action but a reusable one.
     private readonly List<DebuffState> _releasedRecords = new(4);
     private readonly Stack<DebuffState> _freeRecords = new(4);
     [Inject] private AsyncPooler _asyncPooler = null!;
@@ -156,7 +156,7 @@ public sealed class CharacterDebuff : CharacterPart
             var d = debuffs[i];
             if (!string.Equals(d.debuffId, debuffId, StringComparison.Ordinal)) continue;
             debuffs.RemoveAt(i);
-            if (d.action is null && d.debuffType != DebuffType.SpawnFromPool) _releasedRecords.Add(d);
+            if ((d.action is null || d.action.reusable) && d.debuffType != DebuffType.SpawnFromPool) _releasedRecords.Add(d);
         }
         _characterMaster.CallEventStatsChanged();
         if (_debuffOverlay.Remove(debuffId, out var shown) && shown.overlay is not null) KeepOverlay(shown.overlay, shown.address);

@@ -27,7 +27,9 @@ public sealed class DebuffState
     public DebuffState Reuse(DebuffData debuffData, bool modelColorChanged)
     {
         time = 0f;
-        action = null;
+        // the action copy serves again, renewed, when the new debuff's action is the same template
+        if (action is { reusable: true } kept && debuffData.action is not null && ReferenceEquals(kept.template, debuffData.action)) kept.Renew();
+        else action = null;
         UpdateDebuff(debuffData, modelColorChanged);
         return this;
     }

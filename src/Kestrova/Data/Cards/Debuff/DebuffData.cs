@@ -47,56 +47,93 @@ public sealed class DebuffData : DataAsset
     /// <summary>
     /// New run-time values for the caster: Value and Interval from the editor number with the caster's changes
     /// (or straight from the caster's stat), Feedback as edited, the other numbers with the caster's changes.
-    /// The objects built earlier are left as they are, so carried records keep their snapshot.
+    /// The objects built earlier are left as they are, so carried records keep their snapshot; when the numbers
+    /// come out as those of the current values (a healer's pulse, a zone placed again), the current values stay.
     /// </summary>
     public void UpdateCurrentDebuffValues(CharacterMaster? aCaster)
     {
         caster = aCaster;
         var source = baseValues.values;
-        var copies = new DebuffValue[source.Length];
+        var numbers = Scratch(source.Length);
         for (int i = 0; i < source.Length; i++)
         {
             var entry = source[i] ?? throw new NullReferenceException($"debuff {debuffId}: value {i} is empty");
-            var copy = entry.GetCopy();
-            switch (entry.valueName)
+            numbers[i] = entry.valueName switch
             {
-                case DebuffValueName.None:
-                    break;
-                case DebuffValueName.Value:
-                case DebuffValueName.Interval:
-                    copy.value = entry.valueType == DebuffValueType.Constant ? GetModifiedDebuffValue(aCaster, entry) : CasterStat(aCaster, entry.upgradeName);
-                    break;
-                case DebuffValueName.Feedback:
-                    copy.feedback = entry.feedback;
-                    break;
-                case DebuffValueName.Duration:
-                case DebuffValueName.Chance:
-                case DebuffValueName.Radius:
-                case DebuffValueName.Damage:
-                case DebuffValueName.LifeTime:
-                    copy.value = GetModifiedDebuffValue(aCaster, entry);
-                    break;
-                default:
-                    throw new ArgumentOutOfRangeException(nameof(entry.valueName), $" Specified argument {(int)entry.valueName} was out of the range of valid values.");
-            }
+                DebuffValueName.None or DebuffValueName.Feedback => entry.value,
+                DebuffValueName.Value or DebuffValueName.Interval =>
+                    entry.valueType == DebuffValueType.Constant ? GetModifiedDebuffValue(aCaster, entry) : CasterStat(aCaster, entry.upgradeName),
+                DebuffValueName.Duration or DebuffValueName.Chance or DebuffValueName.Radius or DebuffValueName.Damage or DebuffValueName.LifeTime =>
+                    GetModifiedDebuffValue(aCaster, entry),
+                _ => throw new ArgumentOutOfRangeException(nameof(entry.valueName), $" Specified argument {(int)entry.valueName} was out of the range of valid values."),
+            };
+        }
+        if (values is { } current && SameValues(current.values, source, numbers)) return;
+        var copies = new DebuffValue[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            var copy = source[i].GetCopy();
+            copy.value = numbers[i];
+            if (source[i].valueName == DebuffValueName.Feedback) copy.feedback = source[i].feedback;
             copies[i] = copy;
         }
         values = new DebuffValues(copies);
     }
 
-    /// <summary>New run-time stat modifiers: each editor modifier with the caster's changes worked in.</summary>
+    /// <summary>Whether <paramref name="current"/> holds exactly what copies of <paramref name="source"/> with <paramref name="numbers"/> would.</summary>
+    private static bool SameValues(DebuffValue[] current, DebuffValue[] source, float[] numbers)
+    {
+        if (current.Length != source.Length) return false;
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = current[i];
+            var s = source[i];
+            if (c is null || c.valueName != s.valueName || c.stackDuration != s.stackDuration || !c.value.Equals(numbers[i])
+                || c.valueType != default || c.upgradeName != default || c.description.Length != 0
+                || !ReferenceEquals(c.feedback, s.valueName == DebuffValueName.Feedback ? s.feedback : null))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>New run-time stat modifiers: each editor modifier with the caster's changes worked in (the current ones stay when they come out the same).</summary>
     public void UpdateCurrentDebuffModifiers(CharacterMaster? aCaster)
     {
         var source = baseModifiers.stats;
-        var copies = new UnitStatModifier[source.Length];
+        var numbers = Scratch(source.Length);
         for (int i = 0; i < source.Length; i++)
         {
             var entry = source[i] ?? throw new NullReferenceException($"debuff {debuffId}: modifier {i} is empty");
-            var copy = entry.GetCopy();
-            copy.value = GetModifiedDebuffModifier(aCaster, entry);
+            numbers[i] = GetModifiedDebuffModifier(aCaster, entry);
+        }
+        if (modifiers is { } current && SameModifiers(current.stats, source, numbers)) return;
+        var copies = new UnitStatModifier[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            var copy = source[i].GetCopy();
+            copy.value = numbers[i];
             copies[i] = copy;
         }
         modifiers = new UnitStatModifiers(copies);
+    }
+
+    private static bool SameModifiers(UnitStatModifier[] current, UnitStatModifier[] source, float[] numbers)
+    {
+        if (current.Length != source.Length) return false;
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = current[i];
+            if (c is null || c.statName != source[i].statName || c.changeType != source[i].changeType || !c.value.Equals(numbers[i])) return false;
+        }
+        return true;
+    }
+
+    [JsonIgnore] private float[] _numbers = [];
+
+    private float[] Scratch(int length)
+    {
+        if (_numbers.Length < length) _numbers = new float[length];
+        return _numbers;
     }
 
     /// <summary>One value for the caster: its start (the editor number or the caster's stat), then the caster's BaseValue changes of that name.</summary>

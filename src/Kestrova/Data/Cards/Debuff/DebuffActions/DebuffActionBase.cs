@@ -19,6 +19,16 @@ public abstract class DebuffActionBase : DataAsset
     [Inject, JsonIgnore] protected BattleMaster? _battleMaster;
 
     [JsonIgnore] public bool isActivated { get; protected set; }
+    [JsonIgnore] private bool _injected;
+
+    /// <summary>The asset this copy was made from; null on an asset.</summary>
+    [JsonIgnore] public DebuffActionBase? template { get; private set; }
+
+    /// <summary>
+    /// A copy whose record went can serve the next record of the same template, renewed: true for actions that hold
+    /// nothing past their record's time on the unit (no work that runs on after it, no object placed).
+    /// </summary>
+    public virtual bool reusable => false;
 
     /// <summary>A copy of the template with the same editor values and fresh run-time state.</summary>
     public virtual DebuffActionBase Copy()
@@ -27,13 +37,30 @@ public abstract class DebuffActionBase : DataAsset
         copy.isActivated = false;
         copy._target = null;
         copy._debuffState = null;
+        copy._injected = false;
+        copy.template = this;
         return copy;
     }
+
+    /// <summary>Puts a reusable copy back to the state <see cref="Copy"/> gives it, to serve a new record.</summary>
+    public void Renew()
+    {
+        if (!reusable || template is null) throw new InvalidOperationException($"{GetType().Name}: only a copy of a reusable action can be renewed");
+        isActivated = false;
+        _target = null;
+        _debuffState = null;
+        OnRenew(template);
+    }
+
+    /// <summary>Takes the template's value of each run-time field the action adds.</summary>
+    protected virtual void OnRenew(DebuffActionBase from) { }
 
     /// <summary>Starts the action on its carrier for the record; without a carrier nothing is kept and the copy never runs.</summary>
     public virtual void Activate(CharacterMaster? characterMaster, DebuffState debuffState)
     {
-        QorInject.Inject<DebuffActionBase>(this);
+        // a renewed copy serves the same unit in the same battle: it keeps what it was given
+        if (!_injected) QorInject.Inject<DebuffActionBase>(this);
+        _injected = true;
         if (characterMaster is null) return;
         _target = characterMaster;
         _debuffState = debuffState;

@@ -9,6 +9,11 @@ public sealed class DebuffActionPeriodicDamage : DebuffActionBase
 
     public float nextDamageTime => _nextDamageTime;
 
+    /// <summary>Its only state is the next tick's time, set again on activation.</summary>
+    public override bool reusable => true;
+
+    protected override void OnRenew(DebuffActionBase from) => _nextDamageTime = ((DebuffActionPeriodicDamage)from)._nextDamageTime;
+
     public override void Activate(CharacterMaster? characterMaster, DebuffState debuffState)
     {
         base.Activate(characterMaster, debuffState);

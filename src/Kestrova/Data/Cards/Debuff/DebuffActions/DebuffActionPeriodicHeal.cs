@@ -9,6 +9,11 @@ public sealed class DebuffActionPeriodicHeal : DebuffActionBase
 
     public float nextHealTime => _nextHealTime;
 
+    /// <summary>Its only state is the next tick's time, set again on activation.</summary>
+    public override bool reusable => true;
+
+    protected override void OnRenew(DebuffActionBase from) => _nextHealTime = ((DebuffActionPeriodicHeal)from)._nextHealTime;
+
     public override void Activate(CharacterMaster? characterMaster, DebuffState debuffState)
     {
         base.Activate(characterMaster, debuffState);
