@@ -21,10 +21,14 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     private int _knownCount;
     private int[] _freeNumbers = new int[16];
     private int _freeCount;
+    // by number, the renderer's slot (-1 for a free number); by slot, a bit for each the camera being drawn did
+    // not cull: the draw goes through those alone
+    private int[] _slotOf = new int[64];
+    private ulong[] _drawn = new ulong[1];
     // the slot being drawn
     private int _drawing = -1;
 
-    private const byte SpriteKnown = 1, PoseKnown = 2, Culled = 4;
+    private const byte SpriteKnown = 1, PoseKnown = 2;
 
     public int Order => 0;
     public int RendererCount => _live;
@@ -70,6 +74,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             if (_holes > 0 && _drawing < 0) CloseHoles();
             else Array.Resize(ref _slots, _slots.Length * 2);
         }
+        _slotOf[r._drawRecord] = _slotCount;
         _slots[_slotCount++] = new Slot { renderer = r, key = KeyOf(r), seq = r._worldSeq, number = r._drawRecord };
         _live++;
         _dirty = true;
@@ -77,13 +82,17 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
 
     internal void RemoveRenderer(WorldRenderer r)
     {
-        for (int i = _slotCount - 1; i >= 0; i--)
+        int at = r._drawRecord >= 0 ? _slotOf[r._drawRecord] : -1;
+        if (at < 0 || !ReferenceEquals(_slots[at].renderer, r))
         {
-            if (!ReferenceEquals(_slots[i].renderer, r)) continue;
-            _slots[i] = default;
+            at = _slotCount - 1;
+            while (at >= 0 && !ReferenceEquals(_slots[at].renderer, r)) at--;
+        }
+        if (at >= 0)
+        {
+            _slots[at] = default;
             _holes++;
             _live--;
-            break;
         }
         if (r._drawRecord >= 0)
         {
@@ -107,19 +116,27 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         {
             if (!cam.isActiveAndEnabled) continue;
             if (cam.clearWithBackground) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
+            int culled = _slotCount;
             Cull(new CullView(cam));
-            for (int i = 0; i < _slotCount; i++)
+            var drawn = _drawn;
+            for (int w = 0, words = (culled + 63) >> 6; w < words; w++)
             {
-                var slot = _slots[i];
-                var r = slot.renderer;
-                if (r is null || (_known[slot.number] & Culled) != 0) continue;
-                if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-                _drawing = i;
-                try { r.Draw(renderer, cam); }
-                catch (Exception e) { Debug.LogException(e); }
-                _drawing = -1;
+                for (ulong bits = drawn[w]; bits != 0; bits &= bits - 1)
+                    DrawSlot(renderer, cam, (w << 6) + BitOperations.TrailingZeroCount(bits));
             }
+            // renderers that joined during this camera's draw
+            for (int i = culled; i < _slotCount; i++) DrawSlot(renderer, cam, i);
         }
+    }
+
+    private void DrawSlot(IRenderer renderer, Camera cam, int i)
+    {
+        var r = _slots[i].renderer;
+        if (r is null || !r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) return;
+        _drawing = i;
+        try { r.Draw(renderer, cam); }
+        catch (Exception e) { Debug.LogException(e); }
+        _drawing = -1;
     }
 
     public bool IsSortPending => _dirty;
@@ -129,15 +146,25 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     // made again from the transform alone when it moved.
     private void Cull(in CullView view)
     {
+        int words = (_slotCount + 63) >> 6;
+        if (_drawn.Length < words) _drawn = new ulong[Math.Max(words, _drawn.Length * 2)];
+        var drawn = _drawn;
+        Array.Clear(drawn, 0, words);
         var known = _known;
         var records = _records;
+        var slotOf = _slotOf;
         for (int n = 0; n < _knownCount; n++)
         {
+            int slot = slotOf[n];
+            if (slot < 0) continue;
             int k = known[n];
-            if ((k & SpriteKnown) == 0) continue;
-            ref var record = ref records[n];
-            if ((k & PoseKnown) == 0 && Repose(ref record, n)) k |= PoseKnown;
-            known[n] = (byte)(view.Outside(in record) ? k | Culled : k & ~Culled);
+            if ((k & SpriteKnown) != 0)
+            {
+                ref var record = ref records[n];
+                if ((k & PoseKnown) == 0 && Repose(ref record, n)) known[n] = (byte)(k | PoseKnown);
+                if (view.Outside(in record)) continue;
+            }
+            drawn[slot >> 6] |= 1UL << slot;
         }
     }
 
@@ -152,6 +179,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         if (_keysChanged)
             for (int i = 0; i < n; i++)
                 slots[i].key = KeyOf(slots[i].renderer!);
+        bool moved = false;
         for (int i = 1; i < n; i++)
         {
             if (!Before(in slots[i], in slots[i - 1])) continue;
@@ -164,7 +192,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             }
             while (j >= 0 && Before(in item, in slots[j]));
             slots[j + 1] = item;
+            moved = true;
         }
+        if (moved)
+            for (int i = 0; i < n; i++)
+                _slotOf[slots[i].number] = i;
         _dirty = _keysChanged = false;
     }
 
@@ -177,7 +209,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         for (int i = 0; i < _slotCount; i++)
         {
             if (slots[i].renderer is null) continue;
-            if (kept != i) slots[kept] = slots[i];
+            if (kept != i)
+            {
+                slots[kept] = slots[i];
+                _slotOf[slots[kept].number] = kept;
+            }
             kept++;
         }
         Array.Clear(slots, kept, _slotCount - kept);
@@ -195,16 +231,19 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             {
                 Array.Resize(ref _known, _known.Length * 2);
                 Array.Resize(ref _records, _known.Length);
+                Array.Resize(ref _slotOf, _known.Length);
             }
             id = _knownCount++;
         }
         _known[id] = 0;
+        _slotOf[id] = -1;
         return id;
     }
 
     private void FreeNumber(int id)
     {
         _known[id] = 0;
+        _slotOf[id] = -1;
         _records[id] = default;
         if (_freeCount == _freeNumbers.Length) Array.Resize(ref _freeNumbers, _freeNumbers.Length * 2);
         _freeNumbers[_freeCount++] = id;

@@ -172,6 +172,39 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
+    public void A_renderer_enabled_during_the_draw_is_drawn_in_the_same_frame_after_the_others()
+    {
+        foreach (var r in _made) r.gameObject.SetActive(false);
+        var late = new GameObject("late").AddComponent<Marker>();
+        late.label = "late";
+        late.enabled = false;
+        var first = new GameObject("first").AddComponent<Marker>();
+        first.label = "first";
+        first.enables = late;
+        new GameObject("second").AddComponent<Marker>().label = "second";
+        _host.Step(1f / 60f);
+        Assert.Equal(["text first", "text second", "text late"], _log.Calls.Select(c => c[..c.IndexOf(' ', 5)]));
+        _host.Step(1f / 60f);
+        // and from then on in its place: it joined last
+        Assert.Equal(["text first", "text second", "text late"], _log.Calls.Select(c => c[..c.IndexOf(' ', 5)]));
+    }
+
+    // draws its label, and enables another renderer the first time it draws
+    private sealed class Marker : WorldRenderer
+    {
+        public string label = "";
+        public WorldRenderer? enables;
+
+        public override void Draw(IRenderer renderer, Camera camera)
+        {
+            renderer.DrawText(null!, label, Vector2.Zero, 10f, Color.white);
+            if (enables is null) return;
+            enables.enabled = true;
+            enables = null;
+        }
+    }
+
+    [Fact]
     public void Renderers_that_keep_leaving_and_joining_take_no_new_room_even_with_no_camera_drawing()
     {
         _camera.enabled = false;
