@@ -58,7 +58,12 @@ public sealed class EngineHost : IDisposable
 {
     private static EngineHost? _current;
     public static EngineHost? Current => _current;
-    public static EngineHost RequireCurrent() => _current ?? throw new InvalidOperationException("No EngineHost is running: create one first");
+    // read by every clock lookup of every component: small enough to inline, the throw kept out of line
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static EngineHost RequireCurrent() => _current ?? NoHost();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static EngineHost NoHost() => throw new InvalidOperationException("No EngineHost is running: create one first");
 
     private readonly List<Component> _loop = new();
     // the loop's components that have each call, in the loop's order: a pass touches only its own

@@ -28,9 +28,23 @@ public static class Time
 {
     private static Clock C => EngineHost.RequireCurrent().Clock;
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
-    public static float deltaTime => C.inFixedTimeStep ? Clock.FixedStep : C.deltaTime;
+    public static float deltaTime
+    {
+        get
+        {
+            var c = C;
+            return c.inFixedTimeStep ? Clock.FixedStep : c.deltaTime;
+        }
+    }
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
-    public static float time => C.inFixedTimeStep ? C.fixedTime : C.time;
+    public static float time
+    {
+        get
+        {
+            var c = C;
+            return c.inFixedTimeStep ? c.fixedTime : c.time;
+        }
+    }
     public static float unscaledTime => C.unscaledTime;
     public static float fixedTime => C.fixedTime;
     public static float fixedDeltaTime => Clock.FixedStep;
