@@ -492,7 +492,7 @@ public abstract class Tween
         switch (s.kind)
         {
             case TweenKind.Value:
-                TweenProperties.Write(ref s, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
+                TweenProperties.WriteInline(ref s, s.from * (1f - k) + s.to * k, s.Has(TweenFlags.Snapping));
                 break;
             case TweenKind.Shake:
                 var shaken = ShakeTweener.At(new Vector3(s.from.X, s.from.Y, s.from.Z), Unsafe.As<Vector3[]>(s.data!), u);
@@ -503,7 +503,7 @@ public abstract class Tween
                 var offset = s.to * k;
                 var delta = offset - s.from;
                 s.from = offset;
-                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f) TweenProperties.Add(ref s, delta);
+                if (delta.X != 0f || delta.Y != 0f || delta.Z != 0f) TweenProperties.AddInline(ref s, delta);
                 break;
         }
     }

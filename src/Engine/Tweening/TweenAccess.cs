@@ -249,6 +249,38 @@ internal static class TweenProperties
         }
     }
 
+    /// <summary>
+    /// As <see cref="Write"/>, with what most tweens move (a transform's position, local position or scale) written
+    /// in line: a frame of many tweens then makes no call of its own per tween but the target's setter.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteInline(ref TweenState s, Vector4 v, bool snap)
+    {
+        var kind = s.write;
+        if (kind == TweenWrite.LocalScale) T(s.writeTarget!).localScale = Packed.Unpack<System.Numerics.Vector3>(v, snap);
+        else if (kind == TweenWrite.LocalPosition) T(s.writeTarget!).localPosition = Packed.Unpack<System.Numerics.Vector3>(v, snap);
+        else if (kind == TweenWrite.Position) T(s.writeTarget!).position = Packed.Unpack<System.Numerics.Vector3>(v, snap);
+        else Write(ref s, v, snap);
+    }
+
+    /// <summary>As <see cref="Add"/>, with a transform's position and local position done in line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void AddInline(ref TweenState s, Vector4 delta)
+    {
+        var kind = s.write;
+        if (kind == TweenWrite.Position)
+        {
+            var t = T(s.writeTarget!);
+            t.position = t.position + new System.Numerics.Vector3(delta.X, delta.Y, delta.Z);
+        }
+        else if (kind == TweenWrite.LocalPosition)
+        {
+            var t = T(s.writeTarget!);
+            t.localPosition = t.localPosition + new System.Numerics.Vector3(delta.X, delta.Y, delta.Z);
+        }
+        else Add(ref s, delta);
+    }
+
     /// <summary>Adds <paramref name="delta"/> to the value a state's property reads, as writing its <c>Read</c> plus it would.</summary>
     public static void Add(ref TweenState s, Vector4 delta)
     {

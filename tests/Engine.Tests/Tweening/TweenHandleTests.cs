@@ -70,6 +70,49 @@ public class TweenHandleTests
     }
 
     [Theory]
+    [InlineData("move")]
+    [InlineData("blend")]
+    [InlineData("scale")]
+    [InlineData("snapping move")]
+    public void A_tween_of_a_transform_under_a_turned_scaled_parent_writes_what_its_getter_and_setter_twin_writes(string kind)
+    {
+        using var host = new EngineHost();
+        Transform Child()
+        {
+            var parent = NewTransform("parent");
+            parent.localPosition = new Vector3(2f, -1f, 0f);
+            parent.localEulerAngles = new Vector3(0f, 0f, 30f);
+            parent.localScale = new Vector3(1.5f, 0.5f, 1f);
+            var child = NewTransform();
+            child.SetParent(parent, false);
+            child.localPosition = new Vector3(0.5f, 1f, 0f);
+            return child;
+        }
+        Transform t = Child(), twin = Child();
+        var to = new Vector3(3.3f, 4.1f, 0f);
+        Tweener<Vector3> engine = kind switch
+        {
+            "blend" => t.TweenBlendablePosition(to, 0.4f),
+            "scale" => t.TweenScale(to, 0.4f),
+            _ => t.TweenPosition(to, 0.4f, kind == "snapping move"),
+        };
+        Tweener<Vector3> plain = kind switch
+        {
+            "blend" => Tween.Blend(() => twin.position, x => twin.position = x, to, 0.4f),
+            "scale" => Tween.To(() => twin.localScale, x => twin.localScale = x, to, 0.4f),
+            _ => Tween.To(() => twin.position, x => twin.position = x, to, 0.4f).SetSnapping(kind == "snapping move"),
+        };
+        foreach (var tween in new[] { engine, plain }) tween.SetLoops(3, LoopType.Yoyo).SetEase(Ease.InOutSine);
+
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step(Dt * 0.35f);
+            Assert.Equal(twin.localPosition, t.localPosition);
+            Assert.Equal(twin.localScale, t.localScale);
+        }
+    }
+
+    [Theory]
     [InlineData(LoopType.Yoyo, Ease.Linear)]
     [InlineData(LoopType.Restart, Ease.InOutSine)]
     [InlineData(LoopType.Incremental, Ease.OutBack)]
