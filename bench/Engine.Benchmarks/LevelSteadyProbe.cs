@@ -6,7 +6,8 @@ namespace Engine.Benchmarks;
 /// Plays a real level headless and counts the bytes the frame's thread allocates in each frame once the fight
 /// has warmed up. Frames in which a unit joined or left either side (spawns, summons, deaths) are counted apart,
 /// since making and removing a unit allocates by design. Run as "alloc-probe level=N steady", with "seed=N",
-/// "warmup=N" (frames of the battle left out first, 1200 by default), "perframe" (each frame that allocated) and
+/// "warmup=N" (frames of the battle left out first, 1200 by default), "perframe" (each frame that allocated), "labels"
+/// (the combat numbers in flight every 600 frames) and
 /// "every" (the stacks of every allocation made after the warm-up).
 /// </summary>
 public static class LevelSteadyProbe
@@ -19,7 +20,7 @@ public static class LevelSteadyProbe
         using var run = LevelRun.Boot();
         var bytes = new long[60 * 400];
         var changed = new bool[bytes.Length];
-        int frames = 0, lastPlayers = -1, lastEnemies = -1;
+        int frames = 0, lastPlayers = -1, lastEnemies = -1, labelsAtWarmup = 0;
         long last = GC.GetAllocatedBytesForCurrentThread();
         AllocationStacks.Session? session = null;
         var result = run.Play(levelIndex, seed, (battle, frame) =>
@@ -31,6 +32,9 @@ public static class LevelSteadyProbe
             lastPlayers = players;
             lastEnemies = enemies;
             frames = frame + 1;
+            if (frame % 600 == 0 && EngineObject.FindObjectOfType<BattleTextView>() is { } view && args.Contains("labels"))
+                Console.WriteLine($"  frame {frame}: {view.activeItems.Count} numbers in flight, slowest at {(view.activeItems.Count > 0 ? view.activeItems.Values.Min(m => m.timeScale) : 1f):G3} times");
+            if (frame + 1 == warmup) labelsAtWarmup = EngineObject.FindObjectsOfType<BattleTextItem>(true).Length;
             if (every && frame + 1 == warmup) session = AllocationStacks.Start(every: true);
             last = GC.GetAllocatedBytesForCurrentThread();
         });
@@ -49,6 +53,7 @@ public static class LevelSteadyProbe
         int n = Math.Max(1, frames - warmup);
         Console.WriteLine($"level {levelIndex + 1} seed {seed}: {result} after {frames} frames; frames {warmup}-{frames - 1} ({n} frames):");
         Console.WriteLine($"  {steady} B in all, {steady / (double)n:F1} B per frame; {allocating} frames allocated");
+        Console.WriteLine($"  combat number labels: {labelsAtWarmup} after the warm-up, {EngineObject.FindObjectsOfType<BattleTextItem>(true).Length} at the end");
         Console.WriteLine($"  {changes} frames in which a unit joined or left; the other {n - changes} frames: {quiet} B, {quiet / (double)Math.Max(1, n - changes):F1} B per frame, {quietAllocating} of them allocated");
     }
 
