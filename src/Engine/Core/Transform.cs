@@ -319,8 +319,22 @@ public class Transform : Component
     public Vector3 position
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
-        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        get
+        {
+            // a plain transform's local position without the virtual call (a rect transform makes its own)
+            var local = GetType() == typeof(Transform) ? _localPosition : localPosition;
+            return _parent is null ? local : Vector3.Transform(local, _parent.localToWorldMatrix);
+        }
+        set
+        {
+            var local = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+            if (GetType() != typeof(Transform)) localPosition = local;
+            else
+            {
+                _localPosition = local;
+                Changed(Change.Position);
+            }
+        }
     }
 
     // the world rotation, euler angles and scale of a child are kept while tracked: the same products as walking
