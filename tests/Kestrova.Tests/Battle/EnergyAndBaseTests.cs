@@ -84,6 +84,32 @@ public sealed class EnergyAndBaseTests : BattleFixture
     }
 
     [Fact]
+    public void Hits_on_the_base_and_its_regeneration_allocate_nothing_once_warm()
+    {
+        OnLoop(() => Battle.CallEventPrepare(Level("L", (10, 600, ["Grunt"]))));
+        OnLoop(Battle.CallEventStart);
+        void Fight(int cycles)
+        {
+            // two hits 0.4 s apart, then quiet for longer than the pause: the pause comes and goes and the regeneration ticks
+            for (int c = 0; c < cycles; c++)
+            {
+                for (int h = 0; h < 2; h++)
+                {
+                    Battle.CallEventDamagePlayerBase(3);
+                    RunSeconds(0.4f);
+                }
+                RunSeconds(5f);
+            }
+        }
+        Fight(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fight(6);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(100, Battle.model.baseHealth); // healed back up after each pair of hits
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Each_hit_restarts_the_pause()
     {
         OnLoop(() => Battle.CallEventPrepare(Level("L", (10, 600, ["Grunt"]))));

@@ -14,7 +14,9 @@ public sealed class BattleEnergy : BattlePart
     private BattleSettings.BattleEnergySettings _energySettings = null!;
     private InGameController? _inGameController;
     private int _maxEnergy;
-    private Routine? _regeneration;
+    // a pooled timer a second, not a routine; preparing the round again makes the pending tick a stale one
+    private int _regenerationRun;
+    private Action<int>? _regenerate;
 
     public int maxEnergy => _maxEnergy;
 
@@ -45,8 +47,8 @@ public sealed class BattleEnergy : BattlePart
         _maxEnergy = baseStats.GetParamValue<int>(BaseUpgradeParamName.MaxEnergy);
         UpdateUI(true, false);
         // one regeneration per battle, however often the round is prepared
-        if (_regeneration is { IsRunning: true }) _regeneration.Stop();
-        _regeneration = this.StartRoutine(Regeneration);
+        _regenerationRun++;
+        if (_battleMaster.model.state != RoundState.Finished) EngineTask.After(1f, this, false, _regenerate ??= Regenerate, _regenerationRun);
     }
 
     public void ChangeEnergy(int value) => ChangeEnergyInner(value, value > 0);
@@ -70,12 +72,10 @@ public sealed class BattleEnergy : BattlePart
     public static string ChargesText(int energy, int maxEnergy, int boostPrice) =>
         boostPrice == 0 ? "0/0" : string.Format("{0}/{1}", energy / boostPrice, maxEnergy / boostPrice);
 
-    private async Task Regeneration(CancellationToken ct)
+    private void Regenerate(int run)
     {
-        while (_battleMaster.model.state != RoundState.Finished)
-        {
-            await EngineTask.Delay(1f, ct);
-            if (_battleMaster.model.state == RoundState.Battle) ChangeEnergyInner(_energySettings.regenInSecond, false);
-        }
+        if (run != _regenerationRun) return;
+        if (_battleMaster.model.state == RoundState.Battle) ChangeEnergyInner(_energySettings.regenInSecond, false);
+        if (_battleMaster.model.state != RoundState.Finished) EngineTask.After(1f, this, false, _regenerate!, run);
     }
 }

@@ -16,7 +16,11 @@ public sealed class BattlePlayerBase : BattlePart
     private int _healthRegen;
     private bool _isRegenActive;
     private bool _isRegenPaused;
-    private Routine? _unpause;
+    // the base is hit many times a second: the regeneration ticks and the pause's end are pooled timers, not
+    // routines; a later hit makes the pending end of an earlier pause a stale one
+    private int _hits;
+    private Action<int> _regenerate = null!;
+    private Action<int> _unpause = null!;
 
     public bool isRegenPaused => _isRegenPaused;
 
@@ -25,6 +29,8 @@ public sealed class BattlePlayerBase : BattlePart
         base.Awake();
         _baseStatsData = Settings.Require<BaseStatsData>();
         _inGameController = Menu.Get<InGameController>();
+        _regenerate = Regenerate;
+        _unpause = Unpause;
     }
 
     protected override void OnEnable()
@@ -56,7 +62,7 @@ public sealed class BattlePlayerBase : BattlePart
         // a second start (a finished round still raises it) must not run a second regeneration
         if (_isRegenActive) return;
         _isRegenActive = true;
-        this.StartRoutine(Regeneration);
+        EngineTask.After(1f, this, false, _regenerate);
     }
 
     public void FinishBattleHandler(BattleCompleteState result) => _isRegenActive = false;
@@ -71,29 +77,28 @@ public sealed class BattlePlayerBase : BattlePart
             _battleMaster.CallEventFinish(BattleCompleteState.Lose);
         }
         _isRegenPaused = true;
-        if (_unpause is { IsRunning: true }) _unpause.Stop();
-        _unpause = this.StartRoutine(Unpause);
+        EngineTask.After(Math.Max(0f, _baseStatsData.regenDelayAfterDamage), this, false, _unpause, ++_hits);
         UpdateUI();
     }
 
     public void UpdateUI() => _inGameController?.SetBaseHealth(_battleMaster.model.baseHealth, _battleMaster.model.baseMaxHealth, false);
 
-    private async Task Regeneration(CancellationToken ct)
+    /// <summary>A tick, a second after the last one, while the regeneration is on.</summary>
+    private void Regenerate(int _)
     {
-        var model = _battleMaster.model;
-        while (_isRegenActive)
+        if (!_isRegenActive) return;
+        if (!_isRegenPaused)
         {
-            await EngineTask.Delay(1f, ct);
-            if (!_isRegenActive) return;
-            if (_isRegenPaused) continue;
+            var model = _battleMaster.model;
             model.baseHealth = Math.Min(model.baseHealth + _healthRegen, model.baseMaxHealth);
             UpdateUI();
         }
+        if (_isRegenActive) EngineTask.After(1f, this, false, _regenerate);
     }
 
-    private async Task Unpause(CancellationToken ct)
+    /// <summary>The pause after hit <paramref name="hit"/> ends, unless a later hit started a new one.</summary>
+    private void Unpause(int hit)
     {
-        await EngineTask.Delay(Math.Max(0f, _baseStatsData.regenDelayAfterDamage), ct);
-        _isRegenPaused = false;
+        if (hit == _hits) _isRegenPaused = false;
     }
 }
