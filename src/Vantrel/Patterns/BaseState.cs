@@ -40,6 +40,19 @@ public abstract class BaseState<T> : DataAsset where T : Component, IStateMachit
     public virtual void ResetState() => isWaitForStateChange = false;
 
     /// <summary>
+    /// Game time before which this state's CaptureInput, FrameUpdate and UpdateState do nothing (while the machine
+    /// is not switched): the frame pass then leaves the machine out until that time. A state whose wait moves
+    /// calls <see cref="WakeRunner"/>. Minus infinity (the default) for a state with work every frame.
+    /// </summary>
+    [JsonIgnore] public virtual float quietUntil => float.NegativeInfinity;
+
+    /// <summary>Has the machine call this state's frame work again, from this frame on when its place in the pass is still ahead.</summary>
+    protected void WakeRunner()
+    {
+        if (runner is IWakeableRunner w) w.Wake();
+    }
+
+    /// <summary>
     /// Asks for a switch after <see cref="stateChangeDelay"/> seconds of game time; until then the machine skips
     /// this state's frame calls. Nothing happens when the runner is destroyed first.
     /// </summary>

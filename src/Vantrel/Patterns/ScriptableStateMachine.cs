@@ -8,7 +8,7 @@ namespace Vantrel;
 /// A component state machine whose states are data assets copied per runner. The runner derives from it with
 /// itself as T. Frame updates and physics steps go to the current state; <see cref="SetState"/> switches.
 /// </summary>
-public abstract class ScriptableStateMachine<T> : Component, IStateMachite where T : ScriptableStateMachine<T>
+public abstract class ScriptableStateMachine<T> : Component, IStateMachite, IWakeableRunner where T : ScriptableStateMachine<T>
 {
     /// <summary>The state templates; the first is the one a runner usually starts in.</summary>
     public List<BaseState<T>> states = new();
@@ -63,7 +63,14 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite where
         _currentState.CaptureInput();
         _currentState.FrameUpdate();
         _currentState.UpdateState();
+        // a state with nothing to do for a while (an idle unit's cooldown) lets the pass leave the machine out
+        var s = _currentState;
+        if (s is null || !isActive || _isInTransition || s.isWaitForStateChange) return;
+        float quiet = s.quietUntil;
+        if (quiet != float.NegativeInfinity && quiet > Time.time) SkipUpdatesUntil(quiet);
     }
+
+    void IWakeableRunner.Wake() => ResumeUpdates();
 
     protected override void FixedUpdate()
     {
@@ -78,6 +85,7 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite where
     public virtual void SetState(Type? nextStateType)
     {
         if (!isActive || _isInTransition) return;
+        ResumeUpdates();
         BaseState<T>? next = null;
         // Look the class up first, so a bad request leaves the machine as it was.
         if (nextStateType is not null && !_stateInstances.TryGetValue(nextStateType, out next))

@@ -45,6 +45,68 @@ public sealed class FixedCounter : Component
     protected override void FixedUpdate() { steps++; order.Add(name); }
 }
 
+/// <summary>A machine that notes what its states do and counts the frame calls it gets.</summary>
+public sealed class NotingBrain : ScriptableStateMachine<NotingBrain>
+{
+    public readonly List<string> log = new();
+    public int updates;
+    protected override void Update()
+    {
+        updates++;
+        base.Update();
+    }
+}
+
+/// <summary>Waits a while after entering, then hops; the wait can be moved meanwhile.</summary>
+public abstract class WaitingState : BaseState<NotingBrain>
+{
+    public float wait = 0.5f;
+    protected float _until;
+
+    public override void EnterState()
+    {
+        _until = Time.time + wait;
+        runner.log.Add($"{Time.frameCount} wait until {_until}");
+    }
+
+    public override void UpdateState()
+    {
+        if (Time.time < _until) return;
+        runner.log.Add($"{Time.frameCount} due");
+        SetState(typeof(HopState));
+    }
+
+    public void Delay(float seconds)
+    {
+        _until += seconds;
+        WakeRunner();
+    }
+}
+
+/// <summary>Tells the machine it has nothing to do until its wait is over.</summary>
+public sealed class QuietWaitingState : WaitingState
+{
+    public override float quietUntil => _until;
+}
+
+/// <summary>The same state checking every frame.</summary>
+public sealed class PollingWaitingState : WaitingState { }
+
+/// <summary>Works three frames, then goes back to waiting.</summary>
+public sealed class HopState : BaseState<NotingBrain>
+{
+    public Type back = null!;
+    private int _hops;
+
+    public override void EnterState() => _hops = 0;
+
+    public override void UpdateState()
+    {
+        runner.log.Add($"{Time.frameCount} hop {_hops}");
+        if (++_hops == 3) SetState(back);
+    }
+}
+
 public class StateMachineTests : EngineFixture
 {
     private readonly IdleState _idle = new() { name = "Idle" };
@@ -145,6 +207,54 @@ public class StateMachineTests : EngineFixture
         Assert.Equal(before.steps, counting.steps);
         var expected = Enumerable.Range(0, before.steps).SelectMany(_ => new[] { "before", "after" });
         Assert.Equal(expected, FixedCounter.order);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_quiet_state_acts_on_the_same_frames_as_the_same_state_checking_every_frame(int seed)
+    {
+        var script = new Random(seed);
+        float delay = seed == 2 ? 0f : 0.05f;
+        var quiet = Spawn<QuietWaitingState>(delay);
+        var polling = Spawn<PollingWaitingState>(delay);
+        NotingBrain[] both = [quiet, polling];
+        float[] steps = [0f, 0.001f, 1f / 60f, 1f / 30f, 0.25f];
+        float[] scales = [0f, 0.5f, 1f, 3f];
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            int roll = script.Next(100);
+            float moved = script.NextSingle() * 0.8f - 0.3f;
+            foreach (var brain in both)
+            {
+                // a switched-off or disabled machine comes back after a few frames
+                if (roll < 25 && !brain.isActive) brain.isActive = true;
+                else if (roll < 25 && !brain.enabled) brain.enabled = true;
+                else if (roll < 3 && brain.currentState is WaitingState waiting) waiting.Delay(moved);
+                else if (roll == 3) brain.isActive = false;
+                else if (roll == 4) brain.enabled = false;
+                else if (roll == 5) brain.SetState(typeof(HopState));
+                else if (roll == 6) brain.SetState(brain.GetState<HopState>().back);
+            }
+            if (roll == 99) Time.timeScale = scales[script.Next(scales.Length)];
+            Host.Step(script.Next(10) == 0 ? steps[script.Next(steps.Length)] : 1f / 60f);
+        }
+        Assert.NotEmpty(polling.log);
+        Assert.Equal(polling.log, quiet.log);
+        // the quiet one is left out of its waits (a pending switch and stopped time still poll)
+        Assert.True(quiet.updates * 3 < polling.updates * 2, $"{quiet.updates} frame calls against {polling.updates}");
+    }
+
+    private NotingBrain Spawn<TWaiting>(float stateChangeDelay) where TWaiting : WaitingState, new()
+    {
+        Host.BeginBatch();
+        var brain = new GameObject("unit").AddComponent<NotingBrain>();
+        brain.states = [new TWaiting { name = "Wait", stateChangeDelay = stateChangeDelay }, new HopState { name = "Hop", stateChangeDelay = stateChangeDelay }];
+        Host.EndBatch();
+        brain.GetState<HopState>().back = typeof(TWaiting);
+        brain.SetState(typeof(TWaiting));
+        return brain;
     }
 
     [Fact]

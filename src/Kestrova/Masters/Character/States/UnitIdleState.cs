@@ -40,6 +40,9 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
         ChangeState();
     }
 
+    // nothing to do before the cooldown is over
+    public override float quietUntil => _completeTime;
+
     public override void ExitState() => Unit.EventStatsChanged -= _statsChanged;
 
     public void ChangeState() => SetState(CanAttackTarget() ? typeof(UnitAttackState) : typeof(UnitMoveState));
@@ -56,6 +59,7 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
             // the wait keeps its start: a shorter cooldown brings the deadline closer (no floor here)
             _completeTime += cooldown - _attackCooldown;
             _attackCooldown = cooldown;
+            WakeRunner();
         }
         _attackDistance = stats.GetStatValue(CharacterUpgradeName.AttackRange, 0f);
     }
