@@ -31,7 +31,8 @@ internal sealed class ShakeTweener : Vector3Tweener
     {
         _end = _start;
         int n = Math.Max(2, (int)Math.Round(State.duration * _vibrato));
-        _points = new Vector3[n + 1];
+        // a replayed shake of the same length keeps its points: only the inner ones are drawn, the ends stay zero
+        if (_points.Length != n + 1) _points = new Vector3[n + 1];
         // the engine's shared generator, so a seeded run shakes the same way
         var rng = Rng.source;
         var dir = Vector3.Zero;

@@ -427,6 +427,8 @@ public abstract class Tween
         }
         else
         {
+            // a time within the slack before the delay's end is the start, not the end of a run before the first
+            if (p < 0) p = 0;
             double c = Math.Floor(p / duration);
             cycle = c >= int.MaxValue ? int.MaxValue - 1 : (int)c;
             cyclePos = (float)(p - c * duration);

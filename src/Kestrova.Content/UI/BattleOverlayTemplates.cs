@@ -144,7 +144,9 @@ public static class BattleOverlayTemplates
         var view = rt.gameObject.AddComponent<BattleTextView>();
         view.convertToUISpace = true;
         view.speedUpRadius = 40f;
-        view.speedUpValue = 0.15f;
+        // earlier numbers at the spot of a new one hurry off: with a factor below 1 a unit hit again and again
+        // would freeze its numbers on screen for good and keep growing the pool
+        view.speedUpValue = 1.5f;
         view.critOffset = new Vector3(0f, -12f, 0f);
         view.moveAnimation = Assets.Load<BattleTextScaleAndMoveUp>(NormalTextPreset);
         view.moveAnimationCrit = Assets.Load<BattleTextScaleAndShake>(CritTextPreset);

@@ -396,6 +396,31 @@ public class TweenHandleTests
     }
 
     [Fact]
+    public void A_delay_given_to_a_child_mid_run_shows_its_start_while_a_yoyo_sequence_runs_back_through_it()
+    {
+        using var host = new EngineHost();
+        var t = NewTransform();
+        var plain = new PlainMaker();
+        var engineChild = t.TweenLocalPosition(new Vector3(2f, 1f, 0f), 0.6f);
+        var plainChild = plain.Move(new Vector3(2f, 1f, 0f), 0.6f);
+        Tween.Sequence().Append(engineChild).AppendInterval(0.2f).SetLoops(-1, LoopType.Yoyo);
+        Tween.Sequence().Append(plainChild).AppendInterval(0.2f).SetLoops(-1, LoopType.Yoyo);
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (frame == 15)
+            {
+                engineChild.SetDelay(0.1f);
+                plainChild.SetDelay(0.1f);
+            }
+            host.Step(1f / 60f);
+            Assert.Equal(plain.position, t.localPosition);
+            // inside its delay, or a rounding short of its end, the child is at its start (not at the end of a run before its first)
+            if (frame > 15 && engineChild.elapsed <= 0.1f) Assert.Equal(Vector3.Zero, t.localPosition);
+        }
+    }
+
+    [Fact]
     public void A_moving_child_whose_target_is_destroyed_dies_in_the_frame_the_same_child_of_a_busy_sequence_dies()
     {
         using var host = new EngineHost();

@@ -390,6 +390,37 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_replayed_shake_allocates_nothing_and_shakes_like_its_first_play()
+    {
+        using var host = new EngineHost();
+        var t = NewTransform();
+        var shake = t.TweenShakePosition(0.5f, new Vector3(1, 1, 0));
+        var paths = new List<Vector3>[3];
+        long allocated = 0;
+        try
+        {
+            for (int play = 0; play < 3; play++)
+            {
+                if (play > 0) shake.Restart(Vector3.Zero);
+                Rng.InitState(11);
+                paths[play] = new List<Vector3>(8);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 7; i++)
+                {
+                    host.RunFrames(1, Dt);
+                    paths[play].Add(t.localPosition);
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        finally { Rng.Reset(); }
+        Assert.Equal(0, allocated);
+        Assert.Equal(paths[0], paths[2]);
+        Assert.Contains(paths[0], p => p != Vector3.Zero);
+        Assert.Equal(Vector3.Zero, t.localPosition);
+    }
+
+    [Fact]
     public void A_rotation_shake_with_one_strength_turns_only_the_z_angle()
     {
         using var host = new EngineHost();

@@ -56,6 +56,7 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
     {
         Rng.InitState(4242);
         var controller = Controller();
+        controller.view!.speedUpValue = 0.15f; // the factor the burst was recorded with
         var recorder = new TextRecorder();
         var ui = UISystem.Get();
         var a = new Vector3(0.5f, 1f, 0f);
@@ -101,6 +102,7 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
     public void A_label_shown_again_starts_from_the_place_and_size_a_fresh_one_has(bool crit, bool hiddenMidway)
     {
         var controller = Controller();
+        controller.view!.speedUpValue = 0.15f; // the factor the burst was recorded with
         var recorder = new TextRecorder();
         var at = new Vector3(0.5f, 1f, 0f);
         string FirstFrame()

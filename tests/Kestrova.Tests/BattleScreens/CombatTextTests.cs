@@ -45,13 +45,13 @@ public sealed class CombatTextTests : BattleScreensFixture
     [Fact]
     public void Three_numbers_at_one_spot_slow_the_earlier_ones_by_the_factor_each_time()
     {
-        var controller = Controller();
+        var view = HandView(); // the view's own factor, 0.15
         var at = new Vector3(0.5f, 1f, 0f);
-        controller.Show(at, "12", false);
-        controller.Show(at, "7", false);
-        controller.Show(at, "30", false);
+        view.Show(at, "12", false, BattleTextView.DefaultKind);
+        view.Show(at, "7", false, BattleTextView.DefaultKind);
+        view.Show(at, "30", false, BattleTextView.DefaultKind);
 
-        var scales = controller.view!.activeItems.Values.Select(s => s.timeScale).OrderBy(s => s).ToArray();
+        var scales = view.activeItems.Values.Select(s => s.timeScale).OrderBy(s => s).ToArray();
         Assert.Equal(3, scales.Length);
         Assert.Equal(0.0225f, scales[0], 5);
         Assert.Equal(0.15f, scales[1], 5);
@@ -102,6 +102,24 @@ public sealed class CombatTextTests : BattleScreensFixture
         for (int i = 0; i <= size; i++) controller.Show(new Vector3(i, 0f, 0f), "1", false);
         Assert.Equal(size + 1, pool.Count);
         Assert.All(pool, l => Assert.True(l.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_unit_hit_again_and_again_sees_every_number_land()
+    {
+        var controller = Controller();
+        var at = new Vector3(0.5f, 1f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            controller.Show(at, "5", false);
+            RunSeconds(0.1f);
+        }
+        var scales = controller.view!.activeItems.Values.Select(s => s.timeScale).ToArray();
+        Assert.All(scales, s => Assert.True(s >= 1f));
+
+        RunSeconds(3f);
+        Assert.Empty(controller.view.activeItems);
+        Assert.True(controller.view.PoolOf(BattleTextView.DefaultKind).Count <= 24);
     }
 
     [Fact]
