@@ -39,14 +39,17 @@ public interface IRenderer
     void PopClip();
 }
 
-/// <summary>Draws nothing; text is measured with a fixed advance so layout stays deterministic in tests.</summary>
-public sealed class NullRenderer : IRenderer
+/// <summary>
+/// Draws nothing; text is measured with a fixed advance so layout stays deterministic in tests. A test that
+/// records some calls overrides just those.
+/// </summary>
+public class NullRenderer : IRenderer
 {
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public int FramesDrawn { get; private set; }
 
-    public void BeginFrame(Color clear) { }
+    public virtual void BeginFrame(Color clear) { }
     public void EndFrame() => FramesDrawn++;
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) { }
     public void DrawRect(Rect rect, Color color) { }
@@ -57,7 +60,7 @@ public sealed class NullRenderer : IRenderer
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
     public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { }
-    public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) { }
+    public virtual void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) { }
     public Vector2 MeasureText(Font font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
     public void PushClip(Rect rect) { }
     public void PopClip() { }

@@ -17,26 +17,11 @@ public sealed class CombatTextDrawTests : BattleScreensFixture
 {
     public CombatTextDrawTests() : base(withCatalogues: false) { }
 
-    private sealed class TextRecorder : IRenderer
+    private sealed class TextRecorder : NullRenderer
     {
         public readonly List<(string text, Vector2 at, float size, Color color)> Texts = new();
-        public int ScreenWidth => 540;
-        public int ScreenHeight => 960;
-        public void BeginFrame(Color clear) => Texts.Clear();
-        public void EndFrame() { }
-        public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) { }
-        public void DrawRect(Rect rect, Color color) { }
-        public void DrawRectLines(Rect rect, float thickness, Color color) { }
-        public void DrawRoundedRect(Rect rect, float roundness, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCircleLines(Vector2 center, float radius, Color color) { }
-        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
-        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { }
-        public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) => Texts.Add((text, position, fontSize, color));
-        public Vector2 MeasureText(Font font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
+        public override void BeginFrame(Color clear) => Texts.Clear();
+        public override void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) => Texts.Add((text, position, fontSize, color));
     }
 
     private BattleTextController Controller()
