@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
-
 namespace Engine;
 
 /// <summary>
@@ -15,7 +12,7 @@ internal sealed class UpdatePass
     // the pass calls item i once the clock reaches _resumeAt[i]: minus infinity for every frame
     private float[] _resumeAt = new float[64];
     private int _count;
-    // how many places ahead the pass starts loading a component
+    // across a crowd every component is a cache miss; loading one a few places ahead overlaps the waits
     private const int PrefetchAhead = 6;
 
     public void Add(Component c)
@@ -68,7 +65,7 @@ internal sealed class UpdatePass
         int n = _count;
         for (int i = 0; i < n; i++)
         {
-            if (Sse.IsSupported && i + PrefetchAhead < n) Prefetch(i + PrefetchAhead, now);
+            if (CacheHint.Supported && i + PrefetchAhead < n && now >= _resumeAt[i + PrefetchAhead]) CacheHint.Load(_items[i + PrefetchAhead]);
             // the arrays are read afresh: an Update may add components and so grow them
             if (now < _resumeAt[i]) continue;
             var comp = _items[i];
@@ -76,17 +73,5 @@ internal sealed class UpdatePass
             try { comp.CallUpdate(); }
             catch (Exception e) { Debug.LogException(e); }
         }
-    }
-
-    // Across a crowd every component is a cache miss, and the pass would wait for each one in turn: asking for
-    // one a few places ahead overlaps the waits. A prefetch only hints, so an address the collector has moved
-    // meanwhile costs nothing but the hint.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private unsafe void Prefetch(int j, float now)
-    {
-        if (now < _resumeAt[j]) return;
-        nint at = Unsafe.As<Component, nint>(ref _items[j]);
-        Sse.Prefetch0((void*)at);
-        Sse.Prefetch0((void*)(at + 64));
     }
 }
