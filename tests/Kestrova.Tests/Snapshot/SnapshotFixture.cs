@@ -40,13 +40,13 @@ public abstract class SnapshotFixture : IDisposable
         rerollCount = 2,
     };
 
-    /// <summary>Writes a record as the stored snapshot before the game boots (level 1 selected).</summary>
-    protected void Store(SaveData record, int flag = 1)
+    /// <summary>Writes a record as the stored snapshot before the game boots (level 1 unless told).</summary>
+    protected void Store(SaveData record, int flag = 1, int levelIndex = 0)
     {
         Game.Create();
         Game.Prefs!.SetInt(FlagKey, flag);
         Game.Prefs.SetString(TextKey, SaveGameData.ToJson(record));
-        Game.Prefs.SetInt("LevelLibrary_last_level_index", 0);
+        Game.Prefs.SetInt("LevelLibrary_last_level_index", levelIndex);
         Game.Prefs.Save();
     }
 

@@ -11,9 +11,10 @@ namespace Kestrova;
 /// </summary>
 public static class SaveDataCheck
 {
-    /// <summary>More of anything than a battle can ever hold marks a damaged text.</summary>
-    public const int MaxUnits = 2000;
-    public const int MaxCards = 2000;
+    /// <summary>More units than any level's waves and heroes can put on the field, whatever the content says.</summary>
+    public const int MaxUnits = 600;
+    /// <summary>More cards than a battle's picks can deal.</summary>
+    public const int MaxCards = 300;
     public const int MaxValue = 100_000_000;
     /// <summary>Farther from the field's centre than this, in world units, no unit ever stands.</summary>
     public const float MaxCoordinate = 1000f;
@@ -24,14 +25,18 @@ public static class SaveDataCheck
         if (d.buildings is null || d.units is null || d.activeAbilities is null) return "a list of buildings, units or ability buttons is missing";
         if (d.buildings.Count == 0) return "no building stands";
         if (d.buildings.Count > slotCount) return $"{d.buildings.Count} buildings for {slotCount} city slots";
-        if (d.units.Count > MaxUnits) return $"{d.units.Count} units";
+        if (d.units.Count > MaxUnits) return $"{d.units.Count} units, more than the {MaxUnits} a battle can hold";
 
-        var levels = Settings.Get<LevelLibrary>();
-        int waveCount = levels?.GetCurrentLevel().waves.Length ?? int.MaxValue;
+        var level = Settings.Get<LevelLibrary>()?.GetCurrentLevel();
+        int waveCount = level?.waves.Length ?? int.MaxValue;
         if (d.wave < -1 || d.wave > waveCount) return $"wave {d.wave} outside -1..{waveCount}";
-        if (OutOfRange(d.waveHealth)) return $"wave budget {d.waveHealth}";
+        // the spawner leaves the budget at or below zero after a wave's last spawn: that is "none left"
+        var (lowBudget, highBudget) = level is null ? (-MaxValue, MaxValue) : SnapshotLimits.WaveBudgetRange(level);
+        if (d.waveHealth < lowBudget || d.waveHealth > highBudget) return $"wave budget {d.waveHealth} outside {lowBudget}..{highBudget}";
         if (d.baseHealth <= 0 || d.baseHealth > MaxValue) return $"base health {d.baseHealth}";
-        if (OutOfRange(d.energy)) return $"energy {d.energy}";
+        // a cast is paid at the release, so energy spent during the aim can leave it down to minus one price
+        int lowEnergy = -(Settings.Get<ActiveAbilitiyLibrary>()?.energyPrice ?? 0);
+        if (d.energy < lowEnergy || d.energy > MaxValue) return $"energy {d.energy} outside {lowEnergy}..{MaxValue}";
         if (OutOfRange(d.experience) || OutOfRange(d.prevExperienceLevel) || OutOfRange(d.maxExperience) || OutOfRange(d.experienceLevel))
             return "experience values outside 0.." + MaxValue;
         if (d.prevExperienceLevel > d.maxExperience) return $"experience level start {d.prevExperienceLevel} above its end {d.maxExperience}";
@@ -61,6 +66,10 @@ public static class SaveDataCheck
             if (CheckCards(cards, b.cards, "cards of " + b.buildingId) is { } p) return p;
         }
 
+        if (CheckUnitCounts(d, level, heroes, cards) is { } countProblem) return countProblem;
+        if (d.activeAbilities.Count > d.buildings.Count) return $"{d.activeAbilities.Count} ability buttons for {d.buildings.Count} buildings";
+        if (d.activeAbilityPoints is { } pointMap && pointMap.Count > slotCount) return $"ability points of {pointMap.Count} buildings";
+
         var kinds = Settings.Get<CharacterLibrary>();
         foreach (var u in d.units)
         {
@@ -89,6 +98,26 @@ public static class SaveDataCheck
                 if (heroes is not null && !Array.Exists(heroes.buildings, h => h is not null && h.id == hero)) return $"ability points of unknown building \"{hero}\"";
                 if (OutOfRange(points)) return $"ability points {points} of \"{hero}\"";
             }
+        return null;
+    }
+
+    /// <summary>Each side within what its heroes and the level's waves can put on the field.</summary>
+    private static string? CheckUnitCounts(SaveData d, LevelData? level, BuildingLibrary? heroes, CardLibrary? cards)
+    {
+        var kinds = Settings.Get<CharacterLibrary>();
+        if (kinds is null) return null;
+        int players = 0, enemies = 0;
+        foreach (var u in d.units)
+        {
+            var kind = u is null ? null : Array.Find(kinds.characters, c => c is not null && c.characterId == u.unitId);
+            if (kind is null) continue;
+            if (kind.isPlayer) players++;
+            else enemies++;
+        }
+        if (heroes is not null && players > SnapshotLimits.PlayerUnits(d, heroes, cards))
+            return $"{players} player units, more than the {SnapshotLimits.PlayerUnits(d, heroes, cards)} its buildings can have";
+        if (level is not null && enemies > SnapshotLimits.EnemyUnits(level))
+            return $"{enemies} enemies, more than the {SnapshotLimits.EnemyUnits(level)} the level's waves can send";
         return null;
     }
 
