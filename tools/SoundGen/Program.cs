@@ -35,6 +35,9 @@ public static class Program
             ("card", Sfx.Card),
             ("unlock", Sfx.Unlock),
             ("buff_unlocked", Sfx.BuffUnlocked),
+            ("card_summon", Sfx.CardSummon),
+            ("card_move", Sfx.CardMove),
+            ("card_drop", Sfx.CardDrop),
             ("main_theme", Music.MainTheme),
         };
         long total = 0;

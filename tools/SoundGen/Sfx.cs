@@ -161,6 +161,59 @@ public static class Sfx
         return b;
     }
 
+    /// <summary>A summoned card turning face up: a soft rising sweep under a bright chime.</summary>
+    public static float[] CardSummon()
+    {
+        var rng = new Random(15);
+        var b = Buffer(0.55f);
+        var lp = new LowPass(600f);
+        for (int i = 0; i < (int)(0.25f * Rate); i++)
+        {
+            float t = i / (float)Rate;
+            lp.Cutoff = 600f + 6000f * t / 0.25f;
+            float x = rng.NextSingle() * 2f - 1f;
+            b[i] += (x - lp.Step(x)) * 0.45f * Gate(t, 0.25f, 0.12f, 0.1f);
+        }
+        int[] notes = { 84, 91 };
+        for (int n = 0; n < notes.Length; n++)
+            AddTone(b, 0.2f + n * 0.05f, 0.06f, Hz(notes[n]), 0.28f, p => Sine(p) * 0.7f + Sine(p * 2) * 0.2f, release: 0.25f);
+        return b;
+    }
+
+    /// <summary>A card sliding across the table: a short, quiet brush of filtered noise.</summary>
+    public static float[] CardMove()
+    {
+        var rng = new Random(16);
+        var b = Buffer(0.12f);
+        var lp = new LowPass(3000f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float x = rng.NextSingle() * 2f - 1f;
+            float band = x - lp.Step(x) * 0.6f;
+            b[i] = band * 0.35f * Gate(t, 0.12f, 0.03f, 0.07f);
+        }
+        Soften(b, 5000f);
+        return b;
+    }
+
+    /// <summary>A card landing on the pile: a low thump with a papery tick.</summary>
+    public static float[] CardDrop()
+    {
+        var rng = new Random(17);
+        var b = Buffer(0.18f);
+        var lp = new LowPass(1800f);
+        double ph = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            ph += (160f * MathF.Exp(-t * 25f) + 60f) / Rate;
+            float tick = lp.Step(rng.NextSingle() * 2f - 1f) * Env(t, 0.001f, 0.015f);
+            b[i] = Sine(ph) * 0.6f * Env(t, 0.002f, 0.06f) + tick * 0.5f;
+        }
+        return b;
+    }
+
     private static void Soften(float[] b, float cutoff)
     {
         var lp = new LowPass(cutoff);

@@ -34,6 +34,29 @@ public sealed class BattleContentTests : BattleFixture
         Assert.Single(heroes, h => h.unlockLevel <= 1);
     }
 
+    /// <summary>
+    /// Every level's experience curve rises past the most experience its waves can give (each wave's budget spent
+    /// on the kind that gives the most per point, the last spawn's overshoot and the brood of a kind counted in),
+    /// so no card level a battle reaches is read past the curve's end.
+    /// </summary>
+    [Fact]
+    public void Every_level_curve_covers_the_experience_its_waves_can_give()
+    {
+        foreach (var level in Setting<LevelLibrary>().GetLevelsList())
+        {
+            double most = 0;
+            foreach (var wave in level.waves)
+            {
+                var kinds = wave.enemies.Select(e => e.data!).ToArray();
+                double perPoint = kinds.Max(k => (k.rewardExperience + 2.0) / Math.Max(1, k.difficulty));
+                most += SnapshotLimits.WaveBudget(level, wave) * perPoint + kinds.Max(k => k.rewardExperience + 2);
+            }
+            var keys = level.experienceCurve.keys;
+            Assert.True(keys[^1].time >= most, $"{level.name}: the curve ends at {keys[^1].time} experience, a battle can gather {most:F0}");
+            for (int i = 1; i < keys.Length; i++) Assert.True(keys[i].value > keys[i - 1].value && keys[i].time > keys[i - 1].time, $"{level.name}: the curve does not rise at key {i}");
+        }
+    }
+
     [Theory]
     [InlineData(BattleBackgrounds.WinterBattle)]
     [InlineData(BattleBackgrounds.SpringBattle)]

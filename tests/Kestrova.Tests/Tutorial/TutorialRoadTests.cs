@@ -88,8 +88,26 @@ public sealed class TutorialRoadTests : IDisposable
         for (int i = 0; i < maxSeconds / Frame; i++)
         {
             started |= game.GetMaster<BattleMaster>() is not null;
+            // an advertisement or an offer on the way back is closed before anything else, as a player does
+            if (Engine.Services.EngineServices.Get<Engine.Services.DesktopAdNetwork>() is { isShowing: true } ad)
+            {
+                ad.Close();
+                Host.Step(Frame);
+                continue;
+            }
+            if (Menu.Get<OfferController>() is { isVisible: true } offer && offer.view.IsVisible)
+            {
+                Click(offer.view.closeButton!);
+                continue;
+            }
             if (tutorials && PassPointing()) continue;
             Assert.False(!tutorials && ShownHand() is not null, "a step showed again");
+            // a newly charged ability's pop-up holds game time until its card is taken
+            if (Menu.Get<ActiveAbilityController>() is { isVisible: true } popUp && popUp.view.elements.FirstOrDefault()?.button is { } take && take.gameObject.activeInHierarchy)
+            {
+                Click(take);
+                continue;
+            }
             // picks with no step on them: after a moment the first card is taken
             if (cards.isVisible && cards.view.canSelectCard && !Overlay.isVisible && i % 30 == 29) cards.ForceSelectCard(0);
             if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.interactable) Click(debriefing.view.continueButton);
@@ -97,7 +115,10 @@ public sealed class TutorialRoadTests : IDisposable
             if (started && game.model.state == GameState.Lobby && Screen<LobbyController>().view.IsVisible && Screen<TransitionController>().view.IsHidden) return;
             Host.Step(Frame);
         }
-        throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s:\n" + string.Join("\n", _game.Log.TakeLast(30).Select(e => e.type + ": " + e.message)));
+        throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s (cards {cards.isVisible}/{cards.view.canSelectCard}, overlay {Overlay.isVisible}, " +
+            $"hand {ShownHand() is not null}, time {Time.timeScale}, round {game.GetMaster<BattleMaster>()?.model.state}, debriefing {debriefing.isVisible}, " +
+            $"phase {game.model.state}, lobby {Screen<LobbyController>().view.IsVisible}, tab {Screen<NavigationController>().activeTab}, unlock {unlock.view.IsVisible}, completed {string.Join(",", _completed)}, hand at {ShownHand()?.position}, gems {GameWallet.GetCurrencyBalance(CurrencyNameEnum.Gems)}, " +
+            $"heroes tab {WorldRect((RectTransform)Screen<NavigationController>().view.tabs[NavigationController.HeroesTab].button!.transform)}, base tab {WorldRect((RectTransform)Screen<NavigationController>().view.tabs[NavigationController.BaseUpgradeTab].button!.transform)}):\n" + string.Join("\n", _game.Log.TakeLast(30).Select(e => e.type + ": " + e.message)));
     }
 
     private void PassLobbyPointing(string step)
@@ -174,6 +195,74 @@ public sealed class TutorialRoadTests : IDisposable
         Settings.Get<LevelLibrary>()!.DebugUnlockLevel(0);
         PlayLevel(600f, tutorials: false);
         Assert.Empty(_completed);
+        Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
+    }
+
+    /// <summary>
+    /// In the lobby as a player: follows every hand, closes the summon window once its cards are dealt and the hero
+    /// window once the hero is upgraded, looks into the heroes tab when it is open, and goes back to the lobby tab.
+    /// </summary>
+    private void VisitLobby()
+    {
+        var bar = Screen<NavigationController>();
+        var summon = Screen<SummonController>();
+        var heroWindow = Screen<BuildingUpgradeController>();
+        void FollowHands()
+        {
+            for (int k = 0; k < 40; k++)
+            {
+                Run(0.5f);
+                if (Engine.Services.EngineServices.Get<Engine.Services.DesktopAdNetwork>() is { isShowing: true } ad)
+                {
+                    ad.Close();
+                    continue;
+                }
+                if (Menu.Get<OfferController>() is { isVisible: true } offer && offer.view.IsVisible)
+                {
+                    Click(offer.view.closeButton!);
+                    continue;
+                }
+                if (summon.isVisible)
+                {
+                    Run(3f);
+                    Click(summon.view.closeButton!);
+                    continue;
+                }
+                if (PassPointing()) continue;
+                if (heroWindow.isVisible && _completed.Contains(TutorialSteps.UpgradeSummonedUnit))
+                {
+                    Click(heroWindow.view.closeButton!);
+                    continue;
+                }
+                return;
+            }
+        }
+        FollowHands();
+        if (bar.view.tabs[NavigationController.HeroesTab].button is { interactable: true } heroes)
+        {
+            Click(heroes);
+            FollowHands();
+        }
+        if (heroWindow.isVisible) Click(heroWindow.view.closeButton!);
+        if (bar.activeTab != NavigationController.LobbyTab) Click(bar.view.tabs[NavigationController.LobbyTab].button!);
+        Run(1f);
+    }
+
+    [Fact]
+    public void A_player_who_plays_the_levels_in_order_meets_every_lobby_step()
+    {
+        string[] lobbySteps = [TutorialSteps.UpgradeUnit, TutorialSteps.UpgradeUnitDamage, TutorialSteps.HeroesUpgrade, TutorialSteps.SummonUnit, TutorialSteps.UpgradeSummonedUnit];
+        Boot();
+        var levels = Settings.Get<LevelLibrary>()!;
+        var played = new List<string>();
+        for (int play = 0; play < 12 && !lobbySteps.All(_completed.Contains); play++)
+        {
+            played.Add($"level {levels.lastLevelIndex + 1} with {GameWallet.GetCurrencyBalance(CurrencyNameEnum.Gems)} gems");
+            PlayLevel(900f, tutorials: true);
+            VisitLobby();
+        }
+        Assert.True(lobbySteps.All(_completed.Contains),
+            $"missing: {string.Join(", ", lobbySteps.Except(_completed))}; played {string.Join("; ", played)}; completed {string.Join(", ", _completed)}");
         Assert.True(!_game.Errors.Any(), string.Join("\n----\n", _game.Errors));
     }
 

@@ -1,9 +1,14 @@
+using Engine.UI;
 using Vantrel;
 using Vantrel.UI;
 
 namespace Kestrova;
 
-/// <summary>The heroes tab's second summon pack: with enough gems, the hand points at its button; its tap ends it.</summary>
+/// <summary>
+/// The heroes tab's summon: with enough gems, the hand points at the second pack's button, or at the first's while
+/// the second costs more than the player has (the gems of the levels played in order pay for the first long
+/// before the second); the tap ends it.
+/// </summary>
 public sealed class TutorialSummonUnit : TutorialBase
 {
     public int gemsNeeded = 50;
@@ -30,7 +35,12 @@ public sealed class TutorialSummonUnit : TutorialBase
         _buildingsController.EventShow -= StartTutorial;
     }
 
-    public override void StartTutorial() => PointAtButton(() =>
-        GameWallet.HasCurrency(CurrencyNameEnum.Gems, gemsNeeded) && _buildingsController.isVisible ? _buildingsController.view.summon2Button : null,
-        HideTutorial);
+    public override void StartTutorial() => PointAtButton(AffordablePack, HideTutorial);
+
+    private Button? AffordablePack()
+    {
+        if (!GameWallet.HasCurrency(CurrencyNameEnum.Gems, gemsNeeded) || !_buildingsController.isVisible) return null;
+        var view = _buildingsController.view;
+        return view.summon2Button is { interactable: true } second ? second : view.summon1Button;
+    }
 }

@@ -25,6 +25,7 @@ public sealed class LobbyController : IController
     private LevelLibrary? _levelLibrary;
     private int _levelIndex;
     private int _levelGroupIndex = -1;
+    private bool _allLevelsCompletedLogged;
     private Action? _seasonBackgroundSpawnedHandler;
     private bool _handlersAdded;
 
@@ -143,6 +144,14 @@ public sealed class LobbyController : IController
 
         int levelInGroup = library.GetLevelIndexInGroup(_levelIndex);
         int frontier = library.levelIndex;
+        int levelCount = library.GetLevelsList().Length;
+        if (frontier >= levelCount)
+        {
+            // every level won: the frontier stands past the list, and the last level is the one to look up (and replay)
+            if (!_allLevelsCompletedLogged) Debug.Log($"LobbyController: all {levelCount} levels are completed; the lobby offers them again from the last one.");
+            _allLevelsCompletedLogged = true;
+            frontier = levelCount - 1;
+        }
         int lastLevel = library.GetGroupIndex(frontier) <= group ? library.GetLevelIndexInGroup(frontier) : 99;
         string multiplier = "x" + library.GetLevelPromoMultiplier(_levelIndex).ToString(CultureInfo.InvariantCulture);
         view.ChangeLevel(levelInGroup, lastLevel, unlocked[_levelIndex], multiplier);

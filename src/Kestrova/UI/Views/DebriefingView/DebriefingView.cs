@@ -141,6 +141,8 @@ public sealed class DebriefingView : UIView
             }
         }
 
+        FitRow(currencyRewardsContainer);
+        FitRow(rewardsContainer);
         DropRows();
         int counter = MaxDamageRows - 1;
         int k = 0;
@@ -187,6 +189,38 @@ public sealed class DebriefingView : UIView
         var line = AddLine(currencyRewardsContainer, currencyRewardElementPrefab, icon, count, currency);
         if (line is not null) _currencyRewardElements.Add(line);
     }
+
+    /// <summary>
+    /// Shrinks a reward row evenly, lines and gaps alike, when its lines are wider than the row (a hero line per
+    /// hero that gained experience), so every line stays inside the panel and none overlaps another.
+    /// </summary>
+    private void FitRow(RectTransform? row)
+    {
+        if (row is null) return;
+        if (!_rowSizes.TryGetValue(row, out var size)) _rowSizes[row] = size = row.sizeDelta;
+        row.sizeDelta = size;
+        row.localScale = Vector3.One;
+        float spacing = row.gameObject.GetComponent<HorizontalLayoutGroup>()?.spacing ?? 0f;
+        float width = 0f, height = 0f;
+        int count = 0;
+        // the lines of this fill: the old ones are on their way out
+        foreach (var (element, _, _) in _rewardLines)
+        {
+            if (element.transform.parent != row || element.transform is not RectTransform line) continue;
+            width += line.rect.width;
+            height = MathF.Max(height, line.rect.height);
+            count++;
+        }
+        width += spacing * Math.Max(0, count - 1);
+        var room = row.rect;
+        float scale = MathF.Min(1f, MathF.Min(width > 0f ? room.width / width : 1f, height > 0f ? room.height / height : 1f));
+        if (scale >= 1f) return;
+        // the row is laid out as wide as its lines need and drawn shrunk back into its place
+        row.sizeDelta = new Vector2(size.X + room.width * (1f / scale - 1f), size.Y);
+        row.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    private readonly Dictionary<RectTransform, Vector2> _rowSizes = new();
 
     private RewardElement? AddLine(RectTransform? container, Prefab? prefab, Sprite? icon, int count, CurrencyNameEnum currency)
     {
