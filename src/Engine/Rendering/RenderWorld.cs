@@ -202,7 +202,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         const float slack = 1f / 64f;
         var seen = Rect.Intersect(Rect.MinMax(box.x - slack, box.y - slack, box.xMax + slack, box.yMax + slack), screen);
         if (seen.width <= 0f || seen.height <= 0f) return true;
-        // what is left of the box uncovered, cut piece by piece by each occluder
+        // what is left of the box uncovered, cut down by each occluder in turn
         Span<Rect> left = stackalloc Rect[32];
         Span<Rect> next = stackalloc Rect[32];
         int nLeft = 1;
@@ -220,7 +220,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
                     next[nNext++] = p;
                     continue;
                 }
-                // up to four pieces of p outside c: above, below, then left and right between them
+                // up to four parts of p outside c: above, below, then left and right between them
                 float top = MathF.Max(p.y, c.y), bottom = MathF.Min(p.yMax, c.yMax);
                 if (nNext + 4 > next.Length) return false;
                 if (c.y > p.y) next[nNext++] = Rect.MinMax(p.x, p.y, p.xMax, c.y);
