@@ -55,7 +55,8 @@ public static class TutorialSteps
         var energy = Step<TutorialEnergy>(go, Energy);
         energy.previousTutorial = upgrade;
         energy.pointPos = new Vector3(BattleLayout.SlotX[0], BattleLayout.SlotY, 0f);
-        energy.textPanelOffset = new Vector3(0f, -520f, 0f);
+        // above the building the hand shows, its tail towards it
+        energy.textPanelOffset = new Vector3(0f, 230f, 0f);
 
         var ability = Step<TutorialActiveAbility>(go, ActiveAbility);
         ability.handOffset = new Vector3(0f, -20f, 0f);

@@ -89,7 +89,12 @@ public static class InGameViewTemplate
         Image(icon, Color.white).sprite = sprites.GetSprite("energy");
         var bar = Place(Node("Energy Bar", energy), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(540f, 56f));
         view.energyBar = Bar(bar, UiTheme.Gold, ProgressBarUI.ProgressTextType.None, UiTheme.FontSmall);
-        view.energyBar.progressText!.color = UiTheme.TextOnGold;
+        // the charges sit on a dark chip of their own, light on dark whether the fill under them is gold or empty
+        var label = view.energyBar.progressText!;
+        var chip = Centre(Node("Charges Plate", bar), Vector2.Zero, new Vector2(120f, 44f));
+        Image(chip, UiTheme.PanelInset.WithAlpha(0.88f), 22f);
+        chip.SetSiblingIndex(label.transform.GetSiblingIndex());
+        label.color = UiTheme.Text;
 
     }
 

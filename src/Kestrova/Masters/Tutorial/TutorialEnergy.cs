@@ -10,8 +10,8 @@ namespace Kestrova;
 
 /// <summary>
 /// Energy: once the previous step is done (or, when it already was, after each close of the card pick), one
-/// second later and as soon as the battle has enough energy, time stops and the hand shows a point of the
-/// field; any touch ends it.
+/// second later and as soon as the battle has enough energy, time stops, the hand shows the building standing
+/// on the field (the set point when none stands) with the bubble above it; any touch ends it.
 /// </summary>
 public sealed class TutorialEnergy : TutorialBase
 {
@@ -71,9 +71,12 @@ public sealed class TutorialEnergy : TutorialBase
     {
         var camera = _cameraController.mainCamera ?? Camera.main;
         if (camera is null) return;
-        var onScreen = camera.WorldToScreenPoint(pointPos);
+        // the text speaks of tapping a building: the hand and the bubble's tail show the one standing, else the set point
+        var target = _battleMaster is { model.buildings: [var building, ..] } && building.IsAlive() ? building.transform.position : pointPos;
+        var onScreen = camera.WorldToScreenPoint(target);
         TimeScaleWrapper.SetTimeScale(0f);
-        ShowBubble(TermText, new Vector2(textPanelOffset.X, textPanelOffset.Y));
+        var at = target.ToCameraCanvasPosition(TutorialCanvas, camera);
+        ShowBubble(TermText, at + new Vector2(textPanelOffset.X, textPanelOffset.Y));
         tutorialController.OnClick(() =>
         {
             TimeScaleWrapper.ResumeTime();
