@@ -23,9 +23,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        bool allHeroes = args.Length > 0 && args[^1] == "--all-heroes";
+        if (allHeroes) args = args[..^1];
         if (args.Length is not (1 or 3))
         {
-            Console.Error.WriteLine("usage: BattleScreensShots OUT_DIR [WIDTH HEIGHT]");
+            Console.Error.WriteLine("usage: BattleScreensShots OUT_DIR [WIDTH HEIGHT] [--all-heroes]");
             return 2;
         }
         if (!RaylibWindow.IsDisplayAvailable())
@@ -41,7 +43,7 @@ public static class Program
         Directory.CreateDirectory(dataPath);
         try
         {
-            return Run(outDir, width, height, dataPath);
+            return Run(outDir, width, height, dataPath, allHeroes);
         }
         finally
         {
@@ -49,7 +51,7 @@ public static class Program
         }
     }
 
-    private static int Run(string outDir, int width, int height, string dataPath)
+    private static int Run(string outDir, int width, int height, string dataPath, bool allHeroes)
     {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new RaylibWindow("Kestrova battle screens", width, height);
@@ -94,6 +96,9 @@ public static class Program
         }
         Wait(2f);
         var gameManager = EngineObject.FindObjectOfType<GameManagerMaster>()!;
+        // every hero unlocked: the debriefing shows a hero line for each one that gained experience
+        if (allHeroes)
+            foreach (var hero in Settings.Get<BuildingLibrary>()!.buildings) hero.Unlock();
 
         var cards = Menu.Get<CardsController>()!;
         var hud = Menu.Get<InGameController>()!;
@@ -147,6 +152,17 @@ public static class Program
             }
             else Shot("cards_first" + suffix);
             cards.ForceSelectCard(0);
+            if (full)
+            {
+                // the energy bar nearly empty, its charges label over the empty track
+                var first = gameManager.GetMaster<BattleMaster>()!;
+                Until(() => first.model.state == RoundState.Battle && hud.isVisible, 5f);
+                Wait(0.5f);
+                first.model.energy = 3;
+                first.CallEventChangeEnergy(0);
+                Wait(0.3f);
+                Shot("hud_low_energy" + suffix);
+            }
 
             bool hudShot = !full, secondPick = !full, lastWaveShot = !full, debriefShot = false;
             bool wave1Shot = !full, wave2Shot = !full;

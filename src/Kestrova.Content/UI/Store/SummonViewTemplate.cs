@@ -66,7 +66,10 @@ public static class SummonViewTemplate
         Image(deckButton, Color.clear, raycast: true);
         view.deckButton = deckButton.gameObject.AddComponent<Button>();
         deckButton.gameObject.AddComponent<ButtonEffects>();
-        Caption(Place(Node("Hint", deckButton), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(280f, 70f)), "Summon/Tap", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
+        // below the back's round mark, on a dark plate of its own: gold on gold would vanish into the mark
+        var hint = Place(Node("Hint", deckButton), new Vector2(0.5f, 0.5f), new Vector2(0f, -118f), new Vector2(272f, 64f));
+        Image(hint, UiTheme.PanelInset.WithAlpha(0.9f), 32f);
+        Caption(Stretch(Node("Text", hint), 10, 10, 0, 0), "Summon/Tap", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
         var count = Place(Node("Count", deck), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(200f, 64f));
         Image(count, UiTheme.PanelRaised, 32f);
         view.cardsCountText = Label(Stretch(Node("Text", count)), "x0", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
