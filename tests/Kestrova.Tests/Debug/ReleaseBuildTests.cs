@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
+using TestSupport;
 
 namespace Kestrova.Tests.Debug;
 
@@ -63,10 +64,9 @@ public sealed class ReleaseBuildTests
         Assert.Contains("UIView.Update", kestrova.MethodsCalling("Input", KeyReaders));
     }
 
-    [Fact]
+    [DebugBuildFact]
     public void A_debug_build_has_its_tools()
     {
-        if (LoadedIsRelease) return;
         Assert.Contains(typeof(Game).Assembly.GetTypes(), t => t.Name == "LevelCheat");
         Assert.NotNull(typeof(TutorialMaster).GetField("debugHotKey"));
     }

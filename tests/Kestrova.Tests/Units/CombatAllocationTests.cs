@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Kestrova.Tests.Units;
 
@@ -8,7 +9,7 @@ namespace Kestrova.Tests.Units;
 /// </summary>
 public sealed class CombatAllocationTests : UnitsFixture
 {
-    [Fact]
+    [OptimizedBuildFact]
     public void A_crowd_that_keeps_hitting_each_other_allocates_nothing_for_its_hits_stuns_and_shots()
     {
         // both sides mixed within reach, too sturdy to fall: the Brutes stun, the Stormcaller's lightning slows,

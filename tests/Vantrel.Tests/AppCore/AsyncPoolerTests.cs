@@ -330,7 +330,7 @@ public class AsyncPoolerTests : AppCoreFixture
         Assert.Single(Pool(AsyncPooler.DEFAULT_POOL_GROUP_NAME, "Test/Timed").objectsQueue);
     }
 
-    [Theory]
+    [OptimizedBuildTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Warm_spawns_of_objects_that_hand_themselves_back_allocate_nothing(bool effect)
