@@ -11,7 +11,7 @@ namespace Vantrel;
 public sealed class OpeningTapGuard
 {
     /// <summary>Real seconds after opening during which presses are not taken.</summary>
-    public const float IgnoreSeconds = 0.3f;
+    public const float IgnoreSeconds = 0.25f;
 
     private float _openedAt = float.NegativeInfinity;
 

@@ -169,16 +169,31 @@ public sealed class CardsView : UIView
         {
             drawn = true;
             done();
+            LayOutDrawn();
         });
         float fadeInAt = cardRerollFadeTween.duration * cardElements.Length;
         foreach (var element in cardElements) sequence.Insert(fadeInAt, Fade(element, 1f, cardRerollFadeTween));
         FinishEvenIfKilled(sequence, () =>
         {
-            if (!drawn) done();
+            if (!drawn)
+            {
+                done();
+                LayOutDrawn();
+            }
             foreach (var element in cardElements)
                 if (element.canvasGroup is not null) element.canvasGroup.alpha = 1f;
             _canSelectCard = true;
         });
+    }
+
+    /// <summary>A new draw may hold fewer cards than the last: those drawn are lined up (centred) again, under the faded row.</summary>
+    private void LayOutDrawn()
+    {
+        if (layoutGroup is null || _cardsContainer is null) return;
+        bool was = layoutGroup.enabled;
+        layoutGroup.enabled = true;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_cardsContainer);
+        layoutGroup.enabled = was;
     }
 
     /// <summary>After a short wait every card flies off and the panel fades; then <paramref name="done"/>.</summary>
