@@ -53,6 +53,7 @@ public sealed class OfferController : ViewController<OfferView>, IController, IO
     {
         _itemId = productInfo.storeProductId;
         view.Prepare(productInfo);
+        view.SetBought(Library.GetProductById(_itemId) is { } product && Library.IsBought(product));
         return this;
     }
 
