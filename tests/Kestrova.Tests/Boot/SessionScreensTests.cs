@@ -45,7 +45,12 @@ public sealed class SessionScreensTests : IDisposable
         for (int round = 0; round < 10 && fielded.Count < heroes.buildings.Length; round++)
         {
             levels.DebugUnlockLevel(6 + round % 2);
-            _game.RunToLobby(_game.Play(6 + round % 2), 900f, b => fielded.UnionWith(b.model.buildings.Select(x => x.model.data!.id)));
+            _game.RunToLobby(_game.Play(6 + round % 2), 900f, b =>
+            {
+                fielded.UnionWith(b.model.buildings.Select(x => x.model.data!.id));
+                // the advertisement after a battle is closed as a player closes it
+                if (Engine.Services.EngineServices.Get<Engine.Services.DesktopAdNetwork>() is { isShowing: true } ad) ad.Close();
+            });
             _game.WaitForLobby();
         }
         Assert.Equal(heroes.buildings.Select(h => h.id).Order(), fielded.Order());
