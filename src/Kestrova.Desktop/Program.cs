@@ -120,9 +120,13 @@ public static class Program
 
     internal static int RunWindow(DesktopOptions options, DesktopRun run)
     {
-        using var window = new RaylibWindow(AppName);
+        using var window = new RaylibWindow(AppName, settings: new WindowSettings
+        {
+            IconPath = Path.Combine(run.ContentRoot, "sprites", "units", "Warrior.png"),
+            PlacementPath = Path.Combine(run.DataPath, WindowPlacement.FileName),
+        });
         using var renderer = new RaylibRenderer(window, run.ContentRoot);
-        using var input = new RaylibInput();
+        using var input = new RaylibInput(window);
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer,
@@ -151,6 +155,7 @@ public static class Program
             last = now;
             return delta;
         });
+        window.SavePlacement();
         if (host.ContentError is not null) return session.ReportContentError();
         // Closed before the frame count was reached: the frame drawn now is the last one.
         if (options.Screenshot is not null && window.LastScreenshot is null)
