@@ -12,7 +12,7 @@ public abstract class EngineFixture : IDisposable
 
     protected EngineFixture()
     {
-        Kestrova.Facades.ResetAll();
+        VantrelFacades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Prefs = Prefs });
     }
 
@@ -38,7 +38,7 @@ public abstract class EngineFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Kestrova.Facades.ResetAll();
+        VantrelFacades.ResetAll();
         if (_contentRoot is not null && Directory.Exists(_contentRoot)) Directory.Delete(_contentRoot, recursive: true);
         GC.SuppressFinalize(this);
     }

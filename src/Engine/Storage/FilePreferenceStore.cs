@@ -7,15 +7,20 @@ namespace Engine.Storage;
 /// The preference store kept in one JSON file ("prefs.json") in the data folder.
 /// Values live in memory; <see cref="Save"/> writes them atomically (temp file in the same folder,
 /// flushed to disk, renamed over the old file), so a killed save leaves the old file whole.
-/// A file that cannot be read or parsed is moved aside ("prefs.json.corrupt-&lt;timestamp&gt;") with a warning
-/// and the store starts empty; the player's only copy is never overwritten.
+/// A file that is no preferences document is moved aside ("prefs.json.corrupt-&lt;timestamp&gt;") with a warning
+/// and the store starts empty; the player's only copy is never overwritten. A single value of the wrong shape,
+/// nested too deep or too long is dropped alone, with a warning naming its key and a copy of the file kept aside.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string TempSuffix = ".tmp";
     public const string CorruptInfix = ".corrupt-";
-    private const int FormatVersion = 1;
+    /// <summary>Longest text value read back; the game's largest (a battle snapshot) stays far below it.</summary>
+    public const int MaxTextLength = 4 * 1024 * 1024;
+    /// <summary>Longest key read back; the game's keys are a few dozen characters.</summary>
+    public const int MaxKeyLength = 1024;
+    private const int FormatVersion = PreferenceFileReader.FormatVersion;
 
     private readonly PreferenceTable _table = new();
     private readonly Action<string> _warn;
@@ -177,61 +182,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
-            throw new FormatException("no format number");
-        if (version != FormatVersion) throw new FormatException($"unknown format {version}");
-        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-            throw new FormatException("no \"values\" object");
-
+        var values = new List<KeyValuePair<string, PreferenceEntry>>();
         var damaged = new List<string>();
-        foreach (var p in values.EnumerateObject())
-        {
-            // One damaged value (a number that fits no integer, a wrong field) resets that value only.
-            if (TryReadEntry(p.Value, out var entry, out var reason)) _table.Set(p.Name, entry);
-            else damaged.Add($"\"{LogText.Cap(p.Name, 200)}\" ({reason})");
-        }
+        PreferenceFileReader.Read(bytes, values, damaged);
+        foreach (var (key, entry) in values) _table.Set(key, entry);
         if (damaged.Count == 0) return;
+        // One damaged value (too deep, too long, of the wrong shape) resets that value only.
         var copy = CopyAside();
         foreach (var d in damaged)
             _warn($"Preferences: the saved value {d} is damaged and was reset to its default" + (copy is null ? "" : $"; the file as it was is kept as {copy}"));
         _dirty = true;
-    }
-
-    private static bool TryReadEntry(JsonElement v, out PreferenceEntry entry, out string reason)
-    {
-        entry = default;
-        reason = "";
-        if (v.ValueKind != JsonValueKind.Object) { reason = "not an object"; return false; }
-        bool found = false;
-        foreach (var field in v.EnumerateObject())
-        {
-            if (found) { reason = "more than one field"; return false; }
-            found = true;
-            switch (field.Name)
-            {
-                case "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var i):
-                    entry = PreferenceEntry.Of(i);
-                    break;
-                case "int":
-                    reason = "not a whole number that fits 32 bits: " + LogText.Cap(field.Value.GetRawText(), 40);
-                    return false;
-                case "float":
-                    if (!TryReadFloat(field.Value, out var f)) { reason = "not a float: " + LogText.Cap(field.Value.GetRawText(), 40); return false; }
-                    entry = PreferenceEntry.Of(f);
-                    break;
-                case "string" when field.Value.ValueKind == JsonValueKind.String:
-                    entry = PreferenceEntry.Of(field.Value.GetString()!);
-                    break;
-                default:
-                    reason = $"a bad field \"{LogText.Cap(field.Name, 40)}\"";
-                    return false;
-            }
-        }
-        if (!found) reason = "empty";
-        return found;
     }
 
     // A copy of the file before a damaged value is dropped from it; the next save writes the rest.
@@ -248,20 +208,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-    }
-
-    private static bool TryReadFloat(JsonElement e, out float value)
-    {
-        value = 0f;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)) { value = f; return true; }
-        if (e.ValueKind != JsonValueKind.String) return false;
-        switch (e.GetString())
-        {
-            case "NaN": value = float.NaN; return true;
-            case "Infinity": value = float.PositiveInfinity; return true;
-            case "-Infinity": value = float.NegativeInfinity; return true;
-            default: return false;
         }
     }
 }

@@ -1,7 +1,3 @@
-using Engine;
-using Quorvale.Cameras;
-using Quorvale.Inject;
-using Quorvale.Utils;
 using Vantrel;
 using Vantrel.UI;
 
@@ -9,39 +5,17 @@ namespace Kestrova;
 
 /// <summary>
 /// Every static facade of the game and the layers below it, back to its start-up state. A host that is made
-/// again in the same process (the tests make one per case) calls this before and after; a new facade is added here.
+/// again in the same process (the tests make one per case) calls this before and after; a new facade is reset in
+/// the reset of its own layer (<see cref="VantrelFacades"/>, <see cref="Quorvale.Utils.QorFacades"/>,
+/// <see cref="Engine.EngineFacades"/>), and the test <c>StaticStateTests</c> names any that is missed.
 /// </summary>
 public static class Facades
 {
     public static void ResetAll()
     {
-        // engine
-        Engine.Assets.Reset();
-        Rng.Reset();
-        // utility library
-        QorDebug.Reset();
-        QorInject.Reset();
-        QorCameraShake.ResetStatics();
-        // framework
-        Settings.Reset();
-        SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
-        LocWrapper.Reset();
-        InputManager.ResetStatics();
-        SimpleHaptic.Reset();
-        TimeScaleWrapper.Reset();
-        SaveableTimer.Reset();
-        SaveableTimerGameTime.Reset();
-        PlayerSpendingLogger.Reset();
-        Network.Reset();
-        GameWallet.Reset();
-        RandomHelper.Reset();
+        VantrelFacades.ResetAll();
         Menu.Reset();
         UIView.ResetStatics();
-        // game
         TimeSpent.ResetInstance();
     }
 }

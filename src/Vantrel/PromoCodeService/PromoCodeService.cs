@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine;
@@ -117,7 +118,8 @@ public static class PromoCodeService
 
     /// <summary>
     /// A code as the service sent it, trimmed; empty when it cannot be shown as it stands: empty, longer than
-    /// <see cref="MaxCodeLength"/>, or holding control characters. The code itself is never logged.
+    /// <see cref="MaxCodeLength"/>, holding control characters, or made only of invisible ones (zero-width
+    /// spaces, a byte-order mark, fillers). The code itself is never logged.
     /// </summary>
     public static string AcceptableCode(string? code)
     {
@@ -125,16 +127,33 @@ public static class PromoCodeService
         if (trimmed.Length == 0) return "";
         string? problem = null;
         if (trimmed.Length > MaxCodeLength) problem = $"it is {trimmed.Length} characters long (at most {MaxCodeLength})";
-        else
-            foreach (var c in trimmed)
-                if (char.IsControl(c))
-                {
-                    problem = "it holds control characters";
-                    break;
-                }
+        else if (trimmed.Any(char.IsControl)) problem = "it holds control characters";
+        else if (!HasVisibleCharacter(trimmed)) problem = "it has no visible character";
         if (problem is null) return trimmed;
         Debug.LogWarning("PromoCodeService: the promo code from the service was refused: " + problem);
         return "";
+    }
+
+    // Letters, digits, punctuation and symbols show; spaces, format characters (zero-width, byte-order mark, direction
+    // marks), lone combining marks and the blank fillers do not.
+    private static bool HasVisibleCharacter(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0xFFFC) continue;
+            switch (Rune.GetUnicodeCategory(rune))
+            {
+                case UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator
+                    or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Format
+                    or UnicodeCategory.Control or UnicodeCategory.NonSpacingMark
+                    or UnicodeCategory.EnclosingMark or UnicodeCategory.OtherNotAssigned
+                    or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse:
+                    continue;
+                default:
+                    return true;
+            }
+        }
+        return false;
     }
 
     private static string SERVER_URL => Settings!.Origin + PATH;

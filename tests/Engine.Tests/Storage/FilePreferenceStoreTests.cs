@@ -186,6 +186,81 @@ public class FilePreferenceStoreTests : IDisposable
         Assert.Equal(5, again.GetInt("b"));
     }
 
+    // Values no save writes, each made here: a hostile or damaged file can hold any of them.
+    private static string Hostile(string kind) => kind switch
+    {
+        "deep array" => new string('[', 100_000) + new string(']', 100_000),
+        "deep in the field" => "{\"string\":" + new string('[', 100_000) + new string(']', 100_000) + "}",
+        "deep objects" => string.Concat(Enumerable.Repeat("{\"x\":", 100_000)) + "1" + new string('}', 100_000),
+        "long text" => "{\"string\":\"" + new string('x', FilePreferenceStore.MaxTextLength + 1) + "\"}",
+        "array field" => "{\"int\":[1,2]}",
+        "null" => "null",
+        "object text" => "{\"string\":{\"a\":1}}",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [InlineData("deep array")]
+    [InlineData("deep in the field")]
+    [InlineData("deep objects")]
+    [InlineData("long text")]
+    [InlineData("array field")]
+    [InlineData("null")]
+    [InlineData("object text")]
+    public void A_value_too_deep_too_long_or_of_the_wrong_shape_costs_only_itself(string kind)
+    {
+        // the damaged value sits between two good ones, as a snapshot sits between the balances
+        var text = "{\"format\":1,\"values\":{\"Money_value\":{\"string\":\"1234\"},\"SaveGameData_save_data\":" + Hostile(kind) +
+                   ",\"LevelLibrary_level_index\":{\"int\":3}}}";
+        File.WriteAllText(_dir.File("prefs.json"), text);
+
+        var s = Open();
+        Assert.False(s.HasKey("SaveGameData_save_data"));
+        Assert.Equal("1234", s.GetString("Money_value"));
+        Assert.Equal(3, s.GetInt("LevelLibrary_level_index"));
+        var warning = Assert.Single(_warnings);
+        Assert.Contains("\"SaveGameData_save_data\"", warning);
+        Assert.True(warning.Length < 1000, "the warning does not quote the value whole");
+        var aside = Assert.Single(CorruptCopies());
+        Assert.Equal(text.Length, new FileInfo(aside).Length);
+        Assert.True(File.Exists(s.FilePath), "the file stays where it is");
+    }
+
+    [Fact]
+    public void A_key_too_long_is_dropped_alone()
+    {
+        var key = new string('k', FilePreferenceStore.MaxKeyLength + 1);
+        File.WriteAllText(_dir.File("prefs.json"), "{\"format\":1,\"values\":{\"" + key + "\":{\"int\":1},\"b\":{\"int\":5}}}");
+
+        var s = Open();
+        Assert.Equal(1, s.Count);
+        Assert.Equal(5, s.GetInt("b"));
+        Assert.Contains("key of", Assert.Single(_warnings));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":1}}} trailing")]
+    [InlineData("{\"values\":{\"a\":{\"int\":1}},\"format\":[1]}")]
+    [InlineData("{\"format\":1,\"values\":[]}")]
+    public void A_text_that_is_no_preferences_document_is_still_set_aside_whole(string text)
+    {
+        File.WriteAllText(_dir.File("prefs.json"), text);
+
+        Assert.Equal(0, Open().Count);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(CorruptCopies())));
+        Assert.False(File.Exists(_dir.File("prefs.json")));
+    }
+
+    [Fact]
+    public void The_order_of_format_and_values_and_a_byte_order_mark_do_not_matter()
+    {
+        File.WriteAllText(_dir.File("prefs.json"), "{\"values\":{\"a\":{\"int\":1}},\"extra\":[[{}]],\"format\":1}", new System.Text.UTF8Encoding(true));
+
+        Assert.Equal(1, Open().GetInt("a"));
+        Assert.Empty(_warnings);
+        Assert.Empty(CorruptCopies());
+    }
+
     [Fact]
     public void Two_corrupt_files_in_one_second_get_distinct_names()
     {

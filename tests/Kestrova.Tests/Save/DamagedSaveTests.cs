@@ -45,11 +45,32 @@ public sealed class DamagedSaveTests : IDisposable
         { "PromoSettings_promo_code_state", "{\"string\":\"7\"}" },
         { "Money_value", "{\"string\":\"99999999999999\"}" },
         { "Money_value", "{\"string\":\"lots\"}" },
+        { "Money_value", "{\"string\":\"-5000\"}" },
+        { "Gems_value", "{\"string\":\"-1\"}" },
+        { "Gems_value", "{\"string\":\"-99999999999\"}" },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
     public void One_damaged_value_boots_to_the_lobby_with_one_warning_naming_its_key(string key, string damaged)
+    {
+        BootWith(key, damaged);
+        AssertTheRestKept(key);
+        // a balance read back is never below 0: a damaged one falls back to 0
+        Assert.Equal(key == "Gems_value" ? 0 : 77, GameWallet.GetCurrencyBalance(CurrencyNameEnum.Gems));
+        Assert.InRange(GameWallet.GetCurrencyBalance(CurrencyNameEnum.Money), 0, int.MaxValue);
+    }
+
+    [Fact]
+    public void A_value_nested_100000_levels_deep_costs_only_itself()
+    {
+        BootWith("SaveGameData_save_data", "{\"string\":" + new string('[', 100_000) + new string(']', 100_000) + "}");
+        AssertTheRestKept("SaveGameData_save_data");
+        Assert.Equal(1234, GameWallet.GetCurrencyBalance(CurrencyNameEnum.Money));
+        Assert.Equal(77, GameWallet.GetCurrencyBalance(CurrencyNameEnum.Gems));
+    }
+
+    private void BootWith(string key, string damaged)
     {
         var values = new Dictionary<string, string>(Healthy) { [key] = damaged };
         File.WriteAllText(Path.Combine(_game.DataPath, FilePreferenceStore.FileName),
@@ -57,7 +78,10 @@ public sealed class DamagedSaveTests : IDisposable
 
         _game.BootToLobby();
         _game.RunSeconds(1f);
+    }
 
+    private void AssertTheRestKept(string key)
+    {
         var about = _game.Log.Where(e => e.type == LogType.Warning && e.message.Contains(key, StringComparison.Ordinal)).ToList();
         Assert.Single(about);
         Assert.Empty(_game.Errors);
@@ -70,6 +94,5 @@ public sealed class DamagedSaveTests : IDisposable
             if (stored.Name == "int") Assert.Equal(stored.Value.GetInt32(), prefs.GetInt(k, int.MinValue));
             else Assert.Equal(stored.Value.GetString(), prefs.GetString(k, "<missing>"));
         }
-        Assert.Equal(77, GameWallet.GetCurrencyBalance(CurrencyNameEnum.Gems));
     }
 }

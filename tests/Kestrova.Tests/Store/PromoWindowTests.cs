@@ -150,6 +150,9 @@ public sealed class PromoWindowTests : LobbyFixture
         { "   ", "" },
         { new string('A', 65), "65 characters" },
         { "KSV-\u0007BELL", "control characters" },
+        { "\u200B\u200B\u200B", "no visible character" },
+        { "\uFEFF", "no visible character" },
+        { "\u200B\uFEFF\u2060\u200E\u3164", "no visible character" },
     };
 
     [Theory]

@@ -26,7 +26,7 @@ public abstract class AppCoreFixture : IDisposable
 
     protected AppCoreFixture()
     {
-        Kestrova.Facades.ResetAll();
+        VantrelFacades.ResetAll();
         Host = new EngineHost(new EngineHostOptions { Prefs = Prefs, Input = InputDevice, Audio = Audio });
         QorInject.SetInjector(Container);
         QorDebug.enabled = true;
@@ -87,7 +87,7 @@ public abstract class AppCoreFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Kestrova.Facades.ResetAll();
+        VantrelFacades.ResetAll();
         GC.SuppressFinalize(this);
     }
 }

@@ -22,7 +22,7 @@ public abstract class ServicesFixture : IDisposable
 
     protected ServicesFixture()
     {
-        Kestrova.Facades.ResetAll();
+        VantrelFacades.ResetAll();
         Directory.CreateDirectory(DataPath);
         Directory.CreateDirectory(ContentPath);
         WriteContent("resources/Vantrel/PrefsSettings.json", "{ \"integritySalt\": \"test-salt-12\" }");
@@ -77,7 +77,7 @@ public abstract class ServicesFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Kestrova.Facades.ResetAll();
+        VantrelFacades.ResetAll();
         TryDelete(DataPath);
         TryDelete(ContentPath);
         GC.SuppressFinalize(this);

@@ -288,6 +288,19 @@ public class NumberVariableTests : ServicesFixture
         Assert.Equal("5000", PlayerPrefs.GetString("Coins_value"));
     }
 
+    [Theory]
+    [InlineData("-5000", 0)]
+    [InlineData("-1", 0)]
+    [InlineData("-99999999999", 0)]
+    [InlineData("99999999999", int.MaxValue)]
+    public void A_saved_balance_out_of_range_falls_back_with_a_warning_naming_its_key(string saved, long expected)
+    {
+        PlayerPrefs.SetString("Coins_value", saved);
+        var v = Variable(100);
+        Assert.Equal(expected, v.value);
+        Assert.Contains(Warnings, w => w.Contains("\"Coins_value\" is " + saved, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_text_widget_follows_the_variable_in_short_or_decimal_form()
     {

@@ -249,6 +249,21 @@ public class PromoCodeServiceTests : ServicesFixture
         Assert.Equal("", PromoCodeService.lastCode);
     }
 
+    [Theory]
+    [InlineData("\u200B\u200B", "")]
+    [InlineData("\uFEFF\u2060\u200D", "")]
+    [InlineData("\u3164\u115F\u00A0\u2800", "")]
+    [InlineData("\u0301\u0301", "")]
+    [InlineData(" KSV-7\u200B ", "KSV-7\u200B")]
+    [InlineData("Ключ-42", "Ключ-42")]
+    [InlineData("★", "★")]
+    public void A_code_needs_a_visible_character(string code, string accepted)
+    {
+        Assert.Equal(accepted, PromoCodeService.AcceptableCode(code));
+        if (accepted.Length == 0) Assert.Contains(Warnings, w => w.EndsWith("was refused: it has no visible character", StringComparison.Ordinal));
+        else Assert.Empty(Warnings);
+    }
+
     [Fact]
     public void Get_promo_code_clears_the_last_code_first_even_when_it_then_fails()
     {

@@ -30,11 +30,14 @@ public class IntVariable : SaveableScriptable
         base.Awake();
     }
 
-    /// <summary>The wallet moves these balances by 32-bit amounts; a hand-edited one past that range is clamped.</summary>
+    /// <summary>
+    /// The wallet moves these balances by 32-bit amounts and never below 0: a hand-edited one above that range is
+    /// clamped, one below 0 (or below a negative initial value) falls back to 0.
+    /// </summary>
     protected override void CheckLoadedValues()
     {
-        var clamped = Math.Clamp(_value, int.MinValue, int.MaxValue);
-        _value = InRange(_value, int.MinValue, int.MaxValue, clamped, "value");
+        var min = Math.Min(0, Math.Max(initialValue, int.MinValue));
+        _value = InRange(_value, min, int.MaxValue, _value < min ? 0 : int.MaxValue, "value");
     }
 
     /// <summary>Back to <see cref="initialValue"/> in memory: no event, no save.</summary>

@@ -28,6 +28,13 @@ public class LongVariable : SaveableScriptable
         base.Awake();
     }
 
+    /// <summary>A balance is never below 0 (or a negative initial value): a hand-edited one falls back to 0.</summary>
+    protected override void CheckLoadedValues()
+    {
+        var min = Math.Min(0, initialValue);
+        _value = InRange(_value, min, long.MaxValue, 0, "value");
+    }
+
     public void ResetValue() => _value = initialValue;
 
     public void SetInitialValues()

@@ -1,0 +1,29 @@
+using Kestrova;
+using Quorvale.Utils;
+
+namespace Vantrel;
+
+/// <summary>The framework's static facades, and those of the layers below it, back to their start-up state.</summary>
+public static class VantrelFacades
+{
+    public static void ResetAll()
+    {
+        QorFacades.ResetAll();
+        Settings.Reset();
+        SaveableScriptable.ResetReloadEvent();
+        StatsWrapper.Reset();
+        AdWrapper.Reset();
+        RemoteConfig.Reset();
+        PromoCodeService.Reset();
+        LocWrapper.Reset();
+        InputManager.ResetStatics();
+        SimpleHaptic.Reset();
+        TimeScaleWrapper.Reset();
+        SaveableTimer.Reset();
+        SaveableTimerGameTime.Reset();
+        PlayerSpendingLogger.Reset();
+        Network.Reset();
+        GameWallet.Reset();
+        RandomHelper.Reset();
+    }
+}

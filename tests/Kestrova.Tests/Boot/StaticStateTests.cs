@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
+
+namespace Kestrova.Tests;
+
+/// <summary>
+/// Every static field a game's run can change is put back by the resets: after a booted game that played a level,
+/// and the reset, each static non-readonly field of the game's assemblies holds what it held when its type was
+/// first initialised. The start values come from a second copy of the assemblies, loaded apart and never run.
+/// </summary>
+public class StaticStateTests
+{
+    private static readonly string[] GameAssemblies = ["Engine", "Quorvale", "Vantrel", "Kestrova", "Kestrova.Art", "Kestrova.Content"];
+
+    /// <summary>Fields that may keep what a run left in them, each with why that is safe.</summary>
+    private static readonly Dictionary<string, string> Kept = new()
+    {
+        // scratch buffers: cleared before every use, so what they hold is never read
+        ["Quorvale.Extensions.StringExtension._builder"] = "a reused scratch buffer, cleared before every use",
+        ["Vantrel.StringExtensions._builder"] = "a reused scratch buffer, cleared before every use",
+        // handles only have to be unique within the process, never a particular number
+        ["Engine.UI.TextLayout._shortRuns"] = "interned short texts: the same characters give an equal string whichever run made it",
+        ["Engine.Scene._nextHandle"] = "scene handles are unique within the process; no code reads their value",
+    };
+
+    [Fact]
+    public void After_a_played_level_and_the_reset_every_static_is_back_to_its_start()
+    {
+        var start = StartValues();
+        using (var game = new GameDriver(seed: 90210))
+        {
+            game.BootToLobby();
+            var battle = game.Play(0);
+            game.RunToLobby(battle, 400);
+        }
+        // the driver's Dispose shuts the host and resets
+
+        var left = new List<string>();
+        foreach (var field in StaticFields(GameAssemblies.Select(Assembly.Load)))
+        {
+            string name = Name(field);
+            if (Kept.ContainsKey(name) || !start.TryGetValue(name, out var was)) continue;
+            string now = Read(field);
+            if (now != was) left.Add($"{name}: {was} at start, {now} after the reset");
+        }
+        Assert.True(left.Count == 0, "static fields the resets do not put back:\n" + string.Join("\n", left));
+    }
+
+    [Fact]
+    public void The_allow_list_names_fields_that_exist()
+    {
+        var names = StaticFields(GameAssemblies.Select(Assembly.Load)).Select(Name).ToHashSet();
+        var missing = Kept.Keys.Where(k => !names.Contains(k)).ToList();
+        Assert.True(missing.Count == 0, "kept fields that do not exist: " + string.Join(", ", missing));
+    }
+
+    /// <summary>The fields' values in a fresh copy of the assemblies, as their types' initialisers leave them.</summary>
+    private static Dictionary<string, string> StartValues()
+    {
+        var context = new FreshContext();
+        try
+        {
+            var assemblies = GameAssemblies.Select(a => context.LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, a + ".dll"))).ToList();
+            return StaticFields(assemblies).ToDictionary(Name, Read);
+        }
+        finally { context.Unload(); }
+    }
+
+    private static IEnumerable<FieldInfo> StaticFields(IEnumerable<Assembly> assemblies) =>
+        from a in assemblies
+        from t in a.GetTypes()
+            // closed generic copies are made at run time and cannot be listed; the compiler's lambda caches are not state
+        where !t.ContainsGenericParameters && !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.IsEnum
+        from f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+        where !f.IsInitOnly && !f.IsLiteral
+        select f;
+
+    private static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
+
+    private static string Read(FieldInfo f)
+    {
+        try { return Describe(f.GetValue(null), 1); }
+        catch (TargetInvocationException e) { return "unreadable: " + e.InnerException?.GetType().Name; }
+    }
+
+    /// <summary>What a value is made of, in words that compare across the two copies of the assemblies.</summary>
+    private static string Describe(object? value, int depth)
+    {
+        switch (value)
+        {
+            case null: return "null";
+            case string s: return "\"" + s + "\"";
+            case float f: return f.ToString("R", CultureInfo.InvariantCulture);
+            case double d: return d.ToString("R", CultureInfo.InvariantCulture);
+            case IFormattable x when value.GetType().IsPrimitive || value.GetType().IsEnum: return x.ToString(null, CultureInfo.InvariantCulture);
+            case bool b: return b ? "true" : "false";
+            case Delegate d: return $"{d.GetInvocationList().Length} handler(s)";
+            case Array a: return $"{a.GetType().Name} of {a.Length}";
+            case ICollection c: return $"{TypeName(c)} of {c.Count}";
+        }
+        var type = value.GetType();
+        if (value is IEnumerable && type.GetProperty("Count")?.GetValue(value) is int count) return $"{TypeName(value)} of {count}";
+        if (depth == 0) return type.IsValueType ? value.ToString() ?? type.Name : "a " + TypeName(value);
+        var parts = new List<string>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                parts.Add(f.Name + "=" + Describe(f.GetValue(value), depth - 1));
+        return TypeName(value) + " { " + string.Join(", ", parts) + " }";
+    }
+
+    private static string TypeName(object value) => value.GetType().FullName ?? value.GetType().Name;
+
+    /// <summary>Loads the game's assemblies again, apart from the running ones; everything else is shared.</summary>
+    private sealed class FreshContext() : AssemblyLoadContext("fresh statics", isCollectible: true)
+    {
+        protected override Assembly? Load(AssemblyName name) =>
+            GameAssemblies.Contains(name.Name) ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll")) : null;
+    }
+}
