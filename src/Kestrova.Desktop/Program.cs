@@ -91,6 +91,21 @@ public static class Program
         using var log = stateFolder is null ? null : RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
         log?.Write(LogType.Log, $"{AppName} {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
         var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Out = env.Out, Error = env.Error, Log = log };
+        int Crash(Exception e)
+        {
+            var folder = stateFolder ?? Path.GetTempPath();
+            var report = CrashReport.Write(folder, AppName, Version, e, log?.Tail(CrashReport.LogLines) ?? [], DateTime.Now);
+            env.Error.WriteLine($"{AppName} stopped on an error: {LogText.EscapeControl(options.Verbose ? e.ToString() : e.Message)}");
+            if (report is not null) env.Error.WriteLine($"A crash report was written to {report}");
+            if (log is not null) env.Error.WriteLine($"The log of this run is {log.FilePath}");
+            return 1;
+        }
+        // errors off the main loop go straight to the file and the console: the engine log is the main loop's
+        using var offLoop = new OffLoopErrors(text =>
+        {
+            log?.Write(LogType.Exception, text);
+            env.Error.WriteLine(LogText.EscapeControl(text));
+        }, e => Crash(e));
         try
         {
             return env.Game(options, run);
@@ -98,12 +113,7 @@ public static class Program
         catch (Exception e)
         {
             log?.Write(LogType.Exception, e.ToString());
-            var folder = stateFolder ?? Path.GetTempPath();
-            var report = CrashReport.Write(folder, AppName, Version, e, log?.Tail(CrashReport.LogLines) ?? [], DateTime.Now);
-            env.Error.WriteLine($"{AppName} stopped on an error: {(options.Verbose ? e.ToString() : e.Message)}");
-            if (report is not null) env.Error.WriteLine($"A crash report was written to {report}");
-            if (log is not null) env.Error.WriteLine($"The log of this run is {log.FilePath}");
-            return 1;
+            return Crash(e);
         }
     }
 

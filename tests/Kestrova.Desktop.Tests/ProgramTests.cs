@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Raylib;
 
@@ -75,6 +76,34 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("[Game] ► about to fail", text);
         Assert.Contains(report, _err.ToString());
         Assert.Contains(log, _err.ToString());
+    }
+
+    [Fact]
+    public void A_failed_task_nobody_waited_for_is_logged_with_its_trace()
+    {
+        var code = Run((_, _) =>
+        {
+            LeaveAFailedTask();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            return 0;
+        });
+
+        Assert.Equal(0, code);
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(StateFolder, RunLog.Prefix + "*" + RunLog.Extension)));
+        var at = text.IndexOf("EXCEP A task nobody waited for failed: System.InvalidOperationException: lost in a task", StringComparison.Ordinal);
+        Assert.True(at >= 0, text);
+        Assert.Contains(nameof(LeaveAFailedTask), text[at..]);
+        Assert.Contains("lost in a task", _err.ToString());
+        Assert.Empty(Directory.GetFiles(StateFolder, CrashReport.Prefix + "*"));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LeaveAFailedTask()
+    {
+        var task = Task.Run(() => throw new InvalidOperationException("lost in a task"));
+        // waited for without reading its outcome, so the error stays unobserved
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
     }
 
     [Fact]
