@@ -48,19 +48,23 @@ public sealed class LevelRun : IDisposable
 
     public EngineHost Host => _host;
 
-    public static LevelRun Boot()
+    /// <param name="renderer">What the host draws through; nothing drawn when not given.</param>
+    /// <param name="tutorialsDone">Boot as a player who has been through every tutorial step (as by level 8).</param>
+    public static LevelRun Boot(Engine.Rendering.IRenderer? renderer = null, bool tutorialsDone = false)
     {
         var run = new LevelRun();
-        run.BootCore();
+        run.BootCore(renderer, tutorialsDone);
         return run;
     }
 
-    private void BootCore()
+    private void BootCore(Engine.Rendering.IRenderer? renderer, bool tutorialsDone)
     {
+        var prefs = new MemoryPreferenceStore();
+        if (tutorialsDone) prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         Facades.ResetAll();
         _dataPath = Path.Combine(Path.GetTempPath(), "kestrova-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataPath);
-        _host = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore(), DataPath = _dataPath, ContentRoot = FindContentRoot() });
+        _host = new EngineHost(new EngineHostOptions { Renderer = renderer, Prefs = prefs, DataPath = _dataPath, ContentRoot = FindContentRoot() });
         _host.Log.WriteToConsole = Environment.GetEnvironmentVariable("KESTROVA_BENCH_LOG") == "1";
         // as the desktop starts: the data assets are read on a worker while the logos show
         var warmUp = KestrovaGame.WarmUp(_host);

@@ -130,6 +130,13 @@ public static class Program
 
     internal static int RunWindow(DesktopOptions options, DesktopRun run)
     {
+        string? csvError = null;
+        using var frameTimes = options.FrameTimes is { } csv ? FrameTimeLog.Open(csv, out csvError) : null;
+        if (options.FrameTimes is not null && frameTimes is null)
+        {
+            run.Error.WriteLine($"{AppName}: the frame times cannot be written to {options.FrameTimes}: {csvError}");
+            return 2;
+        }
         using var window = new RaylibWindow(AppName, settings: new WindowSettings
         {
             IconPath = Path.Combine(run.ContentRoot, "sprites", "units", "Warrior.png"),
@@ -154,6 +161,13 @@ public static class Program
         if (audio.IsAudioReady) host.Audio = audioBackend;
         window.FocusChanged += host.NotifyFocus;
 
+        // timed frames wait for their period after the present, so the present is timed without the wait
+        if (frameTimes is not null) window.PaceOutsideFrame();
+        Action<int, long>? afterFrame = frameTimes is null ? null : (frame, started) =>
+        {
+            frameTimes.Write(frame, started, host.LastFrameTimes);
+            window.WaitForNextFrame();
+        };
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         session.Start();
@@ -164,7 +178,7 @@ public static class Program
             var delta = frame == 0 ? 0f : (float)(now - last).TotalSeconds;
             last = now;
             return delta;
-        });
+        }, afterFrame);
         window.SavePlacement();
         if (host.ContentError is not null) return session.ReportContentError();
         // Closed before the frame count was reached: the frame drawn now is the last one.

@@ -120,4 +120,36 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run(NoGame, _ => false, "--check-content"));
         Assert.Matches(@"^content: \d+ data assets, no problem$", _out.ToString().Trim());
     }
+
+    [Theory]
+    [InlineData("times.txt")]
+    [InlineData("")]
+    public void The_frame_times_option_takes_a_csv_path_only(string path)
+    {
+        Assert.Equal(2, Run(NoGame, null, "--frame-times", path));
+        Assert.Contains("--frame-times", _err.ToString());
+    }
+
+    [Fact]
+    public void The_frame_time_log_writes_one_line_a_frame_in_milliseconds_without_garbage()
+    {
+        var path = Path.Combine(_root, "frames", "times.csv");
+        Assert.True(DesktopOptions.TryParse(["--frame-times", path], out var options, out _));
+        Assert.Equal(path, options.FrameTimes);
+        long tick = System.Diagnostics.Stopwatch.Frequency / 1000;
+        using (var log = FrameTimeLog.Open(path, out var error)!)
+        {
+            Assert.Null(error);
+            log.Write(0, 0, new Engine.FrameTimes(2 * tick, tick / 2, 3 * tick));
+            log.Write(1, 17 * tick, new Engine.FrameTimes(tick, tick, tick));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 2; i < 200; i++) log.Write(i, i * 17 * tick, new Engine.FrameTimes(tick, tick, tick));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(201, lines.Length);
+        Assert.Equal(FrameTimeLog.Header, lines[0]);
+        Assert.Equal("0,2.000,0.500,3.000,0.000", lines[1]);
+        Assert.Equal("1,1.000,1.000,1.000,17.000", lines[2]);
+    }
 }
