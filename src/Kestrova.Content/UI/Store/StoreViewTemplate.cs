@@ -79,21 +79,12 @@ public static class StoreViewTemplate
         view.closeButton = TitleBand(panel, "Shop/NeedGems", out var title);
         view.titleText = (RectTransform)title.transform.parent!;
 
-        var items = Node("Items", panel);
-        items.anchorMin = new Vector2(0f, 1f);
-        items.anchorMax = new Vector2(1f, 1f);
-        items.pivot = new Vector2(0.5f, 1f);
-        items.anchoredPosition = new Vector2(0f, -150f);
-        items.sizeDelta = new Vector2(-20f, 0f);
-        var layout = items.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 20f;
-        layout.padding = new RectOffset(10, 10, 16, 44);
-        layout.childControlWidth = layout.childControlHeight = true;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        items.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        view.itemsContainer = items;
+        // the list scrolls inside the window; the window grows with it up to the screen's height
+        var area = Stretch(Node("Items", panel), 10, 10, 150, 24);
+        view.itemsContainer = ScrollList(area, 20f, 12, out var scroll);
+        view.scrollRect = scroll;
         view.fitByHeight = true;
+        view.fitMargin = 90f;
         view.container = frame;
         Kinds(view);
         return root;

@@ -55,6 +55,7 @@ public sealed class OfferController : IController, IOfferPopUp
     {
         _itemId = productInfo.storeProductId;
         view.Prepare(productInfo);
+        view.SetBought(Library.GetProductById(_itemId) is { } product && Library.IsBought(product));
         return this;
     }
 
