@@ -34,16 +34,22 @@ public sealed class LevelRun : IDisposable
 {
     private const int MaxFrames = 60 * 400;
 
-    // a new player's profile: the tutorial steps are not marked done
-    private readonly GameDriver _game = new(tutorials: true) { ContentRoot = FindContentRoot(), WarmUp = true };
+    private GameDriver _game = null!;
 
     private LevelRun() { }
 
     public EngineHost Host => _game.Host;
 
-    public static LevelRun Boot()
+    /// <param name="renderer">What the host draws through; nothing drawn when not given.</param>
+    /// <param name="tutorialsDone">Boot as a player who has been through every tutorial step (as by level 8).</param>
+    public static LevelRun Boot(Engine.Rendering.IRenderer? renderer = null, bool tutorialsDone = false)
     {
         var run = new LevelRun();
+        run._game = new GameDriver(tutorials: !tutorialsDone, backend: renderer is null ? null : new DriverBackend(renderer, null, null, FindContentRoot()))
+        {
+            ContentRoot = FindContentRoot(),
+            WarmUp = true,
+        };
         run._game.Starting += host => host.Log.WriteToConsole = Environment.GetEnvironmentVariable("KESTROVA_BENCH_LOG") == "1";
         run._game.Boot();
         return run;

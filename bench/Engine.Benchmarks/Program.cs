@@ -21,6 +21,16 @@ public static class Program
             StartupProbe.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "window-probe")
+        {
+            WindowProbe.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "overdraw-probe")
+        {
+            OverdrawProbe.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc-probe")
         {
             AllocationProbe.Run(args);

@@ -40,7 +40,32 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(RlKey.Null);
         RL.SetTargetFPS(targetFps);
+        _targetFps = targetFps;
         _focused = RL.IsWindowFocused();
+    }
+
+    private readonly int _targetFps;
+    private double _period, _frameStart;
+
+    /// <summary>
+    /// Paces frames here rather than inside the end of each frame, so that a frame's present can be timed
+    /// without the wait for the next frame in it; <see cref="WaitForNextFrame"/> then waits after each frame.
+    /// </summary>
+    public void PaceOutsideFrame()
+    {
+        RL.SetTargetFPS(0);
+        _period = _targetFps > 0 ? 1.0 / _targetFps : 0;
+        _frameStart = RL.GetTime();
+    }
+
+    /// <summary>With <see cref="PaceOutsideFrame"/>: waits until the frame's period has passed since the last one began.</summary>
+    public void WaitForNextFrame()
+    {
+        if (_period <= 0) return;
+        double left = _frameStart + _period - RL.GetTime();
+        if (left > 0) RL.WaitTime(left);
+        // a late frame starts the next period from now rather than hurrying to catch up
+        _frameStart = left > 0 ? _frameStart + _period : RL.GetTime();
     }
 
     public int Width => RL.GetScreenWidth();

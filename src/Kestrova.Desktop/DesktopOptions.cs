@@ -7,21 +7,23 @@ namespace Kestrova.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Kestrova [--frames N] [--screenshot PATH.png] [--data-dir DIR] [--verbose] [--check-content] [--version]\n" +
+        "usage: Kestrova [--frames N] [--screenshot PATH.png] [--data-dir DIR] [--frame-times PATH.csv] [--verbose] [--check-content] [--version]\n" +
         "  --frames N           quit after N frames\n" +
         "  --screenshot PATH    save the last frame as a PNG file\n" +
         "  --data-dir DIR       keep saves in DIR (default: $" + DataFolder.EnvironmentVariable +
         ", else $XDG_DATA_HOME/kestrova, else ~/.local/share/kestrova)\n" +
+        "  --frame-times PATH   write each frame's update, draw and present time to a CSV file\n" +
         "  --verbose            print whole error traces\n" +
         "  --check-content      load and check every data asset, list the problems and exit (0: none, 1: some)\n" +
         "  --version            print the version and exit";
 
     private static readonly string[] Flags = ["--verbose", "--check-content", "--version"];
-    private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir"];
+    private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir", "--frame-times"];
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
+    public string? FrameTimes { get; private set; }
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
     public bool CheckContent { get; private set; }
@@ -84,6 +86,14 @@ internal sealed class DesktopOptions
                         return false;
                     }
                     options.DataDir = value;
+                    break;
+                case "--frame-times":
+                    if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--frame-times needs a path ending in .csv, not '{value}'";
+                        return false;
+                    }
+                    options.FrameTimes = value;
                     break;
             }
         }

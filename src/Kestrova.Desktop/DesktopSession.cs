@@ -97,15 +97,18 @@ internal sealed class DesktopSession : IDisposable
 
     /// <summary>Steps the host until it quits, <paramref name="closeRequested"/> says so or the frame limit is reached.</summary>
     /// <param name="nextDelta">Gives the delta of a frame by its number (0 first).</param>
+    /// <param name="afterFrame">Called after each frame with its number and the timestamp it began at.</param>
     /// <returns>True when the loop ended because the user closed the window.</returns>
-    public bool Loop(Func<bool> closeRequested, Func<int, float> nextDelta)
+    public bool Loop(Func<bool> closeRequested, Func<int, float> nextDelta, Action<int, long>? afterFrame = null)
     {
         while (true)
         {
             if (closeRequested()) return true;
             if (_host.IsQuitRequested) return false;
             if (_options.Frames is int limit && Frames >= limit) return false;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step(nextDelta(Frames));
+            afterFrame?.Invoke(Frames, started);
             Frames++;
             if (!_lobbyShown && KestrovaGame.IsLobbyShowing)
             {

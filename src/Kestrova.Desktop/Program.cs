@@ -91,6 +91,21 @@ public static class Program
         using var log = stateFolder is null ? null : RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
         log?.Write(LogType.Log, $"{AppName} {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
         var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Out = env.Out, Error = env.Error, Log = log };
+        int Crash(Exception e)
+        {
+            var folder = stateFolder ?? Path.GetTempPath();
+            var report = CrashReport.Write(folder, AppName, Version, e, log?.Tail(CrashReport.LogLines) ?? [], DateTime.Now);
+            env.Error.WriteLine($"{AppName} stopped on an error: {LogText.EscapeControl(options.Verbose ? e.ToString() : e.Message)}");
+            if (report is not null) env.Error.WriteLine($"A crash report was written to {report}");
+            if (log is not null) env.Error.WriteLine($"The log of this run is {log.FilePath}");
+            return 1;
+        }
+        // errors off the main loop go straight to the file and the console: the engine log is the main loop's
+        using var offLoop = new OffLoopErrors(text =>
+        {
+            log?.Write(LogType.Exception, text);
+            env.Error.WriteLine(LogText.EscapeControl(text));
+        }, e => Crash(e));
         try
         {
             return env.Game(options, run);
@@ -98,12 +113,7 @@ public static class Program
         catch (Exception e)
         {
             log?.Write(LogType.Exception, e.ToString());
-            var folder = stateFolder ?? Path.GetTempPath();
-            var report = CrashReport.Write(folder, AppName, Version, e, log?.Tail(CrashReport.LogLines) ?? [], DateTime.Now);
-            env.Error.WriteLine($"{AppName} stopped on an error: {(options.Verbose ? e.ToString() : e.Message)}");
-            if (report is not null) env.Error.WriteLine($"A crash report was written to {report}");
-            if (log is not null) env.Error.WriteLine($"The log of this run is {log.FilePath}");
-            return 1;
+            return Crash(e);
         }
     }
 
@@ -120,6 +130,13 @@ public static class Program
 
     internal static int RunWindow(DesktopOptions options, DesktopRun run)
     {
+        string? csvError = null;
+        using var frameTimes = options.FrameTimes is { } csv ? FrameTimeLog.Open(csv, out csvError) : null;
+        if (options.FrameTimes is not null && frameTimes is null)
+        {
+            run.Error.WriteLine($"{AppName}: the frame times cannot be written to {options.FrameTimes}: {csvError}");
+            return 2;
+        }
         using var window = new RaylibWindow(AppName);
         using var renderer = new RaylibRenderer(window, run.ContentRoot);
         using var input = new RaylibInput();
@@ -140,6 +157,13 @@ public static class Program
         if (audio.IsAudioReady) host.Audio = audioBackend;
         window.FocusChanged += host.NotifyFocus;
 
+        // timed frames wait for their period after the present, so the present is timed without the wait
+        if (frameTimes is not null) window.PaceOutsideFrame();
+        Action<int, long>? afterFrame = frameTimes is null ? null : (frame, started) =>
+        {
+            frameTimes.Write(frame, started, host.LastFrameTimes);
+            window.WaitForNextFrame();
+        };
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         session.Start();
@@ -150,7 +174,7 @@ public static class Program
             var delta = frame == 0 ? 0f : (float)(now - last).TotalSeconds;
             last = now;
             return delta;
-        });
+        }, afterFrame);
         if (host.ContentError is not null) return session.ReportContentError();
         // Closed before the frame count was reached: the frame drawn now is the last one.
         if (options.Screenshot is not null && window.LastScreenshot is null)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Raylib;
 
@@ -78,6 +79,34 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_task_nobody_waited_for_is_logged_with_its_trace()
+    {
+        var code = Run((_, _) =>
+        {
+            LeaveAFailedTask();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            return 0;
+        });
+
+        Assert.Equal(0, code);
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(StateFolder, RunLog.Prefix + "*" + RunLog.Extension)));
+        var at = text.IndexOf("EXCEP A task nobody waited for failed: System.InvalidOperationException: lost in a task", StringComparison.Ordinal);
+        Assert.True(at >= 0, text);
+        Assert.Contains(nameof(LeaveAFailedTask), text[at..]);
+        Assert.Contains("lost in a task", _err.ToString());
+        Assert.Empty(Directory.GetFiles(StateFolder, CrashReport.Prefix + "*"));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LeaveAFailedTask()
+    {
+        var task = Task.Run(() => throw new InvalidOperationException("lost in a task"));
+        // waited for without reading its outcome, so the error stays unobserved
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    [Fact]
     public void Without_a_state_home_the_logs_go_under_the_home_folder()
     {
         _env.Remove("XDG_STATE_HOME");
@@ -90,5 +119,37 @@ public sealed class ProgramTests : IDisposable
     {
         Assert.Equal(0, Run(NoGame, _ => false, "--check-content"));
         Assert.Matches(@"^content: \d+ data assets, no problem$", _out.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("times.txt")]
+    [InlineData("")]
+    public void The_frame_times_option_takes_a_csv_path_only(string path)
+    {
+        Assert.Equal(2, Run(NoGame, null, "--frame-times", path));
+        Assert.Contains("--frame-times", _err.ToString());
+    }
+
+    [Fact]
+    public void The_frame_time_log_writes_one_line_a_frame_in_milliseconds_without_garbage()
+    {
+        var path = Path.Combine(_root, "frames", "times.csv");
+        Assert.True(DesktopOptions.TryParse(["--frame-times", path], out var options, out _));
+        Assert.Equal(path, options.FrameTimes);
+        long tick = System.Diagnostics.Stopwatch.Frequency / 1000;
+        using (var log = FrameTimeLog.Open(path, out var error)!)
+        {
+            Assert.Null(error);
+            log.Write(0, 0, new Engine.FrameTimes(2 * tick, tick / 2, 3 * tick));
+            log.Write(1, 17 * tick, new Engine.FrameTimes(tick, tick, tick));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 2; i < 200; i++) log.Write(i, i * 17 * tick, new Engine.FrameTimes(tick, tick, tick));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(201, lines.Length);
+        Assert.Equal(FrameTimeLog.Header, lines[0]);
+        Assert.Equal("0,2.000,0.500,3.000,0.000", lines[1]);
+        Assert.Equal("1,1.000,1.000,1.000,17.000", lines[2]);
     }
 }

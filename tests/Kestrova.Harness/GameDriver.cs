@@ -100,7 +100,7 @@ public sealed class GameDriver : IDisposable
         Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath, w => _log.Add(new LogEntry(LogType.Warning, w, 0)));
         if (!Tutorials) Prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         _host = new EngineHost(_backend is { } b
-            ? new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = b.Input, Renderer = b.Renderer, Platform = b.Platform, ContentRoot = b.ContentRoot }
+            ? new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = b.Input ?? Input, Renderer = b.Renderer, Platform = b.Platform, ContentRoot = b.ContentRoot }
             : new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer, ContentRoot = ContentRoot });
         _host.Log.MessageLogged += _log.Add;
         KestrovaGame.Register(_host);
@@ -341,8 +341,8 @@ public sealed class GameDriver : IDisposable
     }
 }
 
-/// <summary>A window for the driver's game instead of the headless one.</summary>
-public sealed record DriverBackend(IRenderer Renderer, IInputBackend Input, IPlatform? Platform, string? ContentRoot);
+/// <summary>A window (or a renderer of its own) for the driver's game instead of the headless one; no input means the driver's scripted one.</summary>
+public sealed record DriverBackend(IRenderer Renderer, IInputBackend? Input, IPlatform? Platform, string? ContentRoot);
 
 /// <summary>A step of the driver that did not come about, with what was seen.</summary>
 public sealed class DriverException(string message) : Exception(message);

@@ -19,7 +19,7 @@ public static class AssetWarmUp
         {
             try { Run(contentRoot, root, stop); }
             // the reading only saves time: a folder that goes away under it ends it, and the game reads on its own
-            catch (Exception) { }
+            catch (Exception e) { Debug.LogDetail("asset warm-up stopped: " + e); }
             finally { done.SetResult(); }
         })
         { IsBackground = true, Name = "asset warm-up" };

@@ -13,6 +13,7 @@ public sealed class LogHub
     private int _start;
     private int _count;
     private int _version;
+    private readonly Lock _writing = new();
     public int Capacity { get; set; } = 2000;
     public event Action<LogEntry>? MessageLogged;
     /// <summary>Mirror lines to the console (the desktop turns this on; tests leave it off).</summary>
@@ -33,15 +34,19 @@ public sealed class LogHub
 
     public IEnumerable<string> Messages => Entries.Select(e => e.message);
 
-    /// <summary>Longest message kept; a longer one (a huge value copied into a line) is cut.</summary>
+    /// <summary>Longest message kept; a longer one (a huge value copied into a line) is cut. Control characters are escaped.</summary>
     public const int MaxMessageLength = 8000;
 
     public void Write(LogType type, string message, int frame, bool detail = false)
     {
-        var entry = new LogEntry(type, LogText.Cap(message, MaxMessageLength), frame, detail);
-        Keep(entry);
-        if (WriteToConsole && !detail) WriteConsoleLine(entry);
-        MessageLogged?.Invoke(entry);
+        var entry = new LogEntry(type, LogText.EscapeControl(LogText.Cap(message, MaxMessageLength)), frame, detail);
+        // workers log too (a failed task, the promo stand-in): one line at a time, in the ring and to the listeners
+        lock (_writing)
+        {
+            Keep(entry);
+            if (WriteToConsole && !detail) WriteConsoleLine(entry);
+            MessageLogged?.Invoke(entry);
+        }
     }
 
     /// <summary>The console form of a line: colour and style tags stripped, the kind before warnings and errors.</summary>
@@ -123,7 +128,7 @@ public static class Debug
     private static void Write(LogType type, string message, bool detail = false)
     {
         var host = EngineHost.Current;
-        if (host is null) { Console.Error.WriteLine($"{type}: {message}"); return; }
+        if (host is null) { Console.Error.WriteLine($"{type}: {LogText.EscapeControl(message)}"); return; }
         host.Log.Write(type, message, host.Clock.frameCount, detail);
     }
 }

@@ -32,6 +32,16 @@ public interface IDrawPass
 {
     int Order { get; }
     void Draw(IRenderer renderer);
+
+    /// <summary>
+    /// Asked of the first pass before the frame begins: an opaque colour it would fill the whole window with
+    /// before anything else, which the frame's clear then gives for free (and the pass does not fill again).
+    /// </summary>
+    bool TakeClear(out Color color)
+    {
+        color = default;
+        return false;
+    }
 }
 
 public sealed class EngineHostOptions
@@ -212,8 +222,12 @@ public sealed class EngineHost : IDisposable
 
     private int _loopThread;
 
+    /// <summary>Where the last frame's time went: its update, its draw calls and handing it to the screen.</summary>
+    public FrameTimes LastFrameTimes { get; private set; }
+
     private void StepCore(float realDelta)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _loopThread = Environment.CurrentManagedThreadId;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         var c = Clock;
@@ -260,19 +274,17 @@ public sealed class EngineHost : IDisposable
         ProcessDestroys();
         CompactLoop();
         FlushPendingSave();
-        Draw();
-    }
-
-    private void Draw()
-    {
+        long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         var r = Renderer;
-        r.BeginFrame(ClearColor);
+        r.BeginFrame(_drawPasses.Count > 0 && _drawPasses[0].TakeClear(out var clear) ? clear : ClearColor);
         for (int i = 0; i < _drawPasses.Count; i++)
         {
             try { _drawPasses[i].Draw(r); }
             catch (Exception e) { Debug.LogException(e); }
         }
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         r.EndFrame();
+        LastFrameTimes = new FrameTimes(updated - started, drawn - updated, System.Diagnostics.Stopwatch.GetTimestamp() - drawn);
     }
 
     private void RunSystems(FramePhase phase)

@@ -1,8 +1,11 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Engine;
 
-/// <summary>Text helpers for log lines meant for people: rich-text tags stripped, long values cut.</summary>
+/// <summary>Text helpers for log lines meant for people: rich-text tags stripped, long values cut, control characters escaped.</summary>
 public static partial class LogText
 {
     // Only the rich-text tags the game writes, so "List<int>" or "<Undefined>" in a message stay.
@@ -17,5 +20,28 @@ public static partial class LogText
     {
         if (text.Length <= max) return text;
         return string.Concat(text.AsSpan(0, max), $"… ({text.Length - max} more characters)");
+    }
+
+    // Control characters but the line break and the tab, and the marks that reorder text when it is shown.
+    private static readonly SearchValues<char> Unprintable = SearchValues.Create(
+        Enumerable.Range(0, 32).Where(c => c is not ('\n' or '\t')).Append(0x7F).Concat(Enumerable.Range(0x80, 32))
+            .Concat(Enumerable.Range(0x202A, 5)).Concat(Enumerable.Range(0x2066, 4)).Select(c => (char)c).ToArray());
+
+    /// <summary>
+    /// The text with control characters (but line breaks and tabs) and direction overrides written as "\u0000",
+    /// so a log stays a text file that opens and reads as it was written. The same instance when there is none.
+    /// </summary>
+    public static string EscapeControl(string text)
+    {
+        int first = text.AsSpan().IndexOfAny(Unprintable);
+        if (first < 0) return text;
+        var b = new StringBuilder(text.Length + 16).Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (Unprintable.Contains(c)) b.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 }

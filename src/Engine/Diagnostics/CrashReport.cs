@@ -20,7 +20,7 @@ public static class CrashReport
             .Append(now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)).Append('\n');
         b.Append("OS: ").Append(RuntimeInformation.OSDescription).Append(" (").Append(RuntimeInformation.OSArchitecture).Append(")\n");
         b.Append("Runtime: ").Append(RuntimeInformation.FrameworkDescription).Append('\n');
-        b.Append("\nError:\n").Append(LogText.StripRichText(error.ToString())).Append('\n');
+        b.Append("\nError:\n").Append(LogText.EscapeControl(LogText.StripRichText(error.ToString()))).Append('\n');
         b.Append("\nLast log lines:\n");
         foreach (var l in lastLines) b.Append(l).Append('\n');
         return b.ToString();

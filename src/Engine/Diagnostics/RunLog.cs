@@ -6,7 +6,7 @@ namespace Engine.Diagnostics;
 /// <summary>
 /// The log file of one run: "kestrova-&lt;start time&gt;.log" in the state folder, one timestamped line per engine
 /// log line with rich-text tags stripped. Opening it removes all but the newest runs' files. A file that cannot
-/// be written turns the log off with one warning on standard error; the game goes on.
+/// be written turns the log off with one warning on standard error; the game goes on. Any thread may write.
 /// </summary>
 public sealed class RunLog : IDisposable
 {
@@ -18,6 +18,8 @@ public sealed class RunLog : IDisposable
     public const int TailLines = 200;
 
     private readonly Queue<string> _tail = new();
+    // lines come from the main loop and from workers (a failed task, an error that ends the process)
+    private readonly Lock _gate = new();
     private StreamWriter? _writer;
     private LogHub? _hub;
 
@@ -76,25 +78,30 @@ public sealed class RunLog : IDisposable
             _ => "INFO ",
         };
         var line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + kind + " " +
-                   LogText.StripRichText(LogText.Cap(message, LogHub.MaxMessageLength));
-        _tail.Enqueue(line);
-        while (_tail.Count > TailLines) _tail.Dequeue();
-        if (_writer is null) return;
-        try
+                   LogText.EscapeControl(LogText.StripRichText(LogText.Cap(message, LogHub.MaxMessageLength)));
+        lock (_gate)
         {
-            _writer.WriteLine(line);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Kestrova: the log file {FilePath} stopped: {e.Message}");
-            CloseWriter();
+            _tail.Enqueue(line);
+            while (_tail.Count > TailLines) _tail.Dequeue();
+            if (_writer is null) return;
+            try
+            {
+                _writer.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // the file cannot hold its own failure: the console gets it
+                Console.Error.WriteLine($"Kestrova: the log file {FilePath} stopped: {e.GetType().Name}: {e.Message}");
+                CloseWriter();
+            }
         }
     }
 
     /// <summary>The newest lines written, oldest first.</summary>
     public IReadOnlyList<string> Tail(int count)
     {
-        var all = _tail.ToArray();
+        string[] all;
+        lock (_gate) all = _tail.ToArray();
         return all.Length <= count ? all : all[^count..];
     }
 
@@ -126,6 +133,6 @@ public sealed class RunLog : IDisposable
     {
         if (_hub is not null) _hub.MessageLogged -= OnLogged;
         _hub = null;
-        CloseWriter();
+        lock (_gate) CloseWriter();
     }
 }

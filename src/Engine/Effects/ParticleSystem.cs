@@ -38,6 +38,12 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Non-zero: the same random sequence on every run (tests, replays).</summary>
     public int randomSeed;
 
+    /// <summary>
+    /// Where systems without a seed of their own take one (null: anywhere); set it to a seeded generator's
+    /// numbers and two runs that start their systems in the same order show the same particles.
+    /// </summary>
+    public static Func<int>? UnseededSource { get; set; }
+
     // emission
     public float rateOverTime = 10f;
     public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
@@ -248,7 +254,7 @@ public sealed class ParticleSystem : WorldRenderer
     private void EmitNow(int n, Matrix4x4 m)
     {
         EnsureArray();
-        var rng = _random ??= new Random(randomSeed != 0 ? randomSeed : Random.Shared.Next());
+        var rng = _random ??= new Random(randomSeed != 0 ? randomSeed : UnseededSource?.Invoke() ?? Random.Shared.Next());
         bool world = simulationSpace == ParticleSimulationSpace.World;
         float scale = world ? MathF.Abs(transform.lossyScale.X) : 1f;
         for (int k = 0; k < n && _count < _particles.Length; k++)

@@ -112,12 +112,15 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         if (_cameras.Count == 0) return;
         if (_holes > 0) CloseHoles();
         if (_dirty) Sort();
+        var cleared = _cleared;
+        _cleared = null;
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
-            if (cam.clearWithBackground) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
+            if (cam.clearWithBackground && !ReferenceEquals(cam, cleared)) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
             int culled = _slotCount;
             Cull(new CullView(cam));
+            Occlude(cam, culled, renderer.ScreenWidth, renderer.ScreenHeight);
             var drawn = _drawn;
             for (int w = 0, words = (culled + 63) >> 6; w < words; w++)
             {
@@ -127,6 +130,108 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             // renderers that joined during this camera's draw
             for (int i = culled; i < _slotCount; i++) DrawSlot(renderer, cam, i);
         }
+    }
+
+    // the camera whose background the frame's clear gave
+    private Camera? _cleared;
+
+    /// <summary>The first camera's opaque background, when it is the first thing drawn, is the frame's clear.</summary>
+    public bool TakeClear(out Color color)
+    {
+        color = default;
+        _cleared = null;
+        if (!Occlusion) return false;
+        foreach (var cam in _cameras)
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            if (!cam.clearWithBackground || cam.backgroundColor.a < 1f) return false;
+            color = cam.backgroundColor;
+            _cleared = cam;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether what is hidden is left out: sprites wholly under opaque ones, and the first camera's background,
+    /// given by the frame's clear (on; off draws everything, to compare).
+    /// </summary>
+    public bool Occlusion { get; set; } = true;
+
+    // Sprites at least this share of the window take part in occlusion: smaller ones cost more to test than they draw.
+    private const float OccludedShare = 1f / 64f;
+    private Rect[] _occluders = new Rect[8];
+
+    /// <summary>
+    /// Leaves out of the draw the large sprites wholly covered by opaque sprites drawn after them: every pixel
+    /// they would blend is painted over. Walks the sprites to draw from the top down, gathering the large opaque
+    /// ones; only window rectangles are compared, turned sprites neither hide nor are hidden.
+    /// </summary>
+    private void Occlude(Camera cam, int slots, int screenWidth, int screenHeight)
+    {
+        if (!Occlusion) return;
+        float k = cam.PixelsPerUnit;
+        float minWorldArea = OccludedShare * screenWidth * screenHeight / (k * k);
+        var screen = new Rect(0, 0, screenWidth, screenHeight);
+        var drawn = _drawn;
+        int occluders = 0;
+        for (int slot = slots - 1; slot >= 0; slot--)
+        {
+            ulong bit = 1UL << slot;
+            if ((drawn[slot >> 6] & bit) == 0) continue;
+            if (_slots[slot].renderer is not SpriteRenderer sr) continue;
+            int n = sr._drawRecord;
+            // a sprite not drawn yet has no record of its size: it is drawn
+            if (n < 0 || (_known[n] & SpriteKnown) == 0) continue;
+            ref var record = ref _records[n];
+            if (record.width * record.height < minWorldArea) continue;
+            if (!sr.isActiveAndEnabled || (cam.cullingMask & (1 << sr.gameObject.layer)) == 0) continue;
+            if (!sr.WindowBox(cam, out var box, out bool opaque)) continue;
+            if (occluders > 0 && Covered(box, screen, occluders)) { drawn[slot >> 6] &= ~bit; continue; }
+            if (opaque && occluders < _occluders.Length) _occluders[occluders++] = box;
+        }
+    }
+
+    /// <summary>
+    /// Whether the first <paramref name="count"/> occluders cover all of <paramref name="box"/> that is on the
+    /// window, with a little slack on every side (the two quads' corners are worked out apart, a rounding
+    /// away from each other).
+    /// </summary>
+    private bool Covered(Rect box, Rect screen, int count)
+    {
+        const float slack = 1f / 64f;
+        var seen = Rect.Intersect(Rect.MinMax(box.x - slack, box.y - slack, box.xMax + slack, box.yMax + slack), screen);
+        if (seen.width <= 0f || seen.height <= 0f) return true;
+        // what is left of the box uncovered, cut down by each occluder in turn
+        Span<Rect> left = stackalloc Rect[32];
+        Span<Rect> next = stackalloc Rect[32];
+        int nLeft = 1;
+        left[0] = seen;
+        for (int o = 0; o < count && nLeft > 0; o++)
+        {
+            var c = _occluders[o];
+            int nNext = 0;
+            for (int i = 0; i < nLeft; i++)
+            {
+                var p = left[i];
+                if (!p.Overlaps(c))
+                {
+                    if (nNext == next.Length) return false;
+                    next[nNext++] = p;
+                    continue;
+                }
+                // up to four parts of p outside c: above, below, then left and right between them
+                float top = MathF.Max(p.y, c.y), bottom = MathF.Min(p.yMax, c.yMax);
+                if (nNext + 4 > next.Length) return false;
+                if (c.y > p.y) next[nNext++] = Rect.MinMax(p.x, p.y, p.xMax, c.y);
+                if (c.yMax < p.yMax) next[nNext++] = Rect.MinMax(p.x, c.yMax, p.xMax, p.yMax);
+                if (c.x > p.x) next[nNext++] = Rect.MinMax(p.x, top, c.x, bottom);
+                if (c.xMax < p.xMax) next[nNext++] = Rect.MinMax(c.xMax, top, p.xMax, bottom);
+            }
+            next[..nNext].CopyTo(left);
+            nLeft = nNext;
+        }
+        return nLeft == 0;
     }
 
     private void DrawSlot(IRenderer renderer, Camera cam, int i)

@@ -64,4 +64,32 @@ public sealed class SpriteRenderer : WorldRenderer
         // world rotation turns counter-clockwise, the window's clockwise
         renderer.DrawTexture(s.texture, src, new Rect(at.X, at.Y, w * fill, h), origin, -t.eulerAngles.Z, color);
     }
+
+    /// <summary>
+    /// The window rectangle this sprite's draw with <paramref name="camera"/> would fill, as <see cref="Draw"/>
+    /// places it, and whether it hides all it covers (an opaque texture, an opaque tint). False for a sprite
+    /// drawn turned or cut by its fill, whose pixels are not one such rectangle.
+    /// </summary>
+    internal bool WindowBox(Camera camera, out Rect box, out bool opaque)
+    {
+        box = default;
+        opaque = false;
+        var s = _sprite;
+        if (s is null || s.IsDestroyed || s.texture is null || color.a <= 0f || fillAmount < 1f) return false;
+        var t = transform;
+        if (t.eulerAngles.Z != 0f) return false;
+        var scale = t.lossyScale;
+        bool fx = flipX ^ (scale.X < 0), fy = flipY ^ (scale.Y < 0);
+        float ppu = s.pixelsPerUnit > 0 ? s.pixelsPerUnit : 100f;
+        float k = camera.PixelsPerUnit;
+        float w = s.rect.width / ppu * MathF.Abs(scale.X) * k;
+        float h = s.rect.height / ppu * MathF.Abs(scale.Y) * k;
+        if (!(w > 0f && h > 0f)) return false;
+        var pivotX = fx ? 1f - s.pivot.X : s.pivot.X;
+        var pivotY = fy ? 1f - s.pivot.Y : s.pivot.Y;
+        var at = camera.WorldToWindow(t.position);
+        box = new Rect(at.X - pivotX * w, at.Y - (1f - pivotY) * h, w, h);
+        opaque = color.a >= 1f && s.texture.IsOpaque;
+        return true;
+    }
 }

@@ -26,6 +26,7 @@ public sealed class Texture2D : EngineObject
         {
             _paint = null;
             _pixels = value;
+            _opaqueVersion = -1;
         }
     }
 
@@ -33,6 +34,29 @@ public sealed class Texture2D : EngineObject
     private Func<byte[]>? _paint;
     /// <summary>Bumped when generated pixels change so the backend re-uploads.</summary>
     public int version;
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>
+    /// True when every pixel is fully opaque, so the texture hides whatever it is drawn over. Known of pixels
+    /// made in code (painted ones are painted by the question); a file's pixels are not read, so false.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == version) return _opaque;
+            var px = path is null ? pixels : null;
+            bool opaque = px is { Length: > 0 };
+            if (px is not null)
+                for (int i = 3; i < px.Length; i += 4)
+                    if (px[i] != 255) { opaque = false; break; }
+            _opaque = opaque;
+            _opaqueVersion = version;
+            return opaque;
+        }
+    }
+
     /// <summary>Bilinear filtering when true, nearest when false.</summary>
     public bool smooth = true;
 

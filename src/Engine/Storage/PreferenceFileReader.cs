@@ -29,7 +29,7 @@ internal static class PreferenceFileReader
         bool hasValues = false;
         while (Next(ref r) != JsonTokenType.EndObject)
         {
-            var name = r.GetString();
+            var name = r.ValueTextEquals("format"u8) ? "format" : r.ValueTextEquals("values"u8) ? "values" : "";
             Next(ref r);
             if (name == "format")
                 version = r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var v) ? v : throw new FormatException("no format number");
@@ -55,11 +55,12 @@ internal static class PreferenceFileReader
     {
         while (Next(ref r) != JsonTokenType.EndObject)
         {
-            var key = r.GetString()!;
+            var key = TryText(ref r);
             Next(ref r);
-            string? reason = key.Length > MaxKeyLength ? $"a key of {key.Length} characters (at most {MaxKeyLength})" : null;
-            if (ReadEntry(ref r, out var entry, out var problem) && reason is null) values.Add(new(key, entry));
-            else damaged.Add($"\"{LogText.Cap(key, 200)}\" ({reason ?? problem})");
+            string? reason = key is null ? "a key that is not UTF-8"
+                : key.Length > MaxKeyLength ? $"a key of {key.Length} characters (at most {MaxKeyLength})" : null;
+            if (ReadEntry(ref r, out var entry, out var problem) && reason is null) values.Add(new(key!, entry));
+            else damaged.Add($"\"{LogText.Cap(key ?? "?", 200)}\" ({reason ?? problem})");
         }
     }
 
@@ -77,7 +78,8 @@ internal static class PreferenceFileReader
         int fields = 0;
         while (Next(ref r) != JsonTokenType.EndObject)
         {
-            var field = r.GetString()!;
+            var field = r.ValueTextEquals("int"u8) ? "int" : r.ValueTextEquals("float"u8) ? "float"
+                : r.ValueTextEquals("string"u8) ? "string" : TryText(ref r) ?? "?";
             Next(ref r);
             fields++;
             if (reason.Length > 0) { SkipNested(ref r, ref reason); continue; }
@@ -107,7 +109,8 @@ internal static class PreferenceFileReader
             case "string" when r.TokenType == JsonTokenType.String:
                 // escapes take at most six bytes a character, so a longer token is too long before it is decoded
                 if (r.ValueSpan.Length > 6L * MaxTextLength) { reason = "a text too long"; return false; }
-                var text = r.GetString()!;
+                var text = TryText(ref r);
+                if (text is null) { reason = "a text that is not UTF-8"; return false; }
                 if (text.Length > MaxTextLength) { reason = $"a text of {text.Length} characters (at most {MaxTextLength})"; return false; }
                 entry = PreferenceEntry.Of(text);
                 return true;
@@ -133,12 +136,19 @@ internal static class PreferenceFileReader
         return true;
     }
 
+    // The reader checks the JSON's structure, not the bytes inside a text: those that are no UTF-8 fail only here.
+    private static string? TryText(ref Utf8JsonReader r)
+    {
+        try { return r.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
     // A short form of a scalar for the warning; an object or array is named by its kind.
     private static string Shown(ref Utf8JsonReader r) => r.TokenType switch
     {
         JsonTokenType.StartObject => "an object",
         JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => LogText.Cap("\"" + r.GetString() + "\"", 40),
+        JsonTokenType.String => LogText.Cap("\"" + (TryText(ref r) ?? "?") + "\"", 40),
         _ => LogText.Cap(System.Text.Encoding.UTF8.GetString(r.ValueSpan[..Math.Min(r.ValueSpan.Length, 80)]), 40),
     };
 

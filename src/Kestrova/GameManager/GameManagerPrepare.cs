@@ -17,8 +17,7 @@ public sealed class GameManagerPrepare : Component
 
     protected override void Awake()
     {
-        _gameManager = GetComponent<GameManagerMaster>()
-            ?? throw new NullReferenceException("GameManagerPrepare: no GameManagerMaster on " + gameObject.name);
+        _gameManager = this.RequireHub<GameManagerMaster>();
         QorInject.InjectMono(this);
     }
 

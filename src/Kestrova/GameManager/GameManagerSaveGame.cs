@@ -19,8 +19,7 @@ public sealed class GameManagerSaveGame : Component
 
     protected override void Awake()
     {
-        _gameManager = GetComponent<GameManagerMaster>()
-            ?? throw new NullReferenceException("GameManagerSaveGame: no GameManagerMaster on " + gameObject.name);
+        _gameManager = this.RequireHub<GameManagerMaster>();
         _saveGameData = Settings.Require<SaveGameData>();
         _levelLibrary = Settings.Require<LevelLibrary>();
         _cardLibrary = Settings.Require<CardLibrary>();

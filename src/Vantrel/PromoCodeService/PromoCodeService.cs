@@ -438,9 +438,15 @@ public static class PromoCodeService
         {
             Debug.Log("PromoCodeService: " + what + " was cancelled");
         }
-        catch (Exception e)
+        catch (PromoServiceException e)
         {
             Debug.LogWarning("PromoCodeService: " + what + " failed: " + e.Message);
+        }
+        catch (Exception e)
+        {
+            // a fault of the client itself: its trace goes to the log file
+            Debug.LogWarning("PromoCodeService: " + what + " failed: " + e.Message);
+            Debug.LogDetail($"{e.GetType().FullName}\n{e.StackTrace}");
         }
     }
 }

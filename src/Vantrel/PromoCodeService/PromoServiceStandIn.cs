@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Engine;
+using Engine.Tasks;
 
 namespace Kestrova;
 
@@ -62,7 +64,8 @@ public sealed class PromoServiceStandIn : IDisposable
             }
             catch (HttpListenerException) when (attempt < 5) { }
         }
-        _ = Task.Run(AcceptLoop);
+        // an error the loop does not expect is logged with its trace rather than lost with the task
+        Task.Run(AcceptLoop).Forget();
     }
 
     /// <summary>The settings that point the promo client at this service.</summary>
@@ -82,7 +85,7 @@ public sealed class PromoServiceStandIn : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => Handle(ctx));
+            Task.Run(() => Handle(ctx)).Forget();
         }
     }
 
@@ -105,6 +108,13 @@ public sealed class PromoServiceStandIn : IDisposable
         catch (Exception e) when (e is IOException or JsonException or HttpListenerException)
         {
             (status, body) = (400, "{}");
+        }
+        catch (Exception e)
+        {
+            // a fault of the stand-in itself: the client gets a server error now instead of waiting for its time-out.
+            // The type and trace only: a message may quote a token or a code.
+            Debug.LogError($"promo service stand-in: a request failed on {e.GetType().FullName}\n{e.StackTrace}");
+            (status, body) = (500, "{}");
         }
         try
         {

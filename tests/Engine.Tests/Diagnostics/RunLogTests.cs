@@ -30,6 +30,33 @@ public sealed class RunLogTests : IDisposable
     }
 
     [Fact]
+    public void Control_characters_in_log_lines_and_crash_reports_come_out_escaped()
+    {
+        const string tampered = "unit id \"war\0rior\" \u001b[31mred\r\u0007\u0085\u202Eevil\u2069 tab\tok";
+        var hub = new LogHub();
+        string? report;
+        using (var log = RunLog.Open(_folder, new DateTime(2026, 12, 27, 1, 2, 3))!)
+        {
+            log.Attach(hub);
+            hub.Write(LogType.Warning, tampered, 1);
+            log.Write(LogType.Exception, "direct " + tampered + "\nsecond line");
+            report = CrashReport.Write(_folder, "Kestrova", "1", new InvalidOperationException(tampered), log.Tail(10), new DateTime(2026, 12, 27, 1, 2, 4));
+        }
+        Assert.Contains(@"war\u0000rior", Assert.Single(hub.Messages));
+        foreach (var file in new[] { Path.Combine(_folder, "kestrova-20261227-010203.log"), report! })
+        {
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain(text, c => (char.IsControl(c) && c is not ('\n' or '\t')) || c is '\u202E' or '\u2069');
+            Assert.Contains(@"war\u0000rior", text);
+            Assert.Contains(@"\u001B[31mred\u000D\u0007\u0085\u202Eevil\u2069 tab" + "\tok", text);
+        }
+        // a line break still breaks the line, so a trace reads as one
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(_folder, "kestrova-20261227-010203.log")).Length);
+        var plain = tampered[..6];
+        Assert.Same(plain, LogText.EscapeControl(plain));
+    }
+
+    [Fact]
     public void Only_the_newest_runs_and_reports_are_kept()
     {
         for (int i = 0; i < RunLog.KeptRuns + 3; i++)

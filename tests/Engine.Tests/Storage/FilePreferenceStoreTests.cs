@@ -238,6 +238,19 @@ public class FilePreferenceStoreTests : IDisposable
         Assert.Contains("key of", Assert.Single(_warnings));
     }
 
+    [Fact]
+    public void A_text_or_key_that_is_no_utf8_is_dropped_alone()
+    {
+        File.WriteAllBytes(_dir.File("prefs.json"), [.. "{\"format\":1,\"values\":{\"a\":{\"string\":\"x"u8, 0xFF, 0xFE, .. "\"},\"b"u8, 0xC3,
+            .. "\":{\"int\":1},\"c\":{\"int\":5}}}"u8]);
+
+        var s = Open();
+        Assert.Equal(1, s.Count);
+        Assert.Equal(5, s.GetInt("c"));
+        Assert.Equal(2, _warnings.Count);
+        Assert.Single(CorruptCopies());
+    }
+
     [Theory]
     [InlineData("{\"format\":1,\"values\":{\"a\":{\"int\":1}}} trailing")]
     [InlineData("{\"values\":{\"a\":{\"int\":1}},\"format\":[1]}")]

@@ -1,12 +1,8 @@
-using Engine;
-
 namespace Kestrova;
 
 /// <summary>A part of the active-ability hub's object: finds the hub there once, when it is created.</summary>
-public abstract class ActiveAbilityPart : Component
+public abstract class ActiveAbilityPart : Part<ActiveAbilityMaster>
 {
-    protected ActiveAbilityMaster _activeAbilityMaster = null!;
-
-    protected override void Awake() =>
-        _activeAbilityMaster = GetComponent<ActiveAbilityMaster>() ?? throw new NullReferenceException(GetType().Name + ": no ActiveAbilityMaster on " + gameObject.name);
+    /// <summary>The hub, under the name the parts use for it.</summary>
+    protected ActiveAbilityMaster _activeAbilityMaster => hub;
 }

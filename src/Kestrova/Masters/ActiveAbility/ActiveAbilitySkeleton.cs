@@ -63,7 +63,7 @@ public sealed class ActiveAbilitySkeleton : HeroActiveAbility
         var c = InsideUnitCircle();
         go.transform.localPosition = new Vector3(point.X + c.X * targetRadius, point.Y + c.Y * targetRadius, point.Z);
         go.transform.localRotation = Quaternion.Identity;
-        var unit = go.GetComponent<CharacterMaster>() ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+        var unit = go.RequireUnit();
         unit.CallEventPrepare(kind, building.model.data, false);
         foreach (var ability in building.abilitiesRepository.abilities) unit.CallEventAddAbility(ability);
         unit.CallEventStatsChanged();

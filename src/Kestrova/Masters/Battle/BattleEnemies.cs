@@ -193,8 +193,7 @@ public sealed class BattleEnemies : BattlePart
             }
             go.transform.position = new Vector3(pos.X, pos.Y, 0f);
             go.transform.rotation = Quaternion.Identity;
-            var unit = go.GetComponent<CharacterMaster>()
-                ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+            var unit = go.RequireUnit();
             unit.CallEventPrepare(enemyData, null, true);
             go.name += _debugIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _debugIndex++;

@@ -177,7 +177,7 @@ public sealed class BattleLoadGame : BattlePart
         }
         go.transform.position = unit.GetPosition();
         go.transform.rotation = System.Numerics.Quaternion.Identity;
-        var master = go.GetComponent<CharacterMaster>() ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+        var master = go.RequireUnit();
         master.CallEventPrepare(kind, null, false);
         _battleMaster.model.enemyUnits.Add(master);
     }
@@ -192,7 +192,7 @@ public sealed class BattleLoadGame : BattlePart
         }
         go.transform.localPosition = unit.GetPosition();
         go.transform.localRotation = System.Numerics.Quaternion.Identity;
-        var master = go.GetComponent<CharacterMaster>() ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+        var master = go.RequireUnit();
         master.CallEventPrepare(kind, building.model.data, false);
         foreach (var ability in building.abilitiesRepository.abilities) master.CallEventAddAbility(ability);
         master.CallEventStatsChanged();

@@ -1,12 +1,8 @@
-using Engine;
-
 namespace Kestrova;
 
 /// <summary>A part of the battle: finds the battle hub on its own object once, when it is created.</summary>
-public abstract class BattlePart : Component
+public abstract class BattlePart : Part<BattleMaster>
 {
-    protected BattleMaster _battleMaster = null!;
-
-    protected override void Awake() =>
-        _battleMaster = GetComponent<BattleMaster>() ?? throw new NullReferenceException(GetType().Name + ": no BattleMaster on " + gameObject.name);
+    /// <summary>The hub, under the name the parts use for it.</summary>
+    protected BattleMaster _battleMaster => hub;
 }

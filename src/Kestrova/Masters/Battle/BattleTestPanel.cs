@@ -198,7 +198,7 @@ public sealed class BattleTestPanel : BattlePart
             return;
         }
         go.transform.position = new Vector3(at.X, at.Y, 0f);
-        var unit = go.GetComponent<CharacterMaster>() ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+        var unit = go.RequireUnit();
         unit.CallEventPrepare(enemy, null, true);
         _battleMaster.model.enemyUnits.Add(unit);
     }

@@ -14,8 +14,7 @@ public sealed class UnitAreaTypeChanger : Component, ITriggerHandler2D
     {
         var go = other.gameObject;
         if (!layerMask.Contains(go.layer)) return;
-        var unit = go.GetComponent<CharacterMaster>()
-            ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+        var unit = go.RequireUnit();
         if (unit.isDead) return;
         bool enemyOrUnknown = unit.model.data is null || unit.isEnemy;
         if (enemyOrUnknown && unit.model.areaType == UnitAreaType.Danger) return;

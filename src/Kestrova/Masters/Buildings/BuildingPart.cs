@@ -1,12 +1,8 @@
-using Engine;
-
 namespace Kestrova;
 
 /// <summary>A part of a hero building: finds the building hub on its own object once, when it is created.</summary>
-public abstract class BuildingPart : Component
+public abstract class BuildingPart : Part<BuildingMaster>
 {
-    protected BuildingMaster _buildingMaster = null!;
-
-    protected override void Awake() =>
-        _buildingMaster = GetComponent<BuildingMaster>() ?? throw new NullReferenceException(GetType().Name + ": no BuildingMaster on " + gameObject.name);
+    /// <summary>The hub, under the name the parts use for it.</summary>
+    protected BuildingMaster _buildingMaster => hub;
 }

@@ -183,7 +183,7 @@ public sealed class BuildingSpawn : BuildingPart
         var spawnPoint = _buildingMaster.refs.unitSpawnPoint ?? transform;
         go.transform.localPosition = spawnPoint.position;
         go.transform.localRotation = Quaternion.Identity;
-        var unit = go.GetComponent<CharacterMaster>() ?? throw new NullReferenceException("CharacterMaster not found on " + go.name);
+        var unit = go.RequireUnit();
         unit.CallEventPrepare(kind, hero, false);
         unit.EventDestroy += _unitDestroyHandler;
         unit.EventTransformIntoEnergy += _unitEnergyHandler;

@@ -18,7 +18,7 @@ public sealed class CharacterBrain : ScriptableStateMachine<CharacterBrain>
     {
         base.Awake();
         QorInject.InjectMono(this);
-        characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"CharacterBrain on {gameObject.name} has no CharacterMaster");
+        characterMaster = this.RequireHub<CharacterMaster>();
     }
 
     protected override void OnEnable()

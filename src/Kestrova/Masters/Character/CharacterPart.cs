@@ -1,12 +1,8 @@
-using Engine;
-
 namespace Kestrova;
 
 /// <summary>A part of a unit: finds the unit hub on its own object once, when it is created.</summary>
-public abstract class CharacterPart : Component
+public abstract class CharacterPart : Part<CharacterMaster>
 {
-    protected CharacterMaster _characterMaster = null!;
-
-    protected override void Awake() =>
-        _characterMaster = GetComponent<CharacterMaster>() ?? throw new NullReferenceException($"{GetType().Name} on {gameObject.name} has no CharacterMaster");
+    /// <summary>The hub, under the name the parts use for it.</summary>
+    protected CharacterMaster _characterMaster => hub;
 }

@@ -10,7 +10,7 @@ namespace Kestrova;
 /// feature's name) and the time counts down in real time, only while game time runs and no advertisement is on
 /// screen. While time is left a tap toggles the boost.
 /// </summary>
-public sealed class TimeBoostTimer : Component
+public sealed class TimeBoostTimer : Part<TimeBoostMaster>
 {
     /// <summary>Boost time at or below this counts as none left.</summary>
     public const float MIN_TIMER_THRESHOLD = 0.1f;
@@ -20,29 +20,25 @@ public sealed class TimeBoostTimer : Component
     public const string SpeedOwner = "TimeBoost";
     public const string Placement = nameof(TrackId.timeBoost);
 
-    private TimeBoostMaster _timeBoostMaster = null!;
     private int _lastTime;
     private bool? _lastAdShowed;
     private TimeBoostWidget? _subscribedBar;
 
-    private TimeBoostWidget bar => _timeBoostMaster.model.bar ?? throw new InvalidOperationException("TimeBoostTimer: the widget is not bound yet");
-    private TimeBoostData saveData => _timeBoostMaster.refs.saveData ?? throw new NullReferenceException("TimeBoostTimer: the hub has no saveData");
-
-    protected override void Awake() =>
-        _timeBoostMaster = GetComponent<TimeBoostMaster>() ?? throw new NullReferenceException("TimeBoostTimer: no TimeBoostMaster on " + gameObject.name);
+    private TimeBoostWidget bar => hub.model.bar ?? throw new InvalidOperationException("TimeBoostTimer: the widget is not bound yet");
+    private TimeBoostData saveData => hub.refs.saveData ?? throw new NullReferenceException("TimeBoostTimer: the hub has no saveData");
 
     protected override void OnEnable()
     {
-        _timeBoostMaster.EventInitialized += InitializedHandler;
-        _timeBoostMaster.EventShowTimer += ShowHandler;
-        _timeBoostMaster.EventStopBoost += StopHandler;
+        hub.EventInitialized += InitializedHandler;
+        hub.EventShowTimer += ShowHandler;
+        hub.EventStopBoost += StopHandler;
     }
 
     protected override void OnDisable()
     {
-        _timeBoostMaster.EventInitialized -= InitializedHandler;
-        _timeBoostMaster.EventShowTimer -= ShowHandler;
-        _timeBoostMaster.EventStopBoost -= StopHandler;
+        hub.EventInitialized -= InitializedHandler;
+        hub.EventShowTimer -= ShowHandler;
+        hub.EventStopBoost -= StopHandler;
         if (_subscribedBar is not null) _subscribedBar.EventClick -= OnButtonClick;
         _subscribedBar = null;
         AdWrapper.EventReady -= WaitForAdWrapperReady;

@@ -4,15 +4,14 @@ using Quorvale.Inject;
 namespace Kestrova;
 
 /// <summary>Shows the speed-boost widget when the battle starts and switches the boost off when it ends.</summary>
-public sealed class TimeBoosterActivator : Component
+public sealed class TimeBoosterActivator : Part<TimeBoostMaster>
 {
     [Inject] private BattleMaster _battleMaster = null!;
-    private TimeBoostMaster _timeBoosterMaster = null!;
 
     protected override void Awake()
     {
         QorInject.InjectMono(this);
-        _timeBoosterMaster = GetComponent<TimeBoostMaster>() ?? throw new NullReferenceException("TimeBoosterActivator: no TimeBoostMaster on " + gameObject.name);
+        base.Awake();
     }
 
     protected override void OnEnable()
@@ -27,7 +26,7 @@ public sealed class TimeBoosterActivator : Component
         _battleMaster.EventFinish -= OnBattleEnd;
     }
 
-    public void OnBattleStart() => _timeBoosterMaster.CallEventShowTimer();
+    public void OnBattleStart() => hub.CallEventShowTimer();
 
-    public void OnBattleEnd(BattleCompleteState result) => _timeBoosterMaster.CallEventStopTimer();
+    public void OnBattleEnd(BattleCompleteState result) => hub.CallEventStopTimer();
 }

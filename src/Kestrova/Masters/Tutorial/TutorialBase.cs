@@ -12,7 +12,7 @@ namespace Kestrova;
 /// speech bubble, and completes for good on the player's tap. A step found in the completion list when it is
 /// created switches itself off and never listens to anything.
 /// </summary>
-public abstract class TutorialBase : Component
+public abstract class TutorialBase : Part<TutorialMaster>
 {
     public const float PointDelay = 0.2f;
 
@@ -29,7 +29,7 @@ public abstract class TutorialBase : Component
 
     public bool isCompleted { get; private set; }
 
-    protected TutorialMaster tutorialMaster = null!;
+    protected TutorialMaster tutorialMaster => hub;
     protected BubbleTextController bubbleTextController = null!;
     protected TutorialController tutorialController = null!;
 
@@ -42,7 +42,7 @@ public abstract class TutorialBase : Component
     {
         tutorialController = Menu.Get<TutorialController>() ?? throw new InvalidOperationException($"{GetType().Name}: the tutorial overlay is not created");
         bubbleTextController = Menu.Get<BubbleTextController>() ?? throw new InvalidOperationException($"{GetType().Name}: the speech bubble is not created");
-        tutorialMaster = GetComponent<TutorialMaster>() ?? throw new InvalidOperationException($"{GetType().Name} on {gameObject.name} has no TutorialMaster beside it");
+        base.Awake();
         if (!tutorialMaster.Accepts(this))
         {
             enabled = false;

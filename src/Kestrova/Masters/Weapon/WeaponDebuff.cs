@@ -3,22 +3,17 @@ using Engine;
 namespace Kestrova;
 
 /// <summary>Applies the owner's debuffs to a hit target with a chance roll each, before or after the damage.</summary>
-public sealed class WeaponDebuff : Component
+public sealed class WeaponDebuff : Part<WeaponMaster>
 {
-    private WeaponMaster _weaponMaster = null!;
+    protected override void OnEnable() => hub.EventTryAddDebuff += TryAddDebuff;
 
-    protected override void Awake() =>
-        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"WeaponDebuff on {gameObject.name} has no WeaponMaster");
-
-    protected override void OnEnable() => _weaponMaster.EventTryAddDebuff += TryAddDebuff;
-
-    protected override void OnDisable() => _weaponMaster.EventTryAddDebuff -= TryAddDebuff;
+    protected override void OnDisable() => hub.EventTryAddDebuff -= TryAddDebuff;
 
     /// <summary>A roll from 0 to 100 for every debuff (also those of the other timing); applied when its chance is at least the roll.</summary>
     public void TryAddDebuff(ITakeDamage hitTarget, bool isBeforeDamage)
     {
         if (hitTarget.isDead) return;
-        var owner = _weaponMaster.model.characterOwner;
+        var owner = hub.model.characterOwner;
         if (owner is null) return;
         var debuffs = owner.debuffRepository.debuffs;
         for (int i = 0; i < debuffs.Count; i++)

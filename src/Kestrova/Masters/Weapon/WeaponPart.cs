@@ -3,13 +3,14 @@ using Engine;
 namespace Kestrova;
 
 /// <summary>A piece of a weapon living beside its <see cref="WeaponMaster"/>: finds it and takes its services on wake.</summary>
-public abstract class WeaponPart : Component
+public abstract class WeaponPart : Part<WeaponMaster>
 {
-    protected WeaponMaster _weaponMaster = null!;
+    /// <summary>The hub, under the name the parts use for it.</summary>
+    protected WeaponMaster _weaponMaster => hub;
 
     protected override void Awake()
     {
-        _weaponMaster = GetComponent<WeaponMaster>() ?? throw new NullReferenceException($"{GetType().Name} on {gameObject.name} has no WeaponMaster");
+        base.Awake();
         InjectServices();
     }
 

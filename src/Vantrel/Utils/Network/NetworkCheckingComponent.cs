@@ -36,6 +36,7 @@ public sealed class NetworkCheckingComponent : Component
         {
             // The probe ends without an answer; say why rather than losing the failure.
             Debug.LogError("[Network]: the internet probe failed: " + e.Message);
+            Debug.LogDetail(e.ToString());
         }
     }
 
