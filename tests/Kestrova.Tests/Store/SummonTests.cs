@@ -113,6 +113,33 @@ public sealed class SummonTests : LobbyFixture
         Assert.Contains(Warnings, w => w.Contains("no longer cover the summon price"));
     }
 
+    [Theory]
+    [InlineData(1, BuildingsView.Pack1CardCount)]
+    [InlineData(2, BuildingsView.Pack2CardCount)]
+    public void Each_shipped_pack_deals_the_cards_its_caption_names(int pack, int count)
+    {
+        int price = Heroes.GetSummonPrice(pack);
+        Levels.DebugUnlockLevel(10);
+        SetGems(price);
+        var before = Heroes.buildings.Sum(b => b.experience);
+        _summon.Summon(pack).Show(false);
+        RunSeconds(0.5f);
+        var caption = (pack == 1 ? View.summon1ButtonText : View.summon2ButtonText)!.text;
+        Assert.EndsWith("Summon " + count, caption);
+        Assert.Equal("x" + count, View.cardsCountText!.text);
+        RunDraw(60f);
+        Assert.Equal(count, Heroes.buildings.Sum(b => b.experience) - before);
+        Assert.Equal(0, GameWallet.GetCurrencyBalance(CurrencyNameEnum.Gems));
+    }
+
+    [Fact]
+    public void The_larger_pack_is_not_dearer_per_card_than_the_smaller_one()
+    {
+        float perCard1 = Heroes.GetSummonPrice(1) / (float)Heroes.GetSummonSeting(1).summonCount;
+        float perCard2 = Heroes.GetSummonPrice(2) / (float)Heroes.GetSummonSeting(2).summonCount;
+        Assert.True(perCard2 <= perCard1, $"a card costs {perCard1} gems in the small pack and {perCard2} in the large one");
+    }
+
     [Fact]
     public void A_pack_the_gems_do_not_cover_starts_nothing()
     {

@@ -125,7 +125,9 @@ public static class StoreCardTemplates
         // the discount sits on the icon's corner, inside the card, so the title above stays readable
         slots.Add(Ribbon(inner, PropertyNameEnum.DiscountPercent, new Vector2(1f, 1f), new Vector2(-4f, -48f), new Vector2(96f, 40f), UiTheme.Danger));
         slots.Add(PricePill(inner, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 56f)));
-        Finish(card, slots, null, OfferBoxAnimator);
+        // a resting offer is drawn locked, its countdown over the price
+        slots.Add(TimerSlot(inner, PropertyNameEnum.Timer, Place(Node("Timer", inner), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 56f))));
+        Finish(card, slots, LockOver(inner), OfferBoxAnimator);
         return rt.gameObject;
     }
 

@@ -36,21 +36,8 @@ public static class StoreViewTemplate
 
     public static GameObject Build()
     {
-        var root = ViewRoot<StoreView>(StoreController.ViewName, null, out var view);
-        var rt = (RectTransform)root.transform;
-        FadeBehaviour(view.showBehavior, 0.22f);
-        FadeBehaviour(view.hideBehavior, 0.18f);
-
-        var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
-        Image(panel, UiTheme.Backdrop, raycast: true);
-        var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
-        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
-        var title = Caption(Stretch(Node("Title", band), 150, 150, 0, 0), "Shop/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
-        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
-        var back = Place(Node("Back", band), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 110f));
-        view.closeButton = Button(back, "←", ButtonStyle.Secondary, out var backLabel);
-        backLabel.fontSize = UiTheme.FontTitle;
-        back.GetComponent<Image>()!.cornerRadius = 55f;
+        var root = TabPage<StoreView>(StoreController.ViewName, "Shop/Title", out var view, out var panel, out var band);
+        view.closeButton = BandButton(band, "Back", "←", right: false);
 
         FreeMoneyButton(Place(Node("Free Money", panel), new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(1000f, 130f)));
 
@@ -79,21 +66,12 @@ public static class StoreViewTemplate
         view.closeButton = TitleBand(panel, "Shop/NeedGems", out var title);
         view.titleText = (RectTransform)title.transform.parent!;
 
-        var items = Node("Items", panel);
-        items.anchorMin = new Vector2(0f, 1f);
-        items.anchorMax = new Vector2(1f, 1f);
-        items.pivot = new Vector2(0.5f, 1f);
-        items.anchoredPosition = new Vector2(0f, -150f);
-        items.sizeDelta = new Vector2(-20f, 0f);
-        var layout = items.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 20f;
-        layout.padding = new RectOffset(10, 10, 16, 44);
-        layout.childControlWidth = layout.childControlHeight = true;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        items.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        view.itemsContainer = items;
+        // the list scrolls inside the window; the window grows with it up to the screen's height
+        var area = Stretch(Node("Items", panel), 10, 10, 150, 24);
+        view.itemsContainer = ScrollList(area, 20f, 12, out var scroll);
+        view.scrollRect = scroll;
         view.fitByHeight = true;
+        view.fitMargin = 90f;
         view.container = frame;
         Kinds(view);
         return root;

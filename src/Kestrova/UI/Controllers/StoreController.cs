@@ -12,7 +12,7 @@ namespace Vantrel.UI;
 /// The shop: the tab and the resources pop-up (two lists of the catalogue), what a tap on a card does, and the
 /// purchases in gems, money or a rewarded advertisement, whose content flies into the counters.
 /// </summary>
-public sealed class StoreController : IController
+public sealed class StoreController : ViewController<StoreView>, IController
 {
     public const string ViewName = "StoreView";
     public const string PopUpTemplatePath = "UI/StoreView/StorePopUpView";
@@ -23,13 +23,13 @@ public sealed class StoreController : IController
     [Inject] private Game _game = null!;
     [Inject] private OfferManager _offerManager = null!;
     [Inject] private CameraController _cameraController = null!;
-    private StoreView? _view;
     private StoreView? _viewPopUp;
     private StoreView? _activeView;
     private StoreLibrary? _storeLibrary;
     private OfferController? _offerController;
     private Action? _showCompleteCallback;
-    private List<StoreCategory> _storeCategories = new();
+    // each view is made again from the list it shows, never from the other view's
+    private readonly Dictionary<StoreView, List<StoreCategory>> _storeCategories = new();
     private bool _gameStarted;
     private readonly Dictionary<StoreView, bool> _itemsSpawned = new();
     private bool _tabSubscribed;
@@ -38,7 +38,6 @@ public sealed class StoreController : IController
     public bool isInitialized { get; private set; }
     public bool isBuyInProcess { get; set; }
 
-    public StoreView view => _view ?? throw new InvalidOperationException("StoreController: the shop view was not created");
     public StoreView popUpView => _viewPopUp ?? throw new InvalidOperationException("StoreController: the resources pop-up was not created");
     public StoreView? activeView => _activeView;
 
@@ -110,7 +109,7 @@ public sealed class StoreController : IController
     {
         var target = isPopUp ? popUpView : view;
         var library = Library;
-        _storeCategories = storeCategories;
+        _storeCategories[target] = storeCategories;
         if (!isRefresh) target.ClearItems();
         foreach (var category in storeCategories)
         {
@@ -139,14 +138,20 @@ public sealed class StoreController : IController
             if (!isPopUp) target.AddEmptyUpgradeGroup();
             _itemsSpawned[target] = true;
         }
+        // the pop-up's frame follows its list, which may have changed length
+        if (isPopUp && isPopUpVisible) target.FitContent();
         return this;
     }
 
+    /// <summary>The list the view was last made from (empty before its first build).</summary>
+    public IReadOnlyList<StoreCategory> CategoriesOf(StoreView aView) => _storeCategories.GetValueOrDefault(aView) ?? [];
+
+    /// <summary>Makes the view again from its own list: a refresh when it has been built, else a build.</summary>
     public void RefreshItems(StoreView aView, bool reSpawnItems)
     {
-        bool popUp = popUpView.IsVisible;
+        if (!_storeCategories.TryGetValue(aView, out var categories)) return;
         bool refresh = _itemsSpawned.GetValueOrDefault(aView) && !reSpawnItems;
-        PrepareItems(_storeCategories, popUp, refresh);
+        PrepareItems(categories, ReferenceEquals(aView, _viewPopUp), refresh);
     }
 
     public void RefreshItems(bool reSpawnItems)
@@ -156,7 +161,7 @@ public sealed class StoreController : IController
             if (_offerController is { isVisible: true })
             {
                 _offerManager.UpdateOffersState(OfferCheckPlaceName.All);
-                _storeCategories = Library.GetActiveStoreCategories();
+                _storeCategories[view] = Library.GetActiveStoreCategories();
                 RefreshItems(view, true);
             }
             else RefreshItems(view, reSpawnItems);
@@ -203,6 +208,12 @@ public sealed class StoreController : IController
 
     public bool BuyDefaultItem(StoreProductData storeProduct)
     {
+        // every screen buys through here: what rests or was bought is sold from none of them
+        if (!Library.CanBuy(storeProduct))
+        {
+            Debug.Log(string.Format("StoreController: {0} rests or was bought; not sold", storeProduct.storeProductId));
+            return false;
+        }
         var priceType = storeProduct.gameProduct.priceType;
         bool done;
         switch (priceType)
@@ -267,6 +278,8 @@ public sealed class StoreController : IController
         {
             if (!rewardedFlag) return;
             storeProduct.StartTimer(false);
+            // a buy-once product stays bought whatever it was paid with
+            if (storeProduct.inAppProduct.canBuyOneTime) Library.RemoveFromStore(storeProduct);
             isBuyInProcess = true;
             try
             {
@@ -357,6 +370,12 @@ public sealed class StoreController : IController
     public void ShowResourcesPopUp(StoreCurrencyNameEnum resource)
     {
         PrepareItems(Library.GetResourcesCategories(resource), true, false);
+        // a new list opens at its top
+        if (popUpView.scrollRect is { content: { } content } scroll)
+        {
+            scroll.StopMovement();
+            content.anchoredPosition = Vector2.Zero;
+        }
         ShowPopUp();
     }
 
@@ -410,7 +429,7 @@ public sealed class StoreController : IController
             return;
         }
         // a refresh renews prices only; the products' titles, labels and timers are written when they are made
-        if (_storeCategories.Count > 0) RefreshItems(true);
+        if (_storeCategories.Values.Any(c => c.Count > 0)) RefreshItems(true);
     }
 
     private void ShowCompleteHandler()

@@ -69,6 +69,15 @@ public sealed class StoreLibrary : SaveableScriptable
 
     public bool IsAvailable(StoreProductData storeProduct) => !_purchasedProducts.Contains(storeProduct.storeProductId);
 
+    /// <summary>
+    /// The product was bought: a buy-once product in the bought list, or an offer that is not Active (a bought
+    /// offer is None until its conditions bring it back; a Completed one is over).
+    /// </summary>
+    public bool IsBought(StoreProductData storeProduct) => !IsAvailable(storeProduct) || (storeProduct.isOffer && !storeProduct.IsOfferActive());
+
+    /// <summary>Whether the product can be bought now: not bought, and not resting behind its countdown.</summary>
+    public bool CanBuy(StoreProductData storeProduct) => !IsBought(storeProduct) && !storeProduct.IsResting();
+
     public void RemoveFromStore(StoreProductData storeProduct)
     {
         if (_purchasedProducts.Contains(storeProduct.storeProductId)) return;

@@ -82,6 +82,9 @@ public sealed class StoreProductData : SaveableScriptable
 
     public bool IsTimerCompleted() => !IsHaveTimer() || !IsTimerActive();
 
+    /// <summary>The product rests: its <c>Timer</c> countdown, started by a purchase, still runs (a fake countdown never rests it).</summary>
+    public bool IsResting() => FirstProperty(StoreProductPropertyNameEnum.Timer) is not null && SaveableTimer.IsTimerActive(timerName);
+
     // ---------- offer ----------
 
     public void TryActivate(OfferCheckPlaceName offerCheckPlace)

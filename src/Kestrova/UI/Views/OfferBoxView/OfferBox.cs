@@ -109,16 +109,19 @@ public sealed class OfferBox : Component
             var next = GetNextOffer();
             if (next is null) yield break;
             var card = SpawnNextOffer(next);
-            if (!TryDeactivate(next.storeProductId))
+            if (TryDeactivate(next.storeProductId))
             {
-                _prevOffer = _activeOffer;
-                var previous = _prevOffer;
-                previous?.Hide(false, 0f, () => EngineObject.Destroy(previous.gameObject));
-                bool first = _activeOffer is null;
-                _activeOffer = card;
-                card.Show(first, 0f, null);
+                // an ended offer spends its turn unseen; the next one follows after the interval, even when it
+                // is the last one left
+                EngineObject.Destroy(card.gameObject);
+                continue;
             }
-            else EngineObject.Destroy(card.gameObject);
+            _prevOffer = _activeOffer;
+            var previous = _prevOffer;
+            previous?.Hide(false, 0f, () => EngineObject.Destroy(previous.gameObject));
+            bool first = _activeOffer is null;
+            _activeOffer = card;
+            card.Show(first, 0f, null);
             if (_activeOffers is null || _activeOffers.Length < 2) yield break;
             yield return new WaitForEndOfFrame();
         }

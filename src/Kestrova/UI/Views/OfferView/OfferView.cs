@@ -33,6 +33,8 @@ public sealed class OfferView : UIView
 
     [Inject] private SoundManager? _soundManager = null;
     private bool _isHasHandlers;
+    private bool _isBought;
+    private bool _listensRest;
     private Sequence? _sequence;
     private readonly List<StoreContentItemUI> _contentItems = new();
 
@@ -42,6 +44,26 @@ public sealed class OfferView : UIView
     {
         base.Awake();
         if (QorInject.Injector is not null) QorInject.InjectMono(this);
+    }
+
+    /// <summary>
+    /// The buy button sells only what can be bought: off for a bought product and while the card's product rests,
+    /// on again when its rest ends.
+    /// </summary>
+    public void SetBought(bool isBought)
+    {
+        _isBought = isBought;
+        if (!_listensRest && storeProductUi is not null)
+        {
+            _listensRest = true;
+            storeProductUi.EventRestChanged += _ => UpdateBuyButton();
+        }
+        UpdateBuyButton();
+    }
+
+    private void UpdateBuyButton()
+    {
+        if (buyButton is not null) buyButton.interactable = !_isBought && storeProductUi is not { isResting: true };
     }
 
     protected override void OnDisable()
@@ -88,6 +110,7 @@ public sealed class OfferView : UIView
             storeProductUi.Show(true, 0f, null);
         }
         buyButton?.gameObject.SetActive(true);
+        UpdateBuyButton();
         if (!spawnContent || itemsContainer is null || contentItemPrefab is null) return;
         itemsContainer.DestroyChildrenImmediate();
         for (int k = 0; k < productInfo.content.Count; k++)

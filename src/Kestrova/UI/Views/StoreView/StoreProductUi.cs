@@ -26,6 +26,8 @@ public sealed class StoreProductUi : Component
     }
 
     public event Action<string>? EventClick;
+    /// <summary>The product started (true) or ended (false) its rest behind its countdown.</summary>
+    public event Action<bool>? EventRestChanged;
 
     public Button? button;
     public Image? backgroundImage;
@@ -47,6 +49,9 @@ public sealed class StoreProductUi : Component
     public RectTransform rectTransform => (RectTransform)transform;
 
     public StoreProductInfo? productInfo => _productInfo;
+
+    /// <summary>The product rests behind its countdown: the card is drawn locked and cannot be tapped.</summary>
+    public bool isResting { get; private set; }
 
     public IReadOnlyList<ProductContentElement> contentElements => _productContentElements;
 
@@ -76,6 +81,10 @@ public sealed class StoreProductUi : Component
         UpdateProductProperties(productInfo);
         UpdateItem(productInfo);
         UpdateContent(productInfo.content);
+        // a card made while its product rests is drawn resting at once, not only from the next timer event
+        if (productInfo.Has(PropertyNameEnum.Timer))
+            ShowRest(SaveableTimer.IsTimerActive(string.Format(System.Globalization.CultureInfo.InvariantCulture, "store_timer_{0}", productInfo.storeProductId)));
+        else SetResting(false);
         if (isActiveAndEnabled) ListenTimer();
     }
 
@@ -182,27 +191,44 @@ public sealed class StoreProductUi : Component
     /// <summary>Locks the card while its timer runs, unlocks it when the timer ends.</summary>
     public void ShowTimer(bool value)
     {
+        ShowRest(value);
+        var info = _productInfo;
+        if (info is not null && info.Has(PropertyNameEnum.FakeTimer) && GetPropertyUi(PropertyNameEnum.FakeTimer) is { storeProductTimerUi: not null } fake)
+            fake.container?.SetActive(value);
+    }
+
+    // The rest of a product with a Timer entry: the lock, the button and the countdown follow it, whether or not
+    // the card has a countdown slot of its own.
+    private void ShowRest(bool value)
+    {
         if (button is not null) button.interactable = true;
         lockImage?.gameObject.SetActive(false);
         var info = _productInfo;
-        if (info is null) return;
-        if (info.Has(PropertyNameEnum.Timer) && GetPropertyUi(PropertyNameEnum.Timer) is { storeProductTimerUi: not null } timer)
+        if (info is null || !info.Has(PropertyNameEnum.Timer))
         {
-            timer.container?.SetActive(value);
-            if (button is not null) button.interactable = !value;
-            lockImage?.gameObject.SetActive(value);
-            if (iconImage is not null)
+            SetResting(false);
+            return;
+        }
+        if (GetPropertyUi(PropertyNameEnum.Timer) is { storeProductTimerUi: not null } timer) timer.container?.SetActive(value);
+        if (button is not null) button.interactable = !value;
+        lockImage?.gameObject.SetActive(value);
+        if (iconImage is not null)
+        {
+            if (value) iconImage.KillTweens();
+            else
             {
-                if (value) iconImage.KillTweens();
-                else
-                {
-                    iconImage.gameObject.SetActive(false);
-                    iconImage.gameObject.SetActive(true);
-                }
+                iconImage.gameObject.SetActive(false);
+                iconImage.gameObject.SetActive(true);
             }
         }
-        if (info.Has(PropertyNameEnum.FakeTimer) && GetPropertyUi(PropertyNameEnum.FakeTimer) is { storeProductTimerUi: not null } fake)
-            fake.container?.SetActive(value);
+        SetResting(value);
+    }
+
+    private void SetResting(bool value)
+    {
+        if (isResting == value) return;
+        isResting = value;
+        EventRestChanged?.Invoke(value);
     }
 
     private void UpdateTimerPanel(StoreProductPropertyUi slot, bool buttonAlwaysActive)

@@ -38,6 +38,8 @@ public sealed class StoreView : UIView
     public RectTransform? itemsContainer;
     public ScrollRect? scrollRect;
     public bool fitByHeight;
+    /// <summary>Room kept free above and below a fitted container: it never grows past its parent's height less twice this (0: no bound).</summary>
+    public float fitMargin;
     public RectTransform? titleText;
     public RectTransform? container;
 
@@ -247,6 +249,14 @@ public sealed class StoreView : UIView
         if (itemsContainer is null || container is null || titleText is null) yield break;
         LayoutRebuilder.ForceRebuildLayoutImmediate(itemsContainer);
         float height = titleText.sizeDelta.Y + itemsContainer.sizeDelta.Y;
+        // a list that scrolls inside the container: the container is its list plus whatever else it holds
+        if (scrollRect?.viewport is { } viewport && EngineObject.IsAlive(viewport))
+        {
+            Engine.UI.Canvas.ForceUpdateCanvases();
+            height = container.rect.height - viewport.rect.height + itemsContainer.sizeDelta.Y;
+        }
+        if (fitMargin > 0f && container.parent is RectTransform parent && parent.rect.height > 2f * fitMargin)
+            height = MathF.Min(height, parent.rect.height - 2f * fitMargin);
         container.sizeDelta = new Vector2(container.sizeDelta.X, height);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "itemsContainer.sizeDelta.y = {0} container.sizeDelta.y = {1} height = {2}",
             itemsContainer.sizeDelta.Y, container.sizeDelta.Y, height));
