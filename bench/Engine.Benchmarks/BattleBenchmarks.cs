@@ -52,6 +52,7 @@ public sealed class LevelRun : IDisposable
         };
         run._game.Starting += host => host.Log.WriteToConsole = Environment.GetEnvironmentVariable("KESTROVA_BENCH_LOG") == "1";
         run._game.Boot();
+        KestrovaGame.PaintUnitsAhead(run.Host).Wait();
         return run;
     }
 
