@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Kestrova;
+using Kestrova.Content;
 using Kestrova.Harness;
 using Vantrel;
 using Vantrel.UI;
