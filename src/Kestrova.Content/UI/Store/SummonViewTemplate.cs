@@ -64,7 +64,12 @@ public static class SummonViewTemplate
         // below the back's round mark, on a dark plate of its own: gold on gold would vanish into the mark
         var hint = Place(Node("Hint", deckButton), new Vector2(0.5f, 0.5f), new Vector2(0f, -118f), new Vector2(272f, 64f));
         Image(hint, UiTheme.PanelInset.WithAlpha(0.9f), 32f);
-        Caption(Stretch(Node("Text", hint), 10, 10, 0, 0), "Summon/Tap", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
+        var hintText = Caption(Stretch(Node("Text", hint), 12, 12, 0, 0), "Summon/Tap", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
+        // a longer translation ("Tippe auf den Stapel") shrinks onto the plate's one line
+        hintText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        hintText.resizeTextForBestFit = true;
+        hintText.resizeTextMinSize = 18;
+        hintText.resizeTextMaxSize = (int)UiTheme.FontSmall;
         var count = Place(Node("Count", deck), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(200f, 64f));
         Image(count, UiTheme.PanelRaised, 32f);
         view.cardsCountText = Label(Stretch(Node("Text", count)), "x0", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
