@@ -25,11 +25,8 @@ internal static class BattleLayout
     public static readonly (Vector2 centre, Vector2 size) DestroyZone = (new(0f, 4.1f), new(8f, 1.6f));
     /// <summary>The visible field from the fence up to the raiders' entry; its width is fitted to the screen at battle start.</summary>
     public static readonly (Vector2 centre, Vector2 size) TargetingArea = (new(0f, 0.5f), new(5.8f, 5f));
-    /// <summary>
-    /// Defenders without a target gather here, in front of the gate, clear of the head-up display's button columns
-    /// at the screen's sides (narrowed further at battle start on a narrower screen); they also step out within its width.
-    /// </summary>
-    public static readonly (Vector2 centre, Vector2 size) WaitArea = (new(0f, -1.2f), new(2.8f, 0.7f));
+    /// <summary>Defenders without a target gather here, in front of the gate.</summary>
+    public static readonly (Vector2 centre, Vector2 size) WaitArea = (new(0f, -1.2f), new(3.6f, 0.7f));
     /// <summary>The spawn areas' container, moved to the screen's top edge at battle start.</summary>
     public static readonly Vector2 SpawnContainer = new(0f, 5f);
     /// <summary>Below the container, so that raiders appear under the head-up display's top band, not behind it.</summary>

@@ -69,11 +69,6 @@ public sealed class BattleSettings : DataAsset
     public bool multiLineOnCardDescription;
     /// <summary>Subtracted from the visible width when the targeting area is fitted to the screen, in world units.</summary>
     public float enemyActivateWidthOffset = 2f;
-    /// <summary>
-    /// How far in from each side of the screen the head-up display's button columns reach, with a unit's room, in
-    /// world units: the defenders' gathering area is kept inside that when it is fitted to the screen.
-    /// </summary>
-    public float sideButtonsReach = 1.3f;
     /// <summary>How far below itself a player unit still looks for enemies, in world units.</summary>
     public float findTargetOffset = 1f;
     /// <summary>Player units turn into energy when a wave has been cleared.</summary>

@@ -82,7 +82,7 @@ public sealed class BattleEnemies : BattlePart
         NextWaveHandler();
     }
 
-    /// <summary>Puts the spawn areas at the screen's top edge and fits the targeting and gathering areas to the visible width.</summary>
+    /// <summary>Puts the spawn areas at the screen's top edge and fits the targeting area to the visible width.</summary>
     private void FitAreasToScreen()
     {
         var camera = _cameraController.mainCamera;
@@ -103,13 +103,6 @@ public sealed class BattleEnemies : BattlePart
             float width = camera.ScreenToWorldPoint(new Vector3(0f, camera.pixelWidth, 0f)).Y
                 - camera.ScreenToWorldPoint(Vector3.Zero).Y - _battleSettings.enemyActivateWidthOffset;
             targeting.size = new Vector2(width, targeting.size.Y);
-        }
-        if (refs.waitArea is { } wait)
-        {
-            // gathered defenders stay visible between the side buttons, however narrow the screen
-            float visible = camera.ScreenToWorldPoint(new Vector3(camera.pixelWidth, 0f, 0f)).X - camera.ScreenToWorldPoint(Vector3.Zero).X;
-            float room = MathF.Max(visible - 2f * _battleSettings.sideButtonsReach, 0.5f);
-            if (wait.size.X > room) wait.size = new Vector2(room, wait.size.Y);
         }
     }
 

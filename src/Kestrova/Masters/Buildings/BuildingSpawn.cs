@@ -181,7 +181,7 @@ public sealed class BuildingSpawn : BuildingPart
         go.name += string.Format("_{0}", _unitIndex);
         _unitIndex++;
         var spawnPoint = _buildingMaster.refs.unitSpawnPoint ?? transform;
-        go.transform.localPosition = StepOutPoint(spawnPoint.position);
+        go.transform.localPosition = spawnPoint.position;
         go.transform.localRotation = Quaternion.Identity;
         var unit = go.RequireUnit();
         unit.CallEventPrepare(kind, hero, false);
@@ -191,18 +191,6 @@ public sealed class BuildingSpawn : BuildingPart
         unit.CallEventStatsChanged();
         round.playerUnits.Add(unit);
         _unitsInSpawnCount--;
-    }
-
-    /// <summary>
-    /// In front of the building, but no farther out than where the units gather: an outer building's units would
-    /// otherwise step out under the head-up display's side buttons.
-    /// </summary>
-    private Vector3 StepOutPoint(Vector3 at)
-    {
-        var area = _battleMaster.refs.waitArea;
-        if (!area.IsAlive()) return at;
-        float centre = area!.transform.position.X + area.offset.X, half = area.size.X * 0.5f;
-        return new Vector3(Math.Clamp(at.X, centre - half, centre + half), at.Y, at.Z);
     }
 
     private void UnitDestroyHandler(bool playFeedback) => TryContinueSpawn();
