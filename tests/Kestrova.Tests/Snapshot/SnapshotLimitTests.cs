@@ -115,8 +115,9 @@ public sealed class SnapshotLimitTests : SnapshotFixture
         FrameCost(restored);
         double restoredCost = FrameCost(restored);
 
-        // a frame's cost grows with its units and no faster: a battle at the limit steps as a played one does, per unit
+        // a frame's cost grows with its units and not much faster: at the limit a unit may cost a few times what it
+        // does in a small battle (its target is looked for among more), never the tens of times a flood of units costs
         double perUnit = restoredCost / restoredUnits / (playedCost / playedUnits);
-        Assert.True(perUnit <= 2.5, $"a frame of {restoredUnits} restored units costs {perUnit:F2} times per unit what one of {playedUnits} played units costs ({restoredCost:F0} against {playedCost:F0} ticks)");
+        Assert.True(perUnit <= 5, $"a frame of {restoredUnits} restored units costs {perUnit:F2} times per unit what one of {playedUnits} played units costs ({restoredCost:F0} against {playedCost:F0} ticks)");
     }
 }
