@@ -61,7 +61,10 @@ stop() {
   if grep -qE "ALSA lib|raylib:|^INFO:|^WARNING:" "$work/game.out" "$work/game.err"; then
     fail "a library printed on the console:"; grep -hE "ALSA lib|raylib:|^INFO:|^WARNING:" "$work/game.out" "$work/game.err" | head -n 5
   fi
-  grep -q "ALSA lib" "$work"/state/kestrova/*.log || fail "the log file has no line of the sound library"
+  # where ALSA is there but no sound card, its complaints must have reached the log file instead
+  if grep -q "no sound device could be opened" "$work"/state/kestrova/*.log && ldconfig -p 2>/dev/null | grep -q "libasound.so.2"; then
+    grep -q "ALSA lib" "$work"/state/kestrova/*.log || fail "the log file has no line of the sound library"
+  fi
 }
 
 geometry() { xwininfo -id "$win" | awk '/Absolute upper-left X/{x=$NF} /Absolute upper-left Y/{y=$NF} /Width:/{w=$NF} /Height:/{h=$NF} END{print x","y" "w"x"h}'; }
