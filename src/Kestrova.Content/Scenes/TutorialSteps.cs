@@ -58,7 +58,8 @@ public static class TutorialSteps
         energy.textPanelOffset = new Vector3(0f, -520f, 0f);
 
         var ability = Step<TutorialActiveAbility>(go, ActiveAbility);
-        ability.handOffset = new Vector3(0f, -20f, 0f);
+        // the fingertip just under the points label, so the number stays readable
+        ability.handOffset = new Vector3(0f, -50f, 0f);
         // each bubble just above its target, so its tail reaches it rather than the road or a neighbour
         ability.textPanelOffset = new Vector3(0f, 140f, 0f);
         // the fingertip on the button, up and left of its middle: the hand comes from the left, clear of "READY"
