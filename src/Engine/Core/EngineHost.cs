@@ -42,6 +42,12 @@ public interface IDrawPass
         color = default;
         return false;
     }
+
+    /// <summary>
+    /// Asked before the frame is drawn, from the top pass down: whether what this pass draws this frame hides the
+    /// whole window (an opaque screen over everything). The passes below it are then not drawn at all.
+    /// </summary>
+    bool HidesWindow(IRenderer renderer) => false;
 }
 
 public sealed class EngineHostOptions
@@ -271,8 +277,16 @@ public sealed class EngineHost : IDisposable
         FlushPendingSave();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         var r = Renderer;
-        r.BeginFrame(_drawPasses.Count > 0 && _drawPasses[0].TakeClear(out var clear) ? clear : ClearColor);
-        for (int i = 0; i < _drawPasses.Count; i++)
+        int first = 0;
+        for (int i = _drawPasses.Count - 1; i > 0; i--)
+        {
+            bool hides = false;
+            try { hides = _drawPasses[i].HidesWindow(r); }
+            catch (Exception e) { Debug.LogException(e); }
+            if (hides) { first = i; break; }
+        }
+        r.BeginFrame(first == 0 && _drawPasses.Count > 0 && _drawPasses[0].TakeClear(out var clear) ? clear : ClearColor);
+        for (int i = first; i < _drawPasses.Count; i++)
         {
             try { _drawPasses[i].Draw(r); }
             catch (Exception e) { Debug.LogException(e); }
