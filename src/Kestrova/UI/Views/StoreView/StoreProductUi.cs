@@ -107,6 +107,8 @@ public sealed class StoreProductUi : Component
         var template = contentElementPrefab ?? throw new InvalidOperationException($"StoreProductUi on {gameObject.name}: the content element template is not set");
         foreach (var item in content)
         {
+            // an item of no kind (content not yet told) has neither icon nor amount: it would show a blank square
+            if (item.IsBlank) continue;
             var element = template.Instantiate(contentContainer).GetComponent<ProductContentElement>()
                 ?? throw new InvalidOperationException("The content element template has no ProductContentElement");
             element.Prepare(item.contentType, item.icon, item.label);
