@@ -15,19 +15,9 @@ internal sealed class LayerGrid
     private const int Shift = 2;
 
     private readonly PhysicsWorld2D _w;
-    private int _buckets = 64;
-    private int[] _head = NewHeads(64);
-    private Entry[] _e = new Entry[256];
-    private int _eHigh;
-    private int _eFree = -1;
-    private int _eLive;
+    private readonly CellBuckets _cells = new();
     // per slot: where it was put, or layer -1 when it is not here
     private Placement[] _at = new Placement[64];
-
-    private struct Entry
-    {
-        public int slot, cx, cy, layer, next;
-    }
 
     private struct Placement
     {
@@ -40,26 +30,13 @@ internal sealed class LayerGrid
         Array.Fill(_at, new Placement { layer = -1 });
     }
 
-    private static int[] NewHeads(int n)
-    {
-        var h = new int[n];
-        Array.Fill(h, -1);
-        return h;
-    }
-
-    // a row of coarse cells of one layer falls in neighbouring buckets
-    private static int Hash(int x, int y, int layer) => (int)((uint)x + (uint)y * 2654435761u + (uint)layer * 40503u * 65599u);
-
     /// <summary>The coarse cell holding a grid cell.</summary>
     public static int Coarse(int cell) => cell >> Shift;
 
     /// <summary>Forgets every shape, then takes in each one the shape grid holds in its cells.</summary>
     public void Rebuild()
     {
-        Array.Fill(_head, -1);
-        _eHigh = 0;
-        _eFree = -1;
-        _eLive = 0;
+        _cells.Clear();
         Array.Fill(_at, new Placement { layer = -1 });
         var shapes = _w._shapes;
         for (int s = 0; s < _w._high; s++)
@@ -89,23 +66,9 @@ internal sealed class LayerGrid
         if (s >= _at.Length) return;
         ref var at = ref _at[s];
         if (at.layer < 0) return;
-        int mask = _buckets - 1;
         for (int y = at.y0; y <= at.y1; y++)
             for (int x = at.x0; x <= at.x1; x++)
-            {
-                int b = Hash(x, y, at.layer) & mask;
-                int prev = -1;
-                for (int e = _head[b]; e >= 0; prev = e, e = _e[e].next)
-                {
-                    ref var entry = ref _e[e];
-                    if (entry.slot != s || entry.cx != x || entry.cy != y) continue;
-                    if (prev < 0) _head[b] = entry.next; else _e[prev].next = entry.next;
-                    entry.next = _eFree;
-                    _eFree = e;
-                    _eLive--;
-                    break;
-                }
-            }
+                _cells.Remove(s, x, y, at.layer);
         at.layer = -1;
     }
 
@@ -123,49 +86,8 @@ internal sealed class LayerGrid
         at.x1 = Coarse(sh.cx1); at.y1 = Coarse(sh.cy1);
         for (int y = at.y0; y <= at.y1; y++)
             for (int x = at.x0; x <= at.x1; x++)
-                AddEntry(s, x, y, at.layer);
-        if (_eLive > _buckets * 2) Rehash(_buckets * 4);
-    }
-
-    private void AddEntry(int s, int x, int y, int layer)
-    {
-        int e;
-        if (_eFree >= 0) { e = _eFree; _eFree = _e[e].next; }
-        else
-        {
-            e = _eHigh++;
-            if (e == _e.Length) Array.Resize(ref _e, e * 2);
-        }
-        ref var entry = ref _e[e];
-        entry.slot = s;
-        entry.cx = x;
-        entry.cy = y;
-        entry.layer = layer;
-        int b = Hash(x, y, layer) & (_buckets - 1);
-        entry.next = _head[b];
-        _head[b] = e;
-        _eLive++;
-    }
-
-    private void Rehash(int buckets)
-    {
-        var old = _head;
-        _buckets = buckets;
-        _head = NewHeads(buckets);
-        int mask = buckets - 1;
-        for (int b = 0; b < old.Length; b++)
-        {
-            int e = old[b];
-            while (e >= 0)
-            {
-                ref var entry = ref _e[e];
-                int next = entry.next;
-                int nb = Hash(entry.cx, entry.cy, entry.layer) & mask;
-                entry.next = _head[nb];
-                _head[nb] = e;
-                e = next;
-            }
-        }
+                _cells.Add(s, x, y, at.layer);
+        _cells.GrowWhenFull();
     }
 
     /// <summary>
@@ -175,15 +97,16 @@ internal sealed class LayerGrid
     public void Gather(int cx0, int cy0, int cx1, int cy1, int layerMask, int stamp, List<int> into)
     {
         var stamps = _w._stamp;
-        var entries = _e;
-        int mask = _buckets - 1;
+        var entries = _cells.entries;
+        var head = _cells.head;
+        int mask = _cells.count - 1;
         int x0 = Coarse(cx0), y0 = Coarse(cy0), x1 = Coarse(cx1), y1 = Coarse(cy1);
         for (uint layers = (uint)layerMask; layers != 0; layers &= layers - 1)
         {
             int layer = BitOperations.TrailingZeroCount(layers);
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
-                    for (int e = _head[Hash(x, y, layer) & mask]; e >= 0; e = entries[e].next)
+                    for (int e = head[CellBuckets.Hash(x, y, layer) & mask]; e >= 0; e = entries[e].next)
                     {
                         ref var entry = ref entries[e];
                         if (entry.cx != x || entry.cy != y || entry.layer != layer) continue;

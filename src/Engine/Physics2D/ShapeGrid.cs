@@ -14,14 +14,9 @@ internal sealed class ShapeGrid
     private readonly PhysicsWorld2D _w;
     private float _cellSize = 1f;
     private float _inv = 1f;
-    // per bucket a linked list of (slot, cell) entries; entries come from a pool with a free list
-    private int _buckets = 64;
-    private int[] _head = NewHeads(64);
+    // the shapes by cell, all on layer 0 (a rebuild lays each bucket's entries side by side)
+    private readonly CellBuckets _cells = new();
     private int[] _bucketCount = new int[65];
-    private Entry[] _e = new Entry[256];
-    private int _eHigh;
-    private int _eFree = -1;
-    private int _eLive;
     internal readonly List<int> _big = new();
     // a box holding every shape; exact after a rebuild, grown (never shrunk) by patches: rays only use it to clip
     internal Vector2 _worldMin, _worldMax;
@@ -49,22 +44,6 @@ internal sealed class ShapeGrid
 
     public int Cell(float v) => (int)MathF.Floor(v * _inv);
 
-    private static int[] NewHeads(int n)
-    {
-        var h = new int[n];
-        Array.Fill(h, -1);
-        return h;
-    }
-
-    // neighbouring cells of a row fall in neighbouring buckets (a rebuild lays their entries side by side too),
-    // so walking a row of cells reads memory in order; rows start at scattered buckets
-    private static int Hash(int x, int y) => (int)((uint)x + (uint)y * 2654435761u);
-
-    private struct Entry
-    {
-        public int slot, cx, cy, next;
-    }
-
     /// <summary>Lays every shape out afresh, each bucket's entries side by side (quick to walk).</summary>
     public void Rebuild()
     {
@@ -84,11 +63,12 @@ internal sealed class ShapeGrid
             if (!CellRange(ref sh, out sh.cx0, out sh.cy0, out sh.cx1, out sh.cy1)) { sh.big = true; _big.Add(s); continue; }
             total += (long)(sh.cx1 - sh.cx0 + 1) * (sh.cy1 - sh.cy0 + 1);
         }
-        int buckets = _buckets;
+        int buckets = _cells.count;
         while (total > buckets * 2L) buckets *= 4;
-        if (buckets != _buckets || _head.Length != buckets) { _buckets = buckets; _head = new int[buckets]; }
+        _cells.Prepare(buckets, total);
+        var head = _cells.head;
+        var entries = _cells.entries;
         if (_bucketCount.Length < buckets + 1) _bucketCount = new int[buckets + 1];
-        if (_e.Length < total) _e = new Entry[(int)Math.Max(total, _e.Length * 2L)];
         int mask = buckets - 1;
         Array.Clear(_bucketCount, 0, buckets + 1);
         for (int s = 0; s < high; s++)
@@ -98,13 +78,13 @@ internal sealed class ShapeGrid
             if (!sh.placed || sh.big) continue;
             for (int y = sh.cy0; y <= sh.cy1; y++)
                 for (int x = sh.cx0; x <= sh.cx1; x++)
-                    _bucketCount[(Hash(x, y) & mask) + 1]++;
+                    _bucketCount[(CellBuckets.Hash(x, y, 0) & mask) + 1]++;
         }
         for (int b = 0; b < buckets; b++)
         {
             int start = _bucketCount[b];
             int end = start + _bucketCount[b + 1];
-            _head[b] = end > start ? start : -1;
+            head[b] = end > start ? start : -1;
             _bucketCount[b + 1] = end;
             _bucketCount[b] = start; // now the fill cursor of bucket b
         }
@@ -116,10 +96,11 @@ internal sealed class ShapeGrid
             for (int y = sh.cy0; y <= sh.cy1; y++)
                 for (int x = sh.cx0; x <= sh.cx1; x++)
                 {
-                    ref var e = ref _e[_bucketCount[Hash(x, y) & mask]++];
+                    ref var e = ref entries[_bucketCount[CellBuckets.Hash(x, y, 0) & mask]++];
                     e.slot = s;
                     e.cx = x;
                     e.cy = y;
+                    e.layer = 0;
                 }
         }
         // each bucket's cursor now sits at its end: chain the run [start, end)
@@ -127,12 +108,10 @@ internal sealed class ShapeGrid
         for (int b = 0; b < buckets; b++)
         {
             int end = _bucketCount[b];
-            for (int e = begin; e < end; e++) _e[e].next = e + 1 < end ? e + 1 : -1;
+            for (int e = begin; e < end; e++) entries[e].next = e + 1 < end ? e + 1 : -1;
             begin = end;
         }
-        _eHigh = (int)total;
-        _eFree = -1;
-        _eLive = (int)total;
+        _cells.Laid((int)total);
         UpdateWorldBox();
         _coarse.Rebuild();
     }
@@ -203,8 +182,8 @@ internal sealed class ShapeGrid
         sh.cx0 = x0; sh.cy0 = y0; sh.cx1 = x1; sh.cy1 = y1;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-                AddEntry(s, x, y);
-        if (_eLive > _buckets * 2) Rehash(_buckets * 4);
+                _cells.Add(s, x, y, 0);
+        _cells.GrowWhenFull();
     }
 
     public void Unplace(int s)
@@ -219,72 +198,19 @@ internal sealed class ShapeGrid
         if (!sh.placed) return;
         sh.placed = false;
         if (sh.big) { _big.Remove(s); sh.big = false; return; }
-        int mask = _buckets - 1;
         for (int y = sh.cy0; y <= sh.cy1; y++)
             for (int x = sh.cx0; x <= sh.cx1; x++)
-            {
-                int b = Hash(x, y) & mask;
-                int prev = -1;
-                for (int e = _head[b]; e >= 0; prev = e, e = _e[e].next)
-                {
-                    ref var entry = ref _e[e];
-                    if (entry.slot != s || entry.cx != x || entry.cy != y) continue;
-                    if (prev < 0) _head[b] = entry.next; else _e[prev].next = entry.next;
-                    entry.next = _eFree;
-                    _eFree = e;
-                    _eLive--;
-                    break;
-                }
-            }
-    }
-
-    private void AddEntry(int s, int x, int y)
-    {
-        int e;
-        if (_eFree >= 0) { e = _eFree; _eFree = _e[e].next; }
-        else
-        {
-            e = _eHigh++;
-            if (e == _e.Length) Array.Resize(ref _e, e * 2);
-        }
-        ref var entry = ref _e[e];
-        entry.slot = s;
-        entry.cx = x;
-        entry.cy = y;
-        int b = Hash(x, y) & (_buckets - 1);
-        entry.next = _head[b];
-        _head[b] = e;
-        _eLive++;
-    }
-
-    private void Rehash(int buckets)
-    {
-        var old = _head;
-        _buckets = buckets;
-        _head = NewHeads(buckets);
-        int mask = buckets - 1;
-        for (int b = 0; b < old.Length; b++)
-        {
-            int e = old[b];
-            while (e >= 0)
-            {
-                ref var entry = ref _e[e];
-                int next = entry.next;
-                int nb = Hash(entry.cx, entry.cy) & mask;
-                entry.next = _head[nb];
-                _head[nb] = e;
-                e = next;
-            }
-        }
+                _cells.Remove(s, x, y, 0);
     }
 
     /// <summary>Hands every pair of shapes sharing a cell, and every oversized shape with each shape its box meets, to the contacts.</summary>
     public void FindPairs(ContactTracker contacts)
     {
-        var entries = _e;
-        for (int b = 0; b < _buckets; b++)
+        var entries = _cells.entries;
+        var head = _cells.head;
+        for (int b = 0; b < head.Length; b++)
         {
-            for (int i = _head[b]; i >= 0; i = entries[i].next)
+            for (int i = head[b]; i >= 0; i = entries[i].next)
             {
                 ref var ei = ref entries[i];
                 for (int j = ei.next; j >= 0; j = entries[j].next)
@@ -360,9 +286,8 @@ internal sealed class ShapeGrid
     {
         var stamps = _w._stamp;
         var bits = _w._bits;
-        var entries = _e;
-        int b = Hash(x, y) & (_buckets - 1);
-        for (int e = _head[b]; e >= 0; e = entries[e].next)
+        var entries = _cells.entries;
+        for (int e = _cells.head[_cells.Bucket(x, y, 0)]; e >= 0; e = entries[e].next)
         {
             ref var entry = ref entries[e];
             if (entry.cx != x || entry.cy != y) continue;

@@ -16,21 +16,8 @@ public static class ActiveAbilityCollectionViewTemplate
 
     public static GameObject Build()
     {
-        var root = ViewRoot<ActiveAbilityCollectionView>(ActiveAbilityCollectionController.ViewName, null, out var view);
-        var rt = (RectTransform)root.transform;
-        FadeBehaviour(view.showBehavior, 0.22f);
-        FadeBehaviour(view.hideBehavior, 0.18f);
-
-        var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
-        Image(panel, UiTheme.Backdrop, raycast: true);
-        var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
-        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
-        var title = Caption(Stretch(Node("Title", band), 140, 140, 0, 0), "Tabs/AbilitiesTitle", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
-        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
-        var back = Place(Node("Back", band), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(96f, 96f));
-        view.backButton = Button(back, "<", ButtonStyle.Secondary, out var arrow);
-        arrow.fontSize = UiTheme.FontTitle;
-        back.GetComponent<Image>()!.cornerRadius = 48f;
+        var root = TabPage<ActiveAbilityCollectionView>(ActiveAbilityCollectionController.ViewName, "Tabs/AbilitiesTitle", out var view, out var panel, out var band, titleInset: 140f);
+        view.backButton = BandButton(band, "Back", "<", right: false, size: 96f, inset: 22f);
         Caption(TopBand(Node("Hint", panel), 175f, 110f, 60f), "ActiveAbilities/CollectionHint", UiTheme.FontSmall, UiTheme.TextMuted);
 
         var area = Stretch(Node("List", panel), 30, 30, 300, 20);

@@ -16,17 +16,7 @@ public static class BaseStatsUpgradeViewTemplate
 
     public static GameObject Build()
     {
-        var root = ViewRoot<BaseStatsUpgradeView>(BaseStatsUpgradeController.ViewName, null, out var view);
-        var rt = (RectTransform)root.transform;
-        FadeBehaviour(view.showBehavior, 0.22f);
-        FadeBehaviour(view.hideBehavior, 0.18f);
-
-        var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
-        Image(panel, UiTheme.Backdrop, raycast: true);
-        var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
-        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
-        var title = Caption(Stretch(Node("Title", band)), "BaseUpgrade/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
-        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
+        var root = TabPage<BaseStatsUpgradeView>(BaseStatsUpgradeController.ViewName, "BaseUpgrade/Title", out var view, out var panel, out _, titleInset: 0f);
         Caption(TopBand(Node("Hint", panel), 175f, 60f, 60f), "BaseUpgrade/Hint", UiTheme.FontSmall, UiTheme.TextMuted);
 
         var list = Stretch(Node("Rows", panel), 40, 40, 260, 40);

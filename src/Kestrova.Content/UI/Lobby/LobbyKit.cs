@@ -20,6 +20,43 @@ public static class LobbyKit
         return text;
     }
 
+    /// <summary>
+    /// The frame of a lobby tab page: the view's root fading in and out, the panel between the top bar and the
+    /// tab bar, and the raised title band with the page's title (<paramref name="titleInset"/> kept free at each
+    /// end for the band's buttons). Returns the root.
+    /// </summary>
+    public static GameObject TabPage<T>(string viewName, string titleTerm, out T view, out RectTransform panel, out RectTransform band, float titleInset = 150f)
+        where T : UIView
+    {
+        var root = ViewRoot<T>(viewName, null, out view);
+        FadeBehaviour(view.showBehavior, 0.22f);
+        FadeBehaviour(view.hideBehavior, 0.18f);
+        panel = Stretch(Node("Panel", (RectTransform)root.transform), 0, 0, 150, NavigationViewTemplate.BarHeight);
+        Image(panel, UiTheme.Backdrop, raycast: true);
+        band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
+        BandTitle(band, titleTerm, titleInset);
+        return root;
+    }
+
+    /// <summary>Raises a title band and writes its title, in the title size and colour, upper case.</summary>
+    public static Text BandTitle(RectTransform band, string titleTerm, float inset)
+    {
+        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
+        var title = Caption(Stretch(Node("Title", band), inset, inset, 0, 0), titleTerm, UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
+        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
+        return title;
+    }
+
+    /// <summary>A round button at the left (back) or right (close) end of a title band, its glyph in the title size.</summary>
+    public static Button BandButton(RectTransform band, string name, string glyph, bool right, float size = 110f, float inset = 20f)
+    {
+        var rt = Place(Node(name, band), new Vector2(right ? 1f : 0f, 0.5f), new Vector2(right ? -inset : inset, 0f), new Vector2(size, size));
+        var button = Button(rt, glyph, ButtonStyle.Secondary, out var label);
+        label.fontSize = UiTheme.FontTitle;
+        rt.GetComponent<Image>()!.cornerRadius = size / 2f;
+        return button;
+    }
+
     /// <summary>A sprite drawn for this screen, freed with the screen's root.</summary>
     public static Sprite Art(GameObject owner, string name, Func<Texture2D> draw)
     {

@@ -36,21 +36,8 @@ public static class StoreViewTemplate
 
     public static GameObject Build()
     {
-        var root = ViewRoot<StoreView>(StoreController.ViewName, null, out var view);
-        var rt = (RectTransform)root.transform;
-        FadeBehaviour(view.showBehavior, 0.22f);
-        FadeBehaviour(view.hideBehavior, 0.18f);
-
-        var panel = Stretch(Node("Panel", rt), 0, 0, 150, NavigationViewTemplate.BarHeight);
-        Image(panel, UiTheme.Backdrop, raycast: true);
-        var band = TopBand(Node("Title Panel", panel), 20f, 140f, 40f);
-        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
-        var title = Caption(Stretch(Node("Title", band), 150, 150, 0, 0), "Shop/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
-        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
-        var back = Place(Node("Back", band), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 110f));
-        view.closeButton = Button(back, "←", ButtonStyle.Secondary, out var backLabel);
-        backLabel.fontSize = UiTheme.FontTitle;
-        back.GetComponent<Image>()!.cornerRadius = 55f;
+        var root = TabPage<StoreView>(StoreController.ViewName, "Shop/Title", out var view, out var panel, out var band);
+        view.closeButton = BandButton(band, "Back", "←", right: false);
 
         FreeMoneyButton(Place(Node("Free Money", panel), new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(1000f, 130f)));
 

@@ -42,13 +42,8 @@ public static class SummonViewTemplate
         Image(Stretch(Node("Backdrop", rt)), UiTheme.Backdrop, raycast: true);
 
         var band = TopBand(Node("Title Panel", rt), 170f, 140f, 40f);
-        Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
-        var title = Caption(Stretch(Node("Title", band), 150, 150, 0, 0), "Summon/Title", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
-        title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
-        var close = Place(Node("Close", band), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(110f, 110f));
-        view.closeButton = Button(close, "×", ButtonStyle.Secondary, out var closeLabel);
-        closeLabel.fontSize = UiTheme.FontTitle;
-        close.GetComponent<Image>()!.cornerRadius = 55f;
+        BandTitle(band, "Summon/Title", 150f);
+        view.closeButton = BandButton(band, "Close", "×", right: true);
 
         var table = Centre(Node("Table", rt), new Vector2(0f, 60f), new Vector2(1040f, 1100f));
         view.container = table;

@@ -154,7 +154,7 @@ public abstract class TutorialBase : Part<TutorialMaster>
     }
 
     private float BubbleHalfWidth =>
-        bubbleTextController.view?.bubbleGroup?.transform is RectTransform rt ? rt.rect.width / 2f : 0f;
+        bubbleTextController.existingView?.bubbleGroup?.transform is RectTransform rt ? rt.rect.width / 2f : 0f;
 
     private void PrepareBubble(string text) =>
         bubbleTextController.Reset().SetText(text).SetFont(fontSize, fontColor, FontStyles.Bold);

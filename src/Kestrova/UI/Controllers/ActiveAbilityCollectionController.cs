@@ -8,7 +8,7 @@ namespace Vantrel.UI;
 /// The ability collection, tab 0 of the tab bar: every hero ability of the catalogue with its title,
 /// description, icon, tag and how many card points activate it. It only informs.
 /// </summary>
-public sealed class ActiveAbilityCollectionController : IController
+public sealed class ActiveAbilityCollectionController : ViewController<ActiveAbilityCollectionView>, IController
 {
     public const string ViewName = "ActiveAbilityCollectionView";
 
@@ -16,12 +16,9 @@ public sealed class ActiveAbilityCollectionController : IController
     public event Action? EventShow;
 
     [Inject] private Game _game = null!;
-    private ActiveAbilityCollectionView? _view;
     private BuildingLibrary? _buildingLibrary;
     private ActiveAbilitiyLibrary? _activeAbilitiyLibrary;
     private bool _subscribed;
-
-    public ActiveAbilityCollectionView view => _view ?? throw new InvalidOperationException("ActiveAbilityCollectionController: the collection view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

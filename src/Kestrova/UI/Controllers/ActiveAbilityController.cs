@@ -7,7 +7,7 @@ namespace Vantrel.UI;
 /// The ability pop-up: announces a newly charged ability with game time stopped; taking the card resumes time,
 /// tells the tutorial through <see cref="EventTake"/> and hides the pop-up. It grants nothing itself.
 /// </summary>
-public sealed class ActiveAbilityController : IController
+public sealed class ActiveAbilityController : ViewController<ActiveAbilityView>, IController
 {
     public const string ViewName = "ActiveAbilityView";
 
@@ -15,11 +15,8 @@ public sealed class ActiveAbilityController : IController
     public event Action? EventTake;
 
     [Inject] private Game _game = null!;
-    private ActiveAbilityView? _view;
     private Action<ActiveAbilityData>? _onTakeAbilityHandler;
     private bool _subscribed;
-
-    public ActiveAbilityView view => _view ?? throw new InvalidOperationException("ActiveAbilityController: the view was destroyed");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

@@ -7,7 +7,7 @@ using Quorvale.Inject;
 namespace Vantrel.UI;
 
 /// <summary>The base-upgrade tab: buys levels of the city base's upgrades with Money.</summary>
-public sealed class BaseStatsUpgradeController : IController
+public sealed class BaseStatsUpgradeController : ViewController<BaseStatsUpgradeView>, IController
 {
     public const string ViewName = "BaseStatsUpgradeView";
 
@@ -15,11 +15,8 @@ public sealed class BaseStatsUpgradeController : IController
     public event Action? EventShow;
 
     [Inject] private Game _game = null!;
-    private BaseStatsUpgradeView? _view;
     private BaseStatsData? _baseStatsData;
     private bool _subscribed;
-
-    public BaseStatsUpgradeView view => _view ?? throw new InvalidOperationException("BaseStatsUpgradeController: the base-upgrade view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

@@ -9,16 +9,13 @@ namespace Vantrel.UI;
 /// Combat numbers over units, shown only while the saved switch "isShowBattleText" is on; the switch is read at
 /// start-up and again whenever the settings window reports a change. An overlay that is never hidden.
 /// </summary>
-public sealed class BattleTextController : IController, ICombatTextDisplay
+public sealed class BattleTextController : ViewController<BattleTextView>, IController, ICombatTextDisplay
 {
     public const string ViewName = "BattleTextView";
 
     [Inject] private Game _game = null!;
-    private BattleTextView? _view;
     private SettingsController? _settings;
     private bool _isActive = true;
-
-    public BattleTextView? view => _view;
 
     /// <summary>Whether new numbers are shown (a copy of the saved switch).</summary>
     public bool isActive => _isActive;
@@ -39,10 +36,10 @@ public sealed class BattleTextController : IController, ICombatTextDisplay
     public void Show(Vector3 position, string text, bool crit)
     {
         if (!_isActive) return;
-        View.Show(position, text, crit, crit ? BattleTextView.CritKind : BattleTextView.DefaultKind);
+        view.Show(position, text, crit, crit ? BattleTextView.CritKind : BattleTextView.DefaultKind);
     }
 
-    public void HideAllText() => View.HideAllText();
+    public void HideAllText() => view.HideAllText();
 
     public void Show(bool instant) { }
 
@@ -55,5 +52,4 @@ public sealed class BattleTextController : IController, ICombatTextDisplay
         _view = null;
     }
 
-    private BattleTextView View => _view ?? throw new InvalidOperationException("BattleTextController: the view was destroyed");
 }

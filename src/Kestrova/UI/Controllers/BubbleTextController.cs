@@ -12,18 +12,15 @@ namespace Vantrel.UI;
 /// The speech bubble that explains a tutorial step: reset, given a text and a font, shown at a world or canvas
 /// position or following an object, and faded out when the step ends. A change of language hides it at once.
 /// </summary>
-public sealed class BubbleTextController : IController
+public sealed class BubbleTextController : ViewController<BubbleTextView>, IController
 {
     public const string ViewName = "BubbleTextView";
 
     public event Action? onHideComplete;
 
     [Inject] private Game _game = null!;
-    private BubbleTextView? _view;
     private Action? _onHideCallback;
     private Routine? _hideRoutine;
-
-    public BubbleTextView? view => _view;
 
     public void Create()
     {
@@ -37,10 +34,10 @@ public sealed class BubbleTextController : IController
     public void Init() { }
 
     /// <summary>Shows the bubble at the world origin; a pending delayed hide stays pending.</summary>
-    public void Show(bool instant) => View.Show(Vector3.Zero);
+    public void Show(bool instant) => view.Show(Vector3.Zero);
 
     /// <summary>Hides the bubble (faded unless instant); a pending delayed hide stays pending.</summary>
-    public void Hide(bool instant) => View.Hide(instant);
+    public void Hide(bool instant) => view.Hide(instant);
 
     public void Destroy()
     {
@@ -55,33 +52,33 @@ public sealed class BubbleTextController : IController
 
     public BubbleTextController Reset()
     {
-        View.ResetView();
+        view.ResetView();
         return this;
     }
 
     public BubbleTextController SetText(string text)
     {
-        View.SetText(text);
+        view.SetText(text);
         return this;
     }
 
     public BubbleTextController SetFont(int fontSize, Color color, FontStyles styles)
     {
-        View.SetFontSize(fontSize);
-        View.SetFontColor(color);
-        View.SetFontStyles(styles);
+        view.SetFontSize(fontSize);
+        view.SetFontColor(color);
+        view.SetFontStyles(styles);
         return this;
     }
 
-    public BubbleTextController SetFontSize(int fontSize) { View.SetFontSize(fontSize); return this; }
+    public BubbleTextController SetFontSize(int fontSize) { view.SetFontSize(fontSize); return this; }
 
-    public BubbleTextController SetFontColor(Color color) { View.SetFontColor(color); return this; }
+    public BubbleTextController SetFontColor(Color color) { view.SetFontColor(color); return this; }
 
-    public BubbleTextController SetFontStyles(FontStyles styles) { View.SetFontStyles(styles); return this; }
+    public BubbleTextController SetFontStyles(FontStyles styles) { view.SetFontStyles(styles); return this; }
 
     public BubbleTextController SetBubbleSide(BubbleSideEnum side)
     {
-        View.SetBubbleSide(side);
+        view.SetBubbleSide(side);
         return this;
     }
 
@@ -95,19 +92,19 @@ public sealed class BubbleTextController : IController
     public void Show(Vector3 worldPosition)
     {
         CancelHide();
-        View.Show(worldPosition);
+        view.Show(worldPosition);
     }
 
     public void Show(Vector2 canvasPosition)
     {
         CancelHide();
-        View.Show(canvasPosition);
+        view.Show(canvasPosition);
     }
 
     public BubbleTextController Show(Transform target, float offsetX, float offsetY)
     {
         CancelHide();
-        View.Show(target, new Vector2(offsetX, offsetY));
+        view.Show(target, new Vector2(offsetX, offsetY));
         return this;
     }
 
@@ -117,7 +114,7 @@ public sealed class BubbleTextController : IController
     public void Hide(float delay, bool instant)
     {
         CancelHide();
-        _hideRoutine = View.StartRoutine(DelayedHide(delay, instant));
+        _hideRoutine = view.StartRoutine(DelayedHide(delay, instant));
     }
 
     private IEnumerator DelayedHide(float delay, bool instant)
@@ -152,5 +149,4 @@ public sealed class BubbleTextController : IController
         callback?.Invoke();
     }
 
-    private BubbleTextView View => _view ?? throw new InvalidOperationException("BubbleTextController: the view was destroyed");
 }

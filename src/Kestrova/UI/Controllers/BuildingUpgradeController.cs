@@ -8,7 +8,7 @@ public sealed class BuildingUpgradeController : WindowController<BuildingUpgrade
 {
     public const string ViewName = "BuildingUpgradeView";
 
-    public BuildingUpgradeController() : base(ViewName, "BuildingUpgradeController: the hero card view was not created") { }
+    public BuildingUpgradeController() : base(ViewName) { }
 
     protected override void Subscribe(BuildingUpgradeView view)
     {

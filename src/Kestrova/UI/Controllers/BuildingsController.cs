@@ -6,7 +6,7 @@ using Quorvale.Inject;
 namespace Vantrel.UI;
 
 /// <summary>The heroes tab: every hero as a card, the hero card window on a tap, and the summon packs.</summary>
-public sealed class BuildingsController : IController
+public sealed class BuildingsController : ViewController<BuildingsView>, IController
 {
     public const string ViewName = "BuildingsView";
 
@@ -14,13 +14,10 @@ public sealed class BuildingsController : IController
     public event Action? EventShow;
 
     [Inject] private Game _game = null!;
-    private BuildingsView? _view;
     private BuildingLibrary? _buildingLibrary;
     private BuildingUpgradeController? _buildingUpgradeController;
     private SummonController? _summonController;
     private bool _subscribed;
-
-    public BuildingsView view => _view ?? throw new InvalidOperationException("BuildingsController: the heroes view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

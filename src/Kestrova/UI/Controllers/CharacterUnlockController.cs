@@ -7,7 +7,7 @@ public sealed class CharacterUnlockController : WindowController<CharacterUnlock
 {
     public const string ViewName = "CharacterUnlockView";
 
-    public CharacterUnlockController() : base(ViewName, "CharacterUnlockController: the hero-unlocked view was not created") { }
+    public CharacterUnlockController() : base(ViewName) { }
 
     /// <summary>The hero last given to the window.</summary>
     public BuildingData? buildingData => existingView?.buildingData;

@@ -15,7 +15,7 @@ namespace Vantrel.UI;
 /// lines into the screen's own counters, doubled after a rewarded advertisement), sends the promo event when a
 /// promo task was completed, and runs the finish flow's close callback when it closes.
 /// </summary>
-public class DebriefingController : IController
+public class DebriefingController : ViewController<DebriefingView>, IController
 {
     public const string ViewName = "DebriefingView";
     /// <summary>Gems per flying coin.</summary>
@@ -32,13 +32,10 @@ public class DebriefingController : IController
     [Inject] private Game _game = null!;
     [Inject] private GameManagerMaster _gameManager = null!;
     [Inject] private CameraController _cameraController = null!;
-    private DebriefingView? _view;
     private Action? _closeHandler;
     private LevelRewardRolled[] _rewards = [];
     private LevelLibrary? _levelLibrary;
     private bool _collecting;
-
-    public DebriefingView view => _view ?? throw new InvalidOperationException("DebriefingController: the view was destroyed");
 
     /// <summary>True while the screen is Visible or Showing.</summary>
     public bool isVisible => _view.IsAlive() && (_view!.IsVisible || _view.IsShowing);

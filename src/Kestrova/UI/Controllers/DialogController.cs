@@ -8,17 +8,14 @@ namespace Vantrel.UI;
 /// The one general question box: configured through fluent setters and shown; any action button, the close
 /// button or the hide button closes it, after the pressed button's own callback has run.
 /// </summary>
-public sealed class DialogController : IController
+public sealed class DialogController : ViewController<DialogView>, IController
 {
     public const string ViewName = "DialogView";
 
-    private DialogView? _view;
     /// <summary>Raised on every close of a shown dialog.</summary>
     public event Action? EventClose;
     [Inject] private Game _game = null!;
     private Action? _onClose;
-
-    public DialogView view => _view ?? throw new InvalidOperationException("DialogController: the dialog view was not created");
 
     /// <summary>True while the dialog is Visible or Showing.</summary>
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);

@@ -12,7 +12,7 @@ namespace Vantrel.UI;
 /// callback registered right after it belongs to that flight alone, so two flights of one currency in the air
 /// at once each credit their own amount. An overlay that is never hidden; it answers the wallet's <see cref="IFlyingCoins"/>.
 /// </summary>
-public sealed class FlyingCoinsController : IController, IFlyingCoins
+public sealed class FlyingCoinsController : ViewController<FlyingCoinsView>, IController, IFlyingCoins
 {
     public const string ViewName = "FlyingCoinsView";
 
@@ -24,7 +24,6 @@ public sealed class FlyingCoinsController : IController, IFlyingCoins
 
     [Inject] private Game _game = null!;
     [Inject] private CameraController _cameraController = null!;
-    private FlyingCoinsView? _view;
     /// <summary>Used by landings that have neither a flight nor a currency callback; cleared at every last landing.</summary>
     private Action<bool>? _coinCompleteCallback;
     /// <summary>A currency's callback given while none of its flights waited for one.</summary>
@@ -32,8 +31,6 @@ public sealed class FlyingCoinsController : IController, IFlyingCoins
     private readonly List<Flight> _flights = new();
 
     public bool isInitialized { get; private set; }
-
-    public FlyingCoinsView? view => _view;
 
     /// <summary>Flights whose last coin has not landed yet.</summary>
     public int flightsInAir => _flights.Count;
@@ -55,7 +52,7 @@ public sealed class FlyingCoinsController : IController, IFlyingCoins
     /// <summary>Flies <paramref name="aAmount"/> coins between two screen points.</summary>
     public FlyingCoinsController SpawnCoins(int aAmount, Vector3 aSpawnPos, Vector3 aTargetPos, CurrencyNameEnum coinName)
     {
-        var view = View;
+        var view = this.view;
         if (aAmount <= 0) return this;
         var canvas = _game.canvas ?? throw new InvalidOperationException("FlyingCoinsController: the main canvas is not set");
         var from = canvas.ScreenToCanvasPosition(aSpawnPos);
@@ -135,5 +132,4 @@ public sealed class FlyingCoinsController : IController, IFlyingCoins
             ? c
             : throw new ArgumentOutOfRangeException(nameof(coinName), coinName, "not a currency of the wallet");
 
-    private FlyingCoinsView View => _view ?? throw new InvalidOperationException("FlyingCoinsController: the view was destroyed");
 }

@@ -10,14 +10,11 @@ namespace Vantrel.UI;
 /// hidden, so <see cref="Show(bool)"/>, <see cref="Hide"/> and <see cref="Init"/> do nothing. It answers the
 /// framework's <see cref="IFlyingLabels"/>.
 /// </summary>
-public sealed class FlyingLabelController : IController, IFlyingLabels
+public sealed class FlyingLabelController : ViewController<FlyingLabelView>, IController, IFlyingLabels
 {
     public const string ViewName = "FlyingLabelView";
 
     [Inject] private Game _game = null!;
-    private FlyingLabelView? _view;
-
-    public FlyingLabelView? view => _view;
 
     public void Create()
     {
@@ -35,14 +32,14 @@ public sealed class FlyingLabelController : IController, IFlyingLabels
     /// <summary>A label of the kind at a world position (on the screen canvas, a screen point).</summary>
     public FlyingLabelController Show(Vector3 position, string text, string labelKind)
     {
-        View.ShowLabel(labelKind, position, text);
+        view.ShowLabel(labelKind, position, text);
         return this;
     }
 
     /// <summary>A label of the kind under <paramref name="parent"/>, at the local position <paramref name="offset"/>.</summary>
     public FlyingLabelController Show(Transform parent, Vector3 offset, string text, string labelKind)
     {
-        View.ShowLabel(labelKind, parent, offset, text);
+        view.ShowLabel(labelKind, parent, offset, text);
         return this;
     }
 
@@ -63,5 +60,4 @@ public sealed class FlyingLabelController : IController, IFlyingLabels
         _view = null;
     }
 
-    private FlyingLabelView View => _view ?? throw new InvalidOperationException("FlyingLabelController: the view was destroyed");
 }

@@ -11,7 +11,7 @@ namespace Vantrel.UI;
 /// energy, experience, ability buttons); it turns the player's taps into calls on the battle hub, the settings
 /// window, the exit dialog and <see cref="EventActivateAbility"/>.
 /// </summary>
-public class InGameController : IController, IEnergyBarTarget
+public class InGameController : ViewController<InGameView>, IController, IEnergyBarTarget
 {
     public const string ViewName = "InGameView";
     public const string ExitTitleTerm = "Battle/ExitTitle";
@@ -26,9 +26,6 @@ public class InGameController : IController, IEnergyBarTarget
     [Inject] private GameManagerMaster _gameManager = null!;
     [Inject] private CameraController _cameraController = null!;
     private ActiveAbilitiyLibrary? _activeAbilitiyLibrary;
-    private InGameView? _view;
-
-    public InGameView view => _view ?? throw new InvalidOperationException("InGameController: the view was destroyed");
 
     /// <summary>True while the display is Visible or Showing.</summary>
     public bool isVisible => _view.IsAlive() && (_view!.IsVisible || _view.IsShowing);

@@ -5,15 +5,12 @@ using Quorvale.Inject;
 namespace Vantrel.UI;
 
 /// <summary>The level-info window: the enemy units of the level the lobby shows. It always closes at once.</summary>
-public sealed class LevelInfoController : IController
+public sealed class LevelInfoController : ViewController<LevelInfoView>, IController
 {
     public const string ViewName = "LevelInfoView";
 
     [Inject] private Game _game = null!;
-    private LevelInfoView? _view;
     private LevelData? _levelData;
-
-    public LevelInfoView view => _view ?? throw new InvalidOperationException("LevelInfoController: the level-info view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

@@ -10,7 +10,7 @@ namespace Vantrel.UI;
 /// The lobby between battles: one unlocked level at a time with its season, rewards, enemies and promo
 /// multiplier; the arrows step through the unlocked levels and play starts a battle on the shown one.
 /// </summary>
-public sealed class LobbyController : IController
+public sealed class LobbyController : ViewController<LobbyView>, IController
 {
     public const string ViewName = "LobbyView";
     /// <summary>Battles started from the lobby, in the preference store.</summary>
@@ -18,7 +18,6 @@ public sealed class LobbyController : IController
 
     [Inject] private Game _game = null!;
     [Inject] private GameManagerMaster _gameManagerMaster = null!;
-    private LobbyView? _view;
     private LevelInfoController? _levelInfoController;
     private PromoCodeController? _promoCodeController;
     private OfferBoxController? _offerBoxController;
@@ -27,8 +26,6 @@ public sealed class LobbyController : IController
     private int _levelGroupIndex = -1;
     private Action? _seasonBackgroundSpawnedHandler;
     private bool _handlersAdded;
-
-    public LobbyView view => _view ?? throw new InvalidOperationException("LobbyController: the lobby view was not created");
 
     /// <summary>True while the lobby is Showing or Visible.</summary>
     public bool isVisible => _view is not null && (_view.IsShowing || _view.IsVisible);

@@ -7,16 +7,13 @@ using Quorvale.Inject;
 namespace Vantrel.UI;
 
 /// <summary>A full-screen cover that takes every touch while shown, optionally tinted and with a message; it shows and hides at once.</summary>
-public sealed class LockScreenController : IController
+public sealed class LockScreenController : ViewController<LockScreenView>, IController
 {
     public const string ViewName = "LockScreenView";
 
     [Inject] private Game _game = null!;
-    private LockScreenView? _view;
 
     public bool isInitialized { get; private set; }
-
-    public LockScreenView view => _view ?? throw new InvalidOperationException("LockScreenController: the lock view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

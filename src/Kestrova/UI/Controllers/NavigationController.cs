@@ -9,7 +9,7 @@ namespace Vantrel.UI;
 /// The tab bar, the only switch between the lobby tabs: it hides the screen of the tab being left and shows the
 /// screen of the tab entered. Tabs open as the player reaches their levels; each show lands on the lobby tab.
 /// </summary>
-public sealed class NavigationController : IController
+public sealed class NavigationController : ViewController<NavigationView>, IController
 {
     public const string ViewName = "NavigationView";
     public const int AbilitiesTab = 0;
@@ -26,7 +26,6 @@ public sealed class NavigationController : IController
     public event Action? EventShow;
 
     [Inject] private Game _game = null!;
-    private NavigationView? _view;
     private int _activeTabIndexIndex = -1;
     private LobbyController? _lobbyController;
     private BaseStatsUpgradeController? _baseStatsUpgradeController;
@@ -45,8 +44,6 @@ public sealed class NavigationController : IController
     private bool _warnedNoAbilities;
 
     public bool isInitialized { get; private set; }
-
-    public NavigationView view => _view ?? throw new InvalidOperationException("NavigationController: the tab bar view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

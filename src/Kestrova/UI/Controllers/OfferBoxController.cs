@@ -6,16 +6,14 @@ using StoreOffer;
 namespace Vantrel.UI;
 
 /// <summary>The lobby's offer carousel: shown with the lobby; a tap opens the offer pop-up.</summary>
-public sealed class OfferBoxController : IController
+public sealed class OfferBoxController : ViewController<OfferBoxView>, IController
 {
     public const string ViewName = "OfferBoxView";
 
     [Inject] private Game _game = null!;
-    private OfferBoxView? _view;
     private StoreLibrary? _storeLibrary;
     private bool _subscribed;
 
-    public OfferBoxView view => _view ?? throw new InvalidOperationException("OfferBoxController: the carousel view was not created");
     public bool isInitialized { get; private set; }
     public bool isVisible => _view is not null && _view.IsVisible;
 

@@ -11,12 +11,11 @@ namespace Vantrel.UI;
 /// The offer pop-up: one product or offer over whatever is open, bought through the shop. It also shows, one
 /// after the other, the offers due at a check place when the offer manager asks.
 /// </summary>
-public sealed class OfferController : IController, IOfferPopUp
+public sealed class OfferController : ViewController<OfferView>, IController, IOfferPopUp
 {
     public const string ViewName = "OfferView";
 
     [Inject] private Game _game = null!;
-    private OfferView? _view;
     private StoreController? _storeController;
     private StoreLibrary? _storeLibrary;
     private string _itemId = "";
@@ -28,7 +27,6 @@ public sealed class OfferController : IController, IOfferPopUp
     private bool _subscribed;
     private bool _waitingHideEnd;
 
-    public OfferView view => _view ?? throw new InvalidOperationException("OfferController: the offer view was not created");
     public bool isInitialized { get; private set; }
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
     public string itemId => _itemId;

@@ -10,7 +10,7 @@ namespace Vantrel.UI;
 /// The settings window, which also serves as the pause screen: game time stands still while it is open. Switch
 /// changes are saved at once; the language list offers the languages that have a table.
 /// </summary>
-public sealed class SettingsController : IController
+public sealed class SettingsController : ViewController<SettingsView>, IController
 {
     public const string ViewName = "SettingsView";
     public const string LanguageTerm = "Buttons/Language";
@@ -21,12 +21,9 @@ public sealed class SettingsController : IController
     public event Action? EventSettingsChanged;
 
     [Inject] private Game _game = null!;
-    private SettingsView? _view;
     private bool _subscribed;
     // one list for the options, the initial selection and the change handler, so a position means one language
     private readonly List<string> _languages = new();
-
-    public SettingsView view => _view ?? throw new InvalidOperationException("SettingsController: the settings view was not created");
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 

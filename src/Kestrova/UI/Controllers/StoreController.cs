@@ -12,7 +12,7 @@ namespace Vantrel.UI;
 /// The shop: the tab and the resources pop-up (two lists of the catalogue), what a tap on a card does, and the
 /// purchases in gems, money or a rewarded advertisement, whose content flies into the counters.
 /// </summary>
-public sealed class StoreController : IController
+public sealed class StoreController : ViewController<StoreView>, IController
 {
     public const string ViewName = "StoreView";
     public const string PopUpTemplatePath = "UI/StoreView/StorePopUpView";
@@ -23,7 +23,6 @@ public sealed class StoreController : IController
     [Inject] private Game _game = null!;
     [Inject] private OfferManager _offerManager = null!;
     [Inject] private CameraController _cameraController = null!;
-    private StoreView? _view;
     private StoreView? _viewPopUp;
     private StoreView? _activeView;
     private StoreLibrary? _storeLibrary;
@@ -39,7 +38,6 @@ public sealed class StoreController : IController
     public bool isInitialized { get; private set; }
     public bool isBuyInProcess { get; set; }
 
-    public StoreView view => _view ?? throw new InvalidOperationException("StoreController: the shop view was not created");
     public StoreView popUpView => _viewPopUp ?? throw new InvalidOperationException("StoreController: the resources pop-up was not created");
     public StoreView? activeView => _activeView;
 

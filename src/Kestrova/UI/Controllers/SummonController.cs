@@ -5,7 +5,7 @@ using Quorvale.Inject;
 namespace Vantrel.UI;
 
 /// <summary>The summon window: draws a pack of hero cards, reveals them, then pays the pack and gives the experience.</summary>
-public sealed class SummonController : IController
+public sealed class SummonController : ViewController<SummonView>, IController
 {
     public const string ViewName = "SummonView";
 
@@ -13,12 +13,10 @@ public sealed class SummonController : IController
     public event Action? EventClosed;
 
     [Inject] private Game _game = null!;
-    private SummonView? _view;
     private BuildingLibrary? _buildingLibrary;
     private Action? _onCloseHandler;
     private bool _subscribed;
 
-    public SummonView view => _view ?? throw new InvalidOperationException("SummonController: the summon view was not created");
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
 
     public void Create()

@@ -9,7 +9,7 @@ namespace Vantrel.UI;
 /// The debug test panel (debug builds only): it re-raises the panel's requests for the battle to answer and gives
 /// the unit overlay its switches. Showing it leaves game time alone; hiding it resumes game time.
 /// </summary>
-public sealed class TestController : IController, IUnitDebugSettings
+public sealed class TestController : ViewController<TestView>, IController, IUnitDebugSettings
 {
     public const string ViewName = "TestView";
 
@@ -22,10 +22,8 @@ public sealed class TestController : IController, IUnitDebugSettings
     public event Action? EventDestroyAllEnemyUnit;
 
     [Inject] private Game _game = null!;
-    private TestView? _view;
     private bool _subscribed;
 
-    public TestView view => _view ?? throw new InvalidOperationException("TestController: the test panel view was not created");
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
     public TestData testData => view.testData;
     UnitDebugSwitches IUnitDebugSettings.units => testData.units;

@@ -8,20 +8,17 @@ namespace Vantrel.UI;
 /// The cover over scene changes. It subscribes to no view events: callers hear of the end of its show and
 /// hide through one-shot callbacks set right before <see cref="Show"/> or <see cref="Hide"/>.
 /// </summary>
-public sealed class TransitionController : IController
+public sealed class TransitionController : ViewController<TransitionView>, IController
 {
     public const string ViewName = "TransitionView";
 
     public event Action? EventShowComplete;
     public event Action? EventHideComplete;
 
-    private TransitionView? _view;
     private Action? _finishShowingCallback;
     private Action? _finishHidingCallback;
 
     [Inject] public Game game { get; set; } = null!;
-
-    public TransitionView view => _view ?? throw new InvalidOperationException("TransitionController: the transition view was not created");
 
     /// <summary>The cover's object is active and it is Visible or Showing.</summary>
     public bool isVisible => _view is not null && _view.gameObject.activeSelf && (_view.IsVisible || _view.IsShowing);

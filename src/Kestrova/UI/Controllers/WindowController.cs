@@ -8,27 +8,16 @@ namespace Vantrel.UI;
 /// A window over the lobby: creates its view hidden, hooks the view's events while shown, and on hide closes at
 /// once and runs the close callback once.
 /// </summary>
-public abstract class WindowController<TView> : IController where TView : UIView, IWindowView
+public abstract class WindowController<TView> : ViewController<TView>, IController where TView : UIView, IWindowView
 {
     [Inject] private Game _game = null!;
-    private TView? _view;
     private Action? _closeHandler;
     private bool _subscribed;
     private readonly string _viewName;
-    private readonly string _missingViewMessage;
 
-    protected WindowController(string viewName, string missingViewMessage)
-    {
-        _viewName = viewName;
-        _missingViewMessage = missingViewMessage;
-    }
-
-    public TView view => _view ?? throw new InvalidOperationException(_missingViewMessage);
+    protected WindowController(string viewName) => _viewName = viewName;
 
     public bool isVisible => _view is not null && (_view.IsShowing || _view.IsVisible);
-
-    /// <summary>The view when it exists.</summary>
-    protected TView? existingView => _view;
 
     /// <summary>Hooks the view's events; called on show.</summary>
     protected abstract void Subscribe(TView view);
