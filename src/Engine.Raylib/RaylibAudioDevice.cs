@@ -16,8 +16,11 @@ public sealed class RaylibAudioDevice : IDisposable
     {
         if (_opened) return;
         _opened = true;
+        // the sound library's own errors go to the log file, not the console
+        AlsaErrors.Install();
         RL.InitAudioDevice();
         IsAudioReady = RL.IsAudioDeviceReady();
+        NativeLog.Flush();
         if (IsAudioReady) Debug.Log("audio: sound device ready");
         else Debug.LogWarning("audio: no sound device could be opened; the game runs silent");
     }

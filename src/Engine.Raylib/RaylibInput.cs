@@ -23,7 +23,10 @@ public sealed class RaylibInput : IInputBackend, IDisposable
     public void CollectPresses(Span<bool> buttons, Span<bool> keys)
     {
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            if (_window is not null && IsFullScreenKey(k)) { _window.ToggleFullScreen(); continue; }
             if (k > 0 && k < KeyOf.Length && KeyOf[k] is var key && key != KeyCode.None && (int)key < keys.Length) keys[(int)key] = true;
+        }
         _serverPresses.Drain(_drained);
         for (int i = 0; i < Buttons.Length && i < buttons.Length; i++)
         {
@@ -38,6 +41,18 @@ public sealed class RaylibInput : IInputBackend, IDisposable
             else if (!RL.IsCursorOnScreen()) _unseen[i] = Math.Min(_unseen[i], 0);
         }
     }
+
+    private readonly RaylibWindow? _window;
+
+    public RaylibInput() { }
+
+    /// <param name="window">Takes F11 and Alt+Enter, which switch it to full screen and back; the game does not see them.</param>
+    public RaylibInput(RaylibWindow window) => _window = window;
+
+    // read from the queue of presses: a quick stroke goes down and up within one poll, where the key state misses it
+    private static bool IsFullScreenKey(int k) =>
+        k == (int)RlKey.F11 ||
+        ((k == (int)RlKey.Enter || k == (int)RlKey.KpEnter) && (RL.IsKeyDown(RlKey.LeftAlt) || RL.IsKeyDown(RlKey.RightAlt)));
 
     public void Dispose() => _serverPresses.Dispose();
 

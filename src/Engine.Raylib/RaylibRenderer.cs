@@ -74,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             _window.CapturePendingScreenshot();
         }
+        RaylibWindow.BeforeSwap();
         RL.EndDrawing();
         _window.AfterFrame();
         if (++_framesSinceSweep >= SweepInterval) { _framesSinceSweep = 0; UnloadDestroyedTextures(); }

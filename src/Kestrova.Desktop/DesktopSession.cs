@@ -22,6 +22,7 @@ internal sealed class DesktopSession : IDisposable
     public int Frames { get; private set; }
 
     private bool _lobbyShown;
+    private bool _telling;
 
     public DesktopSession(EngineHost host, DesktopOptions options, DesktopRun run)
     {
@@ -30,18 +31,28 @@ internal sealed class DesktopSession : IDisposable
         _run = run;
         host.VerboseTraces = options.Verbose;
         run.Log?.Attach(host.Log);
-        // The console shows what a player or developer needs; the log file keeps every line.
+        // The console shows warnings, errors and what the session tells the user; --verbose adds the other lines.
+        // The log file keeps every line.
         host.Log.MessageLogged += e =>
         {
-            if (!e.detail && host.ContentError is null) LogHub.WriteConsoleLine(e, run.Out, run.Error);
+            if (!e.detail && host.ContentError is null && (e.type != LogType.Log || _telling || options.Verbose))
+                LogHub.WriteConsoleLine(e, run.Out, run.Error);
         };
         // A broken data asset cannot be played around: stop at the end of this frame.
         host.ContentErrorRaised += _ => host.RequestQuit();
         host.MakeCurrent();
-        Debug.Log($"{Program.AppName} {run.Version}");
-        if (run.Log is not null) Debug.Log($"Log file: {run.Log.FilePath}");
+        Tell($"{Program.AppName} {run.Version}");
+        if (run.Log is not null) Tell($"Log file: {run.Log.FilePath}");
         // Opened after the host so its warnings land in the engine log.
         host.Prefs = new FilePreferenceStore(run.DataPath);
+    }
+
+    /// <summary>A line of the log that the console shows too.</summary>
+    public void Tell(string line)
+    {
+        _telling = true;
+        try { Debug.Log(line); }
+        finally { _telling = false; }
     }
 
     public void Start()

@@ -137,9 +137,13 @@ public static class Program
             run.Error.WriteLine($"{AppName}: the frame times cannot be written to {options.FrameTimes}: {csvError}");
             return 2;
         }
-        using var window = new RaylibWindow(AppName);
+        using var window = new RaylibWindow(AppName, settings: new WindowSettings
+        {
+            IconPath = Path.Combine(run.ContentRoot, "sprites", "units", "Warrior.png"),
+            PlacementPath = Path.Combine(run.DataPath, WindowPlacement.FileName),
+        });
         using var renderer = new RaylibRenderer(window, run.ContentRoot);
-        using var input = new RaylibInput();
+        using var input = new RaylibInput(window);
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer,
@@ -175,6 +179,7 @@ public static class Program
             last = now;
             return delta;
         }, afterFrame);
+        window.SavePlacement();
         if (host.ContentError is not null) return session.ReportContentError();
         // Closed before the frame count was reached: the frame drawn now is the last one.
         if (options.Screenshot is not null && window.LastScreenshot is null)

@@ -235,7 +235,7 @@ public sealed class EngineHost : IDisposable
         c.realtimeSinceStartup += realDelta;
         c.unscaledDeltaTime = realDelta;
         c.unscaledTime += realDelta;
-        c.deltaTime = MathF.Min(realDelta, c.maximumDeltaTime) * c.timeScale;
+        c.deltaTime = c.gameTimeHeld ? 0f : MathF.Min(realDelta, c.maximumDeltaTime) * c.timeScale;
         c.time += c.deltaTime;
 
         Input.Poll();

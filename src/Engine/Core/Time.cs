@@ -11,6 +11,11 @@ public sealed class Clock
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "timeScale must be a finite value >= 0");
     }
+    /// <summary>
+    /// While set, game time stands whatever <see cref="timeScale"/> says, and real time runs on: a full-screen
+    /// advertisement is up, which on a phone takes the game to the background.
+    /// </summary>
+    public bool gameTimeHeld { get; set; }
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
     public float time { get; internal set; }

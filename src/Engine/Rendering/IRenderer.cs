@@ -51,7 +51,7 @@ public class NullRenderer : IRenderer
 
     public virtual void BeginFrame(Color clear) { }
     public void EndFrame() => FramesDrawn++;
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) { }
+    public virtual void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) { }
     public void DrawRect(Rect rect, Color color) { }
     public void DrawRectLines(Rect rect, float thickness, Color color) { }
     public void DrawRoundedRect(Rect rect, float roundness, Color color) { }

@@ -23,6 +23,12 @@ public sealed class EventSystem
     /// <summary>Screen pixels a press must move before it becomes a drag.</summary>
     public int pixelDragThreshold = 10;
 
+    /// <summary>
+    /// While a pointer press is being let go (its up and click handlers run), the unscaled time it began; null
+    /// otherwise, so a click made by code is told from one made by the pointer.
+    /// </summary>
+    public float? endingPressTime { get; private set; }
+
     /// <summary>Raised when the back key (Escape) goes down.</summary>
     public event Action? backPressed;
 
@@ -166,6 +172,13 @@ public sealed class EventSystem
     }
 
     private void Release(PointerEventData p, GameObject? hit)
+    {
+        endingPressTime = p.clickTime;
+        try { EndPress(p, hit); }
+        finally { endingPressTime = null; }
+    }
+
+    private void EndPress(PointerEventData p, GameObject? hit)
     {
         p.isPressed = false;
         var pressed = p.pointerPress is { IsDestroyed: false } pp ? pp : null;

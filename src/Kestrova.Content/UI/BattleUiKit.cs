@@ -54,6 +54,7 @@ public static class BattleUiKit
         ui.caption = label;
         ui.sprRewardIcon = markImage;
         ui.preloader = preloader;
+        rt.gameObject.AddComponent<LockedButtonLook>();
         return ui;
     }
 

@@ -14,6 +14,10 @@ public sealed class QorCameraShake : Component
 {
     public const float MIN_SHAKE_VALUE = 0.001f;
     public const float MIN_ROTATION_VALUE = 0.001f;
+    /// <summary>The farthest a shake moves the 2D view, in world units, whatever the preset asks.</summary>
+    public const float MAX_VIEW_OFFSET = 0.5f;
+    /// <summary>The largest turn of the 2D view, in degrees, whatever the preset asks.</summary>
+    public const float MAX_VIEW_TURN = 3f;
     private const float TwoPi = 6.2831855f;
 
     public delegate void ShakeDelegate(QorCameraShake aShake);
@@ -320,13 +324,17 @@ public sealed class QorCameraShake : Component
             sum = Quaternion.Dot(sum, q) > 0f ? sum + q : sum - q;
         }
         float len = sum.Length();
-        if (len > 0.0001f) return Quaternion.Divide(sum, new Quaternion(len, len, len, len));
+        // a scale, not a quaternion division: that one would turn the sum
+        if (len > 0.0001f) return sum * (1f / len);
         return states.Count > 0 ? states[0]._shakeRotation : Quaternion.Identity;
     }
 
     private static void Apply(Camera cam, ShakeType type, Vector3 p, Quaternion q)
     {
         if (!cam.IsAlive()) return;
+        // the view is 2D: a shake only slides it a little and turns it a little in the screen's plane; turning it
+        // out of that plane or pushing it along z would squash the field into a band
+        (p, q) = InPlane(p, q);
         if (type == ShakeType.CameraMatrix)
         {
             var trs = Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
@@ -337,6 +345,20 @@ public sealed class QorCameraShake : Component
             cam.transform.localPosition = p;
             cam.transform.localRotation = q;
         }
+    }
+
+    /// <summary>The offset's x and y, at most <see cref="MAX_VIEW_OFFSET"/> long, and the rotation's turn about z, at most <see cref="MAX_VIEW_TURN"/>.</summary>
+    private static (Vector3 position, Quaternion rotation) InPlane(Vector3 p, Quaternion q)
+    {
+        var offset = new Vector2(float.IsFinite(p.X) ? p.X : 0f, float.IsFinite(p.Y) ? p.Y : 0f);
+        float length = offset.Length();
+        if (length > MAX_VIEW_OFFSET) offset *= MAX_VIEW_OFFSET / length;
+        float turn = float.IsFinite(q.Z) && float.IsFinite(q.W) && (q.Z != 0f || q.W != 0f) ? 2f * MathF.Atan2(q.Z, q.W) : 0f;
+        if (turn > MathF.PI) turn -= 2f * MathF.PI;
+        else if (turn < -MathF.PI) turn += 2f * MathF.PI;
+        const float maxTurn = MAX_VIEW_TURN * MathF.PI / 180f;
+        turn = Math.Clamp(turn, -maxTurn, maxTurn);
+        return (new Vector3(offset, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
     }
 
     private static Vector3 RandomInsideUnitSphere()

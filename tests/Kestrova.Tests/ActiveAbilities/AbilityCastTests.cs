@@ -266,4 +266,29 @@ public sealed class AbilityCastTests : ActiveAbilityFixture
         Assert.All(summoned, u => Assert.True(u.abilitiesRepository.HasAbility(building.abilitiesRepository.abilities[0].abilityId)));
         Assert.Null(Abilities.model.currentAbility);
     }
+
+    [Theory]
+    [InlineData("ArrowRain")]
+    [InlineData(null)]
+    public void Raise_dead_summons_what_was_paid_for_when_another_ability_is_selected_or_none_during_its_delay(string? next)
+    {
+        StartCastingBattle();
+        Take("CardSkeleton");
+        Take("Skeleton_Drill");
+        var building = BuildingOf("hero_skeleton");
+        int before = Battle.model.playerUnits.Count(u => u.model.buildingData == building.model.data);
+        Battle.model.energy = 10 + Library.energyPrice;
+        building.model.isSpawnStopped = true;
+        Select("RaiseDead");
+        var point = new Vector3(0.5f, 1.5f, 0f);
+        Aim(point, point);
+        Assert.Equal(10, Battle.model.energy); // paid
+        RunSeconds(0.4f);
+        if (next is null) Abilities.CallEventSelectAbility(null);
+        else Select(next);
+        RunSeconds(0.8f);
+        Assert.Equal(3, Battle.model.playerUnits.Count(u => u.model.buildingData == building.model.data) - before);
+        // the player's new aim is kept
+        Assert.Same(next is null ? null : Ability(next), Abilities.model.currentAbility);
+    }
 }

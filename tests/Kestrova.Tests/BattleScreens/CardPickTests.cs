@@ -128,6 +128,31 @@ public sealed class CardPickTests : BattleScreensFixture
         Assert.Equal("Take all 0/1", View.btnTakeAll!.Caption);
         Assert.True(View.btnTakeAll.IsLocked);
         Assert.False(_cards.isVisible);
+        // drawn as what it is: spent, next to a reroll that still works
+        _cards.Show(false);
+        Assert.InRange(View.btnTakeAll.GetComponent<Engine.UI.CanvasGroup>()!.alpha, 0f, 0.6f);
+        Assert.Equal(1f, View.btnReroll!.GetComponent<Engine.UI.CanvasGroup>()!.alpha);
+    }
+
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(3, 1)]
+    [InlineData(2, 3)]
+    public void A_reroll_that_draws_fewer_or_more_cards_lines_up_those_drawn_in_the_middle(int before, int after)
+    {
+        var library = Settings.Require<CardLibrary>();
+        var cards = library.cards.Take(3).ToArray();
+        Assert.Equal(3, cards.Length);
+        View.UpdateView(cards[..before]);
+        View.Show(true);
+        Run(1);
+        View.ShowRerollAnimation(() => View.UpdateView(cards[..after]));
+        RunSeconds(1.5f);
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        var shown = View.cardElements.Where(e => e.gameObject.activeSelf).Select(e => CentreOf((Engine.UI.RectTransform)e.transform).X).ToList();
+        Assert.Equal(after, shown.Count);
+        Assert.Equal(ScreenCentre.X, (shown.Min() + shown.Max()) / 2f, 1);
+        Assert.True(View.canSelectCard);
     }
 
     [Fact]

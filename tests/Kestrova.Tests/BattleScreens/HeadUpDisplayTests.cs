@@ -180,6 +180,11 @@ public sealed class HeadUpDisplayTests : BattleScreensFixture
         _battle.EventAddShieldToBase += s => shield = s;
         _hud.SetBaseHealth(_battle.model.baseHealth = 50, 100, true);
         var offer = View.healhtButton!;
+        // the offer appeared under a finger that may have aimed elsewhere: a tap at once is not taken
+        Tap(offer.GetComponent<Button>()!);
+        Assert.False(AdNetwork.isShowing);
+        Assert.Equal(AdConditionButton.ButtonState.Ready, offer.state);
+        RunSeconds(OpeningTapGuard.IgnoreSeconds);
         Tap(offer.GetComponent<Button>()!);
         WatchAd();
         Assert.Equal(Settings.Get<BaseStatsData>()!.shieldDuration, shield);

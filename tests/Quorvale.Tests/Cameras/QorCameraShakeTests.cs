@@ -214,4 +214,31 @@ public sealed class QorCameraShakeTests : IDisposable
         Assert.False(_shake.IsShaking);
         Assert.False(_camera.hasCustomView);
     }
+
+    [Theory]
+    [InlineData(ShakeType.CameraMatrix, 0f, 0f, 1.5f, 1)]
+    [InlineData(ShakeType.CameraMatrix, 0f, 0f, 1.5f, 2)]
+    [InlineData(ShakeType.CameraMatrix, 90f, 45f, 400f, 2)]
+    [InlineData(ShakeType.LocalPosition, 90f, 45f, 400f, 1)]
+    public void A_shake_turns_the_view_only_in_the_screens_plane_and_only_a_little(ShakeType type, float x, float y, float z, int shakes)
+    {
+        var preset = new QorCameraShakePreset { name = "P", shakeType = type, shakeAmount = new Vector3(30f, 30f, 30f), rotationAmount = new Vector3(x, y, z), distance = 1f };
+        for (int i = 0; i < shakes; i++) _shake.Shake(preset);
+        for (int f = 0; f < 6; f++)
+        {
+            _host.RunFrames(1, Frame);
+            var m = type == ShakeType.CameraMatrix ? _camera.worldToCameraMatrix : Matrix4x4.CreateFromQuaternion(_camera.transform.localRotation);
+            float flip = type == ShakeType.CameraMatrix ? -1f : 1f;
+            // z stays z, x and y stay in the plane, and nothing is scaled
+            Assert.Equal(flip, m.M33, 4);
+            Assert.Equal(0f, m.M13, 4);
+            Assert.Equal(0f, m.M23, 4);
+            Assert.Equal(1f, new Vector2(m.M11, m.M12).Length(), 4);
+            float turn = MathF.Abs(MathF.Atan2(m.M12, m.M11)) * 180f / MathF.PI;
+            Assert.InRange(turn, 0f, QorCameraShake.MAX_VIEW_TURN + 1e-3f);
+            var offset = type == ShakeType.CameraMatrix ? new Vector3(m.M41, m.M42, m.M43) : _camera.transform.localPosition;
+            Assert.InRange(new Vector2(offset.X, offset.Y).Length(), 0f, QorCameraShake.MAX_VIEW_OFFSET + 1e-3f);
+            Assert.Equal(0f, offset.Z, 4);
+        }
+    }
 }

@@ -115,7 +115,11 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
         var u = _showing;
         if (u is null) return;
         _showing = null;
-        if (_host is { } host && ReferenceEquals(host.Input.capturedBy, this)) host.Input.capturedBy = null;
+        if (_host is { } host)
+        {
+            if (ReferenceEquals(host.Input.capturedBy, this)) host.Input.capturedBy = null;
+            host.Clock.gameTimeHeld = false;
+        }
         u.status = UnitStatus.Idle;
         var info = u.info;
         Deliver(() =>
@@ -198,8 +202,13 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
         u.info = info;
         u.status = UnitStatus.Showing;
         _showing = u;
-        // the placeholder covers the whole window: nothing below may be pressed while it is up
-        if (_host is { } host) host.Input.capturedBy = this;
+        // the placeholder covers the whole window: nothing below may be pressed, and no game time passes, while
+        // it is up (on a phone a full-screen advertisement takes the game to the background)
+        if (_host is { } host)
+        {
+            host.Input.capturedBy = this;
+            host.Clock.gameTimeHeld = true;
+        }
         _shownFor = 0f;
         _rewardGiven = false;
         _pressStartedOnAd = false;

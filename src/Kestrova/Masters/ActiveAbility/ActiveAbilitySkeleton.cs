@@ -7,8 +7,9 @@ namespace Kestrova;
 
 /// <summary>
 /// Summons, one second after the cast, a number of player units of its kind around the aimed point, equipped as
-/// their hero's building would equip them; the count reads the energy when the units come. It keeps the
-/// selection through the delay (its id is on the activator's exclusion list) and clears it itself.
+/// their hero's building would equip them; the count takes the ability cast and the energy when the units come. It
+/// keeps the selection through the delay (its id is on the activator's exclusion list) and clears it itself, unless
+/// the player selected another ability meanwhile.
 /// </summary>
 public sealed class ActiveAbilitySkeleton : HeroActiveAbility
 {
@@ -24,7 +25,8 @@ public sealed class ActiveAbilitySkeleton : HeroActiveAbility
     {
         if (!IsCurrentAbility()) return;
         SpawnEffect(point).Forget();
-        SpawnSkeletons(point).Forget();
+        // the cast is paid now: the player may select another ability during the delay
+        SpawnSkeletons(point, _activeAbilityMaster.model.currentAbility!).Forget();
         PlaySound();
     }
 
@@ -34,14 +36,15 @@ public sealed class ActiveAbilitySkeleton : HeroActiveAbility
         if (effect is not null && effect.gameObject.IsAlive()) effect.transform.localScale = effectScale;
     }
 
-    private async Task SpawnSkeletons(Vector3 point)
+    private async Task SpawnSkeletons(Vector3 point, ActiveAbilityData ability)
     {
         if (await AwaitEx.Delay(spawnDelay, this)) return;
-        // a selection cleared meanwhile summons nothing and is left as it is
-        if (!IsCurrentAbility()) return;
-        int count = (int)MathF.Round(GetModifiedValue(), MidpointRounding.ToEven);
+        // the ability cast, with the energy as it is after the delay
+        float value = ModifiedValue(ability, _battleMaster.model.energy, _battleSettings.energySettings.boostPrice);
+        int count = (int)MathF.Round(value, MidpointRounding.ToEven);
         for (int i = 0; i < count; i++) SpawnUnit(point).Forget();
-        _activeAbilityMaster.CallEventSelectAbility(null);
+        // a selection made during the delay is the player's next aim: it stays
+        if (IsCurrentAbility()) _activeAbilityMaster.CallEventSelectAbility(null);
     }
 
     private async Task SpawnUnit(Vector3 point)

@@ -42,6 +42,8 @@ public sealed class ButtonEffects : Component, IPointerDownHandler, IPointerUpHa
     private Button? _button;
     private Toggle? _toggle;
     private Routine? _reenable;
+    // only this press scale is stopped by the next press: other tweens on the object (a card flying off) run on
+    private Tween? _scaleTween;
     [Inject] private SoundManager? _soundManager = null;
     private bool _isPointerDown;
 
@@ -112,22 +114,28 @@ public sealed class ButtonEffects : Component, IPointerDownHandler, IPointerUpHa
 
     private void PressState(bool instant)
     {
-        Tween.Kill(transform);
+        StopScale();
         var target = Vector3.One * pressedScale;
         if (instant) transform.localScale = target;
-        else transform.TweenScale(target, PRESS_DURATION).SetEase(Ease.InSine).SetUpdate(true);
+        else _scaleTween = transform.TweenScale(target, PRESS_DURATION).SetEase(Ease.InSine).SetUpdate(true);
+    }
+
+    private void StopScale()
+    {
+        if (_scaleTween is { isActive: true }) _scaleTween.Kill();
+        _scaleTween = null;
     }
 
     private void NormalState(bool instant)
     {
-        Tween.Kill(transform);
+        StopScale();
         if (instant)
         {
             transform.localScale = Vector3.One;
             return;
         }
         transform.localScale = Vector3.One * pressedScale;
-        transform.TweenScale(Vector3.One, TWEEN_DURATION).SetEase(backEase).SetUpdate(true);
+        _scaleTween = transform.TweenScale(Vector3.One, TWEEN_DURATION).SetEase(backEase).SetUpdate(true);
     }
 
     private void OnButtonClick()

@@ -14,9 +14,11 @@ public sealed class ActiveAbilityView : UIView
     public ActiveAbilityElement[] elements = [];
 
     private bool _elementsHooked;
+    private readonly OpeningTapGuard _tapGuard = new();
 
     public void Show(bool instant)
     {
+        if (!_elementsHooked) _tapGuard.Opened();
         HookElements(true);
         ShowView(instant);
     }
@@ -49,5 +51,8 @@ public sealed class ActiveAbilityView : UIView
             else e.EventClick -= TakeHandler;
     }
 
-    private void TakeHandler(ActiveAbilityData ability) => EventTakeAbility?.Invoke(ability);
+    private void TakeHandler(ActiveAbilityData ability)
+    {
+        if (!_tapGuard.Refuses()) EventTakeAbility?.Invoke(ability);
+    }
 }

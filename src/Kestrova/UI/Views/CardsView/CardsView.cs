@@ -36,6 +36,7 @@ public sealed class CardsView : UIView
     private Sequence? _seqence;
     private float _takeAllAnimationDelay = 0.18f;
     private bool _canSelectCard = true;
+    private readonly OpeningTapGuard _tapGuard = new();
 
     /// <summary>False while a selection, reroll or take-all animation runs.</summary>
     public bool canSelectCard => _canSelectCard;
@@ -49,10 +50,11 @@ public sealed class CardsView : UIView
     public void Show(bool instant)
     {
         _canSelectCard = true;
+        _tapGuard.Opened();
         foreach (var element in cardElements)
         {
-            element.EventClick -= OnCardClick;
-            element.EventClick += OnCardClick;
+            element.EventClick -= OnCardTap;
+            element.EventClick += OnCardTap;
         }
         if (btnTakeAll is not null) { btnTakeAll.EventClick -= TakeAllClick; btnTakeAll.EventClick += TakeAllClick; }
         if (btnReroll is not null) { btnReroll.EventClick -= RerollClick; btnReroll.EventClick += RerollClick; }
@@ -73,7 +75,7 @@ public sealed class CardsView : UIView
 
     public void Hide(bool instant)
     {
-        foreach (var element in cardElements) element.EventClick -= OnCardClick;
+        foreach (var element in cardElements) element.EventClick -= OnCardTap;
         if (btnTakeAll is not null) btnTakeAll.EventClick -= TakeAllClick;
         if (btnReroll is not null) btnReroll.EventClick -= RerollClick;
         HideView(instant);
@@ -132,11 +134,27 @@ public sealed class CardsView : UIView
         var sequence = NewSequence();
         sequence.Join(MoveAway(element)).Join(Fade(element, 0f, cardFadeTween));
         if (canvasGroup is not null) sequence.Join(canvasGroup.DoFade(0f, panelFadeTween));
-        sequence.OnComplete(() =>
+        FinishEvenIfKilled(sequence, () =>
         {
             _canSelectCard = true;
             done();
         });
+    }
+
+    /// <summary>
+    /// <paramref name="finish"/> once, when the sequence completes or is killed before that: a taken card is taken
+    /// even when something stops its flight, or the pick would wait forever with game time stopped.
+    /// </summary>
+    private static void FinishEvenIfKilled(Sequence sequence, Action finish)
+    {
+        bool finished = false;
+        void Once()
+        {
+            if (finished) return;
+            finished = true;
+            finish();
+        }
+        sequence.OnComplete(Once).OnKill(Once);
     }
 
     /// <summary>Every card fades out, <paramref name="done"/> draws the new ones, and they fade back in.</summary>
@@ -145,11 +163,37 @@ public sealed class CardsView : UIView
         _canSelectCard = false;
         if (layoutGroup is not null) layoutGroup.enabled = false;
         var sequence = NewSequence();
+        bool drawn = false;
         foreach (var element in cardElements) sequence.Insert(0f, Fade(element, 0f, cardRerollFadeTween));
-        sequence.AppendCallback(done);
+        sequence.AppendCallback(() =>
+        {
+            drawn = true;
+            done();
+            LayOutDrawn();
+        });
         float fadeInAt = cardRerollFadeTween.duration * cardElements.Length;
         foreach (var element in cardElements) sequence.Insert(fadeInAt, Fade(element, 1f, cardRerollFadeTween));
-        sequence.OnComplete(() => _canSelectCard = true);
+        FinishEvenIfKilled(sequence, () =>
+        {
+            if (!drawn)
+            {
+                done();
+                LayOutDrawn();
+            }
+            foreach (var element in cardElements)
+                if (element.canvasGroup is not null) element.canvasGroup.alpha = 1f;
+            _canSelectCard = true;
+        });
+    }
+
+    /// <summary>A new draw may hold fewer cards than the last: those drawn are lined up (centred) again, under the faded row.</summary>
+    private void LayOutDrawn()
+    {
+        if (layoutGroup is null || _cardsContainer is null) return;
+        bool was = layoutGroup.enabled;
+        layoutGroup.enabled = true;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_cardsContainer);
+        layoutGroup.enabled = was;
     }
 
     /// <summary>After a short wait every card flies off and the panel fades; then <paramref name="done"/>.</summary>
@@ -170,7 +214,7 @@ public sealed class CardsView : UIView
             sequence.Join(MoveAway(element)).Join(Fade(element, 0f, cardFadeTween));
         }
         if (canvasGroup is not null) sequence.Join(canvasGroup.DoFade(0f, panelFadeTween));
-        sequence.OnComplete(() =>
+        FinishEvenIfKilled(sequence, () =>
         {
             done();
             _canSelectCard = true;
@@ -198,13 +242,25 @@ public sealed class CardsView : UIView
         return group.DoFade(alpha, settings);
     }
 
+    private void OnCardTap(CardData? card)
+    {
+        if (!_tapGuard.Refuses()) OnCardClick(card);
+    }
+
     private void OnCardClick(CardData? card)
     {
         if (!_canSelectCard || card is null) return;
         ShowCardAnimation(card, () => EventCardSelected?.Invoke(card));
     }
 
-    private void TakeAllClick() => EventTakeAll?.Invoke();
+    // a card on its way out (or a reroll, or a take-all) takes the pick's turn: the buttons wait for it
+    private void TakeAllClick()
+    {
+        if (_canSelectCard && !_tapGuard.Refuses()) EventTakeAll?.Invoke();
+    }
 
-    private void RerollClick() => EventReroll?.Invoke();
+    private void RerollClick()
+    {
+        if (_canSelectCard && !_tapGuard.Refuses()) EventReroll?.Invoke();
+    }
 }

@@ -33,6 +33,7 @@ public sealed class AdConditionButton : Component
     private Button? _button;
     private AdButtonState? _adButtonState;
     private ButtonState _buttonState;
+    private readonly OpeningTapGuard _tapGuard = new();
     private int _maxEnergy;
     private int _executeCount;
 
@@ -102,6 +103,8 @@ public sealed class AdConditionButton : Component
     public void SetState(ButtonState aState)
     {
         if (!Enum.IsDefined(aState)) throw new ArgumentOutOfRangeException("buttonState", aState, "not a state of the offer button");
+        // the offer appears by itself, maybe under a finger aimed at the button that was there
+        if (aState == ButtonState.Ready && _buttonState != ButtonState.Ready) _tapGuard.Opened();
         _buttonState = aState;
         switch (aState)
         {
@@ -134,7 +137,7 @@ public sealed class AdConditionButton : Component
 
     private void Click()
     {
-        if (_buttonState != ButtonState.Ready) return;
+        if (_buttonState != ButtonState.Ready || _tapGuard.Refuses()) return;
         RewardedAd.Show(TrackId.meteor.ToString(), () =>
         {
             _executeCount++;

@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Raylib;
+using RlTraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Kestrova.Desktop.Tests;
+
+/// <summary>
+/// The console shows warnings, errors and the lines the session tells the user; every other line, and what the
+/// native libraries print, goes to the log only, unless --verbose asks for it.
+/// </summary>
+public sealed class ConsoleTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kestrova-console-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private (string output, string errors, List<LogEntry> log) Run(bool verbose, Action act)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        using var host = new EngineHost(new EngineHostOptions { DataPath = _data });
+        var log = new List<LogEntry>();
+        host.Log.MessageLogged += log.Add;
+        DesktopOptions.TryParse(verbose ? ["--verbose"] : [], out var options, out _);
+        using var session = new DesktopSession(host, options, new DesktopRun
+        {
+            DataPath = _data, ContentRoot = _data, Version = "0.1.0", Out = output, Error = errors,
+        });
+        act();
+        return (output.ToString(), errors.ToString(), log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Info_lines_reach_the_console_only_when_verbose(bool verbose)
+    {
+        var (output, errors, log) = Run(verbose, () =>
+        {
+            Debug.Log("promo service stand-in on http://127.0.0.1:1");
+            Debug.LogWarning("audio: no sound device could be opened; the game runs silent");
+        });
+
+        Assert.StartsWith("Kestrova 0.1.0", output);
+        Assert.Equal(verbose, output.Contains("promo service stand-in", StringComparison.Ordinal));
+        Assert.Contains("Warning: audio: no sound device", errors);
+        Assert.Contains(log, e => e.message.StartsWith("promo service stand-in", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Native_lines_wait_for_the_host_and_go_to_the_log_with_their_level_but_not_to_the_console()
+    {
+        // written before the host exists, as the window library does while its window opens
+        NativeLog.Add(RaylibTraceLog.TypeOf(RlTraceLogLevel.Info), "raylib: Initializing raylib 5.5");
+        NativeLog.Add(RaylibTraceLog.TypeOf(RlTraceLogLevel.Warning), "raylib: FONT: failed to load");
+        NativeLog.Add(LogType.Warning, "ALSA lib pcm.c:2666:(snd_pcm_open_noupdate) Unknown PCM default");
+        NativeLog.Add(RaylibTraceLog.TypeOf(RlTraceLogLevel.Error), "raylib: SHADER: failed to compile");
+
+        var (output, errors, log) = Run(verbose: true, NativeLog.Flush);
+
+        Assert.Contains(log, e => e is { type: LogType.Log, message: "raylib: Initializing raylib 5.5" });
+        Assert.Contains(log, e => e is { type: LogType.Warning, message: "raylib: FONT: failed to load" });
+        Assert.Contains(log, e => e.type == LogType.Warning && e.message.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.DoesNotContain("ALSA", output + errors);
+        Assert.DoesNotContain("FONT", output + errors);
+        Assert.DoesNotContain("Initializing", output + errors);
+        // an error of the library is one the user may need
+        Assert.Contains("Error: raylib: SHADER: failed to compile", errors);
+    }
+
+    public static TheoryData<string, object[], string> AlsaMessages => new()
+    {
+        { "cannot find card '%s'", ["0"], "cannot find card '0'" },
+        { "Unknown PCM %s", ["default"], "Unknown PCM default" },
+        { "%s:%d: %i%% done, %lu left, 0x%x", ["a", 7, -1, 12, 255], "a:7: -1% done, 12 left, 0xff" },
+        { "no arguments at all", [], "no arguments at all" },
+        // a kind it does not expand ends the expansion there, the rest kept as it is
+        { "stops at a %f kind, %s", [1, "x"], "stops at a %f kind, %s" },
+        // more places than words: the rest stays as written, no word is read past the given ones
+        { "%s and %s", ["one"], "one and %s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AlsaMessages))]
+    public void An_alsa_message_is_expanded_from_its_words(string format, object[] args, string expected)
+    {
+        var texts = new List<nint>();
+        try
+        {
+            var words = args.Select(a => a is string s ? Keep(System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(s)) : (nint)(int)a).ToArray();
+            Assert.Equal(expected, AlsaErrors.Format(format, words));
+        }
+        finally { texts.ForEach(System.Runtime.InteropServices.Marshal.FreeCoTaskMem); }
+
+        nint Keep(nint p) { texts.Add(p); return p; }
+    }
+}
