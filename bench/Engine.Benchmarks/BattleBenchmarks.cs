@@ -75,6 +75,7 @@ public sealed class LevelRun : IDisposable
         EnsureScreens();
         // a player spends longer than that in the lobby before the first battle
         warmUp.Wait();
+        KestrovaGame.PaintUnitsAhead(_host).Wait();
         _gameManager = EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("no phase hub in the main scene");
     }
 

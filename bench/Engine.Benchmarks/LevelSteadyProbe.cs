@@ -23,8 +23,11 @@ public static class LevelSteadyProbe
         int frames = 0, lastPlayers = -1, lastEnemies = -1, labelsAtWarmup = 0;
         long last = GC.GetAllocatedBytesForCurrentThread();
         AllocationStacks.Session? session = null;
+        int gcAtStart = -1, gcAtWarmup = 0;
+        long fightBytes = 0;
         var result = run.Play(levelIndex, seed, (battle, frame) =>
         {
+            if (gcAtStart < 0) { gcAtStart = GC.CollectionCount(0); fightBytes = GC.GetAllocatedBytesForCurrentThread(); }
             long now = GC.GetAllocatedBytesForCurrentThread();
             int players = battle.model.playerUnits.Count, enemies = battle.model.enemyUnits.Count;
             bytes[frame] = now - last;
@@ -34,6 +37,7 @@ public static class LevelSteadyProbe
             frames = frame + 1;
             if (frame % 600 == 0 && EngineObject.FindObjectOfType<BattleTextView>() is { } view && args.Contains("labels"))
                 Console.WriteLine($"  frame {frame}: {view.activeItems.Count} numbers in flight, slowest at {(view.activeItems.Count > 0 ? view.activeItems.Values.Min(m => m.timeScale) : 1f):G3} times");
+            if (frame + 1 == warmup) gcAtWarmup = GC.CollectionCount(0);
             if (frame + 1 == warmup) labelsAtWarmup = EngineObject.FindObjectsOfType<BattleTextItem>(true).Length;
             if (every && frame + 1 == warmup) session = AllocationStacks.Start(every: true);
             last = GC.GetAllocatedBytesForCurrentThread();
@@ -53,6 +57,7 @@ public static class LevelSteadyProbe
         int n = Math.Max(1, frames - warmup);
         Console.WriteLine($"level {levelIndex + 1} seed {seed}: {result} after {frames} frames; frames {warmup}-{frames - 1} ({n} frames):");
         Console.WriteLine($"  {steady} B in all, {steady / (double)n:F1} B per frame; {allocating} frames allocated");
+        Console.WriteLine($"  the whole battle: {(GC.GetAllocatedBytesForCurrentThread() - fightBytes) / 1024.0:F0} KB on the frame thread, {GC.CollectionCount(0) - gcAtStart} collections ({GC.CollectionCount(0) - gcAtWarmup} after the warm-up)");
         Console.WriteLine($"  combat number labels: {labelsAtWarmup} after the warm-up, {EngineObject.FindObjectsOfType<BattleTextItem>(true).Length} at the end");
         Console.WriteLine($"  {changes} frames in which a unit joined or left; the other {n - changes} frames: {quiet} B, {quiet / (double)Math.Max(1, n - changes):F1} B per frame, {quietAllocating} of them allocated");
     }

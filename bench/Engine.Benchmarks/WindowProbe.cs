@@ -36,8 +36,10 @@ public static class WindowProbe
         // particles take their seeds in the order they first emit, so two runs show the same ones
         int particleSeeds = 0;
         ParticleSystem.UnseededSource = () => ++particleSeeds;
+        int gcAtStart = -1;
         var result = run.Play(level - 1, seed, (battle, frame) =>
         {
+            if (gcAtStart < 0) gcAtStart = GC.CollectionCount(0);
             if (everything) RenderWorld.Get().Occlusion = false;
             var t = run.Host.LastFrameTimes;
             double o = counter.LastFrameOverdraw;
@@ -51,7 +53,7 @@ public static class WindowProbe
         });
         csv?.Dispose();
         Console.WriteLine($"level {level} seed {seed}: {result}; {total.Count} frames of fight in a {counter.ScreenWidth}x{counter.ScreenHeight} window");
-        Console.WriteLine($"  overdraw {Stats(overdraw, "F2")}");
+        Console.WriteLine($"  overdraw {Stats(overdraw, "F2")}; {GC.CollectionCount(0) - gcAtStart} collections in the battle");
         Console.WriteLine($"  frame ms {Stats(total, "F2")}");
         Console.WriteLine($"  update  {Stats(update, "F2")}; draw {Stats(draw, "F2")}; present {Stats(present, "F2")}");
     }

@@ -27,6 +27,13 @@ public static class KestrovaGame
     public static Task WarmUp(EngineHost host, CancellationToken stop = default) =>
         AssetWarmUp.Start(host.ContentRoot, typeof(KestrovaGame).Assembly, stop);
 
+    /// <summary>
+    /// Paints every unit kind's art on a worker (once), so no fight makes it at a kind's first spawn. The desktop
+    /// starts it when the lobby first shows; a battle being built starts it at the latest.
+    /// </summary>
+    public static Task PaintUnitsAhead(EngineHost host) =>
+        Engine.Services.EngineServices.Find<UnitTemplates.UnitArt>(host)?.PaintAhead() ?? Task.CompletedTask;
+
     /// <summary>True while the lobby screen is up.</summary>
     public static bool IsLobbyShowing => global::Menu.Get<Vantrel.UI.LobbyController>() is { isVisible: true };
 

@@ -125,6 +125,7 @@ internal sealed class DesktopSession : IDisposable
             {
                 // how long a player waits for the game: the start-up benchmark reads this line
                 _lobbyShown = true;
+                _ = KestrovaGame.PaintUnitsAhead(_host);
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Debug.Log($"first lobby frame {since.TotalMilliseconds:F0} ms after start");
             }

@@ -21,6 +21,8 @@ public static class BattleScene
 
     public static void Build(Scene scene)
     {
+        // the units' art is painted on a worker, not at each kind's first spawn
+        KestrovaGame.PaintUnitsAhead(EngineHost.RequireCurrent());
         var root = new GameObject("Battle");
         var injector = root.AddComponent<Kestrova.SceneInjector>();
         var pool = root.AddComponent<UpdatePool>();
@@ -88,6 +90,9 @@ public static class BattleScene
             spawnAreas[i].transform.SetParent(refs.enemySpawnAreaContainer.transform, false);
         }
         refs.enemySpawnAreas = spawnAreas;
+        // what the lobby and the scene change left is collected while the battle loads, so the fight starts with
+        // the young generation's whole budget and, making little garbage, gets through without a collection
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private static BoxCollider2D Area(string name, (Vector2 centre, Vector2 size) box)

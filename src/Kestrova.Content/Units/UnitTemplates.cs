@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Navigation;
 using Engine.Physics2D;
+using Engine.Services;
 using Vantrel;
 
 namespace Kestrova.Content;
@@ -20,15 +21,40 @@ public static class UnitTemplates
     public static void Register(EngineHost host)
     {
         var white = WhiteSprite();
+        var kinds = new List<Action>();
         foreach (var look in UnitKinds.All)
         {
-            // painted when the first unit of the kind is built: the lobby needs none of them
-            UnitSprites? art = null;
-            host.Templates.Register(UnitKinds.TemplateFolder + look.name, () => BuildUnit(look, art ??= new UnitSprites(look), white));
+            // the lobby needs none of them: painted ahead once a battle is built, or by the first unit of the kind
+            var art = new Lazy<UnitSprites>(() => new UnitSprites(look));
+            kinds.Add(() => _ = art.Value);
+            host.Templates.Register(UnitKinds.TemplateFolder + look.name, () => BuildUnit(look, art.Value, white));
         }
+        EngineServices.Set(new UnitArt(kinds), host);
         UnitEffects.Register(host, white);
         DebuffTemplates.Register(host);
         AbilityTemplates.Register(host);
+    }
+
+    /// <summary>
+    /// The painted sprites of every unit kind of a host. <see cref="PaintAhead"/> paints them on a worker while a
+    /// battle gets ready, so the first unit of a kind, met in the middle of a fight, finds its art made; a kind
+    /// needed before the worker reached it is painted where it is needed (or waited for, if being painted).
+    /// </summary>
+    public sealed class UnitArt
+    {
+        private readonly List<Action> _kinds;
+        private Task? _painting;
+
+        internal UnitArt(List<Action> paintKinds) => _kinds = paintKinds;
+
+        /// <summary>Starts painting every kind not painted yet, once; the task ends when all are.</summary>
+        public Task PaintAhead() => _painting ??= Task.Run(() =>
+        {
+            // a painting fault is met again, and reported, where the unit is built
+            foreach (var paint in _kinds)
+                try { paint(); }
+                catch (Exception) { }
+        });
     }
 
     private sealed class UnitSprites(UnitLook look)
