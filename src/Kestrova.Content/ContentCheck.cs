@@ -12,8 +12,8 @@ namespace Kestrova.Content;
 public sealed record ContentCheckResult(int AssetCount, IReadOnlyList<string> Problems);
 
 /// <summary>
-/// Loads every data asset under a content folder (those the battle alone loads too) on a host of its own, then
-/// checks the values the game relies on: fields marked <see cref="RangeAttribute"/> must lie in their range and
+/// Loads every data asset under a content folder (those the battle alone loads too) on a host of its own, reads
+/// every font and sound file for what it must be, then checks the values the game relies on: fields marked <see cref="RangeAttribute"/> must lie in their range and
 /// fields marked <see cref="RequiredAttribute"/> must be given.
 /// </summary>
 public static class ContentCheck
@@ -64,6 +64,9 @@ public static class ContentCheck
                     Load(file, () => Assets.LoadResource(type, path));
                 }
 
+            CheckMedia(Path.Combine(root, "fonts"), MediaFiles.FontExtensions, MediaFiles.FontProblem, Report);
+            CheckMedia(Path.Combine(root, "sounds"), MediaFiles.SoundExtensions, MediaFiles.SoundProblem, Report);
+
             var top = new HashSet<object>(loaded.Select(l => (object)l.asset), ReferenceEqualityComparer.Instance);
             foreach (var (asset, file) in loaded)
                 CheckValues(asset, "", file, top, new HashSet<object>(ReferenceEqualityComparer.Instance), Report, isTop: true);
@@ -88,6 +91,26 @@ public static class ContentCheck
             }
         }
     }
+
+    /// <summary>Every font or sound file under <paramref name="folder"/> read whole and checked for what it must be.</summary>
+    private static void CheckMedia(string folder, string[] extensions, MediaCheck check, Action<string> report)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (!extensions.Contains(Path.GetExtension(file).ToLowerInvariant())) continue;
+            try
+            {
+                if (check(File.ReadAllBytes(file)) is { } problem) report($"{file}: {problem}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                report($"{file}: cannot read the file: {e.Message}");
+            }
+        }
+    }
+
+    private delegate string? MediaCheck(ReadOnlySpan<byte> bytes);
 
     private static void CheckValues(object value, string path, string file, HashSet<object> top, HashSet<object> visited, Action<string> report, bool isTop)
     {

@@ -15,7 +15,8 @@ internal sealed class DesktopOptions
         "  --frame-times PATH   write each frame's update, draw and present time to a CSV file\n" +
         "  --verbose            print whole error traces\n" +
         "  --check-content      load and check every data asset, list the problems and exit (0: none, 1: some)\n" +
-        "  --version            print the version and exit";
+        "  --version            print the version (and the source revision it was built from) and exit\n" +
+        "  an option's value may also follow it after '=': --frames=120";
 
     private static readonly string[] Flags = ["--verbose", "--check-content", "--version"];
     private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir", "--frame-times"];
@@ -37,9 +38,18 @@ internal sealed class DesktopOptions
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            if (a is "-h" or "--help") { options.Help = true; continue; }
+            // "--name=value" is "--name value"
+            string? joined = null;
+            int eq = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (eq > 2)
+            {
+                joined = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            if (a is "-h" or "--help" && joined is null) { options.Help = true; continue; }
             if (Array.IndexOf(Flags, a) >= 0)
             {
+                if (joined is not null) { error = $"{a} takes no value"; return false; }
                 if (!seen.Add(a)) { error = $"{a} is given more than once"; return false; }
                 switch (a)
                 {
@@ -55,12 +65,12 @@ internal sealed class DesktopOptions
                 return false;
             }
             if (!seen.Add(a)) { error = $"{a} is given more than once"; return false; }
-            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            if (joined is null && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
             {
                 error = $"{a} needs a value";
                 return false;
             }
-            var value = args[++i];
+            var value = joined ?? args[++i];
             switch (a)
             {
                 case "--frames":

@@ -49,6 +49,22 @@ public static class Program
         }
     }
 
+    /// <summary>The source revision the build was made from (the commit, shortened), or null outside a repository.</summary>
+    public static string? SourceRevision
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            var plus = v?.IndexOf('+') ?? -1;
+            if (v is null || plus < 0 || plus == v.Length - 1) return null;
+            var revision = v[(plus + 1)..];
+            return revision.Length > 12 ? revision[..12] : revision;
+        }
+    }
+
+    /// <summary>What --version prints: the name, the version and the revision when there is one.</summary>
+    public static string VersionLine => SourceRevision is { } r ? $"{AppName} {Version} (revision {r})" : $"{AppName} {Version}";
+
     public static int Main(string[] args) => Run(args, DesktopEnvironment.System);
 
     internal static int Run(string[] args, DesktopEnvironment env)
@@ -66,7 +82,7 @@ public static class Program
         }
         if (options.Version)
         {
-            env.Out.WriteLine($"{AppName} {Version}");
+            env.Out.WriteLine(VersionLine);
             return 0;
         }
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -89,7 +105,7 @@ public static class Program
 
         var stateFolder = StateFolder.Resolve(env.GetVariable);
         using var log = stateFolder is null ? null : RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
-        log?.Write(LogType.Log, $"{AppName} {Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
+        log?.Write(LogType.Log, $"{VersionLine} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
         var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Out = env.Out, Error = env.Error, Log = log };
         int Crash(Exception e)
         {

@@ -112,6 +112,36 @@ public sealed class BrokenContentTests : IDisposable
     }
 
     [Fact]
+    public void The_content_check_reads_every_font_and_sound_and_names_a_data_file_cut_short()
+    {
+        var garbage = Path.Combine(Content, "fonts", "DejaVuSans.ttf");
+        File.WriteAllText(garbage, "this is not a font, only its name is");
+        var bold = Path.Combine(Content, "fonts", "DejaVuSans-Bold.ttf");
+        File.WriteAllBytes(bold, File.ReadAllBytes(bold)[..4000]);
+        var sound = Path.Combine(Content, "sounds", "card.wav");
+        var samples = File.ReadAllBytes(sound);
+        File.WriteAllBytes(sound, samples[..(samples.Length / 2)]);
+        var text = Path.Combine(Content, "sounds", "click.wav");
+        File.WriteAllText(text, "RIFF....WAVE but no chunk after it");
+        var archer = Path.Combine(Content, "data", "BuildingData", "HeroArcher.json");
+        File.WriteAllLines(archer, File.ReadAllLines(archer)[..26]);
+
+        var result = ContentCheck.Run(Content);
+
+        string[] expected =
+        [
+            garbage + ": not a TrueType or OpenType font",
+            bold + ": not a font: its 'GPOS' table lies past the end of the file",
+            sound + ": not a sound: its samples are cut short",
+            text + ": not a sound: it has no format",
+            // a syntax error where the file stops, not a fault of the field it stops in
+            archer + "(27,1): the file ends before its JSON does (it was cut short?)",
+        ];
+        foreach (var e in expected) Assert.Contains(e, result.Problems);
+        Assert.Equal(expected.Length, result.Problems.Count);
+    }
+
+    [Fact]
     public void The_content_check_lists_every_value_out_of_its_range_and_every_missing_reference()
     {
         Edit("data/LevelData/Level01.json", "\"duration\": 35", "\"duration\": -35");

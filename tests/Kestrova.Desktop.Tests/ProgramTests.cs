@@ -36,8 +36,34 @@ public sealed class ProgramTests : IDisposable
     public void The_version_option_prints_the_project_version()
     {
         Assert.Equal(0, Run(NoGame, null, "--version"));
-        Assert.Equal($"Kestrova {Program.Version}", _out.ToString().Trim());
+        Assert.Equal(Program.VersionLine, _out.ToString().Trim());
         Assert.Matches(@"^\d+\.\d+\.\d+$", Program.Version);
+        // built from a repository, as the tests are here: the line names the commit
+        if (InRepository()) Assert.Matches(@"^Kestrova \d+\.\d+\.\d+ \(revision [0-9a-f]{12}\)$", _out.ToString().Trim());
+    }
+
+    private static bool InRepository()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, ".git")) || File.Exists(Path.Combine(d.FullName, ".git"))) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames=120", "--data-dir=/tmp/a=b" }, 120, "/tmp/a=b", "")]
+    [InlineData(new[] { "--frames", "120", "--data-dir", "/tmp/a=b" }, 120, "/tmp/a=b", "")]
+    [InlineData(new[] { "--frames=" }, null, null, "--frames needs a whole number of at least 1, not ''")]
+    [InlineData(new[] { "--frames=12", "--frames", "12" }, null, null, "--frames is given more than once")]
+    [InlineData(new[] { "--verbose=yes" }, null, null, "--verbose takes no value")]
+    [InlineData(new[] { "--fps=60" }, null, null, "unknown option '--fps'")]
+    public void An_option_takes_its_value_after_a_space_or_an_equals_sign(string[] args, int? frames, string? dataDir, string error)
+    {
+        bool ok = DesktopOptions.TryParse(args, out var options, out var message);
+        Assert.Equal(error, message);
+        Assert.Equal(error == "", ok);
+        if (!ok) return;
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(dataDir, options.DataDir);
     }
 
     [Theory]
@@ -64,7 +90,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, code);
         var log = Assert.Single(Directory.GetFiles(StateFolder, RunLog.Prefix + "*" + RunLog.Extension));
         var lines = File.ReadAllLines(log);
-        Assert.Contains($"Kestrova {Program.Version} on ", lines[0]);
+        Assert.Contains($"{Program.VersionLine} on ", lines[0]);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", lines[0]);
         Assert.Contains(lines, l => l.EndsWith("[Game] ► about to fail", StringComparison.Ordinal));
 

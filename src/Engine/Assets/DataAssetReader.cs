@@ -99,7 +99,7 @@ internal static class DataAssetReader
                 // Syntax errors of the file itself: the reader here is not scoped, so its position is absolute.
                 var line = (int)(e.LineNumber ?? 0) + 1;
                 var col = (int)(e.BytePositionInLine ?? 0) + 1;
-                throw new DataAssetLoadException(path, line, col, null, CleanMessage(e.Message), e);
+                throw new DataAssetLoadException(path, line, col, null, EndsEarly(e) ? CutShort : CleanMessage(e.Message), e);
             }
         }
         finally
@@ -154,6 +154,8 @@ internal static class DataAssetReader
                     ? ((int)abs + 1, (int)(e.BytePositionInLine ?? 0) + 1)
                     : ctx.FromRelative(valueStart, e.LineNumber, e.BytePositionInLine);
                 var path = e.Path is { Length: > 1 } p ? p[1..] : "";
+                // a file cut short is a fault of the whole file, not of the field it ends in
+                if (EndsEarly(e)) throw new DataAssetLoadException(ctx.Path, line, col, null, CutShort, e);
                 throw new DataAssetLoadException(ctx.Path, line, col, field + path, CleanMessage(e.Message), e);
             }
             finally
@@ -174,6 +176,12 @@ internal static class DataAssetReader
             }
         }
     }
+
+    private const string CutShort = "the file ends before its JSON does (it was cut short?)";
+
+    private static bool EndsEarly(JsonException e) =>
+        IsSyntaxError(e) && (e.Message.Contains("reached end of data", StringComparison.Ordinal) ||
+                             e.Message.Contains("Expected depth to be zero at the end", StringComparison.Ordinal));
 
     private static bool IsSyntaxError(JsonException e) =>
         e.GetType().Name == "JsonReaderException" || e.InnerException?.GetType().Name == "JsonReaderException";

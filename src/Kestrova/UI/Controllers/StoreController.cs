@@ -9,8 +9,8 @@ using StoreOffer;
 namespace Vantrel.UI;
 
 /// <summary>
-/// The shop: the tab and the resources pop-up (two lists of the catalogue), what a tap on a card does, and the
-/// purchases in gems, money or a rewarded advertisement, whose content flies into the counters.
+/// The shop: the tab and the resources pop-up (two lists of the catalogue) and what a tap on a card does; the
+/// purchase itself, in gems, money or a rewarded advertisement, is <see cref="StorePurchase"/>'s.
 /// </summary>
 public sealed class StoreController : ViewController<StoreView>, IController
 {
@@ -36,10 +36,20 @@ public sealed class StoreController : ViewController<StoreView>, IController
     private bool _popUpSubscribed;
 
     public bool isInitialized { get; private set; }
-    public bool isBuyInProcess { get; set; }
+    /// <summary>Paying and granting: the shop's screens buy through it.</summary>
+    public StorePurchase purchase { get; }
+
+    /// <summary>True while an advertisement's reward is being granted.</summary>
+    public bool isBuyInProcess => purchase.isBuyInProcess;
 
     public StoreView popUpView => _viewPopUp ?? throw new InvalidOperationException("StoreController: the resources pop-up was not created");
     public StoreView? activeView => _activeView;
+    /// <summary>The offer pop-up, when it is shown.</summary>
+    internal bool isOfferVisible => _offerController is { isVisible: true };
+    internal OfferManager offerManager => _offerManager;
+    internal CameraController cameraController => _cameraController;
+
+    public StoreController() => purchase = new StorePurchase(this);
 
     public bool isVisible => _view is not null && (_view.IsVisible || _view.IsShowing);
     public bool isPopUpVisible => _viewPopUp is not null && (_viewPopUp.IsVisible || _viewPopUp.IsShowing);
@@ -206,164 +216,11 @@ public sealed class StoreController : ViewController<StoreView>, IController
         onPurchaseComplete?.Invoke(result);
     }
 
-    public bool BuyDefaultItem(StoreProductData storeProduct)
-    {
-        // every screen buys through here: what rests or was bought is sold from none of them
-        if (!Library.CanBuy(storeProduct))
-        {
-            Debug.Log(string.Format("StoreController: {0} rests or was bought; not sold", storeProduct.storeProductId));
-            return false;
-        }
-        var priceType = storeProduct.gameProduct.priceType;
-        bool done;
-        switch (priceType)
-        {
-            case StoreCurrencyNameEnum.None:
-                return false;
-            case StoreCurrencyNameEnum.Gem:
-                storeProduct.StartTimer(false);
-                done = BuyWithGold(storeProduct);
-                break;
-            case StoreCurrencyNameEnum.Gold:
-                storeProduct.StartTimer(false);
-                done = BuyWithMoney(storeProduct);
-                break;
-            case StoreCurrencyNameEnum.Ad:
-                done = BuyWithAd(storeProduct);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(priceType), priceType, "unknown price kind");
-        }
-        if (!done) return false;
-        _offerManager.UpdateOffersState(OfferCheckPlaceName.IapPurchased);
-        RefreshView();
-        return true;
-    }
-
-    /// <summary>Pays a <c>Gem</c> price in Gems; too few opens the resources pop-up.</summary>
-    public bool BuyWithGold(StoreProductData storeProduct)
-    {
-        int price = storeProduct.gameProduct.price;
-        if (!GameWallet.HasCurrency(CurrencyNameEnum.Gems, price))
-        {
-            ShowResourcesPopUp(StoreCurrencyNameEnum.Gem);
-            return false;
-        }
-        PlayerSpendingLogger.Log(SpentNameEnum.BuyWithHardCurrency, price);
-        GameWallet.ChangeBalance(CurrencyNameEnum.Gems, -price);
-        Bought(storeProduct);
-        GrantContent(storeProduct);
-        return true;
-    }
-
-    /// <summary>Pays a <c>Gold</c> price in Money; too little buys nothing.</summary>
-    public bool BuyWithMoney(StoreProductData storeProduct)
-    {
-        int price = storeProduct.gameProduct.price;
-        if (!GameWallet.HasCurrency(CurrencyNameEnum.Money, price)) return false;
-        GameWallet.ChangeBalance(CurrencyNameEnum.Money, -price);
-        Bought(storeProduct);
-        GrantContent(storeProduct);
-        return true;
-    }
-
-    /// <summary>Shows a rewarded advertisement; its content is granted when it closes with the reward.</summary>
-    public bool BuyWithAd(StoreProductData storeProduct)
-    {
-        var rewarded = AdWrapper.rewarded;
-        if (!AdWrapper.IsReady || rewarded is null || !rewarded.IsReady) return false;
-        bool rewardedFlag = false;
-        rewarded.ClearCallbacks();
-        rewarded.OnSuccess(() => rewardedFlag = true).OnClosed(() =>
-        {
-            if (!rewardedFlag) return;
-            storeProduct.StartTimer(false);
-            // a buy-once product stays bought whatever it was paid with
-            if (storeProduct.inAppProduct.canBuyOneTime) Library.RemoveFromStore(storeProduct);
-            isBuyInProcess = true;
-            try
-            {
-                foreach (var item in Items(storeProduct))
-                    switch (item.contentType)
-                    {
-                        case ProductContentTypeEnum.Gems: ClaimGems(storeProduct.storeProductId, item.amount, item.flyingItemsCount); break;
-                        case ProductContentTypeEnum.Gold: ClaimMoney(storeProduct.storeProductId, item.amount, item.flyingItemsCount); break;
-                        default: throw new ArgumentOutOfRangeException(nameof(item.contentType), item.contentType, "an advertisement product grants only currencies");
-                    }
-            }
-            finally
-            {
-                isBuyInProcess = false;
-            }
-        });
-        rewarded.Show(AdPlacement);
-        return true;
-    }
-
-    public void ClaimMoney(string itemId, int amount, int flyingItemsCount) => Claim(CurrencyNameEnum.Money, itemId, amount, flyingItemsCount);
-
-    public void ClaimGems(string itemId, int amount, int flyingItemsCount) => Claim(CurrencyNameEnum.Gems, itemId, amount, flyingItemsCount);
-
-    private void Claim(CurrencyNameEnum currency, string itemId, int amount, int flyingItemsCount)
-    {
-        if (isBuyInProcess && _activeView is not null && _offerController is not { isVisible: true })
-            CollectCurrency(currency, itemId, amount, flyingItemsCount);
-        else GameWallet.ChangeBalance(currency, amount);
-    }
-
-    /// <summary>Coins fly from the card to the counters; the wallet is credited as they land.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">A currency outside the enumeration (named "currencyType").</exception>
-    public void CollectCurrency(CurrencyNameEnum currencyType, string itemId, int amount, int flyingItemsCount)
-    {
-        var from = _activeView is null ? Vector3.Zero : _activeView.GetItemPosition(itemId, currencyType);
-        var camera = _cameraController.uiCamera;
-        var screen = camera.IsAlive() ? camera!.WorldToScreenPoint(from) : from;
-        int count = CoinCount(currencyType, amount, flyingItemsCount);
-        switch (currencyType)
-        {
-            case CurrencyNameEnum.None:
-                return;
-            case CurrencyNameEnum.Money:
-            case CurrencyNameEnum.Gems:
-                GameWallet.CollectCurrency(currencyType, amount, count == 0 ? 1 : count, new Vector2(screen.X, screen.Y), () => RefreshItems(false));
-                return;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(currencyType), currencyType, "unknown currency");
-        }
-    }
+    public bool BuyDefaultItem(StoreProductData storeProduct) => purchase.Buy(storeProduct);
 
     /// <summary>The coins a grant flies: its own count, else one coin per 2500 money or per 50 gems.</summary>
-    public static int CoinCount(CurrencyNameEnum currencyType, int amount, int flyingItemsCount)
-    {
-        if (flyingItemsCount != 0) return flyingItemsCount;
-        return currencyType == CurrencyNameEnum.Money ? amount / MONEY_DENOMINATION_CONTROL : amount / GOLD_DENOMINATION;
-    }
-
-    private void Bought(StoreProductData storeProduct)
-    {
-        if (storeProduct.isOffer) storeProduct.DeactivateOffer();
-        if (storeProduct.inAppProduct.canBuyOneTime) Library.RemoveFromStore(storeProduct);
-    }
-
-    // Every content item a paid product lists is granted: money and gems alike.
-    private void GrantContent(StoreProductData storeProduct)
-    {
-        foreach (var item in Items(storeProduct))
-        {
-            var currency = item.contentType switch
-            {
-                ProductContentTypeEnum.None => CurrencyNameEnum.None,
-                ProductContentTypeEnum.Gold => CurrencyNameEnum.Money,
-                ProductContentTypeEnum.Gems => CurrencyNameEnum.Gems,
-                _ => throw new ArgumentOutOfRangeException(nameof(item.contentType), item.contentType, "unknown content kind"),
-            };
-            if (currency == CurrencyNameEnum.None) continue;
-            if (_activeView is not null) CollectCurrency(currency, storeProduct.storeProductId, item.amount, item.flyingItemsCount);
-            else GameWallet.ChangeBalance(currency, item.amount);
-        }
-    }
-
-    private static List<ProductContentItem> Items(StoreProductData product) => product.content?.items ?? [];
+    public static int CoinCount(CurrencyNameEnum currencyType, int amount, int flyingItemsCount) =>
+        StorePurchase.CoinCount(currencyType, amount, flyingItemsCount);
 
     // ---------- the resources pop-up ----------
 
@@ -484,6 +341,6 @@ public sealed class StoreController : ViewController<StoreView>, IController
     private StoreProductData Find(string itemId) =>
         Library.GetProductById(itemId) ?? throw new NullReferenceException("Item " + itemId + " not found in Store Library");
 
-    private StoreLibrary Library =>
+    internal StoreLibrary Library =>
         _storeLibrary ??= Settings.Require<StoreLibrary>();
 }

@@ -18,8 +18,6 @@ public sealed class SoundManager : Component
     public const string SOUND_VOLUME_EXPOSED_NAME = "SoundVolume";
     public const float WAIT_FINISHED_CHECK_INTERVAL = 1f;
     public const float MIN_VOLUME = 0.0001f;
-    // a position closer to the origin than this counts as no position
-    private const float NoPositionSqr = 9.99999944e-11f;
 
     public AudioMixer? audioMixer;
     public AudioMixerGroup? soundMixerGroup;
@@ -35,36 +33,24 @@ public sealed class SoundManager : Component
     private readonly SavableValue<float> _soundVolume = new("SoundManager.soundVolume", 1f);
     private readonly SavableValue<float> _musicVolume = new("SoundManager.musicVolume", 0.85f);
 
-    private readonly OrderedDictionary<int, AudioSourceData> _sourceMedia = new();
-    private int _audioCodeIndex;
+    private SoundSources _sources = null!;
     private Routine? _nextMusicRoutine;
     private Routine? _fadeMusicRoutine;
-    private GameObject _sounds = null!;
-    private GameObject _musics = null!;
+    private Action? _musicDuckEnded;
     private readonly List<AudioSourceData> _scratch = new();
-    private readonly List<string> _names = new();
-    // finished sound sources kept for the next sounds: on the shared host, and positional ones on their own objects
-    private readonly List<AudioSource> _freeSounds = new();
-    private readonly List<AudioSource> _freePositional = new();
-    // records of sounds that ended by themselves, for the next sounds (every hit plays one); music records are
-    // never reused, as a fade-out keeps its own
-    private readonly Stack<AudioSourceData> _freeRecords = new();
 
     /// <summary>Raised when a watched music has finished.</summary>
     public event Action? OnMusicPlayCompleted;
 
     /// <summary>The playbacks, in registration order.</summary>
-    public IEnumerable<AudioSourceData> Playbacks => _sourceMedia.Values;
+    public IEnumerable<AudioSourceData> Playbacks => _sources.playbacks.Values;
 
     // ---------- set-up ----------
 
     protected override void Awake()
     {
         if (dontDestroyOnLoad && transform.parent is null) DontDestroyOnLoad(gameObject);
-        _sounds = new GameObject("Sounds");
-        _sounds.transform.SetParent(transform, false);
-        _musics = new GameObject("Musics");
-        _musics.transform.SetParent(transform, false);
+        _sources = new SoundSources(transform);
         SceneManager.activeSceneChanged += OnActiveSceneChanged;
         this.StartRoutine(SetupMixer());
     }
@@ -97,7 +83,7 @@ public sealed class SoundManager : Component
         set
         {
             if (value == _musicEnabled.value) return;
-            foreach (var data in _sourceMedia.Values)
+            foreach (var data in _sources.playbacks.Values)
                 if (data.isMusic && data.source.IsAlive()) data.source!.volume = value ? data.requestedVolume * musicVolume : 0f;
             SetMixer(MUSIC_VOLUME_EXPOSED_NAME, value ? musicVolume : MIN_VOLUME);
             _musicEnabled.value = value;
@@ -151,7 +137,7 @@ public sealed class SoundManager : Component
             Debug.LogWarning("Can't find clip " + clipName + " in audio libraries");
             return -1;
         }
-        int id = Register(isMusic: false, volumeProportion);
+        int id = _sources.Register(isMusic: false, volumeProportion);
         // a clip already loaded plays at once, as the library would answer, without a callback
         if (TryGetLoaded(library, clipName, out var loaded)) PlayRegistered(id, loaded, clipName, looped, volumeProportion, fadeMusic);
         else LoadAndPlay(library, id, clipName, looped, volumeProportion, fadeMusic);
@@ -163,8 +149,8 @@ public sealed class SoundManager : Component
 
     private void PlayRegistered(int id, AudioClip? clip, string clipName, bool looped, float volumeProportion, bool fadeMusic)
     {
-        if (!_sourceMedia.ContainsKey(id)) return;
-        if (PlayAudioClip(clip, looped, volumeProportion, fadeMusic, id) != -1 && _sourceMedia.TryGetValue(id, out var data))
+        if (!_sources.playbacks.ContainsKey(id)) return;
+        if (PlayAudioClip(clip, looped, volumeProportion, fadeMusic, id) != -1 && _sources.playbacks.TryGetValue(id, out var data))
             data.audioClipName = clipName;
     }
 
@@ -204,11 +190,11 @@ public sealed class SoundManager : Component
             Debug.LogWarning("Can't find clip " + clipReference.SubObjectName + " in audio libraries");
             return -1;
         }
-        int id = Register(isMusic: false, volumeProportion);
+        int id = _sources.Register(isMusic: false, volumeProportion);
         library.GetSoundClip(clipReference, clip =>
         {
-            if (!_sourceMedia.ContainsKey(id)) return;
-            if (PlayAudioClip(clip, looped, volumeProportion, fadeMusic, id, position, maxDistance) != -1 && _sourceMedia.TryGetValue(id, out var data))
+            if (!_sources.playbacks.ContainsKey(id)) return;
+            if (PlayAudioClip(clip, looped, volumeProportion, fadeMusic, id, position, maxDistance) != -1 && _sources.playbacks.TryGetValue(id, out var data))
                 data.audioClipName = clip?.name;
         });
         return id;
@@ -221,23 +207,23 @@ public sealed class SoundManager : Component
     public int PlayAudioClip(AudioClip? clip, bool looped = false, float volumeProportion = 1f, bool fadeMusic = false,
         int aAudioCodeIndex = -1, Vector3? position = null, float maxDistance = 10f)
     {
-        volumeProportion = Clamp01(volumeProportion);
-        SweepEnded();
+        volumeProportion = SoundFades.Clamp01(volumeProportion);
+        _sources.SweepEnded(audioLibraries);
         if (fadeMusic && clip is not null && clip.length > fadeMusicDuration)
         {
             _fadeMusicRoutine?.Stop();
-            _fadeMusicRoutine = this.StartRoutine(FadeMusicOnSeconds(clip.length));
+            _fadeMusicRoutine = this.StartRoutine(SoundFades.DuckMusic(this, clip.length, _musicDuckEnded ??= () => _fadeMusicRoutine = null));
         }
         var source = CreateSource(isMusic: false, clip, looped, position, maxDistance);
         AudioSourceData data;
         if (aAudioCodeIndex == -1)
         {
-            int id = Register(isMusic: false, volumeProportion);
-            data = _sourceMedia[id];
+            int id = _sources.Register(isMusic: false, volumeProportion);
+            data = _sources.playbacks[id];
         }
-        else if (!_sourceMedia.TryGetValue(aAudioCodeIndex, out data!))
+        else if (!_sources.playbacks.TryGetValue(aAudioCodeIndex, out data!))
         {
-            SmartDestroy(source);
+            _sources.Destroy(source);
             return -1;
         }
         data.source = source;
@@ -248,7 +234,7 @@ public sealed class SoundManager : Component
 
     public void StopPlayingClip(int audioId, float fadeDuration = 0f)
     {
-        if (!_sourceMedia.TryGetValue(audioId, out var data))
+        if (!_sources.playbacks.TryGetValue(audioId, out var data))
         {
             Debug.LogWarning(string.Format("StopPlayingClip audioId {0} not found", audioId));
             return;
@@ -260,7 +246,7 @@ public sealed class SoundManager : Component
     public void StopPlayingClip(string clipName, float fadeDuration = 0f)
     {
         _scratch.Clear();
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.source.IsAlive() && data.source!.clip is { } c && c.name == clipName) _scratch.Add(data);
         StopScratch(fadeDuration);
     }
@@ -269,7 +255,7 @@ public sealed class SoundManager : Component
     public void StopPlayingClip(AudioClip clip, float fadeDuration = 0f)
     {
         _scratch.Clear();
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.source.IsAlive() && ReferenceEquals(data.source!.clip, clip)) _scratch.Add(data);
         StopScratch(fadeDuration);
     }
@@ -277,7 +263,7 @@ public sealed class SoundManager : Component
     public void StopPlayAllSounds(float fadeDuration = 0f)
     {
         _scratch.Clear();
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (!data.isMusic) _scratch.Add(data);
         foreach (var data in _scratch.ToArray()) StopPlayingClip(data.audioId, fadeDuration);
         _scratch.Clear();
@@ -292,50 +278,50 @@ public sealed class SoundManager : Component
 
     private void Stop(AudioSourceData data, float fadeDuration)
     {
-        _sourceMedia.Remove(data.audioId);
+        _sources.playbacks.Remove(data.audioId);
         var source = data.source;
         if (source is null) return; // still loading: the load's answer will find the id gone
         if (fadeDuration <= 0f)
         {
-            SmartDestroy(source);
+            _sources.Destroy(source);
             return;
         }
-        this.StartRoutine(FadeOutAndDestroy(source, fadeDuration));
+        this.StartRoutine(SoundFades.FadeOutAndDestroy(source, fadeDuration, _sources));
     }
 
     public void PausePlayingClip(int audioClipId)
     {
-        if (!_sourceMedia.TryGetValue(audioClipId, out var data) || !data.source.IsAlive()) return;
+        if (!_sources.playbacks.TryGetValue(audioClipId, out var data) || !data.source.IsAlive()) return;
         data.source!.Pause();
         data.onPause = true;
     }
 
     public void ResumeClipIfInPause(int audioClipId)
     {
-        if (!_sourceMedia.TryGetValue(audioClipId, out var data) || !data.source.IsAlive()) return;
+        if (!_sources.playbacks.TryGetValue(audioClipId, out var data) || !data.source.IsAlive()) return;
         data.source!.UnPause();
         data.onPause = false;
     }
 
     public bool IsAudioClipPlaying(int audioId) =>
-        _sourceMedia.TryGetValue(audioId, out var data) && data.source.IsAlive() && data.source!.isPlaying;
+        _sources.playbacks.TryGetValue(audioId, out var data) && data.source.IsAlive() && data.source!.isPlaying;
 
     public bool IsAudioClipPlaying(AudioClip clip)
     {
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.source.IsAlive() && ReferenceEquals(data.source!.clip, clip) && data.source.isPlaying) return true;
         return false;
     }
 
     public AudioSource? AudioSourceByID(int audioId)
     {
-        if (_sourceMedia.TryGetValue(audioId, out var data)) return data.source;
+        if (_sources.playbacks.TryGetValue(audioId, out var data)) return data.source;
         Debug.LogWarning(string.Format("Cant' from audio data with id {0}", audioId));
         return null;
     }
 
     /// <summary>The record of a playback while it is registered; a sound's record is reused once the sound has ended.</summary>
-    public AudioSourceData? GetSourceData(int audioId) => _sourceMedia.TryGetValue(audioId, out var data) ? data : null;
+    public AudioSourceData? GetSourceData(int audioId) => _sources.playbacks.TryGetValue(audioId, out var data) ? data : null;
 
     // ---------- music ----------
 
@@ -346,14 +332,14 @@ public sealed class SoundManager : Component
     /// <summary>Stops the current music (fading it out over the duration), then fades the clip in over the same time.</summary>
     public int PlayMusicClip(AudioClip? clip, float fadeDuration = 0f, bool loop = true, float volumeProportion = 1f)
     {
-        volumeProportion = Clamp01(volumeProportion);
+        volumeProportion = SoundFades.Clamp01(volumeProportion);
         StopTimedRoutines();
         if (fadeDuration < 0f || float.IsNaN(fadeDuration)) fadeDuration = 0f;
         bool hadMusic = StopPlayMusic(fadeDuration);
-        SweepEnded();
+        _sources.SweepEnded(audioLibraries);
         var source = CreateSource(isMusic: true, clip, loop, null, 0f);
-        int id = Register(isMusic: true, volumeProportion);
-        _sourceMedia[id].source = source;
+        int id = _sources.Register(isMusic: true, volumeProportion);
+        _sources.playbacks[id].source = source;
         float target = musicEnabled ? volumeProportion * musicVolume : 0f;
         if (fadeDuration == 0f)
         {
@@ -376,18 +362,18 @@ public sealed class SoundManager : Component
     /// <summary>Starts the clip at once while the current music fades out over the same time.</summary>
     public int PlayMusicClipWithMix(AudioClip? clip, float mixDuration = 0f, bool loop = true, float volumeProportion = 1f)
     {
-        volumeProportion = Clamp01(volumeProportion);
+        volumeProportion = SoundFades.Clamp01(volumeProportion);
         StopTimedRoutines();
         if (mixDuration < 0f || float.IsNaN(mixDuration)) mixDuration = 0f;
         StopPlayMusic(mixDuration);
-        SweepEnded();
+        _sources.SweepEnded(audioLibraries);
         var source = CreateSource(isMusic: true, clip, loop, null, 0f);
-        int id = Register(isMusic: true, volumeProportion);
-        _sourceMedia[id].source = source;
+        int id = _sources.Register(isMusic: true, volumeProportion);
+        _sources.playbacks[id].source = source;
         float target = musicEnabled ? volumeProportion * musicVolume : 0f;
         source.volume = mixDuration == 0f ? target : 0f;
         source.Play();
-        if (mixDuration > 0f) this.StartRoutine(DoFade(source, mixDuration, target, null));
+        if (mixDuration > 0f) this.StartRoutine(SoundFades.Fade(source, mixDuration, target, null));
         return id;
     }
 
@@ -410,16 +396,16 @@ public sealed class SoundManager : Component
         if (current is null) return false;
         if (fadeDuration <= 0f || current.source is null || !current.source.IsAlive())
         {
-            _sourceMedia.Remove(current.audioId);
-            SmartDestroy(current.source);
+            _sources.playbacks.Remove(current.audioId);
+            _sources.Destroy(current.source);
             return true;
         }
         // the music keeps its entry while it fades out
         var source = current.source;
-        this.StartRoutine(DoFade(source, fadeDuration, 0f, () =>
+        this.StartRoutine(SoundFades.Fade(source, fadeDuration, 0f, () =>
         {
-            if (_sourceMedia.TryGetValue(current.audioId, out var d) && ReferenceEquals(d, current)) _sourceMedia.Remove(current.audioId);
-            SmartDestroy(source);
+            if (_sources.playbacks.TryGetValue(current.audioId, out var d) && ReferenceEquals(d, current)) _sources.playbacks.Remove(current.audioId);
+            _sources.Destroy(source);
         }));
         return true;
     }
@@ -434,18 +420,18 @@ public sealed class SoundManager : Component
     }
 
     public bool IsMusicClipPlaying(int audioClipId) =>
-        _sourceMedia.TryGetValue(audioClipId, out var data) && data.source.IsAlive() && data.source!.isPlaying;
+        _sources.playbacks.TryGetValue(audioClipId, out var data) && data.source.IsAlive() && data.source!.isPlaying;
 
     public bool IsMusicClipPlaying(AudioClip audioClip)
     {
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.source.IsAlive() && ReferenceEquals(data.source!.clip, audioClip) && data.source.isPlaying) return true;
         return false;
     }
 
     public bool IsMusicClipPlaying(string audioClipName)
     {
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.source.IsAlive() && data.audioClipName == audioClipName && data.source!.isPlaying) return true;
         return false;
     }
@@ -453,7 +439,7 @@ public sealed class SoundManager : Component
     /// <summary>The current music: the first music entry in registration order, or null.</summary>
     public AudioSourceData? GetPrevMusic()
     {
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.isMusic) return data;
         return null;
     }
@@ -470,7 +456,7 @@ public sealed class SoundManager : Component
             return -1;
         }
         // read before asking: a loaded clip answers inside the call and registers at once
-        int expected = _audioCodeIndex + 1;
+        int expected = _sources.lastId + 1;
         library.GetMusicClip(clipName, clip =>
         {
             int id = play(clip);
@@ -485,7 +471,7 @@ public sealed class SoundManager : Component
         if (current is null)
         {
             start();
-            return _audioCodeIndex;
+            return _sources.lastId;
         }
         _nextMusicRoutine?.Stop();
         _nextMusicRoutine = this.StartRoutine(WaitForPlayFinished(current.source, margin, () =>
@@ -498,136 +484,22 @@ public sealed class SoundManager : Component
 
     private int NameNewest(int id, string clipName)
     {
-        if (_sourceMedia.TryGetValue(id, out var data)) data.audioClipName = clipName;
+        if (_sources.playbacks.TryGetValue(id, out var data)) data.audioClipName = clipName;
         return id;
-    }
-
-    // ---------- registry and sources ----------
-
-    private int Register(bool isMusic, float requestedVolume)
-    {
-        int id = ++_audioCodeIndex;
-        var data = !isMusic && _freeRecords.Count > 0 ? _freeRecords.Pop() : new AudioSourceData();
-        data.audioId = id;
-        data.isMusic = isMusic;
-        data.requestedVolume = requestedVolume;
-        data.audioClipName = null;
-        data.source = null;
-        data.onPause = false;
-        _sourceMedia[id] = data;
-        return id;
-    }
-
-    private AudioSource CreateSource(bool isMusic, AudioClip? clip, bool loop, Vector3? position, float maxDistance)
-    {
-        AudioSource source;
-        if (!isMusic && position is { } p && p.LengthSquared() >= NoPositionSqr)
-        {
-            if (!TakeFree(_freePositional, out source))
-            {
-                var host = new GameObject("");
-                host.transform.SetParent(_sounds.transform, false);
-                source = host.AddComponent<AudioSource>();
-            }
-            source.transform.position = p;
-            source.minDistance = 3f;
-            source.maxDistance = maxDistance;
-            source.spatialBlend = 1f;
-            source.rolloffMode = AudioRolloffMode.Linear;
-        }
-        else
-        {
-            if (isMusic || !TakeFree(_freeSounds, out source)) source = (isMusic ? _musics : _sounds).AddComponent<AudioSource>();
-            source.minDistance = 0.06f;
-            source.spatialBlend = 0f;
-        }
-        source.outputAudioMixerGroup = isMusic ? musicMixerGroup : soundMixerGroup;
-        source.clip = clip;
-        source.loop = loop;
-        if (isMusic) source.priority = 0;
-        return source;
-    }
-
-    /// <summary>The last free source still alive, reset to a new source's settings; false when there is none.</summary>
-    private static bool TakeFree(List<AudioSource> free, out AudioSource source)
-    {
-        while (free.Count > 0)
-        {
-            var candidate = free[^1];
-            free.RemoveAt(free.Count - 1);
-            if (!candidate.IsAlive()) continue;
-            candidate.volume = 1f;
-            candidate.pitch = 1f;
-            candidate.mute = false;
-            candidate.priority = 128;
-            candidate.maxDistance = 500f;
-            candidate.rolloffMode = AudioRolloffMode.Logarithmic;
-            candidate.enabled = true;
-            source = candidate;
-            return true;
-        }
-        source = null!;
-        return false;
-    }
-
-    /// <summary>Drops every playback that ended (not paused, has a source that is not playing) and releases their clips.</summary>
-    private void SweepEnded()
-    {
-        _scratch.Clear();
-        foreach (var data in _sourceMedia.Values)
-            if (!data.onPause && data.source is not null && !(data.source.IsAlive() && data.source.isPlaying)) _scratch.Add(data);
-        if (_scratch.Count == 0) return;
-        _names.Clear();
-        foreach (var data in _scratch)
-        {
-            _sourceMedia.Remove(data.audioId);
-            Recycle(data.source);
-            if (data.audioClipName is not null) _names.Add(data.audioClipName);
-            if (!data.isMusic) _freeRecords.Push(data);
-        }
-        _scratch.Clear();
-        foreach (var lib in audioLibraries) lib?.DestroyPoolItemsInList(AudioClipLifeTime.DestroyAfterPlay, _names);
     }
 
     private void OnActiveSceneChanged(Scene from, Scene to)
     {
         if (IsDestroyed) return;
         var playing = new List<string>();
-        foreach (var data in _sourceMedia.Values)
+        foreach (var data in _sources.playbacks.Values)
             if (data.isMusic && data.audioClipName is not null && data.source.IsAlive() && data.source!.isPlaying) playing.Add(data.audioClipName);
         foreach (var lib in audioLibraries) lib?.DestroyPoolItemsExceptList(AudioClipLifeTime.DestroyOnSceneChange, playing);
     }
 
-    /// <summary>Stops a source and destroys it: only the component on the shared hosts, the whole object for a positional sound.</summary>
-    private void SmartDestroy(AudioSource? source)
-    {
-        if (!source.IsAlive()) return;
-        source!.Stop();
-        var go = source.gameObject;
-        if (ReferenceEquals(go, _sounds) || ReferenceEquals(go, _musics)) Destroy(source);
-        else Destroy(go);
-    }
-
-    /// <summary>
-    /// Lets the source of a playback that ended by itself go: a sound's source is kept for a later sound, a
-    /// music's is destroyed (what watches it ends when it is gone).
-    /// </summary>
-    private void Recycle(AudioSource? source)
-    {
-        if (!source.IsAlive()) return;
-        var go = source!.gameObject;
-        List<AudioSource>? free = null;
-        if (ReferenceEquals(go, _sounds)) free = _freeSounds;
-        else if (go.transform.parent is { } parent && ReferenceEquals(parent.gameObject, _sounds)) free = _freePositional;
-        if (free is null || free.Contains(source))
-        {
-            SmartDestroy(source);
-            return;
-        }
-        source.Stop();
-        source.clip = null;
-        free.Add(source);
-    }
+    /// <summary>A new source on the sound manager's hosts, with the mixer group of its kind.</summary>
+    private AudioSource CreateSource(bool isMusic, AudioClip? clip, bool loop, Vector3? position, float maxDistance) =>
+        _sources.Create(isMusic, clip, loop, position, maxDistance, isMusic ? musicMixerGroup : soundMixerGroup);
 
     private void StopTimedRoutines()
     {
@@ -646,37 +518,7 @@ public sealed class SoundManager : Component
         if (!source.IsAlive()) yield break;
         source.Play();
         this.StartRoutine(WaitForPlayFinished(source, 0f, null));
-        yield return DoFade(source, fadeDuration, target, null);
-    }
-
-    private IEnumerator FadeOutAndDestroy(AudioSource source, float duration)
-    {
-        try
-        {
-            yield return DoFade(source, duration, 0f, null);
-        }
-        finally
-        {
-            // also when a music start stops every routine: a sound that left the registry must not go on sounding
-            SmartDestroy(source);
-        }
-    }
-
-    private IEnumerator DoFade(AudioSource? source, float duration, float targetVolume, Action? callback)
-    {
-        if (source.IsAlive())
-        {
-            float start = source!.volume;
-            float elapsed = 0f;
-            while (elapsed < duration)
-            {
-                elapsed += Time.deltaTime;
-                if (!source.IsAlive()) break;
-                source.volume = start + Clamp01(elapsed / duration) * (targetVolume - start);
-                yield return null;
-            }
-        }
-        callback?.Invoke();
+        yield return SoundFades.Fade(source, fadeDuration, target, null);
     }
 
     private IEnumerator WaitForPlayFinished(AudioSource? source, float tillEnd, Action? callback)
@@ -687,32 +529,6 @@ public sealed class SoundManager : Component
         OnMusicPlayCompleted?.Invoke();
         callback?.Invoke();
     }
-
-    private IEnumerator FadeMusicOnSeconds(float duration)
-    {
-        float stored = 0f;
-        audioMixer?.GetFloat(MUSIC_VOLUME_EXPOSED_NAME, out stored);
-        float faded = ToDecibels(musicVolume * fadedVolumeRatio);
-        float origin = ToDecibels(musicVolume);
-        float timer = 0f;
-        while (timer < fadeMusicDuration)
-        {
-            timer += Time.deltaTime;
-            audioMixer?.SetFloat(MUSIC_VOLUME_EXPOSED_NAME, stored + Clamp01(timer / fadeMusicDuration) * (faded - stored));
-            yield return null;
-        }
-        yield return new WaitForSeconds(duration);
-        timer = 0f;
-        while (timer < fadeMusicDuration)
-        {
-            timer += Time.deltaTime;
-            audioMixer?.SetFloat(MUSIC_VOLUME_EXPOSED_NAME, faded + Clamp01(timer / fadeMusicDuration) * (origin - faded));
-            yield return null;
-        }
-        _fadeMusicRoutine = null;
-    }
-
-    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>Holds the listener of the game's audio; no behaviour of its own.</summary>
     public sealed class AudioPresenter : Component
