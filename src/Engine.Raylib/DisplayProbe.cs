@@ -14,6 +14,8 @@ public static class DisplayProbe
     /// <param name="getEnvironment">Environment lookup; tests pass their own.</param>
     public static bool IsAvailable(Func<string, string?>? getEnvironment = null)
     {
+        // Windows and macOS have one desktop per session, with no variable naming it
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         getEnvironment ??= Environment.GetEnvironmentVariable;
         var x11 = getEnvironment("DISPLAY");
         if (!string.IsNullOrEmpty(x11) && X11Answers(x11)) return true;
