@@ -84,7 +84,8 @@ public sealed class StoreProductUi : Component
         // a card made while its product rests is drawn resting at once, not only from the next timer event
         if (productInfo.Has(PropertyNameEnum.Timer))
             ShowRest(SaveableTimer.IsTimerActive(string.Format(System.Globalization.CultureInfo.InvariantCulture, "store_timer_{0}", productInfo.storeProductId)));
-        else SetResting(false);
+        // a card used again for another product (the offer pop-up's) drops the previous one's lock
+        else ShowRest(false);
         if (isActiveAndEnabled) ListenTimer();
     }
 
