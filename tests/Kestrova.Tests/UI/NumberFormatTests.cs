@@ -63,6 +63,16 @@ public sealed class NumberFormatTests : StoreGameFixture
             Screen<BuildingUpgradeController>().Hide(true);
             Run(0.3f);
         }
+        // a switch while a screen is open rewrites its numbers at once
+        foreach (int tab in new[] { NavigationController.ShopTab, NavigationController.BaseUpgradeTab, NavigationController.HeroesTab, NavigationController.LobbyTab })
+            foreach (var language in new[] { "de", "en" })
+            {
+                bar.SwitchTab(tab, true);
+                Run(1f);
+                Loc.CurrentLanguage = language;
+                Run(0.2f);
+                found.AddRange(WrongNumbers(language).Select(w => $"switched to {language} on tab {tab}: {w}"));
+            }
         Assert.True(found is [], string.Join("\n", found));
 
         // the top bar and the shop write the same number the same way

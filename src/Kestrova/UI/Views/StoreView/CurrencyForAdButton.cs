@@ -37,6 +37,7 @@ public sealed class CurrencyForAdButton : Component
         button?.onClick.AddListener(ClickHandler);
         SaveableTimer.OnUpdate += TimerUpdateHandler;
         SaveableTimer.OnComplete += TimerCompleteHandler;
+        LocWrapper.EventLanguageChanged += UpdateAmountText;
         if (SaveableTimer.IsTimerActive(timerName)) ShowTimerPanel(true);
         else HideTimerPanel(true);
         UpdateAmountText();
@@ -47,6 +48,7 @@ public sealed class CurrencyForAdButton : Component
         button?.onClick.RemoveListener(ClickHandler);
         SaveableTimer.OnUpdate -= TimerUpdateHandler;
         SaveableTimer.OnComplete -= TimerCompleteHandler;
+        LocWrapper.EventLanguageChanged -= UpdateAmountText;
     }
 
     public void UpdateAmountText()
