@@ -6,7 +6,8 @@ namespace Engine.Benchmarks;
 /// Plays a real level headless through a pixel-counting renderer and prints the overdraw of its frames (drawn
 /// pixels over the window's): the median, the 99th percentile and the worst, and for the worst frame the
 /// textures and shapes that drew the most. Run as "overdraw-probe level=N", with "seed=N" (31337 by default)
-/// "top=N" (20 by default) and "at=N" (what frame N of the battle drew).
+/// "top=N" (20 by default), "at=N" (what frame N of the battle drew) and "tutorials" (as a player who has done
+/// every tutorial step).
 /// </summary>
 public static class OverdrawProbe
 {
@@ -14,7 +15,7 @@ public static class OverdrawProbe
     {
         int level = Arg(args, "level=", 8), seed = Arg(args, "seed=", 31337), top = Arg(args, "top=", 20), at = Arg(args, "at=", -1);
         var counter = new PixelCountingRenderer(new NullRenderer()) { Detail = new() };
-        using var run = LevelRun.Boot(counter);
+        using var run = LevelRun.Boot(counter, args.Contains("tutorials"));
         var overdraw = new List<double>();
         double worst = -1;
         int worstFrame = 0;

@@ -40,7 +40,11 @@ public static class WindowProbe
         var result = run.Play(level - 1, seed, (battle, frame) =>
         {
             if (gcAtStart < 0) gcAtStart = GC.CollectionCount(0);
-            if (everything) RenderWorld.Get().Occlusion = false;
+            if (everything)
+            {
+                RenderWorld.Get().Occlusion = false;
+                Engine.UI.UISystem.Get().Occlusion = false;
+            }
             var t = run.Host.LastFrameTimes;
             double o = counter.LastFrameOverdraw;
             csv?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame},{t.UpdateMs:F3},{t.DrawMs:F3},{t.PresentMs:F3},{o:F3}"));

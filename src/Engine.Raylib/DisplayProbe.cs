@@ -32,14 +32,14 @@ public static class DisplayProbe
         lock (Gate)
         {
             if (_held == IntPtr.Zero) return;
-            try { XCloseDisplay(_held); }
+            try { _ = XCloseDisplay(_held); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
             _held = IntPtr.Zero;
         }
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string? name);
+    private static extern IntPtr XOpenDisplay(IntPtr name);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
@@ -51,11 +51,15 @@ public static class DisplayProbe
             // Opening a connection checks the server and its authorisation the way the window will. It stays
             // open until the window has its own: an X server resets when its last client leaves, and a window
             // opened during that reset fails.
-            var d = XOpenDisplay(display);
+            // the name goes over as the UTF-8 bytes X11 reads (none: the server DISPLAY names)
+            var name = display is null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(display);
+            IntPtr d;
+            try { d = XOpenDisplay(name); }
+            finally { Marshal.FreeCoTaskMem(name); }
             if (d == IntPtr.Zero) return false;
             lock (Gate)
             {
-                if (_held != IntPtr.Zero) XCloseDisplay(d);
+                if (_held != IntPtr.Zero) _ = XCloseDisplay(d);
                 else _held = d;
             }
             return true;

@@ -37,7 +37,9 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
     {
         _display = XOpenDisplay(0);
         if (_display == 0) return;
-        if (XQueryExtension(_display, "XInputExtension", out _opcode, out _, out _) == 0) { Close(); return; }
+        int found;
+        fixed (byte* name = "XInputExtension\0"u8) found = XQueryExtension(_display, name, out _opcode, out _, out _);
+        if (found == 0) { Close(); return; }
         // 2.2: raw events arrive even while the game's own connection holds the implicit grab of a press
         int major = 2, minor = 2;
         if (XIQueryVersion(_display, ref major, ref minor) != 0) { Close(); return; }
@@ -45,8 +47,8 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
         mask[0] = mask[2] = mask[3] = 0;
         mask[1] = 1 << (XiRawButtonPress - 8);
         var em = new XIEventMask { deviceid = XiAllMasterDevices, mask_len = 4, mask = mask };
-        XISelectEvents(_display, XDefaultRootWindow(_display), &em, 1);
-        XFlush(_display);
+        _ = XISelectEvents(_display, XDefaultRootWindow(_display), &em, 1);
+        _ = XFlush(_display);
     }
 
     /// <summary>Reads the waiting events and answers, per button, the presses since the last call.</summary>
@@ -57,7 +59,7 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
         byte* ev = stackalloc byte[192];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            _ = XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->type != GenericEvent || cookie->extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
@@ -78,7 +80,7 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
 
     private void Close()
     {
-        if (_display != 0) XCloseDisplay(_display);
+        if (_display != 0) _ = XCloseDisplay(_display);
         _display = 0;
     }
 
@@ -105,7 +107,7 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
     [DllImport(LibX11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(LibX11)] private static extern int XCloseDisplay(nint display);
     [DllImport(LibX11)] private static extern nint XDefaultRootWindow(nint display);
-    [DllImport(LibX11)] private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(LibX11)] private static extern int XQueryExtension(nint display, byte* name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(LibX11)] private static extern int XPending(nint display);
     [DllImport(LibX11)] private static extern int XNextEvent(nint display, byte* ev);
     [DllImport(LibX11)] private static extern int XFlush(nint display);

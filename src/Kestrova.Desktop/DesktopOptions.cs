@@ -13,7 +13,7 @@ internal sealed class DesktopOptions
         "  --data-dir DIR       keep saves in DIR (default: $" + DataFolder.EnvironmentVariable +
         ", else $XDG_DATA_HOME/kestrova, else ~/.local/share/kestrova)\n" +
         "  --frame-times PATH   write each frame's update, draw and present time to a CSV file\n" +
-        "  --verbose            print whole error traces\n" +
+        "  --verbose            print every log line on the console, and whole error traces\n" +
         "  --check-content      load and check every data asset, list the problems and exit (0: none, 1: some)\n" +
         "  --version            print the version (and the source revision it was built from) and exit\n" +
         "  an option's value may also follow it after '=': --frames=120";

@@ -24,7 +24,7 @@ public sealed class ConsoleTests : IDisposable
         using var host = new EngineHost(new EngineHostOptions { DataPath = _data });
         var log = new List<LogEntry>();
         host.Log.MessageLogged += log.Add;
-        DesktopOptions.TryParse(verbose ? ["--verbose"] : [], out var options, out _);
+        Assert.True(DesktopOptions.TryParse(verbose ? ["--verbose"] : [], out var options, out _));
         using var session = new DesktopSession(host, options, new DesktopRun
         {
             DataPath = _data, ContentRoot = _data, Version = "0.1.0", Out = output, Error = errors,

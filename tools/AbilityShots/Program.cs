@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Raylib;
-using Engine.Storage;
-using Engine.Tasks;
 using Kestrova;
-using Kestrova.Content;
+using Kestrova.Harness;
 using Vantrel;
 using Vantrel.UI;
 
@@ -18,8 +16,6 @@ namespace AbilityShots;
 /// </summary>
 public static class Program
 {
-    private const float Step = 1f / 60f;
-
     public static int Main(string[] args)
     {
         if (args.Length is not (1 or 3))
@@ -36,57 +32,39 @@ public static class Program
         int width = args.Length == 3 ? int.Parse(args[1], CultureInfo.InvariantCulture) : RaylibWindow.DefaultWidth;
         int height = args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : RaylibWindow.DefaultHeight;
         Directory.CreateDirectory(outDir);
-        var dataPath = Path.Combine(Path.GetTempPath(), "kestrova-ability-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataPath);
         try
         {
-            return Run(outDir, width, height, dataPath);
+            return Run(outDir, width, height);
         }
-        finally
+        catch (DriverException e)
         {
-            Directory.Delete(dataPath, recursive: true);
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
     }
 
-    private static int Run(string outDir, int width, int height, string dataPath)
+    private static int Run(string outDir, int width, int height)
     {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new RaylibWindow("Kestrova hero abilities", width, height);
         using var renderer = new RaylibRenderer(window, contentRoot);
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
-        using var host = new EngineHost(new EngineHostOptions
+        using var game = new GameDriver(backend: new DriverBackend(renderer, new RaylibInput(), new RaylibPlatform(window), contentRoot))
         {
-            Renderer = renderer, Input = new RaylibInput(), Platform = new RaylibPlatform(window),
-            ContentRoot = contentRoot, DataPath = dataPath, Prefs = prefs,
-        });
-        KestrovaGame.Register(host);
-        KestrovaGame.Start(host);
+            Stopped = () => window.CloseRequested,
+        };
+        game.Boot();
         int shots = 0;
 
-        bool Frame()
-        {
-            if (window.CloseRequested) return false;
-            host.Step(Step);
-            return true;
-        }
+        bool Frame() => game.Step();
         void Shot(string name)
         {
             window.RequestScreenshot(Path.Combine(outDir, name + ".png"));
             Frame();
             shots++;
         }
-        bool Until(Func<bool> condition, float seconds)
-        {
-            for (int i = 0; i < seconds / Step; i++)
-            {
-                if (condition()) return true;
-                if (!Frame()) return false;
-            }
-            return condition();
-        }
-        void Wait(float seconds) => Until(() => false, seconds);
-        void OnLoop(Action action) => EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
+        bool Until(Func<bool> condition, float seconds) => game.StepUntil(condition, seconds);
+        void Wait(float seconds) => game.RunSeconds(seconds);
+        void OnLoop(Action action) => GameDriver.OnLoop(action);
 
         if (!Until(() => Menu.Get<LobbyController>() is not null && EngineObject.FindObjectOfType<GameManagerMaster>() is not null, 30f))
             return Fail("the lobby did not come up");

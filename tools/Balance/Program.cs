@@ -1,3 +1,5 @@
+using Kestrova.Harness;
+
 namespace Balance;
 
 /// <summary>

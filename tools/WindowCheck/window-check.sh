@@ -4,6 +4,7 @@
 #   - F11 fills the screen and F11 brings the window back; so does Alt+Enter
 #   - F12 (and Ctrl+F12) write no file into the working folder
 #   - a window moved and resized opens there again on the next run
+#   - on a screen scaled by 2 a first window is scaled with it
 #   - without a sound card, neither the sound library nor the window library prints on the console; the log has them
 # Usage: tools/WindowCheck/window-check.sh PATH/Kestrova.Desktop.dll
 # Needs Xvfb, xdotool, xprop and xwininfo (Debian: xvfb xdotool x11-utils). Prints "window: ok" or what failed.
@@ -35,10 +36,10 @@ for _ in $(seq 50); do xwininfo -root >/dev/null 2>&1 && break; sleep 0.2; done
 fails=0
 fail() { echo "window: FAILED: $*"; fails=$((fails + 1)); }
 
-# starts the game for FRAMES frames in its own working folder; sets win to its window
+# starts the game for FRAMES frames in its own working folder (and DATA_DIR); sets win to its window
 start() {
   mkdir -p "$work/cwd" "$work/home"
-  (cd "$work/cwd" && HOME="$work/home" XDG_STATE_HOME="$work/state" exec dotnet "$dll" --frames "$1" --data-dir "$work/data" \
+  (cd "$work/cwd" && HOME="$work/home" XDG_STATE_HOME="$work/state" exec dotnet "$dll" --frames "$1" --data-dir "${2:-$work/data}" \
     >"$work/game.out" 2>"$work/game.err") &
   game_pid=$!
   win=""
@@ -61,7 +62,10 @@ stop() {
   if grep -qE "ALSA lib|raylib:|^INFO:|^WARNING:" "$work/game.out" "$work/game.err"; then
     fail "a library printed on the console:"; grep -hE "ALSA lib|raylib:|^INFO:|^WARNING:" "$work/game.out" "$work/game.err" | head -n 5
   fi
-  grep -q "ALSA lib" "$work"/state/kestrova/*.log || fail "the log file has no line of the sound library"
+  # where ALSA is there but no sound card, its complaints must have reached the log file instead
+  if grep -q "no sound device could be opened" "$work"/state/kestrova/*.log && ldconfig -p 2>/dev/null | grep -q "libasound.so.2"; then
+    grep -q "ALSA lib" "$work"/state/kestrova/*.log || fail "the log file has no line of the sound library"
+  fi
 }
 
 geometry() { xwininfo -id "$win" | awk '/Absolute upper-left X/{x=$NF} /Absolute upper-left Y/{y=$NF} /Width:/{w=$NF} /Height:/{h=$NF} END{print x","y" "w"x"h}'; }
@@ -102,6 +106,13 @@ stop
 # the next run opens where this one was
 start 300 || exit 1
 [ "$(geometry)" = "$placed" ] || fail "the window did not open at its last place: $(geometry), not $placed"
+stop
+
+# a screen scaled by 2 (as a desktop tells its programs): a first window twice the size, cut to the screen's
+# height less room for a title bar: 1080x1920 scaled to 976 high
+xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER "Xft.dpi:	192"
+start 300 "$work/data-hidpi" || exit 1
+[ "$(geometry)" = "365,24 549x976" ] || fail "a window on a screen scaled by 2 is not scaled with it: $(geometry)"
 stop
 
 if [ "$fails" -eq 0 ]; then echo "window: ok"; else exit 1; fi

@@ -42,6 +42,12 @@ public interface IDrawPass
         color = default;
         return false;
     }
+
+    /// <summary>
+    /// Asked before the frame is drawn, from the top pass down: whether what this pass draws this frame hides the
+    /// whole window (an opaque screen over everything). The passes below it are then not drawn at all.
+    /// </summary>
+    bool HidesWindow(IRenderer renderer) => false;
 }
 
 public sealed class EngineHostOptions
@@ -75,12 +81,7 @@ public sealed class EngineHost : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static EngineHost NoHost() => throw new InvalidOperationException("No EngineHost is running: create one first");
 
-    private readonly List<Component> _loop = new();
-    // the loop's components that have each call, in the loop's order: a pass touches only its own
-    private readonly UpdatePass _updates = new();
-    private readonly List<Component> _fixedUpdates = new(), _lateUpdates = new();
-    private Component[] _loopBuffer = new Component[64];
-    private bool _loopDirty;
+    private readonly ComponentPasses _passes = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -254,7 +255,7 @@ public sealed class EngineHost : IDisposable
             c.inFixedTimeStep = true;
             try
             {
-                RunLoop(LoopKind.Fixed);
+                _passes.RunFixedUpdates();
                 RunSystems(FramePhase.FixedUpdate);
             }
             finally { c.inFixedTimeStep = false; }
@@ -262,22 +263,30 @@ public sealed class EngineHost : IDisposable
         if (steps == 10) _fixedAccumulator = 0; // drop the backlog rather than spiral
 
         RunStarts();
-        _updates.Run(c.time);
+        _passes.RunUpdates(c.time);
         DrainPosted();
         RunSystems(FramePhase.Update);
         DrainPosted();
         RunSystems(FramePhase.Tweens);
-        RunLoop(LoopKind.Late);
+        _passes.RunLateUpdates();
         RunSystems(FramePhase.LateUpdate);
         RunSystems(FramePhase.EndOfFrame);
         DrainPosted();
         ProcessDestroys();
-        CompactLoop();
+        _passes.Compact();
         FlushPendingSave();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         var r = Renderer;
-        r.BeginFrame(_drawPasses.Count > 0 && _drawPasses[0].TakeClear(out var clear) ? clear : ClearColor);
-        for (int i = 0; i < _drawPasses.Count; i++)
+        int first = 0;
+        for (int i = _drawPasses.Count - 1; i > 0; i--)
+        {
+            bool hides = false;
+            try { hides = _drawPasses[i].HidesWindow(r); }
+            catch (Exception e) { Debug.LogException(e); }
+            if (hides) { first = i; break; }
+        }
+        r.BeginFrame(first == 0 && _drawPasses.Count > 0 && _drawPasses[0].TakeClear(out var clear) ? clear : ClearColor);
+        for (int i = first; i < _drawPasses.Count; i++)
         {
             try { _drawPasses[i].Draw(r); }
             catch (Exception e) { Debug.LogException(e); }
@@ -292,28 +301,6 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].Run(phase); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    private enum LoopKind { Fixed, Late }
-
-    private void RunLoop(LoopKind kind)
-    {
-        var list = kind == LoopKind.Fixed ? _fixedUpdates : _lateUpdates;
-        int n = list.Count;
-        if (_loopBuffer.Length < n) _loopBuffer = new Component[Math.Max(n, _loopBuffer.Length * 2)];
-        list.CopyTo(_loopBuffer);
-        for (int i = 0; i < n; i++)
-        {
-            var comp = _loopBuffer[i];
-            _loopBuffer[i] = null!;
-            if (!comp._live || !comp._started || comp.IsDestroyed) continue;
-            try
-            {
-                if (kind == LoopKind.Fixed) comp.CallFixedUpdate();
-                else comp.CallLateUpdate();
-            }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
@@ -368,26 +355,15 @@ public sealed class EngineHost : IDisposable
         c._seq = ++_seq;
         c._traits = ComponentTraits.For(c.GetType());
         go._components.Add(c);
-        var traits = c._traits;
-        if (traits.HasLoop)
-        {
-            _loop.Add(c);
-            c._inLoop = true;
-            if (traits.hasUpdate) _updates.Add(c);
-            if (traits.hasFixedUpdate) _fixedUpdates.Add(c);
-            if (traits.hasLateUpdate) _lateUpdates.Add(c);
-        }
+        _passes.Add(c);
         if (_batchDepth > 0) { _batch.Add(c); return; }
         if (go._activeInHierarchy) Activate(c);
     }
 
     /// <summary>Has the update pass skip the component until the game clock reaches <paramref name="time"/>.</summary>
-    internal void ResumeUpdateAt(Component c, float time) => _updates.ResumeAt(c, time);
+    internal void ResumeUpdateAt(Component c, float time) => _passes.ResumeUpdateAt(c, time);
 
-    internal void LeaveFixedPass(Component c)
-    {
-        if (c._traits.hasFixedUpdate) _fixedUpdates.Remove(c);
-    }
+    internal void LeaveFixedPass(Component c) => _passes.LeaveFixedPass(c);
 
     /// <summary>Defers creation callbacks until the outermost batch ends, then runs them in creation order.</summary>
     public void BeginBatch() => _batchDepth++;
@@ -560,7 +536,7 @@ public sealed class EngineHost : IDisposable
         if (c._awoken) Invoke(c, static x => x.CallOnDestroy());
         c.IsDestroyed = true;
         c.gameObject._components.Remove(c);
-        if (c._inLoop) _loopDirty = true;
+        _passes.Destroyed(c);
         ObjectDestroyed?.Invoke(c);
     }
 
@@ -583,7 +559,7 @@ public sealed class EngineHost : IDisposable
             foreach (var c in g._components)
             {
                 c.IsDestroyed = true;
-                if (c._inLoop) _loopDirty = true;
+                _passes.Destroyed(c);
                 ObjectDestroyed?.Invoke(c);
             }
             ObjectDestroyed?.Invoke(g);
@@ -594,16 +570,6 @@ public sealed class EngineHost : IDisposable
     {
         into.Add(go);
         foreach (var c in go.transform._children) Collect(c.gameObject, into);
-    }
-
-    private void CompactLoop()
-    {
-        if (!_loopDirty) return;
-        _loopDirty = false;
-        _loop.RemoveAll(static c => c.IsDestroyed);
-        _updates.RemoveDestroyed();
-        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
     }
 
     private static void Invoke(Component c, Action<Component> call)
@@ -654,7 +620,7 @@ public sealed class EngineHost : IDisposable
 
     private void Broadcast(Func<Component, bool> has, Action<Component> call)
     {
-        foreach (var c in _loop.ToArray())
+        foreach (var c in _passes.ToArray())
             if (c._live && !c.IsDestroyed && has(c))
             {
                 try { call(c); } catch (Exception e) { Debug.LogException(e); }

@@ -105,7 +105,7 @@ public sealed class SceneRegistry
     public void Register(string name, int buildIndex, Action<Scene> build)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"Scene {name} is already registered");
-        if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"Build index {buildIndex} is already used by scene {_byIndex[buildIndex].name}");
+        if (_byIndex.TryGetValue(buildIndex, out var taken)) throw new InvalidOperationException($"Build index {buildIndex} is already used by scene {taken.name}");
         var d = new Definition(name, buildIndex, build);
         _byName[name] = d;
         _byIndex[buildIndex] = d;

@@ -7,7 +7,7 @@ namespace Engine.Tasks;
 /// frame or after the wait it yields) or an async body that receives a token. It ends by itself, when
 /// stopped, or when its component is destroyed. Failures are logged, never raised into the loop.
 /// </summary>
-public sealed class Routine
+public sealed class Routine : IDisposable
 {
     private readonly TaskSystem _system;
     // made only when someone asks for it: pooled effects start a routine on every spawn
@@ -93,7 +93,13 @@ public sealed class Routine
         }
         _system.Forget(this);
         _done?.TrySetResult();
+        Dispose();
     }
+
+    /// <summary>Frees an async body's token source; the routine does it itself when it ends.</summary>
+    void IDisposable.Dispose() => Dispose();
+
+    private void Dispose() => cts?.Dispose();
 
     /// <summary>The async body has finished: log a failure (a cancellation is a normal end).</summary>
     internal void BodyEnded(Task body)

@@ -43,6 +43,16 @@ public abstract class Graphic : Component
     /// <summary>Draws the graphic; <paramref name="ctx"/> maps its local rect to the window.</summary>
     protected internal abstract void OnDraw(UIDrawContext ctx);
 
+    /// <summary>
+    /// The window rectangle this graphic paints over with opaque pixels when drawn with <paramref name="ctx"/>,
+    /// all of it; false when it is not such a rectangle (see-through, textured, rounded, turned).
+    /// </summary>
+    internal virtual bool OpaqueWindowRect(UIDrawContext ctx, out Rect window)
+    {
+        window = default;
+        return false;
+    }
+
     /// <summary>Whether a point inside the rect (local space, pivot origin) counts as a hit.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 

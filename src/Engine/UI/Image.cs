@@ -113,6 +113,17 @@ public sealed class Image : Graphic, ILayoutElement
         ctx.DrawTexture(s!.texture!, s.rect, r, c);
     }
 
+    internal override bool OpaqueWindowRect(UIDrawContext ctx, out Rect window)
+    {
+        window = default;
+        // a plain fill, as OnDraw fills it: no sprite, not rounded, not cut, not turned
+        if (type is not Type.Simple and not Type.Sliced || cornerRadius > 0f || !ctx.isAxisAligned) return false;
+        if (overrideSprite is { IsDestroyed: false, texture: not null } s && !s.texture.IsDestroyed) return false;
+        if (Compose(color, ctx).a < 1f || ctx.rect.width <= 0f || ctx.rect.height <= 0f) return false;
+        window = ctx.LocalToWindowRect(ctx.rect);
+        return true;
+    }
+
     private Rect FitAspect(Rect r, float w, float h)
     {
         if (w <= 0 || h <= 0 || r.width <= 0 || r.height <= 0) return r;

@@ -102,11 +102,54 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         Events.Process();
     }
 
-    public void Draw(IRenderer renderer)
+    // the frame whose draw list is made (by HidesWindow), and its first item seen
+    private int _preparedFrame = -1, _firstSeen;
+
+    /// <summary>
+    /// Makes the frame's draw list and finds the last opaque fill over the whole window outside any clip:
+    /// nothing before it is seen, of this pass or of those below.
+    /// </summary>
+    public bool HidesWindow(IRenderer renderer)
     {
         Prepare();
+        _preparedFrame = _host.Clock.frameCount;
+        _firstSeen = 0;
+        if (!Occlusion) return false;
+        var window = new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight);
         _ctx.Begin(renderer);
-        for (int i = 0; i < _count; i++)
+        int depth = 0;
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref var it = ref _items[i];
+            switch (it.kind)
+            {
+                case UIItemKind.PopClip: depth++; break;
+                case UIItemKind.PushClip: depth--; break;
+                default:
+                    var g = it.graphic!;
+                    if (depth != 0 || !it.visible || it.alpha <= 0f || g.IsDestroyed) break;
+                    _ctx.Set(it.world, it.rect, it.alpha);
+                    if (!g.OpaqueWindowRect(_ctx, out var r)) break;
+                    if (r.x > window.x || r.y > window.y || r.xMax < window.xMax || r.yMax < window.yMax) break;
+                    _firstSeen = i;
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether what an opaque screen hides is left out (on; off draws everything, to compare).</summary>
+    public bool Occlusion { get; set; } = true;
+
+    public void Draw(IRenderer renderer)
+    {
+        // the host asked first in this frame: the list is made, and what comes before an opaque cover is unseen
+        int first = 0;
+        if (_preparedFrame == _host.Clock.frameCount) first = _firstSeen;
+        else Prepare();
+        _preparedFrame = -1;
+        _ctx.Begin(renderer);
+        for (int i = first; i < _count; i++)
         {
             ref var it = ref _items[i];
             switch (it.kind)

@@ -10,7 +10,7 @@ namespace Kestrova.UI;
 /// Ripples the characters of the text on its object: up to three looping waves (colour, scale, lift), each
 /// character lagging behind the one before. The start wait runs on real time; the waves on game time.
 /// </summary>
-public sealed class AnimatedText : Component
+public sealed class AnimatedText : Component, IDisposable
 {
     public bool autoStart;
     public float startDelay = 1f;
@@ -87,7 +87,7 @@ public sealed class AnimatedText : Component
 
     private async Task StartAnimations()
     {
-        var token = _token = new CancellationTokenSource();
+        var token = Renew(ref _token);
         if (await Cancelled(startDelay, token)) return;
         if (colorAnimation) StartColorAnimation(0f).Forget();
         if (scaleAnimation) StartScaleAnimation(0f).Forget();
@@ -96,7 +96,7 @@ public sealed class AnimatedText : Component
 
     private async Task StartColorAnimation(float delay)
     {
-        var token = _tokenColor = new CancellationTokenSource();
+        var token = Renew(ref _tokenColor);
         if (await Cancelled(delay, token)) return;
         if (_glyxAnimator is null)
         {
@@ -118,7 +118,7 @@ public sealed class AnimatedText : Component
 
     private async Task StartScaleAnimation(float delay)
     {
-        var token = _tokenScale = new CancellationTokenSource();
+        var token = Renew(ref _tokenScale);
         if (await Cancelled(delay, token) || _glyxAnimator is null) return;
         var animator = _glyxAnimator;
         var sequence = _scaleSequence = Tween.Sequence();
@@ -134,7 +134,7 @@ public sealed class AnimatedText : Component
 
     private async Task StartOffsetAnimation(float delay)
     {
-        var token = _tokenOffset = new CancellationTokenSource();
+        var token = Renew(ref _tokenOffset);
         if (await Cancelled(delay, token) || _glyxAnimator is null) return;
         var animator = _glyxAnimator;
         var sequence = _offsetSequence = Tween.Sequence();
@@ -165,5 +165,21 @@ public sealed class AnimatedText : Component
     private static void Cancel(CancellationTokenSource? source)
     {
         if (source is not null && !source.IsCancellationRequested) source.Cancel();
+    }
+
+    // a wait ends before the next one of its kind starts (a cancel is called back at once): its source can go
+    private static CancellationTokenSource Renew(ref CancellationTokenSource? source)
+    {
+        source?.Dispose();
+        return source = new CancellationTokenSource();
+    }
+
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Frees the waits' token sources (the component's end).</summary>
+    public void Dispose()
+    {
+        foreach (var source in new[] { _token, _tokenColor, _tokenScale, _tokenOffset }) source?.Dispose();
+        _token = _tokenColor = _tokenScale = _tokenOffset = null;
     }
 }

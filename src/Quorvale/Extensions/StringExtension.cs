@@ -96,7 +96,7 @@ public static class StringRules
     {
         ArgumentNullException.ThrowIfNull(path);
         if (path.Length <= 1) return path;
-        var sep = path.Contains("/", comparison) ? "/" : "\\";
+        var sep = path.Contains('/', comparison) ? "/" : "\\";
         var last = path.LastIndexOf(sep, comparison);
         if (last < 0) return path;
         if (last == path.Length - 1)

@@ -11,19 +11,14 @@ public static class VantrelFacades
         QorFacades.ResetAll();
         Settings.Reset();
         SaveableScriptable.ResetReloadEvent();
-        StatsWrapper.Reset();
-        AdWrapper.Reset();
         RemoteConfig.Reset();
         PromoCodeService.Reset();
         LocWrapper.Reset();
-        InputManager.ResetStatics();
         SimpleHaptic.Reset();
-        TimeScaleWrapper.Reset();
         SaveableTimer.Reset();
         SaveableTimerGameTime.Reset();
         PlayerSpendingLogger.Reset();
         Network.Reset();
-        GameWallet.Reset();
         RandomHelper.Reset();
     }
 }

@@ -11,15 +11,19 @@ namespace Vantrel;
 public static class TimeScaleWrapper
 {
     private const float MinDefaultScale = 0.01f;
-    private static float _baseScale = 1f;
-    private static float _defaultScale = 1f;
-    private static readonly Dictionary<string, float> _speedRequests = new();
+
+    // the speeds belong to the host, so a new host starts at the base speed with no feature asking
+    private static SpeedState S => EngineHost.RequireCurrent().GetSystem<SpeedState>();
 
     /// <summary>The game-time scale used whenever time runs; never below 0.01.</summary>
-    public static float defaultScale => _defaultScale;
+    public static float defaultScale => S.defaultScale;
 
     /// <summary>True while game time is stopped.</summary>
-    public static bool isPaused { get; set; }
+    public static bool isPaused
+    {
+        get => S.isPaused;
+        set => S.isPaused = value;
+    }
 
     public static void StopTime()
     {
@@ -29,16 +33,17 @@ public static class TimeScaleWrapper
 
     public static void ResumeTime()
     {
-        Time.timeScale = _defaultScale;
+        Time.timeScale = S.defaultScale;
         isPaused = false;
     }
 
     /// <summary>Sets the base default speed (the one used while no feature asks for another); with <paramref name="apply"/> the resulting default takes effect at once, also over stopped time.</summary>
     public static void SetDefaultScale(float value, bool apply)
     {
-        _baseScale = Clamp(value);
-        Recompute(false);
-        if (apply) SetTimeScale(_defaultScale);
+        var s = S;
+        s.baseScale = Clamp(value);
+        Recompute(s, false);
+        if (apply) SetTimeScale(s.defaultScale);
     }
 
     /// <summary>
@@ -49,20 +54,22 @@ public static class TimeScaleWrapper
     public static void RequestDefaultScale(string owner, float value, bool apply)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        _speedRequests[owner] = Clamp(value);
-        Recompute(apply);
+        var s = S;
+        s.speedRequests[owner] = Clamp(value);
+        Recompute(s, apply);
     }
 
     /// <summary>The feature lets go of its speed; the default becomes that of the features still on. Nothing happens for a name that asked for nothing.</summary>
     public static void ReleaseDefaultScale(string owner, bool apply)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (!_speedRequests.Remove(owner)) return;
-        Recompute(apply);
+        var s = S;
+        if (!s.speedRequests.Remove(owner)) return;
+        Recompute(s, apply);
     }
 
     /// <summary>Whether the feature of that name currently asks for a speed.</summary>
-    public static bool HasDefaultScaleRequest(string owner) => _speedRequests.ContainsKey(owner);
+    public static bool HasDefaultScaleRequest(string owner) => S.speedRequests.ContainsKey(owner);
 
     /// <summary>Sets the scale (a negative value stops time); time counts as paused below 0.01.</summary>
     public static void SetTimeScale(float value)
@@ -75,31 +82,44 @@ public static class TimeScaleWrapper
     /// <summary>Base speed 1 and time scale 1; the features' requests stay.</summary>
     public static void ResetDefault()
     {
-        _baseScale = 1f;
-        Recompute(false);
+        var s = S;
+        s.baseScale = 1f;
+        Recompute(s, false);
         Time.timeScale = 1f;
     }
 
-    /// <summary>Back to the start-up state without touching the engine (tests).</summary>
-    public static void Reset()
-    {
-        _baseScale = 1f;
-        _defaultScale = 1f;
-        _speedRequests.Clear();
-        isPaused = false;
-    }
+    /// <summary>The current host's speeds back to their start without touching the engine's clock (tests); nothing without a host.</summary>
+    public static void Reset() => EngineHost.Current?.FindSystem<SpeedState>()?.Clear();
 
     private static float Clamp(float value) => float.IsNaN(value) ? MinDefaultScale : Math.Clamp(value, MinDefaultScale, float.MaxValue);
 
-    private static void Recompute(bool apply)
+    private static void Recompute(SpeedState s, bool apply)
     {
-        float scale = _baseScale;
-        if (_speedRequests.Count > 0)
+        float scale = s.baseScale;
+        if (s.speedRequests.Count > 0)
         {
             scale = 0f;
-            foreach (var s in _speedRequests.Values) scale = Math.Max(scale, s);
+            foreach (var v in s.speedRequests.Values) scale = Math.Max(scale, v);
         }
-        _defaultScale = scale;
-        if (apply && !isPaused) SetTimeScale(_defaultScale);
+        s.defaultScale = scale;
+        if (apply && !s.isPaused) SetTimeScale(s.defaultScale);
+    }
+
+    private sealed class SpeedState : IFrameSystem
+    {
+        public float baseScale = 1f;
+        public float defaultScale = 1f;
+        public bool isPaused;
+        public readonly Dictionary<string, float> speedRequests = new();
+
+        public void Clear()
+        {
+            baseScale = 1f;
+            defaultScale = 1f;
+            isPaused = false;
+            speedRequests.Clear();
+        }
+
+        public void Run(FramePhase phase) { }
     }
 }

@@ -176,7 +176,7 @@ public class RoutineTests
         var failing = c.StartRoutine(Failing());
         var asyncFailing = c.StartRoutine(async _ =>
         {
-            await EngineTask.NextFrame();
+            await EngineTask.NextFrame(CancellationToken.None);
             throw new InvalidOperationException("async routine broke");
         });
         var healthy = c.StartRoutine(Counter(log, 4));

@@ -56,7 +56,7 @@ public sealed class AbilityRoadTests : IDisposable
         for (int i = 0; i < 240f / GameDriver.Frame && !popUp.isVisible; i++)
         {
             PickForPoints();
-            _game.Host.Step(GameDriver.Frame);
+            _game.Step();
         }
         Assert.True(popUp.isVisible, $"no ability was charged: round {battle.model.state}, wave {battle.model.wave}, buildings {string.Join(",", battle.model.buildings.Select(b => b.model.data!.id))}, points {string.Join(",", _game.GameManager.GetMaster<ActiveAbilityMaster>()?.model.points.Select(kv => kv.Key + "=" + kv.Value) ?? [])}, t {Time.time}\n" + string.Join("\n", _game.Errors));
         Assert.Equal(0f, Time.timeScale);
@@ -77,10 +77,10 @@ public sealed class AbilityRoadTests : IDisposable
         for (int i = 0; i < 600 && GameDriver.Screen<CardsController>().isVisible; i++)
         {
             PickForPoints();
-            _game.Host.Step(GameDriver.Frame);
+            _game.Step();
         }
         // enough energy for the price, as a player would wait for it
-        Assert.True(_game.Host.RunUntil(() => battle.model.energy >= library.energyPrice, 1200, GameDriver.Frame), "the energy never reached the price");
+        Assert.True(_game.StepUntil(() => battle.model.energy >= library.energyPrice, 20f), "the energy never reached the price");
         _game.Click(button.button);
         Assert.Same(ability, hub.model.currentAbility);
         Assert.Equal(ActiveAbilityButton.ButtonState.Activated, button.state);
@@ -101,22 +101,22 @@ public sealed class AbilityRoadTests : IDisposable
         var cards = GameDriver.Screen<CardsController>();
         PointerAt(start);
         _game.Input.SetMouseButton(0, true);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         Assert.NotNull(targeting.ghost);
-        OnLoop(() => cards.Show(false));
-        _game.Host.Step(GameDriver.Frame);
+        GameDriver.OnLoop(() => cards.Show(false));
+        _game.Step();
         Assert.Null(targeting.ghost);
         Assert.False(targeting.isTargeting);
         _game.Input.SetMouseButton(0, false);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         Assert.Null(castAt);
         for (int i = 0; i < 600 && cards.isVisible; i++)
         {
             PickForPoints();
-            _game.Host.Step(GameDriver.Frame);
+            _game.Step();
         }
         _game.RunSeconds(0.5f); // the pick's hide
-        Assert.True(_game.Host.RunUntil(() => battle.model.energy >= library.energyPrice, 1200, GameDriver.Frame), "the energy never reached the price");
+        Assert.True(_game.StepUntil(() => battle.model.energy >= library.energyPrice, 20f), "the energy never reached the price");
         Assert.Same(ability, hub.model.currentAbility);
         changes.Clear();
         var enemiesBefore = battle.model.enemyUnits.ToDictionary(e => e, Hp);
@@ -124,14 +124,14 @@ public sealed class AbilityRoadTests : IDisposable
 
         PointerAt(start);
         _game.Input.SetMouseButton(0, true);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         Assert.NotNull(targeting.ghost);
         PointerAt(target);
-        _game.Host.Step(GameDriver.Frame);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
+        _game.Step();
         Assert.False(targeting.ghost!.isOutOfRange);
         _game.Input.SetMouseButton(0, false);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
 
         Assert.NotNull(castAt);
         Assert.Null(targeting.ghost);
@@ -171,12 +171,10 @@ public sealed class AbilityRoadTests : IDisposable
         for (int i = 0; i < 20000 && seconds > 0f; i++)
         {
             PickForPoints();
-            _game.Host.Step(GameDriver.Frame);
+            _game.Step();
             seconds -= GameDriver.Frame * Engine.Time.timeScale;
         }
     }
-
-    private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
 
     private static int Hp(CharacterMaster unit) => (int)(unit.GetComponent<CharacterHealth>()?.healthStat?.currentValue ?? 0f);
 }

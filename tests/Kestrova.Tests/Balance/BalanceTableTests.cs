@@ -1,4 +1,3 @@
-using Balance;
 using Xunit.Abstractions;
 
 namespace Kestrova.Tests.Balance;

@@ -28,7 +28,7 @@ public sealed class BattleScreensRoadTests : IDisposable
         var hud = GameDriver.Screen<InGameController>();
         var cards = GameDriver.Screen<CardsController>();
         var debriefing = GameDriver.Screen<DebriefingController>();
-        Assert.True(_game.Host.RunUntil(() => cards.isVisible, 900, GameDriver.Frame), "the first pick did not open");
+        Assert.True(_game.StepUntil(() => cards.isVisible, 15f), "the first pick did not open");
         Assert.Equal(1, cards.turn);
         Assert.False(cards.view.buttonContainer!.activeSelf);
 

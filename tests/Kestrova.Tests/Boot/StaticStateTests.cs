@@ -8,8 +8,8 @@ namespace Kestrova.Tests;
 
 /// <summary>
 /// Every static field a game's run can change is put back by the resets: after a booted game that played a level,
-/// and the reset, each static non-readonly field of the game's assemblies holds what it held when its type was
-/// first initialised. The start values come from a second copy of the assemblies, loaded apart and never run.
+/// and the reset, each static non-readonly field of the game's assemblies (and each readonly one that holds a list
+/// or a table) holds what it held when its type was first initialised. The start values come from a second copy of the assemblies, loaded apart and never run.
 /// </summary>
 public class StaticStateTests
 {
@@ -24,6 +24,13 @@ public class StaticStateTests
         // handles only have to be unique within the process, never a particular number
         ["Engine.UI.TextLayout._shortRuns"] = "interned short texts: the same characters give an equal string whichever run made it",
         ["Engine.Scene._nextHandle"] = "scene handles are unique within the process; no code reads their value",
+        // what reflection finds out about a type or a format: the same for every run
+        ["Engine.DataAssetReader._converterOptions"] = "the reader's settings per asset type, worked out from the type alone",
+        ["Engine.DataAssetReader._members"] = "the serialised members per asset type, worked out from the type alone",
+        ["Engine.ComponentTraits.Cache"] = "which calls a component class overrides, worked out from the class alone",
+        ["Vantrel.AttributeSaver._members"] = "the saved members per class, worked out from the class alone",
+        ["Kestrova.CharacterMaster.s_actsEachFrame"] = "whether a component class acts each frame, worked out from the class alone",
+        ["Kestrova.CombatNumberTexts.ByFormat"] = "the texts of the numbers per format, worked out from the format alone",
     };
 
     [Fact]
@@ -75,8 +82,11 @@ public class StaticStateTests
             // closed generic copies are made at run time and cannot be listed; the compiler's lambda caches are not state
         where !t.ContainsGenericParameters && !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.IsEnum
         from f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-        where !f.IsInitOnly && !f.IsLiteral
+        where !f.IsLiteral && (!f.IsInitOnly || IsCollection(f.FieldType))
         select f;
+
+    // a readonly field that holds a list or a table is state all the same
+    private static bool IsCollection(Type t) => !t.IsArray && t != typeof(string) && typeof(IEnumerable).IsAssignableFrom(t);
 
     private static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 
@@ -111,7 +121,7 @@ public class StaticStateTests
         return TypeName(value) + " { " + string.Join(", ", parts) + " }";
     }
 
-    private static string TypeName(object value) => value.GetType().FullName ?? value.GetType().Name;
+    private static string TypeName(object value) => value.GetType() is { IsGenericType: false, FullName: { } full } ? full : value.GetType().Name;
 
     /// <summary>Loads the game's assemblies again, apart from the running ones; everything else is shared.</summary>
     private sealed class FreshContext() : AssemblyLoadContext("fresh statics", isCollectible: true)

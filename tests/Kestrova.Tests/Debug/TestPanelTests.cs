@@ -15,13 +15,10 @@ public sealed class TestPanelTests : IDisposable
     private void Press(KeyCode key)
     {
         _game.Input.SetKey(key, true);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         _game.Input.SetKey(key, false);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
     }
-
-    /// <summary>As if the control was used inside a frame, so what it starts resumes on the host's loop.</summary>
-    private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
 
     [Fact]
     public void In_a_battle_the_panel_spawns_draws_applies_and_destroys_and_shows_a_units_stats()
@@ -40,7 +37,7 @@ public sealed class TestPanelTests : IDisposable
         // a unit at slot 0, none for a slot outside 0..4
         int units = battle.model.playerUnits.Count;
         view.buildings.slotIndexInputField!.text = "0";
-        OnLoop(() => view.SpawnPlayerUnitClick());
+        GameDriver.OnLoop(() => view.SpawnPlayerUnitClick());
         _game.RunSeconds(1f);
         Assert.True(battle.model.playerUnits.Count > units, "no unit came out of the building on slot 0");
         var requested = new List<int>();
@@ -55,19 +52,19 @@ public sealed class TestPanelTests : IDisposable
         // a second hero by its place in the catalogue, then one of its cards
         var heroes = Settings.Get<BuildingLibrary>()!.buildings;
         view.buildings.buildingDropdown!.value = 1;
-        OnLoop(() => view.SpawnBuildingClick());
+        GameDriver.OnLoop(() => view.SpawnBuildingClick());
         _game.RunUntil(() => battle.model.buildings.Count == 2, 5f);
         Assert.Equal(heroes[1].id, battle.model.buildings[1].model.data!.id);
         Assert.NotNull(view.cardPack);
         view.buildings.cardsDropdown!.value = 0;
-        OnLoop(() => view.AddCardClick());
+        GameDriver.OnLoop(() => view.AddCardClick());
         _game.RunSeconds(0.5f);
         Assert.Contains(battle.model.buildings[1].model.cards, c => c.id == view.cardPack!.cards[0].id);
 
         // an enemy of the list, then every enemy and every player unit gone
         Assert.NotEmpty(view.testData.enemiesListForSpawn);
         var before = battle.model.enemyUnits.ToList();
-        OnLoop(() => view.SpawnEnemyClick());
+        GameDriver.OnLoop(() => view.SpawnEnemyClick());
         _game.RunSeconds(0.1f);
         var spawned = Assert.Single(battle.model.enemyUnits, u => !before.Contains(u));
         Assert.Equal(view.testData.enemiesListForSpawn[0].characterId, spawned.model.data!.characterId);
@@ -75,15 +72,15 @@ public sealed class TestPanelTests : IDisposable
         _game.RunSeconds(0.05f);
         Assert.Equal(spawned.stats.stats.Count, view.statElements.Count);
         Assert.Equal(view.testData.enemiesListForSpawn[0].characterId, view.unitInfo.unitNameText!.text);
-        OnLoop(() => view.enemies.destroyAllButton!.onClick.Invoke());
-        OnLoop(() => view.units.destroyAllButton!.onClick.Invoke());
+        GameDriver.OnLoop(() => view.enemies.destroyAllButton!.onClick.Invoke());
+        GameDriver.OnLoop(() => view.units.destroyAllButton!.onClick.Invoke());
         _game.RunSeconds(0.1f);
         Assert.Empty(battle.model.enemyUnits);
         Assert.Empty(battle.model.playerUnits);
         Assert.Equal(TestView.NoUnitText, view.unitInfo.unitNameText.text);
 
         // a card pick on request, its card joins the battle
-        OnLoop(() => view.buildings.drawNewCardButton!.onClick.Invoke());
+        GameDriver.OnLoop(() => view.buildings.drawNewCardButton!.onClick.Invoke());
         _game.RunSeconds(0.5f);
         var cards = GameDriver.Screen<CardsController>();
         Assert.True(cards.isVisible);

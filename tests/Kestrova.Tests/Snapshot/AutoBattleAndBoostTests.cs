@@ -22,22 +22,15 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
         // two heroes: the picks have enough cards to offer three
         Settings.Get<BuildingLibrary>()!.GetBuilding("hero_archer").Unlock();
         var battle = Game.Play(0);
-        Assert.True(Game.Host.RunUntil(() => Game.PickCard() || battle.model.state == RoundState.Battle, 900, GameDriver.Frame));
-        Assert.True(Game.Host.RunUntil(() => battle.model.buildings.Count == 1, 300, GameDriver.Frame));
+        Assert.True(Game.StepUntil(() => Game.PickCard() || battle.model.state == RoundState.Battle, 15f));
+        Assert.True(Game.StepUntil(() => battle.model.buildings.Count == 1, 5f));
         return battle;
     }
 
-    private static void Toggle(bool on) => OnLoop(() => Hud.view.autoBattleToggle!.isOn = on);
-
-    /// <summary>Runs the action as inside a frame, so the waits it starts resume on the game's loop.</summary>
-    private static void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
-    {
-        action();
-        return Task.CompletedTask;
-    });
+    private static void Toggle(bool on) => GameDriver.OnLoop(() => Hud.view.autoBattleToggle!.isOn = on);
 
     private void LevelUp(BattleMaster battle) =>
-        OnLoop(() => EngineObject.FindObjectOfType<BattleExperience>()!.AddExperience(battle.model.maxExperience - battle.model.experience));
+        GameDriver.OnLoop(() => EngineObject.FindObjectOfType<BattleExperience>()!.AddExperience(battle.model.maxExperience - battle.model.experience));
 
     [Fact]
     public void The_toggle_shows_when_the_settings_enable_it_and_runs_the_game_at_its_speed_until_switched_off()
@@ -95,10 +88,10 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
         var offered = new List<string>();
         Cards.EventShow += _ => offered = Cards.GetShowedCards();
         LevelUp(battle);
-        Assert.True(Game.Host.RunUntil(() => offered.Count > 0, 600, GameDriver.Frame), "no pick opened");
+        Assert.True(Game.StepUntil(() => offered.Count > 0, 10f), "no pick opened");
         Assert.Equal(3, offered.Count);
         string expected = offered[index];
-        Assert.True(Game.Host.RunUntil(() => !Cards.isVisible, 600, GameDriver.Frame), "the pick was not answered");
+        Assert.True(Game.StepUntil(() => !Cards.isVisible, 10f), "the pick was not answered");
         Assert.Equal(expected, Cards.GetDrawCards()[^1]);
     }
 
@@ -108,7 +101,7 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
         var battle = Started();
         Tuning.autoBattleSettings.autoBattleMode = BattleSettings.AutoBattleMode.SelectRandomCard;
         LevelUp(battle);
-        Assert.True(Game.Host.RunUntil(() => Cards.isVisible, 600, GameDriver.Frame));
+        Assert.True(Game.StepUntil(() => Cards.isVisible, 10f));
         Game.RunSeconds(2f);
         Assert.True(Cards.isVisible);
     }
@@ -120,12 +113,12 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
         BoostData.SetTimeBoost(30f);
         float auto = Tuning.autoBattleSettings.autoBattleSpeed, boost = BoostData.boostAmount;
         Toggle(true);
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         Assert.Equal(Math.Max(auto, boost), Time.timeScale);
         Toggle(false);
         Assert.Equal(boost, Time.timeScale);
         Toggle(true);
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         Assert.Equal(auto, Time.timeScale);
         Toggle(false);
         Assert.Equal(1f, Time.timeScale);
@@ -136,23 +129,23 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
     {
         Started();
         BoostData.SetTimeBoost(8f);
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         Assert.True(BoostData.isTimeBoostActive);
         Assert.Equal(2f, Time.timeScale);
         Game.RunSeconds(1.7f);
         Assert.Equal(6.3f, BoostData.timeBoostTimer, 0.02f);
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         Assert.False(BoostData.isTimeBoostActive);
         Assert.Equal(1f, Time.timeScale);
         float kept = BoostData.timeBoostTimer;
         Game.RunSeconds(2f);
         Assert.Equal(kept, BoostData.timeBoostTimer);
 
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         TimeScaleWrapper.StopTime();
         Game.RunSeconds(1f);
         Assert.Equal(kept, BoostData.timeBoostTimer);
-        OnLoop(Boost.OnButtonClick); // a tap while time is stopped is ignored
+        GameDriver.OnLoop(Boost.OnButtonClick); // a tap while time is stopped is ignored
         Assert.True(BoostData.isTimeBoostActive);
         TimeScaleWrapper.ResumeTime();
         Assert.Equal(2f, Time.timeScale);
@@ -173,7 +166,7 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
     {
         Started();
         BoostData.SetTimeBoost(0.5f);
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         Game.RunSeconds(0.6f);
         Assert.Equal(0f, BoostData.timeBoostTimer);
         Assert.False(BoostData.isTimeBoostActive);
@@ -183,7 +176,7 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
 
         BoostData.SetTimeBoost(0.05f);
         Assert.False(Boost.HasBoostTimer());
-        OnLoop(Boost.OnButtonClick);
+        GameDriver.OnLoop(Boost.OnButtonClick);
         Assert.False(BoostData.isTimeBoostActive);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -193,19 +186,19 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
     {
         var battle = Started();
         BoostData.SetTimeBoost(5f);
-        OnLoop(Boost.ApplyReward);
+        GameDriver.OnLoop(Boost.ApplyReward);
         Assert.Equal(15f, BoostData.timeBoostTimer);
         Assert.True(BoostData.isTimeBoostActive);
         Assert.Equal(2f, Time.timeScale);
         Assert.Contains(Game.Messages, m => m.Contains("rvTimeBoost"));
         Game.RunSeconds(7f);
 
-        OnLoop(Hud.MoveToLobby);
+        GameDriver.OnLoop(Hud.MoveToLobby);
         Game.RunToLobby(battle, 60f);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(8f, BoostData.timeBoostTimer, 0.1f);
         var next = Game.Play(0);
-        Assert.True(Game.Host.RunUntil(() => Game.PickCard() || next.model.state == RoundState.Battle, 900, GameDriver.Frame));
+        Assert.True(Game.StepUntil(() => Game.PickCard() || next.model.state == RoundState.Battle, 15f));
         Game.RunSeconds(0.5f);
         Assert.False(BoostData.isTimeBoostActive);
         Assert.False(Widget.rvGroup!.activeSelf);
@@ -224,9 +217,9 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
         EngineServices.Get<DesktopAdNetwork>().settings = new AdNetworkSettings { loadDelaySeconds = 0.2f, displaySeconds = 0.5f, autoClose = true };
         EngineServices.Get<NetworkStatus>().overrideReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         AdWrapper.rewarded!.Request(true);
-        Assert.True(Game.Host.RunUntil(() => AdWrapper.rewarded!.IsReady, 1200, GameDriver.Frame), "no rewarded advertisement loaded");
-        OnLoop(Boost.OnButtonClick);
-        Assert.True(Game.Host.RunUntil(() => BoostData.isTimeBoostActive, 300, GameDriver.Frame), "the reward did not start the boost");
+        Assert.True(Game.StepUntil(() => AdWrapper.rewarded!.IsReady, 20f), "no rewarded advertisement loaded");
+        GameDriver.OnLoop(Boost.OnButtonClick);
+        Assert.True(Game.StepUntil(() => BoostData.isTimeBoostActive, 5f), "the reward did not start the boost");
         Assert.InRange(BoostData.timeBoostTimer, 14f, 15f);
         Assert.False(Widget.rvGroup.activeSelf);
     }

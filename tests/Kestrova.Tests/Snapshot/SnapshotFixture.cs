@@ -56,7 +56,7 @@ public abstract class SnapshotFixture : IDisposable
         Game.BootToLobby();
         Assert.True(Dialog.isVisible, "the restore dialog is not offered");
         Press("Continue");
-        Assert.True(Game.Host.RunUntil(() => Game.Battle is { model.data: not null }, 900, GameDriver.Frame), "the battle scene did not come up");
+        Assert.True(Game.StepUntil(() => Game.Battle is { model.data: not null }, 15f), "the battle scene did not come up");
         var battle = Game.Battle!;
         prepared?.Invoke(battle);
         return battle;
@@ -64,7 +64,7 @@ public abstract class SnapshotFixture : IDisposable
 
     /// <summary>Steps until the battle has started.</summary>
     protected void UntilStarted(BattleMaster battle) =>
-        Assert.True(Game.Host.RunUntil(() => battle.model.state != RoundState.None, 900, GameDriver.Frame), "the battle did not start:\n" + string.Join("\n", Game.Errors));
+        Assert.True(Game.StepUntil(() => battle.model.state != RoundState.None, 15f), "the battle did not start:\n" + string.Join("\n", Game.Errors));
 
     protected void Press(string label) =>
         Game.Click(Dialog.view.buttons.First(b => b.buttonText?.text == label).button);

@@ -70,13 +70,13 @@ public sealed class SnapshotRestoreTests : SnapshotFixture
         Store(record);
         var battle = Continue();
         int frame = 0, built = -1, started = -1;
-        Assert.True(Game.Host.RunUntil(() =>
+        Assert.True(Game.StepUntil(() =>
         {
             frame++;
             if (built < 0 && battle.model.buildings.Count == 3) built = frame;
             if (started < 0 && battle.model.state == RoundState.Battle) started = frame;
             return started >= 0;
-        }, 900, GameDriver.Frame));
+        }, 15f));
         Assert.InRange(started - built, 0, 1);
         Assert.Equal(["hero_archer@0", "hero_hammerer@3", "hero_warrior@1"],
             battle.model.buildings.Select(b => b.model.data!.id + "@" + Array.FindIndex(battle.refs.buildingSlots, s => ReferenceEquals(s.building, b))).Order());
@@ -90,7 +90,7 @@ public sealed class SnapshotRestoreTests : SnapshotFixture
         Store(record);
         var battle = Continue();
         UntilStarted(battle);
-        Assert.True(Game.Host.RunUntil(() => Cards.isVisible, 300, GameDriver.Frame), "the pick did not reopen");
+        Assert.True(Game.StepUntil(() => Cards.isVisible, 5f), "the pick did not reopen");
         Assert.Equal(RoundState.Battle, battle.model.state);
         Assert.Equal(record.showedCards, Cards.GetShowedCards());
         Assert.True(Cards.view.buttonContainer!.activeSelf);
@@ -108,7 +108,7 @@ public sealed class SnapshotRestoreTests : SnapshotFixture
         Assert.Equal(1, StoredFlag);
         Assert.Equal(text, StoredText);
         RegainFocus();
-        Assert.True(Game.Host.RunUntil(() => battle.model.buildings.Count == 1, 900, GameDriver.Frame));
+        Assert.True(Game.StepUntil(() => battle.model.buildings.Count == 1, 15f));
         if (battle.model.state == RoundState.None)
         {
             LoseFocus();
@@ -132,7 +132,7 @@ public sealed class SnapshotRestoreTests : SnapshotFixture
         Settings.Get<BuildingLibrary>()!.GetBuilding("hero_archer").reference = new AssetReference("Buildings/NoSuchBuilding");
         Settings.Get<CharacterLibrary>()!.GetCharacter("runner").reference = new AssetReference("Units/NoSuchUnit");
         Press("Continue");
-        Assert.True(Game.Host.RunUntil(() => Game.Battle is { model.state: RoundState.Battle }, 1800, GameDriver.Frame), "the battle did not start:\n" + string.Join("\n", Game.Errors));
+        Assert.True(Game.StepUntil(() => Game.Battle is { model.state: RoundState.Battle }, 30f), "the battle did not start:\n" + string.Join("\n", Game.Errors));
         var battle = Game.Battle!;
         Assert.Equal(["hero_warrior"], battle.model.buildings.Select(b => b.model.data!.id));
         Assert.Equal(["warrior"], battle.model.playerUnits.Select(u => u.model.data!.characterId).Distinct());

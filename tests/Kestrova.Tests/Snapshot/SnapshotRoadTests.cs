@@ -100,7 +100,7 @@ public sealed class SnapshotRoadTests : IDisposable
         _game.Click(continueButton.button);
 
         BattleMaster? resumed = null;
-        Assert.True(_game.Host.RunUntil(() => (resumed = _game.Battle) is { model.state: not RoundState.None }, 900, GameDriver.Frame), "the resumed battle did not start:\n" + string.Join("\n", _game.Errors));
+        Assert.True(_game.StepUntil(() => (resumed = _game.Battle) is { model.state: not RoundState.None }, 15f), "the resumed battle did not start:\n" + string.Join("\n", _game.Errors));
         var after = Field.Of(resumed!);
         Assert.Equal(before, after);
         Assert.Equal(selected.icon!.name, GameDriver.Screen<InGameController>().activeAbilityIcon?.name);

@@ -61,7 +61,7 @@ public sealed class SnapshotSaveTests : SnapshotFixture
         Press("Skip");
         string older = StoredText;
         var battle = Game.Play(0);
-        Assert.True(Game.Host.RunUntil(() => Cards.isVisible, 900, GameDriver.Frame), "the first pick did not open");
+        Assert.True(Game.StepUntil(() => Cards.isVisible, 15f), "the first pick did not open");
         Assert.Equal(RoundState.None, battle.model.state);
         StoreFlag(1);
         LoseFocus();

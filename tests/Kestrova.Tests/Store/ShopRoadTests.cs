@@ -31,7 +31,7 @@ public sealed class ShopRoadTests : StoreGameFixture
         var card = Card(view, id);
         Engine.UI.Canvas.ForceUpdateCanvases();
         view.scrollRect?.ScrollToCenter(card.rectTransform);
-        Host.Step(Frame);
+        Driver.Step();
         Click(card.button);
     }
 
@@ -188,7 +188,7 @@ public sealed class ShopRoadTests : StoreGameFixture
         var turns = new List<int>();
         for (int frame = 0; frame < 16.5f / Frame; frame++)
         {
-            Host.Step(Frame);
+            Driver.Step();
             var now = box.view.offerBox.activeOffer!.itemId;
             if (now == seen[^1]) continue;
             seen.Add(now);

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Services;
 using Engine.UI;
-using Kestrova.Content;
 using Vantrel;
 using Vantrel.UI;
 
@@ -34,23 +33,25 @@ public abstract class StoreGameFixture : IDisposable
 
     protected static StoreLibrary Store => Settings.Get<StoreLibrary>() ?? throw new InvalidOperationException("no StoreLibrary is registered");
 
+    private Action? _beforeStart;
+
+    protected StoreGameFixture() => Driver.Starting += _ =>
+    {
+        AdNetwork.settings = new AdNetworkSettings { loadDelaySeconds = 0.2f, displaySeconds = 0.5f, autoClose = true };
+        EngineServices.Get<NetworkStatus>().overrideReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _beforeStart?.Invoke();
+    };
+
     /// <summary>Boots the game on the data folder and waits for the lobby with its tab bar.</summary>
     protected void Boot(Action? beforeStart = null)
     {
-        Driver.Create();
-        Host.MakeCurrent();
-        AdNetwork.settings = new AdNetworkSettings { loadDelaySeconds = 0.2f, displaySeconds = 0.5f, autoClose = true };
-        EngineServices.Get<NetworkStatus>().overrideReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        beforeStart?.Invoke();
-        KestrovaGame.Start(Host);
-        Assert.True(Host.RunUntil(() => Driver.Loaded(MainScene.Name) && !Driver.Loaded(BootScene.Name), 900, Frame), "the main scene did not come up");
-        Driver.WaitForLobby();
-        Run(0.5f);
+        _beforeStart = beforeStart;
+        Driver.BootToLobby();
     }
 
     protected void Run(float seconds) => Driver.RunSeconds(seconds);
 
-    protected bool RunUntil(Func<bool> done, float seconds) => Host.RunUntil(done, (int)MathF.Ceiling(seconds / Frame), Frame);
+    protected bool RunUntil(Func<bool> done, float seconds) => Driver.StepUntil(done, seconds);
 
     protected void Click(Selectable? control) => Driver.Click(control);
 

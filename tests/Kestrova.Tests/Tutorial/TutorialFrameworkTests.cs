@@ -126,9 +126,9 @@ public sealed class TutorialFrameworkTests : IDisposable
     private void Press(KeyCode key)
     {
         _game.Input.SetKey(key, true);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         _game.Input.SetKey(key, false);
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
     }
 #endif
 }

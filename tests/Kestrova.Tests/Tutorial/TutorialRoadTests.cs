@@ -38,9 +38,6 @@ public sealed class TutorialRoadTests : IDisposable
 
     private void Run(float seconds) => _game.RunSeconds(seconds);
 
-    /// <summary>Runs as if inside a frame, so the waits it starts resume on the host's loop.</summary>
-    private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
-
     private TutorialView Overlay => Screen<TutorialController>().view;
 
     /// <summary>The hand that is fully shown, if any.</summary>
@@ -55,9 +52,9 @@ public sealed class TutorialRoadTests : IDisposable
     {
         _game.Input.MousePosition = new Vector2(screen.X, _game.Renderer.ScreenHeight - screen.Y);
         _game.Input.SetMouseButton(0, true);
-        Host.Step(Frame);
+        _game.Step();
         _game.Input.SetMouseButton(0, false);
-        Host.Step(Frame);
+        _game.Step();
     }
 
     private void Click(Selectable control) => _game.Click(control);
@@ -95,14 +92,14 @@ public sealed class TutorialRoadTests : IDisposable
             if (debriefing.isVisible && !debriefing.isCollecting && debriefing.view.continueButton!.interactable) Click(debriefing.view.continueButton);
             if (unlock.view.IsVisible) Click(unlock.view.closeButton!);
             if (started && game.model.state == GameState.Lobby && Screen<LobbyController>().view.IsVisible && Screen<TransitionController>().view.IsHidden) return;
-            Host.Step(Frame);
+            _game.Step();
         }
         throw new Xunit.Sdk.XunitException($"no return to the lobby within {maxSeconds} s:\n" + string.Join("\n", _game.Log.TakeLast(30).Select(e => e.type + ": " + e.message)));
     }
 
     private void PassLobbyPointing(string step)
     {
-        Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), step + " did not point");
+        Assert.True(_game.StepUntil(() => ShownHand() is not null, 2f), step + " did not point");
         Assert.True(PassPointing());
         Assert.Equal(step, _completed[^1]);
     }
@@ -140,7 +137,7 @@ public sealed class TutorialRoadTests : IDisposable
         var warrior = Settings.Get<BuildingLibrary>()!.GetBuilding("hero_warrior");
         warrior.AddExperience(warrior.GetMaxExpOnCurrentLevel());
         // the tab bar comes back, as after a battle, with its locks worked out again
-        OnLoop(() => { bar.Hide(true); bar.Show(); });
+        GameDriver.OnLoop(() => { bar.Hide(true); bar.Show(); });
         PassLobbyPointing(TutorialSteps.HeroesUpgrade);
         Click(bar.view.tabs[NavigationController.HeroesTab].button!);
         PassLobbyPointing(TutorialSteps.SummonUnit);
@@ -152,7 +149,7 @@ public sealed class TutorialRoadTests : IDisposable
         // closing the summon window points at the hero with enough experience, on the heroes tab
         Run(0.5f);
         int warriorLevel = warrior.upgradeData!.level;
-        Assert.True(Host.RunUntil(() => ShownHand() is not null, 120, Frame), "the hero card was not pointed at");
+        Assert.True(_game.StepUntil(() => ShownHand() is not null, 2f), "the hero card was not pointed at");
         Assert.True(PassPointing());
         PassLobbyPointing(TutorialSteps.UpgradeSummonedUnit);
         Run(2f);
@@ -167,7 +164,7 @@ public sealed class TutorialRoadTests : IDisposable
         Assert.Equal(done, SaveBoxLoader.Load().completedTutorials.Intersect(done));
         Assert.All(EngineObject.FindObjectOfType<TutorialMaster>()!.GetComponents<TutorialBase>()
             .Where(s => done.Contains(s.tutorialName)), s => Assert.False(s.enabled));
-        OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
+        GameDriver.OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
         Run(0.5f);
         Assert.Null(ShownHand());
         // back to the first level, where the active ability (the one step not yet done) is still locked
@@ -198,7 +195,7 @@ public sealed class TutorialRoadTests : IDisposable
         Boot();
         var cards = Screen<CardsController>();
         Click(Screen<LobbyController>().view.playButton!);
-        Assert.True(Host.RunUntil(() => cards.isVisible && ShownHand() is not null, 1200, Frame), "the first pick's step did not point");
+        Assert.True(_game.StepUntil(() => cards.isVisible && ShownHand() is not null, 20f), "the first pick's step did not point");
         Engine.UI.Canvas.ForceUpdateCanvases();
         var hand = ShownHand()!;
         var card = cards.view.cardElements.Single(c => c.gameObject.activeInHierarchy && WorldRect((RectTransform)c.transform).Contains(new Vector2(hand.position.X, hand.position.Y)));
@@ -239,7 +236,7 @@ public sealed class TutorialRoadTests : IDisposable
                 continue;
             }
             _game.PickCard();
-            Host.Step(Frame);
+            _game.Step();
         }
         Run(1f);
         Assert.Equal(partsShown, step.tutorialPartIndex);

@@ -21,8 +21,6 @@ public sealed class TutorialStepTests : IDisposable
 
     private static T Screen<T>() where T : class => GameDriver.Screen<T>();
 
-    private static void OnLoop(Action action) => Engine.Tasks.EngineTask.RunOnMainLoop(() => { action(); return Task.CompletedTask; });
-
     private TutorialView Overlay => Screen<TutorialController>().view;
 
     private RectTransform? ShownHand()
@@ -44,9 +42,9 @@ public sealed class TutorialStepTests : IDisposable
     {
         _game.Input.MousePosition = new Vector2(screen.X, _game.Renderer.ScreenHeight - screen.Y);
         _game.Input.SetMouseButton(0, true);
-        _game.Host.Step(Frame);
+        _game.Step();
         _game.Input.SetMouseButton(0, false);
-        _game.Host.Step(Frame);
+        _game.Step();
     }
 
     /// <summary>Steps until a hand is shown or the time is up; with <paramref name="pickCards"/> picks that no hand points into take their first card.</summary>
@@ -57,7 +55,7 @@ public sealed class TutorialStepTests : IDisposable
         {
             if (ShownHand() is not null) return true;
             if (pickCards && cards.isVisible && cards.view.canSelectCard && !Overlay.isVisible && i % 40 == 39) _game.PickCard();
-            _game.Host.Step(Frame);
+            _game.Step();
         }
         return false;
     }
@@ -82,11 +80,11 @@ public sealed class TutorialStepTests : IDisposable
             case TutorialSteps.HeroesUpgrade:
                 levels.DebugUnlockLevel(2);
                 GameWallet.ChangeBalance(CurrencyNameEnum.Gems, 300);
-                OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
+                GameDriver.OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
                 break;
             case TutorialSteps.UpgradeUnitDamage:
                 levels.DebugUnlockLevel(1);
-                OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
+                GameDriver.OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
                 _game.RunSeconds(0.5f);
                 _game.Click(Screen<NavigationController>().view.tabs[NavigationController.BaseUpgradeTab].button);
                 break;
@@ -96,7 +94,7 @@ public sealed class TutorialStepTests : IDisposable
                 GameWallet.ChangeBalance(CurrencyNameEnum.Gems, 300);
                 var warrior = Settings.Get<BuildingLibrary>()!.GetBuilding("hero_warrior");
                 warrior.AddExperience(warrior.GetMaxExpOnCurrentLevel());
-                OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
+                GameDriver.OnLoop(() => { Screen<NavigationController>().Hide(true); Screen<NavigationController>().Show(); });
                 _game.RunSeconds(0.5f);
                 _game.Click(Screen<NavigationController>().view.tabs[NavigationController.HeroesTab].button);
                 break;
@@ -134,7 +132,7 @@ public sealed class TutorialStepTests : IDisposable
             if (popUp.isVisible && popUp.view.elements[0].button is { } take && take.gameObject.activeInHierarchy) _game.Click(take);
             // a pick no step points into, a moment after it opened, takes its first card
             else if (!Overlay.isVisible && pickShown > 20) _game.PickCard();
-            _game.Host.Step(Frame);
+            _game.Step();
         }
         return false;
     }

@@ -30,7 +30,7 @@ public sealed class LanguageSwitchTests : IDisposable
     {
         var before = ShownTexts.Snapshot();
         Loc.CurrentLanguage = to;
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         _found.AddRange(ShownTexts.Stale(from, to).Concat(ShownTexts.Untranslated(before, to)).Select(s => $"{where} ({to}): {s}"));
     }
 
@@ -72,7 +72,7 @@ public sealed class LanguageSwitchTests : IDisposable
         _game.RunSeconds(0.5f);
         var before = ShownTexts.Snapshot();
         settings.view.languageDropDown!.value = settings.languages.ToList().IndexOf("de");
-        _game.Host.Step(GameDriver.Frame);
+        _game.Step();
         before.Remove(settings.view.versionText!); // "Ver 1.0.0 (build 1)" is the same in every language
         _found.AddRange(ShownTexts.Stale("en", "de").Concat(ShownTexts.Untranslated(before, "de")).Select(s => "the settings window (de): " + s));
         Assert.True(_found is [], string.Join("\n", _found));
@@ -85,7 +85,7 @@ public sealed class LanguageSwitchTests : IDisposable
         _game.BootToLobby();
         var battle = _game.Play(0);
         var cards = GameDriver.Screen<CardsController>();
-        Assert.True(_game.Host.RunUntil(() => cards.isVisible && cards.view.canSelectCard, 1200, GameDriver.Frame));
+        Assert.True(_game.StepUntil(() => cards.isVisible && cards.view.canSelectCard, 20f));
         _game.RunSeconds(0.5f);
         SwitchBothWays("the first card pick");
         _game.PickCard();

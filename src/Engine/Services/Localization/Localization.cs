@@ -8,6 +8,8 @@ namespace Engine.Services;
 /// </summary>
 public sealed class Localization : IHostService
 {
+    private static readonly JsonSerializerOptions TableOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public const string Folder = "localization";
     public const string DefaultLanguage = "en";
 
@@ -76,8 +78,7 @@ public sealed class Localization : IHostService
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path),
-                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path), TableOptions);
             if (parsed is not null) table = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -43,11 +43,15 @@ public sealed class ActiveAbilitiyLibrary : DataAsset
     public T? GetAbilityByBuildingId<T>(string buildingId) where T : ActiveAbilityData => GetAbilityByBuildingId(buildingId) as T;
 
     /// <summary>The ability of that id; entries without data are skipped.</summary>
-    public ActiveAbilityData GetAbility(string abilityId)
+    public ActiveAbilityData GetAbility(string abilityId) =>
+        FindAbility(abilityId) ?? throw new NullReferenceException("Active ability  " + abilityId + " not found.");
+
+    /// <summary>The ability of that id, or none; entries without data are skipped.</summary>
+    public ActiveAbilityData? FindAbility(string abilityId)
     {
         foreach (var a in abilities)
             if (a?.abilityData is { } d && d.abilityId == abilityId) return d;
-        throw new NullReferenceException("Active ability  " + abilityId + " not found.");
+        return null;
     }
 
     /// <summary>The ability of that id; every entry is expected to carry data.</summary>

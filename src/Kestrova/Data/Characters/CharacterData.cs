@@ -32,6 +32,9 @@ public sealed class CharacterData : SaveableScriptable
 
     public Feedback GetFeedback(string feedbackId) => feedbacks.GetFeedback(feedbackId);
 
+    /// <summary>The unit kind's recipe of that id, or none.</summary>
+    public Feedback? FindFeedback(string feedbackId) => feedbacks.FindFeedback(feedbackId);
+
     /// <summary>The Damage parameter at the current level as an int: an Int parameter as it is, a Float one rounded down.</summary>
     public int GetBaseDamage()
     {

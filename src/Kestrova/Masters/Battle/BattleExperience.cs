@@ -12,7 +12,7 @@ namespace Kestrova;
 /// opens the card pick after a short delay, with game time stopped while it shows. It also opens the first pick
 /// of a new battle, whose choice starts the battle, and reopens a pick a battle snapshot had open.
 /// </summary>
-public sealed class BattleExperience : BattlePart
+public sealed class BattleExperience : BattlePart, IDisposable
 {
     /// <summary>Seconds of game time between a level-up and the pick.</summary>
     public float cardWindowShowDelay = 1f;
@@ -56,7 +56,10 @@ public sealed class BattleExperience : BattlePart
         _tokenSource?.Cancel();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Frees the wait's token source (the component's end).</summary>
+    public void Dispose()
     {
         _tokenSource?.Dispose();
         _tokenSource = null;

@@ -118,29 +118,21 @@ public sealed class BattleLoadGame : BattlePart
         if (abilities is null) return;
         if (!string.IsNullOrEmpty(data.activeAbilityId) && library is not null)
         {
-            try
+            if (library.FindAbility(data.activeAbilityId) is { } selected)
             {
-                abilities.CallEventSelectAbility(library.GetAbilityByName(data.activeAbilityId));
+                abilities.CallEventSelectAbility(selected);
                 hud?.SetActiveAbilityIcon(abilities.model.currentAbility?.icon);
             }
-            catch (NullReferenceException e)
-            {
-                Debug.LogError("Restore: active ability " + data.activeAbilityId + " could not be selected (" + e.Message + "); none is selected.");
-            }
+            else
+                Debug.LogError("Restore: active ability " + data.activeAbilityId + " could not be selected (not in the catalogue); none is selected.");
         }
         abilities.model.points = new Dictionary<string, int>(data.activeAbilityPoints ?? new());
         abilities.CallEventUpdatePoints();
         if (hud is null || library is null) return;
         foreach (var button in data.activeAbilities)
         {
-            try
-            {
-                hud.AddActiveAbility(button.abilityId, button.timer);
-            }
-            catch (NullReferenceException e)
-            {
-                Debug.LogError("Restore: ability button " + button.abilityId + " could not be rebuilt (" + e.Message + ").");
-            }
+            if (library.FindAbility(button.abilityId) is not null) hud.AddActiveAbility(button.abilityId, button.timer);
+            else Debug.LogError("Restore: ability button " + button.abilityId + " could not be rebuilt (not in the catalogue).");
         }
     }
 

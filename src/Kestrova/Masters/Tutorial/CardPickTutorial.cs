@@ -49,8 +49,8 @@ public abstract class CardPickTutorial : TutorialBase
     /// <summary>Whether the pick of this turn (1 = the battle's first) is this step's moment.</summary>
     protected abstract bool ShowsAtPick(int turn);
 
-    /// <summary>The card to point at; throws <see cref="NullReferenceException"/> when it is not on offer.</summary>
-    protected abstract Engine.UI.Button FindCard();
+    /// <summary>The card to point at; none when it is not on offer.</summary>
+    protected abstract Engine.UI.Button? FindCard();
 
     /// <summary>Shows the step's bubble beside the card it points at.</summary>
     protected abstract void ShowCardBubble(Engine.UI.Button card);
@@ -59,11 +59,9 @@ public abstract class CardPickTutorial : TutorialBase
     {
         if (await AwaitEx.DelayFrame(1, this)) return;
         if (!_cardsController.isVisible) return;
-        Engine.UI.Button button;
-        try { button = FindCard(); }
-        catch (NullReferenceException e)
+        if (FindCard() is not { } button)
         {
-            Debug.LogWarning(e.Message);
+            Debug.LogWarning(GetType().Name + ": the card to point at is not on offer");
             return;
         }
         var hand = Scaled(handOffset);

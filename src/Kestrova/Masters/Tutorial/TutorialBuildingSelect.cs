@@ -9,7 +9,7 @@ public sealed class TutorialBuildingSelect : CardPickTutorial
 
     protected override bool ShowsAtPick(int turn) => turn == 1;
 
-    protected override Engine.UI.Button FindCard() => cardsController.GetCardButton(cardId);
+    protected override Engine.UI.Button? FindCard() => cardsController.FindCardButton(cardId);
 
     protected override void ShowCardBubble(Engine.UI.Button card) =>
         ShowBubble(TermText, TutorialView.CentreOf(card.transform) + Scaled(textPanelOffset));

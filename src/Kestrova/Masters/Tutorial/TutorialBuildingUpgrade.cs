@@ -10,7 +10,7 @@ public sealed class TutorialBuildingUpgrade : CardPickTutorial
 
     protected override bool ShowsAtPick(int turn) => turn > 1 && previousTutorialStep is { isCompleted: true };
 
-    protected override Engine.UI.Button FindCard() => cardsController.GetRequiredIdCard(warriorsCardIds);
+    protected override Engine.UI.Button? FindCard() => cardsController.FindRequiredIdCard(warriorsCardIds);
 
     // a fixed place of the screen, not one relative to the card
     protected override void ShowCardBubble(Engine.UI.Button card) =>

@@ -160,6 +160,10 @@ public class CardsController : IController
 
     public Engine.UI.Button GetRequiredIdCard(string requiredId) => view.GetRequiredIdCard(requiredId);
 
+    public Engine.UI.Button? FindCardButton(string cardId) => view.FindCardButton(cardId);
+
+    public Engine.UI.Button? FindRequiredIdCard(string requiredId) => view.FindRequiredIdCard(requiredId);
+
     public void Destroy()
     {
         _gameManager.EventPlayGame -= OnGameStarted;

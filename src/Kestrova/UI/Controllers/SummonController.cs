@@ -94,9 +94,8 @@ public sealed class SummonController : ViewController<SummonView>, IController
         var order = new List<string>();
         foreach (var hero in summons)
         {
-            if (!counts.ContainsKey(hero.id))
+            if (counts.TryAdd(hero.id, 0))
             {
-                counts[hero.id] = 0;
                 order.Add(hero.id);
             }
             counts[hero.id]++;

@@ -24,36 +24,33 @@ public sealed class GameWallet : Component
 {
     public GameWalletData? gameWalletData;
 
-    public static event Action<CurrencyNameEnum>? EventCurrencyChanged;
-
-    private static GameWalletData? _walletData;
-    private static List<IntVariableUIEffect>? _currencyVariables;
-
-    /// <summary>Forgets the wallet data, the counters and the event's subscribers (tests).</summary>
-    public static void Reset()
+    public static event Action<CurrencyNameEnum>? EventCurrencyChanged
     {
-        _walletData = null;
-        _currencyVariables = null;
-        EventCurrencyChanged = null;
+        add => S.currencyChanged += value;
+        remove => S.currencyChanged -= value;
     }
+
+    // the wallet data, the counters and the listeners belong to the host, so a new host starts with none
+    private static WalletState S => EngineHost.RequireCurrent().GetSystem<WalletState>();
 
     protected override void Awake()
     {
-        _walletData = gameWalletData;
-        if (_walletData is null) return;
-        foreach (var temp in _walletData.tempStorage) temp.ResetValue();
+        S.walletData = gameWalletData;
+        if (gameWalletData is null) return;
+        foreach (var temp in gameWalletData.tempStorage) temp.ResetValue();
     }
 
     // ---------- balances ----------
 
     public static CurrencyData? GetCurrencyData(CurrencyNameEnum currency)
     {
-        if (_walletData is null)
+        var data = S.walletData;
+        if (data is null)
         {
             Debug.Log("WalletData is null. Change DefaultExecutionOrder.");
             return null;
         }
-        return Find(_walletData.currencies, currency) ?? Find(_walletData.resources, currency) ?? Find(_walletData.tempStorage, currency)
+        return Find(data.currencies, currency) ?? Find(data.resources, currency) ?? Find(data.tempStorage, currency)
             ?? throw new NullReferenceException(string.Format("Currency data in GameManager.currencies for {0} not found.", currency));
     }
 
@@ -74,14 +71,14 @@ public sealed class GameWallet : Component
     public static void SetBalance(CurrencyNameEnum currency, long value)
     {
         Require(currency).SetValue(value);
-        EventCurrencyChanged?.Invoke(currency);
+        S.currencyChanged?.Invoke(currency);
     }
 
     /// <summary>Adds <paramref name="value"/> (negative to pay); the wallet does not refuse a balance below 0.</summary>
     public static void ChangeBalance(CurrencyNameEnum currency, long value)
     {
         Require(currency).AddValue(value);
-        EventCurrencyChanged?.Invoke(currency);
+        S.currencyChanged?.Invoke(currency);
     }
 
     public static int GetCurrencyIconIndex(CurrencyNameEnum currency) => GetCurrencyData(currency)?.glyxIconIndex ?? -1;
@@ -92,14 +89,14 @@ public sealed class GameWallet : Component
 
     public static string GetPriceText(Price price)
     {
-        var data = _walletData ?? throw new InvalidOperationException("The wallet has no data yet.");
+        var data = S.walletData ?? throw new InvalidOperationException("The wallet has no data yet.");
         var format = HasCurrency(price.currency, price.amount) ? data.priceStringFormat : data.priceNoCurrencyStringFormat;
         return string.Format(format, GetCurrencyIconIndex(price.currency), price.amount);
     }
 
     public static Dictionary<CurrencyNameEnum, long> GetBalances()
     {
-        var data = _walletData ?? throw new InvalidOperationException("The wallet has no data yet.");
+        var data = S.walletData ?? throw new InvalidOperationException("The wallet has no data yet.");
         var result = new Dictionary<CurrencyNameEnum, long>();
         foreach (var c in data.currencies) result.Add(c.currencyName, c.GetValue());
         foreach (var c in data.resources) result.Add(c.currencyName, c.GetValue());
@@ -112,12 +109,12 @@ public sealed class GameWallet : Component
 
     // ---------- counters and flying coins ----------
 
-    public static void SetCurrencyVariables(List<IntVariableUIEffect> intVariables) => _currencyVariables = intVariables;
+    public static void SetCurrencyVariables(List<IntVariableUIEffect> intVariables) => S.currencyVariables = intVariables;
 
     public static IntVariableUIEffect GetCurrencyVariable(CurrencyNameEnum currency)
     {
-        if (_currencyVariables is null) throw new NullReferenceException("CurrencyVariables is not set in GameWallet");
-        foreach (var v in _currencyVariables)
+        var variables = S.currencyVariables ?? throw new NullReferenceException("CurrencyVariables is not set in GameWallet");
+        foreach (var v in variables)
             if (v is not null && v.currencyName == currency) return v;
         throw new NullReferenceException(string.Format("Currency {0} not found in currencyVariables (GameWallet)", currency));
     }
@@ -132,8 +129,8 @@ public sealed class GameWallet : Component
 
     public static void StopCollectAnimation()
     {
-        if (_currencyVariables is null) return;
-        foreach (var v in _currencyVariables)
+        if (S.currencyVariables is not { } variables) return;
+        foreach (var v in variables)
             if (EngineObject.IsAlive(v)) v.StopAnimation();
     }
 
@@ -169,5 +166,14 @@ public sealed class GameWallet : Component
                 counter.Animate(true);
                 completeCallback?.Invoke();
             });
+    }
+
+    private sealed class WalletState : IFrameSystem
+    {
+        public GameWalletData? walletData;
+        public List<IntVariableUIEffect>? currencyVariables;
+        public Action<CurrencyNameEnum>? currencyChanged;
+
+        public void Run(FramePhase phase) { }
     }
 }

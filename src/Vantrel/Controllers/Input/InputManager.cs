@@ -24,66 +24,89 @@ public sealed class InputManager : Component
     public bool canUseInUI;
     public bool alwaysEnabled = true;
 
-    private static InputManager? _instance;
-    public static bool isActive;
-    private static bool _autoDetectSwipes;
-    private static float _dpcm = DEFAULT_DPI / DPCM_FACTOR;
-    private static Vector2 _firstPressPos, _secondPressPos;
-    private static float _swipeStartTime, _swipeEndTime;
-    private static bool _isTap, _isPressed, _swipeEnded;
-    private static Swipe _swipeDirection;
-    private static OnSwipeDetectedHandler? _swipe;
+    // the press being followed and the listeners belong to the host, so a new host starts with none
+    private static PressState S => EngineHost.RequireCurrent().GetSystem<PressState>();
+
+    public static bool isActive
+    {
+        get => S.isActive;
+        set => S.isActive = value;
+    }
 
     /// <summary>Of the last swipe: its screen delta multiplied by its duration in seconds.</summary>
-    public static Vector2 swipeVelocity;
+    public static Vector2 swipeVelocity
+    {
+        get => S.swipeVelocity;
+        set => S.swipeVelocity = value;
+    }
 
-    public static event Action<Vector2>? EventPress;
-    public static event Action<Vector2>? EventMove;
-    public static event Action<Vector2>? EventRelease;
-    public static event Action<Vector2>? EventTap;
+    public static event Action<Vector2>? EventPress
+    {
+        add => S.press += value;
+        remove => S.press -= value;
+    }
+
+    public static event Action<Vector2>? EventMove
+    {
+        add => S.move += value;
+        remove => S.move -= value;
+    }
+
+    public static event Action<Vector2>? EventRelease
+    {
+        add => S.release += value;
+        remove => S.release -= value;
+    }
+
+    public static event Action<Vector2>? EventTap
+    {
+        add => S.tap += value;
+        remove => S.tap -= value;
+    }
 
     /// <summary>Raised once per press when a swipe is found. Subscribing also switches the per-frame pass on.</summary>
     public static event OnSwipeDetectedHandler? EventSwipe
     {
         add
         {
-            _swipe += value;
-            _autoDetectSwipes = true;
+            var s = S;
+            s.swipe += value;
+            s.autoDetectSwipes = true;
         }
-        remove => _swipe -= value;
+        remove => S.swipe -= value;
     }
 
-    public static InputManager? Instance => _instance;
+    public static InputManager? Instance => S.instance;
 
     /// <summary>Screen dots per centimetre used for lengths.</summary>
-    public static float DotsPerCentimetre => _dpcm;
+    public static float DotsPerCentimetre => S.dpcm;
 
     public static float swipeLength
     {
-        get => _instance?.minSwipeLength ?? 0.5f;
-        set { if (_instance is not null) _instance.minSwipeLength = value; }
+        get => S.instance?.minSwipeLength ?? 0.5f;
+        set { if (S.instance is not null) S.instance.minSwipeLength = value; }
     }
 
     protected override void Awake()
     {
-        _instance = this;
+        S.instance = this;
         float dpi = Screen.dpi;
-        _dpcm = (dpi == 0f ? DEFAULT_DPI : dpi) / DPCM_FACTOR;
+        S.dpcm = (dpi == 0f ? DEFAULT_DPI : dpi) / DPCM_FACTOR;
         isActive = true;
-        if (alwaysEnabled) _autoDetectSwipes = true;
+        if (alwaysEnabled) S.autoDetectSwipes = true;
     }
 
     protected override void Update()
     {
-        if (isActive && _autoDetectSwipes) DetectSwipe();
+        if (isActive && S.autoDetectSwipes) DetectSwipe();
     }
 
-    public static bool IsSwiping() => _swipeDirection != Swipe.None;
+    public static bool IsSwiping() => S.swipeDirection != Swipe.None;
 
     public static bool IsSwipingDirection(Swipe swipeDir)
     {
-        _instance?.DetectSwipe();
-        return _swipeDirection == swipeDir;
+        S.instance?.DetectSwipe();
+        return S.swipeDirection == swipeDir;
     }
 
     public static bool IsSwipingUp() => IsSwipingDirection(Swipe.Up);
@@ -105,26 +128,26 @@ public sealed class InputManager : Component
         if (!ended && !touching) ended = GetMouseInput();
         if (!ended)
         {
-            _swipeDirection = Swipe.None;
+            S.swipeDirection = Swipe.None;
             return;
         }
-        if (_swipeEnded) return;
-        var delta = _secondPressPos - _firstPressPos;
-        float centimetres = delta.Length() / _dpcm;
+        if (S.swipeEnded) return;
+        var delta = S.secondPressPos - S.firstPressPos;
+        float centimetres = delta.Length() / S.dpcm;
         if (centimetres < minSwipeLength)
         {
-            if (!triggerSwipeAtMinLength) _swipeDirection = Swipe.None;
-            EventTap?.Invoke(_firstPressPos);
+            if (!triggerSwipeAtMinLength) S.swipeDirection = Swipe.None;
+            S.tap?.Invoke(S.firstPressPos);
             return;
         }
-        _isTap = false;
+        S.isTap = false;
         float now = Time.time;
-        _swipeEndTime = now;
-        swipeVelocity = delta * (now - _swipeStartTime);
+        S.swipeEndTime = now;
+        S.swipeVelocity = delta * (now - S.swipeStartTime);
         var direction = CardinalDirection.Classify(delta, useEightDirections);
-        _swipeDirection = direction;
-        _swipeEnded = true;
-        _swipe?.Invoke(direction, swipeVelocity, _firstPressPos);
+        S.swipeDirection = direction;
+        S.swipeEnded = true;
+        S.swipe?.Invoke(direction, S.swipeVelocity, S.firstPressPos);
     }
 
     private bool GetTouchInput()
@@ -132,9 +155,9 @@ public sealed class InputManager : Component
         if (Input.touchCount == 0) return false;
         var touch = Input.GetTouch(0);
         if (touch.phase == TouchPhase.Began) BeginPress(touch.position);
-        else if (touch.phase == TouchPhase.Ended && _isTap) return EndPress(touch.position);
-        else if (_isTap && triggerSwipeAtMinLength) return true;
-        if (_isPressed) EventMove?.Invoke(touch.position);
+        else if (touch.phase == TouchPhase.Ended && S.isTap) return EndPress(touch.position);
+        else if (S.isTap && triggerSwipeAtMinLength) return true;
+        if (S.isPressed) S.move?.Invoke(touch.position);
         return false;
     }
 
@@ -142,51 +165,65 @@ public sealed class InputManager : Component
     {
         var position = Input.mousePosition;
         if (Input.GetMouseButtonDown(0)) BeginPress(position);
-        else if (Input.GetMouseButtonUp(0) && _isTap) return EndPress(position);
-        else if (_isTap && triggerSwipeAtMinLength) return true;
-        if (_isPressed) EventMove?.Invoke(position);
+        else if (Input.GetMouseButtonUp(0) && S.isTap) return EndPress(position);
+        else if (S.isTap && triggerSwipeAtMinLength) return true;
+        if (S.isPressed) S.move?.Invoke(position);
         return false;
     }
 
     private static void BeginPress(Vector2 position)
     {
-        _firstPressPos = position;
-        _swipeStartTime = Time.time;
-        _swipeEnded = false;
-        _isTap = true;
-        _isPressed = true;
-        EventPress?.Invoke(position);
+        S.firstPressPos = position;
+        S.swipeStartTime = Time.time;
+        S.swipeEnded = false;
+        S.isTap = true;
+        S.isPressed = true;
+        S.press?.Invoke(position);
     }
 
     private static bool EndPress(Vector2 position)
     {
-        _secondPressPos = position;
-        EventRelease?.Invoke(position);
-        _isPressed = false;
+        S.secondPressPos = position;
+        S.release?.Invoke(position);
+        S.isPressed = false;
         return true;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S.instance, this)) S.instance = null;
     }
 
-    /// <summary>Back to the state before any input manager ran, events included (tests).</summary>
-    public static void ResetStatics()
+    /// <summary>The current host's press state back to before any input manager ran, listeners included (tests); nothing without a host.</summary>
+    public static void ResetStatics() => EngineHost.Current?.FindSystem<PressState>()?.Clear();
+
+    private sealed class PressState : IFrameSystem
     {
-        _instance = null;
-        isActive = false;
-        _autoDetectSwipes = false;
-        _dpcm = DEFAULT_DPI / DPCM_FACTOR;
-        _firstPressPos = _secondPressPos = Vector2.Zero;
-        _swipeStartTime = _swipeEndTime = 0f;
-        _isTap = _isPressed = _swipeEnded = false;
-        _swipeDirection = Swipe.None;
-        swipeVelocity = Vector2.Zero;
-        _swipe = null;
-        EventPress = null;
-        EventMove = null;
-        EventRelease = null;
-        EventTap = null;
+        public InputManager? instance;
+        public bool isActive;
+        public bool autoDetectSwipes;
+        public float dpcm = DEFAULT_DPI / DPCM_FACTOR;
+        public Vector2 firstPressPos, secondPressPos;
+        public float swipeStartTime, swipeEndTime;
+        public bool isTap, isPressed, swipeEnded;
+        public Swipe swipeDirection;
+        public Vector2 swipeVelocity;
+        public OnSwipeDetectedHandler? swipe;
+        public Action<Vector2>? press, move, release, tap;
+
+        public void Clear()
+        {
+            instance = null;
+            isActive = autoDetectSwipes = false;
+            dpcm = DEFAULT_DPI / DPCM_FACTOR;
+            firstPressPos = secondPressPos = swipeVelocity = Vector2.Zero;
+            swipeStartTime = swipeEndTime = 0f;
+            isTap = isPressed = swipeEnded = false;
+            swipeDirection = Swipe.None;
+            swipe = null;
+            press = move = release = tap = null;
+        }
+
+        public void Run(FramePhase phase) { }
     }
 }

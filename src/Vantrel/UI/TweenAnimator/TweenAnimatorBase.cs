@@ -11,7 +11,7 @@ namespace Vantrel.TweenAnimator;
 /// The common base of the tween animators: makes the job from its recipe for <see cref="animationRect"/> when
 /// created, and plays the optional feedback and particle effect with each run. Disabling it cancels its token.
 /// </summary>
-public abstract class TweenAnimatorBase : Component
+public abstract class TweenAnimatorBase : Component, IDisposable
 {
     public RectTransform? animationRect;
     public TweenAnimationJobData? tweenAnimationJobData;
@@ -36,10 +36,23 @@ public abstract class TweenAnimatorBase : Component
     protected override void OnEnable()
     {
         // a source cancelled by an earlier disable would end every later run at once
-        if (tokenSource.IsCancellationRequested) tokenSource = new CancellationTokenSource();
+        if (tokenSource.IsCancellationRequested)
+        {
+            tokenSource.Dispose();
+            tokenSource = new CancellationTokenSource();
+        }
     }
 
     protected override void OnDisable() => tokenSource.Cancel();
+
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Frees the runs' token source (the component's end).</summary>
+    public void Dispose()
+    {
+        tokenSource.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>An editor test entry; the base does nothing.</summary>
     public virtual void ExecuteDebug() { }

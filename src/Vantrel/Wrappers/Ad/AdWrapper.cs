@@ -26,19 +26,38 @@ public sealed class AdWrapper : Component
     /// <summary>Raised with the pause flag on every application pause change.</summary>
     public event WrapperPauseDelegate? EventPause;
 
-    private static AdWrapper? _instance;
-    private static bool _isReady;
-    private static bool _isInitialized;
-    private static AdRewarded? _rewarded;
-    private static AdInterstitial? _interstitial;
-    private static AdSettings? _settings;
+    // the controllers, the settings and the flags belong to the host, so a new host starts with none
+    private static AdState S => EngineHost.RequireCurrent().GetSystem<AdState>();
 
-    public static bool adShowed { get; set; }
-    public static bool isUseDelayBetweenInterstitials { get; set; }
-    public static float delayBetweenInterstitials { get; set; }
+    public static bool adShowed
+    {
+        get => S.adShowed;
+        set => S.adShowed = value;
+    }
 
-    public static event Action? EventReady;
-    public static event Action? EventInitialized;
+    public static bool isUseDelayBetweenInterstitials
+    {
+        get => S.isUseDelayBetweenInterstitials;
+        set => S.isUseDelayBetweenInterstitials = value;
+    }
+
+    public static float delayBetweenInterstitials
+    {
+        get => S.delayBetweenInterstitials;
+        set => S.delayBetweenInterstitials = value;
+    }
+
+    public static event Action? EventReady
+    {
+        add => S.EventReady += value;
+        remove => S.EventReady -= value;
+    }
+
+    public static event Action? EventInitialized
+    {
+        add => S.EventInitialized += value;
+        remove => S.EventInitialized -= value;
+    }
 
     // Timed routines of the component on game time (load retries): they stop with the component.
     private struct Routine
@@ -49,44 +68,28 @@ public sealed class AdWrapper : Component
 
     private readonly List<Routine> _routines = new();
 
-    /// <summary>Forgets the component, the controllers, the settings and the flags (tests).</summary>
-    public static void Reset()
-    {
-        _instance = null;
-        _isReady = false;
-        _isInitialized = false;
-        _rewarded = null;
-        _interstitial = null;
-        _settings = null;
-        adShowed = false;
-        isUseDelayBetweenInterstitials = false;
-        delayBetweenInterstitials = 0f;
-        EventReady = null;
-        EventInitialized = null;
-    }
-
-    public static AdWrapper? instance => EngineObject.IsAlive(_instance) ? _instance : null;
-    public static bool IsReady => _isReady;
-    public static bool isInitialized => _isInitialized;
+    public static AdWrapper? instance => EngineObject.IsAlive(S.instance) ? S.instance : null;
+    public static bool IsReady => S.isReady;
+    public static bool isInitialized => S.isInitialized;
 
     public static AdRewarded? rewarded
     {
         get
         {
-            QorDebug.Assert(_rewarded is null, "Rewarded not initialized!", Tag);
-            return _rewarded;
+            QorDebug.Assert(S.rewarded is null, "Rewarded not initialized!", Tag);
+            return S.rewarded;
         }
-        set => _rewarded = value;
+        set => S.rewarded = value;
     }
 
     public static AdInterstitial? interstitial
     {
         get
         {
-            QorDebug.Assert(_interstitial is null, "Interstitial not initialized!", Tag);
-            return _interstitial;
+            QorDebug.Assert(S.interstitial is null, "Interstitial not initialized!", Tag);
+            return S.interstitial;
         }
-        set => _interstitial = value;
+        set => S.interstitial = value;
     }
 
     /// <summary>The settings record's "adRemoved" flag, read fresh from the preference store on every call.</summary>
@@ -98,8 +101,8 @@ public sealed class AdWrapper : Component
     {
         get
         {
-            if (_settings is null) Setup();
-            return _settings;
+            if (S.settings is null) Setup();
+            return S.settings;
         }
     }
 
@@ -107,24 +110,24 @@ public sealed class AdWrapper : Component
     {
         try
         {
-            _settings = Resources.Load<AdSettings>(AdSettings.ResourcePath);
+            S.settings = Resources.Load<AdSettings>(AdSettings.ResourcePath);
         }
         catch (Exception e)
         {
             QorDebug.Error(string.Format("Error getting Settings: {0}", e), Tag);
         }
-        QorDebug.Assert(_settings is null, "Can't load AdSettings!", Tag);
+        QorDebug.Assert(S.settings is null, "Can't load AdSettings!", Tag);
     }
 
     internal static DesktopAdNetwork Network => EngineServices.Get<DesktopAdNetwork>();
 
     /// <summary>The unit identifiers in use; empty ones when the settings could not be loaded.</summary>
-    internal static AdSettings.PlatformKey Units => _settings?.android ?? default;
+    internal static AdSettings.PlatformKey Units => S.settings?.android ?? default;
 
     protected override void Awake()
     {
-        _instance = this;
-        _isReady = true;
+        S.instance = this;
+        S.isReady = true;
         var s = settings;
         if (s is not null)
         {
@@ -135,15 +138,15 @@ public sealed class AdWrapper : Component
         interstitial = new AdInterstitial(this);
         rewarded = new AdRewarded(this);
         isAdEnabled = true;
-        _isInitialized = true;
-        EventInitialized?.Invoke();
-        EventReady?.Invoke();
+        S.isInitialized = true;
+        S.EventInitialized?.Invoke();
+        S.EventReady?.Invoke();
         Debug.Log("AdWrapper: Initialized");
     }
 
     public void InitializeAdSdk()
     {
-        var s = _settings ?? new AdSettings();
+        var s = S.settings ?? new AdSettings();
         var network = Network;
         network.Initialize();
         network.SetHasUserConsent(s.hasUserConsent);
@@ -184,12 +187,12 @@ public sealed class AdWrapper : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S.instance == this) S.instance = null;
     }
 
     // ---------- analytics behind the trackStats switch ----------
 
-    private static bool TrackStats => _settings is { trackStats: true };
+    private static bool TrackStats => S.settings is { trackStats: true };
 
     public void Track(AdId aId)
     {
@@ -217,4 +220,21 @@ public sealed class AdWrapper : Component
     internal static string ConnectionFlag() => NetworkStatus.internetReachability != NetworkReachability.NotReachable ? "1" : "0";
 
     internal static float Now => Time.realtimeSinceStartup;
+
+    private sealed class AdState : IFrameSystem
+    {
+        public AdWrapper? instance;
+        public bool isReady;
+        public bool isInitialized;
+        public AdRewarded? rewarded;
+        public AdInterstitial? interstitial;
+        public AdSettings? settings;
+        public bool adShowed;
+        public bool isUseDelayBetweenInterstitials;
+        public float delayBetweenInterstitials;
+        public Action? EventReady;
+        public Action? EventInitialized;
+
+        public void Run(FramePhase phase) { }
+    }
 }

@@ -24,46 +24,27 @@ public sealed class StatsWrapper : Component
         public readonly (string key, string value)[]? properties = properties;
     }
 
-    private static StatsWrapper? _current;
-    private static bool _isReady;
-    private static readonly List<IAdapter> _adapters = new();
-    private static readonly List<ITracker> _trackers = new();
-    private static readonly List<ICurrencyTracker> _currencyTrackers = new();
-    private static readonly List<IUserProperty> _userProperties = new();
-    private static readonly List<PendingItem> _pendingList = new();
-    private static StatsSettings? _settings;
+    // the adapters and the queue belong to the host, so a new host starts with none
+    private static StatsState S => EngineHost.RequireCurrent().GetSystem<StatsState>();
 
     /// <summary>Raised once, when the adapters are ready.</summary>
     public event Action? EventReady;
 
     private int _readyIndex = -1;
 
-    public static bool isReady => _isReady;
-    internal static StatsWrapper? current => _current;
+    public static bool isReady => S.isReady;
+    internal static StatsWrapper? current => S.current;
     /// <summary>Events waiting for readiness (tests read it).</summary>
-    public static IReadOnlyList<PendingItem> pending => _pendingList;
-
-    /// <summary>Forgets the component, the adapters and the queue (tests).</summary>
-    public static void Reset()
-    {
-        _current = null;
-        _isReady = false;
-        _adapters.Clear();
-        _trackers.Clear();
-        _currencyTrackers.Clear();
-        _userProperties.Clear();
-        _pendingList.Clear();
-        _settings = null;
-    }
+    public static IReadOnlyList<PendingItem> pending => S.pendingList;
 
     protected override void Awake()
     {
-        _current = this;
+        S.current = this;
         Register<PathEventAdapter>();
         Register<ReportEventAdapter>();
         _readyIndex = 0;
         CheckReadiness();
-        foreach (var adapter in _adapters.ToArray()) adapter.Initialize();
+        foreach (var adapter in S.adapters.ToArray()) adapter.Initialize();
     }
 
     protected override void Update()
@@ -73,7 +54,7 @@ public sealed class StatsWrapper : Component
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        if (S.current == this) S.current = null;
     }
 
     /// <summary>Creates an adapter and adds it to the lists of the interfaces it implements.</summary>
@@ -82,31 +63,31 @@ public sealed class StatsWrapper : Component
     public static void Register(object aAdapter)
     {
         var adapter = (IAdapter)aAdapter; // not an adapter: an invalid-cast failure, as intended
-        _adapters.Add(adapter);
-        if (aAdapter is ITracker t) _trackers.Add(t);
-        if (aAdapter is ICurrencyTracker c) _currencyTrackers.Add(c);
-        if (aAdapter is IUserProperty u) _userProperties.Add(u);
+        S.adapters.Add(adapter);
+        if (aAdapter is ITracker t) S.trackers.Add(t);
+        if (aAdapter is ICurrencyTracker c) S.currencyTrackers.Add(c);
+        if (aAdapter is IUserProperty u) S.userProperties.Add(u);
     }
 
     // The readiness routine: one adapter after the other, asking the current one again every frame.
     private void CheckReadiness()
     {
-        while (_readyIndex < _adapters.Count)
+        while (_readyIndex < S.adapters.Count)
         {
-            if (!_adapters[_readyIndex].IsReady) return;
+            if (!S.adapters[_readyIndex].IsReady) return;
             _readyIndex++;
         }
         _readyIndex = -1;
-        _isReady = true;
+        S.isReady = true;
         ApplyPending();
         EventReady?.Invoke();
     }
 
     private static void ApplyPending()
     {
-        if (!_isReady || _pendingList.Count == 0) return;
-        var copy = _pendingList.ToArray();
-        _pendingList.Clear();
+        if (!S.isReady || S.pendingList.Count == 0) return;
+        var copy = S.pendingList.ToArray();
+        S.pendingList.Clear();
         foreach (var item in copy)
         {
             if (item.properties is not null) Track(item.id, item.properties);
@@ -118,35 +99,35 @@ public sealed class StatsWrapper : Component
 
     public static void Track<T>(T aEvent) where T : Enum
     {
-        if (!_isReady)
+        if (!S.isReady)
         {
-            _pendingList.Add(new PendingItem(aEvent, null));
+            S.pendingList.Add(new PendingItem(aEvent, null));
             return;
         }
-        foreach (var t in _trackers) t.Track(aEvent);
+        foreach (var t in S.trackers) t.Track(aEvent);
         QorDebug.Verbose("Sent <b>" + aEvent + "</b>.", Tag);
     }
 
     public static void Track<T>(T aEvent, string aName, object? aValue) where T : Enum
     {
-        if (!_isReady)
+        if (!S.isReady)
         {
-            _pendingList.Add(new PendingItem(aEvent, new[] { (aName, TextOf(aValue)) }));
+            S.pendingList.Add(new PendingItem(aEvent, new[] { (aName, TextOf(aValue)) }));
             return;
         }
-        foreach (var t in _trackers) t.Track(aEvent, aName, aValue);
+        foreach (var t in S.trackers) t.Track(aEvent, aName, aValue);
         QorDebug.Verbose(string.Format("Sent <b>{0}</b> ({1}={2})", aEvent, aName, TextOf(aValue)), Tag);
     }
 
     public static void Track<T>(T aEvent, (string key, string value)[] aProperties) where T : Enum
     {
         ArgumentNullException.ThrowIfNull(aProperties);
-        if (!_isReady)
+        if (!S.isReady)
         {
-            _pendingList.Add(new PendingItem(aEvent, aProperties));
+            S.pendingList.Add(new PendingItem(aEvent, aProperties));
             return;
         }
-        foreach (var t in _trackers) t.Track(aEvent, aProperties);
+        foreach (var t in S.trackers) t.Track(aEvent, aProperties);
         if (QorDebug.verbosity == Verbosity.Verbose)
         {
             var sb = new StringBuilder("Sent <b>").Append(aEvent).Append("</b> (");
@@ -162,24 +143,24 @@ public sealed class StatsWrapper : Component
     /// <summary>An event with a JSON text: never queued, it goes to every tracker at once.</summary>
     public static void Track<T>(T aEvent, string aJson) where T : Enum
     {
-        foreach (var t in _trackers) t.Track(aEvent, aJson);
+        foreach (var t in S.trackers) t.Track(aEvent, aJson);
         if (QorDebug.verbosity == Verbosity.Verbose) QorDebug.Verbose("Sent <b>" + aEvent + "</b> (" + aJson + ")", Tag);
     }
 
     public static void AdRevenueTrack(AdWrapper.AdType aAdType, string aCurrencyCode, float aAmount, string aPlacement, string aNetwork)
     {
-        foreach (var t in _trackers) t.AdRevenueTrack(aAdType, aCurrencyCode, aAmount, aPlacement, aNetwork);
+        foreach (var t in S.trackers) t.AdRevenueTrack(aAdType, aCurrencyCode, aAmount, aPlacement, aNetwork);
     }
 
     public static void SetUserProperty(string aKey, string aValue)
     {
-        foreach (var u in _userProperties) u.SetUserProperty(aKey, aValue);
+        foreach (var u in S.userProperties) u.SetUserProperty(aKey, aValue);
         QorDebug.Verbose("SetUserProperty: `" + aKey + "`=`" + aValue + "`", Tag);
     }
 
     public static void Spent(string aItemName, int aCost, string aCurrency)
     {
-        foreach (var c in _currencyTrackers) c.Spent(aItemName, aCost, aCurrency);
+        foreach (var c in S.currencyTrackers) c.Spent(aItemName, aCost, aCurrency);
         QorDebug.Verbose(string.Format("Spent: {0} ({1}) on <b>{2}</b>.", aCost, aCurrency, aItemName), Tag);
     }
 
@@ -207,7 +188,7 @@ public sealed class StatsWrapper : Component
 
     public static IAdapter? GetAdapter(AdapterId aId)
     {
-        foreach (var a in _adapters)
+        foreach (var a in S.adapters)
             if (a.Id == aId) return a;
         return null;
     }
@@ -216,8 +197,8 @@ public sealed class StatsWrapper : Component
     {
         get
         {
-            if (_settings is null) Setup();
-            return _settings;
+            if (S.settings is null) Setup();
+            return S.settings;
         }
     }
 
@@ -225,13 +206,13 @@ public sealed class StatsWrapper : Component
     {
         try
         {
-            _settings = Resources.Load<StatsSettings>(StatsSettings.ResourcePath);
+            S.settings = Resources.Load<StatsSettings>(StatsSettings.ResourcePath);
         }
         catch (Exception e)
         {
             QorDebug.Error(string.Format("Error getting Settings: {0}", e), Tag);
         }
-        QorDebug.Assert(_settings is null, "Can't load StatsSettings!", Tag);
+        QorDebug.Assert(S.settings is null, "Can't load StatsSettings!", Tag);
     }
 
     /// <summary>The ordinary text form of a property value (an integer 7 becomes "7").</summary>
@@ -242,4 +223,18 @@ public sealed class StatsWrapper : Component
         IFormattable f => f.ToString(null, CultureInfo.CurrentCulture),
         _ => aValue.ToString() ?? "",
     };
+
+    private sealed class StatsState : IFrameSystem
+    {
+        public StatsWrapper? current;
+        public bool isReady;
+        public readonly List<IAdapter> adapters = new();
+        public readonly List<ITracker> trackers = new();
+        public readonly List<ICurrencyTracker> currencyTrackers = new();
+        public readonly List<IUserProperty> userProperties = new();
+        public readonly List<PendingItem> pendingList = new();
+        public StatsSettings? settings;
+
+        public void Run(FramePhase phase) { }
+    }
 }

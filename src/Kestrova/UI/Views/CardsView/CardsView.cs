@@ -104,19 +104,25 @@ public sealed class CardsView : UIView
     }
 
     /// <exception cref="NullReferenceException">No element shows a card with that id.</exception>
-    public Button GetCardButton(string cardId)
+    public Button GetCardButton(string cardId) => FindCardButton(cardId) ?? throw new NullReferenceException("Card " + cardId + " not found.");
+
+    /// <summary>The button of the element that shows a card with that id, or none.</summary>
+    public Button? FindCardButton(string cardId)
     {
         foreach (var element in cardElements)
             if (element.cardData is { } card && card.id == cardId && element.button is not null) return element.button;
-        throw new NullReferenceException("Card " + cardId + " not found.");
+        return null;
     }
 
     /// <exception cref="NullReferenceException">No element shows a card that requires that id.</exception>
-    public Button GetRequiredIdCard(string requiredId)
+    public Button GetRequiredIdCard(string requiredId) => FindRequiredIdCard(requiredId) ?? throw new NullReferenceException("requiredId " + requiredId + " not found.");
+
+    /// <summary>The button of the element that shows a card requiring that id, or none.</summary>
+    public Button? FindRequiredIdCard(string requiredId)
     {
         foreach (var element in cardElements)
             if (element.cardData is { } card && card.requiredId == requiredId && element.button is not null) return element.button;
-        throw new NullReferenceException("requiredId " + requiredId + " not found.");
+        return null;
     }
 
     // ---------- animations ----------

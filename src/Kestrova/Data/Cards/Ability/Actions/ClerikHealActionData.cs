@@ -22,17 +22,16 @@ public sealed class ClerikHealActionData : ExecOnEventActionData
             target.CallEventAddDebuff(heal, false);
     }
 
-    // the unit's own "heal" effect; a unit kind without one fails here, in the log, and the heal still goes out
+    // the unit's own "heal" effect; a unit kind without one is named in the log, and the heal still goes out
     private void PlayHealFeedback(CharacterMaster unit, System.Numerics.Vector3 aim, float range)
     {
-        try
-        {
-            var data = unit.model.data ?? throw new NullReferenceException($"data is null on character {unit.gameObject.name}");
-            PlayScaled(data.GetFeedback("heal"), aim, range);
-        }
-        catch (NullReferenceException e)
-        {
-            Debug.LogException(e);
-        }
+        if (unit.model.data is not { } data)
+            Debug.LogError($"data is null on character {unit.gameObject.name}");
+        else if (data.FindFeedback("heal") is not { } feedback)
+            Debug.LogError("Feedback with id heal not found in FeedbackCollection");
+        else if (feedbackController is null)
+            Debug.LogError($"{GetType().Name} {name}: no FeedbackController");
+        else
+            PlayScaled(feedback, aim, range);
     }
 }

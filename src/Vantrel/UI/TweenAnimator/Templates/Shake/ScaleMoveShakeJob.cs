@@ -27,6 +27,7 @@ public sealed class ScaleMoveShakeJob : TweenAnimationJob
         s.Append(Shape(rt.TweenScale(scale.value, scale.duration), scale, delay).SetLoops(scale.loopsCount, scale.loopType));
         s.Insert(0f, Shape(Tween.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, new System.Numerics.Vector2(move.value.X, move.value.Y), move.duration)
             .SetTarget(rt).SetRelative(), move, delay).SetLoops(move.loopsCount, move.loopType));
-        return s.AsTask();
+        // a disabled animator cancels its runs: the sequence is killed with it
+        return s.AsTask(cancellationToken);
     }
 }

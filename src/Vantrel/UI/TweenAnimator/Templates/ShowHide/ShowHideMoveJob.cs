@@ -35,6 +35,7 @@ public sealed class ShowHideMoveJob : TweenAnimationJob
         s.Append(Shape(Tween.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, new Vector2(d.moveTween.value.X, d.moveTween.value.Y), d.moveTween.duration)
             .SetTarget(rt), d.moveTween, delay));
         s.Insert(0f, Shape(RelativeFade(d.fadeTween.floatValue, d.fadeTween.duration), d.fadeTween, delay));
-        return s.AsTask();
+        // a disabled animator cancels its runs: the sequence is killed with it
+        return s.AsTask(cancellationToken);
     }
 }

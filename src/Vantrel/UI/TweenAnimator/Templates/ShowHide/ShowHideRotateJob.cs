@@ -32,6 +32,7 @@ public sealed class ShowHideRotateJob : TweenAnimationJob
         var s = NewSequence();
         s.Append(Shape(rt.TweenLocalRotation(d.rotateTween.value, d.rotateTween.duration, RotateMode.Fast), d.rotateTween, delay));
         s.Insert(0f, Shape(RelativeFade(d.fadeTween.floatValue, d.fadeTween.duration), d.fadeTween, delay));
-        return s.AsTask();
+        // a disabled animator cancels its runs: the sequence is killed with it
+        return s.AsTask(cancellationToken);
     }
 }

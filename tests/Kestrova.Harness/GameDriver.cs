@@ -9,18 +9,21 @@ using Kestrova.Content.UI;
 using Vantrel;
 using Vantrel.UI;
 
-namespace Kestrova.Tests;
+namespace Kestrova.Harness;
 
 /// <summary>
-/// The whole game on the real content, headless, for the end-to-end tests: a data folder of its own, a window of
-/// 540x960 with scripted input, and the steps a player takes (boot, play a level, pick cards, get back to the lobby).
-/// Every boot starts from clean facades; the preferences live on across boots, on disk or in memory.
+/// The whole game on the real content, for the end-to-end tests, the balance simulation, the screenshot tools and
+/// the benchmarks: a data folder of its own, by default a headless window of 540x960 with scripted input, and the
+/// steps a player takes (boot, play a level, pick cards, get back to the lobby). Every boot starts from clean
+/// facades; the preferences live on across boots, on disk or in memory. A step that does not come about throws
+/// <see cref="DriverException"/> with what was seen.
 /// </summary>
 public sealed class GameDriver : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     private readonly IPreferenceStore? _memoryPrefs;
+    private readonly DriverBackend? _backend;
     private readonly List<LogEntry> _log = new();
     private readonly List<BuildingData> _unlocked = new();
     private EngineHost? _host;
@@ -30,21 +33,36 @@ public sealed class GameDriver : IDisposable
     /// <param name="prefsOnDisk">the preferences in <c>prefs.json</c> in the data folder, as the desktop keeps them</param>
     /// <param name="pressButtons">the debriefing's continue and the unlocked hero's close are pressed with the pointer rather than called</param>
     /// <param name="tutorials">the tutorial steps run as for a new player; otherwise they are marked done before every boot</param>
-    public GameDriver(int seed = 1, bool prefsOnDisk = false, bool pressButtons = false, bool tutorials = false)
+    /// <param name="backend">the window to run in; headless when not given</param>
+    public GameDriver(int seed = 1, bool prefsOnDisk = false, bool pressButtons = false, bool tutorials = false, DriverBackend? backend = null)
     {
         Seed = seed;
+        _backend = backend;
         PressButtons = pressButtons;
         Tutorials = tutorials;
         if (!prefsOnDisk) _memoryPrefs = new MemoryPreferenceStore();
         Directory.CreateDirectory(DataPath);
     }
 
-    public int Seed { get; }
+    public int Seed { get; set; }
     public bool PressButtons { get; }
     public bool Tutorials { get; }
     public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "kestrova-driver-" + Guid.NewGuid().ToString("N"));
+    /// <summary>The pointer and keys of a headless game; a game on a window reads its own.</summary>
     public ScriptedInput Input { get; } = new();
     public NullRenderer Renderer { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
+
+    /// <summary>Raised after the game is registered on a new host and before it starts (services set up, content overridden).</summary>
+    public event Action<EngineHost>? Starting;
+
+    /// <summary>Raised after every frame the driver steps.</summary>
+    public event Action? Stepped;
+
+    /// <summary>A window's close: once true, no further frame is stepped and every wait gives up.</summary>
+    public Func<bool>? Stopped { get; set; }
+
+    /// <summary>Seconds of real time per frame.</summary>
+    public float FrameSeconds { get; set; } = Frame;
 
     /// <summary>The preference store of the game last created.</summary>
     public IPreferenceStore? Prefs { get; private set; }
@@ -81,19 +99,31 @@ public sealed class GameDriver : IDisposable
         // the store opens before the host, so its warnings join the log here
         Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath, w => _log.Add(new LogEntry(LogType.Warning, w, 0)));
         if (!Tutorials) Prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
-        _host = new EngineHost(new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer });
+        _host = new EngineHost(_backend is { } b
+            ? new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = b.Input ?? Input, Renderer = b.Renderer, Platform = b.Platform, ContentRoot = b.ContentRoot }
+            : new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer, ContentRoot = ContentRoot });
         _host.Log.MessageLogged += _log.Add;
         KestrovaGame.Register(_host);
         return _host;
     }
 
+    /// <summary>The content folder of a headless game; content/ next to the program when not set.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Reads the data assets on a worker while the boot scene shows, as the desktop starts.</summary>
+    public bool WarmUp { get; init; }
+
     /// <summary>Creates and starts the game and steps until the main scene is up and the boot scene gone.</summary>
     public void Boot()
     {
         Create();
+        var warmUp = WarmUp ? KestrovaGame.WarmUp(Host) : null;
+        Starting?.Invoke(Host);
         KestrovaGame.Start(Host);
-        Assert.True(Host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, Frame), "the main scene did not come up:\n" + string.Join("\n", Errors));
-        EnsureLobbyScreens();
+        Check(StepFrames(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900), "the main scene did not come up:\n" + string.Join("\n", Errors));
+        AssertLobbyScreens();
+        // a player spends longer than that in the lobby before the first battle
+        warmUp?.Wait();
     }
 
     /// <summary>Boots and waits for the lobby with its tab bar, then lets its show finish.</summary>
@@ -106,7 +136,7 @@ public sealed class GameDriver : IDisposable
 
     /// <summary>Steps until the lobby is shown on its own tab with the transition gone.</summary>
     public void WaitForLobby(int maxFrames = 600) =>
-        Assert.True(Host.RunUntil(LobbyShown, maxFrames, Frame), "the lobby did not come up:\n" + string.Join("\n", Errors));
+        Check(StepFrames(LobbyShown, maxFrames), "the lobby did not come up:\n" + string.Join("\n", Errors));
 
     public static bool LobbyShown() => Screen<LobbyController>().view.IsVisible && Screen<NavigationController>().activeTab == NavigationController.LobbyTab
         && Screen<TransitionController>().view.IsHidden;
@@ -116,13 +146,19 @@ public sealed class GameDriver : IDisposable
     {
         Seeds();
         Settings.Get<LevelLibrary>()!.lastLevelIndex = levelIndex;
-        EngineTask.RunOnMainLoop(() =>
-        {
-            GameManager.CallEventPlayGame();
-            return Task.CompletedTask;
-        });
+        OnLoop(GameManager.CallEventPlayGame);
         return Prepared(prepared);
     }
+
+    /// <summary>
+    /// Runs code as if inside a frame, so the async work it starts (deaths, spawns, zones) continues on the host's
+    /// loop and not on the caller's thread.
+    /// </summary>
+    public static void OnLoop(Action action) => EngineTask.RunOnMainLoop(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    });
 
     /// <summary>Presses the lobby's play button, then waits for the battle hub to prepare the level.</summary>
     public BattleMaster PlayFromLobby(Action<BattleMaster>? prepared = null)
@@ -132,7 +168,8 @@ public sealed class GameDriver : IDisposable
         return Prepared(prepared);
     }
 
-    private void Seeds()
+    /// <summary>Seeds both random sources with <see cref="Seed"/>.</summary>
+    public void Seeds()
     {
         Rng.InitState(Seed);
         RandomHelper.rnd = new Random(Seed);
@@ -140,8 +177,8 @@ public sealed class GameDriver : IDisposable
 
     private BattleMaster Prepared(Action<BattleMaster>? prepared)
     {
-        Assert.Equal(GameState.Prepare, GameManager.model.state);
-        Assert.True(Host.RunUntil(() => Battle is { model.data: not null }, 600, Frame), "the battle scene did not prepare its level");
+        Check(GameManager.model.state == GameState.Prepare, $"the play event left the phase at {GameManager.model.state}, not Prepare");
+        Check(StepFrames(() => Battle is { model.data: not null }, 600), "the battle scene did not prepare its level");
         var battle = Battle!;
         prepared?.Invoke(battle);
         return battle;
@@ -174,9 +211,31 @@ public sealed class GameDriver : IDisposable
             if (condition()) return;
             PickCard();
             TakeAbility();
-            Host.Step(Frame);
+            Step();
         }
-        Assert.True(condition(), $"the condition did not hold within {maxSeconds} s");
+        Check(condition(), $"the condition did not hold within {maxSeconds} s");
+    }
+
+    /// <summary>One frame, then <see cref="Stepped"/>; false, without a step, once <see cref="Stopped"/> holds.</summary>
+    public bool Step()
+    {
+        if (Stopped?.Invoke() == true) return false;
+        Host.Step(FrameSeconds);
+        Stepped?.Invoke();
+        return true;
+    }
+
+    /// <summary>Steps, touching nothing, until the condition holds; false when it did not within <paramref name="maxSeconds"/> of frames.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds) => StepFrames(condition, (int)MathF.Ceiling(maxSeconds / Frame));
+
+    private bool StepFrames(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (!Step()) return false;
+        }
+        return condition();
     }
 
     /// <summary>
@@ -212,9 +271,9 @@ public sealed class GameDriver : IDisposable
                 else offer.CloseHandler();
             }
             if (battle.IsDestroyed && GameManager.model.state == GameState.Lobby && !Loaded(BattleScene.Name)) return battle;
-            Host.Step(Frame);
+            Step();
         }
-        throw new Xunit.Sdk.XunitException($"the battle did not end and return to the lobby within {maxSeconds} s (round {battle.model.state}, wave {battle.model.wave}, " +
+        throw new DriverException($"the battle did not end and return to the lobby within {maxSeconds} s (round {battle.model.state}, wave {battle.model.wave}, " +
             $"debriefing {debriefing.isVisible}/{debriefing.isCollecting}, coins in air {Menu.Get<FlyingCoinsController>()?.flightsInAir}, unlock {unlock.isVisible}, phase {GameManager.model.state}, battle scene {Loaded(BattleScene.Name)}, timeScale {Time.timeScale})\n" +
             string.Join("\n", _log.TakeLast(40).Select(e => e.type + ": " + e.message)));
     }
@@ -231,15 +290,19 @@ public sealed class GameDriver : IDisposable
         if (!button.gameObject.activeInHierarchy || !button.interactable) return;
         Debriefings++;
         Click(button);
-        Assert.True(debriefing.isCollecting, "the continue button did not start the collection");
+        Check(debriefing.isCollecting, "the continue button did not start the collection");
     }
 
-    public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / Frame), Frame);
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Frame);
+        for (int i = 0; i < frames && Step(); i++) { }
+    }
 
     /// <summary>A press and release of the pointer over the control's centre, a frame each.</summary>
     public void Click(Selectable? control)
     {
-        Assert.NotNull(control);
+        Check(control is not null, "there is no control to click");
         // layout groups place their children in the frame's layout pass
         Engine.UI.Canvas.ForceUpdateCanvases();
         var c = new Vector3[4];
@@ -247,27 +310,25 @@ public sealed class GameDriver : IDisposable
         var centre = new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
         Input.MousePosition = new Vector2(centre.X, Renderer.ScreenHeight - centre.Y);
         Input.SetMouseButton(0, true);
-        Host.Step(Frame);
+        Step();
         Input.SetMouseButton(0, false);
-        Host.Step(Frame);
+        Step();
     }
 
-    /// <summary>The lobby-side screens the game flow calls, made when the main scene has not made them yet.</summary>
-    private void EnsureLobbyScreens()
+    /// <summary>The lobby-side screens the game flow calls: the main scene makes every one of them.</summary>
+    private static void AssertLobbyScreens()
     {
-        if (!Host.Templates.Contains(ControllerViews.TemplatePath(LobbyController.ViewName))) LobbyTemplates.Register(Host.Templates);
-        var menu = new Menu();
-        Ensure<LevelInfoController>(menu);
-        Ensure<LobbyController>(menu);
-        Ensure<NavigationController>(menu);
-        Ensure<SettingsController>(menu);
-        Ensure<CharacterUnlockController>(menu);
-        Ensure<OfferController>(menu);
+        Screen<LevelInfoController>();
+        Screen<LobbyController>();
+        Screen<NavigationController>();
+        Screen<SettingsController>();
+        Screen<CharacterUnlockController>();
+        Screen<OfferController>();
     }
 
-    private static void Ensure<T>(Menu menu) where T : class, IController
+    private static void Check(bool condition, string failure)
     {
-        if (Menu.Get<T>() is null) menu.Create<T>().Init();
+        if (!condition) throw new DriverException(failure);
     }
 
     /// <summary>Shuts the game, resets the facades and deletes the data folder.</summary>
@@ -279,3 +340,9 @@ public sealed class GameDriver : IDisposable
         if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
     }
 }
+
+/// <summary>A window (or a renderer of its own) for the driver's game instead of the headless one; no input means the driver's scripted one.</summary>
+public sealed record DriverBackend(IRenderer Renderer, IInputBackend? Input, IPlatform? Platform, string? ContentRoot);
+
+/// <summary>A step of the driver that did not come about, with what was seen.</summary>
+public sealed class DriverException(string message) : Exception(message);

@@ -1,14 +1,9 @@
 using Engine;
-using Engine.Rendering;
-using Engine.Storage;
-using Engine.Tasks;
-using Kestrova;
-using Kestrova.Content;
-using Kestrova.Content.UI;
+using Engine.Services;
 using Vantrel;
 using Vantrel.UI;
 
-namespace Balance;
+namespace Kestrova.Harness;
 
 /// <summary>How the simulated player plays a battle.</summary>
 public enum Strategy
@@ -37,9 +32,7 @@ public sealed class BalanceSimulation : IDisposable
     public const float Frame = 1f / 30f;
     public const float MaxBattleSeconds = 900f;
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "kestrova-balance-" + Guid.NewGuid().ToString("N"));
-    private EngineHost? _host;
-    private readonly Queue<string> _log = new();
+    private GameDriver? _game;
 
     public int Seed { get; init; } = 7;
     public bool Trace { get; init; }
@@ -60,27 +53,16 @@ public sealed class BalanceSimulation : IDisposable
         return results;
     }
 
+    /// <summary>A new game on a fresh profile, in the lobby.</summary>
     private void Boot()
     {
-        _host?.Dispose();
-        Facades.ResetAll();
-        Directory.CreateDirectory(_data);
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
-        _host = new EngineHost(new EngineHostOptions { Prefs = prefs, DataPath = _data, Input = new ScriptedInput(), Renderer = new NullRenderer { ScreenWidth = 540, ScreenHeight = 960 } });
-        _host.Log.MessageLogged += e => { _log.Enqueue(e.type + ": " + e.message); if (_log.Count > 30) _log.Dequeue(); };
-        KestrovaGame.Register(_host);
+        _game?.Dispose();
+        _game = new GameDriver(Seed);
         // no interstitials: they only stop the clock
-        Engine.Services.EngineServices.Get<Engine.Services.RemoteConfigSource>().SetContent("{\"InterStart\": \"100000\"}");
-        KestrovaGame.Start(_host);
-        if (!_host.RunUntil(() => Loaded(MainScene.Name) && !Loaded(BootScene.Name), 900, 1f / 60f))
-            throw new InvalidOperationException("the main scene did not come up");
-        _host.RunFrames(30);
+        _game.Starting += _ => EngineServices.Get<RemoteConfigSource>().SetContent("{\"InterStart\": \"100000\"}");
+        _game.Boot();
+        _game.RunSeconds(0.5f);
     }
-
-    private bool Loaded(string scene) => _host!.Scenes.GetSceneByName(scene) is { isLoaded: true };
-
-    private static GameManagerMaster GameManager => EngineObject.FindObjectOfType<GameManagerMaster>() ?? throw new InvalidOperationException("the phase hub is not up");
 
     /// <summary>
     /// One level on a fresh profile that holds the heroes the levels before it unlock (no upgrades bought), played
@@ -88,23 +70,15 @@ public sealed class BalanceSimulation : IDisposable
     /// </summary>
     private LevelOutcome Play(int level, Strategy strategy)
     {
-        var host = _host!;
+        var game = _game!;
         foreach (var hero in Settings.Get<BuildingLibrary>()!.buildings)
             if (hero is { isLocked: true } && hero.unlockLevel <= level + 1) hero.Unlock();
-        Rng.InitState(Seed + level);
-        RandomHelper.rnd = new Random(Seed + level);
-        Settings.Get<LevelLibrary>()!.lastLevelIndex = level;
-        EngineTask.RunOnMainLoop(() =>
-        {
-            GameManager.CallEventPlayGame();
-            return Task.CompletedTask;
-        });
-        if (!host.RunUntil(() => GameManager.GetMaster<BattleMaster>() is { model.data: not null }, 600, 1f / 60f))
-            throw new InvalidOperationException($"level {level + 1} did not prepare");
-        var battle = GameManager.GetMaster<BattleMaster>()!;
+        game.Seed = Seed + level;
+        var battle = game.Play(level);
+        game.FrameSeconds = Frame;
         var model = battle.model;
         var data = model.data!;
-        var cards = Menu.Get<CardsController>()!;
+        var cards = GameDriver.Screen<CardsController>();
         float lowest = 1f;
         // the trace tells which side carries a battle: damage dealt by unit kind
         var dealt = new Dictionary<string, int>();
@@ -122,9 +96,10 @@ public sealed class BalanceSimulation : IDisposable
                 cards.ForceSelectCard(pick);
             }
             if (strategy == Strategy.Active && model.state == RoundState.Battle) Boost(battle);
-            host.Step(Frame);
+            game.Step();
         }
-        throw new InvalidOperationException($"level {level + 1} did not end within {MaxBattleSeconds} s of game time (round {model.state}, wave {model.wave}, timeScale {Time.timeScale})\n" + string.Join("\n", _log));
+        throw new InvalidOperationException($"level {level + 1} did not end within {MaxBattleSeconds} s of game time (round {model.state}, wave {model.wave}, timeScale {Time.timeScale})\n"
+            + string.Join("\n", game.Log.TakeLast(30).Select(e => e.type + ": " + e.message)));
     }
 
     /// <summary>The index of the level's season group.</summary>
@@ -170,9 +145,7 @@ public sealed class BalanceSimulation : IDisposable
 
     public void Dispose()
     {
-        _host?.Dispose();
-        _host = null;
-        Facades.ResetAll();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+        _game?.Dispose();
+        _game = null;
     }
 }
