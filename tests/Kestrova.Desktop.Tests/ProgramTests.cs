@@ -109,9 +109,26 @@ public sealed class ProgramTests : IDisposable
     {
         var code = Run((_, _) =>
         {
-            LeaveAFailedTask();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
+            // the error is raised when the task is collected, which the pool thread's last hold on it can put off
+            // past one collection: collect until it has been raised
+            using var raised = new ManualResetEventSlim();
+            EventHandler<UnobservedTaskExceptionEventArgs> seen = (_, _) => raised.Set();
+            TaskScheduler.UnobservedTaskException += seen;
+            try
+            {
+                LeaveAFailedTask();
+                for (int i = 0; i < 200 && !raised.IsSet; i++)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    if (!raised.IsSet)
+                        Thread.Sleep(10);
+                }
+            }
+            finally
+            {
+                TaskScheduler.UnobservedTaskException -= seen;
+            }
             return 0;
         });
 

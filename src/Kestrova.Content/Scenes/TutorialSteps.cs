@@ -58,18 +58,22 @@ public static class TutorialSteps
         energy.textPanelOffset = new Vector3(0f, -520f, 0f);
 
         var ability = Step<TutorialActiveAbility>(go, ActiveAbility);
-        ability.handOffset = new Vector3(0f, -20f, 0f);
-        ability.textPanelOffset = new Vector3(0f, 260f, 0f);
-        ability.handOffsetPart2 = new Vector3(0f, -30f, 0f);
-        ability.textPanelOffsetPart2 = new Vector3(0f, 260f, 0f);
+        // the fingertip just under the points label, so the number stays readable
+        ability.handOffset = new Vector3(0f, -50f, 0f);
+        // each bubble just above its target, so its tail reaches it rather than the road or a neighbour
+        ability.textPanelOffset = new Vector3(0f, 140f, 0f);
+        // the fingertip on the button, up and left of its middle: the hand comes from the left, clear of "READY"
+        ability.handOffsetPart2 = new Vector3(-45f, 50f, 0f);
+        ability.textPanelOffsetPart2 = new Vector3(0f, 100f, 0f);
         ability.textPanelOffsetPart3 = new Vector3(0f, 300f, 0f);
 
         var upgradeUnit = Step<TutorialUpgradeUnit>(go, UpgradeUnit);
-        upgradeUnit.handOffset = new Vector3(0f, 40f, 0f);
+        // the fingertip on the tab icon's top: the hand hangs above the bar and leaves the tab's name readable
+        upgradeUnit.handOffset = new Vector3(0f, 60f, 0f);
         var damage = Step<TutorialUpgradeUnitDamage>(go, UpgradeUnitDamage);
         damage.handOffset = new Vector3(0f, -30f, 0f);
         var heroes = Step<TutorialHeroesUpgrade>(go, HeroesUpgrade);
-        heroes.handOffset = new Vector3(0f, 40f, 0f);
+        heroes.handOffset = new Vector3(0f, 60f, 0f);
         var summon = Step<TutorialSummonUnit>(go, SummonUnit);
         summon.handOffset = new Vector3(0f, -30f, 0f);
         var summoned = Step<TutorialUpgradeSummonedUnit>(go, UpgradeSummonedUnit);

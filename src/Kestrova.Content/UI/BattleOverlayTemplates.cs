@@ -176,6 +176,16 @@ public static class BattleOverlayTemplates
 
     // ---------- tutorial ----------
 
+    /// <summary>Each hand's turn in degrees (0: pointing up); by index, as the steps address them.</summary>
+    public static readonly float[] HandTurn = [0f, 180f, 0f, -90f, 0f];
+
+    private static Vector3 HandBob(float turn)
+    {
+        float r = turn * MathF.PI / 180f;
+        // the arm of an upright hand hangs down; turned, it hangs the turned way
+        return new Vector3(28f * MathF.Sin(r), -28f * MathF.Cos(r), 0f);
+    }
+
     public static GameObject BuildTutorial()
     {
         var rt = OverlayRoot(TutorialController.ViewName, SortTutorial);
@@ -194,13 +204,17 @@ public static class BattleOverlayTemplates
             // the hand's pivot is its fingertip, so it points exactly at the target
             var hand = Place(Node("Hand " + i, handsRoot), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
             hand.pivot = new Vector2(0.5f, 0.9f);
+            // the tab hand comes down from above and the ability-button hand from the left, so neither covers the
+            // caption under its target (the tab's name, the button's "READY")
+            hand.localEulerAngles = new Vector3(0f, 0f, HandTurn[i]);
             Image(hand, Color.white).sprite = handSprite;
             hands[i] = new TutorialView.HandSettings
             {
                 hand = hand,
                 tweenType = i == 1 ? TutorialView.TweenType.Scale : TutorialView.TweenType.Move,
                 scaleTweenSettings = new TweenSettings(0.45f, new Vector3(1.15f), 1.15f, true, LoopType.Yoyo, -1, Ease.InOutSine),
-                moveTweenSettings = new TweenSettings(0.45f, new Vector3(0f, -28f, 0f), 0f, true, LoopType.Yoyo, -1, Ease.InOutSine),
+                // the bob draws the hand back along its arm
+                moveTweenSettings = new TweenSettings(0.45f, HandBob(HandTurn[i]), 0f, true, LoopType.Yoyo, -1, Ease.InOutSine),
             };
         }
         var view = rt.gameObject.AddComponent<TutorialView>();
@@ -223,7 +237,14 @@ public static class BattleOverlayTemplates
         var image = Image(bubble, Color.white);
         image.type = Engine.UI.Image.Type.Simple;
         var text = Label(Stretch(Node("Text", bubble), 60, 60, 40, 70), "", 35f, UiTheme.TextOnGold, bold: true);
+        // the bottom tail covers its strip of the lower edge, scaled as the panel's picture is
+        var window = BattleScreenArt.TailWindow;
+        var tail = Place(Node("Tail", bubble), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(760f * window.Width / 320f, 300f * window.Height / 128f));
+        var tailImage = Image(tail, Color.white);
+        tailImage.type = Engine.UI.Image.Type.Simple;
+        tailImage.sprite = textures.Sprite(BattleScreenArt.BubbleTail());
         var view = rt.gameObject.AddComponent<BubbleTextView>();
+        view.tail = tail;
         view.bubbleGroup = group;
         view.bubbleImage = image;
         view.bubbleText = text;

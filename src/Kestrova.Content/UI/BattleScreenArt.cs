@@ -25,27 +25,42 @@ public static class BattleScreenArt
         return c.WithAlpha(Math.Clamp(inside + 4.5f, 0f, 1f));
     });
 
-    /// <summary>The speech bubble: a cream rounded panel with a tail on one side (0 left, 1 right, 2 bottom).</summary>
+    /// <summary>
+    /// The speech bubble: a cream rounded panel with a tail on one side (0 left, 1 right); the bottom one (2) is the
+    /// panel alone, its tail is <see cref="BubbleTail"/>, a picture of its own that slides along the lower edge.
+    /// </summary>
     public static Texture2D Bubble(int side) => Draw("bubble_" + side, 320, 128, (x, y) =>
     {
         float px = x + 0.5f, py = y + 0.5f;
-        float body = side switch
+        return side switch
         {
-            0 => RoundBox(px, py, 174, 56, 140, 50, 24),
-            1 => RoundBox(px, py, 146, 56, 140, 50, 24),
-            _ => RoundBox(px, py, 160, 52, 154, 48, 24),
+            0 => BubblePixel(MathF.Max(RoundBox(px, py, 174, 56, 140, 50, 24), Triangle(px, py, (4, 56), (40, 38), (40, 74)))),
+            1 => BubblePixel(MathF.Max(RoundBox(px, py, 146, 56, 140, 50, 24), Triangle(px, py, (316, 56), (280, 38), (280, 74)))),
+            _ => BubblePixel(BottomBubbleBody(px, py)),
         };
-        float tail = side switch
-        {
-            0 => Triangle(px, py, (4, 56), (40, 38), (40, 74)),
-            1 => Triangle(px, py, (316, 56), (280, 38), (280, 74)),
-            _ => Triangle(px, py, (160, 126), (140, 96), (180, 96)),
-        };
-        float inside = MathF.Max(body, tail);
+    });
+
+    /// <summary>Where the tail's picture sits in the bottom bubble's picture: its left, top, width and height.</summary>
+    public static readonly (int X, int Y, int Width, int Height) TailWindow = (136, 88, 48, 40);
+
+    /// <summary>
+    /// The bottom bubble's tail with the strip of panel around it, drawn exactly as the panel is there, so it
+    /// joins the panel seamlessly wherever along the straight lower edge it is put.
+    /// </summary>
+    public static Texture2D BubbleTail() => Draw("bubble_tail", TailWindow.Width, TailWindow.Height, (x, y) =>
+    {
+        float px = x + TailWindow.X + 0.5f, py = y + TailWindow.Y + 0.5f;
+        return BubblePixel(MathF.Max(BottomBubbleBody(px, py), Triangle(px, py, (160, 126), (140, 96), (180, 96))));
+    });
+
+    private static float BottomBubbleBody(float px, float py) => RoundBox(px, py, 160, 52, 154, 48, 24);
+
+    private static Color BubblePixel(float inside)
+    {
         if (inside <= -0.5f) return Color.clear;
         var c = inside < 4f ? UiTheme.GoldDark : UiTheme.Text;
         return c.WithAlpha(Math.Clamp(inside + 0.5f, 0f, 1f));
-    });
+    }
 
     /// <summary>The meteor: an ember ball with a gold trail towards the upper right.</summary>
     public static Texture2D Meteor() => Draw("meteor", IconSize, (x, y) =>

@@ -22,6 +22,8 @@ public static class InGameViewTemplate
     public const float ButtonSize = 150f;
     public const string AbilityButtonPath = "UI/InGameView/ActiveAbilityButton";
     private const float ColumnHeight = 4 * ButtonSize + 3 * 20f;
+    // the columns' centre above the screen's middle: their bottom stays over the defenders' gathering band
+    private const float ColumnRise = 220f;
 
     public static GameObject Build()
     {
@@ -108,9 +110,13 @@ public static class InGameViewTemplate
         view.progressShowTween = new TweenSettings(0.45f, 1f, Ease.OutQuad);
     }
 
+    /// <summary>
+    /// A column of buttons at a side of the screen, its buttons stacked from the bottom. It ends above the band in front
+    /// of the fence where the defenders step out of their buildings and gather, so it never covers them there.
+    /// </summary>
     private static RectTransform Column(RectTransform rt, string name, float side)
     {
-        var column = Place(Node(name, rt), new Vector2(side, 0.5f), new Vector2(side < 0.5f ? 24f : -24f, -80f), new Vector2(ButtonSize + 10f, ColumnHeight));
+        var column = Place(Node(name, rt), new Vector2(side, 0.5f), new Vector2(side < 0.5f ? 24f : -24f, ColumnRise), new Vector2(ButtonSize + 10f, ColumnHeight));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 20f;
         layout.childAlignment = TextAnchor.LowerCenter;

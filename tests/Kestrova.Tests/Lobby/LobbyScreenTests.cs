@@ -141,6 +141,20 @@ public sealed class LobbyScreenTests : LobbyFixture
     }
 
     [Fact]
+    public void A_press_on_the_enemies_caption_with_its_badge_opens_the_level_info()
+    {
+        ShowLobby();
+        // the caption sits on the top edge of the preview, half of it above the preview's own rect
+        var caption = (Engine.UI.RectTransform)View.unitsButton!.transform.Find("Enemies")!;
+
+        Click(CentreOf(caption));
+        RunSeconds(0.5f);
+
+        Assert.True(Screen<LevelInfoController>().isVisible);
+        Assert.False(View.gameNotificationUi!.notificator!.activeSelf);
+    }
+
+    [Fact]
     public void The_lobby_follows_a_change_of_language()
     {
         ShowLobby();

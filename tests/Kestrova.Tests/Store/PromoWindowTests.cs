@@ -120,6 +120,8 @@ public sealed class PromoWindowTests : LobbyFixture
         Click(View.copyButton);
         Assert.Equal("KSV-<b>77</b>", Application.clipboard);
         Assert.True(_window.isVisible);
+        // the player sees that it worked
+        Assert.Equal("Copied!", View.copyButtonText.text);
         foreach (var line in Host.Log.Entries.Select(e => e.message))
         {
             Assert.DoesNotContain("KSV-", line);

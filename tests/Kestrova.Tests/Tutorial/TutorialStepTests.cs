@@ -112,12 +112,61 @@ public sealed class TutorialStepTests : IDisposable
             if (ShownHand() is { } hand)
             {
                 if (step is TutorialActiveAbility or TutorialEnergy or TutorialExperience) Assert.Equal(0f, Time.timeScale);
+                LeavesItsTargetReadable(step, hand);
                 PressAt(hand.position);
                 _game.RunSeconds(0.3f);
             }
         }
         return step.isCompleted;
     }
+
+    /// <summary>
+    /// The hand does not cover the caption under what it points at (a tab's name, the ability button's "READY"),
+    /// and the bubble's tail reaches the target even when the bubble is kept inside the screen.
+    /// </summary>
+    private void LeavesItsTargetReadable(TutorialBase step, RectTransform hand)
+    {
+        var handBox = Box(hand);
+        if (step is TabTutorial)
+        {
+            var tab = Screen<NavigationController>().view.tabs.Single(t => Contains(Box((RectTransform)t.button!.transform), hand.position));
+            Assert.False(Overlaps(handBox, Box(tab.labelText!.rectTransform)), step.tutorialName + ": the hand covers the tab's name");
+        }
+        if (step is not TutorialActiveAbility ability || ability.tutorialPartIndex > 1) return;
+        float targetX = hand.position.X;
+        if (ability.tutorialPartIndex == 1)
+        {
+            var button = Screen<InGameController>().GetActiveAbility()!;
+            Assert.False(Overlaps(handBox, Box(button.readyText!.rectTransform)), "the hand covers the ability button's READY");
+            targetX = Box((RectTransform)button.transform).Centre.X;
+        }
+        var bubble = Screen<BubbleTextController>().view;
+        var bubbleBox = Box((RectTransform)bubble.bubbleGroup!.transform);
+        float tailX = bubble.tail?.position.X ?? bubbleBox.Centre.X;
+        // a target at the very edge: the tail goes as far towards it as the panel's straight edge reaches
+        bool asFarAsItGoes = bubble.tail is { } tail && MathF.Abs(tail.anchoredPosition.X) >= bubble.tailRange - 0.5f
+            && MathF.Sign(targetX - bubbleBox.Centre.X) == MathF.Sign(tail.anchoredPosition.X);
+        Assert.True(asFarAsItGoes || MathF.Abs(tailX - targetX) <= bubbleBox.Width * 0.06f,
+            $"ability part {ability.tutorialPartIndex + 1}: the bubble's tail at x {tailX} misses its target at x {targetX}");
+    }
+
+    private readonly record struct Rect2(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public float Width => MaxX - MinX;
+        public Vector2 Centre => new((MinX + MaxX) / 2f, (MinY + MaxY) / 2f);
+    }
+
+    /// <summary>The screen box around a rect, turned or not.</summary>
+    private static Rect2 Box(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Rect2(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
+
+    private static bool Overlaps(Rect2 a, Rect2 b) => a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
+
+    private static bool Contains(Rect2 r, Vector3 p) => p.X >= r.MinX && p.X <= r.MaxX && p.Y >= r.MinY && p.Y <= r.MaxY;
 
     /// <summary>Waits for a hand; the ability pop-up on the way is taken with its button.</summary>
     private bool HandOrPopUp(float seconds)

@@ -129,7 +129,8 @@ public static class LobbyViewTemplate
         view.unitsContainer = Stretch(Node("Units", area));
 
         var chip = Place(Node("Enemies", area), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(480f, 76f));
-        Image(chip, UiTheme.PanelRaised, 38f);
+        // half of the chip hangs above the preview: it takes presses itself and hands them up to the preview's button
+        Image(chip, UiTheme.PanelRaised, 38f, raycast: true);
         Caption(Stretch(Node("Caption", chip), 20, 20, 0, 0), "Lobby/Enemies", UiTheme.FontSmall, UiTheme.GoldLight, TextAnchor.MiddleCenter, bold: true);
         view.gameNotificationUi = Badge(chip, new NotificationConditionSeasonUnitView { name = "SeasonUnitViewBadge" });
     }

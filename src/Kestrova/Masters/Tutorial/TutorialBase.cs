@@ -141,16 +141,17 @@ public abstract class TutorialBase : Part<TutorialMaster>
         PrepareBubble(text);
         float scale = CanvasScale, half = BubbleHalfWidth * scale;
         float x = Math.Clamp(screenPosition.X, half, MathF.Max(half, Screen.width - half));
-        bubbleTextController.Show(new Vector3(x, screenPosition.Y, screenPosition.Z));
+        bubbleTextController.SetTailShift(scale > 0f ? (screenPosition.X - x) / scale : 0f).Show(new Vector3(x, screenPosition.Y, screenPosition.Z));
     }
 
     /// <summary>The bubble at a position of the tutorial screen's canvas.</summary>
     protected void ShowBubble(string text, Vector2 canvasPosition)
     {
         PrepareBubble(text);
-        // a target near the edge would push the bubble off the screen: it stays inside, its tail still below it
+        // a target near the edge would push the bubble off the screen: it stays inside and its tail slides towards the target
         float limit = MathF.Max(0f, TutorialCanvas.rect.width / 2f - BubbleHalfWidth);
-        bubbleTextController.Show(new Vector2(Math.Clamp(canvasPosition.X, -limit, limit), canvasPosition.Y));
+        float x = Math.Clamp(canvasPosition.X, -limit, limit);
+        bubbleTextController.SetTailShift(canvasPosition.X - x).Show(new Vector2(x, canvasPosition.Y));
     }
 
     private float BubbleHalfWidth =>

@@ -76,6 +76,9 @@ public sealed class BubbleTextController : ViewController<BubbleTextView>, ICont
 
     public BubbleTextController SetFontStyles(FontStyles styles) { view.SetFontStyles(styles); return this; }
 
+    /// <summary>Slides the bottom tail sideways from the bubble's middle, in bubble units.</summary>
+    public BubbleTextController SetTailShift(float x) { view.SetTailShift(x); return this; }
+
     public BubbleTextController SetBubbleSide(BubbleSideEnum side)
     {
         view.SetBubbleSide(side);

@@ -162,6 +162,7 @@ public sealed class PromoCodeController : IController
     public void CopyHandler()
     {
         ClipboardUtility.CopyToClipboard(PromoCodeService.lastCode);
+        view?.ShowCopied();
         Track(TrackId.PromoKeyCopied);
     }
 

@@ -26,6 +26,10 @@ public sealed class BubbleTextView : Component
     public Text? bubbleText;
     public Image? bubbleImage;
     public CanvasGroup? bubbleGroup;
+    /// <summary>The bottom side's tail, a picture of its own that slides along the lower edge towards the target.</summary>
+    public RectTransform? tail;
+    /// <summary>How far the tail may slide from the middle, in the bubble's units, before it would reach a corner.</summary>
+    public float tailRange = 250f;
 
     private Color _textColor = Color.white;
     private FontStyles _fontStyles;
@@ -67,7 +71,17 @@ public sealed class BubbleTextView : Component
         }
         _target = null;
         _offset = Vector2.Zero;
+        SetTailShift(0f);
         SetBubbleSide(BubbleSideEnum.Bottom);
+    }
+
+    /// <summary>
+    /// Slides the bottom tail sideways from the middle (bubble units), as far as the straight edge allows: a bubble
+    /// kept inside the screen still points at a target near the edge.
+    /// </summary>
+    public void SetTailShift(float x)
+    {
+        if (tail is not null) tail.anchoredPosition = new Vector2(Math.Clamp(x, -tailRange, tailRange), tail.anchoredPosition.Y);
     }
 
     public void SetText(string text) => Text.text = text;
@@ -81,6 +95,7 @@ public sealed class BubbleTextView : Component
     /// <summary>The first setting of that side gives the picture and the pivot; without one nothing changes.</summary>
     public void SetBubbleSide(BubbleSideEnum side)
     {
+        tail?.gameObject.SetActive(side == BubbleSideEnum.Bottom);
         foreach (var setting in bubbleSettings)
         {
             if (setting.side != side) continue;

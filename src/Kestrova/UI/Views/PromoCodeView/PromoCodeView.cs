@@ -15,6 +15,8 @@ public sealed class PromoCodeView : UIView
     public Text? copyButtonText;
     public string copyTerm = "Promo/Copy";
     public string closeTerm = "Promo/Close";
+    /// <summary>The copy button's caption once the code is on the clipboard, until the window is filled again.</summary>
+    public string copiedTerm = "Promo/Copied";
     public string noCodeTerm = "Promo/NoCode";
     public string allTaskCompletedTerm = "Promo/AllTasksDone";
     public Text? promoCodeText;
@@ -46,6 +48,12 @@ public sealed class PromoCodeView : UIView
     {
         if (_hasPromoCode) EventCopy?.Invoke();
         else EventClose?.Invoke();
+    }
+
+    /// <summary>Tells the player the code is on the clipboard: the clipboard itself shows nothing.</summary>
+    public void ShowCopied()
+    {
+        if (copyButtonText is not null) LocalizedText.Show(copyButtonText, copiedTerm);
     }
 
     public void UpdateView(string code, string taskLine, (int collected, int target) progress, bool allCodesIssued)
