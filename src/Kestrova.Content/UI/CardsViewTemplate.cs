@@ -56,9 +56,9 @@ public static class CardsViewTemplate
         var buttons = Place(Node("Buttons", panel), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(960f, UiTheme.ButtonHeight));
         view.buttonContainer = buttons.gameObject;
         var reroll = Place(Node("Reroll", buttons), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(450f, UiTheme.ButtonHeight));
-        view.btnReroll = AdButton(reroll, string.Format(CardsController.RerollFormat, 3, 3), ButtonStyle.Secondary, ad, out _);
+        view.btnReroll = AdButton(reroll, LocText.Format(CardsController.RerollTerm, 3, 3), ButtonStyle.Secondary, ad, out _);
         var takeAll = Place(Node("Take All", buttons), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(450f, UiTheme.ButtonHeight));
-        view.btnTakeAll = AdButton(takeAll, string.Format(CardsController.TakeAllFormat, 1, 1), ButtonStyle.Primary, ad, out _);
+        view.btnTakeAll = AdButton(takeAll, LocText.Format(CardsController.TakeAllTerm, 1, 1), ButtonStyle.Primary, ad, out _);
 
         view.cardMoveTween = new TweenSettings(0.35f, new Vector3(0f, 320f, 0f), Ease.InBack);
         view.cardFadeTween = new TweenSettings(0.35f, 0f, Ease.InQuad);

@@ -158,7 +158,7 @@ public static class InGameViewTemplate
         meteorButton.timerName = "timer_meteor";
         meteorButton.timerDuration = 90f;
         meteorButton.timerText = timerText;
-        meteorButton.timerFormat = "{0}:{1}";
+        meteorButton.timerFormat = "{0}";
         meteorButton.timerPanel = timerGroup;
         meteorButton.activePanel = activeGroup;
         view.meteorButton = meteorButton;

@@ -1,17 +1,16 @@
-using System.Globalization;
 using Vantrel;
 
 namespace Kestrova;
 
-/// <summary>Localized texts with placeholders, filled with invariant number formatting.</summary>
+/// <summary>Localized texts with placeholders, their numbers written as the current language writes them.</summary>
 public static class LocText
 {
     public static string Format(string term, object? arg0) =>
-        string.Format(CultureInfo.InvariantCulture, LocWrapper.GetTranslation(term), arg0);
+        string.Format(LocWrapper.numberFormat, LocWrapper.GetTranslation(term), arg0);
 
     public static string Format(string term, object? arg0, object? arg1) =>
-        string.Format(CultureInfo.InvariantCulture, LocWrapper.GetTranslation(term), arg0, arg1);
+        string.Format(LocWrapper.numberFormat, LocWrapper.GetTranslation(term), arg0, arg1);
 
     public static string Format(string term, object? arg0, object? arg1, object? arg2) =>
-        string.Format(CultureInfo.InvariantCulture, LocWrapper.GetTranslation(term), arg0, arg1, arg2);
+        string.Format(LocWrapper.numberFormat, LocWrapper.GetTranslation(term), arg0, arg1, arg2);
 }

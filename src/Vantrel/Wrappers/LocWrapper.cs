@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine.Services;
 
@@ -47,11 +48,46 @@ public static class LocWrapper
 
     public static void CallEventLanguageChanged() => EventLanguageChanged?.Invoke();
 
+    public const string GroupSeparatorTerm = "Format/GroupSeparator";
+    public const string DecimalSeparatorTerm = "Format/DecimalSeparator";
+
+    private static string? _formatLanguage;
+    private static NumberFormatInfo _numberFormat = NumberFormatInfo.InvariantInfo;
+
+    /// <summary>
+    /// How the current language writes numbers: its table names the group and decimal separators ("25.000" and
+    /// "5,7" in German). Without a running game (no localization service), the device's culture.
+    /// </summary>
+    public static NumberFormatInfo numberFormat
+    {
+        get
+        {
+            var loc = Engine.EngineHost.Current is { } host ? EngineServices.Find<Localization>(host) : null;
+            if (loc is null) return CultureInfo.CurrentCulture.NumberFormat;
+            if (loc.CurrentLanguage == _formatLanguage) return _numberFormat;
+            var format = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
+            if (loc.TryGetTranslation(GroupSeparatorTerm, out var group)) format.NumberGroupSeparator = group;
+            if (loc.TryGetTranslation(DecimalSeparatorTerm, out var point) && point.Length > 0) format.NumberDecimalSeparator = point;
+            _numberFormat = NumberFormatInfo.ReadOnly(format);
+            _formatLanguage = loc.CurrentLanguage;
+            return _numberFormat;
+        }
+    }
+
+    /// <summary>A shown number in the current language: grouped digits, at most two decimals ("12,345.5"; "12.345,5").</summary>
+    public static string FormatNumber(double value) => value.ToString("#,##0.##", numberFormat);
+
+    /// <summary>A number kept as culture-independent text (an upgrade's value), written in the current language; other text stays.</summary>
+    public static string LocalizeNumber(string invariantNumber) =>
+        double.TryParse(invariantNumber, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? FormatNumber(v) : invariantNumber;
+
     /// <summary>Unhooks and forgets the listeners (tests).</summary>
     public static void Reset()
     {
         Destroy();
         EventLanguageChanged = null;
+        _formatLanguage = null;
+        _numberFormat = NumberFormatInfo.InvariantInfo;
     }
 
     /// <summary>Reverses the text for a left-to-right renderer, keeping each run of digits in reading order.</summary>

@@ -150,7 +150,7 @@ public sealed class ShopRoadTests : StoreGameFixture
         OpenShop();
         var button = Shop.view.GetComponentInChildren<CurrencyForAdButton>()!;
         Assert.True(button.activePanel!.gameObject.activeSelf);
-        Assert.Equal("<sprite=0>2500", button.amountText!.text);
+        Assert.Equal("<sprite=0>2,500", button.amountText!.text);
         long before = Money;
         Click(button.button);
         Assert.True(AdNetwork.isShowing, "the advertisement did not show");
@@ -159,7 +159,7 @@ public sealed class ShopRoadTests : StoreGameFixture
         Run(1.2f);
         Assert.True(button.timerPanel!.gameObject.activeSelf);
         Assert.False(button.button!.interactable);
-        Assert.Matches(@"^0[34]:[0-5]\d$", button.timerText!.text);
+        Assert.Matches(@"^[34]h [0-5]\dm$", button.timerText!.text);
         // a tap while it rests grants nothing
         Click(button.button);
         Run(1f);

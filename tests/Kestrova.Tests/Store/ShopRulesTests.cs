@@ -147,6 +147,13 @@ public sealed class ShopRulesTests : StoreGameFixture
         Assert.False(Buy("ad_offer"), "the shop sold a resting offer");
         Run(1.5f);
         Assert.Equal((money, gems), (Money, Gems));
+        // the pop-up's card, shown for another product, drops the resting one's lock; shown again, it locks again
+        OfferPopUp.Prepare(Store.GetProductById("gold_rush_offer")!);
+        AssertDrawnForSale(OfferPopUp.view.storeProductUi!, "the offer pop-up's card used for another offer");
+        Assert.True(OfferPopUp.view.buyButton!.interactable);
+        OfferPopUp.Prepare(offer);
+        AssertDrawnResting(OfferPopUp.view.storeProductUi!, "the offer pop-up again");
+        Assert.False(OfferPopUp.view.buyButton!.interactable);
 
         // when the rest is over the pop-up sells it again, without being opened anew
         LetTimersRun(offer.timerName, TimeSpan.FromMinutes(61));

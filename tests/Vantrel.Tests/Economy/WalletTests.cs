@@ -302,12 +302,14 @@ public class NumberVariableTests : ServicesFixture
     }
 
     [Fact]
-    public void The_text_widget_follows_the_variable_in_short_or_decimal_form()
+    public void The_text_widget_follows_the_variable_in_short_or_grouped_form()
     {
         var v = Variable(12345);
         var plain = Widget<IntVariableUIText>(v, w => w.countText = w.gameObject.AddComponent<Text>());
         var shortForm = Widget<IntVariableUIText>(v, w => { w.rounded = true; w.countText = w.gameObject.AddComponent<Text>(); });
-        Assert.Equal("12345", plain.countText!.text);
+        // the digits grouped as the language (here the device) writes them: "12,345" in English
+        Assert.Equal(12345L.ToFormattedString(), plain.countText!.text);
+        Assert.NotEqual("12345", plain.countText.text);
         Assert.Equal(12345L.Round(), shortForm.countText!.text);
         v.value = 7;
         Assert.Equal("7", plain.countText.text);

@@ -341,8 +341,8 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
         r.DrawRoundedRect(panel, 0.08f, new Color(0.93f, 0.78f, 0.3f, 1f));
         float title = MathF.Max(18f, w * 0.06f);
         float body = title * 0.55f;
-        DrawCentered(r, "ADVERTISEMENT", panel.x + panel.width / 2, panel.y + panel.height * 0.3f, title, new Color(0.1f, 0.1f, 0.15f, 1f));
-        DrawCentered(r, s.format == AdFormat.Rewarded ? "Watch to the end for your reward" : "A word from our sponsors",
+        DrawCentered(r, Say("Ads/Title", "ADVERTISEMENT"), panel.x + panel.width / 2, panel.y + panel.height * 0.3f, title, new Color(0.1f, 0.1f, 0.15f, 1f));
+        DrawCentered(r, s.format == AdFormat.Rewarded ? Say("Ads/RewardedBody", "Watch to the end for your reward") : Say("Ads/InterstitialBody", "A word from our sponsors"),
             panel.x + panel.width / 2, panel.y + panel.height * 0.5f, body, new Color(0.15f, 0.15f, 0.2f, 1f));
         var status = StatusText(s.format);
         if (status.Length > 0)
@@ -360,18 +360,30 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
 
     private int _statusSeconds = -1;
     private AdFormat _statusFormat;
+    private string _statusLanguage = "";
     private string _status = "";
 
-    // Rebuilt only when the shown second changes, so drawing allocates nothing per frame.
+    // The stand-in speaks the game's language: its texts are terms of the localization tables, with the
+    // English wording when a table lacks one.
+    private string Say(string term, string english)
+    {
+        var loc = _host is null ? null : EngineServices.Find<Localization>(_host);
+        return loc is not null && loc.TryGetTranslation(term, out var text) ? text : english;
+    }
+
+    // Rebuilt only when the shown second or the language changes, so drawing allocates nothing per frame.
     private string StatusText(AdFormat format)
     {
         int left = (int)MathF.Ceiling(MathF.Max(0f, settings.displaySeconds - _shownFor));
-        if (left == _statusSeconds && format == _statusFormat) return _status;
+        var language = (_host is null ? null : EngineServices.Find<Localization>(_host))?.CurrentLanguage ?? "";
+        if (left == _statusSeconds && format == _statusFormat && ReferenceEquals(language, _statusLanguage)) return _status;
         _statusSeconds = left;
         _statusFormat = format;
+        _statusLanguage = language;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         _status = left > 0
-            ? (format == AdFormat.Rewarded ? $"Reward in {left}" : $"Close in {left}")
-            : (format == AdFormat.Rewarded ? "Reward earned" : "");
+            ? string.Format(inv, format == AdFormat.Rewarded ? Say("Ads/RewardIn", "Reward in {0}") : Say("Ads/CloseIn", "Close in {0}"), left)
+            : (format == AdFormat.Rewarded ? Say("Ads/RewardEarned", "Reward earned") : "");
         return _status;
     }
 

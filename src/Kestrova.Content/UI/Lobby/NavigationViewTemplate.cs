@@ -126,6 +126,11 @@ public static class NavigationViewTemplate
         Image(pill, UiTheme.PanelInset.WithAlpha(0.92f), 44f);
         var iconImage = Icon(Place(Node("Icon", pill), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(84f, 84f)), icon);
         var count = Label(Stretch(Node("Count", pill), 96, 24, 0, 0), "0", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        // one line whatever the balance: a long grouped number shrinks rather than wraps
+        count.horizontalOverflow = HorizontalWrapMode.Overflow;
+        count.resizeTextForBestFit = true;
+        count.resizeTextMinSize = 18;
+        count.resizeTextMaxSize = (int)UiTheme.FontBody;
         var counter = pill.gameObject.AddComponent<IntVariableUIEffect>();
         counter.currencyName = currency;
         counter.intVariable = Assets.Load<IntVariable>(currency.ToString());

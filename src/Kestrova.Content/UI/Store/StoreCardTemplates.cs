@@ -254,7 +254,7 @@ public static class StoreCardTemplates
         text.resizeTextMaxSize = (int)UiTheme.FontCaption;
         var timer = rt.gameObject.AddComponent<StoreProductTimerUi>();
         timer.timerText = text;
-        timer.timerFormat = "{0} {1}:{2}";
+        timer.timerFormat = "{0} {1}";
         return new StoreProductUi.StoreProductPropertyUi { propertyName = kind, container = rt.gameObject, storeProductTimerUi = timer };
     }
 

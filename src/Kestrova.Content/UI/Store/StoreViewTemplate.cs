@@ -166,7 +166,7 @@ public static class StoreViewTemplate
         ad.timerName = FreeMoneyTimerName;
         ad.timerDuration = FreeMoneyRestSeconds;
         ad.timerText = timer;
-        ad.timerFormat = "{0}:{1}";
+        ad.timerFormat = "{0}";
         ad.timerPanel = restingGroup;
         ad.activePanel = activeGroup;
     }

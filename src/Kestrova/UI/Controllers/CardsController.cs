@@ -14,8 +14,9 @@ namespace Vantrel.UI;
 public class CardsController : IController
 {
     public const string ViewName = "CardsView";
-    public const string RerollFormat = "Reroll {0}/{1}";
-    public const string TakeAllFormat = "Take all {0}/{1}";
+    /// <summary>The button captions, {0} left of {1}: "Reroll 2/3", "Take all 1/1" in English.</summary>
+    public const string RerollTerm = "Cards/Reroll";
+    public const string TakeAllTerm = "Cards/TakeAll";
 
     /// <summary>Raised after every show with the turn number.</summary>
     public event Action<int>? EventShow;
@@ -299,14 +300,14 @@ public class CardsController : IController
     {
         if (view.btnReroll is not { } reroll) return;
         reroll.IsLocked = rerollCount <= 0;
-        reroll.Caption = string.Format(RerollFormat, rerollCount, _maxRerollCount);
+        if (reroll.caption is { } label) LocalizedText.Show(label, RerollTerm, rerollCount, _maxRerollCount);
     }
 
     private void UpdateTakeAll()
     {
         if (view.btnTakeAll is not { } takeAll) return;
         takeAll.IsLocked = takeAllCount <= 0;
-        takeAll.Caption = string.Format(TakeAllFormat, takeAllCount, _maxTakeAllCount);
+        if (takeAll.caption is { } label) LocalizedText.Show(label, TakeAllTerm, takeAllCount, _maxTakeAllCount);
     }
 
     private void LockButtons()

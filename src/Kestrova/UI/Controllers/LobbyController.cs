@@ -150,7 +150,7 @@ public sealed class LobbyController : ViewController<LobbyView>, IController
             frontier = levelCount - 1;
         }
         int lastLevel = library.GetGroupIndex(frontier) <= group ? library.GetLevelIndexInGroup(frontier) : 99;
-        string multiplier = "x" + library.GetLevelPromoMultiplier(_levelIndex).ToString(CultureInfo.InvariantCulture);
+        string multiplier = "x" + LocWrapper.FormatNumber(library.GetLevelPromoMultiplier(_levelIndex));
         view.ChangeLevel(levelInGroup, lastLevel, unlocked[_levelIndex], multiplier);
         view.ShowArrows(_levelIndex > 0, _levelIndex < unlocked.Length - 1);
     }

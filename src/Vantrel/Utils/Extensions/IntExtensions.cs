@@ -26,15 +26,15 @@ public static class IntExtensions
         } while (i < Suffixes.Length - 1 && f >= 900f);
 
         var number = f != MathF.Floor(f)
-            ? f.ToString("F1", CultureInfo.CurrentCulture)
+            ? f.ToString("F1", LocWrapper.numberFormat)
             : f.ToString(CultureInfo.InvariantCulture);
         return number + Suffixes[i];
     }
 
-    /// <summary>Grouped digits in the current culture ("#,##0": 1234567 gives "1,234,567" in English).</summary>
-    public static string ToFormattedString(this int aValue) => aValue.ToString("#,##0", CultureInfo.CurrentCulture);
+    /// <summary>Grouped digits as the language writes them ("#,##0": 1234567 gives "1,234,567" in English, "1.234.567" in German).</summary>
+    public static string ToFormattedString(this int aValue) => aValue.ToString("#,##0", LocWrapper.numberFormat);
 
-    public static string ToFormattedString(this long aValue) => aValue.ToString("#,##0", CultureInfo.CurrentCulture);
+    public static string ToFormattedString(this long aValue) => aValue.ToString("#,##0", LocWrapper.numberFormat);
 
     private static string[] BuildSuffixes()
     {

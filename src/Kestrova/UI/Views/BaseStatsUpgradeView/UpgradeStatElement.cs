@@ -33,8 +33,8 @@ public sealed class UpgradeStatElement : Component
         if (statIconImage is not null) statIconImage.sprite = stat.iconSprite;
         if (levelText is not null) LocalizedText.Show(levelText, levelTextTerm, level);
         if (statNameText is not null) LocalizedText.Show(statNameText, () => stat.LocalizedTitle);
-        if (statValueText is not null) statValueText.text = percentInText ? "+ " + stat.currentValue + "%" : stat.currentValue;
-        if (priceText is not null) priceText.text = PriceText(price, canUpgrade);
+        if (statValueText is not null) LocalizedText.Show(statValueText, () => percentInText ? "+ " + LocWrapper.LocalizeNumber(stat.currentValue) + "%" : LocWrapper.LocalizeNumber(stat.currentValue));
+        if (priceText is not null) LocalizedText.Show(priceText, () => PriceText(price, canUpgrade));
         if (upgradeButton is not null) upgradeButton.interactable = canUpgrade;
     }
 
@@ -42,8 +42,8 @@ public sealed class UpgradeStatElement : Component
     public static string PriceText(int price, bool canPay)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (canPay) return string.Format(inv, "<sprite=0> {0}", price);
-        return string.Format(inv, "<sprite=0> <color=#{0}>{1}</color>", GameColors.Red().ToHex(), price);
+        if (canPay) return string.Format(inv, "<sprite=0> {0}", price.ToFormattedString());
+        return string.Format(inv, "<sprite=0> <color=#{0}>{1}</color>", GameColors.Red().ToHex(), price.ToFormattedString());
     }
 
     public void ClickHandler()

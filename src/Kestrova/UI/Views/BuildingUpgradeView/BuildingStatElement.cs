@@ -12,8 +12,9 @@ public sealed class BuildingStatElement : Component
     public void Init(StatsDisplayItem stat)
     {
         if (statText is null) return;
+        // the values are kept culture-independent and written as the language writes numbers
         LocalizedText.Show(statText, () => stat.currentValue != stat.nextValue
-            ? stat.LocalizedTitle + ": " + stat.currentValue + " (<color=#" + GameColors.Green().ToHex() + ">" + stat.nextValue + "</color>)"
-            : stat.LocalizedTitle + ": " + stat.currentValue);
+            ? stat.LocalizedTitle + ": " + LocWrapper.LocalizeNumber(stat.currentValue) + " (<color=#" + GameColors.Green().ToHex() + ">" + LocWrapper.LocalizeNumber(stat.nextValue) + "</color>)"
+            : stat.LocalizedTitle + ": " + LocWrapper.LocalizeNumber(stat.currentValue));
     }
 }

@@ -74,10 +74,10 @@ public sealed class BuildingsView : UIView
 
     public string Caption(int price, int count, bool affordable)
     {
-        var inv = CultureInfo.InvariantCulture;
+        var nf = LocWrapper.numberFormat;
         return affordable
-            ? string.Format(inv, Format(summonTextTerm, summonTextFormat), price, count)
-            : string.Format(inv, Format(summonNoMoneyTextTerm, summonNoMoneyTextFormat), GameColors.Red().ToHex(), price, count);
+            ? string.Format(nf, Format(summonTextTerm, summonTextFormat), price.ToFormattedString(), count)
+            : string.Format(nf, Format(summonNoMoneyTextTerm, summonNoMoneyTextFormat), GameColors.Red().ToHex(), price.ToFormattedString(), count);
     }
 
     private static string Format(string term, string format) => term.Length > 0 ? LocWrapper.GetTranslation(term) : format;

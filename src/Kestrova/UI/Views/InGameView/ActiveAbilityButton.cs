@@ -25,7 +25,7 @@ public sealed class ActiveAbilityButton : Component
     public Text? readyText;
     public string readyTerm = "Battle/AbilityReady";
     public string goTerm = "Battle/AbilityGo";
-    public string timerFormat = "<size=175%><sprite=2></size>{0}:{1}";
+    public string timerFormat = "<size=175%><sprite=2></size>{0}";
     public CanvasGroup? timerPanel;
     public CanvasGroup? activePanel;
     public TweenSettings panelsTween = new(0.25f, System.Numerics.Vector3.Zero, Ease.InSine);

@@ -20,7 +20,7 @@ public sealed class AdAbilityButton : Component
     public string timerName = "timer_meteor";
     public float timerDuration = 90f;
     public Text? timerText;
-    public string timerFormat = "{0}:{1}";
+    public string timerFormat = "{0}";
     public CanvasGroup? timerPanel;
     public CanvasGroup? activePanel;
 

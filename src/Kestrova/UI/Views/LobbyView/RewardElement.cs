@@ -16,7 +16,7 @@ public sealed class RewardElement : Component
     public void SetData(Sprite? icon, int count, CurrencyNameEnum aCurrencyName)
     {
         if (rewardImage is not null) rewardImage.sprite = icon;
-        if (countText is not null) countText.text = count.ToString(CultureInfo.InvariantCulture);
+        if (countText is not null) LocalizedText.Show(countText, () => count.ToFormattedString());
         currencyName = aCurrencyName;
     }
 }

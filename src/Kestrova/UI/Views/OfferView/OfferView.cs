@@ -116,6 +116,7 @@ public sealed class OfferView : UIView
         for (int k = 0; k < productInfo.content.Count; k++)
         {
             var entry = productInfo.content[k];
+            if (entry.IsBlank) continue;
             var line = contentItemPrefab.Instantiate(itemsContainer).GetComponent<StoreContentItemUI>()
                 ?? throw new InvalidOperationException("The content line template has no StoreContentItemUI");
             line.Prepare(entry.label, entry.icon).Show(ContentDelay(k, showContentItemDelay));

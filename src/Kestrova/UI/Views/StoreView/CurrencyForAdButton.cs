@@ -22,7 +22,8 @@ public sealed class CurrencyForAdButton : Component
     public float timerDuration;
     public string timerName = "";
     public Text? timerText;
-    public string timerFormat = "<size=175%><sprite=2></size>{0}:{1}";
+    /// <summary>{0}: the time left, "59:58" below an hour, "3h 59m" from one up.</summary>
+    public string timerFormat = "<size=175%><sprite=2></size>{0}";
     public CanvasGroup? timerPanel;
     public CanvasGroup? activePanel;
     public TweenSettings panelsTween = new(0.25f, 0f, Ease.InSine);
@@ -36,6 +37,7 @@ public sealed class CurrencyForAdButton : Component
         button?.onClick.AddListener(ClickHandler);
         SaveableTimer.OnUpdate += TimerUpdateHandler;
         SaveableTimer.OnComplete += TimerCompleteHandler;
+        LocWrapper.EventLanguageChanged += UpdateAmountText;
         if (SaveableTimer.IsTimerActive(timerName)) ShowTimerPanel(true);
         else HideTimerPanel(true);
         UpdateAmountText();
@@ -46,6 +48,7 @@ public sealed class CurrencyForAdButton : Component
         button?.onClick.RemoveListener(ClickHandler);
         SaveableTimer.OnUpdate -= TimerUpdateHandler;
         SaveableTimer.OnComplete -= TimerCompleteHandler;
+        LocWrapper.EventLanguageChanged -= UpdateAmountText;
     }
 
     public void UpdateAmountText()
@@ -53,8 +56,8 @@ public sealed class CurrencyForAdButton : Component
         if (amountText is null) return;
         var inv = CultureInfo.InvariantCulture;
         amountText.text = showIconInText
-            ? string.Format(inv, "<sprite={0}>{1}", GameWallet.GetCurrencyIconIndex(currency), amount)
-            : string.Format(inv, amountTextFormat, amount);
+            ? string.Format(inv, "<sprite={0}>{1}", GameWallet.GetCurrencyIconIndex(currency), amount.ToFormattedString())
+            : string.Format(inv, amountTextFormat, amount.ToFormattedString());
     }
 
     public void ClickHandler()
@@ -131,8 +134,7 @@ public sealed class CurrencyForAdButton : Component
     private void TimerUpdateHandler(string name, float secondsLeft)
     {
         if (name != timerName || timerText is null) return;
-        var (a, b) = StoreOffer.CountdownText.Parts(secondsLeft);
-        timerText.text = string.Format(CultureInfo.InvariantCulture, timerFormat, a, b);
+        timerText.text = CountdownText.Format(timerFormat, secondsLeft);
     }
 
     private void TimerCompleteHandler(string name)

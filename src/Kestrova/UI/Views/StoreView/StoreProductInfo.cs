@@ -24,6 +24,9 @@ public sealed class StoreProductInfo
         public ProductContentTypeEnum contentType;
         public string label = "";
         public Sprite? icon;
+
+        /// <summary>Nothing to show: no icon and no amount.</summary>
+        public bool IsBlank => icon is null && label.Length == 0;
     }
 
     public string storeProductId = "";

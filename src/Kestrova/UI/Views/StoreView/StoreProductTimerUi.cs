@@ -12,7 +12,8 @@ public sealed class StoreProductTimerUi : Component
     public event Action? EventComplete;
 
     public Text? timerText;
-    public string timerFormat = "<size=175%><sprite=2></size>{0}:{1}";
+    /// <summary>{0}: the prefix, {1}: the time left ("59:58" below an hour, "3h 59m" from one up).</summary>
+    public string timerFormat = "<size=175%><sprite=2></size>{0} {1}";
     public string timerPrefixTerm = "Labels/TimerPrefix";
     public string fakeTimerPrefixTerm = "Labels/FakeTimerPrefix";
 
@@ -52,8 +53,7 @@ public sealed class StoreProductTimerUi : Component
     private void UpdateHandler(string name, float secondsLeft)
     {
         if (name != _timerName || timerText is null) return;
-        var (a, b) = CountdownText.Parts(secondsLeft);
-        timerText.text = string.Format(CultureInfo.InvariantCulture, timerFormat, _timerPrefix, a, b);
+        timerText.text = string.Format(CultureInfo.InvariantCulture, timerFormat, _timerPrefix, Kestrova.CountdownText.Text(secondsLeft));
     }
 
     private void CompleteHandler(string name)

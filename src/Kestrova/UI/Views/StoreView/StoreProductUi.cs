@@ -84,7 +84,8 @@ public sealed class StoreProductUi : Component
         // a card made while its product rests is drawn resting at once, not only from the next timer event
         if (productInfo.Has(PropertyNameEnum.Timer))
             ShowRest(SaveableTimer.IsTimerActive(string.Format(System.Globalization.CultureInfo.InvariantCulture, "store_timer_{0}", productInfo.storeProductId)));
-        else SetResting(false);
+        // a card used again for another product (the offer pop-up's) drops the previous one's lock
+        else ShowRest(false);
         if (isActiveAndEnabled) ListenTimer();
     }
 
@@ -107,6 +108,8 @@ public sealed class StoreProductUi : Component
         var template = contentElementPrefab ?? throw new InvalidOperationException($"StoreProductUi on {gameObject.name}: the content element template is not set");
         foreach (var item in content)
         {
+            // an item of no kind (content not yet told) has neither icon nor amount: it would show a blank square
+            if (item.IsBlank) continue;
             var element = template.Instantiate(contentContainer).GetComponent<ProductContentElement>()
                 ?? throw new InvalidOperationException("The content element template has no ProductContentElement");
             element.Prepare(item.contentType, item.icon, item.label);

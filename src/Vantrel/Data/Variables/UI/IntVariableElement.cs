@@ -33,17 +33,25 @@ public sealed class IntVariableElement : Component
     {
         if (intVariable is null) return;
         intVariable.EventDataChanged += UpdateUI;
+        LocWrapper.EventLanguageChanged += LanguageChanged;
         UpdateUI();
     }
 
     protected override void OnDisable()
     {
         if (intVariable is not null) intVariable.EventDataChanged -= UpdateUI;
+        LocWrapper.EventLanguageChanged -= LanguageChanged;
     }
 
+    // the digits are grouped as the language writes them
     private void Write(long value)
     {
-        if (countText is not null) countText.text = rounded ? value.Round() : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (countText is not null) countText.text = rounded ? value.Round() : value.ToFormattedString();
+    }
+
+    private void LanguageChanged()
+    {
+        if (intVariable is not null) Write(intVariable.value);
     }
 
     public void UpdateUI()

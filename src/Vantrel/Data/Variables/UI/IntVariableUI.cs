@@ -15,21 +15,26 @@ public abstract class IntVariableUI : Component
     {
         if (intVariable is null) return;
         intVariable.EventDataChanged += UpdateUI;
+        LocWrapper.EventLanguageChanged += LanguageChanged;
         UpdateUI();
     }
 
     protected override void OnDisable()
     {
         if (intVariable is not null) intVariable.EventDataChanged -= UpdateUI;
+        LocWrapper.EventLanguageChanged -= LanguageChanged;
     }
+
+    /// <summary>A widget that shows the number as text writes it again as the new language writes numbers.</summary>
+    protected virtual void LanguageChanged() { }
 
     public virtual void UpdateUI() { }
 
     protected long Value => intVariable?.value ?? 0;
 
-    /// <summary>The short form ("12.3k") or the decimal digits.</summary>
+    /// <summary>The short form ("12.3k") or the digits grouped as the language writes them.</summary>
     protected static string Format(long value, bool rounded) =>
-        rounded ? value.Round() : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        rounded ? value.Round() : value.ToFormattedString();
 }
 
 /// <summary>The sound and the floating label the variable widgets use, found in the injection container.</summary>

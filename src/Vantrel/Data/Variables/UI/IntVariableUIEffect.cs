@@ -34,6 +34,11 @@ public sealed class IntVariableUIEffect : IntVariableUI
         StopAnimation();
     }
 
+    protected override void LanguageChanged()
+    {
+        if (countText is not null && _textTween is not { isActive: true }) countText.text = Format(Value, rounded);
+    }
+
     public override void UpdateUI()
     {
         if (countText is not null) countText.text = Format(Value, rounded);

@@ -8,6 +8,8 @@ public sealed class IntVariableUIText : IntVariableUI
     public bool rounded;
     public Text? countText;
 
+    protected override void LanguageChanged() => UpdateUI();
+
     public override void UpdateUI()
     {
         if (countText is not null) countText.text = Format(Value, rounded);
