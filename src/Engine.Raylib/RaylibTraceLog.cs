@@ -25,6 +25,7 @@ public static unsafe class RaylibTraceLog
     {
         try
         {
+            if (IsKeyHoldReplay(text)) return;
             var message = RlLogging.GetLogMessage((IntPtr)text, (IntPtr)args);
             NativeLog.Add(TypeOf((RlTraceLogLevel)level), "raylib: " + message);
         }
@@ -33,6 +34,15 @@ public static unsafe class RaylibTraceLog
             // nothing may escape into native code
         }
     }
+
+    // the F12 hold the window replays before every swap is logged by the library once a frame: ours, not news
+    private static ReadOnlySpan<byte> KeyHoldReplay => "AUTOMATION PLAY:"u8;
+
+    private static bool IsKeyHoldReplay(sbyte* text) =>
+        text != null && IsKeyHoldReplay(MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)text));
+
+    /// <summary>Whether a line's format text is the library's note of a replayed input event.</summary>
+    internal static bool IsKeyHoldReplay(ReadOnlySpan<byte> text) => text.StartsWith(KeyHoldReplay);
 
     internal static LogType TypeOf(RlTraceLogLevel level) => level switch
     {

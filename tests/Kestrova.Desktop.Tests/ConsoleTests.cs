@@ -97,4 +97,15 @@ public sealed class ConsoleTests : IDisposable
 
         nint Keep(nint p) { texts.Add(p); return p; }
     }
+
+    [Theory]
+    [InlineData("AUTOMATION PLAY: Frame: %i | Event type: %i | Event parameters: %i, %i, %i", true)]
+    [InlineData("AUTOMATION PLAY:", true)]
+    [InlineData("AUTOMATION", false)]
+    [InlineData("AUDIO: Failed to initialize playback device", false)]
+    [InlineData("", false)]
+    public void The_window_librarys_note_of_the_replayed_key_hold_is_left_out_of_the_log(string format, bool leftOut)
+    {
+        Assert.Equal(leftOut, RaylibTraceLog.IsKeyHoldReplay(System.Text.Encoding.ASCII.GetBytes(format)));
+    }
 }
