@@ -186,6 +186,22 @@ public sealed class ShopRulesTests : StoreGameFixture
         Assert.True(gems > 0);
     }
 
+    /// <summary>The welcome offer pops up at the battle end before an interstitial once, then only every third level, not after every battle.</summary>
+    [Fact]
+    public void The_welcome_offer_pops_up_before_an_interstitial_once_and_then_every_third_level()
+    {
+        Boot();
+        var levels = Settings.Get<LevelLibrary>()!;
+        var shown = new List<int>();
+        for (int level = 1; level <= 8; level++)
+        {
+            levels.DebugUnlockLevel(level);
+            for (int battle = 0; battle < 2; battle++) // a lost battle asks again at the same level
+                if (Store.GetOffersToShow(OfferCheckPlaceName.BeforeInter).Any(o => o.storeProductId == "welcome_offer")) shown.Add(level);
+        }
+        Assert.Equal([1, 4, 7], shown);
+    }
+
     [Theory]
     [InlineData("gold_rush_offer", CurrencyNameEnum.Money)]
     [InlineData("welcome_offer", CurrencyNameEnum.Gems)]
