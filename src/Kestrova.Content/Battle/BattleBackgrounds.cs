@@ -75,10 +75,8 @@ public static class BattleBackgrounds
 
     private static void Ground(GameObject root, SeasonLook look, BattleArt art)
     {
-        // the field stops a little under the city's top edge: the opaque city ground would hide the rest
-        const float fieldTop = 10.6f, cityTop = -2.0f, fieldBottom = cityTop - 0.05f;
-        var field = Child(root, "Field", new Vector2(0f, (fieldTop + fieldBottom) / 2f), LayerMask.Default);
-        field.transform.localScale = new Vector3(7f, fieldTop - fieldBottom, 1f);
+        var field = Child(root, "Field", new Vector2(0f, 2.6f), LayerMask.Default);
+        field.transform.localScale = new Vector3(7f, 16f, 1f);
         Renderer(field, art.white, look.field, "Ground", 20);
         var city = Child(root, "City Ground", new Vector2(0f, -3.9f), LayerMask.Default);
         city.transform.localScale = new Vector3(7f, 3.8f, 1f);
