@@ -17,7 +17,6 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopRun _run;
     private PromoServiceStandIn? _promoStandIn;
     private Task<PromoServiceStandIn>? _promoOpening;
-    private readonly CancellationTokenSource _stopWarmUp = new();
 
     public int Frames { get; private set; }
 
@@ -57,8 +56,6 @@ internal sealed class DesktopSession : IDisposable
 
     public void Start()
     {
-        // the data assets are read ahead on a worker while the logos show
-        _ = KestrovaGame.WarmUp(_host, _stopWarmUp.Token);
         KestrovaGame.Register(_host);
         StartPromoStandIn();
         KestrovaGame.Start(_host);
@@ -66,8 +63,6 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
-        _stopWarmUp.Cancel();
-        _stopWarmUp.Dispose();
         _host.Scenes.sceneLoaded -= PointClientAtStandIn;
         if (_promoOpening is { } opening)
         {
