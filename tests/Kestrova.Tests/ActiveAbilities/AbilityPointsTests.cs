@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Tasks;
 using Vantrel;
@@ -26,7 +27,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         {
             Take("Archer_Drill"); // a Rare card of the archers
             seen.Add(Hub.model.points["hero_archer"]);
-            Assert.Equal(expected.ToString(), Label("hero_archer").text);
+            Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), Label("hero_archer").text);
         }
         Assert.Equal([4, 8, 12, 16], seen);
         Assert.True(LabelShown("hero_archer"));
@@ -88,7 +89,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
                 unitStatAbility = new AbilityData.UnitStatAbility { statName = CharacterUpgradeName.Damage, changeType = c, value = value },
             });
         Assert.Equal(expected, Hub.GetUnitDamage("hero_test"));
-        Assert.Contains(Log, m => m.StartsWith("GetUnitDamage: Before Abilities buildingId = hero_test damage = "));
+        Assert.Contains(Log, m => m.StartsWith("GetUnitDamage: Before Abilities buildingId = hero_test damage = ", StringComparison.Ordinal));
         Assert.Equal("Can't find building nobody on battle field.", Assert.Throws<NullReferenceException>(() => Hub.GetUnitDamage("nobody")).Message);
     }
 
