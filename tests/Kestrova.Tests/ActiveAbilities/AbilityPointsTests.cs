@@ -76,8 +76,8 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         Assert.Empty(Errors);
         Assert.Equal(4, Battle.model.buildings.Count);
         Assert.DoesNotContain("hero_lich", Hub.model.points.Keys);
-        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found."));
-        Assert.Contains(Log, l => l.StartsWith("Player with id hero_lich not spawned."));
+        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found.", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.StartsWith("Player with id hero_lich not spawned.", StringComparison.Ordinal));
         // the card after the refused ones still reaches its building
         Assert.Equal(Library.GetPointsCount(Card("Warrior_Blades").rarity), Hub.model.points["hero_warrior"]);
         Assert.Contains(BuildingOf("hero_warrior").model.cards, c => c.id == "Warrior_Blades");
@@ -94,7 +94,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         Assert.Empty(Errors);
         int points = Library.GetPointsCount(CardRarity.Rare);
         Assert.Equal(points, Hub.model.points["hero_archer"]);
-        Assert.Equal(points.ToString(), Label("hero_archer").text);
+        Assert.Equal(points.ToString(CultureInfo.InvariantCulture), Label("hero_archer").text);
     }
 
     [Theory]
