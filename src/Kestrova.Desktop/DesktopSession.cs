@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
@@ -17,7 +18,6 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopRun _run;
     private PromoServiceStandIn? _promoStandIn;
     private Task<PromoServiceStandIn>? _promoOpening;
-    private readonly CancellationTokenSource _stopWarmUp = new();
 
     public int Frames { get; private set; }
 
@@ -57,8 +57,6 @@ internal sealed class DesktopSession : IDisposable
 
     public void Start()
     {
-        // the data assets are read ahead on a worker while the logos show
-        _ = KestrovaGame.WarmUp(_host, _stopWarmUp.Token);
         KestrovaGame.Register(_host);
         StartPromoStandIn();
         KestrovaGame.Start(_host);
@@ -66,8 +64,6 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
-        _stopWarmUp.Cancel();
-        _stopWarmUp.Dispose();
         _host.Scenes.sceneLoaded -= PointClientAtStandIn;
         if (_promoOpening is { } opening)
         {
@@ -127,7 +123,7 @@ internal sealed class DesktopSession : IDisposable
                 _lobbyShown = true;
                 _ = KestrovaGame.PaintUnitsAhead(_host);
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Debug.Log($"first lobby frame {since.TotalMilliseconds:F0} ms after start");
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first lobby frame {since.TotalMilliseconds:F0} ms after start"));
             }
         }
     }

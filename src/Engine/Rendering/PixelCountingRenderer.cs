@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -105,7 +106,7 @@ public sealed class PixelCountingRenderer : IRenderer
 
     public void DrawRect(Rect rect, Color color)
     {
-        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : $"rect {rect.width:F0}x{rect.height:F0} {(Color32)color}");
+        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : string.Create(CultureInfo.InvariantCulture, $"rect {rect.width:F0}x{rect.height:F0} {(Color32)color}"));
         _inner.DrawRect(rect, color);
     }
 
@@ -117,7 +118,7 @@ public sealed class PixelCountingRenderer : IRenderer
 
     public void DrawRoundedRect(Rect rect, float roundness, Color color)
     {
-        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : $"rounded rect {rect.width:F0}x{rect.height:F0} {(Color32)color}");
+        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : string.Create(CultureInfo.InvariantCulture, $"rounded rect {rect.width:F0}x{rect.height:F0} {(Color32)color}"));
         _inner.DrawRoundedRect(rect, roundness, color);
     }
 
@@ -177,5 +178,16 @@ public sealed class PixelCountingRenderer : IRenderer
     {
         if (_clips.Count > 0) _clips.Pop();
         _inner.PopClip();
+    }
+
+    // what is drawn into a copy is counted as drawn: it is rasterised all the same
+    public bool BeginCopy(Color clear) => _inner.BeginCopy(clear);
+
+    public void EndCopy() => _inner.EndCopy();
+
+    public void DrawCopy()
+    {
+        Count(new Rect(0, 0, ScreenWidth, ScreenHeight), (double)ScreenWidth * ScreenHeight, "window copy");
+        _inner.DrawCopy();
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vantrel;
@@ -66,7 +67,7 @@ public sealed class AbilityRoadTests : IDisposable
         var hub = _game.GameManager.GetMaster<ActiveAbilityMaster>()!;
         string heroId = library.GetAbilityBuildingId(ability.abilityId);
         Assert.True(hub.model.points[heroId] >= library.pointsToActivate);
-        Assert.Equal(hub.model.points[heroId].ToString(), battle.model.buildings.Single(b => b.model.data!.id == heroId).refs.pointsText!.text);
+        Assert.Equal(hub.model.points[heroId].ToString(CultureInfo.InvariantCulture), battle.model.buildings.Single(b => b.model.data!.id == heroId).refs.pointsText!.text);
         _game.RunSeconds(0.5f);
         Assert.Equal(0f, Time.timeScale); // still waiting for the take
         _game.Click(popUp.view.elements[0].button);
