@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrova;
 
 namespace Engine.Benchmarks;
@@ -65,5 +66,5 @@ public static class LevelSteadyProbe
     }
 
     private static int Arg(string[] args, string name, int fallback) =>
-        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v) : fallback;
+        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
 }

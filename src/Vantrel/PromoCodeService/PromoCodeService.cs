@@ -201,7 +201,7 @@ public static class PromoCodeService
                 var reply = Read<JsonEventResponse>(body, EVENT_URL);
                 if (reply is null) return false;
                 hasCode = reply.hasCode;
-                SorvaneDebug.Log(string.Format("RegisterEvent hasCode = {0}  eventsCount = {1}  eventsTotal = {2}", reply.hasCode, reply.eventsCount, reply.eventsTotal));
+                SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "RegisterEvent hasCode = {0}  eventsCount = {1}  eventsTotal = {2}", reply.hasCode, reply.eventsCount, reply.eventsTotal));
                 return reply.hasCode;
             }, t);
         }, aToken);
@@ -232,7 +232,7 @@ public static class PromoCodeService
                 return await SendRequestWithReauthorization(async () =>
                 {
                     var code = await GetPromoCodeCore(t);
-                    var path = string.Format(APPLY_PROMO_CODE_URL, Uri.EscapeDataString(code));
+                    var path = string.Format(CultureInfo.InvariantCulture, APPLY_PROMO_CODE_URL, Uri.EscapeDataString(code));
                     var reply = await GetResponseFromServer(BuildBody(("promoId", PROMO_ID)), path, true, t);
                     lastCode = "";
                     Debug.Log("ApplyPromoCode: response of " + Encoding.UTF8.GetByteCount(reply) + " bytes");
@@ -282,7 +282,7 @@ public static class PromoCodeService
             hasCode = reply.hasCode;
             promoCodesCount = reply.promoCodesCount;
             promoCodesTotal = reply.promoCodesTotal;
-            SorvaneDebug.Log(string.Format("GetStatus: hsCode {0} eventsCount = {1} eventsTotal = {2} promoCodesCount = {3} promoCodesTotal = {4}",
+            SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "GetStatus: hsCode {0} eventsCount = {1} eventsTotal = {2} promoCodesCount = {3} promoCodesTotal = {4}",
                 reply.hasCode, reply.eventsCount, reply.eventsTotal, reply.promoCodesCount, reply.promoCodesTotal));
             return true;
         }, aToken);
@@ -315,7 +315,7 @@ public static class PromoCodeService
         }
         catch (PromoServiceException e)
         {
-            Debug.LogWarning(string.Format("Error while send request Message = {0} InnerException = {1} e= {2}", e.Message, e.InnerException?.Message ?? "", e));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Error while send request Message = {0} InnerException = {1} e= {2}", e.Message, e.InnerException?.Message ?? "", e));
             _isRegistered = false;
             await LoginClientCore(aToken);
         }
@@ -402,10 +402,10 @@ public static class PromoCodeService
     {
         // the code itself is never written anywhere
         if (!string.IsNullOrEmpty(r.promoCode))
-            SorvaneDebug.Log(string.Format("Receiving Promo code: eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
+            SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "Receiving Promo code: eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
                 r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));
         else
-            SorvaneDebug.Log(string.Format("No Code eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
+            SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "No Code eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
                 r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));
     }
 

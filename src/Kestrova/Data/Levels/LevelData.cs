@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vantrel;
@@ -62,11 +63,11 @@ public sealed class LevelData : SaveableScriptable
     public CharacterData GetNextEnemy(int wave)
     {
         if (wave < 0 || wave >= waves.Length || waves[wave] is null)
-            throw new NullReferenceException(string.Format("WaveData for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
+            throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "WaveData for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
         var enemies = waves[wave].enemies
-            ?? throw new NullReferenceException(string.Format("LevelEnemy for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
+            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "LevelEnemy for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
         return Draw(wave, enemies).Next()
-            ?? throw new NullReferenceException(string.Format("Enemy for wave {0} not found in LevelData {1}", wave, name));
+            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Enemy for wave {0} not found in LevelData {1}", wave, name));
     }
 
     // each wave's weighted draw, made at its first spawn and kept while its kinds, their weights and the random

@@ -121,11 +121,22 @@ public sealed class BattleWave : BattlePart
     private void StopCountdown() => _countdownRun++;
 
     /// <summary>"MM:SS" with whole minutes (at least two digits) and the seconds part; the first hour's texts are made once, together.</summary>
-    public static string FormatTime(int seconds) =>
-        (uint)seconds < KeptTimes ? (s_times ??= MakeTimes())[seconds] : Format(seconds);
+    public static string FormatTime(int seconds)
+    {
+        if ((uint)seconds >= KeptTimes) return Format(seconds);
+        // made again for another number format (a change of language)
+        var format = LocWrapper.numberFormat;
+        if (s_times is null || !ReferenceEquals(s_timesFormat, format))
+        {
+            s_times = MakeTimes();
+            s_timesFormat = format;
+        }
+        return s_times[seconds];
+    }
 
     private const int KeptTimes = 3600;
     private static string[]? s_times;
+    private static IFormatProvider? s_timesFormat;
 
     private static string[] MakeTimes()
     {
@@ -134,5 +145,5 @@ public sealed class BattleWave : BattlePart
         return times;
     }
 
-    private static string Format(int seconds) => string.Format("{0:D2}:{1:D2}", seconds / 60, seconds % 60);
+    private static string Format(int seconds) => string.Format(LocWrapper.numberFormat, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
 }
