@@ -6,6 +6,8 @@ namespace Engine.Tests.Tasks;
 public sealed class AsyncCodeWarmUpTests
 {
     private static int _runs;
+    // the JIT compiles a method once per process: after another test's warm-up of this assembly nothing is left to compile
+    private static bool _warmedByAnotherTest;
 
     private static async Task<int> WaitFor(Task gate)
     {
@@ -26,7 +28,7 @@ public sealed class AsyncCodeWarmUpTests
 
         // at least the box and the start of this file's two methods
         Assert.True(prepared >= 10, $"prepared {prepared}");
-        Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) > compiledBefore);
+        if (!_warmedByAnotherTest) Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) > compiledBefore);
         Assert.Equal(before, _runs);
 
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -46,6 +48,7 @@ public sealed class AsyncCodeWarmUpTests
     {
         // a generic async method's machine is an open type: nothing to compile for it ahead
         Assert.Contains(typeof(AsyncCodeWarmUpTests).Assembly.GetTypes(), t => t.IsValueType && t.ContainsGenericParameters && typeof(IAsyncStateMachine).IsAssignableFrom(t));
+        _warmedByAnotherTest = true;
         AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
     }
 
