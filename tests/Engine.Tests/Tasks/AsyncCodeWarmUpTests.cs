@@ -35,19 +35,16 @@ public sealed class AsyncCodeWarmUpTests
         gate.SetResult();
         Assert.Equal(7, await waiting);
         await waitingValue;
+
+        // a generic async method's machine is an open type: nothing to compile for it ahead, and a run meets it
+        // without failing (checked here, after the first run: a run before it would leave nothing to compile)
+        Assert.Contains(typeof(AsyncCodeWarmUpTests).Assembly.GetTypes(), t => t.IsValueType && t.ContainsGenericParameters && typeof(IAsyncStateMachine).IsAssignableFrom(t));
+        AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
     }
 
     [Fact]
     public void A_stopped_run_prepares_nothing() =>
         Assert.Equal(0, AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly], new CancellationToken(canceled: true)));
-
-    [Fact]
-    public void Only_state_machines_of_non_generic_methods_are_prepared()
-    {
-        // a generic async method's machine is an open type: nothing to compile for it ahead
-        Assert.Contains(typeof(AsyncCodeWarmUpTests).Assembly.GetTypes(), t => t.IsValueType && t.ContainsGenericParameters && typeof(IAsyncStateMachine).IsAssignableFrom(t));
-        AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
-    }
 
     private static async Task<T> Echo<T>(T value)
     {
