@@ -12,7 +12,6 @@ public static class VantrelFacades
         Settings.Reset();
         SaveableScriptable.ResetReloadEvent();
         RemoteConfig.Reset();
-        PromoCodeService.Reset();
         LocWrapper.Reset();
         SimpleHaptic.Reset();
         SaveableTimer.Reset();

@@ -24,6 +24,7 @@ public class StaticStateTests
         // handles only have to be unique within the process, never a particular number
         ["Engine.UI.TextLayout._shortRuns"] = "interned short texts: the same characters give an equal string whichever run made it",
         ["Engine.Scene._nextHandle"] = "scene handles are unique within the process; no code reads their value",
+        ["Engine.EngineHost.s_slots"] = "slot numbers of the host-local state, one per facade for the process; the state in the slots goes with its host",
         // what reflection finds out about a type or a format: the same for every run
         ["Engine.DataAssetReader._converterOptions"] = "the reader's settings per asset type, worked out from the type alone",
         ["Engine.DataAssetReader._members"] = "the serialised members per asset type, worked out from the type alone",
