@@ -57,14 +57,43 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         Assert.Equal("11", Label("hero_archer").text);
     }
 
+    /// <summary>
+    /// The city's four slots taken, a fifth hero's building card and then that hero's ability card arrive through
+    /// the hand-over (an offer from an older version): both are refused with a warning, the ability card gives
+    /// no points and reaches no building, and nothing throws.
+    /// </summary>
     [Fact]
-    public void An_ability_card_for_a_hero_not_on_the_field_fails_after_its_points_were_added()
+    public void With_every_slot_taken_a_building_card_and_its_hero_s_ability_card_are_refused_quietly()
     {
         StartBattle(frontier: 3, typeof(ActiveAbilityPoints));
-        var points = Hub.GetComponent<ActiveAbilityPoints>()!;
-        var error = Assert.Throws<NullReferenceException>(() => points.AddCardHandler(Card("Archer_Drill")));
-        Assert.Equal("Building with id hero_archer not found in spawned buildings", error.Message);
-        Assert.Equal(Library.GetPointsCount(CardRarity.Rare), Hub.model.points["hero_archer"]);
+        foreach (var id in new[] { "CardWarrior", "CardArcher", "CardCleric", "CardHammerer" }) Take(id);
+        Assert.Equal(4, Battle.model.buildings.Count);
+
+        OnLoop(() => Battle.CallEventAddCard([Card("CardLich"), Card("Lich_Drill"), Card("Warrior_Blades")]));
+        RunSeconds(2f); // handed over a frame, 0.5 s and 1 s apart
+
+        Assert.Empty(Errors);
+        Assert.Equal(4, Battle.model.buildings.Count);
+        Assert.DoesNotContain("hero_lich", Hub.model.points.Keys);
+        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found."));
+        Assert.Contains(Log, l => l.StartsWith("Player with id hero_lich not spawned."));
+        // the card after the refused ones still reaches its building
+        Assert.Equal(Library.GetPointsCount(Card("Warrior_Blades").rarity), Hub.model.points["hero_warrior"]);
+        Assert.Contains(BuildingOf("hero_warrior").model.cards, c => c.id == "Warrior_Blades");
+    }
+
+    [Fact]
+    public void An_ability_card_taken_with_its_building_card_counts_once_the_building_stands()
+    {
+        StartBattle(frontier: 3, typeof(ActiveAbilityPoints));
+        OnLoop(() => Battle.CallEventAddCard(Card("CardArcher")));
+        OnLoop(() => Battle.CallEventAddCard(Card("Archer_Drill"))); // before the keep has arrived
+        RunSeconds(1f);
+
+        Assert.Empty(Errors);
+        int points = Library.GetPointsCount(CardRarity.Rare);
+        Assert.Equal(points, Hub.model.points["hero_archer"]);
+        Assert.Equal(points.ToString(), Label("hero_archer").text);
     }
 
     [Theory]

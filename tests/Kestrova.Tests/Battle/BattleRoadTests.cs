@@ -92,7 +92,7 @@ public sealed class BattleRoadTests : IDisposable
         Assert.True(lateWin);
         Assert.Equal([BattleCompleteState.Lose], _results);
         Assert.Single(Log, l => l.Contains("Sent <b>DebriefingOpened</b>")); // nothing to collect: it opened and closed at once
-        Assert.Contains("Empty slot for building not found.", Errors);
+        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found."));
         Assert.Empty(battle.model.buildings);
         int sum = 0, fatal = -1;
         for (int i = 0; i < _fenceHits.Count && fatal < 0; i++)
@@ -100,7 +100,46 @@ public sealed class BattleRoadTests : IDisposable
         Assert.Equal(_fenceHits.Count - 1, fatal); // the hit that took the base to 0 was the last one
         Assert.Equal(0, battle.model.baseHealth);
         Assert.Equal(0, Settings.Get<LevelLibrary>()!.levelsComplete);
-        Assert.DoesNotContain(Errors, e => e != "Empty slot for building not found.");
+        // the first pick was drawn before the slots went: its card is refused, and nothing fails
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Every hero unlocked and a city of two slots: the player takes a building card whenever one is offered, so
+    /// the slots run out early in the battle. From then on no pick offers a building card, no pick offers a card
+    /// of a hero that does not stand, and the battle logs no error.
+    /// </summary>
+    [Fact]
+    public void When_the_city_runs_out_of_slots_mid_battle_no_pick_offers_a_card_it_cannot_take()
+    {
+        foreach (var hero in Settings.Get<BuildingLibrary>()!.buildings) hero.Unlock();
+        var battle = Play(1, b => b.EventLoadGame += () => b.refs.buildingSlots = b.refs.buildingSlots[..2]);
+        var cards = GameDriver.Screen<CardsController>();
+        int picks = 0, picksWithCityFull = 0;
+        _game.RunToLobby(battle, 600f, b =>
+        {
+            if (!cards.isVisible || cards.showedCards.Count == 0 || !cards.view.canSelectCard) return;
+            if (cards.turn == 1)
+            {
+                // drawn before the test took two slots away: the first pick only takes its first building card
+                _game.PickCard();
+                return;
+            }
+            var placer = b.GetComponent<BattleBuildings>()!;
+            int free = b.refs.buildingSlots.Count(s => s.IsEmpty());
+            var offered = cards.showedCards.ToList();
+            Assert.True(offered.Count(c => c.cardType == CardType.Building) <= free,
+                $"pick {picks} offers {string.Join(", ", offered.Select(c => c.id))} with {free} free slots");
+            foreach (var card in offered.Where(c => c.cardType == CardType.Ability))
+                Assert.True(placer.HasBuilding(Settings.Get<CardLibrary>()!.GetBuildingIdByCard(card)), card.id + " is offered without its hero");
+            if (free == 0) picksWithCityFull++;
+            picks++;
+            _game.PickCard(Math.Max(0, offered.FindIndex(c => c.cardType == CardType.Building)));
+        });
+
+        Assert.Equal(2, battle.model.buildings.Count);
+        Assert.True(picksWithCityFull >= 2, $"only {picksWithCityFull} of {picks} picks came with the city full");
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -165,14 +165,14 @@ public sealed class BuildingTests : BattleFixture
     }
 
     [Fact]
-    public void With_no_free_slot_the_card_is_lost_and_the_battle_goes_on()
+    public void With_no_free_slot_the_card_is_refused_and_the_battle_goes_on()
     {
         Battle.refs.buildingSlots = [];
         OnLoop(() => Battle.CallEventAddCard(Assets.Load<CardData>("CardWarrior")));
         Host.RunFrames(3, Frame);
         Assert.Empty(Battle.model.buildings);
-        Assert.Contains("Empty slot for building not found.", Errors);
-        Assert.DoesNotContain(Host.Log.Entries, e => e.type == LogType.Exception);
+        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Warning && e.message.StartsWith("Empty slot for building not found."));
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -190,7 +190,8 @@ public sealed class BuildingTests : BattleFixture
         Assert.Equal([blades], building.model.cards);
         Assert.True(building.abilitiesRepository.HasAbility("CardSharpBlades"));
 
-        OnLoop(() => Battle.CallEventAddCard(Assets.Load<CardData>("Archer_Volley"))); // no archery at all
-        Assert.Contains("Player with id hero_archer not spawned", Errors);
+        OnLoop(() => Battle.CallEventAddCard(Assets.Load<CardData>("Archer_Volley"))); // no archery at all: refused
+        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Warning && e.message.StartsWith("Player with id hero_archer not spawned"));
+        Assert.Empty(Errors);
     }
 }

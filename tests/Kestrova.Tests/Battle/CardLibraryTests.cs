@@ -137,6 +137,51 @@ public sealed class CardLibraryTests : BattleFixture
         Assert.True(changed * 4 >= rerolls * 3, $"{rerolls - changed} of {rerolls} rerolls gave back the cards they replaced");
     }
 
+    /// <summary>
+    /// Every hero unlocked, the warrior standing and the archer's card taken once without a building (a card lost
+    /// by an older version): draw after draw, each taken whole as take-all takes it and each rerolled once, no
+    /// draw offers more building cards than there are free slots, nor a card of a hero whose building does not stand.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    public void No_draw_offers_a_building_without_a_free_slot_nor_a_card_of_a_hero_that_does_not_stand(bool deck, int freeSlots)
+    {
+        Setting<LevelLibrary>().DebugUnlockLevel(20);
+        foreach (var hero in Setting<BuildingLibrary>().buildings) hero.Unlock();
+        Rng.InitState(freeSlots + 11);
+        for (int battle = 0; battle < 20; battle++)
+        {
+            Library.ResetDeck();
+            var used = new List<string> { "CardWarrior", "CardArcher" };
+            var last = new List<string>(used);
+            var heroes = new HashSet<string> { "hero_warrior" };
+            int free = freeSlots;
+            for (int pick = 0; pick < 12; pick++)
+            {
+                CardData[] Draw(List<string> lastIds) => deck
+                    ? Library.GetNextCardsFromDeck(used, lastIds, pick, new CardRoom(free, heroes))
+                    : Library.GetNextCardsSimple(used, new CardRoom(free, heroes));
+                foreach (var draw in new[] { Draw(last), Draw([]) })
+                {
+                    Assert.True(draw.Count(c => c.cardType == CardType.Building) <= free, $"{string.Join(", ", draw.Select(c => c.id))} with {free} free slots");
+                    foreach (var card in draw.Where(c => c.cardType == CardType.Ability))
+                        Assert.Contains(Library.GetBuildingIdByCard(card), heroes);
+                    last = draw.Select(c => c.id).ToList();
+                }
+                used.AddRange(last);
+                foreach (var card in last.Select(Library.GetCard).Where(c => c.cardType == CardType.Building))
+                {
+                    heroes.Add(card.buildingData!.id);
+                    free--;
+                }
+            }
+        }
+    }
+
     [Fact]
     public void An_exhausted_simple_draw_logs_the_catalogue_message_and_offers_what_is_left()
     {

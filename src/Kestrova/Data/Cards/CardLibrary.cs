@@ -109,38 +109,50 @@ public sealed class CardLibrary : DataAsset
     /// <summary>
     /// The simple draw. A slot that no card can fill logs the catalogue's error and falls back to the other kind
     /// of card, else stays empty, so an exhausted catalogue offers fewer cards instead of stopping the battle.
+    /// With a <paramref name="room"/>, no draw offers more building cards than the city has free slots, nor an
+    /// ability card of a hero whose building does not stand: take-all may take every card offered.
     /// </summary>
-    public CardData[] GetNextCardsSimple(List<string> usedCardIds)
+    public CardData[] GetNextCardsSimple(List<string> usedCardIds, CardRoom? room = null)
     {
         ArgumentNullException.ThrowIfNull(usedCardIds);
         var available = AvailableBuildingCards();
         int a = available.Length;
         int i = CountPickedBuildings(usedCardIds);
-        if (i == 0) return GetBuildingsCards();
+        int slotsLeft = room?.freeSlots ?? int.MaxValue;
+        if (i == 0) return StartingDraw(slotsLeft);
         var draw = new List<CardData>(DRAW_CARD_COUNT);
+        bool BuildingFits() => i < Math.Min(a, MAX_CHARACTERS_COUNT) && slotsLeft > 0;
         for (int slot = 0; slot < DRAW_CARD_COUNT; slot++)
         {
             CardData? card = null;
-            if (i < Math.Min(a, MAX_CHARACTERS_COUNT) && Roll() <= chanceToGetCharacterCard)
+            if (BuildingFits() && Roll() <= chanceToGetCharacterCard)
             {
                 card = RandomNewBuilding(available, usedCardIds, draw);
                 if (card is null)
                 {
                     Debug.LogError("Cant draw character card.");
-                    card = RandomAbilityCard(usedCardIds, draw);
+                    card = RandomAbilityCard(usedCardIds, draw, room);
                 }
-                else i++;
+                else
+                {
+                    i++;
+                    slotsLeft--;
+                }
             }
             else
             {
-                card = RandomAbilityCard(usedCardIds, draw);
+                card = RandomAbilityCard(usedCardIds, draw, room);
                 if (card is null)
                 {
                     Debug.LogError("Cant draw card for current buildings");
-                    if (i < Math.Min(a, MAX_CHARACTERS_COUNT))
+                    if (BuildingFits())
                     {
                         card = RandomNewBuilding(available, usedCardIds, draw);
-                        if (card is not null) i++;
+                        if (card is not null)
+                        {
+                            i++;
+                            slotsLeft--;
+                        }
                     }
                 }
             }
@@ -150,7 +162,7 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>The deck draw (the wave is not used: the rarity chances grow with the draw count instead).</summary>
-    public CardData[] GetNextCardsFromDeck(List<string> usedCardIds, List<string> lastCardIds, int wave)
+    public CardData[] GetNextCardsFromDeck(List<string> usedCardIds, List<string> lastCardIds, int wave, CardRoom? room = null)
     {
         ArgumentNullException.ThrowIfNull(usedCardIds);
         ArgumentNullException.ThrowIfNull(lastCardIds);
@@ -164,13 +176,14 @@ public sealed class CardLibrary : DataAsset
 
         var available = AvailableBuildingCards();
         int i = CountPickedBuildings(usedCardIds);
-        if (i == 0) return GetBuildingsCards();
+        int slotsLeft = room?.freeSlots ?? int.MaxValue;
+        if (i == 0) return StartingDraw(slotsLeft);
 
         var draw = new List<CardData>(DRAW_CARD_COUNT);
         int count = GetMaxBuildingsCount();
         for (int slot = 0; slot < DRAW_CARD_COUNT; slot++)
         {
-            if (i >= count || Roll() > chanceToGetCharacterCard) continue;
+            if (i >= count || slotsLeft <= 0 || Roll() > chanceToGetCharacterCard) continue;
             var card = RandomNewBuilding(available, usedCardIds, draw);
             if (card is null)
             {
@@ -180,12 +193,17 @@ public sealed class CardLibrary : DataAsset
             }
             draw.Add(card);
             i++;
+            slotsLeft--;
         }
 
         foreach (var rarity in GetSlotsRarity(DRAW_CARD_COUNT - draw.Count, _deckRequestCount))
         {
-            var card = GetCardFromDeck(rarity, draw);
-            if (card is not null) draw.Add(card);
+            var card = GetCardFromDeck(rarity, draw, room is { } r ? r with { freeSlots = slotsLeft } : null);
+            if (card is null) continue;
+            draw.Add(card);
+            if (card.cardType != CardType.Building) continue;
+            i++;
+            slotsLeft--;
         }
 
         var penalised = new List<CardRarity>();
@@ -193,9 +211,11 @@ public sealed class CardLibrary : DataAsset
             if (!penalised.Contains(c.rarity)) penalised.Add(c.rarity);
         foreach (var r in penalised) AddPenalty(r);
 
-        if (draw.Count < DRAW_CARD_COUNT)
+        // the fill offers buildings too, so it keeps to the building limit and the free slots like the building slots
+        int fillRoom = Math.Min(Math.Min(DRAW_CARD_COUNT - draw.Count, count - i), slotsLeft);
+        if (fillRoom > 0)
         {
-            var fill = available.Shuffle().Where(c => !Contains(draw, c.id) && !usedCardIds.Contains(c.id)).Take(DRAW_CARD_COUNT - draw.Count);
+            var fill = available.Shuffle().Where(c => !Contains(draw, c.id) && !usedCardIds.Contains(c.id)).Take(fillRoom);
             draw.AddRange(fill);
         }
         _deckRequestCount++;
@@ -295,12 +315,12 @@ public sealed class CardLibrary : DataAsset
     }
 
     /// <summary>A random deck card of the rarity not yet in the draw, falling back two rarities at most (never below Common).</summary>
-    public CardData? GetCardFromDeck(CardRarity rarity, List<CardData> draw)
+    public CardData? GetCardFromDeck(CardRarity rarity, List<CardData> draw, CardRoom? room = null)
     {
         int r = (int)rarity;
         for (int tries = 0; tries < 3 && r >= (int)CardRarity.Common; tries++, r--)
         {
-            var candidates = _deck.Where(c => (int)c.rarity == r && !Contains(draw, c.id)).ToArray();
+            var candidates = _deck.Where(c => (int)c.rarity == r && !Contains(draw, c.id) && Fits(c, room)).ToArray();
             var found = candidates.GetRandom();
             if (found is not null) return found;
         }
@@ -315,6 +335,33 @@ public sealed class CardLibrary : DataAsset
 
     // ---------- helpers ----------
 
+    /// <summary>The starting draw, with no more building cards than the city has free slots.</summary>
+    private CardData[] StartingDraw(int slotsLeft)
+    {
+        var cardsOfDraw = GetBuildingsCards();
+        return slotsLeft >= cardsOfDraw.Length ? cardsOfDraw : cardsOfDraw.Take(Math.Max(0, slotsLeft)).ToArray();
+    }
+
+    /// <summary>Whether the battle can take the card: a building needs a free slot, an ability card its hero's building.</summary>
+    private bool Fits(CardData card, CardRoom? room)
+    {
+        if (room is not { } r) return true;
+        if (card.cardType == CardType.Building) return r.freeSlots > 0 && card.buildingData is { } hero && !r.Stands(hero.id);
+        return FindBuildingId(card) is { } heroId && r.Stands(heroId);
+    }
+
+    /// <summary>The hero id of a card as <see cref="GetBuildingIdByCard"/> finds it, or none when its chain is broken.</summary>
+    private string? FindBuildingId(CardData card)
+    {
+        var current = card;
+        for (int step = 0; step <= MAX_NESTING && current is not null; step++)
+        {
+            if (current.cardType == CardType.Building) return current.buildingData?.id;
+            current = FindCard(current.requiredId);
+        }
+        return null;
+    }
+
     private static int Roll() => Rng.Range(1, 101);
 
     private CardData[] AvailableBuildingCards() =>
@@ -326,9 +373,10 @@ public sealed class CardLibrary : DataAsset
     private static CardData? RandomNewBuilding(CardData[] available, List<string> usedCardIds, List<CardData> draw) =>
         available.Where(c => !usedCardIds.Contains(c.id) && !Contains(draw, c.id)).ToArray().GetRandom();
 
-    private CardData? RandomAbilityCard(List<string> usedCardIds, List<CardData> draw) =>
+    private CardData? RandomAbilityCard(List<string> usedCardIds, List<CardData> draw, CardRoom? room) =>
         GetAllCards().Where(c => c.cardType == CardType.Ability
                 && usedCardIds.Contains(c.requiredId)
+                && Fits(c, room)
                 && PassesBuffGate(c)
                 && (c.maxCount <= 0 || usedCardIds.Count(u => u == c.id) < c.maxCount)
                 && !Contains(draw, c.id))

@@ -21,6 +21,7 @@ public sealed class ActiveAbilityPoints : ActiveAbilityPart
     private CardLibrary _cardLibrary = null!;
     private LevelLibrary _levelLibrary = null!;
     private ActiveAbilitiyLibrary _activeAbilitiyLibrary = null!;
+    private BattleBuildings? _battleBuildings;
 
     protected override void Awake()
     {
@@ -31,6 +32,7 @@ public sealed class ActiveAbilityPoints : ActiveAbilityPart
         _cardLibrary = Settings.Require<CardLibrary>();
         _levelLibrary = Settings.Require<LevelLibrary>();
         _activeAbilitiyLibrary = Settings.Require<ActiveAbilitiyLibrary>();
+        _battleBuildings = _battleMaster.GetComponent<BattleBuildings>();
     }
 
     protected override void OnEnable()
@@ -51,6 +53,12 @@ public sealed class ActiveAbilityPoints : ActiveAbilityPart
     {
         if (card.rarity == CardRarity.None || card.cardType == CardType.Building) return;
         var buildingId = _cardLibrary.GetBuildingIdByCard(card);
+        if (!HasBuilding(buildingId))
+        {
+            // the card reaches no building (the card event refuses it there too): it gives no points
+            Debug.LogWarning("ActiveAbilityPoints: building with id " + buildingId + " not spawned. The card " + card.id + " gives no points.");
+            return;
+        }
         var points = _activeAbilityMaster.model.points;
         int pointsToActivate = _activeAbilitiyLibrary.pointsToActivate;
         bool wasBelow = !points.TryGetValue(buildingId, out var before) || before < pointsToActivate;
@@ -73,13 +81,35 @@ public sealed class ActiveAbilityPoints : ActiveAbilityPart
     private void UpdateBuildingPoints(string buildingId)
     {
         if (!_activeAbilityMaster.model.points.TryGetValue(buildingId, out var points)) return;
-        foreach (var building in _battleMaster.model.buildings)
-            if (building.model.data?.id == buildingId)
-            {
-                building.CallEventUpdateActiveAbilityPoints(points);
-                return;
-            }
+        if (FindBuilding(buildingId) is { } building)
+        {
+            building.CallEventUpdateActiveAbilityPoints(points);
+            return;
+        }
+        if (_battleBuildings is not null && _battleBuildings.IsBuildingPending(buildingId))
+        {
+            UpdateWhenPlaced(buildingId).Forget();
+            return;
+        }
         throw new NullReferenceException("Building with id " + buildingId + " not found in spawned buildings");
+    }
+
+    /// <summary>A building still on its way to its slot shows its points once it stands.</summary>
+    private async Task UpdateWhenPlaced(string buildingId)
+    {
+        if (await EngineTask.WaitWhile(() => _battleBuildings!.IsBuildingPending(buildingId), this)) return;
+        if (FindBuilding(buildingId) is { } building && _activeAbilityMaster.model.points.TryGetValue(buildingId, out var points))
+            building.CallEventUpdateActiveAbilityPoints(points);
+    }
+
+    private bool HasBuilding(string buildingId) =>
+        _battleBuildings?.HasBuilding(buildingId) ?? FindBuilding(buildingId) is not null;
+
+    private BuildingMaster? FindBuilding(string buildingId)
+    {
+        foreach (var building in _battleMaster.model.buildings)
+            if (building.model.data?.id == buildingId) return building;
+        return null;
     }
 
     private async Task TryActivateAbility(string buildingId)

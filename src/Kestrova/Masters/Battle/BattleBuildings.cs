@@ -34,6 +34,27 @@ public sealed class BattleBuildings : BattlePart
     /// <summary>Whether the hero's building is on its way to a slot it has claimed.</summary>
     public bool IsBuildingPending(string buildingId) => _pending.Contains(buildingId);
 
+    /// <summary>Whether the hero's building stands or has claimed its slot.</summary>
+    public bool HasBuilding(string buildingId) =>
+        _pending.Contains(buildingId) || _battleMaster.model.buildings.Exists(b => b.model.data?.id == buildingId);
+
+    /// <summary>
+    /// What the next draw may offer: the free slots less those the building cards still being handed over will
+    /// take, and the heroes that stand, are being placed or come with those cards.
+    /// </summary>
+    public CardRoom GetCardRoom()
+    {
+        var heroes = new HashSet<string>(_pending);
+        foreach (var b in _battleMaster.model.buildings)
+            if (b.model.data is { } data) heroes.Add(data.id);
+        int free = 0;
+        foreach (var slot in _battleMaster.refs.buildingSlots)
+            if (slot is not null && slot.IsEmpty()) free++;
+        foreach (var card in _battleMaster.cardsOnTheWay)
+            if (card.cardType == CardType.Building && card.buildingData is { } hero && heroes.Add(hero.id)) free--;
+        return new CardRoom(Math.Max(0, free), heroes);
+    }
+
     public void AddCardHandler(CardData card)
     {
         if (card.cardType != CardType.Building) return;
@@ -52,8 +73,9 @@ public sealed class BattleBuildings : BattlePart
         var slot = GetEmptyBuildingSlot();
         if (slot is null)
         {
-            // every slot is taken: the card is lost, the battle goes on
-            Debug.LogError("Empty slot for building not found.");
+            // the draws offer no building card without a free slot; one that still comes (an offer saved by an
+            // older version) is refused and the battle goes on
+            Debug.LogWarning("Empty slot for building not found. The card of " + hero.id + " is refused.");
             return;
         }
         slot.SetTaken();

@@ -37,7 +37,8 @@ public sealed class BattleCards : BattlePart
             ApplyWhenPlaced(buildingId, card).Forget();
             return;
         }
-        Debug.LogError("Player with id " + buildingId + " not spawned");
+        // the draws offer no ability card of a hero that does not stand; one that still comes is refused
+        Debug.LogWarning("Player with id " + buildingId + " not spawned. The card " + card.id + " is refused.");
     }
 
     /// <summary>The first placed building of the hero, or none.</summary>

@@ -45,6 +45,7 @@ public sealed class BattleMaster : Component
 
     private readonly UnitQueries _queries = new();
     private readonly List<CharacterMaster> _near = new(32);
+    private readonly List<CardData> _cardsOnTheWay = new();
     private BattleCompleteState _finishResult;
 
     /// <summary>The editor references of the battle scene.</summary>
@@ -145,8 +146,12 @@ public sealed class BattleMaster : Component
         ArgumentNullException.ThrowIfNull(cards);
         if (cards.Length == 0) return;
         var copy = (CardData[])cards.Clone();
+        _cardsOnTheWay.AddRange(copy);
         this.StartRoutine(ct => DelayedAddCards(copy, ct));
     }
+
+    /// <summary>Picked cards handed over and not yet raised, in the order they will arrive.</summary>
+    public IReadOnlyList<CardData> cardsOnTheWay => _cardsOnTheWay;
 
     public void CallEventAddCard(CardData card) => EventAddCard?.Invoke(card);
 
@@ -196,6 +201,7 @@ public sealed class BattleMaster : Component
             // even the first card comes no earlier than the next frame
             if (delay <= 0f) await EngineTask.NextFrame(ct);
             else await EngineTask.Delay(delay, ignoreTimeScale: true, ct);
+            _cardsOnTheWay.Remove(card);
             EventAddCard?.Invoke(card);
             delay += CardAddInterval;
         }

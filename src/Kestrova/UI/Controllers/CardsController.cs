@@ -267,9 +267,11 @@ public class CardsController : IController
         var library = Library;
         var battle = _gameManager.GetMaster<BattleMaster>();
         int wave = battle?.model.wave ?? -1;
+        // the city's free slots and standing heroes bound what the draw may offer
+        var room = battle?.GetComponent<BattleBuildings>()?.GetCardRoom();
         var drawn = library.useDeckMechanic
-            ? library.GetNextCardsFromDeck(_drawCards, _lastCards, wave)
-            : library.GetNextCardsSimple(_drawCards);
+            ? library.GetNextCardsFromDeck(_drawCards, _lastCards, wave, room)
+            : library.GetNextCardsSimple(_drawCards, room);
         _cards.Clear();
         _cards.AddRange(drawn);
         _lastCards.Clear();
