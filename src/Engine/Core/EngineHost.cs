@@ -161,6 +161,8 @@ public sealed class EngineHost : IDisposable
     public Color ClearColor { get; set; }
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; }
+    /// <summary>Whether the screen may dim while this host runs (<see cref="SleepTimeout"/>).</summary>
+    public int ScreenSleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public bool IsQuitRequested { get; private set; }
     /// <summary>A preferences save asked for during this frame, written once when the frame ends.</summary>
     public bool IsSavePending { get; private set; }

@@ -12,7 +12,8 @@ namespace Engine;
 public sealed class HostLocal<T> where T : class, new()
 {
     private readonly int _slot = EngineHost.NewSlot();
-    private T? _hostless;
+    // outside every host the copy flows with the code, as the current host does, so two tests apart share none
+    private readonly AsyncLocal<T?> _hostless = new();
 
     /// <summary>The current host's copy; throws when no host runs.</summary>
     public T Value
@@ -27,7 +28,8 @@ public sealed class HostLocal<T> where T : class, new()
         get
         {
             var host = EngineHost.Current;
-            return host is not null ? For(host) : _hostless ??= new T();
+            if (host is not null) return For(host);
+            return _hostless.Value ??= new T();
         }
     }
 
@@ -41,8 +43,11 @@ public sealed class HostLocal<T> where T : class, new()
     /// <summary>Drops the copy of <paramref name="host"/> (the current one when null): its next use makes a new one.</summary>
     public void Forget(EngineHost? host = null) => (host ?? EngineHost.Current)?.ClearSlotValue(_slot);
 
+    /// <summary>The copy kept outside every host if one was made, else null.</summary>
+    public T? FindHostless() => _hostless.Value;
+
     /// <summary>Forgets the copy kept outside every host (tests).</summary>
-    public void ResetHostless() => _hostless = null;
+    public void ResetHostless() => _hostless.Value = null;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private T Make(EngineHost host)
