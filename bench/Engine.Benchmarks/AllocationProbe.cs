@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using System.Globalization;
 
 namespace Engine.Benchmarks;
 
@@ -12,35 +13,35 @@ public sealed class AllocationProbe : UnitsScene
 {
     public static void Run(string[] args)
     {
-        if (args.FirstOrDefault(a => a.StartsWith("trace=")) is { } trace)
+        if (args.FirstOrDefault(a => a.StartsWith("trace=", StringComparison.Ordinal)) is { } trace)
         {
             // a trace written by another program started with the start-up switches of EveryAllocationReady
-            var within = args.FirstOrDefault(a => a.StartsWith("within="))?.Substring(7) ?? "Engine.EngineHost.Step";
+            var within = args.FirstOrDefault(a => a.StartsWith("within=", StringComparison.Ordinal))?.Substring(7) ?? "Engine.EngineHost.Step";
             AllocationStacks.Print(trace.Substring(6), 14, 40, true, within);
             return;
         }
         bool every = args.Contains("every");
         if (every && !AllocationStacks.EveryAllocationReady()) return;
-        if (args.FirstOrDefault(a => a.StartsWith("level=")) is { } steadyLevel && args.Contains("steady"))
+        if (args.FirstOrDefault(a => a.StartsWith("level=", StringComparison.Ordinal)) is { } steadyLevel && args.Contains("steady"))
         {
-            LevelSteadyProbe.Run(args, int.Parse(steadyLevel.Substring(6)) - 1);
+            LevelSteadyProbe.Run(args, int.Parse(steadyLevel.Substring(6), CultureInfo.InvariantCulture) - 1);
             return;
         }
-        if (args.FirstOrDefault(a => a.StartsWith("level=")) is { } level)
+        if (args.FirstOrDefault(a => a.StartsWith("level=", StringComparison.Ordinal)) is { } level)
         {
             // a whole level from the lobby: what its battle allocates, its first loads, spawns and deaths included
             using var run = LevelRun.Boot();
-            int index = int.Parse(level.Substring(6)) - 1;
-            AllocationStacks.Record(() => run.Play(index, 31337, null), args.FirstOrDefault(a => a.StartsWith("depth="))?.Substring(6) is { } d ? int.Parse(d) : 14, 80, every);
+            int index = int.Parse(level.Substring(6), CultureInfo.InvariantCulture) - 1;
+            AllocationStacks.Record(() => run.Play(index, 31337, null), args.FirstOrDefault(a => a.StartsWith("depth=", StringComparison.Ordinal))?.Substring(6) is { } d ? int.Parse(d, CultureInfo.InvariantCulture) : 14, 80, every);
             return;
         }
         var probe = new AllocationProbe();
-        int scale = args.FirstOrDefault(a => a.StartsWith("scale="))?.Substring(6) is { } sc ? int.Parse(sc) : 1;
-        int frames = args.FirstOrDefault(a => a.StartsWith("frames="))?.Substring(7) is { } fr ? int.Parse(fr) : 300;
-        int settle = args.FirstOrDefault(a => a.StartsWith("settle="))?.Substring(7) is { } st ? int.Parse(st) : ShortSettle;
+        int scale = args.FirstOrDefault(a => a.StartsWith("scale=", StringComparison.Ordinal))?.Substring(6) is { } sc ? int.Parse(sc, CultureInfo.InvariantCulture) : 1;
+        int frames = args.FirstOrDefault(a => a.StartsWith("frames=", StringComparison.Ordinal))?.Substring(7) is { } fr ? int.Parse(fr, CultureInfo.InvariantCulture) : 300;
+        int settle = args.FirstOrDefault(a => a.StartsWith("settle=", StringComparison.Ordinal))?.Substring(7) is { } st ? int.Parse(st, CultureInfo.InvariantCulture) : ShortSettle;
         probe.Build(args.Contains("engaged"), args.Contains("summon"), scale, settle);
         for (int i = 0; i < 900; i++) probe.Host.Step(Frame);
-        foreach (var name in args.Where(a => a.StartsWith("disable=")).Select(a => a.Substring(8)))
+        foreach (var name in args.Where(a => a.StartsWith("disable=", StringComparison.Ordinal)).Select(a => a.Substring(8)))
             foreach (var c in EngineObject.FindObjectsOfType<Component>(true))
                 if (c.GetType().Name == name) c.enabled = false;
         Console.WriteLine($"clip players: {EngineObject.FindObjectsOfType<Engine.Animation.ClipPlayer>(true).Length}");
@@ -54,7 +55,7 @@ public sealed class AllocationProbe : UnitsScene
         long lapBytes = before;
         if (args.Contains("stacks") || every)
         {
-            int depth = args.FirstOrDefault(a => a.StartsWith("depth="))?.Substring(6) is { } d ? int.Parse(d) : 6;
+            int depth = args.FirstOrDefault(a => a.StartsWith("depth=", StringComparison.Ordinal))?.Substring(6) is { } d ? int.Parse(d, CultureInfo.InvariantCulture) : 6;
             AllocationStacks.Record(() => { for (int i = 0; i < frames; i++) probe.Host.Step(Frame); }, depth, 60, every);
             probe.TearDown();
             return;
@@ -111,7 +112,7 @@ public sealed class AllocationProbe : UnitsScene
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick") || e.Payload is null) return;
+            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
             int at = e.PayloadNames!.IndexOf("TypeName");
             if (at < 0) return;
             var type = e.Payload[at]?.ToString() ?? "?";

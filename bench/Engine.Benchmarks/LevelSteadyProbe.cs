@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrova;
 
 namespace Engine.Benchmarks;
@@ -59,9 +60,11 @@ public static class LevelSteadyProbe
         Console.WriteLine($"  {steady} B in all, {steady / (double)n:F1} B per frame; {allocating} frames allocated");
         Console.WriteLine($"  the whole battle: {(GC.GetAllocatedBytesForCurrentThread() - fightBytes) / 1024.0:F0} KB on the frame thread, {GC.CollectionCount(0) - gcAtStart} collections ({GC.CollectionCount(0) - gcAtWarmup} after the warm-up)");
         Console.WriteLine($"  combat number labels: {labelsAtWarmup} after the warm-up, {EngineObject.FindObjectsOfType<BattleTextItem>(true).Length} at the end");
+        var left = run.Host.Templates.Keys.Select(k => (k, n: EngineHost.BuiltAheadCount(run.Host.Templates.Get(k)))).Where(t => t.n > 0);
+        Console.WriteLine($"  units built ahead and not taken: {string.Join(", ", left.Select(t => $"{t.k[(t.k.LastIndexOf('/') + 1)..]} {t.n}"))}");
         Console.WriteLine($"  {changes} frames in which a unit joined or left; the other {n - changes} frames: {quiet} B, {quiet / (double)Math.Max(1, n - changes):F1} B per frame, {quietAllocating} of them allocated");
     }
 
     private static int Arg(string[] args, string name, int fallback) =>
-        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v) : fallback;
+        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Rendering;
 
 namespace Engine.Benchmarks;
@@ -46,5 +47,5 @@ public static class OverdrawProbe
     }
 
     private static int Arg(string[] args, string name, int fallback) =>
-        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v) : fallback;
+        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?.Substring(name.Length) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -68,9 +69,9 @@ public static unsafe class AlsaErrors
             {
                 case 's': sb.Append(w == 0 ? "(null)" : Marshal.PtrToStringUTF8(w)); break;
                 case 'c': sb.Append((char)(byte)w); break;
-                case 'u': sb.Append(wide ? ((ulong)w).ToString() : ((uint)w).ToString()); break;
-                case 'x': sb.Append(wide ? ((ulong)w).ToString("x") : ((uint)w).ToString("x")); break;
-                default: sb.Append(wide ? ((long)w).ToString() : ((int)w).ToString()); break;
+                case 'u': sb.Append(wide ? ((ulong)w).ToString(CultureInfo.InvariantCulture) : ((uint)w).ToString(CultureInfo.InvariantCulture)); break;
+                case 'x': sb.Append(wide ? ((ulong)w).ToString("x", CultureInfo.InvariantCulture) : ((uint)w).ToString("x", CultureInfo.InvariantCulture)); break;
+                default: sb.Append(wide ? ((long)w).ToString(CultureInfo.InvariantCulture) : ((int)w).ToString(CultureInfo.InvariantCulture)); break;
             }
             i = j;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RL = Raylib_cs.Raylib;
 using RlAutomationEvent = Raylib_cs.AutomationEvent;
 using RlConfigFlags = Raylib_cs.ConfigFlags;
@@ -143,7 +144,7 @@ public sealed class RaylibWindow : IDisposable
         var place = WindowPlacement.Choose(saved, screens, current, scale, width, height, MinWidth, MinHeight);
         RL.SetWindowSize(place.Width, place.Height);
         if (current.Width > 0) RL.SetWindowPosition(place.X, place.Y);
-        NativeLog.Add(LogType.Log, $"window: {place.Width}x{place.Height} at {place.X},{place.Y} (scale {scale:0.##}, {(saved == place ? "saved place" : "default place")})");
+        NativeLog.Add(LogType.Log, string.Create(CultureInfo.InvariantCulture, $"window: {place.Width}x{place.Height} at {place.X},{place.Y} (scale {scale:0.##}, {(saved == place ? "saved place" : "default place")})"));
     }
 
     /// <summary>Switches between borderless full screen on the window's screen and the window it was.</summary>

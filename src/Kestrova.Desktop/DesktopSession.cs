@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
@@ -127,7 +128,7 @@ internal sealed class DesktopSession : IDisposable
                 _lobbyShown = true;
                 _ = KestrovaGame.PaintUnitsAhead(_host);
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Debug.Log($"first lobby frame {since.TotalMilliseconds:F0} ms after start");
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first lobby frame {since.TotalMilliseconds:F0} ms after start"));
             }
         }
     }

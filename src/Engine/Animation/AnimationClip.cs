@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Engine.Animation;
@@ -23,7 +24,7 @@ public sealed class AnimationClip : DataAsset
     /// <summary>Checks the clip and sorts its events by time; a fault fails with the clip and the entry named.</summary>
     public void Validate()
     {
-        if (!float.IsFinite(length) || length < 0f) throw new InvalidDataException($"animation clip {name}: length {length} must be a number of seconds >= 0");
+        if (!float.IsFinite(length) || length < 0f) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"animation clip {name}: length {length} must be a number of seconds >= 0"));
         events ??= Array.Empty<ClipEvent>();
         tracks ??= Array.Empty<ClipTrack>();
         for (int i = 0; i < events.Length; i++)
@@ -31,7 +32,7 @@ public sealed class AnimationClip : DataAsset
             var e = events[i];
             if (string.IsNullOrEmpty(e.name)) throw new InvalidDataException($"animation clip {name}: event {i} has no name");
             if (!float.IsFinite(e.time) || e.time < 0f || e.time > length)
-                throw new InvalidDataException($"animation clip {name}: event '{e.name}' at {e.time} s lies outside the clip (0..{length} s)");
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"animation clip {name}: event '{e.name}' at {e.time} s lies outside the clip (0..{length} s)"));
         }
         // stable: events at the same time keep their authored order
         var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.time).ThenBy(x => x.i).Select(x => x.e).ToArray();
@@ -163,7 +164,7 @@ public sealed class ClipTrack
 
     private static void CheckOrder(string what, float a, float b)
     {
-        if (!(b >= a)) throw new InvalidDataException($"{what}: keys must be in ascending time ({b} s follows {a} s)");
+        if (!(b >= a)) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{what}: keys must be in ascending time ({b} s follows {a} s)"));
     }
 
     internal float SampleFloat(float t)

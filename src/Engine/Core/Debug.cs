@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 public enum LogType { Log, Warning, Error, Exception }
@@ -100,11 +102,11 @@ public sealed class LogHub
 public static class Debug
 {
     public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null");
-    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args));
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(CultureInfo.InvariantCulture, format, args));
     public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null");
-    public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args));
+    public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(CultureInfo.InvariantCulture, format, args));
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null");
-    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args));
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args));
     /// <summary>A line for the log file only: verbose output and repeated progress that would flood the console.</summary>
     public static void LogDetail(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", detail: true);
 

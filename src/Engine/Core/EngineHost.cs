@@ -70,7 +70,7 @@ public sealed class EngineHostOptions
 /// One running engine: the object world, its scenes and the frame loop. Tests make one per test and
 /// step it with a fixed delta; the desktop steps it from the window loop.
 /// </summary>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     // The current host flows with the code that runs: each test's own flow (its awaits included) has its own, so
     // hosts on different threads each stay current for their code; the game has one host and one flow.
@@ -398,6 +398,11 @@ public sealed class EngineHost : IDisposable
 
     internal void AttachNewObject(GameObject go)
     {
+        if (_buildingAhead is { } ahead)
+        {
+            ahead.objects.Add(go);
+            return;
+        }
         var scene = Scenes.CreationTarget;
         go._scene = scene;
         scene._roots.Add(go);
@@ -409,9 +414,14 @@ public sealed class EngineHost : IDisposable
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {go.name}");
         c.Attach(go);
         c.name = go.name;
-        c._seq = ++_seq;
         c._traits = ComponentTraits.For(c.GetType());
         go._components.Add(c);
+        if (_buildingAhead is { } ahead)
+        {
+            ahead.components.Add(c);
+            return;
+        }
+        c._seq = ++_seq;
         _passes.Add(c);
         if (_batchDepth > 0) { _batch.Add(c); return; }
         if (go._activeInHierarchy) Activate(c);
@@ -450,6 +460,7 @@ public sealed class EngineHost : IDisposable
 
     internal GameObject InstantiateTemplate(Prefab template, Transform? parent, bool worldPositionStays)
     {
+        if (_buildingAhead is null && template.TakeBuiltAhead() is { } ahead) return Place(ahead, parent, worldPositionStays);
         BeginBatch();
         int firstObject = _batchObjects.Count;
         GameObject go;

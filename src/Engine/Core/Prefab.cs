@@ -13,6 +13,11 @@ public sealed class Prefab : EngineObject
         _build = build;
     }
 
+    // instances built ahead (EngineHost.BuildAhead), waiting to be taken by instantiations
+    internal Queue<BuiltAhead>? _builtAhead;
+
+    internal BuiltAhead? TakeBuiltAhead() => _builtAhead is { Count: > 0 } waiting ? waiting.Dequeue() : null;
+
     internal GameObject Build() => _build() ?? throw new InvalidOperationException($"Template {key} built nothing");
 
     public GameObject Instantiate(Transform? parent = null, bool worldPositionStays = false) =>

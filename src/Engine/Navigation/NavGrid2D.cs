@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -72,7 +73,7 @@ internal sealed class NavGrid2D
         double w = Math.Ceiling((max.X - origin.X) / cellSize) + 1;
         double h = Math.Ceiling((max.Y - origin.Y) / cellSize) + 1;
         if (w * h > MaxCells)
-            throw new InvalidOperationException($"The walkable area ({max.X - min.X} x {max.Y - min.Y} units) needs {w * h:0} cells of size {cellSize}; the limit is {MaxCells}. Use a larger cell size.");
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"The walkable area ({max.X - min.X} x {max.Y - min.Y} units) needs {w * h:0} cells of size {cellSize}; the limit is {MaxCells}. Use a larger cell size."));
         int width = (int)w, height = (int)h;
         var walk = new bool[width * height];
 

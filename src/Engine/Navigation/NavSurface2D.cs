@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Navigation;
 
 /// <summary>
@@ -20,7 +22,7 @@ public sealed class NavSurface2D : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"NavSurface2D {name} was destroyed and cannot be built");
         if (!float.IsFinite(cellSize) || cellSize <= 0f)
-            throw new InvalidOperationException($"NavSurface2D {name}: cellSize must be a finite value > 0 (it is {cellSize})");
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"NavSurface2D {name}: cellSize must be a finite value > 0 (it is {cellSize})"));
         if (_pending is not null) return _pending;
         var host = gameObject.Host;
         _world ??= host.GetSystem<NavigationWorld2D>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine.Physics2D;
@@ -56,5 +57,5 @@ public struct Bounds : IEquatable<Bounds>
     public override readonly int GetHashCode() => HashCode.Combine(center, extents);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"Center: {center}, Extents: {extents}");
 }

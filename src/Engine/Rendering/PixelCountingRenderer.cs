@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -105,7 +106,7 @@ public sealed class PixelCountingRenderer : IRenderer
 
     public void DrawRect(Rect rect, Color color)
     {
-        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : $"rect {rect.width:F0}x{rect.height:F0} {(Color32)color}");
+        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : string.Create(CultureInfo.InvariantCulture, $"rect {rect.width:F0}x{rect.height:F0} {(Color32)color}"));
         _inner.DrawRect(rect, color);
     }
 
@@ -117,7 +118,7 @@ public sealed class PixelCountingRenderer : IRenderer
 
     public void DrawRoundedRect(Rect rect, float roundness, Color color)
     {
-        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : $"rounded rect {rect.width:F0}x{rect.height:F0} {(Color32)color}");
+        Count(rect, (double)rect.width * rect.height, Detail is null ? "" : string.Create(CultureInfo.InvariantCulture, $"rounded rect {rect.width:F0}x{rect.height:F0} {(Color32)color}"));
         _inner.DrawRoundedRect(rect, roundness, color);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine;
@@ -38,5 +39,5 @@ public struct Rect : IEquatable<Rect>
     public override int GetHashCode() => HashCode.Combine(x, y, width, height);
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
-    public override string ToString() => $"(x:{x}, y:{y}, w:{width}, h:{height})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"(x:{x}, y:{y}, w:{width}, h:{height})");
 }

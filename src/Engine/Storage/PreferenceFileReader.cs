@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Engine.Storage;
@@ -44,7 +45,7 @@ internal static class PreferenceFileReader
         // past the document only white space may follow; anything else makes the reader throw
         while (r.Read()) { }
         if (version is null) throw new FormatException("no format number");
-        if (version != FormatVersion) throw new FormatException($"unknown format {version}");
+        if (version != FormatVersion) throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"unknown format {version}"));
         if (!hasValues) throw new FormatException("no \"values\" object");
     }
 

@@ -24,7 +24,7 @@ public readonly struct TextRun
         this.hasColor = hasColor; this.color = color; this.firstGlyph = firstGlyph; this.glyphCount = glyphCount;
     }
 
-    public override string ToString() => $"\"{text}\" at {position} size {size}";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"\"{text}\" at {position} size {size}");
 }
 
 /// <summary>One laid-out character or inline sprite.</summary>

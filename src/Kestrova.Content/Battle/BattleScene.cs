@@ -48,6 +48,7 @@ public static class BattleScene
         finish.winBattleCry = "battle_cry";
         root.AddComponent<Kestrova.BattleLevelStats>();
         root.AddComponent<Kestrova.BattleMeteor>();
+        root.AddComponent<Kestrova.BattleWarmUp>();
 #if DEBUG
         root.AddComponent<Kestrova.BattleTestPanel>();
 #endif
@@ -90,9 +91,6 @@ public static class BattleScene
             spawnAreas[i].transform.SetParent(refs.enemySpawnAreaContainer.transform, false);
         }
         refs.enemySpawnAreas = spawnAreas;
-        // what the lobby and the scene change left is collected while the battle loads, so the fight starts with
-        // the young generation's whole budget and, making little garbage, gets through without a collection
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private static BoxCollider2D Area(string name, (Vector2 centre, Vector2 size) box)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Quorvale.Inject;
@@ -135,8 +136,8 @@ public sealed class Game : QorAbstractBootstrapper
         var config = new List<int> { 85 };
         RemoteConfig.GetConfigAsInt(ConfigId.InterCD, '/', config);
         AdWrapper.delayBetweenInterstitials = config[0];
-        Debug.Log(string.Format("UpdateConfigHandler: config.len = {0} config[0] = {1}", config.Count, config[0]));
-        QorDebug.Verbose(string.Format("IsUseDelay: {0}, Delay: {1} sec.", AdWrapper.isUseDelayBetweenInterstitials, AdWrapper.delayBetweenInterstitials), "[InterstitialSettings]");
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "UpdateConfigHandler: config.len = {0} config[0] = {1}", config.Count, config[0]));
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "IsUseDelay: {0}, Delay: {1} sec.", AdWrapper.isUseDelayBetweenInterstitials, AdWrapper.delayBetweenInterstitials), "[InterstitialSettings]");
     }
 
     private static T RegisterFound<T>(IInjectContainer container) where T : Component

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel;
 using Vantrel.UI;
@@ -15,12 +16,12 @@ public sealed class GameManagerPause : Component
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        Debug.Log(string.Format("OnApplicationFocus: hasFocus = {0}", hasFocus));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "OnApplicationFocus: hasFocus = {0}", hasFocus));
         if (hasFocus && AdWrapper.adShowed) return;
         if (SceneManager.sceneCount <= 1 || !_gameManager.IsAlive()) return;
         var battle = _gameManager!.GetMaster<BattleMaster>();
         if (!battle.IsAlive()) return;
-        Debug.Log(string.Format("OnApplicationFocus: round state = {0}", battle!.model.state));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "OnApplicationFocus: round state = {0}", battle!.model.state));
         if (battle.model.state == RoundState.Finished) return;
         if (_paused == !hasFocus) return;
         _paused = !hasFocus;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel;
 using Vantrel.UI;
@@ -47,7 +48,7 @@ public sealed class GameManagerSaveGame : Component
     /// </summary>
     public void CheckSavedGame()
     {
-        Debug.Log(string.Format("CheckSavedGame: _saveGameData.isHasSave = {0}", _saveGameData.isHasSave));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "CheckSavedGame: _saveGameData.isHasSave = {0}", _saveGameData.isHasSave));
         if (_saveGameData.isHasSave && SaveDataCheck.FindProblem(_saveGameData.saveData, CardLibrary.MAX_CHARACTERS_COUNT) is { } problem)
         {
             Debug.LogWarning("CheckSavedGame: the stored battle snapshot cannot be rebuilt (" + problem + "); it is not offered.");
@@ -113,7 +114,7 @@ public sealed class GameManagerSaveGame : Component
         AddUnits(data, round.enemyUnits);
 
         _saveGameData.Save();
-        Debug.Log(string.Format("Game Saved on wave {0}", data.wave));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Game Saved on wave {0}", data.wave));
     }
 
     /// <summary>"Continue": the selected level is played again and the battle's restore part finds the snapshot.</summary>

@@ -76,7 +76,7 @@ public static class ColorText
     private static byte Pair(string hex, int at) => (byte)(HexDigit(hex[at]) * 16 + HexDigit(hex[at + 1]));
 
     private static float Channel(string part) =>
-        float.TryParse(part, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var v) ? v : 1f;
+        float.TryParse(part.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 1f;
 
     internal static Color ChangeHsv(Color c, float saturationFactor, float valueFactor, float? alpha)
     {

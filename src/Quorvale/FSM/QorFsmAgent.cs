@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Quorvale.Utils;
 
@@ -145,5 +146,5 @@ public class QorFsmAgent : Component
         _transitions.Clear();
     }
 
-    private string StateName(int index) => index >= 0 && index < _states.Count ? _states[index].gameObject.name : index.ToString();
+    private string StateName(int index) => index >= 0 && index < _states.Count ? _states[index].gameObject.name : index.ToString(CultureInfo.InvariantCulture);
 }

@@ -14,7 +14,7 @@ public sealed class QorJSONData : QorJSONItem
     {
         var value = Value;
         // Only text that reads back unchanged as an integer goes out bare; decimals and booleans stay quoted.
-        if (AsInt.ToString(CultureInfo.CurrentCulture) == value)
+        if (AsInt.ToString(CultureInfo.InvariantCulture) == value)
         {
             sb.Append(value);
             return;

@@ -67,20 +67,20 @@ public abstract class QorJSONItem
 
     public virtual int AsInt
     {
-        get => int.TryParse(Value, NumberStyles.Integer, CultureInfo.CurrentCulture, out var v) ? v : 0;
-        set => Value = value.ToString(CultureInfo.CurrentCulture);
+        get => int.TryParse(Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        set => Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public virtual float AsFloat
     {
         get => ParseFloat(Value);
-        set => Value = value.ToString(CultureInfo.CurrentCulture);
+        set => Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public virtual double AsDouble
     {
         get => ParseDouble(Value);
-        set => Value = value.ToString(CultureInfo.CurrentCulture);
+        set => Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public virtual bool AsBool
@@ -96,7 +96,7 @@ public abstract class QorJSONItem
             var p = Value.Split(' ');
             return new Vector2(Part(p, 0), Part(p, 1));
         }
-        set => Value = string.Format(CultureInfo.CurrentCulture, "{0} {1}", value.X, value.Y);
+        set => Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", value.X, value.Y);
     }
 
     public Vector3 AsVector3
@@ -106,7 +106,7 @@ public abstract class QorJSONItem
             var p = Value.Split(' ');
             return new Vector3(Part(p, 0), Part(p, 1), Part(p, 2));
         }
-        set => Value = string.Format(CultureInfo.CurrentCulture, "{0} {1} {2}", value.X, value.Y, value.Z);
+        set => Value = string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", value.X, value.Y, value.Z);
     }
 
     public Quaternion AsQuaternion
@@ -116,7 +116,7 @@ public abstract class QorJSONItem
             var p = Value.Split(' ');
             return new Quaternion(Part(p, 0), Part(p, 1), Part(p, 2), Part(p, 3));
         }
-        set => Value = string.Format(CultureInfo.CurrentCulture, "{0} {1} {2} {3}", value.X, value.Y, value.Z, value.W);
+        set => Value = string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3}", value.X, value.Y, value.Z, value.W);
     }
 
     /// <summary>Eight hex digits RRGGBBAA; a malformed text raises the colour text's format or range error.</summary>
@@ -146,11 +146,9 @@ public abstract class QorJSONItem
         return node is null || node is QorJSONFactory;
     }
 
-    public static float ParseFloat(string aText) =>
-        float.TryParse(aText.Replace(',', '.'), NumberStyle, EnUs, out var v) ? v : 0f;
+    public static float ParseFloat(string aText) => Prefs.QorPrefs.ParseFloat(aText);
 
-    public static double ParseDouble(string aText) =>
-        double.TryParse(aText.Replace(',', '.'), NumberStyle, EnUs, out var v) ? v : 0d;
+    public static double ParseDouble(string aText) => Prefs.QorPrefs.ParseDouble(aText);
 
     public static string Escape(string aText)
     {
@@ -278,13 +276,6 @@ public abstract class QorJSONItem
             }
         }
     }
-
-    private const NumberStyles NumberStyle = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite |
-                                             NumberStyles.AllowLeadingSign | NumberStyles.AllowTrailingSign |
-                                             NumberStyles.AllowDecimalPoint | NumberStyles.AllowThousands |
-                                             NumberStyles.AllowCurrencySymbol;
-
-    private static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
 
     private static float Part(string[] parts, int i) => i < parts.Length ? ParseFloat(parts[i]) : 0f;
 

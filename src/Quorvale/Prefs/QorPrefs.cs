@@ -98,9 +98,10 @@ public static class QorPrefs
 
     // ---------- text forms (shared with the saved data assets) ----------
 
-    public static string Vec2ToStr(Vector2 v) => string.Format(CultureInfo.CurrentCulture, "{0} {1}", v.X, v.Y);
-    public static string Vec3ToStr(Vector3 v) => string.Format(CultureInfo.CurrentCulture, "{0} {1} {2}", v.X, v.Y, v.Z);
-    public static string QuatToStr(Quaternion q) => string.Format(CultureInfo.CurrentCulture, "{0} {1} {2} {3}", q.X, q.Y, q.Z, q.W);
+    // written culture-independent: a device writing "−1,5" or "1٫5" would read its own save back as 0
+    public static string Vec2ToStr(Vector2 v) => string.Format(CultureInfo.InvariantCulture, "{0} {1}", v.X, v.Y);
+    public static string Vec3ToStr(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", v.X, v.Y, v.Z);
+    public static string QuatToStr(Quaternion q) => string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3}", q.X, q.Y, q.Z, q.W);
 
     /// <summary>Too few pieces give the zero vector.</summary>
     public static Vector2 StrToVec2(string aText)
@@ -125,13 +126,34 @@ public static class QorPrefs
     /// <summary>
     /// Reads a float written in any device's number format: a comma counts as the decimal point;
     /// signs, group separators and a currency symbol are allowed, exponents are not. 0 when it does not parse.
+    /// Saves of earlier versions hold the device's own minus (U+2212), Arabic decimal separator and direction
+    /// marks; they read as the number they were.
     /// </summary>
     public static float ParseFloat(string aText) =>
-        float.TryParse(aText.Replace(',', '.'), TolerantNumber, _enUs, out var f) ? f : 0f;
+        float.TryParse(Tolerant(aText), TolerantNumber, _enUs, out var f) ? f : 0f;
 
     /// <summary>As <see cref="ParseFloat"/> for a double.</summary>
     public static double ParseDouble(string aText) =>
-        double.TryParse(aText.Replace(',', '.'), TolerantNumber, _enUs, out var d) ? d : 0d;
+        double.TryParse(Tolerant(aText), TolerantNumber, _enUs, out var d) ? d : 0d;
+
+    private static string Tolerant(string aText)
+    {
+        if (!aText.AsSpan().ContainsAny(DeviceMarks)) return aText.Replace(',', '.');
+        var sb = new System.Text.StringBuilder(aText.Length);
+        foreach (var c in aText)
+        {
+            switch (c)
+            {
+                case ',' or '\u066B': sb.Append('.'); break;
+                case '\u2212': sb.Append('-'); break;
+                case '\u200E' or '\u200F' or '\u061C': break;
+                default: sb.Append(c); break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static readonly System.Buffers.SearchValues<char> DeviceMarks = System.Buffers.SearchValues.Create("\u066B\u2212\u200E\u200F\u061C");
 
     /// <summary>"RRGGBB" of the colour's 8-bit channels, no '#', no alpha.</summary>
     public static string ColorToStr(Color c)
@@ -155,5 +177,5 @@ public static class QorPrefs
     public static int[] StrToInts(string aText) =>
         aText.Length == 0 ? [] : aText.Split(' ').Select(p => int.TryParse(p, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? i : 0).ToArray();
 
-    public static string FloatsToStr(IEnumerable<float> aItems) => string.Join(' ', aItems.Select(f => f.ToString(CultureInfo.CurrentCulture)));
+    public static string FloatsToStr(IEnumerable<float> aItems) => string.Join(' ', aItems.Select(f => f.ToString(CultureInfo.InvariantCulture)));
 }

@@ -111,7 +111,7 @@ public sealed class RemoteConfig : Component
         _wait -= Time.deltaTime;
         if (_wait > 0f) return;
         _tryCount++;
-        Debug.LogDetail(string.Format("RemoteConfig: try {0}, remote values ready = {1}", _tryCount, RemoteReady));
+        Debug.LogDetail(string.Format(CultureInfo.InvariantCulture, "RemoteConfig: try {0}, remote values ready = {1}", _tryCount, RemoteReady));
         Poll();
     }
 
@@ -159,7 +159,7 @@ public sealed class RemoteConfig : Component
         var key = aConfigId.ToString();
         foreach (var item in instanceInner!.configs)
             if (item.name == key) return item;
-        QorDebug.Error(string.Format("Can't find `{0}` test! ({1})", key, -1), Tag);
+        QorDebug.Error(string.Format(CultureInfo.InvariantCulture, "Can't find `{0}` test! ({1})", key, -1), Tag);
         return default;
     }
 
@@ -168,7 +168,7 @@ public sealed class RemoteConfig : Component
         var item = GetConfigItem(aConfigId);
         var key = aConfigId.ToString();
         if (item.kind != Kind.Config)
-            QorDebug.Warning(string.Format("Requesting `{0}` as config value but it's a `{1}` value.", key, item.kind), Tag);
+            QorDebug.Warning(string.Format(CultureInfo.InvariantCulture, "Requesting `{0}` as config value but it's a `{1}` value.", key, item.kind), Tag);
         var fallback = item.defaultValue ?? "";
         if (RemoteReady) return Service.GetRemoteConfigsValueAsString(key, fallback);
         return DEBUG_KEYS.TryGetValue(key, out var debug) ? debug : fallback;
@@ -207,7 +207,7 @@ public sealed class RemoteConfig : Component
         for (int i = 0; i < parts.Length; i++)
         {
             if (TryParseInt(parts[i], out var v)) aResult[i] = v;
-            else QorDebug.Warning(string.Format("Config value `{0}` of `{1}` is not a number; keeping {2}.", parts[i], aConfigId, aResult[i]), Tag);
+            else QorDebug.Warning(string.Format(CultureInfo.InvariantCulture, "Config value `{0}` of `{1}` is not a number; keeping {2}.", parts[i], aConfigId, aResult[i]), Tag);
         }
     }
 
@@ -247,7 +247,7 @@ public sealed class RemoteConfig : Component
         var name = aConfigId.ToString();
         if (item.kind != Kind.AbTest)
         {
-            QorDebug.Warning(string.Format("Requesting `{0}` as ABTest value but it's a `{1}` value.", name, item.kind), Tag);
+            QorDebug.Warning(string.Format(CultureInfo.InvariantCulture, "Requesting `{0}` as ABTest value but it's a `{1}` value.", name, item.kind), Tag);
             return null;
         }
         var key = GetKey(aConfigId, out var byDebugKey);
@@ -269,6 +269,6 @@ public sealed class RemoteConfig : Component
     {
         var key = aConfigId.ToString();
         DEBUG_KEYS[key] = aValue;
-        QorDebug.Verbose(string.Format("Set debug key `{0}` for `{1}` test.", aValue, key), Tag);
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Set debug key `{0}` for `{1}` test.", aValue, key), Tag);
     }
 }

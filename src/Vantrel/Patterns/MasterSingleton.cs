@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Vantrel;
@@ -30,7 +31,7 @@ public abstract class MasterSingleton<T> : Component where T : MasterSingleton<T
         if (HasInstance)
         {
             if (ReferenceEquals(_instance, this)) return;
-            Debug.LogWarning(string.Format("More than one singleton object of type {0} exists.", typeof(T).Name));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "More than one singleton object of type {0} exists.", typeof(T).Name));
             // the object holds only its transform and this component: nothing else is lost with it
             if (gameObject.GetComponents<Component>().Length == 2) Destroy(gameObject);
             else Destroy(this);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine;
@@ -143,7 +144,7 @@ public sealed class PromoClient : IHostService, IDisposable
                 var reply = Read<JsonEventResponse>(body, PromoCodeService.EVENT_URL);
                 if (reply is null) return false;
                 hasCode = reply.hasCode;
-                SorvaneDebug.Log(string.Format("RegisterEvent hasCode = {0}  eventsCount = {1}  eventsTotal = {2}", reply.hasCode, reply.eventsCount, reply.eventsTotal));
+                SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "RegisterEvent hasCode = {0}  eventsCount = {1}  eventsTotal = {2}", reply.hasCode, reply.eventsCount, reply.eventsTotal));
                 return reply.hasCode;
             }, t);
         }, aToken);
@@ -174,7 +175,7 @@ public sealed class PromoClient : IHostService, IDisposable
                 return await SendRequestWithReauthorization(async () =>
                 {
                     var code = await GetPromoCodeCore(t);
-                    var path = string.Format(PromoCodeService.APPLY_PROMO_CODE_URL, Uri.EscapeDataString(code));
+                    var path = string.Format(CultureInfo.InvariantCulture, PromoCodeService.APPLY_PROMO_CODE_URL, Uri.EscapeDataString(code));
                     var reply = await GetResponseFromServer(BuildBody(("promoId", PROMO_ID)), path, true, t);
                     lastCode = "";
                     Debug.Log("ApplyPromoCode: response of " + Encoding.UTF8.GetByteCount(reply) + " bytes");
@@ -224,7 +225,7 @@ public sealed class PromoClient : IHostService, IDisposable
             hasCode = reply.hasCode;
             promoCodesCount = reply.promoCodesCount;
             promoCodesTotal = reply.promoCodesTotal;
-            SorvaneDebug.Log(string.Format("GetStatus: hsCode {0} eventsCount = {1} eventsTotal = {2} promoCodesCount = {3} promoCodesTotal = {4}",
+            SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "GetStatus: hsCode {0} eventsCount = {1} eventsTotal = {2} promoCodesCount = {3} promoCodesTotal = {4}",
                 reply.hasCode, reply.eventsCount, reply.eventsTotal, reply.promoCodesCount, reply.promoCodesTotal));
             return true;
         }, aToken);
@@ -257,7 +258,7 @@ public sealed class PromoClient : IHostService, IDisposable
         }
         catch (PromoServiceException e)
         {
-            Debug.LogWarning(string.Format("Error while send request Message = {0} InnerException = {1} e= {2}", e.Message, e.InnerException?.Message ?? "", e));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Error while send request Message = {0} InnerException = {1} e= {2}", e.Message, e.InnerException?.Message ?? "", e));
             _isRegistered = false;
             await LoginClientCore(aToken);
         }
@@ -336,10 +337,10 @@ public sealed class PromoClient : IHostService, IDisposable
     {
         // the code itself is never written anywhere
         if (!string.IsNullOrEmpty(r.promoCode))
-            SorvaneDebug.Log(string.Format("Receiving Promo code: eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
+            SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "Receiving Promo code: eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
                 r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));
         else
-            SorvaneDebug.Log(string.Format("No Code eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
+            SorvaneDebug.Log(string.Format(CultureInfo.InvariantCulture, "No Code eventsCount = {0} eventsTotal = {1} promoCodesCount = {2} promoCodesTotal = {3}",
                 r.eventsCount, r.eventsTotal, r.promoCodesCount, r.promoCodesTotal));
     }
 

@@ -89,7 +89,7 @@ public class LifecycleTests : IDisposable
         Assert.DoesNotContain(_rec.Calls, c => c.Contains("OnDestroy"));
         _host.Step(0.016f);
         Assert.False(go.IsAlive());
-        Assert.Equal(new[] { "p.OnDisable", "p.OnDestroy" }, _rec.Calls.Where(c => !c.EndsWith("Update")));
+        Assert.Equal(new[] { "p.OnDisable", "p.OnDestroy" }, _rec.Calls.Where(c => !c.EndsWith("Update", StringComparison.Ordinal)));
     }
 
     [Fact]

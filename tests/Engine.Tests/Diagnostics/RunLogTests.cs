@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Diagnostics;
 
 namespace Engine.Tests.Diagnostics;
@@ -64,7 +65,7 @@ public sealed class RunLogTests : IDisposable
             RunLog.Open(_folder, new DateTime(2026, 1, 1, 0, 0, i))!.Dispose();
             CrashReport.Write(_folder, "Kestrova", "1", new InvalidOperationException("boom " + i), ["a line"], new DateTime(2026, 1, 1, 0, 0, i));
             // the write times order them even on a coarse clock
-            foreach (var f in Directory.GetFiles(_folder)) if (f.EndsWith(i.ToString("00") + ".log") || f.EndsWith(i.ToString("00") + ".txt")) File.SetLastWriteTimeUtc(f, new DateTime(2026, 1, 1, 0, 0, i));
+            foreach (var f in Directory.GetFiles(_folder)) if (f.EndsWith(i.ToString("00", CultureInfo.InvariantCulture) + ".log", StringComparison.Ordinal) || f.EndsWith(i.ToString("00", CultureInfo.InvariantCulture) + ".txt", StringComparison.Ordinal)) File.SetLastWriteTimeUtc(f, new DateTime(2026, 1, 1, 0, 0, i));
         }
         Assert.Equal(RunLog.KeptRuns, Directory.GetFiles(_folder, "kestrova-*.log").Length);
         Assert.Equal(CrashReport.KeptReports, Directory.GetFiles(_folder, "crash-*.txt").Length);

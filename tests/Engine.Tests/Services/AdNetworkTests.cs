@@ -133,7 +133,7 @@ public class AdNetworkTests : IDisposable
         Seconds(0.5f);
         _ads.Close();
         Seconds(0.1f);
-        Assert.DoesNotContain(_events, e => e.StartsWith("reward"));
+        Assert.DoesNotContain(_events, e => e.StartsWith("reward", StringComparison.Ordinal));
         Assert.Equal("hidden", _events[^1]);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine.Services;
 
@@ -73,7 +74,7 @@ public class WebClientTests : IDisposable
         Assert.Equal(status, response.responseCode);
         Assert.Equal("secret-body", Encoding.UTF8.GetString(response.body));
         Assert.DoesNotContain("secret-body", response.error);
-        Assert.Contains(status.ToString(), response.error);
+        Assert.Contains(status.ToString(CultureInfo.InvariantCulture), response.error);
     }
 
     [Fact]

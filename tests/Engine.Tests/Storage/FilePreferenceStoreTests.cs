@@ -295,7 +295,7 @@ public class FilePreferenceStoreTests : IDisposable
         s.SetInt("a", 1);
         s.Save();
 
-        Assert.Contains(_warnings, w => w.StartsWith("Preferences not saved"));
+        Assert.Contains(_warnings, w => w.StartsWith("Preferences not saved", StringComparison.Ordinal));
         Assert.Equal(1, s.GetInt("a"));
         Assert.Equal("x", File.ReadAllText(blocked));
     }

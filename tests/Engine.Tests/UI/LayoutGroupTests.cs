@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.UI;
 
@@ -161,7 +162,7 @@ public class LayoutGroupTests : IDisposable
         var inGroup = UiRig.Make("inGroup", panel, typeof(Text)).GetComponent<Text>()!;
         _rig.Step();
         passes = ui.LayoutRebuildCount;
-        for (int i = 0; i < 5; i++) { loose.text = i.ToString(); _rig.Step(); }
+        for (int i = 0; i < 5; i++) { loose.text = i.ToString(CultureInfo.InvariantCulture); _rig.Step(); }
         Assert.Equal(passes, ui.LayoutRebuildCount);
         inGroup.text = "grows";
         _rig.Step();

@@ -150,7 +150,7 @@ public sealed class AbilityActionTests : UnitFixture
         Assert.Same(Battle.refs.playerUnitsContainer, summoned.transform.parent);
         Assert.True(Vector3.Distance(summoner.transform.position, summoned.transform.position) <= 0.5f + 1e-4f);
         Assert.Null(summoned.model.buildingData);
-        Assert.Contains(Logs, l => l.StartsWith("SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = "));
+        Assert.Contains(Logs, l => l.StartsWith("SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = ", StringComparison.Ordinal));
         // prepared without a later stat change, it still has its health and can be killed
         OnLoop(() => summoned.TakeDamage(1000));
         Assert.True(summoned.isDead);

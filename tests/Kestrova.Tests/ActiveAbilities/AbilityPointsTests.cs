@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Tasks;
 using Vantrel;
@@ -26,7 +27,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         {
             Take("Archer_Drill"); // a Rare card of the archers
             seen.Add(Hub.model.points["hero_archer"]);
-            Assert.Equal(expected.ToString(), Label("hero_archer").text);
+            Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), Label("hero_archer").text);
         }
         Assert.Equal([4, 8, 12, 16], seen);
         Assert.True(LabelShown("hero_archer"));
@@ -75,8 +76,8 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         Assert.Empty(Errors);
         Assert.Equal(4, Battle.model.buildings.Count);
         Assert.DoesNotContain("hero_lich", Hub.model.points.Keys);
-        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found."));
-        Assert.Contains(Log, l => l.StartsWith("Player with id hero_lich not spawned."));
+        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found.", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.StartsWith("Player with id hero_lich not spawned.", StringComparison.Ordinal));
         // the card after the refused ones still reaches its building
         Assert.Equal(Library.GetPointsCount(Card("Warrior_Blades").rarity), Hub.model.points["hero_warrior"]);
         Assert.Contains(BuildingOf("hero_warrior").model.cards, c => c.id == "Warrior_Blades");
@@ -93,7 +94,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
         Assert.Empty(Errors);
         int points = Library.GetPointsCount(CardRarity.Rare);
         Assert.Equal(points, Hub.model.points["hero_archer"]);
-        Assert.Equal(points.ToString(), Label("hero_archer").text);
+        Assert.Equal(points.ToString(CultureInfo.InvariantCulture), Label("hero_archer").text);
     }
 
     [Theory]
@@ -117,7 +118,7 @@ public sealed class AbilityPointsTests : ActiveAbilityFixture
                 unitStatAbility = new AbilityData.UnitStatAbility { statName = CharacterUpgradeName.Damage, changeType = c, value = value },
             });
         Assert.Equal(expected, Hub.GetUnitDamage("hero_test"));
-        Assert.Contains(Log, m => m.StartsWith("GetUnitDamage: Before Abilities buildingId = hero_test damage = "));
+        Assert.Contains(Log, m => m.StartsWith("GetUnitDamage: Before Abilities buildingId = hero_test damage = ", StringComparison.Ordinal));
         Assert.Equal("Can't find building nobody on battle field.", Assert.Throws<NullReferenceException>(() => Hub.GetUnitDamage("nobody")).Message);
     }
 

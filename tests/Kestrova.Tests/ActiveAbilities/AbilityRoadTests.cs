@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vantrel;
@@ -66,7 +67,7 @@ public sealed class AbilityRoadTests : IDisposable
         var hub = _game.GameManager.GetMaster<ActiveAbilityMaster>()!;
         string heroId = library.GetAbilityBuildingId(ability.abilityId);
         Assert.True(hub.model.points[heroId] >= library.pointsToActivate);
-        Assert.Equal(hub.model.points[heroId].ToString(), battle.model.buildings.Single(b => b.model.data!.id == heroId).refs.pointsText!.text);
+        Assert.Equal(hub.model.points[heroId].ToString(CultureInfo.InvariantCulture), battle.model.buildings.Single(b => b.model.data!.id == heroId).refs.pointsText!.text);
         _game.RunSeconds(0.5f);
         Assert.Equal(0f, Time.timeScale); // still waiting for the take
         _game.Click(popUp.view.elements[0].button);
@@ -162,6 +163,71 @@ public sealed class AbilityRoadTests : IDisposable
             default:
                 throw new Xunit.Sdk.XunitException("unexpected first ability " + ability.abilityId);
         }
+        Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>
+    /// A selected ability aimed with a quick stroke of the real pointer: held for some frames, for one frame only,
+    /// or pressed and released between two polls (a drag a tool plays in one go). Every stroke that ends inside
+    /// the area casts once, where it ended; one that ends outside casts nothing, however quick.
+    /// </summary>
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    public void A_quick_stroke_casts_where_it_ends_inside_the_area_and_nothing_outside(int heldFrames, bool endsInside)
+    {
+        _game.BootToLobby();
+        Settings.Get<LevelLibrary>()!.DebugUnlockLevel(4);
+        var battle = _game.Play(4);
+        _game.RunUntil(() => battle.model.state == RoundState.Battle && !GameDriver.Screen<CardsController>().isVisible, 30f);
+        _game.RunSeconds(0.5f);
+        var hub = _game.GameManager.GetMaster<ActiveAbilityMaster>()!;
+        var library = Settings.Get<ActiveAbilitiyLibrary>()!;
+        // the ability of the hero the first pick placed
+        var ability = library.GetAbilityByBuildingId(battle.model.buildings[0].model.data!.id);
+        battle.model.energy = 10 * library.energyPrice;
+        GameDriver.OnLoop(() => hub.CallEventSelectAbility(ability));
+        _game.Step();
+        var casts = new List<Vector3>();
+        hub.EventActivateAbility += casts.Add;
+
+        var area = hub.refs.targetArea!.bounds;
+        var start = new Vector3(area.center.X, area.center.Y, 0f);
+        var end = endsInside ? start + new Vector3(0.8f, 0.6f, 0f) : new Vector3(area.center.X, area.min.Y - 1.5f, 0f);
+        PointerAt(start);
+        if (heldFrames == 0)
+        {
+            PointerAt(end); // the whole stroke between two polls: only its end is seen
+            _game.Input.TapMouseButton(0);
+        }
+        else
+        {
+            _game.Input.SetMouseButton(0, true);
+            _game.Step();
+            for (int i = 1; i < heldFrames; i++)
+            {
+                PointerAt(Vector3.Lerp(start, end, i / (float)heldFrames));
+                _game.Step();
+            }
+            PointerAt(end);
+            _game.Input.SetMouseButton(0, false);
+        }
+        _game.RunSeconds(0.1f);
+
+        var targeting = hub.GetComponent<ActiveAbilityTargeting>()!;
+        Assert.False(targeting.isTargeting);
+        Assert.Null(targeting.ghost);
+        if (!endsInside)
+        {
+            Assert.Empty(casts);
+            return;
+        }
+        var cast = Assert.Single(casts);
+        Assert.Equal(ability.lockX ? 0f : end.X, cast.X, 0.05f);
+        Assert.Equal(end.Y, cast.Y, 0.05f);
         Assert.Empty(_game.Errors);
     }
 

@@ -92,7 +92,7 @@ public sealed class BattleRoadTests : IDisposable
         Assert.True(lateWin);
         Assert.Equal([BattleCompleteState.Lose], _results);
         Assert.Single(Log, l => l.Contains("Sent <b>DebriefingOpened</b>")); // nothing to collect: it opened and closed at once
-        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found."));
+        Assert.Contains(Log, l => l.StartsWith("Empty slot for building not found.", StringComparison.Ordinal));
         Assert.Empty(battle.model.buildings);
         int sum = 0, fatal = -1;
         for (int i = 0; i < _fenceHits.Count && fatal < 0; i++)

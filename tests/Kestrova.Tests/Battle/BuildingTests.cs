@@ -171,7 +171,7 @@ public sealed class BuildingTests : BattleFixture
         OnLoop(() => Battle.CallEventAddCard(Assets.Load<CardData>("CardWarrior")));
         Host.RunFrames(3, Frame);
         Assert.Empty(Battle.model.buildings);
-        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Warning && e.message.StartsWith("Empty slot for building not found."));
+        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Warning && e.message.StartsWith("Empty slot for building not found.", StringComparison.Ordinal));
         Assert.Empty(Errors);
     }
 
@@ -191,7 +191,7 @@ public sealed class BuildingTests : BattleFixture
         Assert.True(building.abilitiesRepository.HasAbility("CardSharpBlades"));
 
         OnLoop(() => Battle.CallEventAddCard(Assets.Load<CardData>("Archer_Volley"))); // no archery at all: refused
-        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Warning && e.message.StartsWith("Player with id hero_archer not spawned"));
+        Assert.Contains(Host.Log.Entries, e => e.type == LogType.Warning && e.message.StartsWith("Player with id hero_archer not spawned", StringComparison.Ordinal));
         Assert.Empty(Errors);
     }
 }

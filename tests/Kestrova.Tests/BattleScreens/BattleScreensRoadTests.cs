@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel;
 using Vantrel.UI;
@@ -36,7 +37,7 @@ public sealed class BattleScreensRoadTests : IDisposable
         bool sawWave = false;
         _game.RunToLobby(battle, 400f, b =>
         {
-            if (b.model.wave >= 0 && hud.isVisible && hud.view.waveText!.text == string.Format("Wave {0}/{1}", b.model.wave + 1, b.model.data!.waves.Length)) sawWave = true;
+            if (b.model.wave >= 0 && hud.isVisible && hud.view.waveText!.text == string.Format(CultureInfo.InvariantCulture, "Wave {0}/{1}", b.model.wave + 1, b.model.data!.waves.Length)) sawWave = true;
             if (debriefing.isVisible && rolled is null) rolled = debriefing.rewards.ToArray();
         });
 

@@ -101,7 +101,7 @@ public sealed class GameBootTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_game.DataPath, "remote-config.json"), "{ \"InterCD\": \"60\" }");
         KestrovaGame.Start(_host);
-        Assert.True(_host.RunUntil(() => Log.Any(l => l.StartsWith("UpdateConfigHandler:")), 900, Frame));
+        Assert.True(_host.RunUntil(() => Log.Any(l => l.StartsWith("UpdateConfigHandler:", StringComparison.Ordinal)), 900, Frame));
         Assert.Contains("UpdateConfigHandler: config.len = 1 config[0] = 60", Log);
         Assert.Contains(Log, l => l.Contains("[InterstitialSettings]") && l.Contains("Delay: 60 sec."));
         Assert.Equal(60f, AdWrapper.delayBetweenInterstitials);

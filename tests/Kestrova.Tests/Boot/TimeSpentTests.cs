@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Storage;
 
@@ -44,7 +45,7 @@ public sealed class TimeSpentTests : IDisposable
         var firstDay = _prefs.GetString("FirstStartDay");
         Assert.True(TimeSpent.TryUnpackDate(firstDay, out var day));
         Assert.Equal(DateTime.Today, day);
-        Assert.True(long.Parse(firstDay) < 0); // the local-time mark is the top bit
+        Assert.True(long.Parse(firstDay, CultureInfo.InvariantCulture) < 0); // the local-time mark is the top bit
         Assert.Contains("Save first date", _host.Log.Messages);
         Assert.InRange(TimeSpent.Timer, 0.85f, 1.05f);
 
@@ -70,9 +71,9 @@ public sealed class TimeSpentTests : IDisposable
     public void The_packed_date_is_the_local_form_of_a_signed_64_bit_date_time()
     {
         var midnight = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Local);
-        var packed = long.Parse(TimeSpent.PackLocalDate(midnight));
+        var packed = long.Parse(TimeSpent.PackLocalDate(midnight), CultureInfo.InvariantCulture);
         Assert.Equal(midnight.ToBinary(), packed);
-        Assert.True(TimeSpent.TryUnpackDate(packed.ToString(), out var back));
+        Assert.True(TimeSpent.TryUnpackDate(packed.ToString(CultureInfo.InvariantCulture), out var back));
         Assert.Equal(midnight, back);
         Assert.False(TimeSpent.TryUnpackDate("not a number", out _));
     }

@@ -1,4 +1,5 @@
 #if DEBUG
+using System.Globalization;
 using Engine;
 using Vantrel;
 
@@ -29,7 +30,7 @@ public sealed class CheatTests : IDisposable
     public void The_console_lists_the_six_cheats_and_one_keyboard_switch_was_made()
     {
         Assert.Equal(["Cheats/Ad SDK Cheat", "Cheats/Character Experience", "Cheats/Currency", "Cheats/Level Cheat", "Cheats/Promo Cheat", "Cheats/Time Scale Cheat"],
-            _console.commands.entries.Select(e => e.path).Where(p => p.StartsWith("Cheats/")));
+            _console.commands.entries.Select(e => e.path).Where(p => p.StartsWith("Cheats/", StringComparison.Ordinal)));
         Assert.Single(_game.Host.Scenes.DontDestroyOnLoadScene.GetRootGameObjects(), g => g.name == CurrencyCheat.SwitchObjectName);
     }
 
@@ -48,7 +49,7 @@ public sealed class CheatTests : IDisposable
     [InlineData(99, 98, 7)]
     public void Level_moves_the_catalogue_to_the_level_before_it_and_unlocks_the_heroes_up_to_it(int level, int frontier, int selected)
     {
-        Run("Cheats/Level Cheat", ("level", level.ToString()));
+        Run("Cheats/Level Cheat", ("level", level.ToString(CultureInfo.InvariantCulture)));
         var levels = Settings.Get<LevelLibrary>()!;
         Assert.Equal(frontier, levels.levelIndex);
         Assert.Equal(Math.Min(selected, levels.GetLevelsList().Length - 1), levels.lastLevelIndex);
@@ -64,7 +65,7 @@ public sealed class CheatTests : IDisposable
     {
         var levels = Settings.Get<LevelLibrary>()!;
         int frontier = levels.levelIndex, selected = levels.lastLevelIndex;
-        Run("Cheats/Level Cheat", ("level", level.ToString()));
+        Run("Cheats/Level Cheat", ("level", level.ToString(CultureInfo.InvariantCulture)));
         Assert.Contains("the level must be 1 or more", _console.status);
         Assert.Contains(_game.Errors, e => e.Contains("Level Cheat: the level must be 1 or more"));
         Assert.Equal(frontier, levels.levelIndex);

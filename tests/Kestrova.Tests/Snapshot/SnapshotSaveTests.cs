@@ -50,7 +50,7 @@ public sealed class SnapshotSaveTests : SnapshotFixture
         battle.model.energy = 3;
         LoseFocus();
         Assert.Equal(3, Stored.energy);
-        Assert.Equal(2, Game.Messages.Count(m => m.StartsWith("Game Saved on wave ")));
+        Assert.Equal(2, Game.Messages.Count(m => m.StartsWith("Game Saved on wave ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Storage;
 using Vantrel;
@@ -106,6 +107,24 @@ public sealed class CatalogueTests : UnitsFixture
         Assert.Equal(50, hero.experience);
         Assert.Equal(1, hero.upgradeData!.level);
         Assert.Contains(Errors, e => e.StartsWith("Can't upgrade h2", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("cs-CZ")] // "ch" sorts after "h"
+    [InlineData("da-DK")] // "aa" sorts after "z"
+    [InlineData("tr-TR")]
+    public void Heroes_of_one_unlock_level_are_listed_by_asset_name_alike_on_every_device(string culture)
+    {
+        var heroes = new[] { Hero("zeta", 1), Hero("hammerer", 1), Hero("cleric", 1), Hero("aardvark", 1), Hero("iron", 0) };
+        var library = new BuildingLibrary { name = "Lib", buildings = heroes };
+        var old = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.Equal(["iron", "aardvark", "cleric", "hammerer", "zeta"], library.GetAllBuildings().Select(b => b.id));
+        }
+        finally { CultureInfo.CurrentCulture = old; }
     }
 
     [Fact]

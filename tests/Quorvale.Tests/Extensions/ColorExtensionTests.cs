@@ -27,11 +27,14 @@ public class ColorExtensionTests
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), text.ToColor());
     }
 
-    [Fact]
-    public void ToColor_uses_the_current_culture_for_number_lists()
+    [Theory]
+    [InlineData("de-DE", "1 0,5 0 1")]
+    [InlineData("de-DE", "1 0.5 0 1")] // the German group separator is a point: "0.5" once read as 5
+    [InlineData("fa-IR", "1 0.5 0 1")]
+    public void ToColor_reads_number_lists_with_a_point_or_a_comma_on_every_device(string culture, string text)
     {
-        using var _ = new CultureScope("de-DE");
-        Assert.Equal(new Color32(255, 128, 0, 255), "1 0,5 0 1".ToColor());
+        using var _ = new CultureScope(culture);
+        Assert.Equal(new Color32(255, 128, 0, 255), text.ToColor());
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class QorFsmAgentTests : IDisposable
         _host.RunFrames(3);
 
         Assert.Equal(-1, agent.CurrentStateIndex);
-        Assert.DoesNotContain(RecordingState.Calls, c => c.EndsWith(".Execute") || c.EndsWith(".Enter"));
+        Assert.DoesNotContain(RecordingState.Calls, c => c.EndsWith(".Execute", StringComparison.Ordinal) || c.EndsWith(".Enter", StringComparison.Ordinal));
         Assert.All(agent.States, s => Assert.False(s.gameObject.activeSelf));
     }
 
@@ -139,7 +139,7 @@ public sealed class QorFsmAgentTests : IDisposable
         var agent = MakeAgent(Preset(0));
         agent.AddState(agent.States[1], false);
         Assert.Equal(3, agent.States.Count);
-        Assert.DoesNotContain(_host.Log.Messages, m => m.StartsWith("Can't to add state"));
+        Assert.DoesNotContain(_host.Log.Messages, m => m.StartsWith("Can't to add state", StringComparison.Ordinal));
 
         agent.debugLog = true;
         agent.AddState(agent.States[1], false);

@@ -234,22 +234,27 @@ public class QorJSONNodeTests
         Assert.Equal(expected, new QorJSONData(text).AsBool);
     }
 
-    [Fact]
-    public void Typed_writes_use_the_current_culture_and_read_back()
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fa-IR")]
+    public void Typed_writes_are_culture_independent_and_read_back(string culture)
     {
-        using var _ = new CultureScope("de-DE");
+        using var _ = new CultureScope(culture);
         var d = new QorJSONData();
 
         d.AsFloat = 1.5f;
-        Assert.Equal("1,5", d.Value);
+        Assert.Equal("1.5", d.Value);
         Assert.Equal(1.5f, d.AsFloat);
 
         d.AsVector3 = new Vector3(1.5f, -2, 3);
-        Assert.Equal("1,5 -2 3", d.Value);
+        Assert.Equal("1.5 -2 3", d.Value);
         Assert.Equal(new Vector3(1.5f, -2, 3), d.AsVector3);
 
         d.AsBool = true;
         Assert.Equal("True", d.Value);
+
+        // a decimal comma, as a device wrote it before, still reads
+        Assert.Equal(1.5f, new QorJSONData("1,5").AsFloat);
     }
 
     [Fact]

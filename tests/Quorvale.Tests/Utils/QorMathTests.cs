@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Quorvale.Utils;
@@ -110,8 +111,8 @@ public sealed class QorRandomTests : IDisposable
         Assert.Equal(36, QorRandom.GetGuidDefault().Length);
         var parts = QorRandom.GetGuid().Split('-');
         Assert.Equal(3, parts.Length);
-        Assert.True(long.Parse(parts[0]) > 1_600_000_000);
-        Assert.InRange(int.Parse(parts[1]), 0, 1000000);
+        Assert.True(long.Parse(parts[0], CultureInfo.InvariantCulture) > 1_600_000_000);
+        Assert.InRange(int.Parse(parts[1], CultureInfo.InvariantCulture), 0, 1000000);
     }
 }
 

@@ -120,7 +120,7 @@ public class InterstitialTests : AdsFixture
         var before = Requests();
         var retried = GameTimeWhen(() => Requests() == before + 1);
         Assert.InRange(retried - failedAt, 2f, 2.1f);
-        Assert.Contains(DesignEvents, e => e.StartsWith("AdInterError:code204:place"));
+        Assert.Contains(DesignEvents, e => e.StartsWith("AdInterError:code204:place", StringComparison.Ordinal));
     }
 
     private float GameTimeWhen(Func<bool> condition, float maxSeconds = 120f)

@@ -132,5 +132,20 @@ public class StatsWrapperTests : ServicesFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => adapter.AdRevenueTrack((AdWrapper.AdType)9, "USD", 1f, "p", "n"));
     }
 
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fa-IR")]
+    public void A_number_value_goes_out_in_the_same_form_on_every_device_language(string culture)
+    {
+        using var _ = new Utils.CultureScope(culture);
+        ActivateReport();
+        StatsWrapper.Track(TrackId.LevelStarted, "wait", -1.5f);
+        StartStats();
+        Host.Step(Frame);
+        StatsWrapper.Track(TrackId.LevelStarted, "wait", -2.25);
+
+        Assert.Equal(new (string, string?)[] { ("LevelStarted", "{\"wait\":\"-1.5\"}"), ("LevelStarted", "{\"wait\":\"-2.25\"}") }, ReportEvents);
+    }
+
     private void ActivateReport() => Report.Activate(new Engine.Services.ReportEventConfig(Resources.Load<StatsSettings>(StatsSettings.ResourcePath).apiKey));
 }

@@ -43,7 +43,7 @@ public class InputManagerTests : AppCoreFixture
         if (swipe)
         {
             Assert.Equal(Swipe.Right, Assert.Single(_swipes).direction);
-            Assert.DoesNotContain(_events, e => e.StartsWith("tap"));
+            Assert.DoesNotContain(_events, e => e.StartsWith("tap", StringComparison.Ordinal));
         }
         else
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Storage;
@@ -365,7 +366,7 @@ public class NumberVariableTests : ServicesFixture
         v.value = 110;
         Assert.Equal("10", e.countText.text);
         Run(0.5f);
-        Assert.InRange(long.Parse(e.countText.text), 40, 80);
+        Assert.InRange(long.Parse(e.countText.text, CultureInfo.InvariantCulture), 40, 80);
         Run(0.6f);
         Assert.Equal("110", e.countText.text);
     }

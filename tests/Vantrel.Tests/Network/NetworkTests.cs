@@ -59,7 +59,7 @@ public class NetworkTests : ServicesFixture
     {
         var net = new Vantrel.Network();
         Assert.Null(Await(() => net.SimpleStringRequest(_server.Origin + "/missing")));
-        Assert.Contains(Errors, e => e.StartsWith("[Network]: error request [" + _server.Origin + "/missing, "));
+        Assert.Contains(Errors, e => e.StartsWith("[Network]: error request [" + _server.Origin + "/missing, ", StringComparison.Ordinal));
         Assert.Null(Await(() => net.SimpleStringRequest(_server.Origin + "/hang", null, 0.3f)));
         Assert.DoesNotContain(Logs, m => m.Contains("nope"));
     }

@@ -154,7 +154,7 @@ public class PromoCodeServiceTests : ServicesFixture
         Assert.Equal(1, PromoCodeService.promoCodesCount);
         Assert.Equal(5, PromoCodeService.promoCodesTotal);
         Assert.True(PromoCodeService.hasCode);
-        Assert.Single(Warnings, w => w.StartsWith("Error while send request Message = "));
+        Assert.Single(Warnings, w => w.StartsWith("Error while send request Message = ", StringComparison.Ordinal));
         AssertNothingSecretLogged();
         Assert.DoesNotContain(Logs, m => m.Contains("stale"));
     }
@@ -230,7 +230,7 @@ public class PromoCodeServiceTests : ServicesFixture
         Script("/promo/1/get-client", () => new LocalHttpServer.Reply { Body = body });
         Assert.False(Await(() => PromoCodeService.GetStatus()));
         Assert.Equal(0, PromoCodeService.promoCodesCount);
-        Assert.Contains(Warnings, w => w.StartsWith("PromoCodeService: the reply to get-client"));
+        Assert.Contains(Warnings, w => w.StartsWith("PromoCodeService: the reply to get-client", StringComparison.Ordinal));
         Assert.DoesNotContain(Warnings, w => w.Contains(body));
         Assert.Single(Sent("get-client")); // an answer came: no new login, no repeat
     }
@@ -355,7 +355,7 @@ public class PromoCodeServiceTests : ServicesFixture
         Host.Post(PromoCodeService.CallClientRegistration);
         Run(0.2f);
         Assert.Empty(_server.Requests);
-        Assert.Single(Warnings, w => w.StartsWith("PromoCodeService:") && w.Contains("idle"));
+        Assert.Single(Warnings, w => w.StartsWith("PromoCodeService:", StringComparison.Ordinal) && w.Contains("idle"));
     }
 
     [Fact]
@@ -373,7 +373,7 @@ public class PromoCodeServiceTests : ServicesFixture
         _server.Dispose();
         PromoCodeService.Configure(new PromoServiceSettings { serverOrigin = $"http://127.0.0.1:{port}", appToken = AppToken, requestTimeoutSeconds = 1f });
         Host.Post(PromoCodeService.CallClientRegistration);
-        Assert.True(Pump.Until(Host, () => Warnings.Any(w => w.StartsWith("PromoCodeService: client registration failed"))));
+        Assert.True(Pump.Until(Host, () => Warnings.Any(w => w.StartsWith("PromoCodeService: client registration failed", StringComparison.Ordinal))));
         Assert.False(PromoCodeService.isRegistered);
     }
 

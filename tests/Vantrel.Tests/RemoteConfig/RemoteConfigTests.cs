@@ -78,7 +78,7 @@ public class RemoteConfigTests : ServicesFixture
         remote.EventConfigUpdate += () => raised++;
         Run(8f);
         Assert.Equal(0, raised);
-        Assert.Equal(10, Logs.Count(m => m.StartsWith("RemoteConfig: try ")));
+        Assert.Equal(10, Logs.Count(m => m.StartsWith("RemoteConfig: try ", StringComparison.Ordinal)));
         Assert.Equal("85", RemoteConfig.GetConfig(ConfigId.InterCD));
     }
 

@@ -56,7 +56,7 @@ public class ColorAndTextureExtensionsTests
 
         part.rect = new Rect(3, 3, 2, 2);
         Assert.Same(texture, part.ConvertToTexture());
-        Assert.Contains(host.Log.Entries, l => l.type == LogType.Warning && l.message.StartsWith("ConvertToTexture:"));
+        Assert.Contains(host.Log.Entries, l => l.type == LogType.Warning && l.message.StartsWith("ConvertToTexture:", StringComparison.Ordinal));
 
         var copy = texture.Duplicate();
         Assert.NotSame(texture.pixels, copy.pixels);

@@ -147,6 +147,6 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(1, ran);
 
         EngineTask.RunOnMainLoop(() => Tasks.RunWithDelay(0f, () => throw new InvalidOperationException("bad"), UpdateTiming.EndOfFrame)).Forget();
-        Assert.Contains(_host.Log.Entries, l => l.type == LogType.Error && l.message.StartsWith("Task Run> System.InvalidOperationException: bad") && l.message.EndsWith(" tm: 0"));
+        Assert.Contains(_host.Log.Entries, l => l.type == LogType.Error && l.message.StartsWith("Task Run> System.InvalidOperationException: bad", StringComparison.Ordinal) && l.message.EndsWith(" tm: 0", StringComparison.Ordinal));
     }
 }

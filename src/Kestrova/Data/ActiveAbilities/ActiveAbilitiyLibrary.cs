@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using Engine;
 
 namespace Kestrova;
@@ -82,7 +83,7 @@ public sealed class ActiveAbilitiyLibrary : DataAsset
     {
         foreach (var s in cardCollectSettings)
             if (s is not null && s.cardRarity == rarity) return s.point;
-        throw new NullReferenceException(string.Format("cardCollectSetting for rarity {0} not found.", rarity));
+        throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "cardCollectSetting for rarity {0} not found.", rarity));
     }
 
     /// <summary>Every entry's ability, in catalogue order (none for an entry without data).</summary>

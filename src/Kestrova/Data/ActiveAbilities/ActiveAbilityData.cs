@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 using Vantrel;
@@ -36,6 +37,6 @@ public class ActiveAbilityData : DataAsset
     {
         foreach (var v in values)
             if (v is not null && v.valueName == valueName) return v.value;
-        throw new NullReferenceException(string.Format("Value with name {0} not found in values in ActiveAbilityData {1}", valueName, name));
+        throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Value with name {0} not found in values in ActiveAbilityData {1}", valueName, name));
     }
 }

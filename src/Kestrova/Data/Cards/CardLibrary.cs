@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using Engine;
 using Vantrel;
 
@@ -307,7 +308,7 @@ public sealed class CardLibrary : DataAsset
     /// <summary>The chance of a rarity at draw count n: 0 before its unlock level, else capped base + growth − penalty.</summary>
     public int GetChance(CardRarity rarity, int n)
     {
-        var entry = FindRarity(rarity) ?? throw new NullReferenceException(string.Format("Rariry {0} not found in Rarity Chances", rarity));
+        var entry = FindRarity(rarity) ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Rariry {0} not found in Rarity Chances", rarity));
         var levels = Settings.Require<LevelLibrary>();
         if (levels.levelsComplete + 1 < entry.unlockLevel) return 0;
         int grown = entry.chance + (int)Math.Round(entry.chanceMod * n) - entry.currentPenalty;

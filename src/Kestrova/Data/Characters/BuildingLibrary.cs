@@ -22,7 +22,7 @@ public sealed class BuildingLibrary : DataAsset
 
     /// <summary>Every hero by unlock level, ties by asset name; equal keys keep catalogue order.</summary>
     public BuildingData[] GetAllBuildings() =>
-        buildings.Where(b => b is not null).OrderBy(b => b.unlockLevel).ThenBy(b => b.name, StringComparer.CurrentCulture).ToArray();
+        buildings.Where(b => b is not null).OrderBy(b => b.unlockLevel).ThenBy(b => b.name, StringComparer.Ordinal).ToArray();
 
     public BuildingData[] GetUnlockedBuildings() => buildings.Where(b => b is not null && !b.isLocked).ToArray();
 

@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vantrel;
@@ -62,13 +63,13 @@ public sealed class LevelData : SaveableScriptable
     public CharacterData GetNextEnemy(int wave)
     {
         if (wave < 0 || wave >= waves.Length || waves[wave] is null)
-            throw new NullReferenceException(string.Format("WaveData for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
+            throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "WaveData for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
         var enemies = waves[wave].enemies
-            ?? throw new NullReferenceException(string.Format("LevelEnemy for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
+            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "LevelEnemy for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
         var pairs = new (CharacterData? item, int weight)[enemies.Length];
         for (int i = 0; i < enemies.Length; i++) pairs[i] = (enemies[i]?.data, enemies[i]?.weight ?? 0);
         return RandomHelper.GetRandomByWeight(pairs, RandomHelper.rnd)
-            ?? throw new NullReferenceException(string.Format("Enemy for wave {0} not found in LevelData {1}", wave, name));
+            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Enemy for wave {0} not found in LevelData {1}", wave, name));
     }
 
     /// <summary>

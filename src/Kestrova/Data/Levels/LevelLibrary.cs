@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel;
 
@@ -118,8 +119,8 @@ public sealed class LevelLibrary : SaveableScriptable, ILevelProgress
     {
         var all = GetLevelsList();
         if (_lastLevelIndex >= all.Length)
-            throw new ArgumentOutOfRangeException(nameof(lastLevelIndex), _lastLevelIndex, string.Format("Can't find level with index {0}", _lastLevelIndex));
-        if (_lastLevelIndex < 0) throw new IndexOutOfRangeException(string.Format("Can't find level with index {0}", _lastLevelIndex));
+            throw new ArgumentOutOfRangeException(nameof(lastLevelIndex), _lastLevelIndex, string.Format(CultureInfo.InvariantCulture, "Can't find level with index {0}", _lastLevelIndex));
+        if (_lastLevelIndex < 0) throw new IndexOutOfRangeException(string.Format(CultureInfo.InvariantCulture, "Can't find level with index {0}", _lastLevelIndex));
         return all[_lastLevelIndex];
     }
 
@@ -171,7 +172,7 @@ public sealed class LevelLibrary : SaveableScriptable, ILevelProgress
         return i >= 0 ? i : group.levels.Length - 1;
     }
 
-    public string GetSeasonName(Season groupSeason) => string.Format(seasonTitleFormat, groupSeason.ToString());
+    public string GetSeasonName(Season groupSeason) => string.Format(LocWrapper.numberFormat, seasonTitleFormat, groupSeason.ToString());
 
     public AssetReference? GetSeasonBackground(Season season)
     {

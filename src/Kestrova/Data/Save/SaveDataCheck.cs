@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Kestrova.Internal_Assets.Data.CardsPickOptions;
 using Vantrel;
@@ -29,7 +30,7 @@ public static class SaveDataCheck
 
         var level = Settings.Get<LevelLibrary>()?.GetCurrentLevel();
         int waveCount = level?.waves.Length ?? int.MaxValue;
-        if (d.wave < -1 || d.wave > waveCount) return $"wave {d.wave} outside -1..{waveCount}";
+        if (d.wave < -1 || d.wave > waveCount) return string.Create(CultureInfo.InvariantCulture, $"wave {d.wave} outside -1..{waveCount}");
         // the spawner leaves the budget at or below zero after a wave's last spawn: that is "none left"
         var (lowBudget, highBudget) = level is null ? (-MaxValue, MaxValue) : SnapshotLimits.WaveBudgetRange(level);
         if (d.waveHealth < lowBudget || d.waveHealth > highBudget) return $"wave budget {d.waveHealth} outside {lowBudget}..{highBudget}";
@@ -61,7 +62,7 @@ public static class SaveDataCheck
             if (!heroIds.Add(b.buildingId)) return $"building \"{b.buildingId}\" twice";
             if (b.slotIndex < 0 || b.slotIndex >= slotCount) return $"building \"{b.buildingId}\" on slot {b.slotIndex} outside 0..{slotCount - 1}";
             if (!slots.Add(b.slotIndex)) return $"two buildings on slot {b.slotIndex}";
-            if (!float.IsFinite(b.timer) || b.timer < -1f || b.timer > MaxValue) return $"building \"{b.buildingId}\" timer {b.timer}";
+            if (!float.IsFinite(b.timer) || b.timer < -1f || b.timer > MaxValue) return string.Create(CultureInfo.InvariantCulture, $"building \"{b.buildingId}\" timer {b.timer}");
             if (b.cards is null) return $"building \"{b.buildingId}\" has no card list";
             if (CheckCards(cards, b.cards, "cards of " + b.buildingId) is { } p) return p;
         }
@@ -90,7 +91,7 @@ public static class SaveDataCheck
         foreach (var a in d.activeAbilities)
         {
             if (a is null || !KnownAbility(a.abilityId)) return $"unknown ability button \"{a?.abilityId}\"";
-            if (!float.IsFinite(a.timer) || a.timer < 0f || a.timer > MaxValue) return $"ability button \"{a.abilityId}\" timer {a.timer}";
+            if (!float.IsFinite(a.timer) || a.timer < 0f || a.timer > MaxValue) return string.Create(CultureInfo.InvariantCulture, $"ability button \"{a.abilityId}\" timer {a.timer}");
         }
         if (d.activeAbilityPoints is not null)
             foreach (var (hero, points) in d.activeAbilityPoints)

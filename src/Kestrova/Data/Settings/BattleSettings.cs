@@ -99,10 +99,10 @@ public sealed class BattleSettings : DataAsset
         var fallback = RemoteConfig.GetConfigItem(ConfigId.InterStart).defaultValue;
         if (TryParseCount(fallback, out var byDefault))
         {
-            QorDebug.Warning(string.Format("InterStart value `{0}` is not one integer; using its default {1}.", values.Length > 0 ? values[0] : "", byDefault), "[BattleSettings]");
+            QorDebug.Warning(string.Format(CultureInfo.InvariantCulture, "InterStart value `{0}` is not one integer; using its default {1}.", values.Length > 0 ? values[0] : "", byDefault), "[BattleSettings]");
             return byDefault;
         }
-        QorDebug.Warning(string.Format("InterStart value `{0}` and its default `{1}` are not one integer; using {2}.", values.Length > 0 ? values[0] : "", fallback, DefaultAdGamesCount), "[BattleSettings]");
+        QorDebug.Warning(string.Format(CultureInfo.InvariantCulture, "InterStart value `{0}` and its default `{1}` are not one integer; using {2}.", values.Length > 0 ? values[0] : "", fallback, DefaultAdGamesCount), "[BattleSettings]");
         return DefaultAdGamesCount;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel;
 
@@ -102,7 +103,7 @@ public sealed class PromoSettings : SaveableScriptable
 
     public void SetCurrentTask(int currentTask)
     {
-        Debug.Log(string.Format("Set Current taks currentTask = {0}", currentTask));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Set Current taks currentTask = {0}", currentTask));
         _currentTask = currentTask;
         Save();
     }

@@ -1,4 +1,5 @@
 #if DEBUG
+using System.Globalization;
 using Engine;
 
 namespace Vantrel;
@@ -15,7 +16,7 @@ public sealed class AdSdkCheat : ConsoleCommand
         if (showMediationDebugger) Debug.LogWarning("ShowMediationDebugger: the ad stand-in has no mediation debugger");
         if (!showGdpr) return;
         Debug.Log("LoadAndShowCmpFlow: start");
-        Debug.Log(string.Format("LoadAndShowCmpFlow: error = {0} error.CmpMessage = {1} error.Message = {2}", 1, "no consent platform", "the ad stand-in shows no consent flow"));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "LoadAndShowCmpFlow: error = {0} error.CmpMessage = {1} error.Message = {2}", 1, "no consent platform", "the ad stand-in shows no consent flow"));
     }
 }
 #endif

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Physics2D;
@@ -69,7 +70,7 @@ public sealed class ActiveAbilityMaster : Component
         var baseStats = Settings.Require<BaseStatsData>();
         float percent = baseStats.GetParamValue<float>(BaseUpgradeParamName.UnitDamage);
         damage += (int)MathF.Round(percent * damage / 100f, MidpointRounding.ToEven);
-        Debug.Log(string.Format("GetUnitDamage: Before Abilities buildingId = {0} damage = {1}", buildingId, damage));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "GetUnitDamage: Before Abilities buildingId = {0} damage = {1}", buildingId, damage));
         foreach (var ability in building.abilitiesRepository.abilities)
         {
             if (ability.abiltyType != AbiltyType.ChangeUnitStat || ability.unitStatAbility.statName != CharacterUpgradeName.Damage) continue;
@@ -82,7 +83,7 @@ public sealed class ActiveAbilityMaster : Component
                 _ => throw new ArgumentOutOfRangeException(nameof(stat.changeType), stat.changeType, "unknown change type of a unit-damage ability"),
             };
         }
-        Debug.Log(string.Format("GetUnitDamage: After Abilities buildingId = {0} damage = {1}", buildingId, damage));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "GetUnitDamage: After Abilities buildingId = {0} damage = {1}", buildingId, damage));
         return damage;
     }
 
@@ -91,7 +92,7 @@ public sealed class ActiveAbilityMaster : Component
     {
         var used = model.usedAbilities;
         var parts = new string[used.Count];
-        for (int i = 0; i < used.Count; i++) parts[i] = string.Format("{0} - {1}", used[i].abilityId, i + 1);
+        for (int i = 0; i < used.Count; i++) parts[i] = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", used[i].abilityId, i + 1);
         return string.Join(".", parts);
     }
 

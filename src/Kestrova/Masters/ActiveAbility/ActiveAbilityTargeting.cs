@@ -96,11 +96,14 @@ public sealed class ActiveAbilityTargeting : ActiveAbilityPart
         if (!_isTargeting) return;
         _isTargeting = false;
         DestroyGhost();
-        if (_isOutOfRange) return;
+        // a quick stroke may end without a move being seen: the release point itself decides
+        var point = GetWorldPosition(screenPosition);
+        var area = _activeAbilityMaster.refs.targetArea;
+        if (area is null || !area.bounds.Contains(point)) return;
         var ability = currentAbilityData ?? throw new NullReferenceException("ActiveAbilityTargeting: the aim ended with no ability selected");
         _inGameController?.StartCooldownActiveAbility(ability);
         // the cast comes before the price, so every effect reads the energy the player had at the release
-        _activeAbilityMaster.CallEventActivateAbility(GetWorldPosition(screenPosition));
+        _activeAbilityMaster.CallEventActivateAbility(point);
         _battleMaster.CallEventChangeEnergy(-_activeAbilitiyLibrary.energyPrice);
     }
 

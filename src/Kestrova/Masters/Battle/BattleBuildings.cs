@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Tasks;
 using Vantrel;
@@ -122,9 +123,9 @@ public sealed class BattleBuildings : BattlePart
             var hero = _buildingLibrary.GetBuilding(buildingId);
             var slots = _battleMaster.refs.buildingSlots;
             if (placeIndex < 0 || placeIndex >= slots.Length || slots[placeIndex] is null)
-                throw new InvalidOperationException(string.Format("slot {0} is not one of the city's {1} slots", placeIndex, slots.Length));
+                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "slot {0} is not one of the city's {1} slots", placeIndex, slots.Length));
             var slot = slots[placeIndex];
-            if (!slot.IsEmpty()) throw new InvalidOperationException(string.Format("slot {0} is taken", placeIndex));
+            if (!slot.IsEmpty()) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "slot {0} is taken", placeIndex));
             slot.SetTaken();
             var building = await Place(hero, slot);
             if (building is null) return;
@@ -136,7 +137,7 @@ public sealed class BattleBuildings : BattlePart
                 var card = _cardLibrary.FindCard(id);
                 if (card is null)
                 {
-                    Debug.LogError(string.Format("Restore: card {0} of building {1} not found in CardLibrary; the building goes on without it.", id, buildingId));
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Restore: card {0} of building {1} not found in CardLibrary; the building goes on without it.", id, buildingId));
                     continue;
                 }
                 building.model.cards.Add(card);
@@ -145,7 +146,7 @@ public sealed class BattleBuildings : BattlePart
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            Debug.LogError(string.Format("Restore: building {0} on slot {1} could not be rebuilt ({2}); the battle goes on without it.", buildingId, placeIndex, e.Message));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Restore: building {0} on slot {1} could not be rebuilt ({2}); the battle goes on without it.", buildingId, placeIndex, e.Message));
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel.UI;
 
@@ -46,5 +47,5 @@ public sealed class BattleDebugTimer : BattlePart
         UpdateUI();
     }
 
-    public void UpdateUI() => _inGameController?.SetDebugTimer(TimeSpan.FromSeconds(_timer).ToString(@"mm\:ss"));
+    public void UpdateUI() => _inGameController?.SetDebugTimer(TimeSpan.FromSeconds(_timer).ToString(@"mm\:ss", CultureInfo.InvariantCulture));
 }

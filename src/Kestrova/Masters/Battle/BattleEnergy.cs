@@ -70,7 +70,7 @@ public sealed class BattleEnergy : BattlePart
 
     /// <summary>"{boosts paid for}/{most boosts held}"; 0/0 when boosts cost nothing.</summary>
     public static string ChargesText(int energy, int maxEnergy, int boostPrice) =>
-        boostPrice == 0 ? "0/0" : string.Format("{0}/{1}", energy / boostPrice, maxEnergy / boostPrice);
+        boostPrice == 0 ? "0/0" : string.Format(LocWrapper.numberFormat, "{0}/{1}", energy / boostPrice, maxEnergy / boostPrice);
 
     private void Regenerate(int run)
     {

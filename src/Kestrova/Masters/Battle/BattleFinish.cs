@@ -199,7 +199,7 @@ public sealed class BattleFinish : BattlePart
             offers = store.GetOffersToShow(OfferCheckPlaceName.BeforeInter);
         }
         else Debug.LogWarning("ShowInterstitialAd: StoreLibrary is not registered, so no offer is shown before the interstitial.");
-        Debug.Log(string.Format("ShowInterstitialAd: threshold = {0} battlesPlayed = {1} isInterStarted = {2} offers = {3}",
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "ShowInterstitialAd: threshold = {0} battlesPlayed = {1} isInterStarted = {2} offers = {3}",
             threshold, box.battlesPlayed, box.isInterStarted, offers.Count));
         var offerController = Menu.Get<OfferController>();
         if (offers.Count > 0 && offerController is not null)
@@ -213,7 +213,7 @@ public sealed class BattleFinish : BattlePart
     private void TryShowInter()
     {
         var inter = AdWrapper.isInitialized ? AdWrapper.interstitial : null;
-        Debug.Log(inter is null ? "TryShowInter: the interstitial is missing" : string.Format("TryShowInter: interstitial ready = {0}", inter.IsReady));
+        Debug.Log(inter is null ? "TryShowInter: the interstitial is missing" : string.Format(CultureInfo.InvariantCulture, "TryShowInter: interstitial ready = {0}", inter.IsReady));
         if (inter is not null && inter.IsReady)
         {
             int days = 0;

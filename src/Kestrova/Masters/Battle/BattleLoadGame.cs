@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Tasks;
 using Quorvale.Inject;
@@ -46,7 +47,7 @@ public sealed class BattleLoadGame : BattlePart
     private async Task LoadGameAsync()
     {
         var saved = Settings.Get<SaveGameData>();
-        Debug.Log(string.Format("LoadGame: isHasSave = {0}", saved?.isHasSave ?? false));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "LoadGame: isHasSave = {0}", saved?.isHasSave ?? false));
         if (saved is not { isHasSave: true } || !_gameManager.model.hasSaveGame)
         {
             _battleMaster.CallEventShowFirstDraw();
@@ -92,13 +93,13 @@ public sealed class BattleLoadGame : BattlePart
             _battleMaster.CallEventLoadBuilding(b.buildingId, b.slotIndex, b.timer, b.cards.ToArray());
         if (await WaitBounded(() => model.buildings.Count >= data.buildings.Count || _buildings is { loadingCount: 0 })) return true;
         if (model.buildings.Count < data.buildings.Count)
-            Debug.LogError(string.Format("Restore: {0} of {1} buildings were rebuilt; the battle starts with them.", model.buildings.Count, data.buildings.Count));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Restore: {0} of {1} buildings were rebuilt; the battle starts with them.", model.buildings.Count, data.buildings.Count));
 
         var spawns = new List<Task>(data.units.Count);
         foreach (var unit in data.units) spawns.Add(SpawnUnit(unit));
         if (await WaitBounded(() => spawns.TrueForAll(t => t.IsCompleted))) return true;
         int pending = spawns.Count(t => !t.IsCompleted);
-        if (pending > 0) Debug.LogError(string.Format("Restore: {0} of {1} units did not come into being within {2} s; the battle starts without them.", pending, spawns.Count, restoreTimeout));
+        if (pending > 0) Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Restore: {0} of {1} units did not come into being within {2} s; the battle starts without them.", pending, spawns.Count, restoreTimeout));
 
         _battleMaster.CallEventStart();
         return false;
@@ -150,12 +151,12 @@ public sealed class BattleLoadGame : BattlePart
             var heroId = _buildingLibrary.GetBuildingIdByUnitId(unit.unitId);
             var buildings = _battleMaster.model.buildings;
             var building = buildings.Find(b => b.model.data?.id == heroId)
-                ?? throw new NullReferenceException(string.Format("Building with id {0} not found in buildings. _battleMaster.model.buildings.count = {1}", heroId, buildings.Count));
+                ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Building with id {0} not found in buildings. _battleMaster.model.buildings.count = {1}", heroId, buildings.Count));
             await SpawnPlayer(kind, unit, building);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            Debug.LogError(string.Format("Restore: unit {0} at {1} could not be rebuilt ({2}); the battle goes on without it.", unit.unitId, unit.GetPosition(), e.Message));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Restore: unit {0} at {1} could not be rebuilt ({2}); the battle goes on without it.", unit.unitId, unit.GetPosition(), e.Message));
         }
     }
 

@@ -130,7 +130,7 @@ public sealed class BattleMaster : Component
     {
         if (model.state == RoundState.Finished)
         {
-            Debug.LogWarning(string.Format("CallEventFinish: the battle already ended as {0}; {1} is ignored.", _finishResult, result));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "CallEventFinish: the battle already ended as {0}; {1} is ignored.", _finishResult, result));
             return;
         }
         _finishResult = result;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Physics2D;
@@ -90,8 +91,8 @@ public sealed class BattleMeteor : BattlePart
         var levels = Settings.Get<LevelLibrary>();
         StatsWrapper.Track(TrackId.rvMeteorStrike,
         [
-            ("Level", string.Format("{0}", levels?.displaylevel ?? 0)),
-            ("Wave", string.Format("{0}", model.wave + 1)),
+            ("Level", string.Format(CultureInfo.InvariantCulture, "{0}", levels?.displaylevel ?? 0)),
+            ("Wave", string.Format(CultureInfo.InvariantCulture, "{0}", model.wave + 1)),
         ]);
         float longest = 0f;
         for (int i = 0; i < meteorCount; i++)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Navigation;
 using Engine.Tasks;
@@ -29,7 +30,7 @@ public sealed class BattleSeasone : BattlePart
         var surface = navigationSurface ?? throw new NullReferenceException("BattleSeasone: navigationSurface is not set");
         var reference = levels.GetSeasonGameBackground(levels.lastLevelIndex);
         if (reference is null || !reference.RuntimeKeyIsValid())
-            throw new NullReferenceException(string.Format("Battle background for the season of level {0} not found in LevelLibrary {1}", levels.lastLevelIndex, levels.name));
+            throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Battle background for the season of level {0} not found in LevelLibrary {1}", levels.lastLevelIndex, levels.name));
 
         container.DestroyChildren();
         var background = await reference.InstantiateAsync(container);

@@ -118,5 +118,5 @@ public sealed class BattleWave : BattlePart
     }
 
     /// <summary>"MM:SS" with whole minutes (at least two digits) and the seconds part.</summary>
-    public static string FormatTime(int seconds) => string.Format("{0:D2}:{1:D2}", seconds / 60, seconds % 60);
+    public static string FormatTime(int seconds) => string.Format(LocWrapper.numberFormat, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -178,7 +179,7 @@ public sealed class BuildingSpawn : BuildingPart
             Destroy(go);
             return;
         }
-        go.name += string.Format("_{0}", _unitIndex);
+        go.name += string.Format(CultureInfo.InvariantCulture, "_{0}", _unitIndex);
         _unitIndex++;
         var spawnPoint = _buildingMaster.refs.unitSpawnPoint ?? transform;
         go.transform.localPosition = spawnPoint.position;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Tasks;
 using Vantrel;
@@ -97,7 +98,7 @@ public sealed class CharacterAttack : CharacterPart
         var name = gameObject.name;
         if (_fallbackWarning is null || !ReferenceEquals(name, _fallbackWarningName) || _fallbackWarningDelay.CompareTo(_alternativeDelay) != 0)
         {
-            _fallbackWarning = $"ShootCoroutine: alternative shoot activated name = {name} alternativeAttackDelay = {_alternativeDelay} ";
+            _fallbackWarning = string.Create(CultureInfo.InvariantCulture, $"ShootCoroutine: alternative shoot activated name = {name} alternativeAttackDelay = {_alternativeDelay} ");
             _fallbackWarningName = name;
             _fallbackWarningDelay = _alternativeDelay;
         }

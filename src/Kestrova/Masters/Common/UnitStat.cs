@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kestrova;
 
 /// <summary>One stat of a unit or hero building: a base value, a maximum and a current value.</summary>
@@ -37,5 +39,5 @@ public sealed class UnitStat<T> where T : struct, Enum
         currentValue = sum > value ? value : sum;
     }
 
-    public override string ToString() => $"{statName} {currentValue}/{value} (base {baseValue})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{statName} {currentValue}/{value} (base {baseValue})");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vantrel;
 using Vantrel.UI;
@@ -132,7 +133,7 @@ public sealed class TimeBoostTimer : Part<TimeBoostMaster>
     public void ApplyReward()
     {
         var levels = Settings.Get<LevelLibrary>();
-        StatsWrapper.Track(TrackId.rvTimeBoost, "Level", string.Format("{0}", levels?.displaylevel ?? 0));
+        StatsWrapper.Track(TrackId.rvTimeBoost, "Level", string.Format(CultureInfo.InvariantCulture, "{0}", levels?.displaylevel ?? 0));
         saveData.StartTimer();
         bar.ShowRvGroup(false);
         bar.ShowTimeGroup(true);
@@ -150,14 +151,14 @@ public sealed class TimeBoostTimer : Part<TimeBoostMaster>
             if (_lastAdShowed != true)
             {
                 _lastAdShowed = true;
-                Debug.Log(string.Format("Timer Stopped AdWrapper.adShowed = {0}", adShowed));
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "Timer Stopped AdWrapper.adShowed = {0}", adShowed));
             }
             return;
         }
         if (_lastAdShowed != false)
         {
             _lastAdShowed = false;
-            Debug.Log(string.Format("Timer Continued AdWrapper.adShowed = {0}", adShowed));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Timer Continued AdWrapper.adShowed = {0}", adShowed));
         }
         if (!IsTimerRunning()) return;
         float dt = Time.unscaledDeltaTime;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -186,7 +187,7 @@ public sealed class TutorialActiveAbility : TutorialBase
     /// <summary>The part's text; the points needed fill a "{0}" of the first two parts.</summary>
     private string PartText(int part)
     {
-        var text = LocWrapper.GetTranslation(string.Format(tutorialTerm, part));
+        var text = LocWrapper.GetTranslation(string.Format(CultureInfo.InvariantCulture, tutorialTerm, part));
         return part < 3 && text.Contains(PartTextSlot)
             ? text.Replace(PartTextSlot, _activeAbilitiyLibrary.pointsToActivate.ToString(System.Globalization.CultureInfo.InvariantCulture))
             : text;

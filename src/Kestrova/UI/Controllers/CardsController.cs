@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Kestrova;
 using Kestrova.Internal_Assets.Data.CardsPickOptions;
@@ -257,7 +258,7 @@ public class CardsController : IController
     private void TrackStats(TrackId id)
     {
         var levels = Settings.Get<LevelLibrary>();
-        StatsWrapper.Track(id, "Level", string.Format("{0}", levels?.displaylevel ?? 0));
+        StatsWrapper.Track(id, "Level", string.Format(CultureInfo.InvariantCulture, "{0}", levels?.displaylevel ?? 0));
     }
 
     // ---------- draw and buttons ----------

@@ -130,7 +130,7 @@ public class DebriefingController : ViewController<DebriefingView>, IController
         bool shown = RewardedAd.Show(TrackId.reward_get2.ToString(), () =>
         {
             var levels = _levelLibrary ?? Settings.Get<LevelLibrary>();
-            StatsWrapper.Track(TrackId.rvGetX2, "Level", string.Format("{0}", levels?.displaylevel ?? 0));
+            StatsWrapper.Track(TrackId.rvGetX2, "Level", string.Format(CultureInfo.InvariantCulture, "{0}", levels?.displaylevel ?? 0));
             CollectRewards(2);
         }, () => CollectRewards(1));
         if (!shown) CollectRewards(1);
@@ -159,7 +159,7 @@ public class DebriefingController : ViewController<DebriefingView>, IController
                     break;
                 case LevelRewardType.PromoScore:
                     int scores = reward.count * multiplier;
-                    Debug.Log(string.Format("CollectRewards: promoCodeScores = {0}", scores));
+                    Debug.Log(string.Format(CultureInfo.InvariantCulture, "CollectRewards: promoCodeScores = {0}", scores));
                     var promo = Settings.Require<PromoSettings>();
                     promo.AddScores(scores);
                     break;
@@ -220,7 +220,7 @@ public class DebriefingController : ViewController<DebriefingView>, IController
             if (await Task.WhenAny(send, bound) == send) sent = await send;
             else
             {
-                Debug.LogWarning($"The promo service did not answer within {PromoWaitSeconds} s; closing the debriefing without waiting");
+                Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The promo service did not answer within {PromoWaitSeconds} s; closing the debriefing without waiting"));
                 sent = false;
             }
         }
@@ -256,7 +256,7 @@ public class DebriefingController : ViewController<DebriefingView>, IController
         }
         catch (Exception e)
         {
-            Debug.LogWarning(string.Format("Error while PromoCodeService request e = {0} inner = {1}", e.Message, e.InnerException));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Error while PromoCodeService request e = {0} inner = {1}", e.Message, e.InnerException));
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Kestrova;
 using Quorvale.Inject;
@@ -79,7 +80,7 @@ public sealed class OfferBoxController : ViewController<OfferBoxView>, IControll
         }
         catch (Exception e)
         {
-            Debug.LogError(string.Format("UpdateOfferBox: e = {0}", e));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "UpdateOfferBox: e = {0}", e));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Kestrova;
@@ -24,7 +25,7 @@ public sealed class StorePurchase
         // every screen buys through here: what rests or was bought is sold from none of them
         if (!_store.Library.CanBuy(storeProduct))
         {
-            Debug.Log(string.Format("StoreController: {0} rests or was bought; not sold", storeProduct.storeProductId));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "StoreController: {0} rests or was bought; not sold", storeProduct.storeProductId));
             return false;
         }
         var priceType = storeProduct.gameProduct.priceType;

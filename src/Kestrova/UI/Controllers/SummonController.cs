@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Kestrova;
 using Quorvale.Inject;
@@ -113,7 +114,7 @@ public sealed class SummonController : ViewController<SummonView>, IController
     {
         if (!GameWallet.HasCurrency(CurrencyNameEnum.Gems, price))
         {
-            Debug.LogWarning(string.Format("SummonController: the gems no longer cover the summon price {0}; the draw is not paid and gives no experience", price));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "SummonController: the gems no longer cover the summon price {0}; the draw is not paid and gives no experience", price));
             UpdateView();
             return;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Vantrel;
@@ -41,7 +42,7 @@ public sealed class CameraController : Component
             }
             else
             {
-                Debug.LogError(string.Format("Can't find remote settings form camera {0} remoteTestId = {1}", entry.cameraName, entry.remoteTestId));
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Can't find remote settings form camera {0} remoteTestId = {1}", entry.cameraName, entry.remoteTestId));
             }
         }
         foreach (var entry in _remoteVirtualCameras)

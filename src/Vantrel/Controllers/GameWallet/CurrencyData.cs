@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -20,8 +21,8 @@ public sealed class CurrencyData
     public int glyxIconIndex;
     [JsonConverter(typeof(SpritePathConverter))] public Sprite? currencyIcon;
 
-    public string title => LocWrapper.GetTranslation(string.Format("Currencies/{0}Title", currencyName));
-    public string description => LocWrapper.GetTranslation(string.Format("Currencies/{0}Desc", currencyName));
+    public string title => LocWrapper.GetTranslation(string.Format(CultureInfo.InvariantCulture, "Currencies/{0}Title", currencyName));
+    public string description => LocWrapper.GetTranslation(string.Format(CultureInfo.InvariantCulture, "Currencies/{0}Desc", currencyName));
 
     private IntVariable IntVar => currencyVariableI ?? throw new InvalidOperationException($"Currency {currencyName} has no IntVariable set in the wallet data");
     private LongVariable LongVar => currencyVariableL ?? throw new InvalidOperationException($"Currency {currencyName} has no LongVariable set in the wallet data");

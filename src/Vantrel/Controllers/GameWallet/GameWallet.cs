@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -52,7 +53,7 @@ public sealed class GameWallet : Component
             return null;
         }
         return Find(data.currencies, currency) ?? Find(data.resources, currency) ?? Find(data.tempStorage, currency)
-            ?? throw new NullReferenceException(string.Format("Currency data in GameManager.currencies for {0} not found.", currency));
+            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Currency data in GameManager.currencies for {0} not found.", currency));
     }
 
     private static CurrencyData? Find(List<CurrencyData> list, CurrencyNameEnum currency)
@@ -92,7 +93,7 @@ public sealed class GameWallet : Component
     {
         var data = S.walletData ?? throw new InvalidOperationException("The wallet has no data yet.");
         var format = HasCurrency(price.currency, price.amount) ? data.priceStringFormat : data.priceNoCurrencyStringFormat;
-        return string.Format(format, GetCurrencyIconIndex(price.currency), price.amount);
+        return string.Format(LocWrapper.numberFormat, format, GetCurrencyIconIndex(price.currency), price.amount);
     }
 
     public static Dictionary<CurrencyNameEnum, long> GetBalances()
@@ -117,7 +118,7 @@ public sealed class GameWallet : Component
         var variables = S.currencyVariables ?? throw new NullReferenceException("CurrencyVariables is not set in GameWallet");
         foreach (var v in variables)
             if (v is not null && v.currencyName == currency) return v;
-        throw new NullReferenceException(string.Format("Currency {0} not found in currencyVariables (GameWallet)", currency));
+        throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Currency {0} not found in currencyVariables (GameWallet)", currency));
     }
 
     /// <summary>The screen point of the counter's icon (canvas positions are screen points).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Quorvale.Utils;
 
@@ -123,7 +124,7 @@ public sealed class LevelManager : Component
         var levels = RequirePreset().levels;
         if (index < 0 || index >= levels.Length)
         {
-            QorDebug.Warning(string.Format("Index of level out of bounds ({0}).", index), LogSender);
+            QorDebug.Warning(string.Format(CultureInfo.InvariantCulture, "Index of level out of bounds ({0}).", index), LogSender);
             name = "";
             return false;
         }

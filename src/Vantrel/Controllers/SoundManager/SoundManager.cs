@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -236,7 +237,7 @@ public sealed class SoundManager : Component
     {
         if (!_sources.playbacks.TryGetValue(audioId, out var data))
         {
-            Debug.LogWarning(string.Format("StopPlayingClip audioId {0} not found", audioId));
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "StopPlayingClip audioId {0} not found", audioId));
             return;
         }
         Stop(data, fadeDuration);
@@ -316,7 +317,7 @@ public sealed class SoundManager : Component
     public AudioSource? AudioSourceByID(int audioId)
     {
         if (_sources.playbacks.TryGetValue(audioId, out var data)) return data.source;
-        Debug.LogWarning(string.Format("Cant' from audio data with id {0}", audioId));
+        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Cant' from audio data with id {0}", audioId));
         return null;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Quorvale.Inject;
 
@@ -25,7 +26,7 @@ public sealed class OfferManager : Component
 
     public void UpdateOffersState(OfferCheckPlaceName offerCheckPlace)
     {
-        Debug.Log(string.Format("UpdateOffersState offerCheckPlace ={0}", offerCheckPlace));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "UpdateOffersState offerCheckPlace ={0}", offerCheckPlace));
         Library.UpdateOffersState(offerCheckPlace);
         EventOffersStateUpdated?.Invoke();
         if ((offerCheckPlace & ~checkPlaces) == 0) TryShowPopUp(offerCheckPlace);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Engine.Storage;
@@ -121,7 +122,7 @@ public sealed class PlayerSpendingLogger : Component
         PlayerPrefs.SetString(LOG_PREF_NAME, JsonSerializer.Serialize(_spendingLog, JsonOptions));
         PlayerPrefs.Save();
         _instance!.Recompute();
-        Debug.Log(string.Format("PlayerSpendingLogger: Log playerType = {0}", playerType));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "PlayerSpendingLogger: Log playerType = {0}", playerType));
     }
 
     // Neighbouring entries of one kind become one entry with their sum.

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vantrel;
 
 /// <summary>
@@ -48,7 +50,7 @@ public sealed class StoreLibrary : SaveableScriptable
     {
         foreach (var r in resourceCategories)
             if (r.currencyName == resource) return new List<StoreCategory>(r.storeCategories);
-        throw new NullReferenceException(string.Format("resource {0} not found in resourceCategories (StoreLibrary)", resource));
+        throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "resource {0} not found in resourceCategories (StoreLibrary)", resource));
     }
 
     public StoreProductData? GetProductById(string itemId)
@@ -91,7 +93,7 @@ public sealed class StoreLibrary : SaveableScriptable
     {
         foreach (var f in priceFormats)
             if (f.priceType == priceType) return f.needTranslate ? LocWrapper.GetTranslation(f.format) : f.format;
-        throw new NullReferenceException(string.Format("Price format for {0} not found.", priceType));
+        throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Price format for {0} not found.", priceType));
     }
 
     // ---------- offers ----------

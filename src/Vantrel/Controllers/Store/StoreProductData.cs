@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -45,9 +46,9 @@ public sealed class StoreProductData : SaveableScriptable
     }
     public int timersCount => _timersCount;
 
-    public string title => StoreText.TranslateOrTerm(string.Format("Store/ItemTitle{0}", storeProductId));
-    public string description => LocWrapper.GetTranslation(string.Format("Store/ItemDescription{0}", storeProductId));
-    public string timerName => string.Format("store_timer_{0}", storeProductId);
+    public string title => StoreText.TranslateOrTerm(string.Format(CultureInfo.InvariantCulture, "Store/ItemTitle{0}", storeProductId));
+    public string description => LocWrapper.GetTranslation(string.Format(CultureInfo.InvariantCulture, "Store/ItemDescription{0}", storeProductId));
+    public string timerName => string.Format(CultureInfo.InvariantCulture, "store_timer_{0}", storeProductId);
 
     // ---------- countdown ----------
 
@@ -89,7 +90,7 @@ public sealed class StoreProductData : SaveableScriptable
 
     public void TryActivate(OfferCheckPlaceName offerCheckPlace)
     {
-        Debug.Log(string.Format("TryActivate: _offerState = {0}", _offerState));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "TryActivate: _offerState = {0}", _offerState));
         if (_offerState != OfferState.None) return;
         if (isOffer && offerData?.addCondition is { } add && add.IsActive(offerCheckPlace, this)) _offerState = OfferState.Active;
         Save();
@@ -98,7 +99,7 @@ public sealed class StoreProductData : SaveableScriptable
     public void TryDeactivate(OfferCheckPlaceName offerCheckPlace)
     {
         CheckForComplete();
-        Debug.Log(string.Format("Try Deactivate name = {0} state = {1}", storeProductId, _offerState));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Try Deactivate name = {0} state = {1}", storeProductId, _offerState));
         if (_offerState == OfferState.Completed) return;
         if (isOffer && offerData?.removeCondition is { } remove && remove.IsActive(offerCheckPlace, this))
         {
@@ -112,7 +113,7 @@ public sealed class StoreProductData : SaveableScriptable
         var fake = FirstProperty(StoreProductPropertyNameEnum.FakeTimer);
         if (fake is null) return;
         var running = IsTimerActive();
-        Debug.Log(string.Format("CheckForComplete: IsTimerActive() = {0} fakeTimerProperty.completeAfterTimerOver = {1} _timersCount = {2}",
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "CheckForComplete: IsTimerActive() = {0} fakeTimerProperty.completeAfterTimerOver = {1} _timersCount = {2}",
             running, fake.completeAfterTimerOver, _timersCount));
         if (!running && fake.completeAfterTimerOver && _timersCount > 0) _offerState = OfferState.Completed;
     }

@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 
@@ -52,8 +53,8 @@ public sealed class StoreCategory
     public bool isActiveOffers;
     public List<StoreProductData> products = new();
 
-    public string title => StoreText.TranslateOrTerm(string.Format("Store/CategoryTitle{0}", categoryId));
-    public string description => LocWrapper.GetTranslation(string.Format("Store/CategoryDescription{0}", categoryId));
+    public string title => StoreText.TranslateOrTerm(string.Format(CultureInfo.InvariantCulture, "Store/CategoryTitle{0}", categoryId));
+    public string description => LocWrapper.GetTranslation(string.Format(CultureInfo.InvariantCulture, "Store/CategoryDescription{0}", categoryId));
 }
 
 /// <summary>One item of what buying a product adds.</summary>

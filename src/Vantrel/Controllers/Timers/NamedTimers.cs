@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Vantrel;
@@ -121,7 +122,7 @@ public abstract class NamedTimers<TSelf, TTimer> : Component
     {
         if (!(duration > 0f) || !float.IsFinite(duration))
             throw new ArgumentOutOfRangeException(nameof(duration), duration,
-                $"Timer {timerName}: the duration must be above 0 seconds (a timer of {duration} s would never complete).");
+                string.Create(CultureInfo.InvariantCulture, $"Timer {timerName}: the duration must be above 0 seconds (a timer of {duration} s would never complete)."));
     }
 
     /// <summary>Marks every timer of that name stopped; it leaves the list with the next sweep.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 
@@ -127,7 +128,7 @@ public sealed class SaveableTimer : NamedTimers<SaveableTimer, SaveableTimer.Tim
             if (t is null) continue;
             if (!(t.duration > 0f) || !float.IsFinite(t.duration))
             {
-                Debug.LogWarning($"SaveableTimer: the saved timer {t.name} has a duration of {t.duration} s and is dropped");
+                Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"SaveableTimer: the saved timer {t.name} has a duration of {t.duration} s and is dropped"));
                 continue;
             }
             t.name ??= "";

@@ -88,13 +88,13 @@ public static class TweenExtensions
 
     public static Tweener<double> DoTextInt(this Text text, int initialValue, int finalValue, float duration, Func<int, string>? converter = null)
     {
-        converter ??= static v => v.ToString(CultureInfo.CurrentCulture);
+        converter ??= static v => v.ToString(LocWrapper.numberFormat);
         return Counter(text, initialValue, finalValue, duration, v => converter((int)Math.Round(v)));
     }
 
     public static Tweener<double> DoTextLong(this Text text, long initialValue, long finalValue, float duration, Func<long, string>? converter = null)
     {
-        converter ??= static v => v.ToString(CultureInfo.CurrentCulture);
+        converter ??= static v => v.ToString(LocWrapper.numberFormat);
         return Counter(text, initialValue, finalValue, duration, v => converter((long)Math.Round(v)));
     }
 

@@ -75,7 +75,7 @@ public static class PrefsHelper
     {
         if (!PlayerPrefs.HasKey(prefName)) return defaultValue;
         var stored = PlayerPrefs.GetFloat(prefName, defaultValue);
-        if (Matches(prefName, ValueText(stored))) return stored;
+        if (MatchesValue(prefName, stored)) return stored;
         Save(prefName, 0);
         return defaultValue;
     }
@@ -108,7 +108,7 @@ public static class PrefsHelper
     /// </summary>
     public static T CheckHash<T>(string prefName, T value)
     {
-        if (value is null || Matches(prefName, ValueText(value))) return value;
+        if (value is null || MatchesValue(prefName, value)) return value;
         switch (value)
         {
             case int:
@@ -123,6 +123,10 @@ public static class PrefsHelper
         }
     }
 
+    // a float's companion written in the device's format by earlier versions still counts
+    private static bool MatchesValue<T>(string prefName, T value) =>
+        Matches(prefName, ValueText(value)) || value is float f && Matches(prefName, f.ToString(CultureInfo.CurrentCulture));
+
     private static bool Matches(string prefName, string text) =>
         string.Equals(PlayerPrefs.GetString(prefName + HashSuffix, ""), Digest(text), StringComparison.Ordinal);
 
@@ -133,7 +137,8 @@ public static class PrefsHelper
         int i => i.ToString(CultureInfo.InvariantCulture),
         bool b => b ? "1" : "0",
         string s => s,
-        float f => f.ToString(CultureInfo.CurrentCulture),
+        // culture-independent, so a device switched to another language still reads its float back
+        float f => f.ToString(CultureInfo.InvariantCulture),
         _ => value?.ToString() ?? "",
     };
 }

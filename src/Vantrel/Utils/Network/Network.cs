@@ -119,7 +119,7 @@ public sealed class Network
         }
         if (response.result is WebResult.ConnectionError or WebResult.ProtocolError or WebResult.Timeout or WebResult.TooLarge)
         {
-            Debug.LogError(string.Format("[Network]: error request [{0}, {1}]", request.url, response.error));
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "[Network]: error request [{0}, {1}]", request.url, response.error));
             return null;
         }
         return response;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Quorvale.Inject;
 using Quorvale.Utils;
@@ -60,7 +61,7 @@ public sealed class AdInterstitial
             if (!AdWrapper.isUseDelayBetweenInterstitials || LastInterstitialTime < 0f) return true;
             var elapsed = AdWrapper.Now - LastInterstitialTime;
             if (elapsed > AdWrapper.delayBetweenInterstitials) return true;
-            QorDebug.Verbose("Inter is not available yet. Time since last showing " + elapsed.ToString("0.00") + " sec.", SelfName);
+            QorDebug.Verbose("Inter is not available yet. Time since last showing " + elapsed.ToString("0.00", CultureInfo.InvariantCulture) + " sec.", SelfName);
             return false;
         }
     }
@@ -72,7 +73,7 @@ public sealed class AdInterstitial
             if (!AdWrapper.isUseDelayBetweenInterstitials || LastInterstitialTime < 0f) return false;
             var elapsed = AdWrapper.Now - LastInterstitialTime;
             if (elapsed > AdWrapper.delayBetweenInterstitials) return false;
-            QorDebug.Verbose("Inter is not available yet. Time since last showing " + elapsed.ToString("0.00") + " sec.", SelfName);
+            QorDebug.Verbose("Inter is not available yet. Time since last showing " + elapsed.ToString("0.00", CultureInfo.InvariantCulture) + " sec.", SelfName);
             return true;
         }
     }

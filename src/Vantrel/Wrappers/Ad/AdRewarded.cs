@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Services;
 using Engine.Storage;
@@ -74,7 +75,7 @@ public sealed class AdRewarded
         {
             Track(AdTrackId.video_ads_started, "start");
             AdWrapper.adShowed = true;
-            Debug.Log(string.Format("AdRewarded: Show aPlaceName = {0} AdWrapper.adShowed = {1}", aPlaceName, AdWrapper.adShowed));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "AdRewarded: Show aPlaceName = {0} AdWrapper.adShowed = {1}", aPlaceName, AdWrapper.adShowed));
             _rewarded!.Show(aPlaceName);
         }
         else QorDebug.Verbose("Video not ready yet.", SelfName);
@@ -89,7 +90,7 @@ public sealed class AdRewarded
         if (AdWrapper.IsReady && IsReady)
         {
             AdWrapper.adShowed = true;
-            Debug.Log(string.Format("AdRewarded: Show AdWrapper.adShowed = {0}", AdWrapper.adShowed));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "AdRewarded: Show AdWrapper.adShowed = {0}", AdWrapper.adShowed));
             _rewarded!.Show(_placeName);
         }
         return this;
@@ -111,8 +112,8 @@ public sealed class AdRewarded
     /// <summary>Logging only: loads come from the adapter (at start, after every close and every failed load).</summary>
     public void Request(bool aForce)
     {
-        QorDebug.Verbose(string.Format("Request, isForce: {0}", aForce), SelfName);
-        Debug.Log(string.Format("Request, isForce: {0} AdWrapper.IsReady()  = {1} _wrapper.hideRewarded = {2}", aForce, AdWrapper.IsReady, _wrapper.hideRewarded));
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Request, isForce: {0}", aForce), SelfName);
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Request, isForce: {0} AdWrapper.IsReady()  = {1} _wrapper.hideRewarded = {2}", aForce, AdWrapper.IsReady, _wrapper.hideRewarded));
         if (AdWrapper.IsReady && !_wrapper.hideRewarded && (aForce || !IsReady))
         {
             QorDebug.Verbose("Request: load", SelfName);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Services;
 using Engine.Storage;
@@ -115,7 +116,7 @@ public sealed class AdWrapper : Component
         }
         catch (Exception e)
         {
-            QorDebug.Error(string.Format("Error getting Settings: {0}", e), Tag);
+            QorDebug.Error(string.Format(CultureInfo.InvariantCulture, "Error getting Settings: {0}", e), Tag);
         }
         QorDebug.Assert(S.settings is null, "Can't load AdSettings!", Tag);
     }
@@ -183,7 +184,7 @@ public sealed class AdWrapper : Component
     protected override void OnApplicationPause(bool paused)
     {
         EventPause?.Invoke(paused);
-        QorDebug.Verbose(string.Format("Application Pause: {0}", paused), Tag);
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Application Pause: {0}", paused), Tag);
     }
 
     protected override void OnDestroy()

@@ -117,7 +117,7 @@ public sealed class StatsWrapper : Component
             return;
         }
         foreach (var t in S.trackers) t.Track(aEvent, aName, aValue);
-        QorDebug.Verbose(string.Format("Sent <b>{0}</b> ({1}={2})", aEvent, aName, TextOf(aValue)), Tag);
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Sent <b>{0}</b> ({1}={2})", aEvent, aName, TextOf(aValue)), Tag);
     }
 
     public static void Track<T>(T aEvent, (string key, string value)[] aProperties) where T : Enum
@@ -162,7 +162,7 @@ public sealed class StatsWrapper : Component
     public static void Spent(string aItemName, int aCost, string aCurrency)
     {
         foreach (var c in S.currencyTrackers) c.Spent(aItemName, aCost, aCurrency);
-        QorDebug.Verbose(string.Format("Spent: {0} ({1}) on <b>{2}</b>.", aCost, aCurrency, aItemName), Tag);
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Spent: {0} ({1}) on <b>{2}</b>.", aCost, aCurrency, aItemName), Tag);
     }
 
     /// <summary>The game start, and on the first start of an installation also the first launch.</summary>
@@ -211,7 +211,7 @@ public sealed class StatsWrapper : Component
         }
         catch (Exception e)
         {
-            QorDebug.Error(string.Format("Error getting Settings: {0}", e), Tag);
+            QorDebug.Error(string.Format(CultureInfo.InvariantCulture, "Error getting Settings: {0}", e), Tag);
         }
         QorDebug.Assert(S.settings is null, "Can't load StatsSettings!", Tag);
     }
@@ -221,7 +221,7 @@ public sealed class StatsWrapper : Component
     {
         null => "",
         string s => s,
-        IFormattable f => f.ToString(null, CultureInfo.CurrentCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => aValue.ToString() ?? "",
     };
 

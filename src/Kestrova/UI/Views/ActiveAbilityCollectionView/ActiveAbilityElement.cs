@@ -51,7 +51,7 @@ public sealed class ActiveAbilityElement : Component
         if (tagText is not null) tagText.text = characterName;
         button?.gameObject.SetActive(false);
         if (activateText is not null)
-            activateText.text = string.Format(LocWrapper.GetTranslation(activateTextTemplate), cardsToActivateCount, characterName);
+            activateText.text = LocText.Format(activateTextTemplate, cardsToActivateCount, characterName);
     }
 
     private void Fill(ActiveAbilityData ability)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -162,7 +163,7 @@ public sealed class DebriefingView : UIView
         foreach (var line in _currencyRewardElements)
             if (line.currencyName == currency)
                 return (line.rewardImage is not null ? line.rewardImage.transform : line.transform).position;
-        throw new NullReferenceException(string.Format("Can't find position for {0}", currency));
+        throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Can't find position for {0}", currency));
     }
 
     /// <summary>The title of the unit kind with that id; the id itself when the catalogue has no such kind.</summary>

@@ -160,7 +160,7 @@ public sealed class ActiveAbilityButton : Component
     public void SetProgress(int upgradesCount, int upgradesToActivate)
     {
         if (_buttonState != ButtonState.Charge) return;
-        if (progressText is not null) progressText.text = string.Format("{0}/{1}", upgradesCount, upgradesToActivate);
+        if (progressText is not null) progressText.text = string.Format(LocWrapper.numberFormat, "{0}/{1}", upgradesCount, upgradesToActivate);
         if (upgradesCount >= upgradesToActivate) SetState(ButtonState.Ready);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -223,7 +224,7 @@ public sealed class LobbyView : UIView
             rt.anchoredPosition = _spawnPoints[_spawnPointIndex].anchoredPosition;
             _spawnedUnits.Add(rt);
         }
-        else Debug.LogWarning(string.Format("Spawn point not found for index {0}", _spawnPointIndex));
+        else Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Spawn point not found for index {0}", _spawnPointIndex));
         _spawnPointIndex++;
     }
 

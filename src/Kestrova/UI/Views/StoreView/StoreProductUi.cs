@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tasks;
@@ -126,7 +127,7 @@ public sealed class StoreProductUi : Component
             var slot = GetPropertyUi(kind);
             if (slot is null) continue;
             if (slot.container is null)
-                throw new NullReferenceException(string.Format("Property's container {0} is null in prefab StoreProductUi", kind));
+                throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Property's container {0} is null in prefab StoreProductUi", kind));
             slot.container.SetActive(true);
             if (slot.text is not null) slot.text.text = value;
             if (slot.isTimer && slot.storeProductTimerUi is { } timer)

@@ -91,7 +91,7 @@ public sealed class StoreView : UIView
         StoreCategoryPrefab? entry = null;
         foreach (var e in storeCategoryPrefabs)
             if (e.prefabName == categoryPrefabName) { entry = e; break; }
-        var template = entry?.storeCategoryElementPrefab ?? throw new InvalidOperationException(string.Format("Prefab for prefabType = {0} not found in list", categoryPrefabName));
+        var template = entry?.storeCategoryElementPrefab ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Prefab for prefabType = {0} not found in list", categoryPrefabName));
         var group = template.Instantiate(Items).GetComponent<StoreCategoryElement>()
             ?? throw new InvalidOperationException("The group template has no StoreCategoryElement");
         if (group.nameText is not null)
@@ -189,11 +189,11 @@ public sealed class StoreView : UIView
         {
             foreach (var e in storeItemPrefabs)
                 if (e.prefab == productPrefab && e.storeProductUiPrefab is not null) return e.storeProductUiPrefab;
-            throw new InvalidOperationException(string.Format("Prefab for prefabType = {0} not found in list", productPrefab));
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Prefab for prefabType = {0} not found in list", productPrefab));
         }
         foreach (var e in storeCategoryPrefabs)
             if (e.prefabName == categoryPrefabName && e.storeProductUiPrefab is not null) return e.storeProductUiPrefab;
-        throw new InvalidOperationException(string.Format("Prefab for prefabType = {0} not found in list", categoryPrefabName));
+        throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Prefab for prefabType = {0} not found in list", categoryPrefabName));
     }
 
     /// <summary>Where coins of a currency start for a card: its content icon of that currency, else the card itself.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vantrel;
 
 /// <summary>A sum of steps: for i = 0..level, cardDelta times ceil(i / levelStep), each term rounded; per-level overrides.</summary>
@@ -21,7 +23,7 @@ public sealed class UpgradeCalcStepped : UpgradeCalcBase
 
     private int Sum(int level)
     {
-        if (!(levelStep > 0)) throw new InvalidOperationException($"calculator {name} (UpgradeCalcStepped): levelStep must be positive, not {levelStep}");
+        if (!(levelStep > 0)) throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"calculator {name} (UpgradeCalcStepped): levelStep must be positive, not {levelStep}"));
         int sum = 0;
         for (int i = 0; i <= level; i++) sum = unchecked(sum + Round(cardDelta * MathF.Ceiling(i / levelStep)));
         return sum;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Services;
 
@@ -49,7 +50,7 @@ public sealed class MediationInterstitialAdapter : AdInterstitialAdapter
             if (!AdWrapper.isUseDelayBetweenInterstitials || _lastInterstitialTime < 0f) return true;
             var elapsed = AdWrapper.Now - _lastInterstitialTime;
             if (elapsed > AdWrapper.delayBetweenInterstitials) return true;
-            Debug.Log("Inter is not available yet. Time since last showing " + elapsed.ToString("0.00") + " sec.");
+            Debug.Log("Inter is not available yet. Time since last showing " + elapsed.ToString("0.00", CultureInfo.InvariantCulture) + " sec.");
             return false;
         }
     }
@@ -115,7 +116,7 @@ public sealed class MediationInterstitialAdapter : AdInterstitialAdapter
     private void LoadFailedHandler(string aUnit, AdErrorInfo aError)
     {
         _wrapper?.Track(AdId.AdInterError, (int)aError.code, _placeName);
-        Debug.Log("Interstitial load Failed." + string.Format("Code: {0}, ", aError.code) + "Desc: " +
+        Debug.Log("Interstitial load Failed." + string.Format(CultureInfo.InvariantCulture, "Code: {0}, ", aError.code) + "Desc: " +
                   (string.IsNullOrEmpty(aError.message) ? "No Description" : aError.message) + ".");
         WaitReload();
     }
@@ -123,7 +124,7 @@ public sealed class MediationInterstitialAdapter : AdInterstitialAdapter
     private void DisplayFailedHandler(string aUnit, AdErrorInfo aError, AdInfo aInfo)
     {
         EngineServices.Get<DesignEventService>().NewAdEvent(AdAction.FailedShow, AdKind.Interstitial, Network.version, _placeName);
-        Debug.Log(string.Format("Interstitial show Failed. Code: {0}, Network: {1}.", aError.code, aInfo.networkName));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial show Failed. Code: {0}, Network: {1}.", aError.code, aInfo.networkName));
         HiddenHandler(aUnit, aInfo);
         Time.timeScale = 1f;
     }

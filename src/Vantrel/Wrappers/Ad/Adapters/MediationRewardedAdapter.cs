@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Services;
 using Quorvale.Utils;
@@ -57,7 +58,7 @@ public sealed class MediationRewardedAdapter : AdRewardedAdapter
 
     public void Request(bool aForce)
     {
-        QorDebug.Verbose(string.Format("Request, isForce: {0} AdWrapper.IsReady() = {1}", aForce, AdWrapper.IsReady));
+        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Request, isForce: {0} AdWrapper.IsReady() = {1}", aForce, AdWrapper.IsReady));
         if (AdWrapper.IsReady && EngineObject.IsAlive(_wrapper) && !_wrapper!.hideRewarded && (aForce || !IsReady))
         {
             QorDebug.Verbose("Load rewarded advertisement for unit " + Unit);
@@ -118,7 +119,7 @@ public sealed class MediationRewardedAdapter : AdRewardedAdapter
     // that waits for its closed callback gets it and adShowed is cleared.
     private void DisplayFailedHandler(string aUnit, AdErrorInfo aError, AdInfo aInfo)
     {
-        Debug.Log(string.Format("Rewarded show Failed. Code: {0}, Network: {1}.", aError.code, aInfo.networkName));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded show Failed. Code: {0}, Network: {1}.", aError.code, aInfo.networkName));
         EngineServices.Get<DesignEventService>().NewAdEvent(AdAction.FailedShow, AdKind.RewardedVideo, AdRewarded.AdNetworkLabel, _placeName);
         HiddenHandler(aUnit, aInfo);
     }
@@ -140,7 +141,7 @@ public sealed class MediationRewardedAdapter : AdRewardedAdapter
         if (!EngineObject.IsAlive(_wrapper)) return;
         _wrapper!.RunAfter(delay, () =>
         {
-            QorDebug.Verbose(string.Format("Wait for reload. Attempt: {0} retryDelay = {1}", attempt, delay));
+            QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Wait for reload. Attempt: {0} retryDelay = {1}", attempt, delay));
             Request(false);
         });
     }

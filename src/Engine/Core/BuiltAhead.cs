@@ -1,0 +1,75 @@
+namespace Engine;
+
+/// <summary>
+/// One instance of a template built before it is needed: its objects and components in build order, outside every
+/// scene and loop pass, nothing of it woken.
+/// </summary>
+internal sealed class BuiltAhead
+{
+    public GameObject root = null!;
+    public readonly List<GameObject> objects = new();
+    public readonly List<Component> components = new();
+}
+
+public sealed partial class EngineHost
+{
+    private BuiltAhead? _buildingAhead;
+
+    /// <summary>
+    /// Builds instances of <paramref name="template"/> now until <paramref name="count"/> wait for it, for its later
+    /// instantiations on this host to take, oldest first. A waiting instance lies outside every scene and loop and
+    /// nothing of it has run; the instantiation that takes it lists its root in the scene, numbers its components
+    /// and puts them in the loop passes in build order, and wakes them at the end of the batch, as it does for an
+    /// instance it builds itself. So it is the instance a build at that moment would make, without the build's
+    /// allocations in that frame: for templates whose build reads nothing that changes meanwhile.
+    /// </summary>
+    public void BuildAhead(Prefab template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_buildingAhead is not null) throw new InvalidOperationException($"Template {template.key} cannot be built ahead from inside another build ahead");
+        var waiting = template._builtAhead ??= new Queue<BuiltAhead>();
+        while (waiting.Count < count)
+        {
+            var ahead = new BuiltAhead();
+            _buildingAhead = ahead;
+            // creation callbacks wait, as in any build: these run only when the instance is taken
+            _batchDepth++;
+            try { ahead.root = template.Build(); }
+            finally
+            {
+                _batchDepth--;
+                _buildingAhead = null;
+            }
+            waiting.Enqueue(ahead);
+        }
+    }
+
+    /// <summary>The instances of <paramref name="template"/> built ahead and not taken yet.</summary>
+    public static int BuiltAheadCount(Prefab template) => template._builtAhead?.Count ?? 0;
+
+    private GameObject Place(BuiltAhead ahead, Transform? parent, bool worldPositionStays)
+    {
+        BeginBatch();
+        var root = ahead.root;
+        var scene = Scenes.CreationTarget;
+        // what a build leaves at the top becomes a root of the scene it is made in
+        foreach (var go in ahead.objects)
+            if (go.transform.parent is null)
+            {
+                go._scene = scene;
+                scene._roots.Add(go);
+            }
+        foreach (var c in ahead.components)
+        {
+            c._seq = ++_seq;
+            _passes.Add(c);
+            _batch.Add(c);
+        }
+        try
+        {
+            if (parent is not null) root.transform.SetParent(parent, worldPositionStays);
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+}

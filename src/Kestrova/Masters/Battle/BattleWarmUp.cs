@@ -1,0 +1,59 @@
+using Engine;
+using Vantrel;
+
+namespace Kestrova;
+
+/// <summary>
+/// What the battle gets ready while it loads, so that the fight itself makes no garbage: the units the level is
+/// likely to spawn are built ahead (their enemies by the waves' budgets and weights, a few of each unlocked hero's
+/// unit; a spawn past them builds its unit then, as every spawn did), then the young generation is collected, so
+/// the fight starts with its whole budget and what the lobby, the scene change and the building ahead left behind
+/// is out of it.
+/// </summary>
+public sealed class BattleWarmUp : BattlePart
+{
+    /// <summary>Units built ahead for each unlocked hero's kind.</summary>
+    public int heroUnitsAhead = 12;
+
+    protected override void OnEnable() => _battleMaster.EventPrepare += PrepareHandler;
+
+    protected override void OnDisable() => _battleMaster.EventPrepare -= PrepareHandler;
+
+    public void PrepareHandler()
+    {
+        var host = EngineHost.RequireCurrent();
+        foreach (var (kind, count) in UnitsAhead(_battleMaster.model.data, Settings.Get<BuildingLibrary>(), heroUnitsAhead))
+            if (host.Templates.TryGet(kind.reference.address, out var template))
+                host.BuildAhead(template, count);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>
+    /// The units to build ahead by kind: for each wave, its budget over the mean difficulty of its draw spread over
+    /// its kinds by weight, summed over the level, a quarter more and two more; <paramref name="perHero"/> of each unlocked hero's unit.
+    /// </summary>
+    public static Dictionary<CharacterData, int> UnitsAhead(LevelData? level, BuildingLibrary? heroes, int perHero)
+    {
+        var expected = new Dictionary<CharacterData, double>();
+        foreach (var wave in level?.waves ?? [])
+        {
+            if (wave?.enemies is not { Length: > 0 } enemies) continue;
+            double weights = 0, meanDifficulty = 0;
+            foreach (var e in enemies)
+                if (e?.data is not null && e.weight > 0) weights += e.weight;
+            if (weights <= 0) continue;
+            foreach (var e in enemies)
+                if (e?.data is not null && e.weight > 0) meanDifficulty += e.weight / weights * Math.Max(1, e.data.difficulty);
+            double spawns = Math.Round(level!.waveHealthMod * wave.waveHealth) / meanDifficulty;
+            foreach (var e in enemies)
+                if (e?.data is not null && e.weight > 0)
+                    expected[e.data] = expected.GetValueOrDefault(e.data) + spawns * e.weight / weights;
+        }
+        var counts = new Dictionary<CharacterData, int>();
+        // a quarter and two more for the luck of the draw
+        foreach (var (kind, n) in expected) counts[kind] = (int)Math.Ceiling(n * 1.25) + 2;
+        foreach (var hero in heroes?.GetUnlockedBuildings() ?? [])
+            if (hero.characterData is { } unit) counts[unit] = Math.Max(counts.GetValueOrDefault(unit), perHero);
+        return counts;
+    }
+}
