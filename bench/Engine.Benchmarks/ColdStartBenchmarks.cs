@@ -57,10 +57,11 @@ public class ColdStartBenchmarks
     [Benchmark(Baseline = true)]
     public void RawRaylibFirstFrame() => RunUntil(Program("bench/RaylibFirstFrame"), "first frame");
 
-    /// <summary>The game from process start to its first frame with the lobby showing.</summary>
+    /// <summary>The game from process start to its first frame with the lobby showing (the console shows that
+    /// line with --verbose only).</summary>
     [Benchmark]
     public void GameFirstLobbyFrame() =>
-        RunUntil(Program("src/Kestrova.Desktop"), "first lobby frame", "--data-dir", Path.Combine(_home, "data-" + Guid.NewGuid().ToString("N")));
+        RunUntil(Program("src/Kestrova.Desktop"), "first lobby frame", "--verbose", "--data-dir", Path.Combine(_home, "data-" + Guid.NewGuid().ToString("N")));
 
     // The clock stops at the line; closing the window and killing the process happen in the cleanup, outside
     // the measurement, so neither program is charged for its teardown.

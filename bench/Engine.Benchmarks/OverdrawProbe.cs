@@ -15,7 +15,8 @@ public static class OverdrawProbe
     public static void Run(string[] args)
     {
         int level = Arg(args, "level=", 8), seed = Arg(args, "seed=", 31337), top = Arg(args, "top=", 20), at = Arg(args, "at=", -1);
-        var counter = new PixelCountingRenderer(new NullRenderer()) { Detail = new() };
+        // as a window does, it keeps copies of the window (an unchanged backdrop is drawn from one)
+        var counter = new PixelCountingRenderer(new NullRenderer { KeepsCopies = true }) { Detail = new() };
         using var run = LevelRun.Boot(counter, args.Contains("tutorials"));
         var overdraw = new List<double>();
         double worst = -1;
@@ -41,7 +42,7 @@ public static class OverdrawProbe
         overdraw.Sort();
         double At(double q) => overdraw[Math.Min(overdraw.Count - 1, (int)(q * overdraw.Count))];
         int screen = counter.ScreenWidth * counter.ScreenHeight;
-        Console.WriteLine($"level {level} seed {seed}: {result} after {overdraw.Count} frames; overdraw p50 {At(0.5):F2}, p99 {At(0.99):F2}, max {overdraw[^1]:F2}; in the fight at most {worst:F2} (frame {worstFrame})");
+        Console.WriteLine($"level {level} seed {seed}: {result} after {overdraw.Count} frames; overdraw p50 {At(0.5):F2}, p99 {At(0.99):F2}, max {overdraw[^1]:F2}; in the fight at most {worst:F2} (frame {worstFrame}); {run.Host.FramesFromBackdropCopy} frames drew their backdrop from a copy");
         foreach (var (what, px) in worstDetail.OrderByDescending(kv => kv.Value).Take(top))
             Console.WriteLine($"  {px / screen,6:F3} screens  {what}");
     }

@@ -10,7 +10,8 @@ namespace Engine.Benchmarks;
 /// update, draw and present times (median, 99th percentile, worst) over the fight, and saves screenshots of the
 /// frames asked for, to compare two builds pixel for pixel. Run as "window-probe level=N seed=N out=DIR
 /// shots=F1,F2,.. [tutorials] [draw-all]" under a display ("tutorials" boots as a player who has done every
-/// tutorial step; "draw-all" draws what is hidden too, as before occlusion); "csv=PATH" writes every frame's line.
+/// tutorial step; "draw-all" draws what is hidden too, as before occlusion, and every backdrop again; "paced" waits
+/// out each frame's sixtieth of a second, as the game does); "csv=PATH" writes every frame's line.
 /// </summary>
 public static class WindowProbe
 {
@@ -33,6 +34,8 @@ public static class WindowProbe
         var total = new List<double>();
         var overdraw = new List<double>();
         bool everything = args.Contains("draw-all");
+        // as the game's window with --frame-times: each frame waits out its sixtieth of a second after the present
+        bool paced = args.Contains("paced");
         // particles take their seeds in the order they first emit, so two runs show the same ones
         int particleSeeds = 0;
         ParticleSystem.UnseededSource = () => ++particleSeeds;
@@ -44,6 +47,7 @@ public static class WindowProbe
             {
                 RenderWorld.Get().Occlusion = false;
                 Engine.UI.UISystem.Get().Occlusion = false;
+                run.Host.CopiesBackdrop = false;
             }
             var t = run.Host.LastFrameTimes;
             double o = counter.LastFrameOverdraw;
@@ -52,6 +56,7 @@ public static class WindowProbe
             {
                 update.Add(t.UpdateMs); draw.Add(t.DrawMs); present.Add(t.PresentMs); total.Add(t.TotalMs); overdraw.Add(o);
             }
+            if (paced) window.WaitForNextFrame();
             // asked before the frame is drawn: the next frame is saved
             if (shots.Contains(frame + 1)) window.RequestScreenshot(Path.Combine(outDir, $"level{level}_seed{seed}_frame{frame + 1}.png"));
         });

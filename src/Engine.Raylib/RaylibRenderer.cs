@@ -33,6 +33,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<string> _missingFonts = new();
     private readonly Stack<Rect> _clips = new();
     private byte[] _utf8 = new byte[256];
+    // the off-screen copy of the window (none until first asked for)
+    private Raylib_cs.RenderTexture2D _copy;
     private int _framesSinceSweep;
     private bool _disposed;
 
@@ -79,6 +81,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _window.AfterFrame();
         if (++_framesSinceSweep >= SweepInterval) { _framesSinceSweep = 0; UnloadDestroyedTextures(); }
     }
+
+    public bool BeginCopy(Color clear)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (w <= 0 || h <= 0 || _clips.Count > 0) return false;
+        if (_copy.Id == 0 || _copy.Texture.Width != w || _copy.Texture.Height != h)
+        {
+            if (_copy.Id != 0) RL.UnloadRenderTexture(_copy);
+            _copy = RL.LoadRenderTexture(w, h);
+            if (_copy.Id == 0) return false;
+        }
+        RL.BeginTextureMode(_copy);
+        RL.ClearBackground(clear.ToRl());
+        return true;
+    }
+
+    public void EndCopy() => RL.EndTextureMode();
+
+    public void DrawCopy()
+    {
+        if (_copy.Id == 0) return;
+        // a straight copy of the pixels: both sides keep their rows bottom up
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _copy.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, _copy.Texture.Width, _copy.Texture.Height, 0, 0, _copy.Texture.Width, _copy.Texture.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    // the binding takes no arguments; the library's function takes the two rectangles and what to copy
+    [System.Runtime.InteropServices.DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
     {
@@ -383,6 +420,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var e in _textures.Values)
             if (!e.failed && e.texture.Id != 0) RL.UnloadTexture(e.texture);
         _textures.Clear();
+        if (_copy.Id != 0) RL.UnloadRenderTexture(_copy);
+        _copy = default;
         var builtIn = RL.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != builtIn) RL.UnloadFont(f);

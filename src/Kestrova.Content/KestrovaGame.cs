@@ -21,11 +21,15 @@ public static class KestrovaGame
     }
 
     /// <summary>
-    /// Starts reading every data asset once on a worker thread (<see cref="AssetWarmUp"/>), so the main scene,
-    /// built after the logos, and the first battle find the reading warm. Call it before <see cref="Start"/>.
+    /// Starts reading every data asset once on a worker thread (<see cref="AssetWarmUp"/>), then the other first
+    /// uses of the start (<see cref="StartUpWarmUp"/>), so the main scene, built after the logos, and the first
+    /// battle find them warm. Call it before <see cref="Start"/>; the desktop calls it before its window opens.
     /// </summary>
-    public static Task WarmUp(EngineHost host, CancellationToken stop = default) =>
-        AssetWarmUp.Start(host.ContentRoot, typeof(KestrovaGame).Assembly, stop);
+    public static Task WarmUp(string contentRoot, CancellationToken stop = default) =>
+        AssetWarmUp.Start(contentRoot, typeof(KestrovaGame).Assembly, stop, StartUpWarmUp.Run);
+
+    /// <inheritdoc cref="WarmUp(string, CancellationToken)"/>
+    public static Task WarmUp(EngineHost host, CancellationToken stop = default) => WarmUp(host.ContentRoot, stop);
 
     /// <summary>
     /// Paints every unit kind's art on a worker (once), so no fight makes it at a kind's first spawn. The desktop

@@ -18,7 +18,6 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopRun _run;
     private PromoServiceStandIn? _promoStandIn;
     private Task<PromoServiceStandIn>? _promoOpening;
-    private readonly CancellationTokenSource _stopWarmUp = new();
 
     public int Frames { get; private set; }
 
@@ -58,8 +57,6 @@ internal sealed class DesktopSession : IDisposable
 
     public void Start()
     {
-        // the data assets are read ahead on a worker while the logos show
-        _ = KestrovaGame.WarmUp(_host, _stopWarmUp.Token);
         KestrovaGame.Register(_host);
         StartPromoStandIn();
         KestrovaGame.Start(_host);
@@ -67,8 +64,6 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
-        _stopWarmUp.Cancel();
-        _stopWarmUp.Dispose();
         _host.Scenes.sceneLoaded -= PointClientAtStandIn;
         if (_promoOpening is { } opening)
         {

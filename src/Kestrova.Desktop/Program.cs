@@ -146,6 +146,10 @@ public static class Program
 
     internal static int RunWindow(DesktopOptions options, DesktopRun run)
     {
+        // the data assets and the start's other first uses are read ahead on a worker while the window opens and
+        // the logos show; it stops with the game
+        using var stopWarmUp = new CancelOnDispose();
+        _ = KestrovaGame.WarmUp(run.ContentRoot, stopWarmUp.Token);
         string? csvError = null;
         using var frameTimes = options.FrameTimes is { } csv ? FrameTimeLog.Open(csv, out csvError) : null;
         if (options.FrameTimes is not null && frameTimes is null)
@@ -213,5 +217,19 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+}
+
+/// <summary>A cancellation that fires when its scope ends.</summary>
+internal sealed class CancelOnDispose : IDisposable
+{
+    private readonly CancellationTokenSource _source = new();
+
+    public CancellationToken Token => _source.Token;
+
+    public void Dispose()
+    {
+        _source.Cancel();
+        _source.Dispose();
     }
 }

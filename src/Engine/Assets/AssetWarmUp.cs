@@ -11,13 +11,17 @@ namespace Engine;
 public static class AssetWarmUp
 {
     /// <summary>Starts the reading on a background thread: the assemblies <paramref name="root"/> references, then
-    /// every file under data/ (with the assets each references).</summary>
-    public static Task Start(string contentRoot, Assembly root, CancellationToken stop = default)
+    /// every file under data/ (with the assets each references), then <paramref name="then"/> on the same thread.</summary>
+    public static Task Start(string contentRoot, Assembly root, CancellationToken stop = default, Action<CancellationToken>? then = null)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            try { Run(contentRoot, root, stop); }
+            try
+            {
+                Run(contentRoot, root, stop);
+                if (!stop.IsCancellationRequested) then?.Invoke(stop);
+            }
             // the reading only saves time: a folder that goes away under it ends it, and the game reads on its own
             catch (Exception e) { Debug.LogDetail("asset warm-up stopped: " + e); }
             finally { done.SetResult(); }

@@ -149,6 +149,12 @@ public sealed partial class EngineHost : IDisposable
     public SceneRegistry Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
     public IRenderer Renderer { get; }
+    // frames are drawn through it: a modal's unchanged backdrop comes from a copy
+    private readonly BackdropCopy _backdrop;
+    /// <summary>Whether a modal screen's unchanged backdrop is put back from a copy rather than drawn again (on; off draws every call, to compare).</summary>
+    public bool CopiesBackdrop { get => _backdrop.Enabled; set => _backdrop.Enabled = value; }
+    /// <summary>Frames so far whose backdrop came from the copy.</summary>
+    public int FramesFromBackdropCopy => _backdrop.FramesFromCopy;
     public IInputBackend InputBackend { get; }
     public IPlatform Platform { get; }
     public IPreferenceStore Prefs { get; set; }
@@ -181,6 +187,7 @@ public sealed partial class EngineHost : IDisposable
     {
         options ??= new EngineHostOptions();
         Renderer = options.Renderer ?? new NullRenderer();
+        _backdrop = new BackdropCopy(Renderer);
         InputBackend = options.Input ?? new ScriptedInput();
         Platform = options.Platform ?? new HeadlessPlatform();
         Prefs = options.Prefs ?? new NullPreferenceStore();
@@ -333,7 +340,7 @@ public sealed partial class EngineHost : IDisposable
         _passes.Compact();
         FlushPendingSave();
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
-        var r = Renderer;
+        var r = _backdrop;
         int first = 0;
         for (int i = _drawPasses.Count - 1; i > 0; i--)
         {

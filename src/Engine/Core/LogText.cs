@@ -23,9 +23,19 @@ public static partial class LogText
     }
 
     // Control characters but the line break and the tab, and the marks that reorder text when it is shown.
-    private static readonly SearchValues<char> Unprintable = SearchValues.Create(
-        Enumerable.Range(0, 32).Where(c => c is not ('\n' or '\t')).Append(0x7F).Concat(Enumerable.Range(0x80, 32))
-            .Concat(Enumerable.Range(0x202A, 5)).Concat(Enumerable.Range(0x2066, 4)).Select(c => (char)c).ToArray());
+    private static readonly SearchValues<char> Unprintable = SearchValues.Create(UnprintableChars());
+
+    private static char[] UnprintableChars()
+    {
+        var chars = new List<char>(72);
+        for (char c = '\0'; c < ' '; c++)
+            if (c is not ('\n' or '\t')) chars.Add(c);
+        chars.Add('\x7F');
+        for (char c = '\x80'; c < '\xA0'; c++) chars.Add(c);
+        for (char c = '\u202A'; c <= '\u202E'; c++) chars.Add(c);
+        for (char c = '\u2066'; c <= '\u2069'; c++) chars.Add(c);
+        return [.. chars];
+    }
 
     /// <summary>
     /// The text with control characters (but line breaks and tabs) and direction overrides written as "\u0000",

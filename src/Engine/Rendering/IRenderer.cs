@@ -37,6 +37,18 @@ public interface IRenderer
     /// <summary>Restricts drawing to a rectangle; nested clips intersect.</summary>
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>
+    /// Sends the draws that follow, until <see cref="EndCopy"/>, to an off-screen copy of the window, first filled
+    /// with <paramref name="clear"/>; false (and nothing changed) for a renderer that keeps no copy.
+    /// </summary>
+    bool BeginCopy(Color clear) => false;
+
+    /// <summary>Back to drawing to the window.</summary>
+    void EndCopy() { }
+
+    /// <summary>Puts the copy over the whole window as it is: every pixel replaced, nothing blended.</summary>
+    void DrawCopy() { }
 }
 
 /// <summary>
@@ -48,6 +60,8 @@ public class NullRenderer : IRenderer
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public int FramesDrawn { get; private set; }
+    /// <summary>Says it keeps copies of the window (drawing nothing into them), as a window's renderer does.</summary>
+    public bool KeepsCopies { get; set; }
 
     public virtual void BeginFrame(Color clear) { }
     public void EndFrame() => FramesDrawn++;
@@ -64,4 +78,5 @@ public class NullRenderer : IRenderer
     public Vector2 MeasureText(Font font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
     public void PushClip(Rect rect) { }
     public void PopClip() { }
+    public bool BeginCopy(Color clear) => KeepsCopies;
 }

@@ -179,4 +179,15 @@ public sealed class PixelCountingRenderer : IRenderer
         if (_clips.Count > 0) _clips.Pop();
         _inner.PopClip();
     }
+
+    // what is drawn into a copy is counted as drawn: it is rasterised all the same
+    public bool BeginCopy(Color clear) => _inner.BeginCopy(clear);
+
+    public void EndCopy() => _inner.EndCopy();
+
+    public void DrawCopy()
+    {
+        Count(new Rect(0, 0, ScreenWidth, ScreenHeight), (double)ScreenWidth * ScreenHeight, "window copy");
+        _inner.DrawCopy();
+    }
 }

@@ -114,37 +114,79 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         if (_dirty) Sort();
         var cleared = _cleared;
         _cleared = null;
+        var prepared = _prepared;
+        _prepared = null;
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
-            if (cam.clearWithBackground && !ReferenceEquals(cam, cleared)) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
-            int culled = _slotCount;
-            Cull(new CullView(cam));
-            Occlude(cam, culled, renderer.ScreenWidth, renderer.ScreenHeight);
+            int culled;
+            if (ReferenceEquals(cam, prepared)) culled = _preparedSlots;
+            else
+            {
+                culled = _slotCount;
+                Cull(new CullView(cam));
+                Occlude(cam, culled, renderer.ScreenWidth, renderer.ScreenHeight);
+            }
+            // under an opaque sprite over the whole window the background is not seen
+            if (cam.clearWithBackground && !ReferenceEquals(cam, cleared) && _floor < 0)
+                renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), cam.backgroundColor);
             var drawn = _drawn;
+            // the trims were found from the top down: the lowest slot is last
+            int trim = _trimCount - 1;
             for (int w = 0, words = (culled + 63) >> 6; w < words; w++)
             {
                 for (ulong bits = drawn[w]; bits != 0; bits &= bits - 1)
-                    DrawSlot(renderer, cam, (w << 6) + BitOperations.TrailingZeroCount(bits));
+                {
+                    int slot = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    if (trim >= 0 && _trims[trim].slot == slot)
+                    {
+                        renderer.PushClip(_trims[trim--].seen);
+                        DrawSlot(renderer, cam, slot);
+                        renderer.PopClip();
+                    }
+                    else DrawSlot(renderer, cam, slot);
+                }
             }
             // renderers that joined during this camera's draw
             for (int i = culled; i < _slotCount; i++) DrawSlot(renderer, cam, i);
         }
     }
 
-    // the camera whose background the frame's clear gave
+    // the camera whose background (or whose sprite over the whole window) the frame's clear gave
     private Camera? _cleared;
+    // the camera culled and occluded before the frame began, for the clear, and how many slots it saw
+    private Camera? _prepared;
+    private int _preparedSlots;
 
-    /// <summary>The first camera's opaque background, when it is the first thing drawn, is the frame's clear.</summary>
+    /// <summary>
+    /// The frame's clear, when the first thing the first camera draws fills the whole window with one opaque
+    /// colour: a sprite of one white texel tinted opaque over all of it (which is then not drawn), else the
+    /// camera's opaque background.
+    /// </summary>
     public bool TakeClear(out Color color)
     {
         color = default;
         _cleared = null;
-        if (!Occlusion) return false;
+        _prepared = null;
+        if (!Occlusion || _cameras.Count == 0) return false;
+        var renderer = EngineHost.RequireCurrent().Renderer;
         foreach (var cam in _cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
-            if (!cam.clearWithBackground || cam.backgroundColor.a < 1f) return false;
+            if (_holes > 0) CloseHoles();
+            if (_dirty) Sort();
+            _preparedSlots = _slotCount;
+            Cull(new CullView(cam));
+            Occlude(cam, _preparedSlots, renderer.ScreenWidth, renderer.ScreenHeight);
+            _prepared = cam;
+            if (_floor >= 0 && _slots[_floor].renderer is SpriteRenderer floor && floor.sprite!.texture!.IsWhite)
+            {
+                color = floor.color;
+                _drawn[_floor >> 6] &= ~(1UL << (_floor & 63));
+                _cleared = cam;
+                return true;
+            }
+            if (_floor >= 0 || !cam.clearWithBackground || cam.backgroundColor.a < 1f) return false;
             color = cam.backgroundColor;
             _cleared = cam;
             return true;
@@ -163,12 +205,16 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     private Rect[] _occluders = new Rect[8];
 
     /// <summary>
-    /// Leaves out of the draw the large sprites wholly covered by opaque sprites drawn after them: every pixel
-    /// they would blend is painted over. Walks the sprites to draw from the top down, gathering the large opaque
-    /// ones; only window rectangles are compared, turned sprites neither hide nor are hidden.
+    /// Leaves out of the draw the large sprites wholly covered by opaque sprites drawn after them (every pixel
+    /// they would blend is painted over) and everything drawn before an opaque sprite over the whole window; a
+    /// large sprite partly covered is drawn inside a clip around what is seen of it. Walks the sprites to draw
+    /// from the top down, gathering the large opaque ones; only window rectangles are compared, turned sprites
+    /// neither hide nor are hidden.
     /// </summary>
     private void Occlude(Camera cam, int slots, int screenWidth, int screenHeight)
     {
+        _trimCount = 0;
+        _floor = -1;
         if (!Occlusion) return;
         float k = cam.PixelsPerUnit;
         float minWorldArea = OccludedShare * screenWidth * screenHeight / (k * k);
@@ -187,9 +233,46 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             if (record.width * record.height < minWorldArea) continue;
             if (!sr.isActiveAndEnabled || (cam.cullingMask & (1 << sr.gameObject.layer)) == 0) continue;
             if (!sr.WindowBox(cam, out var box, out bool opaque)) continue;
-            if (occluders > 0 && Covered(box, screen, occluders)) { drawn[slot >> 6] &= ~bit; continue; }
-            if (opaque && occluders < _occluders.Length) _occluders[occluders++] = box;
+            if (occluders > 0)
+            {
+                if (Covered(box, screen, occluders, out var seen)) { drawn[slot >> 6] &= ~bit; continue; }
+                Trim(slot, box, screen, seen, minWorldArea * k * k);
+            }
+            if (!opaque) continue;
+            if (box.x <= 0f && box.y <= 0f && box.xMax >= screenWidth && box.yMax >= screenHeight)
+            {
+                // an opaque sprite over the whole window: nothing drawn before it is seen, of any kind
+                _floor = slot;
+                for (int w = 0; w < (slot >> 6); w++) drawn[w] = 0;
+                drawn[slot >> 6] &= ~((1UL << (slot & 63)) - 1);
+                return;
+            }
+            if (occluders < _occluders.Length) _occluders[occluders++] = box;
         }
+    }
+
+    private struct TrimmedSlot
+    {
+        public int slot;
+        public Rect seen;
+    }
+
+    private TrimmedSlot[] _trims = new TrimmedSlot[4];
+    // the slot of the opaque sprite over the whole window that the camera being drawn sees first (-1: none)
+    private int _floor = -1;
+    private int _trimCount;
+
+    /// <summary>
+    /// A large sprite partly under opaque ones is drawn inside a clip around what of it is still seen, a pixel
+    /// wider on every side: the clip leaves the pixels it keeps as they are, and those it cuts are painted over.
+    /// </summary>
+    private void Trim(int slot, Rect box, Rect screen, Rect seen, float minArea)
+    {
+        var onScreen = Rect.Intersect(box, screen);
+        var clip = Rect.Intersect(Rect.MinMax(seen.x - 1f, seen.y - 1f, seen.xMax + 1f, seen.yMax + 1f), screen);
+        if (onScreen.width * onScreen.height - clip.width * clip.height < minArea) return;
+        if (_trimCount == _trims.Length) Array.Resize(ref _trims, _trims.Length * 2);
+        _trims[_trimCount++] = new TrimmedSlot { slot = slot, seen = clip };
     }
 
     /// <summary>
@@ -197,10 +280,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// window, with a little slack on every side (the two quads' corners are worked out apart, a rounding
     /// away from each other).
     /// </summary>
-    private bool Covered(Rect box, Rect screen, int count)
+    private bool Covered(Rect box, Rect screen, int count, out Rect uncovered)
     {
         const float slack = 1f / 64f;
         var seen = Rect.Intersect(Rect.MinMax(box.x - slack, box.y - slack, box.xMax + slack, box.yMax + slack), screen);
+        uncovered = seen;
         if (seen.width <= 0f || seen.height <= 0f) return true;
         // what is left of the box uncovered, cut down by each occluder in turn
         Span<Rect> left = stackalloc Rect[32];
@@ -231,7 +315,16 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             next[..nNext].CopyTo(left);
             nLeft = nNext;
         }
-        return nLeft == 0;
+        if (nLeft == 0) return true;
+        // the bounds of what is left
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < nLeft; i++)
+        {
+            x0 = MathF.Min(x0, left[i].x); y0 = MathF.Min(y0, left[i].y);
+            x1 = MathF.Max(x1, left[i].xMax); y1 = MathF.Max(y1, left[i].yMax);
+        }
+        uncovered = Rect.MinMax(x0, y0, x1, y1);
+        return false;
     }
 
     private void DrawSlot(IRenderer renderer, Camera cam, int i)

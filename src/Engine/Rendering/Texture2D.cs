@@ -57,6 +57,26 @@ public sealed class Texture2D : EngineObject
         }
     }
 
+    private int _whiteVersion = -1;
+    private bool _white;
+
+    /// <summary>
+    /// True when every pixel is opaque white (made in code), so a draw of it gives its tint alone: a sprite of it
+    /// over the whole window is one flat colour.
+    /// </summary>
+    public bool IsWhite
+    {
+        get
+        {
+            if (_whiteVersion == version) return _white;
+            var px = path is null ? pixels : null;
+            bool white = px is { Length: > 0 } && !px.AsSpan().ContainsAnyExcept((byte)255);
+            _white = white;
+            _whiteVersion = version;
+            return white;
+        }
+    }
+
     /// <summary>Bilinear filtering when true, nearest when false.</summary>
     public bool smooth = true;
 

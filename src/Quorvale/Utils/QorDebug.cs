@@ -19,7 +19,7 @@ public enum Verbosity
 /// The framework's logger: rich-text lines with an optional bracketed sender tag, written to the engine log.
 /// Silent until the bootstrapper switches it on.
 /// </summary>
-public static class QorDebug
+public static partial class QorDebug
 {
     public enum LogKind { Normal = 0, Warning = 1, Error = 2 }
 
@@ -35,7 +35,9 @@ public static class QorDebug
     private const string _star = "<b><color=#f4c560><size=14>★ </size></color></b>";
     private const string _senderSeparator = "</color> ► ";
 
-    private static readonly Regex _tagPattern = new("<[^>]*>", RegexOptions.Multiline | RegexOptions.Compiled);
+    // made at build time: a compiled pattern would cost a first-use code generation in the start-up frame
+    [GeneratedRegex("<[^>]*>", RegexOptions.Multiline)]
+    private static partial Regex TagPattern();
     // the switches belong to the host (a new host starts silent); code outside every host has one set of its own
     private static readonly HostLocal<Switches> s_switches = new();
     private static Switches S => s_switches.ValueOrHostless;
@@ -106,7 +108,7 @@ public static class QorDebug
         var text = string.IsNullOrEmpty(sender)
             ? aMessage ?? ""
             : "<b>" + sender + "</b>" + " ► " + aMessage;
-        if (stripHtmlTags) text = _tagPattern.Replace(text, "");
+        if (stripHtmlTags) text = TagPattern().Replace(text, "");
         if (Pass(verbosity, LogKind.Error, false, false)) Engine.Debug.LogError(text);
         if (aBreak && Debugger.IsAttached) Debugger.Break();
     }
@@ -211,7 +213,7 @@ public static class QorDebug
 
         var text = sb.ToString();
         sb.Clear();
-        if (stripHtmlTags) text = _tagPattern.Replace(text, "");
+        if (stripHtmlTags) text = TagPattern().Replace(text, "");
         return new LogResult(true, text);
     }
 }

@@ -50,4 +50,20 @@ public class AssetWarmUpTests : IDisposable
         Assert.Equal(0, TestLoadCounter.loaded);
         Assert.False(Engine.Assets.IsLoaded<TestLoadCounter>("a"));
     }
+
+    [Fact]
+    public async Task The_work_after_the_reading_runs_on_the_worker_and_not_when_stopped()
+    {
+        _content.Data<TestLoadCounter>("a", """{ "value": 1 }""");
+        int? thread = null;
+        await AssetWarmUp.Start(_content.Root, typeof(AssetWarmUpTests).Assembly, then: _ => thread = Environment.CurrentManagedThreadId);
+        Assert.NotNull(thread);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+
+        bool ran = false;
+        await AssetWarmUp.Start(_content.Root, typeof(AssetWarmUpTests).Assembly, new CancellationToken(canceled: true), _ => ran = true);
+        Assert.False(ran);
+        // a failing step ends the warm-up quietly: the game does that work itself when it needs it
+        await AssetWarmUp.Start(_content.Root, typeof(AssetWarmUpTests).Assembly, then: _ => throw new IOException("gone"));
+    }
 }

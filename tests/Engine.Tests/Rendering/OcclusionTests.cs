@@ -50,6 +50,7 @@ public class OcclusionTests : IDisposable
             Solid("opaque green", new Color32(30, 200, 60, 255), 24, 48),
             Solid("glass", new Color32(250, 250, 90, 120), 48, 48),
             Solid("opaque small", new Color32(10, 10, 200, 255), 8, 8),
+            Solid("white", new Color32(255, 255, 255, 255), 96, 64),
         ];
         var made = new List<SpriteRenderer>();
         for (int i = 0; i < 24; i++)
@@ -69,7 +70,7 @@ public class OcclusionTests : IDisposable
                 if (frame == 0 || rng.Next(10) == 0) t.localScale = new Vector3(R(0.5f, 3f) * (rng.Next(6) == 0 ? -1 : 1), R(0.5f, 3f), 1f);
                 if (rng.Next(12) == 0) t.eulerAngles = new Vector3(0, 0, rng.Next(3) == 0 ? R(0, 90f) : 0f);
                 if (rng.Next(15) == 0) r.fillAmount = rng.Next(2) == 0 ? R(0.3f, 1f) : 1f;
-                if (rng.Next(15) == 0) r.color = Color.white.WithAlpha(rng.Next(3) == 0 ? 0.6f : 1f);
+                if (rng.Next(15) == 0) r.color = new Color(R(0f, 1f), R(0f, 1f), R(0f, 1f), rng.Next(3) == 0 ? 0.6f : 1f);
                 if (rng.Next(20) == 0) r.flipX = !r.flipX;
                 if (rng.Next(20) == 0) r.sortingOrder = rng.Next(6);
                 if (rng.Next(40) == 0) r.enabled = !r.enabled;
@@ -85,6 +86,50 @@ public class OcclusionTests : IDisposable
             skipped += allCalls - _raster.Calls;
         }
         Assert.True(skipped > 20, $"only {skipped} draws were left out");
+        Assert.True(_raster.Clipped > 0, "no sprite was drawn cut to what is seen of it");
+    }
+
+    [Fact]
+    public void A_white_sprite_over_the_window_is_the_clear_and_a_sprite_partly_under_a_cover_is_cut_to_what_shows()
+    {
+        SpriteRenderer Make(string name, Color32 c, int order, Vector3 scale, Vector3 at)
+        {
+            var r = new GameObject(name).AddComponent<SpriteRenderer>();
+            r.sprite = Solid(name, c, 8, 8);
+            r.sortingOrder = order;
+            r.transform.localScale = scale;
+            r.transform.position = at;
+            return r;
+        }
+        var under = Make("under", new Color32(0, 0, 0, 255), -1, Vector3.One, Vector3.Zero);
+        var ground = Make("white", new Color32(255, 255, 255, 255), 0, new Vector3(14f, 10f, 1f), Vector3.Zero);
+        ground.color = new Color(0.5f, 0.7f, 0.4f, 1f);
+        // the window is 12x8 units: the city's top edge is 44 pixels down
+        var city = Make("city", new Color32(120, 100, 80, 255), 2, new Vector3(14f, 3f, 1f), new Vector3(0f, -3f, 0f));
+        _host.Step(1f / 60f);
+        _host.Step(1f / 60f);
+        Assert.Equal(["clear", "texture city"], _raster.Log);
+        Assert.Equal((Color32)ground.color, _raster.LastClear);
+
+        // an opaque sprite of another colour over the window: drawn down to a pixel under the city's edge
+        var field = Make("field", new Color32(40, 160, 40, 255), 1, new Vector3(14f, 10f, 1f), Vector3.Zero);
+        _host.Step(1f / 60f);
+        _host.Step(1f / 60f);
+        Assert.Equal(["clear", "texture field", "texture city"], _raster.Log);
+        Assert.Equal(new Rect(0, 0, W, 45), _raster.LastClip);
+
+        // see-through, the field shows the ground: the ground is the clear again
+        field.color = Color.white.WithAlpha(0.9f);
+        _host.Step(1f / 60f);
+        Assert.Equal(["clear", "texture field", "texture city"], _raster.Log);
+        Assert.Equal((Color32)ground.color, _raster.LastClear);
+
+        // nothing opaque over the window: the camera's background is the clear and everything is drawn
+        field.enabled = false;
+        ground.color = ground.color.WithAlpha(0.9f);
+        _host.Step(1f / 60f);
+        Assert.Equal(["clear", "texture under", "texture white", "texture city"], _raster.Log);
+        Assert.Equal((Color32)_camera.backgroundColor, _raster.LastClear);
     }
 
     [Fact]
@@ -117,7 +162,14 @@ public class OcclusionTests : IDisposable
     {
         public readonly float[] Pixels = new float[W * H * 3];
         public readonly List<string> Log = new();
-        public int Calls;
+        public int Calls, Clipped;
+        public Color32 LastClear;
+        public Rect LastClip;
+        private readonly Stack<Rect> _clips = new();
+        // the window's copy, and whether draws go there
+        private readonly float[] _copy = new float[W * H * 3];
+        private bool _copying;
+        private float[] Target => _copying ? _copy : Pixels;
         public int ScreenWidth => W;
         public int ScreenHeight => H;
 
@@ -126,6 +178,8 @@ public class OcclusionTests : IDisposable
             Log.Clear();
             Log.Add("clear");
             Calls = 0;
+            LastClear = clear;
+            _clips.Clear();
             for (int i = 0; i < W * H; i++) { Pixels[i * 3] = clear.r; Pixels[i * 3 + 1] = clear.g; Pixels[i * 3 + 2] = clear.b; }
         }
 
@@ -134,15 +188,44 @@ public class OcclusionTests : IDisposable
         private void Fill(Func<float, float, bool> inside, Color c)
         {
             Calls++;
-            for (int y = 0; y < H; y++)
-                for (int x = 0; x < W; x++)
+            var px = Target;
+            // a clip keeps whole pixels, rounded out as the window's scissor is
+            int x0 = 0, y0 = 0, x1 = W, y1 = H;
+            if (_clips.Count > 0)
+            {
+                var r = _clips.Peek();
+                x0 = Math.Max(0, (int)MathF.Floor(r.x)); y0 = Math.Max(0, (int)MathF.Floor(r.y));
+                x1 = Math.Min(W, (int)MathF.Ceiling(r.xMax)); y1 = Math.Min(H, (int)MathF.Ceiling(r.yMax));
+            }
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
                 {
                     if (!inside(x + 0.5f, y + 0.5f)) continue;
                     int i = (y * W + x) * 3;
-                    Pixels[i] = Pixels[i] * (1 - c.a) + c.r * c.a;
-                    Pixels[i + 1] = Pixels[i + 1] * (1 - c.a) + c.g * c.a;
-                    Pixels[i + 2] = Pixels[i + 2] * (1 - c.a) + c.b * c.a;
+                    px[i] = px[i] * (1 - c.a) + c.r * c.a;
+                    px[i + 1] = px[i + 1] * (1 - c.a) + c.g * c.a;
+                    px[i + 2] = px[i + 2] * (1 - c.a) + c.b * c.a;
                 }
+        }
+
+        public bool KeepsCopies { get; set; }
+        public int CopiesDrawn;
+
+        public bool BeginCopy(Color clear)
+        {
+            if (!KeepsCopies) return false;
+            _copying = true;
+            for (int i = 0; i < W * H; i++) { _copy[i * 3] = clear.r; _copy[i * 3 + 1] = clear.g; _copy[i * 3 + 2] = clear.b; }
+            return true;
+        }
+
+        public void EndCopy() => _copying = false;
+
+        public void DrawCopy()
+        {
+            Log.Add("copy");
+            CopiesDrawn++;
+            _copy.CopyTo(Pixels, 0);
         }
 
         public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
@@ -175,7 +258,13 @@ public class OcclusionTests : IDisposable
         public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) => Log.Add("polygon");
         public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color) => Log.Add("text");
         public Vector2 MeasureText(Font font, string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
+        public void PushClip(Rect rect)
+        {
+            Clipped++;
+            LastClip = rect;
+            _clips.Push(_clips.Count > 0 ? Rect.Intersect(_clips.Peek(), rect) : rect);
+        }
+
+        public void PopClip() => _clips.Pop();
     }
 }

@@ -1,0 +1,23 @@
+using System.Text.Json;
+using Engine;
+using Vantrel;
+
+namespace Kestrova.Content;
+
+/// <summary>
+/// The first uses of the start that are not data assets, made once on the warm-up thread: each costs the main
+/// scene's first frame its setup (a library's start, the JSON reader's metadata of a saved record) otherwise.
+/// Only calls without effects on the game: nothing is kept and nothing is written.
+/// </summary>
+internal static class StartUpWarmUp
+{
+    public static void Run(CancellationToken stop)
+    {
+        // the integrity hash of saved preferences: the first one starts the crypto library
+        CryptographyHelper.ToMd5("");
+        if (stop.IsCancellationRequested) return;
+        // the saved timers are written at the first lobby frame
+        var timers = JsonSerializer.Serialize(new SaveableTimer.ActiveTimers { timers = { new SaveableTimer.Timer() } }, EngineJson.Options);
+        JsonSerializer.Deserialize<SaveableTimer.ActiveTimers>(timers, EngineJson.Options);
+    }
+}
