@@ -23,10 +23,13 @@ public static class KestrovaGame
     /// <summary>
     /// Starts reading every data asset once on a worker thread (<see cref="AssetWarmUp"/>), then the other first
     /// uses of the start (<see cref="StartUpWarmUp"/>), so the main scene, built after the logos, and the first
-    /// battle find them warm. Call it before <see cref="Start"/>; the desktop calls it before its window opens.
+    /// battle find them warm; the title card's emblem is painted on another worker meanwhile. Call it before <see cref="Start"/>; the desktop calls it before its window opens.
     /// </summary>
-    public static Task WarmUp(string contentRoot, CancellationToken stop = default) =>
-        AssetWarmUp.Start(contentRoot, typeof(KestrovaGame).Assembly, stop, StartUpWarmUp.Run);
+    public static Task WarmUp(string contentRoot, CancellationToken stop = default)
+    {
+        TitleSceneArt.PaintAhead();
+        return AssetWarmUp.Start(contentRoot, typeof(KestrovaGame).Assembly, stop, StartUpWarmUp.Run);
+    }
 
     /// <inheritdoc cref="WarmUp(string, CancellationToken)"/>
     public static Task WarmUp(EngineHost host, CancellationToken stop = default) => WarmUp(host.ContentRoot, stop);

@@ -79,10 +79,29 @@ public static class TitleSceneArt
         return tex;
     }
 
+    private const int EmblemSize = 192;
+
+    // the boot scene's first frame waits for nothing else as long: painted on a worker while the window opens
+    private static Task<byte[]>? _emblemAhead;
+
+    /// <summary>Starts painting the emblem on a worker; the next <see cref="Emblem"/> takes it when it is done.</summary>
+    public static void PaintAhead() => _emblemAhead ??= Task.Run(EmblemPixels);
+
+    /// <summary>True while an emblem painted ahead waits to be taken.</summary>
+    public static bool IsPaintedAhead => Volatile.Read(ref _emblemAhead) is { IsCompletedSuccessfully: true };
+
     /// <summary>The game's emblem: a shield with a kestrel's wings, drawn with 4x4 supersampling.</summary>
     public static Texture2D Emblem()
     {
-        const int size = 192, ss = 4;
+        // painted ahead when that is done, else here: the same pixels either way
+        var ahead = Interlocked.Exchange(ref _emblemAhead, null);
+        var px = ahead is { IsCompletedSuccessfully: true } ? ahead.Result : EmblemPixels();
+        return Texture2D.FromPixels("Title Emblem", EmblemSize, EmblemSize, px);
+    }
+
+    private static byte[] EmblemPixels()
+    {
+        const int size = EmblemSize, ss = 4;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -102,7 +121,7 @@ public static class TitleSceneArt
                 // straight alpha: average the covered samples' colour, coverage is alpha
                 Put(px, size, x, y, new Color(r / a, g / a, b / a, a / n));
             }
-        return Texture2D.FromPixels("Title Emblem", size, size, px);
+        return px;
     }
 
     private static bool EmblemColor(float u, float v, out Color c)

@@ -157,6 +157,9 @@ public static class Program
             run.Error.WriteLine($"{AppName}: the frame times cannot be written to {options.FrameTimes}: {csvError}");
             return 2;
         }
+        // the sound device opens on a worker while the window opens
+        using var audio = new RaylibAudioDevice();
+        audio.OpenAhead();
         using var window = new RaylibWindow(AppName, settings: new WindowSettings
         {
             IconPath = Path.Combine(run.ContentRoot, "sprites", "units", "Warrior.png"),
@@ -174,7 +177,6 @@ public static class Program
             Version = run.Version,
         });
         using var session = new DesktopSession(host, options, run);
-        using var audio = new RaylibAudioDevice();
         audio.Open();
         // without a sound card the host keeps its silent backend
         using var audioBackend = new RaylibAudioBackend(audio);

@@ -24,52 +24,25 @@ public static class BuildingsViewTemplate
         view.charactersContainer = Grid(area);
         view.cardTemplate = Templates.Get(CardTemplatePath);
 
-        var currency = CurrencySprites();
-        var packs = Place(Node("Summon", panel), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 170f));
-        var one = Place(Node("Pack 1", packs), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
-        view.summon1Button = Button(one, "", ButtonStyle.Secondary, out var oneText);
-        var two = Place(Node("Pack 2", packs), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
-        view.summon2Button = Button(two, "", ButtonStyle.Primary, out var twoText);
-        foreach (var text in new[] { oneText, twoText })
-        {
-            text.spriteSet = currency;
-            text.fontSize = UiTheme.FontSmall;
-            text.lineSpacing = 1.1f;
-        }
-        view.summon1ButtonText = oneText;
-        view.summon2ButtonText = twoText;
+        SummonPacks(panel, "Summon", new Vector2(0f, 40f), out var one, out var oneText, out var two, out var twoText);
+        (view.summon1Button, view.summon1ButtonText, view.summon2Button, view.summon2ButtonText) = (one, oneText, two, twoText);
         view.summonTextTerm = "Heroes/Summon";
         view.summonNoMoneyTextTerm = "Heroes/SummonNoMoney";
         return root;
     }
 
     /// <summary>A scrolling two-column grid; returns its content.</summary>
-    private static RectTransform Grid(RectTransform area)
-    {
-        var viewport = Stretch(Node("Viewport", area));
-        viewport.gameObject.AddComponent<RectMask2D>();
-        Image(viewport, Color.clear, raycast: true);
-        var content = Node("Content", viewport);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = CardSize;
-        grid.spacing = new Vector2(40f, 40f);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 2;
-        grid.childAlignment = TextAnchor.UpperCenter;
-        grid.padding = new RectOffset(0, 0, 10, 10);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = area.gameObject.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.scrollSensitivity = 90f;
-        return content;
-    }
+    private static RectTransform Grid(RectTransform area) =>
+        ScrollArea(area, content =>
+        {
+            var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+            grid.cellSize = CardSize;
+            grid.spacing = new Vector2(40f, 40f);
+            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            grid.constraintCount = 2;
+            grid.childAlignment = TextAnchor.UpperCenter;
+            grid.padding = new RectOffset(0, 0, 10, 10);
+        }, out _);
 
     /// <summary>One hero card: portrait, name, level, experience bar; a lock with the unlock level while locked.</summary>
     public static GameObject Card()

@@ -91,8 +91,46 @@ public static class LobbyKit
         return button;
     }
 
+    /// <summary>
+    /// The two summon packs side by side, bottom-centred at <paramref name="position"/>; the views write their
+    /// captions (price in gems, card count) in the current language.
+    /// </summary>
+    public static RectTransform SummonPacks(RectTransform parent, string name, Vector2 position,
+        out Button pack1, out Text caption1, out Button pack2, out Text caption2)
+    {
+        var packs = Place(Node(name, parent), new Vector2(0.5f, 0f), position, new Vector2(1000f, 170f));
+        var currency = CurrencySprites();
+        var one = Place(Node("Pack 1", packs), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
+        pack1 = Button(one, "", ButtonStyle.Secondary, out caption1);
+        var two = Place(Node("Pack 2", packs), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
+        pack2 = Button(two, "", ButtonStyle.Primary, out caption2);
+        foreach (var text in new[] { caption1, caption2 })
+        {
+            text.spriteSet = currency;
+            text.fontSize = UiTheme.FontSmall;
+            text.lineSpacing = 1.1f;
+        }
+        return packs;
+    }
+
     /// <summary>A vertical list that scrolls by drag and by the mouse wheel; returns its content, laid out top down.</summary>
-    public static RectTransform ScrollList(RectTransform area, float spacing, int padding, out ScrollRect scroll)
+    public static RectTransform ScrollList(RectTransform area, float spacing, int padding, out ScrollRect scroll) =>
+        ScrollArea(area, content =>
+        {
+            var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+            layout.spacing = spacing;
+            layout.padding = new RectOffset(padding, padding, padding, padding);
+            layout.childControlWidth = true;
+            layout.childControlHeight = true;
+            layout.childForceExpandWidth = true;
+            layout.childForceExpandHeight = false;
+        }, out scroll);
+
+    /// <summary>
+    /// A masked area that scrolls vertically by drag and by the mouse wheel; returns its content, which grows with
+    /// what <paramref name="layOut"/> arranges in it.
+    /// </summary>
+    public static RectTransform ScrollArea(RectTransform area, Action<RectTransform> layOut, out ScrollRect scroll)
     {
         var viewport = Stretch(Node("Viewport", area));
         viewport.gameObject.AddComponent<RectMask2D>();
@@ -103,15 +141,8 @@ public static class LobbyKit
         content.anchorMax = new Vector2(1f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
         content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = spacing;
-        layout.padding = new RectOffset(padding, padding, padding, padding);
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
-        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        layOut(content);
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll = area.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;

@@ -75,20 +75,8 @@ public static class SummonViewTemplate
         view.cardsCountText = Label(Stretch(Node("Text", count)), "x0", UiTheme.FontBody, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         view.cardSpawnPoint = Centre(Node("Spawn Point", deck), new Vector2(0f, 40f), new Vector2(10f, 10f));
 
-        var packs = Place(Node("Summon Panel", rt), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 170f));
-        var currency = CurrencySprites();
-        var one = Place(Node("Pack 1", packs), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
-        view.summon1Button = Button(one, "", ButtonStyle.Secondary, out var oneText);
-        var two = Place(Node("Pack 2", packs), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(480f, 170f));
-        view.summon2Button = Button(two, "", ButtonStyle.Primary, out var twoText);
-        foreach (var text in new[] { oneText, twoText })
-        {
-            text.spriteSet = currency;
-            text.fontSize = UiTheme.FontSmall;
-            text.lineSpacing = 1.1f;
-        }
-        view.summon1ButtonText = oneText;
-        view.summon2ButtonText = twoText;
+        var packs = SummonPacks(rt, "Summon Panel", new Vector2(0f, 150f), out var one, out var oneText, out var two, out var twoText);
+        (view.summon1Button, view.summon1ButtonText, view.summon2Button, view.summon2ButtonText) = (one, oneText, two, twoText);
         view.summonTextTerm = "Heroes/Summon";
         view.summonNoMoneyTextTerm = "Heroes/SummonNoMoney";
         view.summonPanel = packs.gameObject;

@@ -64,23 +64,11 @@ public sealed class BuildingsView : UIView
             _characterElements.Add(card);
         }
 
-        if (summon1Button is not null) summon1Button.interactable = canUse[0];
-        if (summon2Button is not null) summon2Button.interactable = canUse[1];
-        int price1 = summonPrices[0], price2 = summonPrices[1];
-        bool use1 = canUse[0], use2 = canUse[1];
-        if (summon1ButtonText is not null) LocalizedText.Show(summon1ButtonText, () => Caption(price1, Pack1CardCount, use1));
-        if (summon2ButtonText is not null) LocalizedText.Show(summon2ButtonText, () => Caption(price2, Pack2CardCount, use2));
+        SummonPackCaptions.Show(summon1Button, summon2Button, summon1ButtonText, summon2ButtonText, summonPrices, canUse, Caption);
     }
 
-    public string Caption(int price, int count, bool affordable)
-    {
-        var nf = LocWrapper.numberFormat;
-        return affordable
-            ? string.Format(nf, Format(summonTextTerm, summonTextFormat), price.ToFormattedString(), count)
-            : string.Format(nf, Format(summonNoMoneyTextTerm, summonNoMoneyTextFormat), GameColors.Red().ToHex(), price.ToFormattedString(), count);
-    }
-
-    private static string Format(string term, string format) => term.Length > 0 ? LocWrapper.GetTranslation(term) : format;
+    public string Caption(int price, int count, bool affordable) =>
+        SummonPackCaptions.Caption(price, count, affordable, summonTextTerm, summonTextFormat, summonNoMoneyTextTerm, summonNoMoneyTextFormat);
 
     /// <exception cref="InvalidOperationException">No card shows that hero.</exception>
     public void UpdateCharacterElement(BuildingData hero)

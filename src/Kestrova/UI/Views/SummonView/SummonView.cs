@@ -81,23 +81,11 @@ public sealed class SummonView : UIView
 
     public void UpdatePacks(int[] prices, bool[] canUse)
     {
-        if (summon1Button is not null) summon1Button.interactable = canUse[0];
-        if (summon2Button is not null) summon2Button.interactable = canUse[1];
-        int price1 = prices[0], price2 = prices[1];
-        bool use1 = canUse[0], use2 = canUse[1];
-        if (summon1ButtonText is not null) LocalizedText.Show(summon1ButtonText, () => Caption(price1, BuildingsView.Pack1CardCount, use1));
-        if (summon2ButtonText is not null) LocalizedText.Show(summon2ButtonText, () => Caption(price2, BuildingsView.Pack2CardCount, use2));
+        SummonPackCaptions.Show(summon1Button, summon2Button, summon1ButtonText, summon2ButtonText, prices, canUse, Caption);
     }
 
-    private string Caption(int price, int count, bool affordable)
-    {
-        var nf = LocWrapper.numberFormat;
-        return affordable
-            ? string.Format(nf, Format(summonTextTerm, summonTextFormat), price.ToFormattedString(), count)
-            : string.Format(nf, Format(summonNoMoneyTextTerm, summonNoMoneyTextFormat), GameColors.Red().ToHex(), price.ToFormattedString(), count);
-    }
-
-    private static string Format(string term, string format) => term.Length > 0 ? LocWrapper.GetTranslation(term) : format;
+    private string Caption(int price, int count, bool affordable) =>
+        SummonPackCaptions.Caption(price, count, affordable, summonTextTerm, summonTextFormat, summonNoMoneyTextTerm, summonNoMoneyTextFormat);
 
     /// <summary>Resets the table for a draw; the callback of an unfinished earlier draw is dropped.</summary>
     public void Summon(List<BuildingData> summons, Action completed)
@@ -127,7 +115,7 @@ public sealed class SummonView : UIView
 
     private void UpdateDeckCount()
     {
-        if (cardsCountText is not null) cardsCountText.text = string.Format(CultureInfo.InvariantCulture, "x{0}", _cardsCount);
+        if (cardsCountText is not null) cardsCountText.text = string.Format(LocWrapper.numberFormat, "x{0}", _cardsCount);
         if (_cardsCount == 0 && deckPanel is not null) deckPanel.TweenFade(0f, 0.1f).SetEase(Ease.InCirc);
     }
 
