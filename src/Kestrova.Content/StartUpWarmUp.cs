@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Tasks;
 using Vantrel;
 
 namespace Kestrova.Content;
@@ -19,5 +20,7 @@ internal static class StartUpWarmUp
         // the saved timers are written at the first lobby frame
         var timers = JsonSerializer.Serialize(new SaveableTimer.ActiveTimers { timers = { new SaveableTimer.Timer() } }, EngineJson.Options);
         JsonSerializer.Deserialize<SaveableTimer.ActiveTimers>(timers, EngineJson.Options);
+        // the runtime's async plumbing made for the game's async methods, which the lobby and the first battle wait in
+        AsyncCodeWarmUp.Run(AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly), stop);
     }
 }

@@ -35,7 +35,7 @@ public static class AssetWarmUp
     public static int Run(string contentRoot, Assembly root, CancellationToken stop = default)
     {
         // every assembly first: the class lookup caches what the loaded assemblies hold
-        LoadReferences(root, new HashSet<string>(StringComparer.Ordinal));
+        GameAssemblies(root);
         var db = new AssetDatabase(contentRoot, readOnly: true);
         var data = Path.Combine(contentRoot, AssetDatabase.DataFolder);
         if (!Directory.Exists(data)) return db.Count;
@@ -61,12 +61,25 @@ public static class AssetWarmUp
         catch (Exception) { }
     }
 
-    private static void LoadReferences(Assembly assembly, HashSet<string> seen)
+    /// <summary><paramref name="root"/> and the assemblies it references, directly or not, but the runtime's own; loads them.</summary>
+    public static IReadOnlyList<Assembly> GameAssemblies(Assembly root)
+    {
+        var found = new List<Assembly> { root };
+        LoadReferences(root, new HashSet<string>(StringComparer.Ordinal) { root.GetName().Name! }, found);
+        return found;
+    }
+
+    private static void LoadReferences(Assembly assembly, HashSet<string> seen, List<Assembly> found)
     {
         foreach (var reference in assembly.GetReferencedAssemblies())
         {
             if (AssetDatabase.IsFramework(reference.Name) || !seen.Add(reference.Name!)) continue;
-            try { LoadReferences(Assembly.Load(reference), seen); }
+            try
+            {
+                var loaded = Assembly.Load(reference);
+                found.Add(loaded);
+                LoadReferences(loaded, seen, found);
+            }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
     }

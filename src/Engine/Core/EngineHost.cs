@@ -130,7 +130,7 @@ public sealed partial class EngineHost : IDisposable
     private readonly ComponentPasses _passes = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroyQueue = new(), _destroying = new();
     private readonly List<(EngineObject obj, float at)> _timedDestroys = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _systemsByType = new();
@@ -446,23 +446,43 @@ public sealed partial class EngineHost : IDisposable
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
         if (--_batchDepth > 0) return;
-        var list = _batch.ToArray();
+        // a creation callback may make objects in a batch of its own: the list is a rented copy
+        int n = _batch.Count;
+        var list = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _batch.CopyTo(list);
         _batch.Clear();
         _batchObjects.Clear();
-        Array.Sort(list, static (a, b) =>
+        try
         {
-            int o = a._traits.order.CompareTo(b._traits.order);
-            return o != 0 ? o : a._seq.CompareTo(b._seq);
-        });
-        foreach (var c in list)
-            if (!c.IsDestroyed && !c._awoken && c.gameObject._activeInHierarchy)
+            Array.Sort(list, 0, n, CreationOrder.Instance);
+            for (int i = 0; i < n; i++)
             {
-                c._awoken = true;
-                Invoke(c, static x => x.CallAwake());
+                var c = list[i];
+                if (!c.IsDestroyed && !c._awoken && c.gameObject._activeInHierarchy)
+                {
+                    c._awoken = true;
+                    Invoke(c, static x => x.CallAwake());
+                }
             }
-        foreach (var c in list)
-            if (!c.IsDestroyed && c._awoken && c.enabled && !c._live && c.gameObject._activeInHierarchy)
-                Enable(c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (!c.IsDestroyed && c._awoken && c.enabled && !c._live && c.gameObject._activeInHierarchy)
+                    Enable(c);
+            }
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(list, clearArray: true); }
+    }
+
+    private sealed class CreationOrder : IComparer<Component>
+    {
+        public static readonly CreationOrder Instance = new();
+
+        public int Compare(Component? a, Component? b)
+        {
+            int o = a!._traits.order.CompareTo(b!._traits.order);
+            return o != 0 ? o : a._seq.CompareTo(b._seq);
+        }
     }
 
     internal GameObject InstantiateTemplate(Prefab template, Transform? parent, bool worldPositionStays)
@@ -587,9 +607,10 @@ public sealed partial class EngineHost : IDisposable
         int guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 16)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            // what the destroys queue meanwhile waits for the next round
+            (_destroyQueue, _destroying) = (_destroying, _destroyQueue);
+            foreach (var o in _destroying) DestroyNow(o);
+            _destroying.Clear();
         }
     }
 
@@ -617,14 +638,11 @@ public sealed partial class EngineHost : IDisposable
 
     private void DestroyGameObject(GameObject go)
     {
-        var all = new List<GameObject>();
+        // a callback may destroy other objects meanwhile: each destroy takes a list of its own from the spares
+        var all = _spareObjectLists.Count > 0 ? _spareObjectLists.Pop() : new List<GameObject>();
         Collect(go, all);
-        foreach (var g in all)
-            foreach (var c in g._components.ToArray())
-                Disable(c);
-        foreach (var g in all)
-            foreach (var c in g._components.ToArray())
-                if (c._awoken && !c.IsDestroyed) Invoke(c, static x => x.CallOnDestroy());
+        foreach (var g in all) EachComponent(g, static (host, c) => host.Disable(c));
+        foreach (var g in all) EachComponent(g, static (host, c) => { if (c._awoken && !c.IsDestroyed) Invoke(c, static x => x.CallOnDestroy()); });
         var parent = go.transform.parent;
         if (parent is not null) parent._children.Remove(go.transform);
         else go._scene?._roots.Remove(go);
@@ -639,6 +657,23 @@ public sealed partial class EngineHost : IDisposable
             }
             ObjectDestroyed?.Invoke(g);
         }
+        all.Clear();
+        _spareObjectLists.Push(all);
+    }
+
+    private readonly Stack<List<GameObject>> _spareObjectLists = new();
+
+    // callbacks may add or remove components: walks a rented copy
+    private void EachComponent(GameObject g, Action<EngineHost, Component> call)
+    {
+        int n = g._components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        g._components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++) call(this, comps[i]);
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
     }
 
     private static void Collect(GameObject go, List<GameObject> into)

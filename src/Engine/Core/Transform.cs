@@ -17,9 +17,15 @@ public class Transform : Component
     // the live colliders on this very object (the first _ownColliderCount entries)
     internal Physics2D.Collider2D[]? _ownColliders;
     internal int _ownColliderCount;
-    // the world matrices as last computed, made on first use; only plain transforms under plain transforms keep
-    // them (a rect transform's matrix also follows its rect), until they or a parent change
+    // the world matrices as last computed; only plain transforms under plain transforms keep them (a rect
+    // transform's matrix also follows its rect), until they or a parent change. A plain transform gets its record
+    // when it is made, so an object built ahead of a fight does not make it at its first draw
     private WorldMatrices? _world;
+
+    public Transform()
+    {
+        if (GetType() == typeof(Transform)) _world = new WorldMatrices();
+    }
     // which world values are kept (the matrices in _world, the rest here), and whether a draw record watches this pose
     private Kept _kept;
     private Vector3 _worldScale, _worldEuler;

@@ -159,6 +159,8 @@ public sealed class ParticleSystem : WorldRenderer
     protected override void OnEnable()
     {
         base.OnEnable();
+        // made when the effect is first shown (a pooled one while its pool warms up), not at its first emission
+        EnsureArray();
         if (playOnAwake) PlaySelf();
     }
 

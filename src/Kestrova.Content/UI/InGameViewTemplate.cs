@@ -71,6 +71,7 @@ public static class InGameViewTemplate
         Image(heart, Color.white).sprite = textures.Sprite(BattleScreenArt.Heart());
         var bar = Place(Node("Health Bar", health), new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(630f, 52f));
         view.healthBar = Bar(bar, UiTheme.Danger, ProgressBarUI.ProgressTextType.MinMax, UiTheme.FontSmall);
+        view.healthBar.textsForEveryValue = true;
 
         var debug = Place(Node("Debug Timer", rt), new Vector2(0f, 1f), new Vector2(30f, -275f), new Vector2(260f, 50f));
         view.debugTimerText = Label(debug, "00:00", UiTheme.FontCaption, UiTheme.TextMuted, TextAnchor.MiddleLeft);

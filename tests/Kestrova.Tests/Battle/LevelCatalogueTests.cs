@@ -124,6 +124,34 @@ public sealed class LevelCatalogueTests : BattleFixture
     }
 
     [Fact]
+    public void A_wave_draws_its_enemies_as_a_weighted_list_made_anew_for_each_spawn_does_and_follows_changed_weights()
+    {
+        // the first wave of the catalogue that draws from several kinds
+        var (level, w) = Levels.GetLevelsList().SelectMany(l => l.waves.Select((wave, i) => (l, i)))
+            .First(p => p.l.waves[p.i].enemies.Count(e => e.weight > 0) > 1);
+        var wave = level.waves[w];
+        var pairs = () => wave.enemies.Select(e => (e.data, e.weight)).ToArray();
+
+        var drawn = new List<CharacterData?>();
+        var expected = new List<CharacterData?>();
+        RandomHelper.rnd = new Random(5);
+        for (int i = 0; i < 60; i++) drawn.Add(level.GetNextEnemy(w));
+        RandomHelper.rnd = new Random(5);
+        for (int i = 0; i < 60; i++) expected.Add(RandomHelper.GetRandomByWeight(pairs(), RandomHelper.rnd));
+        Assert.Equal(expected, drawn);
+
+        // a kind weighed to never leaves the draw at once
+        var first = wave.enemies.First(e => e.weight > 0);
+        int weight = first.weight;
+        first.weight = 0;
+        try
+        {
+            for (int i = 0; i < 60; i++) Assert.NotSame(first.data, level.GetNextEnemy(w));
+        }
+        finally { first.weight = weight; }
+    }
+
+    [Fact]
     public void An_unknown_wave_is_named()
     {
         var e = Assert.Throws<NullReferenceException>(() => Level01.GetNextEnemy(2));

@@ -33,6 +33,8 @@ public class StaticStateTests
         ["Vantrel.AttributeSaver._members"] = "the saved members per class, worked out from the class alone",
         ["Kestrova.CharacterMaster.s_actsEachFrame"] = "whether a component class acts each frame, worked out from the class alone",
         ["Kestrova.CombatNumberTexts.ByFormat"] = "the texts of the numbers per format, worked out from the format alone",
+        ["Kestrova.BattleWave.s_times"] = "the countdown's texts of the first hour, worked out from the seconds and the number format alone",
+        ["Kestrova.BattleWave.s_timesFormat"] = "the number format the countdown's texts were made with: a different one makes them again",
     };
 
     [Fact]

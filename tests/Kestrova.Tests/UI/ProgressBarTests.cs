@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using TestSupport;
 using Vantrel;
 
 namespace Kestrova.Tests.UI;
@@ -138,5 +139,55 @@ public sealed class ProgressBarTests : UiFixture
         Assert.Contains("nameText", Assert.Throws<InvalidOperationException>(() => bar.SetName("XP")).Message);
         bar.progressForward = null;
         Assert.Contains("progressForward", Assert.Throws<InvalidOperationException>(() => bar.SetColor(Color.red)).Message);
+    }
+
+    [OptimizedBuildFact]
+    public void A_bar_that_keeps_changing_drains_fills_and_colours_without_allocating()
+    {
+        var bar = MakeBar();
+        bar.useGradient = true;
+        bar.gradient = new Gradient(new Gradient.Key(0f, Color.red), new Gradient.Key(1f, Color.green));
+        bar.SetValue(1f, instant: true);
+        // hits and regeneration: down by 5, up by 3, a tween cut short now and then; the first few make the tweens
+        void Changes(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                bar.SetValue((450 - 5 * i) / 500f, instant: false);
+                RunSeconds(i % 3 == 0 ? 0.1f : 0.6f);
+                bar.SetValue((453 - 5 * i) / 500f, instant: false);
+                RunSeconds(0.6f);
+            }
+        }
+        Changes(0, 6);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Changes(6, 80);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // the last change: 453 - 5 * 79
+        Assert.Equal(58f / 500f, bar.progressForward!.fillAmount, 5);
+        Assert.Equal(58f / 500f, bar.progressBack!.fillAmount, 5);
+        Assert.Equal(bar.gradient.Evaluate(58f / 500f), bar.progressForward.color);
+        Assert.True(allocated == 0, $"{allocated} B allocated over 148 changes of the bar");
+    }
+
+    [Theory]
+    [InlineData(500, 499, "499/500")]
+    [InlineData(500, 0, "0/500")]
+    [InlineData(500, 500, "500/500")]
+    [InlineData(500, 501, "501/500")]
+    [InlineData(500, -3, "-3/500")]
+    [InlineData(0, 3, "3/0")]
+    public void A_bar_with_the_texts_of_every_value_made_ahead_writes_what_a_formatted_one_does(int max, int current, string expected)
+    {
+        var bar = MakeBar(ProgressBarUI.ProgressTextType.MinMax);
+        bar.textsForEveryValue = true;
+        bar.SetValue(max / 2, max, instant: true);
+        bar.SetValue(current, max, instant: true);
+        Assert.Equal(expected, bar.progressText!.text);
+        // a new maximum makes its own texts
+        bar.SetValue(current, max + 1, instant: true);
+        Assert.Equal($"{current}/{max + 1}", bar.progressText.text);
     }
 }

@@ -66,10 +66,46 @@ public sealed class LevelData : SaveableScriptable
             throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "WaveData for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
         var enemies = waves[wave].enemies
             ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "LevelEnemy for wave {0} not found in LevelData {1} waves count = {2}", wave, name, waves.Length));
+        return Draw(wave, enemies).Next()
+            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Enemy for wave {0} not found in LevelData {1}", wave, name));
+    }
+
+    // each wave's weighted draw, made at its first spawn and kept while its kinds, their weights and the random
+    // source stay: a spawn draws from it as from a list made anew, without making one
+    private WaveDraw?[] _draws = [];
+
+    private sealed class WaveDraw((CharacterData? item, int weight)[] pairs, Random random)
+    {
+        public readonly (CharacterData? item, int weight)[] pairs = pairs;
+        public readonly Random random = random;
+        public readonly WeightedList<CharacterData?> list = Make(pairs, random);
+
+        private static WeightedList<CharacterData?> Make((CharacterData? item, int weight)[] pairs, Random random)
+        {
+            var list = new WeightedList<CharacterData?>(random);
+            // the list would lift a weight below 1 to 1; a weight of 0 here means "never"
+            foreach (var (item, weight) in pairs)
+                if (weight > 0) list.Add(item, weight);
+            return list;
+        }
+
+        public bool Fits(LevelEnemy?[] enemies, Random rnd)
+        {
+            if (!ReferenceEquals(random, rnd) || pairs.Length != enemies.Length) return false;
+            for (int i = 0; i < enemies.Length; i++)
+                if (!ReferenceEquals(pairs[i].item, enemies[i]?.data) || pairs[i].weight != (enemies[i]?.weight ?? 0)) return false;
+            return true;
+        }
+    }
+
+    private WeightedList<CharacterData?> Draw(int wave, LevelEnemy?[] enemies)
+    {
+        if (_draws.Length != waves.Length) _draws = new WaveDraw?[waves.Length];
+        var rnd = RandomHelper.rnd;
+        if (_draws[wave] is { } kept && kept.Fits(enemies, rnd)) return kept.list;
         var pairs = new (CharacterData? item, int weight)[enemies.Length];
         for (int i = 0; i < enemies.Length; i++) pairs[i] = (enemies[i]?.data, enemies[i]?.weight ?? 0);
-        return RandomHelper.GetRandomByWeight(pairs, RandomHelper.rnd)
-            ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Enemy for wave {0} not found in LevelData {1}", wave, name));
+        return (_draws[wave] = new WaveDraw(pairs, rnd)).list;
     }
 
     /// <summary>

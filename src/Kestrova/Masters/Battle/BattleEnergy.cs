@@ -64,8 +64,27 @@ public sealed class BattleEnergy : BattlePart
     public void UpdateUI(bool instant, bool shakeEnergyBar)
     {
         if (_inGameController is null) return;
-        _inGameController.SetEnergy(_battleMaster.model.energy, _maxEnergy, ChargesText(_battleMaster.model.energy, _maxEnergy, _energySettings.boostPrice), instant);
+        _inGameController.SetEnergy(_battleMaster.model.energy, _maxEnergy, KeptChargesText(_battleMaster.model.energy, _maxEnergy, _energySettings.boostPrice), instant);
         if (shakeEnergyBar) _inGameController.ShakeEnergy();
+    }
+
+    // the texts of every count of boosts up to the most held, made when that changes: a regeneration tick formats nothing
+    private string[] _chargesTexts = [];
+    private int _chargesTextsOf = -1, _chargesTextsPrice;
+
+    private string KeptChargesText(int energy, int maxEnergy, int boostPrice)
+    {
+        if (boostPrice <= 0) return ChargesText(energy, maxEnergy, boostPrice);
+        int charges = energy / boostPrice, most = maxEnergy / boostPrice;
+        if (most is < 0 or > 10_000 || (uint)charges > (uint)most) return ChargesText(energy, maxEnergy, boostPrice);
+        if (_chargesTextsOf != maxEnergy || _chargesTextsPrice != boostPrice)
+        {
+            _chargesTexts = new string[most + 1];
+            for (int i = 0; i < _chargesTexts.Length; i++) _chargesTexts[i] = ChargesText(i * boostPrice, maxEnergy, boostPrice);
+            _chargesTextsOf = maxEnergy;
+            _chargesTextsPrice = boostPrice;
+        }
+        return _chargesTexts[charges];
     }
 
     /// <summary>"{boosts paid for}/{most boosts held}"; 0/0 when boosts cost nothing.</summary>

@@ -273,7 +273,22 @@ public sealed class BattleMaster : Component
     /// </summary>
     public ITakeDamage[] GetNearUnits(DebuffZone.DebuffTarget kind, Vector3 position, float radius, bool isPlayer)
     {
-        var result = new List<ITakeDamage>();
+        var result = RentNearUnits(kind, position, radius, isPlayer);
+        var units = result.ToArray();
+        ReturnNearUnits(result);
+        return units;
+    }
+
+    private readonly Stack<List<ITakeDamage>> _spareNearLists = new();
+
+    /// <summary>
+    /// What <see cref="GetNearUnits"/> gives, in a list lent from the hub's spares, so a pulse that reaches its
+    /// neighbours every second allocates nothing; a handler reached meanwhile gets a list of its own. Hand it back with
+    /// <see cref="ReturnNearUnits"/> once walked.
+    /// </summary>
+    public List<ITakeDamage> RentNearUnits(DebuffZone.DebuffTarget kind, Vector3 position, float radius, bool isPlayer)
+    {
+        var result = _spareNearLists.Count > 0 ? _spareNearLists.Pop() : new List<ITakeDamage>();
         switch (kind)
         {
             case DebuffZone.DebuffTarget.Allies: AddNear(model.GetAllyUnits(isPlayer)); break;
@@ -283,7 +298,7 @@ public sealed class BattleMaster : Component
                 AddNear(model.enemyUnits);
                 break;
         }
-        return result.ToArray();
+        return result;
 
         void AddNear(UnitList list)
         {
@@ -291,6 +306,12 @@ public sealed class BattleMaster : Component
             foreach (var u in _near) result.Add(u);
             _near.Clear();
         }
+    }
+
+    public void ReturnNearUnits(List<ITakeDamage> units)
+    {
+        units.Clear();
+        _spareNearLists.Push(units);
     }
 
     /// <summary>The living units of a list within the radius of the point (2D, inclusive), in list order, into <paramref name="results"/>; allocates nothing.</summary>

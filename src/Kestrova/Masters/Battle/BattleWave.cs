@@ -14,12 +14,15 @@ public sealed class BattleWave : BattlePart
 {
     private InGameController? _inGameController;
     private LevelLibrary _levelLibrary = null!;
-    private Routine? _countdown;
+    // the countdown runs on a pooled timer, one tick a second; a stopped countdown's late tick sees another run
+    private int _countdownRun, _timeLeft;
+    private Action<int> _tick = null!;
     private bool _isLastWaveStarted;
 
     protected override void Awake()
     {
         base.Awake();
+        _tick = Tick;
         _inGameController = Menu.Get<InGameController>();
         _levelLibrary = Settings.Require<LevelLibrary>();
     }
@@ -69,26 +72,30 @@ public sealed class BattleWave : BattlePart
             _battleMaster.CallEventNextWave();
             return;
         }
-        _countdown = this.StartRoutine(ct => Countdown(duration, ct));
+        _timeLeft = duration;
+        CountDown(++_countdownRun);
     }
 
     public void UpdateWaveUI() => _inGameController?.SetWave(_battleMaster.model.wave + 1, WaveCount);
 
-    private async Task Countdown(int timeLeft, CancellationToken ct)
+    private void CountDown(int run)
     {
-        while (true)
+        if (_timeLeft <= 0)
         {
-            if (timeLeft <= 0)
-            {
-                _countdown = null;
-                _battleMaster.CallEventNextWave();
-                return;
-            }
-            _inGameController?.SetTimer(FormatTime(timeLeft));
-            await EngineTask.Delay(1f, ct);
-            timeLeft--;
-            _inGameController?.SetTimer(FormatTime(timeLeft));
+            _countdownRun++;
+            _battleMaster.CallEventNextWave();
+            return;
         }
+        _inGameController?.SetTimer(FormatTime(_timeLeft));
+        EngineTask.After(1f, this, false, _tick, run);
+    }
+
+    private void Tick(int run)
+    {
+        if (run != _countdownRun) return;
+        _timeLeft--;
+        _inGameController?.SetTimer(FormatTime(_timeLeft));
+        CountDown(run);
     }
 
     private async Task WinCheck(CancellationToken ct)
@@ -111,12 +118,32 @@ public sealed class BattleWave : BattlePart
         return false;
     }
 
-    private void StopCountdown()
+    private void StopCountdown() => _countdownRun++;
+
+    /// <summary>"MM:SS" with whole minutes (at least two digits) and the seconds part; the first hour's texts are made once, together.</summary>
+    public static string FormatTime(int seconds)
     {
-        if (_countdown is { IsRunning: true }) _countdown.Stop();
-        _countdown = null;
+        if ((uint)seconds >= KeptTimes) return Format(seconds);
+        // made again for another number format (a change of language)
+        var format = LocWrapper.numberFormat;
+        if (s_times is null || !ReferenceEquals(s_timesFormat, format))
+        {
+            s_times = MakeTimes();
+            s_timesFormat = format;
+        }
+        return s_times[seconds];
     }
 
-    /// <summary>"MM:SS" with whole minutes (at least two digits) and the seconds part.</summary>
-    public static string FormatTime(int seconds) => string.Format(LocWrapper.numberFormat, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
+    private const int KeptTimes = 3600;
+    private static string[]? s_times;
+    private static IFormatProvider? s_timesFormat;
+
+    private static string[] MakeTimes()
+    {
+        var times = new string[KeptTimes];
+        for (int i = 0; i < times.Length; i++) times[i] = Format(i);
+        return times;
+    }
+
+    private static string Format(int seconds) => string.Format(LocWrapper.numberFormat, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
 }

@@ -30,7 +30,18 @@ public sealed class ProgressBarUI : ProgressBarBase
     /// <summary>Only its duration and ease are used.</summary>
     public TweenSettings tweenSettings = new(0.3f, System.Numerics.Vector3.Zero, Ease.OutQuad);
 
+    /// <summary>
+    /// A "current/max" bar that changes often (the base's health): the texts of every value up to a new maximum are
+    /// made when the maximum is first set, so a change formats nothing.
+    /// </summary>
+    public bool textsForEveryValue;
+
     private CanvasGroup? _canvasGroup;
+    // the fill and colour tweens, kept and played again for each change
+    private Tweener<float>? _backFill, _forwardFill;
+    private Tweener<Color>? _colour;
+    private string[]? _minMaxTexts;
+    private int _minMaxTextsOf = -1;
 
     protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>();
 
@@ -111,7 +122,7 @@ public sealed class ProgressBarUI : ProgressBarBase
             switch (progressTextType)
             {
                 case ProgressTextType.None: break;
-                case ProgressTextType.MinMax: progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max); break;
+                case ProgressTextType.MinMax: progressText.text = MinMaxText(current, max); break;
                 case ProgressTextType.Value: progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}", current); break;
                 case ProgressTextType.Percent: progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(fraction * 100f)); break;
                 default: throw new ArgumentOutOfRangeException(nameof(progressTextType), progressTextType, "unknown progress text type");
@@ -135,16 +146,35 @@ public sealed class ProgressBarUI : ProgressBarBase
         if (progressForward is not null) Tween.Kill(progressForward, true);
     }
 
-    private void FillTween(Image image, float value) =>
-        Tween.To(() => image.fillAmount, f => image.fillAmount = f, value, tweenSettings.duration)
-            .SetTarget(image).SetEase(tweenSettings.ease).SetUpdate(true);
+    private string MinMaxText(int current, int max)
+    {
+        if (!textsForEveryValue || (uint)max > MaxKeptTexts || (uint)current > (uint)max)
+            return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max);
+        if (_minMaxTextsOf != max || _minMaxTexts is null)
+        {
+            _minMaxTexts = new string[max + 1];
+            for (int i = 0; i <= max; i++) _minMaxTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, max);
+            _minMaxTextsOf = max;
+        }
+        return _minMaxTexts[current];
+    }
+
+    private const int MaxKeptTexts = 100_000;
+
+    private void FillTween(Image image, float value)
+    {
+        ref var kept = ref ReferenceEquals(image, progressBack) ? ref _backFill : ref _forwardFill;
+        if (kept.CanReplay(image, tweenSettings) && kept!.ease == tweenSettings.ease) kept.Restart(value);
+        else kept = image.TweenFillAmount(value, tweenSettings.duration).SetEase(tweenSettings.ease).SetUpdate(true);
+    }
 
     private void ColorTween(float value)
     {
         if (!useGradient || progressForward is null) return;
         var forward = progressForward;
-        Tween.To(() => forward.color, c => forward.color = c, gradient.Evaluate(value), tweenSettings.duration)
-            .SetTarget(forward).SetEase(tweenSettings.ease).SetUpdate(true);
+        var to = gradient.Evaluate(value);
+        if (_colour.CanReplay(forward, tweenSettings) && _colour!.ease == tweenSettings.ease) _colour.Restart(to);
+        else _colour = forward.TweenColor(to, tweenSettings.duration).SetEase(tweenSettings.ease).SetUpdate(true);
     }
 
     /// <exception cref="InvalidOperationException">hideWhenFull is set but the bar has no canvas group.</exception>

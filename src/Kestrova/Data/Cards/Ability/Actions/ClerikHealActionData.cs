@@ -18,8 +18,13 @@ public sealed class ClerikHealActionData : ExecOnEventActionData
         float range = unit.stats.GetStatValue(CharacterUpgradeName.HealRange, 0f);
         var aim = AimPoint(unit);
         PlayHealFeedback(unit, aim, range);
-        foreach (var target in Battle.GetNearUnits(DebuffZone.DebuffTarget.Allies, aim, range, unit.isPlayer))
-            target.CallEventAddDebuff(heal, false);
+        var battle = Battle;
+        var targets = battle.RentNearUnits(DebuffZone.DebuffTarget.Allies, aim, range, unit.isPlayer);
+        try
+        {
+            foreach (var target in targets) target.CallEventAddDebuff(heal, false);
+        }
+        finally { battle.ReturnNearUnits(targets); }
     }
 
     // the unit's own "heal" effect; a unit kind without one is named in the log, and the heal still goes out

@@ -32,10 +32,15 @@ public sealed class ConstantHealingActionData : ExecOnEventActionData
         float range = unit.stats.GetStatValue(CharacterUpgradeName.HealRange, 0f);
         var aim = AimPoint(unit);
         if (GetFeedback() is { } feedback) PlayScaled(feedback, aim, range);
-        var targets = Battle.GetNearUnits(DebuffZone.DebuffTarget.Allies, aim, range, unit.isPlayer);
-        var heal = healDebuffData ?? throw new NullReferenceException($"{nameof(ConstantHealingActionData)} {name} has no healDebuffData");
-        heal.UpdateData(unit);
-        foreach (var target in targets) target.CallEventAddDebuff(heal, false);
+        var battle = Battle;
+        var targets = battle.RentNearUnits(DebuffZone.DebuffTarget.Allies, aim, range, unit.isPlayer);
+        try
+        {
+            var heal = healDebuffData ?? throw new NullReferenceException($"{nameof(ConstantHealingActionData)} {name} has no healDebuffData");
+            heal.UpdateData(unit);
+            foreach (var target in targets) target.CallEventAddDebuff(heal, false);
+        }
+        finally { battle.ReturnNearUnits(targets); }
         // counted from this pulse: a late frame delays every later pulse
         _nextHealTime = Time.time + _healInterval;
     }

@@ -1,0 +1,60 @@
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
+
+namespace Engine.Tests.Tasks;
+
+public sealed class AsyncCodeWarmUpTests
+{
+    private static int _runs;
+
+    private static async Task<int> WaitFor(Task gate)
+    {
+        Interlocked.Increment(ref _runs);
+        await gate;
+        await Task.Yield();
+        return 7;
+    }
+
+    private static async ValueTask WaitForValue(Task gate) => await gate;
+
+    [Fact]
+    public async Task The_plumbing_of_an_assemblys_async_methods_is_compiled_without_running_them_and_they_work_after()
+    {
+        int before = _runs;
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int prepared = AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
+
+        // at least the box and the start of this file's two methods
+        Assert.True(prepared >= 10, $"prepared {prepared}");
+        Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) > compiledBefore);
+        Assert.Equal(before, _runs);
+
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var waiting = WaitFor(gate.Task);
+        var waitingValue = WaitForValue(gate.Task);
+        gate.SetResult();
+        Assert.Equal(7, await waiting);
+        await waitingValue;
+    }
+
+    [Fact]
+    public void A_stopped_run_prepares_nothing() =>
+        Assert.Equal(0, AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly], new CancellationToken(canceled: true)));
+
+    [Fact]
+    public void Only_state_machines_of_non_generic_methods_are_prepared()
+    {
+        // a generic async method's machine is an open type: nothing to compile for it ahead
+        Assert.Contains(typeof(AsyncCodeWarmUpTests).Assembly.GetTypes(), t => t.IsValueType && t.ContainsGenericParameters && typeof(IAsyncStateMachine).IsAssignableFrom(t));
+        AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
+    }
+
+    private static async Task<T> Echo<T>(T value)
+    {
+        await Task.Yield();
+        return value;
+    }
+
+    [Fact]
+    public async Task A_generic_async_method_still_works() => Assert.Equal("x", await Echo("x"));
+}
