@@ -24,14 +24,14 @@ public sealed class AllocationProbe : UnitsScene
         if (every && !AllocationStacks.EveryAllocationReady()) return;
         if (args.FirstOrDefault(a => a.StartsWith("level=", StringComparison.Ordinal)) is { } steadyLevel && args.Contains("steady"))
         {
-            LevelSteadyProbe.Run(args, int.Parse(steadyLevel.Substring(6), CultureInfo.InvariantCulture) - 1);
+            LevelSteadyProbe.Run(args, int.Parse(steadyLevel.AsSpan(6), CultureInfo.InvariantCulture) - 1);
             return;
         }
         if (args.FirstOrDefault(a => a.StartsWith("level=", StringComparison.Ordinal)) is { } level)
         {
             // a whole level from the lobby: what its battle allocates, its first loads, spawns and deaths included
             using var run = LevelRun.Boot();
-            int index = int.Parse(level.Substring(6), CultureInfo.InvariantCulture) - 1;
+            int index = int.Parse(level.AsSpan(6), CultureInfo.InvariantCulture) - 1;
             AllocationStacks.Record(() => run.Play(index, 31337, null), args.FirstOrDefault(a => a.StartsWith("depth=", StringComparison.Ordinal))?.Substring(6) is { } d ? int.Parse(d, CultureInfo.InvariantCulture) : 14, 80, every);
             return;
         }
