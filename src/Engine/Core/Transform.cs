@@ -480,11 +480,13 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var whole = path.AsSpan();
+        foreach (var range in whole.Split('/'))
         {
+            var part = whole[range];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.gameObject.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

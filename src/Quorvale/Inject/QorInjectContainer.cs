@@ -96,10 +96,17 @@ public sealed class QorInjectContainer : IInjectContainer, IInjector, IServiceLo
     {
         ArgumentNullException.ThrowIfNull(aObject);
         var data = GetTypeData(aType);
-        foreach (var (attribute, field) in data.Fields)
-            field.SetValue(aObject, Resolve(field.FieldType, attribute.Key));
-        foreach (var (attribute, property) in data.Properties)
+        // indexed: an enumerator through the read-only list interface is an object of its own, made at every spawn
+        var fields = data.Fields;
+        for (int i = 0; i < fields.Count; i++)
         {
+            var (attribute, field) = fields[i];
+            field.SetValue(aObject, Resolve(field.FieldType, attribute.Key));
+        }
+        var properties = data.Properties;
+        for (int i = 0; i < properties.Count; i++)
+        {
+            var (attribute, property) = properties[i];
             if (property.SetMethod is null)
                 throw new InvalidOperationException("The injected property `" + aType.FullName + "." + property.Name + "` has no setter.");
             property.SetValue(aObject, Resolve(property.PropertyType, attribute.Key));

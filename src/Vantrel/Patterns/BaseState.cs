@@ -91,18 +91,34 @@ public abstract class BaseState<T> : DataAsset where T : Component, IStateMachit
     public virtual BaseState<T> Copy()
     {
         var copy = (BaseState<T>)MemberwiseClone();
-        for (var t = copy.GetType(); t is not null && t != typeof(DataAsset); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        foreach (var f in CopiedFields.For(copy.GetType()))
+        {
+            switch (f.GetValue(copy))
             {
-                if (f.IsInitOnly) continue;
-                switch (f.GetValue(copy))
-                {
-                    case Array a: f.SetValue(copy, a.Clone()); break;
-                    case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                        f.SetValue(copy, Activator.CreateInstance(list.GetType(), list));
-                        break;
-                }
+                case Array a: f.SetValue(copy, a.Clone()); break;
+                case IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    f.SetValue(copy, Activator.CreateInstance(list.GetType(), list));
+                    break;
             }
+        }
         return copy;
     }
+}
+
+/// <summary>
+/// The fields a state's copy may have to duplicate, per state class: the writable ones of reference type (a list or
+/// an array can sit in no other), found once per class rather than by reflection at every unit's brain.
+/// </summary>
+internal static class CopiedFields
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> ByType = new();
+
+    public static FieldInfo[] For(Type type) => ByType.GetOrAdd(type, static type =>
+    {
+        var found = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(DataAsset); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && !f.FieldType.IsValueType) found.Add(f);
+        return found.ToArray();
+    });
 }
