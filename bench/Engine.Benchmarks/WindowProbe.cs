@@ -27,7 +27,7 @@ public static class WindowProbe
         var counter = new PixelCountingRenderer(raylib);
         using var run = LevelRun.Boot(counter, args.Contains("tutorials"));
         var csv = Text(args, "csv=") is { } path ? new StreamWriter(path) : null;
-        csv?.WriteLine("frame,update_ms,draw_ms,present_ms,overdraw");
+        csv?.WriteLine("frame,update_ms,draw_ms,present_ms,overdraw,from_copy");
         var update = new List<double>();
         var draw = new List<double>();
         var present = new List<double>();
@@ -39,7 +39,7 @@ public static class WindowProbe
         // particles take their seeds in the order they first emit, so two runs show the same ones
         int particleSeeds = 0;
         ParticleSystem.UnseededSource = () => ++particleSeeds;
-        int gcAtStart = -1;
+        int gcAtStart = -1, copies = 0;
         var result = run.Play(level - 1, seed, (battle, frame) =>
         {
             if (gcAtStart < 0) gcAtStart = GC.CollectionCount(0);
@@ -51,7 +51,10 @@ public static class WindowProbe
             }
             var t = run.Host.LastFrameTimes;
             double o = counter.LastFrameOverdraw;
-            csv?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame},{t.UpdateMs:F3},{t.DrawMs:F3},{t.PresentMs:F3},{o:F3}"));
+            // whether this frame's backdrop was put back from the window's copy
+            int fromCopy = run.Host.FramesFromBackdropCopy - copies;
+            copies += fromCopy;
+            csv?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame},{t.UpdateMs:F3},{t.DrawMs:F3},{t.PresentMs:F3},{o:F3},{fromCopy}"));
             if (battle.model.state == Kestrova.RoundState.Battle)
             {
                 update.Add(t.UpdateMs); draw.Add(t.DrawMs); present.Add(t.PresentMs); total.Add(t.TotalMs); overdraw.Add(o);

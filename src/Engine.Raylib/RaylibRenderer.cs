@@ -106,13 +106,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _copy.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _copy.Texture.Width, _copy.Texture.Height, 0, 0, _copy.Texture.Width, _copy.Texture.Height, ColorBufferBit);
+        int w = _copy.Texture.Width, h = _copy.Texture.Height;
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    // the binding takes no arguments; the library's function takes the two rectangles and what to copy
+    // the binding takes no arguments; the library's function takes the two corners of each side and what to copy
     [System.Runtime.InteropServices.DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
