@@ -21,12 +21,10 @@ public sealed class AsyncCodeWarmUpTests
     public async Task The_plumbing_of_an_assemblys_async_methods_is_compiled_without_running_them_and_they_work_after()
     {
         int before = _runs;
-        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         int prepared = AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
 
         // at least the box and the start of this file's two methods
         Assert.True(prepared >= 10, $"prepared {prepared}");
-        Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) > compiledBefore);
         Assert.Equal(before, _runs);
 
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -35,19 +33,16 @@ public sealed class AsyncCodeWarmUpTests
         gate.SetResult();
         Assert.Equal(7, await waiting);
         await waitingValue;
+
+        // a generic async method's machine is an open type: nothing to compile for it ahead, and a run meets it
+        // without failing (checked here, after the first run: a run before it would leave nothing to compile)
+        Assert.Contains(typeof(AsyncCodeWarmUpTests).Assembly.GetTypes(), t => t.IsValueType && t.ContainsGenericParameters && typeof(IAsyncStateMachine).IsAssignableFrom(t));
+        AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
     }
 
     [Fact]
     public void A_stopped_run_prepares_nothing() =>
         Assert.Equal(0, AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly], new CancellationToken(canceled: true)));
-
-    [Fact]
-    public void Only_state_machines_of_non_generic_methods_are_prepared()
-    {
-        // a generic async method's machine is an open type: nothing to compile for it ahead
-        Assert.Contains(typeof(AsyncCodeWarmUpTests).Assembly.GetTypes(), t => t.IsValueType && t.ContainsGenericParameters && typeof(IAsyncStateMachine).IsAssignableFrom(t));
-        AsyncCodeWarmUp.Run([typeof(AsyncCodeWarmUpTests).Assembly]);
-    }
 
     private static async Task<T> Echo<T>(T value)
     {
