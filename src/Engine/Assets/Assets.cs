@@ -1,43 +1,37 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
 /// Data assets by class and name: content/data/&lt;ClassName&gt;/&lt;name&gt;.json under the content root, one
-/// shared instance per (class, name). Each host has its own set; <see cref="Reset"/> forgets everything.
+/// shared instance per (class, name). Each host has its own set; <see cref="Reset"/> forgets the current one.
 /// </summary>
 public static class Assets
 {
-    private static string? _contentRootOverride;
-    private static AssetDatabase? _hostless;
-    private static readonly ConditionalWeakTable<EngineHost, AssetDatabase> _perHost = new();
+    // the content-root override and the loaded assets belong to the host; code outside every host has a set of its own
+    private static readonly HostLocal<Loaded> s_loaded = new();
 
     /// <summary>
     /// The folder holding data/ and resources/: the current host's content root, or content/ next to the
-    /// program without a host. Setting it (tests) takes effect for every host until <see cref="Reset"/>.
+    /// program without a host. Setting it (tests) takes effect for the current host until <see cref="Reset"/>;
+    /// set outside every host, it holds for the hosts made after it that set none of their own.
     /// </summary>
     public static string ContentRoot
     {
-        get => _contentRootOverride ?? EngineHost.Current?.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
-        set => _contentRootOverride = Path.GetFullPath(value);
+        get => RootFor(EngineHost.Current);
+        set => s_loaded.ValueOrHostless.contentRootOverride = Path.GetFullPath(value);
     }
+
+    private static string RootFor(EngineHost? host) =>
+        (host is null ? null : s_loaded.For(host).contentRootOverride) ?? s_loaded.FindHostless()?.contentRootOverride
+        ?? host?.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
 
     private static AssetDatabase Db
     {
         get
         {
-            var root = ContentRoot;
             var host = EngineHost.Current;
-            if (host is null)
-            {
-                if (_hostless is null || _hostless.ContentRoot != root) _hostless = new AssetDatabase(root);
-                return _hostless;
-            }
-            if (!_perHost.TryGetValue(host, out var db) || db.ContentRoot != root)
-            {
-                db = new AssetDatabase(root);
-                _perHost.AddOrUpdate(host, db);
-            }
+            var loaded = s_loaded.ValueOrHostless;
+            var root = RootFor(host);
+            if (loaded.db is not { } db || db.ContentRoot != root) loaded.db = db = new AssetDatabase(root);
             return db;
         }
     }
@@ -60,12 +54,17 @@ public static class Assets
 
     public static bool IsLoaded<T>(string name) where T : DataAsset => Db.IsLoaded(typeof(T), name);
 
-    /// <summary>Forgets every loaded asset and the content-root override (tests).</summary>
+    /// <summary>Forgets the current host's loaded assets and content-root override, and those outside every host (tests).</summary>
     public static void Reset()
     {
-        _contentRootOverride = null;
-        _hostless = null;
-        _perHost.Clear();
+        s_loaded.Forget();
+        s_loaded.ResetHostless();
         AssetDatabase.ClearTypeCache();
+    }
+
+    private sealed class Loaded
+    {
+        public string? contentRootOverride;
+        public AssetDatabase? db;
     }
 }

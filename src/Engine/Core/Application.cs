@@ -41,5 +41,9 @@ public static class Screen
     public static int height => H.Renderer.ScreenHeight;
     public static float dpi => H.InputBackend.Dpi;
     public static Rect safeArea => new(0, 0, width, height);
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static int sleepTimeout
+    {
+        get => H.ScreenSleepTimeout;
+        set => H.ScreenSleepTimeout = value;
+    }
 }

@@ -72,14 +72,60 @@ public sealed class EngineHostOptions
 /// </summary>
 public sealed partial class EngineHost : IDisposable
 {
-    private static EngineHost? _current;
-    public static EngineHost? Current => _current;
+    // The current host flows with the code that runs: each test's own flow (its awaits included) has its own, so
+    // hosts on different threads each stay current for their code; the game has one host and one flow.
+    private static readonly AsyncLocal<EngineHost?> s_current = new();
+    private static int s_slots;
+
+    public static EngineHost? Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => s_current.Value;
+    }
+
     // read by every clock lookup of every component: small enough to inline, the throw kept out of line
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static EngineHost RequireCurrent() => _current ?? NoHost();
+    public static EngineHost RequireCurrent() => Current ?? NoHost();
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static EngineHost NoHost() => throw new InvalidOperationException("No EngineHost is running: create one first");
+
+    private static void SetCurrent(EngineHost? host) => s_current.Value = host;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void BeCurrent()
+    {
+        if (Current != this) SetCurrent(this);
+    }
+
+    // ---------- host-local state (see HostLocal<T>) ----------
+
+    private object?[] _slots = [];
+
+    internal static int NewSlot() => Interlocked.Increment(ref s_slots) - 1;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal object? SlotValue(int slot)
+    {
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] : null;
+    }
+
+    internal void SetSlotValue(int slot, object value)
+    {
+        // a late continuation of a host that is gone gets a copy of its own that nothing keeps
+        if (_disposed) return;
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, Volatile.Read(ref s_slots)));
+        _slots[slot] = value;
+    }
+
+    internal void ClearSlotValue(int slot)
+    {
+        if ((uint)slot < (uint)_slots.Length) _slots[slot] = null;
+    }
+
+    private bool _disposed;
+    public bool IsDisposed => _disposed;
 
     private readonly ComponentPasses _passes = new();
     private readonly List<Component> _pendingStart = new();
@@ -121,6 +167,8 @@ public sealed partial class EngineHost : IDisposable
     public Color ClearColor { get; set; }
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; }
+    /// <summary>Whether the screen may dim while this host runs (<see cref="SleepTimeout"/>).</summary>
+    public int ScreenSleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public bool IsQuitRequested { get; private set; }
     /// <summary>A preferences save asked for during this frame, written once when the frame ends.</summary>
     public bool IsSavePending { get; private set; }
@@ -149,18 +197,27 @@ public sealed partial class EngineHost : IDisposable
         Version = options.Version;
         ClearColor = options.ClearColor;
         _syncContext = new MainLoopContext(this);
-        _current = this;
+        SetCurrent(this);
         Scenes = new SceneRegistry(this);
         Input = new InputState(this);
     }
 
     /// <summary>Makes this host the one the static facades talk to.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => BeCurrent();
 
+    /// <summary>Writes a pending save, disposes the host-local state that holds resources, and stops being current.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
         FlushPendingSave();
-        if (_current == this) _current = null;
+        _disposed = true;
+        foreach (var value in _slots)
+        {
+            if (value is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        if (Current == this) SetCurrent(null);
     }
 
     /// <summary>Asks for one preferences save when this frame ends, however many values change before then.</summary>
@@ -204,7 +261,7 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(float realDelta)
     {
-        _current = this;
+        BeCurrent();
         var prevCtx = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try { StepCore(realDelta); }
@@ -635,7 +692,7 @@ public sealed partial class EngineHost : IDisposable
 
     public void NotifyFocus(bool hasFocus)
     {
-        _current = this;
+        BeCurrent();
         if (IsFocused == hasFocus) return;
         IsFocused = hasFocus;
         FocusChanged?.Invoke(hasFocus);
@@ -650,7 +707,7 @@ public sealed partial class EngineHost : IDisposable
 
     public void NotifyPause(bool paused)
     {
-        _current = this;
+        BeCurrent();
         Broadcast(c => c._traits.hasPause, c => c.CallPause(paused));
     }
 

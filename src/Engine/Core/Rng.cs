@@ -27,12 +27,18 @@ public sealed class SeededRandom : IRandomSource
 }
 
 /// <summary>
-/// The engine's one shared random generator. Not seeded by default; tests and replays seed it with
-/// <see cref="InitState"/> or swap the source.
+/// The engine's random generator, one per host (and one for code outside every host). Not seeded by default;
+/// tests and replays seed it with <see cref="InitState"/> or swap the source.
 /// </summary>
 public static class Rng
 {
-    private static IRandomSource _source = new SeededRandom();
+    private static readonly HostLocal<Source> s_source = new();
+
+    private static IRandomSource _source
+    {
+        get => s_source.ValueOrHostless.source;
+        set => s_source.ValueOrHostless.source = value;
+    }
 
     public static IRandomSource source
     {
@@ -51,6 +57,15 @@ public static class Rng
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float value => _source.NextFloat();
 
-    /// <summary>Back to an unseeded source (tests).</summary>
-    public static void Reset() => _source = new SeededRandom();
+    /// <summary>Back to an unseeded source (tests): the current host's, and the one outside every host.</summary>
+    public static void Reset()
+    {
+        s_source.Forget();
+        s_source.ResetHostless();
+    }
+
+    private sealed class Source
+    {
+        public IRandomSource source = new SeededRandom();
+    }
 }

@@ -20,7 +20,8 @@ public enum HapticKind
 /// </summary>
 public static class Haptics
 {
-    private static HapticsState S => EngineHost.RequireCurrent().GetSystem<HapticsState>();
+    private static readonly HostLocal<HapticsState> s_state = new();
+    private static HapticsState S => s_state.Value;
 
     public static bool enabled
     {
@@ -72,10 +73,9 @@ public static class Haptics
         s.count = 0;
     }
 
-    private sealed class HapticsState : IFrameSystem
+    private sealed class HapticsState
     {
         public bool enabled = true;
         public int count;
-        public void Run(FramePhase phase) { }
     }
 }

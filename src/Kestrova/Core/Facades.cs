@@ -15,7 +15,5 @@ public static class Facades
     {
         VantrelFacades.ResetAll();
         Menu.Reset();
-        UIView.ResetStatics();
-        TimeSpent.ResetInstance();
     }
 }

@@ -14,7 +14,19 @@ public sealed class TimeSpent : Component
     public const string FirstDaySavedKey = "isFirstDaySaved";
     public const string FirstStartDayKey = "FirstStartDay";
 
-    private static TimeSpent? _instance;
+    // the counting component belongs to the host it runs on
+    private static readonly HostLocal<Slot> s_slot = new();
+
+    private static TimeSpent? _instance
+    {
+        get => s_slot.Value.instance;
+        set => s_slot.Value.instance = value;
+    }
+
+    private sealed class Slot
+    {
+        public TimeSpent? instance;
+    }
     private float _timer;
     private bool _loaded;
 
@@ -79,5 +91,5 @@ public sealed class TimeSpent : Component
     }
 
     /// <summary>Forgets the live instance (tests).</summary>
-    public static void ResetInstance() => _instance = null;
+    public static void ResetInstance() => s_slot.Forget();
 }

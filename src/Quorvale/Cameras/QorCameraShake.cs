@@ -24,10 +24,16 @@ public sealed class QorCameraShake : Component
     public delegate void ShakeRumbleDelegate(int aMotorId, float aMotorForce, float aMotorDuration);
     public delegate void ShakeOffsetDelegate(Vector3 aOffsetPosition, Quaternion aOffsetRotation);
 
-    private static readonly List<QorCameraShake> _components = new();
+    // the enabled components and the current one belong to the host
+    private static readonly HostLocal<Registry> s_registry = new();
+    private static List<QorCameraShake> _components => s_registry.Value.components;
 
     /// <summary>The component enabled last; it stays current when disabled.</summary>
-    public static QorCameraShake? Current { get; private set; }
+    public static QorCameraShake? Current
+    {
+        get => s_registry.Value.current;
+        private set => s_registry.Value.current = value;
+    }
 
     public event ShakeDelegate? EventStartShaking;
     public event ShakeDelegate? EventEndShaking;
@@ -282,10 +288,12 @@ public sealed class QorCameraShake : Component
     }
 
     /// <summary>Forgets the current component and the enabled list (tests).</summary>
-    public static void ResetStatics()
+    public static void ResetStatics() => s_registry.Forget();
+
+    private sealed class Registry
     {
-        Current = null;
-        _components.Clear();
+        public readonly List<QorCameraShake> components = new();
+        public QorCameraShake? current;
     }
 
     // ---------- helpers ----------

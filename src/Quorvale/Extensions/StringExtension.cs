@@ -9,7 +9,7 @@ namespace Quorvale.Extensions;
 /// <summary>Text helpers of the utility library: hex colours, identifier display names, paths, enums, member paths.</summary>
 public static class StringExtension
 {
-    private static StringBuilder? _builder;
+    [ThreadStatic] private static StringBuilder? _builder;
 
     public static bool IsNullOrEmpty(this string? aText, bool aTrim) => StringRules.IsNullOrEmpty(aText, aTrim);
 

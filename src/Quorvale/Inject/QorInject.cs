@@ -5,7 +5,13 @@ namespace Quorvale.Inject;
 /// <summary>The global access point to the application's injector.</summary>
 public static class QorInject
 {
-    private static IInjector? _injector;
+    // the injector belongs to the host its bootstrapper ran on; code outside every host has a slot of its own
+    private static readonly HostLocal<Slot> s_slot = new();
+    private static IInjector? _injector
+    {
+        get => s_slot.ValueOrHostless.injector;
+        set => s_slot.ValueOrHostless.injector = value;
+    }
 
     public static IInjector? Injector => _injector;
 
@@ -21,7 +27,16 @@ public static class QorInject
     public static void InjectMono<T>(T aComponent) where T : Component => Require().Inject(aComponent);
 
     /// <summary>Forgets the global injector (tests).</summary>
-    public static void Reset() => _injector = null;
+    public static void Reset()
+    {
+        s_slot.Forget();
+        s_slot.ResetHostless();
+    }
+
+    private sealed class Slot
+    {
+        public IInjector? injector;
+    }
 
     private static IInjector Require() =>
         _injector ?? throw new InvalidOperationException("QorInject: no injector is set (the bootstrapper creates the container).");

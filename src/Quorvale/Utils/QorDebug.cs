@@ -38,21 +38,48 @@ public static partial class QorDebug
     // made at build time: a compiled pattern would cost a first-use code generation in the start-up frame
     [GeneratedRegex("<[^>]*>", RegexOptions.Multiline)]
     private static partial Regex TagPattern();
-    private static readonly StringBuilder _stringBuilder = new(256);
+    // the switches belong to the host (a new host starts silent); code outside every host has one set of its own
+    private static readonly HostLocal<Switches> s_switches = new();
+    private static Switches S => s_switches.ValueOrHostless;
 
-    public static Verbosity verbosity = Verbosity.Verbose;
-    public static Verbosity editorVerbosity = Verbosity.Verbose;
-    public static bool enabled;
-    public static bool stripHtmlTags;
+    public static Verbosity verbosity
+    {
+        get => S.verbosity;
+        set => S.verbosity = value;
+    }
 
-    /// <summary>Back to the start-up state: off, verbose filters, tags kept.</summary>
+    public static Verbosity editorVerbosity
+    {
+        get => S.editorVerbosity;
+        set => S.editorVerbosity = value;
+    }
+
+    public static bool enabled
+    {
+        get => S.enabled;
+        set => S.enabled = value;
+    }
+
+    public static bool stripHtmlTags
+    {
+        get => S.stripHtmlTags;
+        set => S.stripHtmlTags = value;
+    }
+
+    /// <summary>Back to the start-up state: off, verbose filters, tags kept (the current host's, and those outside every host).</summary>
     public static void Reset()
     {
-        verbosity = Verbosity.Verbose;
-        editorVerbosity = Verbosity.Verbose;
-        enabled = false;
-        stripHtmlTags = false;
-        _stringBuilder.Clear();
+        s_switches.Forget();
+        s_switches.ResetHostless();
+    }
+
+    private sealed class Switches
+    {
+        public Verbosity verbosity = Verbosity.Verbose;
+        public Verbosity editorVerbosity = Verbosity.Verbose;
+        public bool enabled;
+        public bool stripHtmlTags;
+        public readonly StringBuilder builder = new(256);
     }
 
     public static void Log(object? aMessage, object? aSender = null, string? aHexColor = null, EngineObject? aContext = null) =>
@@ -150,7 +177,7 @@ public static partial class QorDebug
         if (!enabled) return default;
         if (!Pass(editorChannel ? editorVerbosity : verbosity, kind, isVerbose, forced)) return default;
 
-        var sb = _stringBuilder;
+        var sb = S.builder;
         sb.Clear();
         if (importance != Importance.Normal)
         {

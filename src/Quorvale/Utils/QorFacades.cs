@@ -1,5 +1,4 @@
 using Engine;
-using Quorvale.Cameras;
 using Quorvale.Inject;
 
 namespace Quorvale.Utils;
@@ -12,6 +11,5 @@ public static class QorFacades
         EngineFacades.ResetAll();
         QorDebug.Reset();
         QorInject.Reset();
-        QorCameraShake.ResetStatics();
     }
 }

@@ -39,8 +39,16 @@ public sealed class RemoteConfig : Component
 
     public List<ConfigItem> configs = new();
 
-    private static RemoteConfig? instanceInner;
-    public static readonly Dictionary<string, string> DEBUG_KEYS = new(StringComparer.Ordinal);
+    // the component and the debug keys belong to the host, so a new host starts with neither
+    private static readonly HostLocal<Shared> s_shared = new();
+
+    private static RemoteConfig? instanceInner
+    {
+        get => s_shared.Value.instance;
+        set => s_shared.Value.instance = value;
+    }
+
+    public static Dictionary<string, string> DEBUG_KEYS => s_shared.Value.debugKeys;
 
     private RemoteConfigDelegate? _eventConfigUpdate;
     private RemoteConfigDelegate? _configUpdateCallback;
@@ -63,10 +71,12 @@ public sealed class RemoteConfig : Component
     }
 
     /// <summary>Forgets the component and the debug keys (tests).</summary>
-    public static void Reset()
+    public static void Reset() => s_shared.Forget();
+
+    private sealed class Shared
     {
-        instanceInner = null;
-        DEBUG_KEYS.Clear();
+        public RemoteConfig? instance;
+        public readonly Dictionary<string, string> debugKeys = new(StringComparer.Ordinal);
     }
 
     public static RemoteConfig? instance

@@ -12,7 +12,14 @@ public class Settings : Component
     /// <summary>The registered assets, one per class, set by the scene builder.</summary>
     public DataAsset[] references = [];
 
-    private static List<DataAsset>? _references;
+    // the published registry belongs to the host its scene runs on
+    private static readonly HostLocal<Published> s_published = new();
+
+    private static List<DataAsset>? _references
+    {
+        get => s_published.Value.references;
+        set => s_published.Value.references = value;
+    }
 
     protected override void Awake()
     {
@@ -66,5 +73,10 @@ public class Settings : Component
     public void CheckAsserts() { }
 
     /// <summary>Forgets the published list (tests).</summary>
-    public static void Reset() => _references = null;
+    public static void Reset() => s_published.Forget();
+
+    private sealed class Published
+    {
+        public List<DataAsset>? references;
+    }
 }

@@ -3,21 +3,18 @@ using Quorvale.Utils;
 
 namespace Vantrel;
 
-/// <summary>The framework's static facades, and those of the layers below it, back to their start-up state.</summary>
+/// <summary>
+/// The framework's static facades, and those of the layers below it, back to their start-up state. Most keep their
+/// state on the host (<see cref="Engine.HostLocal{T}"/>) and need no reset; those listed also keep a copy for code
+/// outside every host.
+/// </summary>
 public static class VantrelFacades
 {
     public static void ResetAll()
     {
         QorFacades.ResetAll();
-        Settings.Reset();
         SaveableScriptable.ResetReloadEvent();
-        RemoteConfig.Reset();
-        PromoCodeService.Reset();
         LocWrapper.Reset();
-        SimpleHaptic.Reset();
-        SaveableTimer.Reset();
-        SaveableTimerGameTime.Reset();
-        PlayerSpendingLogger.Reset();
         Network.Reset();
         RandomHelper.Reset();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine;
 using Engine.Services;
 
 namespace Vantrel;
@@ -7,24 +8,32 @@ namespace Vantrel;
 /// <summary>Localized texts by term and the language-changed event.</summary>
 public static class LocWrapper
 {
-    private static Localization? _hooked;
+    // the hooked service, the listeners and the number format belong to the host (code outside every host has its own)
+    private static readonly HostLocal<Hooks> s_hooks = new();
+    private static Hooks S => s_hooks.ValueOrHostless;
 
-    public static event Action? EventLanguageChanged;
+    public static event Action? EventLanguageChanged
+    {
+        add => S.languageChanged += value;
+        remove => S.languageChanged -= value;
+    }
 
     /// <summary>Listens to the localization package, which fires whenever it localizes again.</summary>
     public static void Init()
     {
         var loc = EngineServices.Get<Localization>();
-        if (ReferenceEquals(loc, _hooked)) return;
+        var s = S;
+        if (ReferenceEquals(loc, s.hooked)) return;
         Destroy();
         loc.Localized += CallEventLanguageChanged;
-        _hooked = loc;
+        s.hooked = loc;
     }
 
     public static void Destroy()
     {
-        if (_hooked is not null) _hooked.Localized -= CallEventLanguageChanged;
-        _hooked = null;
+        var s = S;
+        if (s.hooked is not null) s.hooked.Localized -= CallEventLanguageChanged;
+        s.hooked = null;
     }
 
     /// <summary>The term's text in the current language, laid out for display when the language runs right to left.</summary>
@@ -46,13 +55,11 @@ public static class LocWrapper
         return loc.TryGetTranslation(text, out var translated) ? (loc.IsRightToLeft ? FixRightToLeft(translated) : translated) : text;
     }
 
-    public static void CallEventLanguageChanged() => EventLanguageChanged?.Invoke();
+    public static void CallEventLanguageChanged() => S.languageChanged?.Invoke();
 
     public const string GroupSeparatorTerm = "Format/GroupSeparator";
     public const string DecimalSeparatorTerm = "Format/DecimalSeparator";
 
-    private static string? _formatLanguage;
-    private static NumberFormatInfo _numberFormat = NumberFormatInfo.InvariantInfo;
 
     /// <summary>
     /// How the current language writes numbers: its table names the group and decimal separators ("25.000" and
@@ -64,13 +71,14 @@ public static class LocWrapper
         {
             var loc = Engine.EngineHost.Current is { } host ? EngineServices.Find<Localization>(host) : null;
             if (loc is null) return CultureInfo.CurrentCulture.NumberFormat;
-            if (loc.CurrentLanguage == _formatLanguage) return _numberFormat;
+            var s = S;
+            if (loc.CurrentLanguage == s.formatLanguage) return s.numberFormat;
             var format = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
             if (loc.TryGetTranslation(GroupSeparatorTerm, out var group)) format.NumberGroupSeparator = group;
             if (loc.TryGetTranslation(DecimalSeparatorTerm, out var point) && point.Length > 0) format.NumberDecimalSeparator = point;
-            _numberFormat = NumberFormatInfo.ReadOnly(format);
-            _formatLanguage = loc.CurrentLanguage;
-            return _numberFormat;
+            s.numberFormat = NumberFormatInfo.ReadOnly(format);
+            s.formatLanguage = loc.CurrentLanguage;
+            return s.numberFormat;
         }
     }
 
@@ -85,9 +93,16 @@ public static class LocWrapper
     public static void Reset()
     {
         Destroy();
-        EventLanguageChanged = null;
-        _formatLanguage = null;
-        _numberFormat = NumberFormatInfo.InvariantInfo;
+        s_hooks.Forget();
+        s_hooks.ResetHostless();
+    }
+
+    private sealed class Hooks
+    {
+        public Localization? hooked;
+        public Action? languageChanged;
+        public string? formatLanguage;
+        public NumberFormatInfo numberFormat = NumberFormatInfo.InvariantInfo;
     }
 
     /// <summary>Reverses the text for a left-to-right renderer, keeping each run of digits in reading order.</summary>

@@ -13,7 +13,8 @@ public static class TimeScaleWrapper
     private const float MinDefaultScale = 0.01f;
 
     // the speeds belong to the host, so a new host starts at the base speed with no feature asking
-    private static SpeedState S => EngineHost.RequireCurrent().GetSystem<SpeedState>();
+    private static readonly HostLocal<SpeedState> s_state = new();
+    private static SpeedState S => s_state.Value;
 
     /// <summary>The game-time scale used whenever time runs; never below 0.01.</summary>
     public static float defaultScale => S.defaultScale;
@@ -89,7 +90,7 @@ public static class TimeScaleWrapper
     }
 
     /// <summary>The current host's speeds back to their start without touching the engine's clock (tests); nothing without a host.</summary>
-    public static void Reset() => EngineHost.Current?.FindSystem<SpeedState>()?.Clear();
+    public static void Reset() => s_state.Find()?.Clear();
 
     private static float Clamp(float value) => float.IsNaN(value) ? MinDefaultScale : Math.Clamp(value, MinDefaultScale, float.MaxValue);
 
@@ -105,7 +106,7 @@ public static class TimeScaleWrapper
         if (apply && !s.isPaused) SetTimeScale(s.defaultScale);
     }
 
-    private sealed class SpeedState : IFrameSystem
+    private sealed class SpeedState
     {
         public float baseScale = 1f;
         public float defaultScale = 1f;
@@ -119,7 +120,5 @@ public static class TimeScaleWrapper
             isPaused = false;
             speedRequests.Clear();
         }
-
-        public void Run(FramePhase phase) { }
     }
 }

@@ -372,8 +372,8 @@ public class TweenTests
     {
         static List<Vector3> Run()
         {
-            Rng.InitState(7);
             using var host = new EngineHost();
+            Rng.InitState(7);
             var t = NewTransform();
             var path = new List<Vector3>();
             t.TweenShakePosition(0.5f, new Vector3(1, 1, 1)).OnUpdate(() => path.Add(t.localPosition));

@@ -9,7 +9,8 @@ namespace Kestrova.Tests;
 /// <summary>
 /// Every static field a game's run can change is put back by the resets: after a booted game that played a level,
 /// and the reset, each static non-readonly field of the game's assemblies (and each readonly one that holds a list
-/// or a table) holds what it held when its type was first initialised. The start values come from a second copy of the assemblies, loaded apart and never run.
+/// or a table, and the copy each host-local state keeps for code outside every host) holds what it held when its
+/// type was first initialised. The start values come from a second copy of the assemblies, loaded apart and never run.
 /// </summary>
 public class StaticStateTests
 {
@@ -24,6 +25,7 @@ public class StaticStateTests
         // handles only have to be unique within the process, never a particular number
         ["Engine.UI.TextLayout._shortRuns"] = "interned short texts: the same characters give an equal string whichever run made it",
         ["Engine.Scene._nextHandle"] = "scene handles are unique within the process; no code reads their value",
+        ["Engine.EngineHost.s_slots"] = "slot numbers of the host-local state, one per facade for the process; the state in the slots goes with its host",
         // what reflection finds out about a type or a format: the same for every run
         ["Engine.DataAssetReader._converterOptions"] = "the reader's settings per asset type, worked out from the type alone",
         ["Engine.DataAssetReader._members"] = "the serialised members per asset type, worked out from the type alone",
@@ -85,17 +87,26 @@ public class StaticStateTests
             // closed generic copies are made at run time and cannot be listed; the compiler's lambda caches are not state
         where !t.ContainsGenericParameters && !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.IsEnum
         from f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-        where !f.IsLiteral && (!f.IsInitOnly || IsCollection(f.FieldType))
+        where !f.IsLiteral && (!f.IsInitOnly || IsCollection(f.FieldType) || IsHostLocal(f.FieldType))
         select f;
 
     // a readonly field that holds a list or a table is state all the same
     private static bool IsCollection(Type t) => !t.IsArray && t != typeof(string) && typeof(IEnumerable).IsAssignableFrom(t);
 
+    // state kept on the host goes with it; the copy a host-local keeps for code outside every host does not
+    private static bool IsHostLocal(Type t) => t.IsGenericType && t.GetGenericTypeDefinition().FullName == "Engine.HostLocal`1";
+
     private static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 
     private static string Read(FieldInfo f)
     {
-        try { return Describe(f.GetValue(null), 1); }
+        try
+        {
+            var value = f.GetValue(null);
+            if (IsHostLocal(f.FieldType) && value is not null)
+                return "outside every host: " + Describe(f.FieldType.GetField("_hostless", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(value), 1);
+            return Describe(value, 1);
+        }
         catch (TargetInvocationException e) { return "unreadable: " + e.InnerException?.GetType().Name; }
     }
 

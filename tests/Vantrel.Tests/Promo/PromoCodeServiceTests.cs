@@ -376,4 +376,29 @@ public class PromoCodeServiceTests : ServicesFixture
         Assert.True(Pump.Until(Host, () => Warnings.Any(w => w.StartsWith("PromoCodeService: client registration failed", StringComparison.Ordinal))));
         Assert.False(PromoCodeService.isRegistered);
     }
+
+    [Fact]
+    public void A_request_that_ends_after_its_host_is_gone_is_cancelled_and_leaves_the_next_host_untouched()
+    {
+        using var answer = new ManualResetEventSlim();
+        Script("/promo/1/login-client", () =>
+        {
+            answer.Wait(TimeSpan.FromSeconds(10));
+            return Json(new { clientToken = "late-token" });
+        });
+        // off the main loop, so the reply is handled on a worker whether or not the host still runs
+        var login = Task.Run(() => PromoCodeService.LoginClient());
+        Assert.True(SpinWait.SpinUntil(() => Sent("login-client").Count == 1, TimeSpan.FromSeconds(10)), "the login was not sent");
+
+        Host.Dispose();
+        using var next = new EngineHost(new EngineHostOptions { Prefs = new MemoryPreferenceStore() });
+        PromoCodeService.Configure(new PromoServiceSettings { serverOrigin = _server.Origin, appToken = AppToken });
+        answer.Set();
+
+        Assert.True(SpinWait.SpinUntil(() => login.IsCompleted, TimeSpan.FromSeconds(10)), "the login did not end");
+        Assert.True(login.IsCanceled, "the host's end cancels its requests");
+        Assert.False(PromoCodeService.isRegistered);
+        Assert.Empty(next.Log.Messages);
+        Assert.False(next.Prefs.HasKey(PromoCodeService.GUID_KEY));
+    }
 }

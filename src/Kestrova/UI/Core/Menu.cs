@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>
 /// The registry of screen controllers: made once at start-up in a fixed order, kept for the life of the
 /// application, initialised together, and found by type.
@@ -5,7 +7,9 @@
 public class Menu
 {
     // Creation order is lookup and initialisation order; nothing is ever removed.
-    private static readonly List<IController> _controllers = new();
+    // The registry belongs to the host the game runs on (code outside every host has one of its own).
+    private static readonly HostLocal<Registry> s_registry = new();
+    private static List<IController> _controllers => s_registry.ValueOrHostless.controllers;
 
     /// <summary>The controllers in creation order.</summary>
     public static IReadOnlyList<IController> controllers => _controllers;
@@ -44,5 +48,14 @@ public class Menu
     }
 
     /// <summary>Forgets every controller (tests only: the game never empties the registry).</summary>
-    public static void Reset() => _controllers.Clear();
+    public static void Reset()
+    {
+        s_registry.Forget();
+        s_registry.ResetHostless();
+    }
+
+    private sealed class Registry
+    {
+        public readonly List<IController> controllers = new();
+    }
 }

@@ -14,7 +14,20 @@ using UICanvasGroup = Engine.UI.CanvasGroup;
 public class UIView : UIViewBase<UIView>
 {
     /// <summary>Raised for every show, hide and loop start; nothing but tests listens.</summary>
-    public static Action<UIView, UIViewBehaviorType> onUIViewAction = static (_, _) => { };
+    public static Action<UIView, UIViewBehaviorType> onUIViewAction
+    {
+        get => s_shared.Value.onAction;
+        set => s_shared.Value.onAction = value;
+    }
+
+    // the notification and the frame whose back key was taken belong to the host
+    private static readonly HostLocal<Shared> s_shared = new();
+
+    private sealed class Shared
+    {
+        public Action<UIView, UIViewBehaviorType> onAction = static (_, _) => { };
+        public int backTakenFrame = -1;
+    }
 
     /// <summary>The back action: the back key while Visible, or a back button bound to <see cref="BackHandler"/>.</summary>
     public event Action? EventBack;
@@ -271,7 +284,11 @@ public class UIView : UIViewBase<UIView>
         EventBack!.Invoke();
     }
 
-    private static int _backTakenFrame = -1;
+    private static int _backTakenFrame
+    {
+        get => s_shared.Value.backTakenFrame;
+        set => s_shared.Value.backTakenFrame = value;
+    }
 
     private bool TakesBackKey => !isBackEventDisabled && _visibility == VisibilityState.Visible && EventBack is not null
         && isActiveAndEnabled;
@@ -320,8 +337,7 @@ public class UIView : UIViewBase<UIView>
     /// <summary>Empties the list of live views and the action notification (tests).</summary>
     public static void ResetStatics()
     {
-        database.Clear();
-        _backTakenFrame = -1;
-        onUIViewAction = static (_, _) => { };
+        ForgetDatabase();
+        s_shared.Forget();
     }
 }

@@ -11,7 +11,18 @@ using Kestrova.UI.Animation;
 public abstract class UIViewBase<T> : Component where T : UIViewBase<T>
 {
     /// <summary>Every live view of class T.</summary>
-    public static readonly List<T> database = new();
+    public static List<T> database => s_database.Value.views;
+
+    // the live views belong to the host they run on
+    private static readonly HostLocal<Database> s_database = new();
+
+    /// <summary>Forgets the current host's list of live views (tests).</summary>
+    protected static void ForgetDatabase() => s_database.Forget();
+
+    private sealed class Database
+    {
+        public readonly List<T> views = new();
+    }
 
     public Vector3 startPosition = UIAnimator.DEFAULT_START_POSITION;
     public Vector3 startRotation = UIAnimator.DEFAULT_START_ROTATION;

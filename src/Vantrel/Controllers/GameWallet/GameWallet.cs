@@ -32,7 +32,8 @@ public sealed class GameWallet : Component
     }
 
     // the wallet data, the counters and the listeners belong to the host, so a new host starts with none
-    private static WalletState S => EngineHost.RequireCurrent().GetSystem<WalletState>();
+    private static readonly HostLocal<WalletState> s_state = new();
+    private static WalletState S => s_state.Value;
 
     protected override void Awake()
     {
@@ -169,12 +170,10 @@ public sealed class GameWallet : Component
             });
     }
 
-    private sealed class WalletState : IFrameSystem
+    private sealed class WalletState
     {
         public GameWalletData? walletData;
         public List<IntVariableUIEffect>? currencyVariables;
         public Action<CurrencyNameEnum>? currencyChanged;
-
-        public void Run(FramePhase phase) { }
     }
 }

@@ -25,7 +25,8 @@ public sealed class InputManager : Component
     public bool alwaysEnabled = true;
 
     // the press being followed and the listeners belong to the host, so a new host starts with none
-    private static PressState S => EngineHost.RequireCurrent().GetSystem<PressState>();
+    private static readonly HostLocal<PressState> s_state = new();
+    private static PressState S => s_state.Value;
 
     public static bool isActive
     {
@@ -195,9 +196,9 @@ public sealed class InputManager : Component
     }
 
     /// <summary>The current host's press state back to before any input manager ran, listeners included (tests); nothing without a host.</summary>
-    public static void ResetStatics() => EngineHost.Current?.FindSystem<PressState>()?.Clear();
+    public static void ResetStatics() => s_state.Find()?.Clear();
 
-    private sealed class PressState : IFrameSystem
+    private sealed class PressState
     {
         public InputManager? instance;
         public bool isActive;
@@ -223,7 +224,5 @@ public sealed class InputManager : Component
             swipe = null;
             press = move = release = tap = null;
         }
-
-        public void Run(FramePhase phase) { }
     }
 }

@@ -13,7 +13,14 @@ public abstract class SaveableScriptable : DataAsset
     public event Action? EventDataChanged;
 
     /// <summary>Every loaded asset listens; raising it makes all of them reload from the store.</summary>
-    public static event Action? EventReload;
+    public static event Action? EventReload
+    {
+        add => s_reload.ValueOrHostless.handlers += value;
+        remove => s_reload.ValueOrHostless.handlers -= value;
+    }
+
+    // the loaded assets of a host listen on that host; assets loaded outside every host on their own list
+    private static readonly HostLocal<ReloadEvent> s_reload = new();
 
     [JsonIgnore] public bool loaded;
 
@@ -81,8 +88,17 @@ public abstract class SaveableScriptable : DataAsset
     public void CallDataChangedEvent() => EventDataChanged?.Invoke();
 
     /// <summary>Makes every loaded asset reload from the store.</summary>
-    public static void Clear() => EventReload?.Invoke();
+    public static void Clear() => s_reload.ValueOrHostless.handlers?.Invoke();
 
     /// <summary>Drops every asset's reload subscription (tests start from a clean slate).</summary>
-    public static void ResetReloadEvent() => EventReload = null;
+    public static void ResetReloadEvent()
+    {
+        s_reload.Forget();
+        s_reload.ResetHostless();
+    }
+
+    private sealed class ReloadEvent
+    {
+        public Action? handlers;
+    }
 }

@@ -54,19 +54,37 @@ public sealed class PlayerSpendingLogger : Component
 
     public PlayerTypeCalc? playerTypeCalc;
 
-    public static PlayerSpendingTypeEnum playerType { get; private set; }
+    // the logger, its log and the player's type belong to the host
+    private static readonly HostLocal<Shared> s_shared = new();
 
-    private static PlayerSpendingLogger? _instance;
-    private static SpendingLog _spendingLog = new();
+    public static PlayerSpendingTypeEnum playerType
+    {
+        get => s_shared.Value.playerType;
+        private set => s_shared.Value.playerType = value;
+    }
+
+    private static PlayerSpendingLogger? _instance
+    {
+        get => s_shared.Value.instance;
+        set => s_shared.Value.instance = value;
+    }
+
+    private static SpendingLog _spendingLog
+    {
+        get => s_shared.Value.spendingLog;
+        set => s_shared.Value.spendingLog = value;
+    }
 
     public static SpendingLog spendingLog => _spendingLog;
 
     /// <summary>Back to the start of a run (tests).</summary>
-    public static void Reset()
+    public static void Reset() => s_shared.Forget();
+
+    private sealed class Shared
     {
-        _instance = null;
-        _spendingLog = new SpendingLog();
-        playerType = PlayerSpendingTypeEnum.None;
+        public PlayerSpendingTypeEnum playerType;
+        public PlayerSpendingLogger? instance;
+        public SpendingLog spendingLog = new();
     }
 
     protected override void Awake()

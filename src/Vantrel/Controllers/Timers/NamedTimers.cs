@@ -20,23 +20,51 @@ public abstract class NamedTimers<TSelf, TTimer> : Component
     where TSelf : NamedTimers<TSelf, TTimer>
     where TTimer : class, INamedTimer
 {
-    public static event Action<string>? OnStart;
-    public static event Action<string, float>? OnUpdate;
-    public static event Action<string>? OnComplete;
-    public static bool isInitialized;
+    // the service and its listeners belong to the host, so a new host starts with neither
+    private static readonly HostLocal<Shared> s_shared = new();
 
-    private static TSelf? _instance;
+    public static event Action<string>? OnStart
+    {
+        add => s_shared.Value.start += value;
+        remove => s_shared.Value.start -= value;
+    }
+
+    public static event Action<string, float>? OnUpdate
+    {
+        add => s_shared.Value.update += value;
+        remove => s_shared.Value.update -= value;
+    }
+
+    public static event Action<string>? OnComplete
+    {
+        add => s_shared.Value.complete += value;
+        remove => s_shared.Value.complete -= value;
+    }
+
+    public static bool isInitialized
+    {
+        get => s_shared.Value.initialized;
+        set => s_shared.Value.initialized = value;
+    }
+
+    private static TSelf? _instance
+    {
+        get => s_shared.Value.instance;
+        set => s_shared.Value.instance = value;
+    }
 
     private bool _needCleanUp;
 
-    /// <summary>Forgets the service and its event handlers (tests).</summary>
-    public static void Reset()
+    /// <summary>Forgets the current host's service and its event handlers (tests).</summary>
+    public static void Reset() => s_shared.Forget();
+
+    private sealed class Shared
     {
-        _instance = null;
-        isInitialized = false;
-        OnStart = null;
-        OnUpdate = null;
-        OnComplete = null;
+        public Action<string>? start;
+        public Action<string, float>? update;
+        public Action<string>? complete;
+        public bool initialized;
+        public TSelf? instance;
     }
 
     public static TSelf? instance => EngineObject.IsAlive(_instance) ? _instance : null;
@@ -87,7 +115,7 @@ public abstract class NamedTimers<TSelf, TTimer> : Component
         s.Stop(timerName);
         s.timerList.Add(create(s));
         s.OnListChanged();
-        OnStart?.Invoke(timerName);
+        s_shared.Value.start?.Invoke(timerName);
     }
 
     internal static void CheckDuration(string timerName, float duration)
@@ -127,9 +155,9 @@ public abstract class NamedTimers<TSelf, TTimer> : Component
             }
     }
 
-    protected static void RaiseUpdate(string timerName, float left) => OnUpdate?.Invoke(timerName, left);
+    protected static void RaiseUpdate(string timerName, float left) => s_shared.Value.update?.Invoke(timerName, left);
 
-    protected static void RaiseComplete(string timerName) => OnComplete?.Invoke(timerName);
+    protected static void RaiseComplete(string timerName) => s_shared.Value.complete?.Invoke(timerName);
 
     /// <summary>Drops the stopped timers, if any were stopped since the last sweep.</summary>
     protected void Sweep()

@@ -9,7 +9,7 @@ namespace Vantrel;
 public static class StringExtensions
 {
     private static readonly Regex DigitsAndMinus = new(@"[\d-]", RegexOptions.Compiled);
-    private static StringBuilder? _builder;
+    [ThreadStatic] private static StringBuilder? _builder;
 
     /// <summary>What remains of a localized price text without digits, '-', ',' and '.': "$1,299.99" gives "$".</summary>
     public static string GetCurrencySymbol(this string? aText)

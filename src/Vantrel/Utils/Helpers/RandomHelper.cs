@@ -1,19 +1,30 @@
+using Engine;
 namespace Vantrel;
 
 /// <summary>One weighted draw from (item, weight) pairs.</summary>
 public static class RandomHelper
 {
-    private static Random? _rnd;
+    // one source per host (and one outside every host), so a replay seeded on its host draws alone
+    private static readonly HostLocal<Source> s_source = new();
 
     /// <summary>The shared source of <see cref="GetRandomByPercent{T}((T item, int chance)[])"/>; replace it with a seeded one for replays.</summary>
     public static Random rnd
     {
-        get => _rnd ??= new Random();
-        set => _rnd = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_source.ValueOrHostless.random ??= new Random();
+        set => s_source.ValueOrHostless.random = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Forgets the shared source (tests).</summary>
-    public static void Reset() => _rnd = null;
+    /// <summary>Forgets the shared source (tests): the current host's and the one outside every host.</summary>
+    public static void Reset()
+    {
+        s_source.Forget();
+        s_source.ResetHostless();
+    }
+
+    private sealed class Source
+    {
+        public Random? random;
+    }
 
     /// <summary>
     /// A draw by weight through a new <see cref="WeightedList{T}"/> on <paramref name="random"/> (a fresh source

@@ -20,13 +20,28 @@ public sealed class Network
         WiFi = 3,
     }
 
-    /// <summary>Shared by every instance and by the probe.</summary>
-    public static NetworkTypeEnum networkType = NetworkTypeEnum.Undefined;
+    /// <summary>Shared by every instance and by the probe of the host (one value outside every host).</summary>
+    public static NetworkTypeEnum networkType
+    {
+        get => s_type.ValueOrHostless.type;
+        set => s_type.ValueOrHostless.type = value;
+    }
+
+    private static readonly HostLocal<Kind> s_type = new();
+
+    private sealed class Kind
+    {
+        public NetworkTypeEnum type = NetworkTypeEnum.Undefined;
+    }
 
     private readonly List<CancellationTokenSource> _taskTokens = new();
 
     /// <summary>Back to the start state (tests).</summary>
-    public static void Reset() => networkType = NetworkTypeEnum.Undefined;
+    public static void Reset()
+    {
+        s_type.Forget();
+        s_type.ResetHostless();
+    }
 
     public static bool internetAvailable => networkType != NetworkTypeEnum.None;
 

@@ -28,7 +28,8 @@ public sealed class AdWrapper : Component
     public event WrapperPauseDelegate? EventPause;
 
     // the controllers, the settings and the flags belong to the host, so a new host starts with none
-    private static AdState S => EngineHost.RequireCurrent().GetSystem<AdState>();
+    private static readonly HostLocal<AdState> s_state = new();
+    private static AdState S => s_state.Value;
 
     public static bool adShowed
     {
@@ -222,7 +223,7 @@ public sealed class AdWrapper : Component
 
     internal static float Now => Time.realtimeSinceStartup;
 
-    private sealed class AdState : IFrameSystem
+    private sealed class AdState
     {
         public AdWrapper? instance;
         public bool isReady;
@@ -235,7 +236,5 @@ public sealed class AdWrapper : Component
         public float delayBetweenInterstitials;
         public Action? EventReady;
         public Action? EventInitialized;
-
-        public void Run(FramePhase phase) { }
     }
 }

@@ -25,7 +25,8 @@ public sealed class StatsWrapper : Component
     }
 
     // the adapters and the queue belong to the host, so a new host starts with none
-    private static StatsState S => EngineHost.RequireCurrent().GetSystem<StatsState>();
+    private static readonly HostLocal<StatsState> s_state = new();
+    private static StatsState S => s_state.Value;
 
     /// <summary>Raised once, when the adapters are ready.</summary>
     public event Action? EventReady;
@@ -224,7 +225,7 @@ public sealed class StatsWrapper : Component
         _ => aValue.ToString() ?? "",
     };
 
-    private sealed class StatsState : IFrameSystem
+    private sealed class StatsState
     {
         public StatsWrapper? current;
         public bool isReady;
@@ -234,7 +235,5 @@ public sealed class StatsWrapper : Component
         public readonly List<IUserProperty> userProperties = new();
         public readonly List<PendingItem> pendingList = new();
         public StatsSettings? settings;
-
-        public void Run(FramePhase phase) { }
     }
 }
