@@ -19,6 +19,7 @@ public sealed class Canvas : Component
     private int _cachedW = -1, _cachedH = -1;
     private Vector2 _cachedRef;
     private float _cachedMatch = float.NaN;
+    private bool _cachedKeepWidth;
     private float _scale = 1f;
 
     public int sortingOrder;
@@ -41,6 +42,12 @@ public sealed class Canvas : Component
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio; in between blends them logarithmically.</summary>
     public float matchWidthOrHeight { get => _match; set => _match = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>
+    /// When set, a window narrower than the reference shape scales by its width instead, so the reference width
+    /// stays whole on screen (a desktop window can be dragged narrower than any phone).
+    /// </summary>
+    public bool keepWidthInside;
 
     /// <summary>Sprite pixels per canvas unit at native size.</summary>
     public float referencePixelsPerUnit = 100f;
@@ -108,11 +115,12 @@ public sealed class Canvas : Component
     {
         var r = gameObject.Host.Renderer;
         int w = Math.Max(1, r.ScreenWidth), h = Math.Max(1, r.ScreenHeight);
-        if (w == _cachedW && h == _cachedH && _cachedRef == _referenceResolution && _cachedMatch == _match) return false;
-        _cachedW = w; _cachedH = h; _cachedRef = _referenceResolution; _cachedMatch = _match;
+        if (w == _cachedW && h == _cachedH && _cachedRef == _referenceResolution && _cachedMatch == _match && _cachedKeepWidth == keepWidthInside) return false;
+        _cachedW = w; _cachedH = h; _cachedRef = _referenceResolution; _cachedMatch = _match; _cachedKeepWidth = keepWidthInside;
         float logW = MathF.Log2(w / _referenceResolution.X);
         float logH = MathF.Log2(h / _referenceResolution.Y);
         _scale = MathF.Pow(2f, logW + (logH - logW) * _match);
+        if (keepWidthInside) _scale = MathF.Min(_scale, w / _referenceResolution.X);
         if (!float.IsFinite(_scale) || _scale <= 0f) _scale = 1f;
         var s = new Vector3(_scale, _scale, 1f);
         if (transform.localScale != s) transform.localScale = s;

@@ -60,6 +60,7 @@ internal static class UiBuild
         var canvas = go.GetComponent<Canvas>()!;
         canvas.referenceResolution = new Vector2(1080f, 1920f);
         canvas.matchWidthOrHeight = 1f;
+        canvas.keepWidthInside = true;
         canvas.sortingOrder = sortingOrder;
         return canvas;
     }

@@ -32,6 +32,33 @@ public class RectLayoutTests
         { 1080, 1080, 1f, 0.5625f },
     };
 
+    /// <summary>A height-matched canvas that keeps its width inside: unchanged at the reference shape and wider, by width when narrower.</summary>
+    public static TheoryData<int, int, float> NarrowSizes => new()
+    {
+        { 540, 960, 0.5f },
+        { 1280, 960, 0.5f },
+        { 400, 960, 400f / 1080f },
+        { 300, 1000, 300f / 1080f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NarrowSizes))]
+    public void A_canvas_that_keeps_its_width_inside_shows_the_reference_width_whole_in_a_narrow_window(int w, int h, float scale)
+    {
+        using var rig = UiRig.Null(w, h);
+        var canvas = rig.Canvas(1f);
+        canvas.keepWidthInside = true;
+        var (stretch, _, corner) = Build(canvas);
+        var wide = UiRig.Place(UiRig.Make("wide", canvas.rectTransform, typeof(Image)), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(1080, 100), Vector2.Zero);
+        rig.Step();
+
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        RectAssert.Near(Rect.MinMax(40 * scale, 200 * scale, w - 40 * scale, h - 100 * scale), rig.WindowRect(stretch));
+        RectAssert.Near(new Rect(w - 20 * scale - 200 * scale, h - 30 * scale - 120 * scale, 200 * scale, 120 * scale), rig.WindowRect(corner));
+        var r = rig.WindowRect(wide);
+        Assert.True(r.x >= -0.01f && r.x + r.width <= w + 0.01f, $"a reference-wide panel spans {r.x}..{r.x + r.width} in a {w}-pixel window");
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void Stretch_centred_and_corner_children_land_on_the_expected_window_pixels(int w, int h, float match, float scale)
