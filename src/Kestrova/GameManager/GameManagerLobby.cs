@@ -7,31 +7,11 @@ using Vantrel.UI;
 namespace Kestrova;
 
 /// <summary>Unloads the battle scene when one is loaded, then shows the lobby with its music.</summary>
-public sealed class GameManagerLobby : Component
+public sealed class GameManagerLobby : GameManagerSceneSwitch
 {
     public string musicClipName = "main_theme";
     public float musicFadeDuration = 1f;
     public float musicVolume = 0.7f;
-
-    [Inject] private GameManagerMaster _gameManager = null!;
-    [Inject] private LevelManager _levelManager = null!;
-    [Inject] private SoundManager _soundManager = null!;
-    private LobbyController? _lobbyController;
-    private NavigationController? _navigationController;
-    private TransitionController? _transitionController;
-
-    protected override void Awake()
-    {
-        QorInject.InjectMono(this);
-        _lobbyController = Menu.Get<LobbyController>();
-        _navigationController = Menu.Get<NavigationController>();
-        _transitionController = Menu.Get<TransitionController>();
-    }
-
-    // the screens are made by the bootstrapper before this part; one found missing at creation is looked up again at use
-    private LobbyController Lobby => _lobbyController ??= Screens.Require<LobbyController>(this);
-    private NavigationController Navigation => _navigationController ??= Screens.Require<NavigationController>(this);
-    private TransitionController Transition => _transitionController ??= Screens.Require<TransitionController>(this);
 
     protected override void OnEnable() => _gameManager.EventLobby += MoveToLobby;
 
