@@ -42,6 +42,7 @@ public static class DebriefingViewTemplate
         Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
         view.titleText = Label(Stretch(Node("Title", band), 40, 40, 0, 30), "", UiTheme.FontDisplay, UiTheme.GoldLight, bold: true);
         view.titleText.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
+        OneLineTitle(view.titleText);
         view.wavesText = Label(Place(Node("Waves", band), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(800f, 56f)), "", UiTheme.FontBody, UiTheme.TextMuted);
 
         Header(panel, "Rewards Header", "Debriefing/Rewards", 200f);

@@ -36,10 +36,7 @@ public static class DialogViewTemplate
         view.titleText = Label(Stretch(Node("Title", titlePanel), 140, 140, 0, 0), "", UiTheme.FontTitle, UiTheme.Gold, bold: true);
         view.titleText.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
         // a long title ("UNBEENDETE SCHLACHT") shrinks onto one line clear of the band's ends and the close button
-        view.titleText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        view.titleText.resizeTextForBestFit = true;
-        view.titleText.resizeTextMinSize = (int)(UiTheme.FontTitle * 0.6f);
-        view.titleText.resizeTextMaxSize = (int)UiTheme.FontTitle;
+        OneLineTitle(view.titleText);
 
         var close = Place(Node("Close", panel), new Vector2(1f, 1f), new Vector2(-27f, -27f), new Vector2(96f, 96f));
         view.closeButton = Button(close, "×", UiKit.ButtonStyle.Secondary, out var closeLabel);

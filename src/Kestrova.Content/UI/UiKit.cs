@@ -71,6 +71,16 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>A title that keeps to one line: a long one ("NICHT GENUG EDELSTEINE") shrinks down to 60 % of its size instead of wrapping.</summary>
+    public static Text OneLineTitle(Text title)
+    {
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = (int)(title.fontSize * 0.6f);
+        title.resizeTextMaxSize = (int)title.fontSize;
+        return title;
+    }
+
     /// <summary>A window: a gold frame with the panel inside it; returns the panel.</summary>
     public static RectTransform Window(RectTransform parent, string name, Vector2 size)
     {

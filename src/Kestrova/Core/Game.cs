@@ -45,6 +45,8 @@ public sealed class Game : QorAbstractBootstrapper
         if (FindObjectOfType<TutorialMaster>() is { } tutorial) aContainer.RegisterSingleton(tutorial);
         // the store's content icons find the sprite library through the container
         aContainer.RegisterSingleton<ISpriteLookup>(Assets.Load<SpriteLibrary>(SpriteLibrary.AssetName));
+        // the offers' level conditions read the completed levels through the container
+        aContainer.RegisterSingleton<ILevelProgress>(Assets.Load<LevelLibrary>(nameof(LevelLibrary)));
         InitializeUI();
 #if DEBUG
         InitializeDebugUI();

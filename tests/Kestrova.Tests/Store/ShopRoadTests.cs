@@ -205,4 +205,38 @@ public sealed class ShopRoadTests : StoreGameFixture
         Assert.Equal(OfferPopUp.view.storeProductUi!.itemId, OfferPopUp.itemId);
         Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
     }
+
+    /// <summary>
+    /// A summon from the heroes tab whose window is closed while its cards still fly in: the draw still finishes,
+    /// and the tab's hero cards show the experience it gave at once, as a tab opened afresh shows them.
+    /// </summary>
+    [Fact]
+    public void The_heroes_tab_shows_a_summon_s_experience_also_when_its_window_was_closed_during_the_draw()
+    {
+        Boot();
+        Settings.Get<LevelLibrary>()!.DebugUnlockLevel(3);
+        GameWallet.SetBalance(CurrencyNameEnum.Gems, 1000);
+        var bar = Screen<NavigationController>();
+        var tab = Screen<BuildingsController>();
+        var summon = Screen<SummonController>();
+        var warrior = Settings.Get<BuildingLibrary>()!.GetBuilding("hero_warrior");
+        int before = warrior.experience;
+        bar.SwitchTab(NavigationController.HeroesTab, false); // the tab bar's lock follows the levels played, not this shortcut
+        Assert.True(RunUntil(() => tab.view.IsVisible, 2f), "the heroes tab did not open");
+        Click(tab.view.summon1Button);
+        Assert.True(RunUntil(() => summon.view.IsVisible, 2f), "the summon window did not open");
+        Click(summon.view.deckButton);
+        Click(summon.view.closeButton);
+        Assert.True(RunUntil(() => !summon.view.isDrawing, 15f), "the draw did not finish");
+        Run(0.5f);
+        Assert.True(warrior.experience > before, "the summon gave the warrior no experience");
+
+        string Shown() => tab.view.characterElements.Single(c => c.buildingData == warrior).progressBar!.progressText!.text;
+        string shown = Shown();
+        tab.Hide(true);
+        tab.Show(true);
+        Run(0.5f);
+        Assert.Equal(Shown(), shown);
+        Assert.True(!Errors.Any(), string.Join("\n----\n", Errors));
+    }
 }

@@ -186,6 +186,52 @@ public sealed class ShopRulesTests : StoreGameFixture
         Assert.True(gems > 0);
     }
 
+    /// <summary>On every shop card its content chips keep clear of its price button and stay inside the card.</summary>
+    [Fact]
+    public void A_shop_card_s_content_chips_keep_clear_of_its_price_button()
+    {
+        Boot();
+        OpenShop();
+        Run(0.5f);
+        Canvas.ForceUpdateCanvases();
+        var found = new List<string>();
+        int chips = 0;
+        foreach (var card in Shop.view.AllItems().Where(c => c.gameObject.activeInHierarchy && c.contentContainer is not null))
+        {
+            var price = card.storeProductProperties.FirstOrDefault(p => p.propertyName == PropertyNameEnum.Price)?.container;
+            if (price is not { activeInHierarchy: true }) continue;
+            var pill = Bounds((RectTransform)price.transform);
+            var inside = Bounds(card.rectTransform);
+            var row = card.contentContainer!;
+            for (int i = 0; i < row.childCount; i++)
+            {
+                if (!row.GetChild(i).gameObject.activeSelf) continue;
+                var chip = Bounds((RectTransform)row.GetChild(i));
+                chips++;
+                if (chip.xMax > pill.xMin - 4f && chip.yMax > pill.yMin && chip.yMin < pill.yMax) found.Add($"{card.itemId}: a chip ending at {chip.xMax} meets the price starting at {pill.xMin}");
+                if (!Inside(chip, inside)) found.Add($"{card.itemId}: a chip {chip} leaves the card {inside}");
+            }
+        }
+        Assert.True(chips >= 4, $"only {chips} content chips in the shop");
+        Assert.Empty(found);
+    }
+
+    /// <summary>The welcome offer pops up at the battle end before an interstitial once, then only every third level, not after every battle.</summary>
+    [Fact]
+    public void The_welcome_offer_pops_up_before_an_interstitial_once_and_then_every_third_level()
+    {
+        Boot();
+        var levels = Settings.Get<LevelLibrary>()!;
+        var shown = new List<int>();
+        for (int level = 1; level <= 8; level++)
+        {
+            levels.DebugUnlockLevel(level);
+            for (int battle = 0; battle < 2; battle++) // a lost battle asks again at the same level
+                if (Store.GetOffersToShow(OfferCheckPlaceName.BeforeInter).Any(o => o.storeProductId == "welcome_offer")) shown.Add(level);
+        }
+        Assert.Equal([1, 4, 7], shown);
+    }
+
     [Theory]
     [InlineData("gold_rush_offer", CurrencyNameEnum.Money)]
     [InlineData("welcome_offer", CurrencyNameEnum.Gems)]

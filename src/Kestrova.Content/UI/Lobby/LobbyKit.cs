@@ -44,7 +44,7 @@ public static class LobbyKit
         Image(band, UiTheme.PanelRaised, UiTheme.RadiusPanel);
         var title = Caption(Stretch(Node("Title", band), inset, inset, 0, 0), titleTerm, UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
-        return title;
+        return OneLineTitle(title);
     }
 
     /// <summary>A round button at the left (back) or right (close) end of a title band, its glyph in the title size.</summary>
@@ -234,6 +234,7 @@ public static class LobbyKit
             ? Label(titleRect, "", UiTheme.FontTitle, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true)
             : Caption(titleRect, term, UiTheme.FontTitle, UiTheme.Gold, bold: true);
         title.fontStyle = FontStyles.Bold | FontStyles.UpperCase;
+        OneLineTitle(title);
         var close = Place(Node("Close", panel), new Vector2(1f, 1f), new Vector2(-27f, -27f), new Vector2(96f, 96f));
         var button = Button(close, "×", ButtonStyle.Secondary, out var label);
         label.fontSize = UiTheme.FontTitle;

@@ -77,10 +77,13 @@ public static class StoreCardTemplates
         slots.Add(Ribbon(inner, PropertyNameEnum.Label, new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(220f, 54f), UiTheme.Success));
         slots.Add(TimerSlot(inner, PropertyNameEnum.FakeTimer, Place(Node("Fake Timer", inner), new Vector2(1f, 0.5f), new Vector2(-20f, 6f), new Vector2(330f, 50f))));
         slots.Add(TimerSlot(inner, PropertyNameEnum.Timer, Place(Node("Timer", inner), new Vector2(1f, 0.5f), new Vector2(-20f, 6f), new Vector2(330f, 50f))));
-        slots.Add(PricePill(inner, new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(250f, 76f)));
+        var priceSize = new Vector2(250f, 76f);
+        slots.Add(PricePill(inner, new Vector2(1f, 0f), new Vector2(-20f, 16f), priceSize));
         if (showContent)
         {
-            var row = Place(Node("Content", inner), new Vector2(0f, 0f), new Vector2(left, 14f), new Vector2(430f, 70f));
+            // the chips end a gap short of the price button, which shares their row on the card's bottom edge
+            float rowWidth = Math.Min(430f, size.X - 10f - 20f - priceSize.X - 24f - left);
+            var row = Place(Node("Content", inner), new Vector2(0f, 0f), new Vector2(left, 14f), new Vector2(rowWidth, 70f));
             var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
             layout.spacing = 12f;
             layout.childAlignment = TextAnchor.MiddleLeft;
@@ -156,7 +159,8 @@ public static class StoreCardTemplates
     {
         var rt = Node("Content Item", null);
         rt.sizeDelta = new Vector2(200f, 64f);
-        Size(rt, 64f, 200f);
+        // a chip gives up some width in a narrow row; its count shrinks to fit
+        Size(rt, 64f, 200f).minWidth = 160f;
         Image(rt, UiTheme.PanelInset, 32f);
         var icon = Icon(Place(Node("Icon", rt), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(58f, 58f)), null);
         var count = Label(Stretch(Node("Count", rt), 66, 10, 0, 0), "", UiTheme.FontSmall, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);

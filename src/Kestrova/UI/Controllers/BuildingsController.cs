@@ -109,6 +109,7 @@ public sealed class BuildingsController : ViewController<BuildingsView>, IContro
         v.EventSummon += SummonHandler;
         v.EventBack += BackHandler;
         GameWallet.EventCurrencyChanged += CurrencyChangedHandler;
+        if (_summonController is not null) _summonController.EventCompleted += UpdateView;
     }
 
     private void Unsubscribe()
@@ -122,6 +123,7 @@ public sealed class BuildingsController : ViewController<BuildingsView>, IContro
             _view.EventBack -= BackHandler;
         }
         GameWallet.EventCurrencyChanged -= CurrencyChangedHandler;
+        if (_summonController is not null) _summonController.EventCompleted -= UpdateView;
     }
 
     private BuildingLibrary Library =>

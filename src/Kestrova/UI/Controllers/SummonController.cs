@@ -13,6 +13,9 @@ public sealed class SummonController : ViewController<SummonView>, IController
     /// <summary>Raised at the end of every hide; a tutorial step listens.</summary>
     public event Action? EventClosed;
 
+    /// <summary>Raised when a draw is paid and its experience given, also after the window was closed early.</summary>
+    public event Action? EventCompleted;
+
     [Inject] private Game _game = null!;
     private BuildingLibrary? _buildingLibrary;
     private Action? _onCloseHandler;
@@ -121,6 +124,8 @@ public sealed class SummonController : ViewController<SummonView>, IController
         GameWallet.ChangeBalance(CurrencyNameEnum.Gems, -price);
         CollectExperience(summons);
         UpdateView();
+        // the payment's refresh of the heroes tab came before the experience
+        EventCompleted?.Invoke();
     }
 
     private BuildingLibrary Library =>
