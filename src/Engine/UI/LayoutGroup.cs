@@ -213,7 +213,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = rectChildren[i];
                 GetChildSizes(child, axis, control, expand, out var min, out var pref, out var flex);
-                float required = Math.Clamp(inner, min, flex > 0f ? size : pref);
+                // a child whose minimum exceeds the room (a narrow window) gets its minimum: the bounds may cross
+                float max = flex > 0f ? size : pref;
+                float required = inner < min ? min : inner > max ? max : inner;
                 float start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else

@@ -51,6 +51,25 @@ public class LayoutGroupTests : IDisposable
         RectAssert.Near(new Rect(10, 30, 570, 50), FromTopLeft(b));
     }
 
+    /// <summary>A group narrower than a child's minimum (a narrow window) gives the child its minimum, as a tall one would, instead of failing.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_child_wider_than_its_group_keeps_its_minimum_width(float flexibleWidth)
+    {
+        var panel = Panel(typeof(VerticalLayoutGroup));
+        var g = panel.GetComponent<VerticalLayoutGroup>()!;
+        g.childControlWidth = true;
+        var a = UiRig.Make("a", panel, typeof(LayoutElement));
+        var element = a.GetComponent<LayoutElement>()!;
+        element.minWidth = 980;
+        element.preferredWidth = 980;
+        element.flexibleWidth = flexibleWidth;
+        _rig.Step();
+        Assert.Empty(_rig.Host.Log.Entries.Where(e => e.type == LogType.Exception).Select(e => e.message));
+        Assert.Equal(980, a.rect.width, 3);
+    }
+
     [Fact]
     public void Horizontal_group_shares_leftover_width_by_flexible_size_and_aligns_kept_sizes()
     {
