@@ -6,6 +6,7 @@ using Kestrova;
 namespace Vantrel.Tests.Promo;
 
 /// <summary>The promo client against a local server on 127.0.0.1 that speaks the promo protocol.</summary>
+[Collection(ProcessWide.Name)]
 public class PromoCodeServiceTests : ServicesFixture
 {
     private const string AppToken = "0b7f6a52-5d2e-4c1a-9f3e-2a6b8c4d1e90";

@@ -1,0 +1,11 @@
+namespace Vantrel.Tests;
+
+/// <summary>
+/// The tests that need the process to themselves (an allocation count of the whole process): they run one at a
+/// time, after the others, which run in parallel.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
+}
