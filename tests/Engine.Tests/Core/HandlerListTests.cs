@@ -1,6 +1,7 @@
 namespace Engine.Tests.Core;
 
 /// <summary>A handler list must call exactly as the multicast delegate it replaces: each script runs against both.</summary>
+[Collection(ProcessWide.Name)]
 public class HandlerListTests
 {
     /// <summary>The two kinds of event under test, driven through the same steps.</summary>

@@ -9,7 +9,9 @@ public sealed class Recorder
 
 public class Probe : Component
 {
-    public static Recorder? Rec;
+    // each test's recorder flows with its own code, as its host does: tests running side by side hear only their own
+    private static readonly AsyncLocal<Recorder?> s_rec = new();
+    public static Recorder? Rec { get => s_rec.Value; set => s_rec.Value = value; }
     public string Label = "";
     private void Note(string what) => Rec?.Calls.Add($"{(Label == "" ? gameObject.name : Label)}.{what}");
     protected override void Awake() => Note("Awake");

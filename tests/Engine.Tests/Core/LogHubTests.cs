@@ -1,6 +1,7 @@
 namespace Engine.Tests.Core;
 
 /// <summary>The log's bounded history: the newest lines in order, and nothing allocated for a line once it runs.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LogHubTests
 {
     private static string[] Lines(LogHub hub) => hub.Entries.Select(e => e.message).ToArray();

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 namespace Engine.Tests.Diagnostics;
 
 /// <summary>Errors off the main loop: a task nobody waited for and an error nobody handled on another thread.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class OffLoopErrorsTests
 {
     private readonly ConcurrentQueue<string> _lines = new();

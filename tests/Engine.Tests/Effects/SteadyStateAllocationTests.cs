@@ -3,6 +3,7 @@ using Engine.Audio;
 
 namespace Engine.Tests.Effects;
 
+[Collection(ProcessWide.Name)]
 public class SteadyStateAllocationTests
 {
     public enum Subject { Particles, Line, Clip, Audio }

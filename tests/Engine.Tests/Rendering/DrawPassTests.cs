@@ -9,6 +9,7 @@ namespace Engine.Tests.Rendering;
 /// the long way (world pose walked up the parents each time), call by call, over frames of a scene that keeps
 /// changing everything the pass keeps between frames.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DrawPassTests : IDisposable
 {
     private readonly CallLog _log = new();

@@ -2,6 +2,7 @@ using Engine.Tasks;
 
 namespace Engine.Tests.Tasks;
 
+[Collection(ProcessWide.Name)]
 public class EngineTaskTests
 {
     private const float Dt = 0.1f;

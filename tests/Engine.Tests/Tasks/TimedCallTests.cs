@@ -4,6 +4,7 @@ using Engine.Tasks;
 namespace Engine.Tests.Tasks;
 
 /// <summary>Routines started again in their old handle, and the timed calls pooled objects run on every activation.</summary>
+[Collection(ProcessWide.Name)]
 public class TimedCallTests
 {
     private const float Dt = 0.1f;

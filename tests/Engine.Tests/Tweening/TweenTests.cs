@@ -4,6 +4,7 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
+[Collection(ProcessWide.Name)]
 public class TweenTests
 {
     private const float Dt = 0.1f;

@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class RichTextTests : IDisposable
 {
     private readonly UiRig _rig = UiRig.Recording();

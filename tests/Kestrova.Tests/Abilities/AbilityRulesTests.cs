@@ -3,6 +3,7 @@ using Engine;
 namespace Kestrova.Tests.Abilities;
 
 /// <summary>The value rules of abilities: stat recomputation (A), status-effect changes (B) and action value modifiers (E).</summary>
+[Collection(ProcessWide.Name)]
 public sealed class AbilityRulesTests : UnitFixture
 {
     private sealed class ProbeAction : ExecOnEventActionData

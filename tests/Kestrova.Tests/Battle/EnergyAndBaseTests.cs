@@ -6,6 +6,7 @@ using Vantrel;
 namespace Kestrova.Tests.Battle;
 
 /// <summary>Energy (start, cap, regeneration in battle only, the charges text) and the city base (health, the pause after a hit, the loss, the shield).</summary>
+[Collection(ProcessWide.Name)]
 public sealed class EnergyAndBaseTests : BattleFixture
 {
     public EnergyAndBaseTests()

@@ -13,6 +13,7 @@ namespace Kestrova.Tests.BattleScreens;
 /// numbers, a critical one, labels freed and shown again) against what the game drew before the numbers kept
 /// their tweens, and the allocations of numbers shown once the pools are warm.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class CombatTextDrawTests : BattleScreensFixture
 {
     public CombatTextDrawTests() : base(withCatalogues: false) { }

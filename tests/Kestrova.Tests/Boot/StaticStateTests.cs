@@ -12,6 +12,7 @@ namespace Kestrova.Tests;
 /// or a table, and the copy each host-local state keeps for code outside every host) holds what it held when its
 /// type was first initialised. The start values come from a second copy of the assemblies, loaded apart and never run.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class StaticStateTests
 {
     private static readonly string[] GameAssemblies = ["Engine", "Quorvale", "Vantrel", "Kestrova", "Kestrova.Art", "Kestrova.Content"];

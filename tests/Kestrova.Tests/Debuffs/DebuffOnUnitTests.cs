@@ -7,6 +7,7 @@ using Vantrel;
 namespace Kestrova.Tests.Debuffs;
 
 /// <summary>A unit's debuff handling: blocking, stacking, countdown, activation, icons, tints and cleansing.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class DebuffOnUnitTests : UnitFixture
 {
     private static DebuffData Timed(string id, float duration, bool stack = false, DebuffType type = DebuffType.None)

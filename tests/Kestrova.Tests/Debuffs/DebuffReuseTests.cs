@@ -9,6 +9,7 @@ namespace Kestrova.Tests.Debuffs;
 /// ones showed (an overlay on the frame after its debuff, gone with it, one per debuff), whatever comes and goes
 /// in between, and a record used again must start as a new one.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class DebuffReuseTests : UnitsFixture
 {
     private readonly CharacterMaster _unit;

@@ -10,6 +10,7 @@ namespace Kestrova.Tests.Snapshot;
 /// the most enemies is offered and restores into a battle whose frames cost what its unit count says, and one unit
 /// more is refused with one warning.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class SnapshotLimitTests : SnapshotFixture
 {
     private static readonly string[] Heroes = ["hero_warrior", "hero_archer", "hero_hammerer", "hero_stormcaller"];

@@ -7,6 +7,7 @@ using Vantrel;
 namespace Kestrova.Tests.UI;
 
 /// <summary>The two-image fill bar: its value texts, the drain and fill of its images, and hiding while full.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ProgressBarTests : UiFixture
 {
     private ProgressBarUI MakeBar(ProgressBarUI.ProgressTextType textType = ProgressBarUI.ProgressTextType.None, bool hideWhenFull = false)

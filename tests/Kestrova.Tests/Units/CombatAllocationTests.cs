@@ -7,6 +7,7 @@ namespace Kestrova.Tests.Units;
 /// A fight in its steady state allocates nothing for what keeps happening in it: hits, stuns, slows and shots
 /// reuse what the first ones made.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class CombatAllocationTests : UnitsFixture
 {
     [OptimizedBuildFact]

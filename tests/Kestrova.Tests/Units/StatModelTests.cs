@@ -3,6 +3,7 @@ using Engine;
 namespace Kestrova.Tests.Units;
 
 /// <summary>The stat list: the read pipeline (abilities, then debuffs, int reads half to even) and its records.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StatModelTests : IDisposable
 {
     private readonly EngineHost _host = new();

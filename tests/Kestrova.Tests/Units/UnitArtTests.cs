@@ -7,6 +7,7 @@ namespace Kestrova.Tests.Units;
 /// The units' art is painted ahead, on a worker, once: the first unit of a kind built after that makes no art
 /// of its own on the frame's thread, and it wears what was painted, the same as a unit built without it would.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class UnitArtTests : UnitsFixture
 {
     [Fact]
