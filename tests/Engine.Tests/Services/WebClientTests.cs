@@ -4,6 +4,7 @@ using Engine.Services;
 
 namespace Engine.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class WebClientTests : IDisposable
 {
     private readonly HttpWebClient _client = new();

@@ -6,6 +6,7 @@ using Vantrel.UI;
 namespace Kestrova.Tests.BattleScreens;
 
 /// <summary>The debriefing: its opening and closing around game time, the coin flights that grant the rewards, the doubled rewards, and the damage rows.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class DebriefingTests : BattleScreensFixture
 {
     private readonly FlyingCoinsController _coins;

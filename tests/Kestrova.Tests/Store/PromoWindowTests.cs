@@ -12,6 +12,7 @@ namespace Kestrova.Tests.Store;
 /// The promo-code window against a local server on 127.0.0.1 that speaks the promo protocol: the task with
 /// its progress, a held code (copied to the clipboard), every task done, and the codes it refuses.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class PromoWindowTests : LobbyFixture
 {
     private const string AppToken = "5d0b8e61-0f5e-4f7e-9c1b-7a3c2e9d4b10";
