@@ -20,15 +20,16 @@ public static class BuildUnderTest
         assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
 
     public const string NotOptimized = "counts allocations, which only an optimized build holds to: run it with -c Release";
+    public const string AsyncMachinesAreClasses = "prepares the value-type machines an optimized build makes of async methods; a debug build makes them classes, which share one compiled body: run it with -c Release";
     public const string NotDebug = "checks what a debug build adds: run it with -c Debug";
 }
 
 /// <summary>A fact that counts allocations: skipped, with its reason, in an unoptimized build.</summary>
 public sealed class OptimizedBuildFactAttribute : FactAttribute
 {
-    public OptimizedBuildFactAttribute()
+    public OptimizedBuildFactAttribute(string? reason = null)
     {
-        if (!BuildUnderTest.IsOptimized) Skip = BuildUnderTest.NotOptimized;
+        if (!BuildUnderTest.IsOptimized) Skip = reason ?? BuildUnderTest.NotOptimized;
     }
 }
 

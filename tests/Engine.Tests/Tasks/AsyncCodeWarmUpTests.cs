@@ -17,7 +17,7 @@ public sealed class AsyncCodeWarmUpTests
 
     private static async ValueTask WaitForValue(Task gate) => await gate;
 
-    [Fact]
+    [OptimizedBuildFact(BuildUnderTest.AsyncMachinesAreClasses)]
     public async Task The_plumbing_of_an_assemblys_async_methods_is_compiled_without_running_them_and_they_work_after()
     {
         int before = _runs;
