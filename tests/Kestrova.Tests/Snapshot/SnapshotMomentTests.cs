@@ -112,7 +112,16 @@ public sealed class SnapshotMomentTests : SnapshotFixture
             Assert.Equal(record.units.Count, resumed.model.playerUnits.Count + resumed.model.enemyUnits.Count);
             // the restored wave spawns again: its saved budget, or its whole budget when none was left
             int enemiesBefore = resumed.model.enemyUnits.Count;
-            Assert.True(Game.Host.RunUntil(() => resumed.model.enemyUnits.Count > enemiesBefore || resumed.model.state == RoundState.Finished, 1800, GameDriver.Frame),
+            // a spawn takes its cost from the wave's budget; the enemy it makes may fall before the count is read
+            int top = 0;
+            bool Spawned()
+            {
+                var m = resumed.model;
+                if (m.enemyUnits.Count > enemiesBefore || m.state == RoundState.Finished || m.wave > record.wave) return true;
+                if (m.savedWaveHealth > top) top = m.savedWaveHealth;
+                return m.savedWaveHealth < top;
+            }
+            Assert.True(Game.Host.RunUntil(Spawned, 1800, GameDriver.Frame),
                 $"{kind}: the restored wave spawned nothing in 30 s (wave {resumed.model.wave}, state {resumed.model.state}, budget {resumed.model.savedWaveHealth}, {enemiesBefore} enemies):\n" + string.Join("\n", Game.Errors.Concat(Game.Messages.TakeLast(20))));
             Assert.DoesNotContain(Game.Log, e => e.type == LogType.Warning && e.message.Contains("snapshot"));
             Assert.Empty(Game.Errors);
