@@ -11,6 +11,17 @@ internal sealed class BuiltAhead
     public readonly List<Component> components = new();
 }
 
+/// <summary>
+/// A component that makes, when its instance is built ahead (<see cref="EngineHost.BuildAhead"/>), what its first
+/// life would otherwise make in a frame of play (its own kept tweens and the like), so that the frame makes no
+/// garbage. Called once the whole instance is built, before anything of it has woken; it makes no engine objects
+/// and changes nothing that is seen or that the instance's waking reads.
+/// </summary>
+public interface IReadyAhead
+{
+    void ReadyAhead();
+}
+
 public sealed partial class EngineHost
 {
     private BuiltAhead? _buildingAhead;
@@ -40,6 +51,8 @@ public sealed partial class EngineHost
                 _batchDepth--;
                 _buildingAhead = null;
             }
+            foreach (var c in ahead.components)
+                if (c is IReadyAhead ready) ready.ReadyAhead();
             waiting.Enqueue(ahead);
         }
     }

@@ -11,7 +11,7 @@ namespace Kestrova;
 /// plays the "damage" feedback, flashes, tilts and squashes the model, drives the health bar and, at zero
 /// hit points, declares the unit dead.
 /// </summary>
-public sealed class CharacterHealth : CharacterPart
+public sealed class CharacterHealth : CharacterPart, IReadyAhead
 {
     public string damageDisplayFormat = "-{0}";
     public string healDisplayFormat = "+<color=green>{0}</color>";
@@ -60,6 +60,20 @@ public sealed class CharacterHealth : CharacterPart
         _characterMaster.EventHeal -= Heal;
         _characterMaster.EventStatsChanged -= StatsChangedHandler;
         KillFlash();
+    }
+
+    /// <summary>
+    /// A unit built ahead makes its hit flash's tweens now, stopped, so that its first hit replays them as every
+    /// later hit does rather than making them in the fight.
+    /// </summary>
+    public void ReadyAhead()
+    {
+        if (GetComponent<CharacterMaster>()?.refs.model is not { } model) return;
+        _flashSprites = ModelSprites.Find(model);
+        _flashes = new SpriteFlash[_flashSprites.Length];
+        for (int i = 0; i < _flashes.Length; i++) (_flashes[i] = new SpriteFlash(this, _flashSprites[i])).MakeAhead();
+        if (rotateOnDamage) (_rotate = model.DoRotate(Vector3.Zero, rotateTween)).Kill();
+        if (scaleOnDamage) (_scale = model.DoScale(scaleTween.value, scaleTween)).Kill();
     }
 
     /// <summary>Enemies show their bar at once; player units bind their record now but show the bar from their first stat change.</summary>
@@ -159,7 +173,7 @@ public sealed class CharacterHealth : CharacterPart
             }
         }
         var sprites = _characterMaster.model.modelSprites;
-        if (!ReferenceEquals(_flashSprites, sprites))
+        if (!ModelSprites.Same(_flashSprites, sprites))
         {
             _flashSprites = sprites;
             _flashes = new SpriteFlash[sprites.Length];
@@ -202,6 +216,13 @@ public sealed class CharacterHealth : CharacterPart
             _owner = owner;
             _sprite = sprite;
             _flashOut = FlashOut;
+        }
+
+        /// <summary>Makes both tweens, stopped at once: the first flash plays them again.</summary>
+        public void MakeAhead()
+        {
+            (_in = _sprite.DoColor(_owner.flashColor, _owner.flashInTween).OnComplete(_flashOut)).Kill();
+            (_out = _sprite.DoColor(_sprite.color, _owner.flashOutTween)).Kill();
         }
 
         public void Play()

@@ -119,12 +119,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
 
     protected override void Awake()
     {
-        if (refs.model is not null)
-        {
-            var found = new List<SpriteRenderer>();
-            refs.model.gameObject.GetComponentsInChildren(found, includeInactive: false);
-            model.modelSprites = found.ToArray();
-        }
+        if (refs.model is not null) model.modelSprites = ModelSprites.Find(refs.model);
     }
 
     protected override void Update()
