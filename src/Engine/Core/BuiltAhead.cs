@@ -12,14 +12,15 @@ internal sealed class BuiltAhead
 }
 
 /// <summary>
-/// A component that makes, when its instance is built ahead (<see cref="EngineHost.BuildAhead"/>), what its first
-/// life would otherwise make in a frame of play (its own kept tweens and the like), so that the frame makes no
-/// garbage. Called once the whole instance is built, before anything of it has woken; it makes no engine objects
-/// and changes nothing that is seen or that the instance's waking reads.
+/// A component of a template that makes, when its instance is built (ahead, by <see cref="EngineHost.BuildAhead"/>,
+/// or by the instantiation itself), what its first life would otherwise make in a frame of play (its own kept
+/// tweens and the like), so that a unit built ahead meets those moments without garbage. Called once the whole
+/// instance is built, before anything of it has woken; it makes no engine objects and changes nothing that is seen
+/// or that the instance's waking reads.
 /// </summary>
-public interface IReadyAhead
+public interface IPrepareAtBuild
 {
-    void ReadyAhead();
+    void PrepareAtBuild();
 }
 
 public sealed partial class EngineHost
@@ -51,10 +52,16 @@ public sealed partial class EngineHost
                 _batchDepth--;
                 _buildingAhead = null;
             }
-            foreach (var c in ahead.components)
-                if (c is IReadyAhead ready) ready.ReadyAhead();
+            PrepareBuilt(ahead.components, 0);
             waiting.Enqueue(ahead);
         }
+    }
+
+    /// <summary>Lets the components built from <paramref name="from"/> on make what they make at their build.</summary>
+    private static void PrepareBuilt(List<Component> built, int from)
+    {
+        for (int i = from; i < built.Count; i++)
+            if (built[i] is IPrepareAtBuild prepare) prepare.PrepareAtBuild();
     }
 
     /// <summary>The instances of <paramref name="template"/> built ahead and not taken yet.</summary>
