@@ -12,16 +12,26 @@ public sealed class CharacterAbility : CharacterPart
 {
     private int _added;
 
+    private readonly Action _prepareHandlerCall;
+    private readonly Action<AbilityData> _addAbilityCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterAbility()
+    {
+        _prepareHandlerCall = PrepareHandler;
+        _addAbilityCall = AddAbility;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventPrepare += PrepareHandler;
-        _characterMaster.EventAddAbility += AddAbility;
+        _characterMaster.EventPrepare += _prepareHandlerCall;
+        _characterMaster.EventAddAbility += _addAbilityCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventPrepare -= PrepareHandler;
-        _characterMaster.EventAddAbility -= AddAbility;
+        _characterMaster.EventPrepare -= _prepareHandlerCall;
+        _characterMaster.EventAddAbility -= _addAbilityCall;
     }
 
     public void PrepareHandler()

@@ -30,18 +30,30 @@ public sealed class CharacterAbilityAction : CharacterPart
         QorInject.Inject(this);
     }
 
+    private readonly Action _execEnemyKilledActionCall;
+    private readonly Action<bool> _execUnitDestroyActionCall;
+    private readonly Action<AbilityData> _addAbilityHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterAbilityAction()
+    {
+        _execEnemyKilledActionCall = ExecEnemyKilledAction;
+        _execUnitDestroyActionCall = ExecUnitDestroyAction;
+        _addAbilityHandlerCall = AddAbilityHandler;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventEnemyKilledOnAttack += ExecEnemyKilledAction;
-        _characterMaster.EventDestroy += ExecUnitDestroyAction;
-        _characterMaster.EventAddAbility += AddAbilityHandler;
+        _characterMaster.EventEnemyKilledOnAttack += _execEnemyKilledActionCall;
+        _characterMaster.EventDestroy += _execUnitDestroyActionCall;
+        _characterMaster.EventAddAbility += _addAbilityHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventEnemyKilledOnAttack -= ExecEnemyKilledAction;
-        _characterMaster.EventDestroy -= ExecUnitDestroyAction;
-        _characterMaster.EventAddAbility -= AddAbilityHandler;
+        _characterMaster.EventEnemyKilledOnAttack -= _execEnemyKilledActionCall;
+        _characterMaster.EventDestroy -= _execUnitDestroyActionCall;
+        _characterMaster.EventAddAbility -= _addAbilityHandlerCall;
     }
 
     protected override void Update()
