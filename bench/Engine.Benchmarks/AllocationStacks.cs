@@ -100,7 +100,6 @@ public static class AllocationStacks
     /// Prints the allocation stacks of a trace file, heaviest first: with <paramref name="every"/> those of the
     /// object allocation events whose stack passes through a method starting with <paramref name="within"/>.
     /// </summary>
-    [Obsolete]
     public static void Print(string path, int depth, int top, bool every, string within, Func<long, bool>? keep = null, bool sites = false)
     {
         var bySite = new Dictionary<string, (int count, long bytes)>();
@@ -119,7 +118,10 @@ public static class AllocationStacks
             else if (every && e is GCSampledObjectAllocationTraceData one)
                 (typeName, bytes) = (typeNames.GetValueOrDefault(one.TypeID, "?"), one.TotalSizeForTypeSample);
             else continue;
+            // the raw stamp is on the clock the stopwatch reads, which the caller's frames were timed on
+#pragma warning disable CS0618
             if (keep is not null && !keep(e.TimeStampQPC)) continue;
+#pragma warning restore CS0618
             var frames = new List<string> { typeName };
             bool inFrame = false;
             for (var s = e.CallStack(); s is not null; s = s.Caller)

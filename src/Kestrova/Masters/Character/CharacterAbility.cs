@@ -77,7 +77,8 @@ public sealed class CharacterAbility : CharacterPart
     public void UpdateStats()
     {
         var stats = _characterMaster.stats;
-        var abilities = _characterMaster.abilitiesRepository.GetAbilitiesByType(AbiltyType.ChangeUnitStat);
+        var repository = _characterMaster.abilitiesRepository;
+        var abilities = repository.RentByType(AbiltyType.ChangeUnitStat);
         foreach (var stat in stats.stats)
         {
             float x = stat.baseValue;
@@ -95,6 +96,7 @@ public sealed class CharacterAbility : CharacterPart
             if (change is null || stats.HasStat(change.statName)) continue;
             if (change.changeType == ValueChangeType.Add) stats.AddStat(change.statName, change.value);
         }
+        repository.Return(abilities);
         stats.CallStatsChangedEvent();
     }
 
@@ -122,7 +124,7 @@ public sealed class CharacterAbility : CharacterPart
             weapon.debuff.UpdateData(unit);
             repository.debuffs.Add(weapon.debuff);
         }
-        var effects = unit.abilitiesRepository.GetAbilitiesByType(AbiltyType.StatusEffect);
+        var effects = unit.abilitiesRepository.RentByType(AbiltyType.StatusEffect);
         foreach (var ability in effects)
         {
             if (ability.statusEffectAbility.debuffTarget == AbilityData.DebuffTarget.Self) continue;
@@ -137,6 +139,7 @@ public sealed class CharacterAbility : CharacterPart
             debuff.UpdateData(unit);
             unit.CallEventAddDebuff(debuff, false);
         }
+        unit.abilitiesRepository.Return(effects);
     }
 
     /// <summary>A new self-targeted status effect goes on the unit at once (it also comes again with every rebuild).</summary>
