@@ -378,8 +378,17 @@ public sealed partial class EngineHost : IDisposable
             _pendingStart.Clear();
             foreach (var comp in _startBuffer)
             {
+                if (comp.IsDestroyed || !comp._live || comp._started)
+                {
+                    comp._startQueued = false;
+                    continue;
+                }
+                if (IsHeld(comp))
+                {
+                    _heldStarts.Add(comp);
+                    continue;
+                }
                 comp._startQueued = false;
-                if (comp.IsDestroyed || !comp._live || comp._started) continue;
                 comp._started = true;
                 Invoke(comp, static x => x.CallStart());
             }
@@ -526,7 +535,7 @@ public sealed partial class EngineHost : IDisposable
         if (!c._started && !c._startQueued && c._live)
         {
             c._startQueued = true;
-            _pendingStart.Add(c);
+            StartQueue.Add(c);
         }
     }
 

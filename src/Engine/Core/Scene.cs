@@ -13,6 +13,9 @@ public sealed class Scene
     public string name { get; }
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
+    /// <summary>Built and woken by a load that is not allowed to start it yet (<see cref="AsyncOperation.allowSceneStart"/>):
+    /// nothing of it starts or updates, and its cameras and canvases draw nothing.</summary>
+    public bool isHeld { get; internal set; }
     public int handle { get; } = Interlocked.Increment(ref _nextHandle);
     public int rootCount => _roots.Count;
     public bool IsValid() => isLoaded;
@@ -36,6 +39,12 @@ public sealed class AsyncOperation
     public bool isDone { get; private set; }
     /// <summary>While false, a load stops at progress 0.9 and holds back later operations.</summary>
     public bool allowSceneActivation { get; set; } = true;
+    /// <summary>
+    /// While false, a load builds its scene on its frame and wakes it (creation and enable callbacks) but holds it
+    /// there (<see cref="Scene.isHeld"/>): nothing of it starts, updates or draws, and the load completes, and later
+    /// operations run, only once this is set. So a scene's first-time work can be done while something else shows.
+    /// </summary>
+    public bool allowSceneStart { get; set; } = true;
     public int priority { get; set; }
 
     public event Action<AsyncOperation> completed
@@ -73,7 +82,11 @@ public sealed class AsyncOperation
 public sealed class SceneRegistry
 {
     private sealed record Definition(string name, int buildIndex, Action<Scene> build);
-    private sealed record Op(AsyncOperation op, Definition? load, LoadSceneMode mode, Scene? unload);
+    private sealed record Op(AsyncOperation op, Definition? load, LoadSceneMode mode, Scene? unload)
+    {
+        /// <summary>The scene a held load built.</summary>
+        public Scene? built;
+    }
 
     private readonly EngineHost _host;
     private readonly Dictionary<string, Definition> _byName = new();
@@ -175,14 +188,21 @@ public sealed class SceneRegistry
             if (head.op.requestFrame >= _host.Clock.frameCount) return;
             head.op.progress = 0.9f;
             if (head.load is not null && !head.op.allowSceneActivation) return;
+            if (head.load is not null && !head.op.allowSceneStart)
+            {
+                // built and woken once, then held until allowed
+                head.built ??= DoLoad(head.load, head.mode, held: true);
+                return;
+            }
             _queue.RemoveAt(0);
-            if (head.load is not null) DoLoad(head.load, head.mode);
+            if (head.built is { } held) Release(held, head.mode);
+            else if (head.load is not null) DoLoad(head.load, head.mode, held: false);
             else DoUnload(head.unload!);
             head.op.Complete();
         }
     }
 
-    private void DoLoad(Definition d, LoadSceneMode mode)
+    private Scene DoLoad(Definition d, LoadSceneMode mode, bool held)
     {
         if (mode == LoadSceneMode.Single)
             foreach (var s in _loaded.ToArray())
@@ -190,6 +210,7 @@ public sealed class SceneRegistry
         var scene = new Scene(d.name, d.buildIndex);
         _loaded.Add(scene);
         Building = scene;
+        if (held) _host.HoldScene(scene);
         _host.BeginBatch();
         try { d.build(scene); }
         catch (Exception e)
@@ -200,11 +221,26 @@ public sealed class SceneRegistry
         finally
         {
             Building = null;
-            scene.isLoaded = true;
+            // a held scene counts as loaded once its load completes
+            scene.isLoaded = !held;
             _host.EndBatch();
+            if (held) _host.EndHoldingStarts();
         }
+        if (!held) Loaded(scene, mode);
+        return scene;
+    }
+
+    private void Loaded(Scene scene, LoadSceneMode mode)
+    {
         if (mode == LoadSceneMode.Single || _active.buildIndex < 0 && _active.rootCount == 0) SetActiveScene(scene);
         sceneLoaded?.Invoke(scene, mode);
+    }
+
+    private void Release(Scene held, LoadSceneMode mode)
+    {
+        held.isLoaded = true;
+        _host.ReleaseHeldScene(held);
+        Loaded(held, mode);
     }
 
     private void DoUnload(Scene s)

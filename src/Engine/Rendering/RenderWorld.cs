@@ -118,7 +118,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         _prepared = null;
         foreach (var cam in _cameras)
         {
-            if (!cam.isActiveAndEnabled) continue;
+            if (!cam.isActiveAndEnabled || cam.gameObject.Host.IsHeld(cam)) continue;
             int culled;
             if (ReferenceEquals(cam, prepared)) culled = _preparedSlots;
             else
@@ -172,7 +172,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         var renderer = EngineHost.RequireCurrent().Renderer;
         foreach (var cam in _cameras)
         {
-            if (!cam.isActiveAndEnabled) continue;
+            if (!cam.isActiveAndEnabled || cam.gameObject.Host.IsHeld(cam)) continue;
             if (_holes > 0) CloseHoles();
             if (_dirty) Sort();
             _preparedSlots = _slotCount;

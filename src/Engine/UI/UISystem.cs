@@ -268,7 +268,7 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.isActiveAndEnabled || c.transform is not RectTransform) continue;
+            if (!c.isActiveAndEnabled || c.transform is not RectTransform || _host.IsHeld(c)) continue;
             if (c.overrideSorting || c.isRootCanvas) _batches.Add(c);
         }
         // insertion sort: few canvases, nearly sorted frame to frame, no allocation

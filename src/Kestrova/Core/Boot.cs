@@ -6,7 +6,9 @@ namespace Kestrova;
 
 /// <summary>
 /// The boot scene's logo sequence: fades the logo panels in and out in turn, then loads the next scene
-/// additively and unloads the boot scene (after fading the last logo out when it asks for that).
+/// additively and unloads the boot scene (after fading the last logo out when it asks for that). The next scene
+/// is built while the logos show, once the first of them stands fully shown, and held there (it starts, draws
+/// and plays nothing) until the logos end, so its loading costs the player no wait of its own.
 /// </summary>
 public sealed class Boot : Component
 {
@@ -16,6 +18,7 @@ public sealed class Boot : Component
     public LogoSettings[] logoSettings = [];
 
     private int _index = -1;
+    private AsyncOperation? _load;
 
     /// <summary>Index of the logo being shown; -1 before the first.</summary>
     public int index => _index;
@@ -60,6 +63,8 @@ public sealed class Boot : Component
         var group = logo.canvasGroup ?? throw new InvalidOperationException($"Boot: logo {_index} has no canvas group");
         var sequence = Tween.Sequence().SetTarget(group);
         sequence.Append(Fade(group, 1f, logo.appearDuration).SetEase(logo.showEase));
+        // the logo stands still now: the build's long frame is not seen
+        sequence.AppendCallback(LoadNextSceneHeld);
         if (!logo.stayShown)
         {
             sequence.AppendInterval(logo.showDuration);
@@ -69,9 +74,18 @@ public sealed class Boot : Component
         if (!logo.nextOnStartHide || logo.stayShown) sequence.OnComplete(ShowNext);
     }
 
+    /// <summary>Starts building the next scene, held until the logos end.</summary>
+    private void LoadNextSceneHeld()
+    {
+        if (_load is not null) return;
+        _load = SceneManager.LoadSceneAsync(nextSceneName, LoadSceneMode.Additive);
+        _load.allowSceneStart = false;
+    }
+
     private void LoadNextScene()
     {
-        var load = SceneManager.LoadSceneAsync(nextSceneName, LoadSceneMode.Additive);
+        var load = _load ??= SceneManager.LoadSceneAsync(nextSceneName, LoadSceneMode.Additive);
+        load.allowSceneStart = true;
         load.completed += _ =>
         {
             var last = logoSettings.Length > 0 ? logoSettings[^1] : null;

@@ -55,6 +55,47 @@ public sealed class GameBootTests : IDisposable
     }
 
     [Fact]
+    public void The_main_scene_is_built_while_the_team_card_stands_and_shows_and_plays_nothing_until_the_title_card_stands()
+    {
+        KestrovaGame.Start(_host);
+        _host.Step(Frame);
+        var team = BootPanel("Team Logo");
+        var title = BootPanel("Title Logo");
+        var teamLogo = team.GetComponentInParent<Kestrova.Boot>()!.logoSettings[0];
+
+        Assert.True(_host.RunUntil(() => _host.Scenes.GetSceneByName(MainScene.Name) is not null, 60, Frame));
+        var main = _host.Scenes.GetSceneByName(MainScene.Name)!;
+        Assert.True(main.isHeld);
+        // built on the first frame the team card stands fully shown: its long frame is not seen
+        Assert.Equal(1f, Alpha(team));
+        Assert.True(_host.Clock.time <= teamLogo.appearDuration + 2 * Frame, $"built at {_host.Clock.time} s");
+        var sound = ((IServiceLocator)QorInject.Container!).Resolve<SoundManager>();
+        var canvas = ((IServiceLocator)QorInject.Container!).Resolve<Canvas>();
+
+        int frames = 0;
+        while (Alpha(title) < 1f)
+        {
+            Assert.True(frames++ < 120, "the title card never stood fully shown");
+            Assert.True(main.isHeld);
+            Assert.False(KestrovaGame.IsLobbyShowing);
+            Assert.Null(sound.GetPrevMusic());
+            Assert.False(QorDebug.enabled); // the bootstrapper has not started
+            // its screens take no press (they draw from the same list)
+            var hit = _host.GetSystem<UISystem>().Events.Raycast(new System.Numerics.Vector2(270, 480));
+            Assert.True(hit is null || hit.transform.root != canvas.transform);
+            _host.Step(Frame);
+        }
+        // the frame after the logos end is the first lobby frame, as when the main scene was loaded only then
+        _host.Step(Frame);
+        Assert.True(Loaded(MainScene.Name));
+        Assert.False(main.isHeld);
+        Assert.True(KestrovaGame.IsLobbyShowing);
+        Assert.Equal(1f, Alpha(title)); // which then fades out over the lobby
+        Assert.True(_host.RunUntil(() => sound.GetPrevMusic() is not null, 60, Frame));
+        Assert.Equal(MainScene.LobbyMusic, sound.GetPrevMusic()!.audioClipName);
+    }
+
+    [Fact]
     public void The_bootstrapper_registers_the_services_and_runs_its_start_in_order()
     {
         KestrovaGame.Start(_host);
