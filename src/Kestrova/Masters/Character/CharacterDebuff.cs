@@ -57,22 +57,38 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         HideAllDebuffs();
     }
 
+    private readonly Action<DebuffData, bool> _addDebuffCall;
+    private readonly Action<string> _removeDebuffCall;
+    private readonly Action<bool> _destroyHandlerCall;
+    private readonly Action<int> _damageHandlerCall;
+    private readonly Action<bool> _transformIntoEnergyHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterDebuff()
+    {
+        _addDebuffCall = AddDebuff;
+        _removeDebuffCall = RemoveDebuff;
+        _destroyHandlerCall = DestroyHandler;
+        _damageHandlerCall = DamageHandler;
+        _transformIntoEnergyHandlerCall = TransformIntoEnergyHandler;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventAddDebuff += AddDebuff;
-        _characterMaster.EventRemoveDebuff += RemoveDebuff;
-        _characterMaster.EventDestroy += DestroyHandler;
-        _characterMaster.EventDamage += DamageHandler;
-        _characterMaster.EventTransformIntoEnergy += TransformIntoEnergyHandler;
+        _characterMaster.EventAddDebuff += _addDebuffCall;
+        _characterMaster.EventRemoveDebuff += _removeDebuffCall;
+        _characterMaster.EventDestroy += _destroyHandlerCall;
+        _characterMaster.EventDamage += _damageHandlerCall;
+        _characterMaster.EventTransformIntoEnergy += _transformIntoEnergyHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventAddDebuff -= AddDebuff;
-        _characterMaster.EventRemoveDebuff -= RemoveDebuff;
-        _characterMaster.EventDestroy -= DestroyHandler;
-        _characterMaster.EventDamage -= DamageHandler;
-        _characterMaster.EventTransformIntoEnergy -= TransformIntoEnergyHandler;
+        _characterMaster.EventAddDebuff -= _addDebuffCall;
+        _characterMaster.EventRemoveDebuff -= _removeDebuffCall;
+        _characterMaster.EventDestroy -= _destroyHandlerCall;
+        _characterMaster.EventDamage -= _damageHandlerCall;
+        _characterMaster.EventTransformIntoEnergy -= _transformIntoEnergyHandlerCall;
         KillTweens();
     }
 

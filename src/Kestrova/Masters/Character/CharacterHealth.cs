@@ -45,20 +45,34 @@ public sealed class CharacterHealth : CharacterPart, IPrepareAtBuild
         _battleTextController = UnitScreens.GetCombatText();
     }
 
+    private readonly Action _prepareHandlerCall;
+    private readonly Action<int> _damageCall;
+    private readonly Action<int> _healCall;
+    private readonly Action _statsChangedHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterHealth()
+    {
+        _prepareHandlerCall = PrepareHandler;
+        _damageCall = Damage;
+        _healCall = Heal;
+        _statsChangedHandlerCall = StatsChangedHandler;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventPrepare += PrepareHandler;
-        _characterMaster.EventDamage += Damage;
-        _characterMaster.EventHeal += Heal;
-        _characterMaster.EventStatsChanged += StatsChangedHandler;
+        _characterMaster.EventPrepare += _prepareHandlerCall;
+        _characterMaster.EventDamage += _damageCall;
+        _characterMaster.EventHeal += _healCall;
+        _characterMaster.EventStatsChanged += _statsChangedHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventPrepare -= PrepareHandler;
-        _characterMaster.EventDamage -= Damage;
-        _characterMaster.EventHeal -= Heal;
-        _characterMaster.EventStatsChanged -= StatsChangedHandler;
+        _characterMaster.EventPrepare -= _prepareHandlerCall;
+        _characterMaster.EventDamage -= _damageCall;
+        _characterMaster.EventHeal -= _healCall;
+        _characterMaster.EventStatsChanged -= _statsChangedHandlerCall;
         KillFlash();
     }
 
