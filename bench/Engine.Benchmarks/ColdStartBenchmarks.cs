@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 using Kestrova;
 
 namespace Engine.Benchmarks;
@@ -93,40 +91,4 @@ public class ColdStartBenchmarks
         _xvfb?.Dispose();
         try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
     }
-}
-
-/// <summary>
-/// Level 1 played once in each of three fresh processes (the boot into the main scene is set up first, not
-/// measured): how far a cold start is from the warm figure of <see cref="BattleBenchmarks"/>. Level 1 lasts
-/// 33.3 s of game time; at 100 times real time a run takes 0.33 s. The processes run with the player's runtime
-/// settings (see <see cref="PlayerRuntimeColdJobAttribute"/>).
-/// </summary>
-[MemoryDiagnoser]
-[PlayerRuntimeColdJob]
-public class ColdLevelBenchmarks
-{
-    private LevelRun _run = null!;
-
-    [IterationSetup]
-    public void Boot() => _run = LevelRun.Boot();
-
-    [Benchmark]
-    public BattleCompleteState LevelOneCold() => _run.Play(0, 90210, null);
-
-    [IterationCleanup]
-    public void Shutdown() => _run.Dispose();
-}
-
-/// <summary>
-/// Three fresh processes of one run each, with the runtime settings of the player's build (src/Kestrova.Desktop
-/// sets them in its runtime configuration; here they are environment variables): no instrumented first tier, and
-/// hot methods optimised as soon as they are hot.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class PlayerRuntimeColdJobAttribute : Attribute, IConfigSource
-{
-    public IConfig Config { get; } = ManualConfig.CreateEmpty().AddJob(Job.Default
-        .WithStrategy(RunStrategy.ColdStart)
-        .WithLaunchCount(3).WithWarmupCount(0).WithIterationCount(1).WithInvocationCount(1).WithUnrollFactor(1)
-        .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
 }

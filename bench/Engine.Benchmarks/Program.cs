@@ -6,6 +6,12 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        // a probe run in a copy of the player's build rather than on this program's plain copies of the game
+        if (args.Length > 0 && args.Contains(PlayerBuild.Option))
+        {
+            PlayerBuild.RunInCopy([.. args.Where(a => a != PlayerBuild.Option)]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "seeded-runs")
         {
             SeededRuns.Print();
@@ -13,7 +19,12 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "level-probe")
         {
-            LevelProbe.Run();
+            LevelProbe.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == LevelOnCue.Command)
+        {
+            LevelOnCue.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "startup-probe")

@@ -37,29 +37,3 @@ public static class StartupProbe
         host.Dispose();
     }
 }
-
-/// <summary>Boots a headless game and plays level 1 once in this fresh process: prints how many times real time it ran. Run with "level-probe".</summary>
-public static class LevelProbe
-{
-    public static void Run()
-    {
-        var boot = Stopwatch.StartNew();
-        var run = LevelRun.Boot();
-        Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms");
-        int frames = 0;
-        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-        var clock = Stopwatch.StartNew();
-        var result = run.Play(0, 90210, (_, f) => frames = f + 1);
-        double wall = clock.Elapsed.TotalSeconds, game = frames / 60.0;
-        Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall:F2} s: {game / wall:F0} times real time");
-        Console.WriteLine($"compiling on the game's thread during it: {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:F0} ms");
-        // the same level again in this process, now warm: the figure to compare with under the same load
-        run.Dispose();
-        using var again = LevelRun.Boot();
-        clock.Restart();
-        again.Play(0, 90210, (_, f) => frames = f + 1);
-        double warm = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"level 1 again (warm): {frames / 60.0 / warm:F0} times real time");
-        Console.WriteLine($"gc: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused; jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
-    }
-}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Runtime.InteropServices;
+using Kestrova;
+
+namespace Engine.Benchmarks;
+
+/// <summary>
+/// Boots a headless game and plays level 1 (seed 90210) once in this fresh process: prints how many times real
+/// time it ran, how much was compiled on the game's thread meanwhile, and the same level again warm in the same
+/// process. Run with "level-probe" ("player-build" as well runs it in a copy of the player's build, see
+/// <see cref="PlayerBuild"/>); "methods" lists the methods compiled on the game's thread during the cold level,
+/// "frames" the slowest frames.
+/// </summary>
+public static class LevelProbe
+{
+    public const int Seed = 90210;
+
+    public static void Run(string[] args)
+    {
+        using var listener = args.Contains("methods") ? new JitListener() : null;
+        var boot = Stopwatch.StartNew();
+        var run = LevelRun.Boot();
+        Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms; {PlayerBuild.Loaded()}");
+        // "idle=MS": the time a player takes to press play, for the workers to finish
+        if (args.FirstOrDefault(a => a.StartsWith("idle=", StringComparison.Ordinal)) is { } idle) Thread.Sleep(int.Parse(idle.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long gcBefore = GC.CollectionCount(0);
+        long allBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var allJitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        listener?.Begin();
+        long startStamp = Stopwatch.GetTimestamp();
+        var clock = Stopwatch.StartNew();
+        var (result, frameTimes) = Timed(run);
+        long endStamp = Stopwatch.GetTimestamp();
+        double wall = clock.Elapsed.TotalSeconds, game = (frameTimes[^1].frame + 1) / 60.0;
+        listener?.End();
+        // "stamps": the cold and the warm level's spans on the monotonic clock, for a system profiler's time filter (perf record -k CLOCK_MONOTONIC)
+        if (args.Contains("stamps")) Console.WriteLine($"cold level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)endStamp / Stopwatch.Frequency:F6}");
+        Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall * 1000:F0} ms: {game / wall:F0} times real time");
+        Console.WriteLine($"compiled on the game's thread during it: {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods, "
+            + $"{(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:F0} ms; {GC.CollectionCount(0) - gcBefore} gen0 collections");
+        Console.WriteLine($"compiled on every thread during it: {System.Runtime.JitInfo.GetCompiledMethodCount() - allBefore} methods, {(System.Runtime.JitInfo.GetCompilationTime() - allJitBefore).TotalMilliseconds:F0} ms");
+        if (frameTimes.Count > 0)
+            Console.WriteLine($"up to the battle's first frame (the load): {frameTimes[0].ms:F1} ms, {frameTimes[0].methods} methods; the rest: {frameTimes.Skip(1).Sum(t => t.ms):F1} ms");
+        if (args.Contains("frames"))
+            foreach (var (frame, ms, methods) in frameTimes.OrderByDescending(t => t.ms).Take(15))
+                Console.WriteLine($"  frame {frame,5}: {ms,6:F2} ms, {methods} methods compiled");
+        if (listener is not null)
+        {
+            Console.WriteLine("compiled on the game's thread, in order:");
+            foreach (var name in listener.Methods) Console.WriteLine("  " + name);
+        }
+        // the same level again in this process, now warm: the figure to compare with under the same load
+        run.Dispose();
+        using var again = LevelRun.Boot();
+        startStamp = Stopwatch.GetTimestamp();
+        clock.Restart();
+        var (_, warmTimes) = Timed(again);
+        double warm = clock.Elapsed.TotalSeconds;
+        if (args.Contains("stamps")) Console.WriteLine($"warm level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)Stopwatch.GetTimestamp() / Stopwatch.Frequency:F6}");
+        Console.WriteLine($"level 1 again (warm): {warm * 1000:F0} ms, {(warmTimes[^1].frame + 1) / 60.0 / warm:F0} times real time");
+        // where the cold level lost its time against the warm one
+        int from = 0;
+        foreach (int to in new[] { 1, 30, 120, 300, 600, 1000, 1500, int.MaxValue })
+        {
+            double Sum(List<(int frame, double ms, long methods)> t) => t.Skip(from).Take(to - from).Sum(x => x.ms);
+            if (from >= frameTimes.Count) break;
+            Console.WriteLine($"  frames {from,4}-{Math.Min(to, frameTimes.Count) - 1,4}: cold {Sum(frameTimes),6:F1} ms, warm {Sum(warmTimes),6:F1} ms, {frameTimes.Skip(from).Take(to - from).Sum(x => x.methods)} methods compiled cold");
+            from = to;
+        }
+        Console.WriteLine($"gc: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused; jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>Plays the level; each of its frames' time and the methods compiled on this thread in it (the first frame from the play event on, with the load).</summary>
+    private static (BattleCompleteState, List<(int frame, double ms, long methods)>) Timed(LevelRun run)
+    {
+        var times = new List<(int frame, double ms, long methods)>(2100);
+        var clock = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        long lastMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var result = run.Play(0, Seed, (_, f) =>
+        {
+            var now = clock.Elapsed;
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            times.Add((f, (now - last).TotalMilliseconds, methods - lastMethods));
+            last = now;
+            lastMethods = methods;
+        });
+        return (result, times);
+    }
+
+    /// <summary>The runtime's jitting events of one thread, between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    private sealed class JitListener : EventListener
+    {
+        private const EventKeywords JitKeyword = (EventKeywords)0x10;
+        private readonly List<string> _methods = new();
+        private long _thread = -1;
+        private DateTime _from = DateTime.MaxValue, _to = DateTime.MaxValue;
+
+        public IReadOnlyList<string> Methods
+        {
+            get { lock (_methods) return _methods.ToArray(); }
+        }
+
+        public void Begin()
+        {
+            _thread = gettid();
+            _from = DateTime.UtcNow;
+        }
+
+        public void End()
+        {
+            _to = DateTime.UtcNow;
+            // the events arrive on a worker a moment after they happen
+            Thread.Sleep(1500);
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, JitKeyword);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "MethodJittingStarted_V1" && e.EventName != "MethodJittingStarted") return;
+            if (e.OSThreadId != _thread || e.Payload is null || e.TimeStamp < _from || e.TimeStamp > _to) return;
+            string Field(string name) => e.PayloadNames!.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
+            lock (_methods) _methods.Add($"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")}");
+        }
+
+        [DllImport("libc")]
+        private static extern int gettid();
+    }
+}
