@@ -72,14 +72,16 @@ public static class AllocationStacks
             });
         }
 
-        public void Stop(int depth, int top)
+        /// <param name="keep">When given, only the allocations whose time stamp it keeps.</param>
+        /// <param name="sites">Also print the bytes summed by the game's method that made them.</param>
+        public void Stop(int depth, int top, Func<long, bool>? keep = null, bool sites = false)
         {
             if (_session is not { } session) return;
             _session = null;
             session.Stop();
             _copy.Wait();
             session.Dispose();
-            Print(_path, depth, top, _every, Environment.GetEnvironmentVariable("ALLOC_WITHIN") ?? "Engine.EngineHost.Step");
+            Print(_path, depth, top, _every, Environment.GetEnvironmentVariable("ALLOC_WITHIN") ?? "Engine.EngineHost.Step", keep, sites);
             File.Delete(_path);
         }
 
@@ -98,8 +100,9 @@ public static class AllocationStacks
     /// Prints the allocation stacks of a trace file, heaviest first: with <paramref name="every"/> those of the
     /// object allocation events whose stack passes through a method starting with <paramref name="within"/>.
     /// </summary>
-    public static void Print(string path, int depth, int top, bool every, string within)
+    public static void Print(string path, int depth, int top, bool every, string within, Func<long, bool>? keep = null, bool sites = false)
     {
+        var bySite = new Dictionary<string, (int count, long bytes)>();
         // a trace cut short (its program ended before the runtime closed it) is read up to where it stops
         var etlx = TraceLog.CreateFromEventPipeDataFile(path, null, new TraceLogOptions { ContinueOnError = true });
         using var log = new TraceLog(etlx);
@@ -115,6 +118,10 @@ public static class AllocationStacks
             else if (every && e is GCSampledObjectAllocationTraceData one)
                 (typeName, bytes) = (typeNames.GetValueOrDefault(one.TypeID, "?"), one.TotalSizeForTypeSample);
             else continue;
+            // the raw stamp is on the clock the stopwatch reads, which the caller's frames were timed on
+#pragma warning disable CS0618
+            if (keep is not null && !keep(e.TimeStampQPC)) continue;
+#pragma warning restore CS0618
             var frames = new List<string> { typeName };
             bool inFrame = false;
             for (var s = e.CallStack(); s is not null; s = s.Caller)
@@ -127,11 +134,25 @@ public static class AllocationStacks
             // every allocation: only those of the frames (or the code asked for), not of the runtime's own threads
             if (every && !inFrame) continue;
             var key = string.Join("\n      ", frames);
+            if (sites)
+            {
+                // the first frame outside the runtime's libraries, with its caller
+                int first = frames.FindIndex(1, f => !f.StartsWith("System.", StringComparison.Ordinal) && !f.StartsWith('?'));
+                var site = first < 0 ? frames[^1] : string.Join(" < ", frames.Skip(first).Take(2));
+                var (sn, sb) = bySite.GetValueOrDefault(site);
+                bySite[site] = (sn + 1, sb + bytes);
+            }
             var (n, b) = stacks.GetValueOrDefault(key);
             stacks[key] = (n + 1, b + bytes);
         }
         foreach (var (stack, (n, b)) in stacks.OrderByDescending(kv => kv.Value.bytes).Take(top))
             Console.WriteLine(every ? $"{n,6} x {b,9:N0} B  {stack}\n" : $"{n,5} x  {stack}\n");
+        if (sites)
+        {
+            Console.WriteLine($"by the method that allocated ({bySite.Values.Sum(v => v.bytes):N0} B in all):");
+            foreach (var (site, (n, b)) in bySite.OrderByDescending(kv => kv.Value.bytes).Take(top))
+                Console.WriteLine($"{n,6} x {b,9:N0} B  {site}");
+        }
         File.Delete(etlx);
     }
 }

@@ -9,7 +9,9 @@ namespace Engine.Benchmarks;
 /// since making and removing a unit allocates by design. Run as "alloc-probe level=N steady", with "seed=N",
 /// "warmup=N" (frames of the battle left out first, 1200 by default), "perframe" (each frame that allocated), "labels"
 /// (the combat numbers in flight every 600 frames) and
-/// "every" (the stacks of every allocation made after the warm-up).
+/// "every" (the stacks of every allocation made after the warm-up; with "joins", only those of the frames in which a
+/// unit joined or left, with "quiet" only those of the other frames; with "sites", summed by the game's method that
+/// made them, beside the stacks).
 /// </summary>
 public static class LevelSteadyProbe
 {
@@ -21,6 +23,8 @@ public static class LevelSteadyProbe
         using var run = LevelRun.Boot();
         var bytes = new long[60 * 400];
         var changed = new bool[bytes.Length];
+        // when each frame ended, on the clock the trace's events are stamped with
+        var ended = new long[bytes.Length];
         int frames = 0, lastPlayers = -1, lastEnemies = -1, labelsAtWarmup = 0;
         long last = GC.GetAllocatedBytesForCurrentThread();
         AllocationStacks.Session? session = null;
@@ -36,6 +40,7 @@ public static class LevelSteadyProbe
             lastPlayers = players;
             lastEnemies = enemies;
             frames = frame + 1;
+            ended[frame] = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frame % 600 == 0 && EngineObject.FindObjectOfType<BattleTextView>() is { } view && args.Contains("labels"))
                 Console.WriteLine($"  frame {frame}: {view.activeItems.Count} numbers in flight, slowest at {(view.activeItems.Count > 0 ? view.activeItems.Values.Min(m => m.timeScale) : 1f):G3} times");
             if (frame + 1 == warmup) gcAtWarmup = GC.CollectionCount(0);
@@ -43,7 +48,19 @@ public static class LevelSteadyProbe
             if (every && frame + 1 == warmup) session = AllocationStacks.Start(every: true);
             last = GC.GetAllocatedBytesForCurrentThread();
         });
-        session?.Stop(Arg(args, "depth=", 14), 60);
+        Func<long, bool>? keep = null;
+        if (args.Contains("joins") || args.Contains("quiet"))
+        {
+            bool joins = args.Contains("joins");
+            keep = stamp =>
+            {
+                // the frame whose end is the first at or after the stamp
+                int i = Array.BinarySearch(ended, 0, frames, stamp);
+                if (i < 0) i = ~i;
+                return i < frames && i >= warmup && changed[i] == joins;
+            };
+        }
+        session?.Stop(Arg(args, "depth=", 14), 60, keep, args.Contains("sites"));
         long steady = 0, quiet = 0;
         int allocating = 0, changes = 0, quietAllocating = 0;
         for (int i = warmup; i < frames; i++)

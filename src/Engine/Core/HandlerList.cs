@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate
 {
-    private T[] _items = [];
+    private T[] _items;
     private int _count;
     // calls running over the current array; a change while any runs copies it first
     private int _calls;
@@ -18,6 +18,11 @@ public sealed class HandlerList<T> where T : Delegate
     private T[]? _retired;
     private int _retiredCalls;
     private T[]? _spare;
+
+    public HandlerList() => _items = [];
+
+    /// <summary>Room for <paramref name="capacity"/> handlers made now, so that the first ones added allocate nothing.</summary>
+    public HandlerList(int capacity) => _items = capacity > 0 ? new T[capacity] : [];
 
     public int Count => _count;
 
@@ -108,6 +113,26 @@ public static class HandlerListCalls
         try
         {
             for (int i = 0; i < count; i++) items[i](arg);
+        }
+        finally { list.EndCall(items); }
+    }
+
+    public static void Invoke<T1, T2>(this HandlerList<Action<T1, T2>> list, T1 arg1, T2 arg2)
+    {
+        var items = list.BeginCall(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](arg1, arg2);
+        }
+        finally { list.EndCall(items); }
+    }
+
+    public static void Invoke<T1, T2, T3>(this HandlerList<Action<T1, T2, T3>> list, T1 arg1, T2 arg2, T3 arg3)
+    {
+        var items = list.BeginCall(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](arg1, arg2, arg3);
         }
         finally { list.EndCall(items); }
     }

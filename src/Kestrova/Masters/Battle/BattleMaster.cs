@@ -24,7 +24,8 @@ public sealed class BattleMaster : Component
     public event Action? EventTryShowCardsSelect;
     public event Action? EventStart;
     public event Action? EventPause;
-    public event Action<BattleCompleteState>? EventFinish;
+    private readonly HandlerList<Action<BattleCompleteState>> _finish = new();
+    public event Action<BattleCompleteState>? EventFinish { add => _finish.Add(value); remove => _finish.Remove(value); }
     public event Action? EventNextWave;
     public event Action<CardData>? EventAddCard;
     public event Action<string, int, float, string[]>? EventLoadBuilding;
@@ -135,7 +136,7 @@ public sealed class BattleMaster : Component
         }
         _finishResult = result;
         CallEventChangeState(RoundState.Finished);
-        EventFinish?.Invoke(result);
+        _finish.Invoke(result);
     }
 
     public void CallEventNextWave() => EventNextWave?.Invoke();

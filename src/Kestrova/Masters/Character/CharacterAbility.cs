@@ -12,16 +12,26 @@ public sealed class CharacterAbility : CharacterPart
 {
     private int _added;
 
+    private readonly Action _prepareHandlerCall;
+    private readonly Action<AbilityData> _addAbilityCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterAbility()
+    {
+        _prepareHandlerCall = PrepareHandler;
+        _addAbilityCall = AddAbility;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventPrepare += PrepareHandler;
-        _characterMaster.EventAddAbility += AddAbility;
+        _characterMaster.EventPrepare += _prepareHandlerCall;
+        _characterMaster.EventAddAbility += _addAbilityCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventPrepare -= PrepareHandler;
-        _characterMaster.EventAddAbility -= AddAbility;
+        _characterMaster.EventPrepare -= _prepareHandlerCall;
+        _characterMaster.EventAddAbility -= _addAbilityCall;
     }
 
     public void PrepareHandler()
@@ -67,7 +77,8 @@ public sealed class CharacterAbility : CharacterPart
     public void UpdateStats()
     {
         var stats = _characterMaster.stats;
-        var abilities = _characterMaster.abilitiesRepository.GetAbilitiesByType(AbiltyType.ChangeUnitStat);
+        var repository = _characterMaster.abilitiesRepository;
+        var abilities = repository.RentByType(AbiltyType.ChangeUnitStat);
         foreach (var stat in stats.stats)
         {
             float x = stat.baseValue;
@@ -85,6 +96,7 @@ public sealed class CharacterAbility : CharacterPart
             if (change is null || stats.HasStat(change.statName)) continue;
             if (change.changeType == ValueChangeType.Add) stats.AddStat(change.statName, change.value);
         }
+        repository.Return(abilities);
         stats.CallStatsChangedEvent();
     }
 
@@ -112,7 +124,7 @@ public sealed class CharacterAbility : CharacterPart
             weapon.debuff.UpdateData(unit);
             repository.debuffs.Add(weapon.debuff);
         }
-        var effects = unit.abilitiesRepository.GetAbilitiesByType(AbiltyType.StatusEffect);
+        var effects = unit.abilitiesRepository.RentByType(AbiltyType.StatusEffect);
         foreach (var ability in effects)
         {
             if (ability.statusEffectAbility.debuffTarget == AbilityData.DebuffTarget.Self) continue;
@@ -127,6 +139,7 @@ public sealed class CharacterAbility : CharacterPart
             debuff.UpdateData(unit);
             unit.CallEventAddDebuff(debuff, false);
         }
+        unit.abilitiesRepository.Return(effects);
     }
 
     /// <summary>A new self-targeted status effect goes on the unit at once (it also comes again with every rebuild).</summary>

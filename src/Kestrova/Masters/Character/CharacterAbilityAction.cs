@@ -30,18 +30,30 @@ public sealed class CharacterAbilityAction : CharacterPart
         QorInject.Inject(this);
     }
 
+    private readonly Action _execEnemyKilledActionCall;
+    private readonly Action<bool> _execUnitDestroyActionCall;
+    private readonly Action<AbilityData> _addAbilityHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterAbilityAction()
+    {
+        _execEnemyKilledActionCall = ExecEnemyKilledAction;
+        _execUnitDestroyActionCall = ExecUnitDestroyAction;
+        _addAbilityHandlerCall = AddAbilityHandler;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventEnemyKilledOnAttack += ExecEnemyKilledAction;
-        _characterMaster.EventDestroy += ExecUnitDestroyAction;
-        _characterMaster.EventAddAbility += AddAbilityHandler;
+        _characterMaster.EventEnemyKilledOnAttack += _execEnemyKilledActionCall;
+        _characterMaster.EventDestroy += _execUnitDestroyActionCall;
+        _characterMaster.EventAddAbility += _addAbilityHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventEnemyKilledOnAttack -= ExecEnemyKilledAction;
-        _characterMaster.EventDestroy -= ExecUnitDestroyAction;
-        _characterMaster.EventAddAbility -= AddAbilityHandler;
+        _characterMaster.EventEnemyKilledOnAttack -= _execEnemyKilledActionCall;
+        _characterMaster.EventDestroy -= _execUnitDestroyActionCall;
+        _characterMaster.EventAddAbility -= _addAbilityHandlerCall;
     }
 
     protected override void Update()
@@ -73,17 +85,23 @@ public sealed class CharacterAbilityAction : CharacterPart
     /// <summary>Runs the shared action asset of every ability with that event, in list order.</summary>
     public void ExecuteActions(AbilityData.ActionEventName eventName)
     {
-        foreach (var ability in GetActionAbilities(eventName))
+        var repository = _characterMaster.abilitiesRepository;
+        var actions = repository.RentByType(AbiltyType.Action);
+        foreach (var ability in actions)
         {
-            if (ability.abilityAction.action is not ExecOnEventActionData action) continue;
+            if (!RunsOn(ability, eventName) || ability.abilityAction.action is not ExecOnEventActionData action) continue;
             action.SetBattleMaster(_battleMaster).SetCharacterMaster(_characterMaster).Execute(ability);
         }
+        repository.Return(actions);
     }
+
+    private static bool RunsOn(AbilityData ability, AbilityData.ActionEventName eventName) =>
+        ability.abilityAction is { actionType: AbilityData.AbilityActionType.ExecOnEvent } act && act.eventName == eventName;
 
     /// <summary>The held Action abilities that run on that event (a fresh array, taken once).</summary>
     public AbilityData[] GetActionAbilities(AbilityData.ActionEventName eventName) =>
         Array.FindAll(_characterMaster.abilitiesRepository.GetAbilitiesByType(AbiltyType.Action),
-            a => a.abilityAction is { actionType: AbilityData.AbilityActionType.ExecOnEvent } act && act.eventName == eventName);
+            a => RunsOn(a, eventName));
 
     /// <summary>A per-frame action ability gets its own copy, executed once now and updated every frame.</summary>
     public void AddUpdateAbility(AbilityData ability)

@@ -41,20 +41,34 @@ public sealed class CharacterAttack : CharacterPart
         _completeAtEndOfFrame = _ => CompleteAtEndOfFrame();
     }
 
+    private readonly Action _prepareHandlerCall;
+    private readonly Action _startAttackAnimationCall;
+    private readonly Action _shootWithWeaponCall;
+    private readonly Action _statsChangedHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterAttack()
+    {
+        _prepareHandlerCall = PrepareHandler;
+        _startAttackAnimationCall = StartAttackAnimation;
+        _shootWithWeaponCall = ShootWithWeapon;
+        _statsChangedHandlerCall = StatsChangedHandler;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventPrepare += PrepareHandler;
-        _characterMaster.EventStartAttack += StartAttackAnimation;
-        _characterMaster.EventAttack += ShootWithWeapon;
-        _characterMaster.EventStatsChanged += StatsChangedHandler;
+        _characterMaster.EventPrepare += _prepareHandlerCall;
+        _characterMaster.EventStartAttack += _startAttackAnimationCall;
+        _characterMaster.EventAttack += _shootWithWeaponCall;
+        _characterMaster.EventStatsChanged += _statsChangedHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventPrepare -= PrepareHandler;
-        _characterMaster.EventStartAttack -= StartAttackAnimation;
-        _characterMaster.EventAttack -= ShootWithWeapon;
-        _characterMaster.EventStatsChanged -= StatsChangedHandler;
+        _characterMaster.EventPrepare -= _prepareHandlerCall;
+        _characterMaster.EventStartAttack -= _startAttackAnimationCall;
+        _characterMaster.EventAttack -= _shootWithWeaponCall;
+        _characterMaster.EventStatsChanged -= _statsChangedHandlerCall;
     }
 
     public void PrepareHandler()

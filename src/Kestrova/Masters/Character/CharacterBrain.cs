@@ -21,20 +21,34 @@ public sealed class CharacterBrain : ScriptableStateMachine<CharacterBrain>
         characterMaster = this.RequireHub<CharacterMaster>();
     }
 
+    private readonly Action<bool> _deactivateBrainCall;
+    private readonly Action _activateBrainCall;
+    private readonly Action<Type> _changeAIStateCall;
+    private readonly Action<BattleCompleteState> _finishBattleHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterBrain()
+    {
+        _deactivateBrainCall = DeactivateBrain;
+        _activateBrainCall = ActivateBrain;
+        _changeAIStateCall = ChangeAIState;
+        _finishBattleHandlerCall = FinishBattleHandler;
+    }
+
     protected override void OnEnable()
     {
-        characterMaster.EventDestroy += DeactivateBrain;
-        characterMaster.EventPrepared += ActivateBrain;
-        characterMaster.EventChangeAIState += ChangeAIState;
-        battleMaster.EventFinish += FinishBattleHandler;
+        characterMaster.EventDestroy += _deactivateBrainCall;
+        characterMaster.EventPrepared += _activateBrainCall;
+        characterMaster.EventChangeAIState += _changeAIStateCall;
+        battleMaster.EventFinish += _finishBattleHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        characterMaster.EventDestroy -= DeactivateBrain;
-        characterMaster.EventPrepared -= ActivateBrain;
-        characterMaster.EventChangeAIState -= ChangeAIState;
-        if (battleMaster.IsAlive()) battleMaster.EventFinish -= FinishBattleHandler;
+        characterMaster.EventDestroy -= _deactivateBrainCall;
+        characterMaster.EventPrepared -= _activateBrainCall;
+        characterMaster.EventChangeAIState -= _changeAIStateCall;
+        if (battleMaster.IsAlive()) battleMaster.EventFinish -= _finishBattleHandlerCall;
     }
 
     private void ActivateBrain()

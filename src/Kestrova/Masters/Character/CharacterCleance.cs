@@ -5,9 +5,17 @@ namespace Kestrova;
 /// <summary>Cleansing: removes every debuff of the unit, helpful or harmful, in record order.</summary>
 public sealed class CharacterCleance : CharacterPart
 {
-    protected override void OnEnable() => _characterMaster.EventCleance += Cleance;
+    private readonly Action _cleanceCall;
 
-    protected override void OnDisable() => _characterMaster.EventCleance -= Cleance;
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterCleance()
+    {
+        _cleanceCall = Cleance;
+    }
+
+    protected override void OnEnable() => _characterMaster.EventCleance += _cleanceCall;
+
+    protected override void OnDisable() => _characterMaster.EventCleance -= _cleanceCall;
 
     public void Cleance()
     {

@@ -26,24 +26,40 @@ public sealed class CharacterClipPlayer : Component
         if (clipPlayer is null) enabled = false;
     }
 
+    private readonly Action<string, float> _playAnimationCall;
+    private readonly Action<string, float> _addAnimationCall;
+    private readonly Action<string, string, float> _playAnimationSequenceCall;
+    private readonly Action<float> _updateAnimationSpeedCall;
+    private readonly Action _stopAnimationCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterClipPlayer()
+    {
+        _playAnimationCall = PlayAnimation;
+        _addAnimationCall = AddAnimation;
+        _playAnimationSequenceCall = PlayAnimationSequence;
+        _updateAnimationSpeedCall = UpdateAnimationSpeed;
+        _stopAnimationCall = StopAnimation;
+    }
+
     protected override void OnEnable()
     {
         if (_characterMaster is null) return;
-        _characterMaster.EventPlayAnimation += PlayAnimation;
-        _characterMaster.EventAddAnimation += AddAnimation;
-        _characterMaster.EventPlayAnimationSequence += PlayAnimationSequence;
-        _characterMaster.EventUpdateAnimationSpeed += UpdateAnimationSpeed;
-        _characterMaster.EventStopAnimation += StopAnimation;
+        _characterMaster.EventPlayAnimation += _playAnimationCall;
+        _characterMaster.EventAddAnimation += _addAnimationCall;
+        _characterMaster.EventPlayAnimationSequence += _playAnimationSequenceCall;
+        _characterMaster.EventUpdateAnimationSpeed += _updateAnimationSpeedCall;
+        _characterMaster.EventStopAnimation += _stopAnimationCall;
     }
 
     protected override void OnDisable()
     {
         if (_characterMaster is null) return;
-        _characterMaster.EventPlayAnimation -= PlayAnimation;
-        _characterMaster.EventAddAnimation -= AddAnimation;
-        _characterMaster.EventPlayAnimationSequence -= PlayAnimationSequence;
-        _characterMaster.EventUpdateAnimationSpeed -= UpdateAnimationSpeed;
-        _characterMaster.EventStopAnimation -= StopAnimation;
+        _characterMaster.EventPlayAnimation -= _playAnimationCall;
+        _characterMaster.EventAddAnimation -= _addAnimationCall;
+        _characterMaster.EventPlayAnimationSequence -= _playAnimationSequenceCall;
+        _characterMaster.EventUpdateAnimationSpeed -= _updateAnimationSpeedCall;
+        _characterMaster.EventStopAnimation -= _stopAnimationCall;
     }
 
     protected override void Start()

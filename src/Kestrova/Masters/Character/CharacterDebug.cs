@@ -54,9 +54,17 @@ public sealed class CharacterDebug : CharacterPart
         if (_characterMaster.model.data is not null) Prepare();
     }
 
-    protected override void OnEnable() => _characterMaster.EventPrepare += Prepare;
+    private readonly Action _prepareCall;
 
-    protected override void OnDisable() => _characterMaster.EventPrepare -= Prepare;
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterDebug()
+    {
+        _prepareCall = Prepare;
+    }
+
+    protected override void OnEnable() => _characterMaster.EventPrepare += _prepareCall;
+
+    protected override void OnDisable() => _characterMaster.EventPrepare -= _prepareCall;
 
     public void Prepare()
     {

@@ -38,18 +38,30 @@ public sealed class CharacterDestroy : CharacterPart
         QorInject.Inject(this);
     }
 
+    private readonly Action<bool> _destroyUnitCall;
+    private readonly Action _areaChangedHandlerCall;
+    private readonly Action<bool> _transformIntoEnergyCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterDestroy()
+    {
+        _destroyUnitCall = DestroyUnit;
+        _areaChangedHandlerCall = AreaChangedHandler;
+        _transformIntoEnergyCall = TransformIntoEnergy;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventDestroy += DestroyUnit;
-        _characterMaster.EventAreaChanged += AreaChangedHandler;
-        _characterMaster.EventTransformIntoEnergy += TransformIntoEnergy;
+        _characterMaster.EventDestroy += _destroyUnitCall;
+        _characterMaster.EventAreaChanged += _areaChangedHandlerCall;
+        _characterMaster.EventTransformIntoEnergy += _transformIntoEnergyCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventDestroy -= DestroyUnit;
-        _characterMaster.EventAreaChanged -= AreaChangedHandler;
-        _characterMaster.EventTransformIntoEnergy -= TransformIntoEnergy;
+        _characterMaster.EventDestroy -= _destroyUnitCall;
+        _characterMaster.EventAreaChanged -= _areaChangedHandlerCall;
+        _characterMaster.EventTransformIntoEnergy -= _transformIntoEnergyCall;
     }
 
     public void DestroyUnit(bool playFeedback)

@@ -14,34 +14,64 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
 {
     public enum CharacterState { None = 0, Move = 1, Attack = 2, Dead = 3, Idle = 4 }
 
-    public event Action? EventPrepareStats;
-    public event Action? EventPrepare;
-    public event Action? EventPrepared;
-    public event Action? EventStartMove;
-    public event Action? EventStopMove;
-    public event Action? EventStartAttack;
-    public event Action? EventAttack;
-    public event Action? EventStopAttack;
-    public event Action<int>? EventDamage;
-    public event Action<int>? EventHeal;
-    public event Action<bool>? EventDestroy;
-    public event Action<string, float>? EventPlayAnimation;
-    public event Action<string, float>? EventAddAnimation;
-    public event Action? EventStopAnimation;
-    public event Action<string, string, float>? EventPlayAnimationSequence;
-    public event Action<float>? EventUpdateAnimationSpeed;
-    public event Action<AbilityData>? EventAddAbility;
-    public event Action<DebuffData, bool>? EventAddDebuff;
-    public event Action<string>? EventRemoveDebuff;
+    // the unit's own parts subscribe when it appears and leave when it dies: room for them made with the unit,
+    // so a unit built ahead makes none of it when it joins
+    private const int Handlers = 8;
+
+    private readonly HandlerList<Action> _prepareStats = new(Handlers);
+
+    public event Action? EventPrepareStats { add => _prepareStats.Add(value); remove => _prepareStats.Remove(value); }
+    private readonly HandlerList<Action> _prepare = new(Handlers);
+    public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
+    private readonly HandlerList<Action> _prepared = new(Handlers);
+    public event Action? EventPrepared { add => _prepared.Add(value); remove => _prepared.Remove(value); }
+    private readonly HandlerList<Action> _startMove = new(Handlers);
+    public event Action? EventStartMove { add => _startMove.Add(value); remove => _startMove.Remove(value); }
+    private readonly HandlerList<Action> _stopMove = new(Handlers);
+    public event Action? EventStopMove { add => _stopMove.Add(value); remove => _stopMove.Remove(value); }
+    private readonly HandlerList<Action> _startAttack = new(Handlers);
+    public event Action? EventStartAttack { add => _startAttack.Add(value); remove => _startAttack.Remove(value); }
+    private readonly HandlerList<Action> _attack = new(Handlers);
+    public event Action? EventAttack { add => _attack.Add(value); remove => _attack.Remove(value); }
+    private readonly HandlerList<Action> _stopAttack = new(Handlers);
+    public event Action? EventStopAttack { add => _stopAttack.Add(value); remove => _stopAttack.Remove(value); }
+    private readonly HandlerList<Action<int>> _damage = new(Handlers);
+    public event Action<int>? EventDamage { add => _damage.Add(value); remove => _damage.Remove(value); }
+    private readonly HandlerList<Action<int>> _heal = new(Handlers);
+    public event Action<int>? EventHeal { add => _heal.Add(value); remove => _heal.Remove(value); }
+    private readonly HandlerList<Action<bool>> _destroy = new(Handlers);
+    public event Action<bool>? EventDestroy { add => _destroy.Add(value); remove => _destroy.Remove(value); }
+    private readonly HandlerList<Action<string, float>> _playAnimation = new(Handlers);
+    public event Action<string, float>? EventPlayAnimation { add => _playAnimation.Add(value); remove => _playAnimation.Remove(value); }
+    private readonly HandlerList<Action<string, float>> _addAnimation = new(Handlers);
+    public event Action<string, float>? EventAddAnimation { add => _addAnimation.Add(value); remove => _addAnimation.Remove(value); }
+    private readonly HandlerList<Action> _stopAnimation = new(Handlers);
+    public event Action? EventStopAnimation { add => _stopAnimation.Add(value); remove => _stopAnimation.Remove(value); }
+    private readonly HandlerList<Action<string, string, float>> _playAnimationSequence = new(Handlers);
+    public event Action<string, string, float>? EventPlayAnimationSequence { add => _playAnimationSequence.Add(value); remove => _playAnimationSequence.Remove(value); }
+    private readonly HandlerList<Action<float>> _updateAnimationSpeed = new(Handlers);
+    public event Action<float>? EventUpdateAnimationSpeed { add => _updateAnimationSpeed.Add(value); remove => _updateAnimationSpeed.Remove(value); }
+    private readonly HandlerList<Action<AbilityData>> _addAbility = new(Handlers);
+    public event Action<AbilityData>? EventAddAbility { add => _addAbility.Add(value); remove => _addAbility.Remove(value); }
+    private readonly HandlerList<Action<DebuffData, bool>> _addDebuff = new(Handlers);
+    public event Action<DebuffData, bool>? EventAddDebuff { add => _addDebuff.Add(value); remove => _addDebuff.Remove(value); }
+    private readonly HandlerList<Action<string>> _removeDebuff = new(Handlers);
+    public event Action<string>? EventRemoveDebuff { add => _removeDebuff.Add(value); remove => _removeDebuff.Remove(value); }
     // the brain's states subscribe on every enter and leave on every exit (each attack): a list that reuses its array
-    private readonly HandlerList<Action> _statsChanged = new();
+    private readonly HandlerList<Action> _statsChanged = new(Handlers);
     public event Action? EventStatsChanged { add => _statsChanged.Add(value); remove => _statsChanged.Remove(value); }
-    public event Action<CharacterUpgradeName>? EventStatChanged;
-    public event Action? EventAreaChanged;
-    public event Action? EventEnemyKilledOnAttack;
-    public event Action? EventCleance;
-    public event Action<Type>? EventChangeAIState;
-    public event Action<bool>? EventTransformIntoEnergy;
+    private readonly HandlerList<Action<CharacterUpgradeName>> _statChanged = new(Handlers);
+    public event Action<CharacterUpgradeName>? EventStatChanged { add => _statChanged.Add(value); remove => _statChanged.Remove(value); }
+    private readonly HandlerList<Action> _areaChanged = new(Handlers);
+    public event Action? EventAreaChanged { add => _areaChanged.Add(value); remove => _areaChanged.Remove(value); }
+    private readonly HandlerList<Action> _enemyKilledOnAttack = new(Handlers);
+    public event Action? EventEnemyKilledOnAttack { add => _enemyKilledOnAttack.Add(value); remove => _enemyKilledOnAttack.Remove(value); }
+    private readonly HandlerList<Action> _cleance = new(Handlers);
+    public event Action? EventCleance { add => _cleance.Add(value); remove => _cleance.Remove(value); }
+    private readonly HandlerList<Action<Type>> _changeAIState = new(Handlers);
+    public event Action<Type>? EventChangeAIState { add => _changeAIState.Add(value); remove => _changeAIState.Remove(value); }
+    private readonly HandlerList<Action<bool>> _transformIntoEnergy = new(Handlers);
+    public event Action<bool>? EventTransformIntoEnergy { add => _transformIntoEnergy.Add(value); remove => _transformIntoEnergy.Remove(value); }
 
     /// <summary>The lowest float: a clip request with it keeps the clip's own speed.</summary>
     public const float KeepClipSpeed = float.MinValue;
@@ -119,12 +149,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
 
     protected override void Awake()
     {
-        if (refs.model is not null)
-        {
-            var found = new List<SpriteRenderer>();
-            refs.model.gameObject.GetComponentsInChildren(found, includeInactive: false);
-            model.modelSprites = found.ToArray();
-        }
+        if (refs.model is not null) model.modelSprites = ModelSprites.Find(refs.model);
     }
 
     protected override void Update()
@@ -179,42 +204,42 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
         model.buildingData = buildingData;
         model.fadeOnSpawn = fadeOnSpawn;
         stats.Init(this);
-        EventPrepareStats?.Invoke();
-        EventPrepare?.Invoke();
-        EventPrepared?.Invoke();
+        _prepareStats.Invoke();
+        _prepare.Invoke();
+        _prepared.Invoke();
     }
 
     public void CallEventStartMove()
     {
         if (Guarded) return;
-        EventStartMove?.Invoke();
+        _startMove.Invoke();
     }
 
-    public void CallEventStopMove() => EventStopMove?.Invoke();
+    public void CallEventStopMove() => _stopMove.Invoke();
 
     public void CallEventStartAttack()
     {
         if (Guarded) return;
-        EventStartAttack?.Invoke();
+        _startAttack.Invoke();
     }
 
     /// <summary>The clip's "Attack" event; a dead unit still hears it, an unprepared one does not.</summary>
     public void CallEventAttack()
     {
         if (!isPrepared) return;
-        EventAttack?.Invoke();
+        _attack.Invoke();
     }
 
     public void CallEventStopAttack()
     {
         if (Guarded) return;
-        EventStopAttack?.Invoke();
+        _stopAttack.Invoke();
     }
 
     public void CallEventDamage(int value)
     {
         if (Guarded) return;
-        EventDamage?.Invoke(value);
+        _damage.Invoke(value);
     }
 
     public void TakeDamage(int value) => CallEventDamage(value);
@@ -222,7 +247,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     public void CallEventHeal(int value)
     {
         if (Guarded) return;
-        EventHeal?.Invoke(value);
+        _heal.Invoke(value);
     }
 
     public void Heal(int value) => CallEventHeal(value);
@@ -232,56 +257,56 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     {
         if (Guarded) return;
         isDead = true;
-        EventDestroy?.Invoke(playFeedback);
+        _destroy.Invoke(playFeedback);
     }
 
-    public void CallEventPlayAnimation(string animationName, float animationSpeed) => EventPlayAnimation?.Invoke(animationName, animationSpeed);
+    public void CallEventPlayAnimation(string animationName, float animationSpeed) => _playAnimation.Invoke(animationName, animationSpeed);
 
-    public void CallEventAddAnimation(string animationName, float animationSpeed) => EventAddAnimation?.Invoke(animationName, animationSpeed);
+    public void CallEventAddAnimation(string animationName, float animationSpeed) => _addAnimation.Invoke(animationName, animationSpeed);
 
-    public void CallEventStopAnimation() => EventStopAnimation?.Invoke();
+    public void CallEventStopAnimation() => _stopAnimation.Invoke();
 
     public void CallEventPlayAnimationSequence(string animation1Name, string animation2Name, float animationSpeed) =>
-        EventPlayAnimationSequence?.Invoke(animation1Name, animation2Name, animationSpeed);
+        _playAnimationSequence.Invoke(animation1Name, animation2Name, animationSpeed);
 
-    public void CallEventUpdateAnimationSpeed(float aSpeed) => EventUpdateAnimationSpeed?.Invoke(aSpeed);
+    public void CallEventUpdateAnimationSpeed(float aSpeed) => _updateAnimationSpeed.Invoke(aSpeed);
 
-    public void CallEventAddAbility(AbilityData ability) => EventAddAbility?.Invoke(ability);
+    public void CallEventAddAbility(AbilityData ability) => _addAbility.Invoke(ability);
 
     public void CallEventAddDebuff(DebuffData debuff, bool isNegative)
     {
         if (Guarded) return;
         // the handlers add the record the per-frame walk reads
         ResumeUpdates();
-        EventAddDebuff?.Invoke(debuff, isNegative);
+        _addDebuff.Invoke(debuff, isNegative);
     }
 
-    public void CallEventRemoveDebuff(string debuffId) => EventRemoveDebuff?.Invoke(debuffId);
+    public void CallEventRemoveDebuff(string debuffId) => _removeDebuff.Invoke(debuffId);
 
     public void CallEventStatsChanged() => _statsChanged.Invoke();
 
-    public void CallEventStatChanged(CharacterUpgradeName statName) => EventStatChanged?.Invoke(statName);
+    public void CallEventStatChanged(CharacterUpgradeName statName) => _statChanged.Invoke(statName);
 
     public void CallEventChangeArea(UnitAreaType areaType)
     {
         if (areaType == UnitAreaType.None) Debug.LogError("Try set UnitAreaType.None");
         model.areaType = areaType;
-        EventAreaChanged?.Invoke();
+        _areaChanged.Invoke();
     }
 
-    public void CallEventEnemyKilledOnAttack() => EventEnemyKilledOnAttack?.Invoke();
+    public void CallEventEnemyKilledOnAttack() => _enemyKilledOnAttack.Invoke();
 
-    public void CallEventCleance() => EventCleance?.Invoke();
+    public void CallEventCleance() => _cleance.Invoke();
 
     public void Cleance() => CallEventCleance();
 
-    public void CallEventChangeAIState(Type state) => EventChangeAIState?.Invoke(state);
+    public void CallEventChangeAIState(Type state) => _changeAIState.Invoke(state);
 
     /// <summary>Conversion into energy: the subscribers still see the unit alive; it is dead afterwards.</summary>
     public void CallEventTransformIntoEnergy(bool forcePlaySound)
     {
         if (isDead) return;
-        EventTransformIntoEnergy?.Invoke(forcePlaySound);
+        _transformIntoEnergy.Invoke(forcePlaySound);
         isDead = true;
     }
 }

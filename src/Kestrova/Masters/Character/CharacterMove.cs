@@ -34,22 +34,38 @@ public sealed class CharacterMove : CharacterPart
         _navigationAgent.updateUpAxis = false;
     }
 
+    private readonly Action _updateSpeedCall;
+    private readonly Action _startMoveCall;
+    private readonly Action _stopMoveCall;
+    private readonly Action _statsChangedHandlerCall;
+    private readonly Action<CharacterUpgradeName> _statChangedHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterMove()
+    {
+        _updateSpeedCall = UpdateSpeed;
+        _startMoveCall = StartMove;
+        _stopMoveCall = StopMove;
+        _statsChangedHandlerCall = StatsChangedHandler;
+        _statChangedHandlerCall = StatChangedHandler;
+    }
+
     protected override void OnEnable()
     {
-        _characterMaster.EventPrepare += UpdateSpeed;
-        _characterMaster.EventStartMove += StartMove;
-        _characterMaster.EventStopMove += StopMove;
-        _characterMaster.EventStatsChanged += StatsChangedHandler;
-        _characterMaster.EventStatChanged += StatChangedHandler;
+        _characterMaster.EventPrepare += _updateSpeedCall;
+        _characterMaster.EventStartMove += _startMoveCall;
+        _characterMaster.EventStopMove += _stopMoveCall;
+        _characterMaster.EventStatsChanged += _statsChangedHandlerCall;
+        _characterMaster.EventStatChanged += _statChangedHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _characterMaster.EventPrepare -= UpdateSpeed;
-        _characterMaster.EventStartMove -= StartMove;
-        _characterMaster.EventStopMove -= StopMove;
-        _characterMaster.EventStatsChanged -= StatsChangedHandler;
-        _characterMaster.EventStatChanged -= StatChangedHandler;
+        _characterMaster.EventPrepare -= _updateSpeedCall;
+        _characterMaster.EventStartMove -= _startMoveCall;
+        _characterMaster.EventStopMove -= _stopMoveCall;
+        _characterMaster.EventStatsChanged -= _statsChangedHandlerCall;
+        _characterMaster.EventStatChanged -= _statChangedHandlerCall;
     }
 
     private float Speed => _characterMaster.stats.GetStatValue(CharacterUpgradeName.Speed, 0f);

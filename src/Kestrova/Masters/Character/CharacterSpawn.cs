@@ -11,9 +11,17 @@ public sealed class CharacterSpawn : CharacterPart
     public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
 
 
-    protected override void OnEnable() => _characterMaster.EventPrepare += FadeOnSpawn;
+    private readonly Action _fadeOnSpawnCall;
 
-    protected override void OnDisable() => _characterMaster.EventPrepare -= FadeOnSpawn;
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterSpawn()
+    {
+        _fadeOnSpawnCall = FadeOnSpawn;
+    }
+
+    protected override void OnEnable() => _characterMaster.EventPrepare += _fadeOnSpawnCall;
+
+    protected override void OnDisable() => _characterMaster.EventPrepare -= _fadeOnSpawnCall;
 
     public void FadeOnSpawn()
     {

@@ -18,9 +18,17 @@ public sealed class CharacterStats : CharacterPart
         QorInject.Inject(this);
     }
 
-    protected override void OnEnable() => _characterMaster.EventPrepareStats += PrepareHandler;
+    private readonly Action _prepareHandlerCall;
 
-    protected override void OnDisable() => _characterMaster.EventPrepareStats -= PrepareHandler;
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public CharacterStats()
+    {
+        _prepareHandlerCall = PrepareHandler;
+    }
+
+    protected override void OnEnable() => _characterMaster.EventPrepareStats += _prepareHandlerCall;
+
+    protected override void OnDisable() => _characterMaster.EventPrepareStats -= _prepareHandlerCall;
 
     public void PrepareHandler()
     {

@@ -12,7 +12,8 @@ public sealed class UnitStats<T> where T : struct, Enum
     /// <summary>The list's own change event; the unit's parts listen to the hub's event instead.</summary>
     public event Action? EventStatsChanged;
 
-    public readonly List<UnitStat<T>> stats = new();
+    // room for a unit's stats made with it, so that the stats it gets when it joins fit
+    public readonly List<UnitStat<T>> stats = new(16);
 
     private CharacterMaster? _characterMaster;
 

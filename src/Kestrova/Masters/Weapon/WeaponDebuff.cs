@@ -5,9 +5,17 @@ namespace Kestrova;
 /// <summary>Applies the owner's debuffs to a hit target with a chance roll each, before or after the damage.</summary>
 public sealed class WeaponDebuff : Part<WeaponMaster>
 {
-    protected override void OnEnable() => hub.EventTryAddDebuff += TryAddDebuff;
+    private readonly Action<ITakeDamage, bool> _tryAddDebuffCall;
 
-    protected override void OnDisable() => hub.EventTryAddDebuff -= TryAddDebuff;
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public WeaponDebuff()
+    {
+        _tryAddDebuffCall = TryAddDebuff;
+    }
+
+    protected override void OnEnable() => hub.EventTryAddDebuff += _tryAddDebuffCall;
+
+    protected override void OnDisable() => hub.EventTryAddDebuff -= _tryAddDebuffCall;
 
     /// <summary>A roll from 0 to 100 for every debuff (also those of the other timing); applied when its chance is at least the roll.</summary>
     public void TryAddDebuff(ITakeDamage hitTarget, bool isBeforeDamage)

@@ -13,16 +13,26 @@ public sealed class WeaponFeedback : WeaponPart
 
     protected override void InjectServices() => QorInject.InjectMono(this);
 
+    private readonly Action _startShootHandlerCall;
+    private readonly Action<ITakeDamage?> _attackHandlerCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    public WeaponFeedback()
+    {
+        _startShootHandlerCall = StartShootHandler;
+        _attackHandlerCall = AttackHandler;
+    }
+
     protected override void OnEnable()
     {
-        _weaponMaster.EventStartShoot += StartShootHandler;
-        _weaponMaster.EventAttack += AttackHandler;
+        _weaponMaster.EventStartShoot += _startShootHandlerCall;
+        _weaponMaster.EventAttack += _attackHandlerCall;
     }
 
     protected override void OnDisable()
     {
-        _weaponMaster.EventStartShoot -= StartShootHandler;
-        _weaponMaster.EventAttack -= AttackHandler;
+        _weaponMaster.EventStartShoot -= _startShootHandlerCall;
+        _weaponMaster.EventAttack -= _attackHandlerCall;
     }
 
     public void StartShootHandler() => PlayFeedback();

@@ -13,16 +13,26 @@ public sealed class WeaponMaster : Component
     /// <summary>The ranged weapon's retry pause while it stands on its target.</summary>
     public const float ENEMY_DETECT_INTERVAL = 0.1f;
 
+    // room for the weapon's parts, made with the weapon (see CharacterMaster)
+    private const int Handlers = 8;
+
     public readonly WeaponRefs refs = new();
     public readonly WeaponModel model = new();
     [Inject] public BattleMaster battleMaster = null!;
 
-    public event Action? EventPrepare;
-    public event Action<ITakeDamage?>? EventAttack;
-    public event Action? EventAttackComplete;
-    public event Action? EventTryShoot;
-    public event Action? EventStartShoot;
-    public event Action<ITakeDamage, bool>? EventTryAddDebuff;
+    private readonly HandlerList<Action> _prepare = new(Handlers);
+
+    public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
+    private readonly HandlerList<Action<ITakeDamage?>> _attack = new(Handlers);
+    public event Action<ITakeDamage?>? EventAttack { add => _attack.Add(value); remove => _attack.Remove(value); }
+    private readonly HandlerList<Action> _attackComplete = new(Handlers);
+    public event Action? EventAttackComplete { add => _attackComplete.Add(value); remove => _attackComplete.Remove(value); }
+    private readonly HandlerList<Action> _tryShoot = new(Handlers);
+    public event Action? EventTryShoot { add => _tryShoot.Add(value); remove => _tryShoot.Remove(value); }
+    private readonly HandlerList<Action> _startShoot = new(Handlers);
+    public event Action? EventStartShoot { add => _startShoot.Add(value); remove => _startShoot.Remove(value); }
+    private readonly HandlerList<Action<ITakeDamage, bool>> _tryAddDebuff = new(Handlers);
+    public event Action<ITakeDamage, bool>? EventTryAddDebuff { add => _tryAddDebuff.Add(value); remove => _tryAddDebuff.Remove(value); }
 
     private Action? _onAttackComplete;
 
@@ -44,15 +54,15 @@ public sealed class WeaponMaster : Component
         ArgumentNullException.ThrowIfNull(owner);
         model.characterOwner = owner;
         model.data = weaponData ?? owner.model.data?.weaponData ?? throw new NullReferenceException("weaponData is null on character " + owner.gameObject.name);
-        EventPrepare?.Invoke();
+        _prepare.Invoke();
     }
 
-    public void CallEventAttack(ITakeDamage? target) => EventAttack?.Invoke(target);
+    public void CallEventAttack(ITakeDamage? target) => _attack.Invoke(target);
 
     public void CallEventAttackComplete()
     {
         model.isFiring = false;
-        EventAttackComplete?.Invoke();
+        _attackComplete.Invoke();
         var callback = _onAttackComplete;
         _onAttackComplete = null;
         callback?.Invoke();
@@ -61,15 +71,15 @@ public sealed class WeaponMaster : Component
     /// <summary>The one-shot callback of the current attack's completion.</summary>
     public void SetOnAttackComplete(Action callback) => _onAttackComplete = callback;
 
-    public void CallEventStartShoot() => EventStartShoot?.Invoke();
+    public void CallEventStartShoot() => _startShoot.Invoke();
 
-    public void CallEventTryAddDebuff(ITakeDamage target, bool isBeforeDamage) => EventTryAddDebuff?.Invoke(target, isBeforeDamage);
+    public void CallEventTryAddDebuff(ITakeDamage target, bool isBeforeDamage) => _tryAddDebuff.Invoke(target, isBeforeDamage);
 
     public void CallEventTryShoot(Vector3 direction)
     {
         model.direction = direction;
         model.isFiring = true;
-        EventTryShoot?.Invoke();
+        _tryShoot.Invoke();
     }
 
     public BulletMaster.BulletArgs GetBulletArgs() => new(Owner, Data, transform);

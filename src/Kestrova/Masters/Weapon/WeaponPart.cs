@@ -30,16 +30,26 @@ public abstract class WeaponAttackPart : WeaponPart
     /// <summary>Answers one attack of the weapon.</summary>
     protected abstract void OnAttack(ITakeDamage? target);
 
+    private readonly Action _onPrepareCall;
+    private readonly Action<ITakeDamage?> _onAttackCall;
+
+    // the handlers the unit's events call, made with the unit rather than at each subscription
+    protected WeaponAttackPart()
+    {
+        _onPrepareCall = OnPrepare;
+        _onAttackCall = OnAttack;
+    }
+
     protected override void OnEnable()
     {
-        _weaponMaster.EventPrepare += OnPrepare;
-        _weaponMaster.EventAttack += OnAttack;
+        _weaponMaster.EventPrepare += _onPrepareCall;
+        _weaponMaster.EventAttack += _onAttackCall;
     }
 
     protected override void OnDisable()
     {
-        _weaponMaster.EventPrepare -= OnPrepare;
-        _weaponMaster.EventAttack -= OnAttack;
+        _weaponMaster.EventPrepare -= _onPrepareCall;
+        _weaponMaster.EventAttack -= _onAttackCall;
     }
 
     public void OnPrepare()
