@@ -48,7 +48,16 @@ public sealed class CharacterDestroy : CharacterPart
         _destroyUnitCall = DestroyUnit;
         _areaChangedHandlerCall = AreaChangedHandler;
         _transformIntoEnergyCall = TransformIntoEnergy;
+        _destroySelf = DestroySelf;
     }
+
+    private readonly Action _destroySelf;
+    private readonly SpriteFades _fades = new();
+
+    /// <summary>Makes the fade-out of each model sprite now (the unit's builder calls it), to be played at the death.</summary>
+    public void MakeFades(SpriteRenderer[] sprites) => _fades.Make(sprites, 0f, fadeTween);
+
+    private void DestroySelf() => Destroy(gameObject);
 
     protected override void OnEnable()
     {
@@ -72,8 +81,28 @@ public sealed class CharacterDestroy : CharacterPart
         _characterMaster.CallEventPlayAnimation("die", 1f);
         RemoveUnitFromList();
         if (!data.isPlayer) _battleMaster.CallEventEnemyKilled(_characterMaster);
-        if (playFeedback) FadeModel(() => Destroy(gameObject));
+        if (playFeedback) FadeOutThenDestroy();
         else DestroyNextFrame().Forget();
+    }
+
+    /// <summary>What <see cref="FadeModel"/> does with the destruction as its callback, on the fades kept for the sprites.</summary>
+    private void FadeOutThenDestroy()
+    {
+        var sprites = _characterMaster.model.modelSprites;
+        if (sprites.Length == 0)
+        {
+            FadeModel(_destroySelf);
+            return;
+        }
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var sprite = sprites[i];
+            sprite.KillTweens();
+            sprite.SetAlpha(1f);
+            var fade = _fades.Play(sprites, i, 0f, fadeTween);
+            // together they end in one frame: the last one to end destroys the unit
+            if (i == sprites.Length - 1) fade.OnComplete(_destroySelf);
+        }
     }
 
     private async Task DestroyNextFrame()

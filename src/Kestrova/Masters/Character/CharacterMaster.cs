@@ -147,14 +147,22 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
         public void SetAreaType(UnitAreaType aAreaType) => areaType = aAreaType;
     }
 
+    // the unit's builder lists the sprites when it builds the unit; Awake does for a unit made otherwise
+    private bool _spritesFound;
+
     protected override void Awake()
     {
-        if (refs.model is not null)
-        {
-            var found = new List<SpriteRenderer>();
-            refs.model.gameObject.GetComponentsInChildren(found, includeInactive: false);
-            model.modelSprites = found.ToArray();
-        }
+        if (!_spritesFound) FindModelSprites();
+    }
+
+    /// <summary>Lists the active sprites under the model in <see cref="CharacterModel.modelSprites"/>.</summary>
+    public void FindModelSprites()
+    {
+        _spritesFound = true;
+        if (refs.model is null) return;
+        var found = new List<SpriteRenderer>();
+        refs.model.gameObject.GetComponentsInChildren(found, includeInactive: false);
+        model.modelSprites = found.ToArray();
     }
 
     protected override void Update()

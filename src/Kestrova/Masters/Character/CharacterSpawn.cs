@@ -23,15 +23,22 @@ public sealed class CharacterSpawn : CharacterPart
 
     protected override void OnDisable() => _characterMaster.EventPrepare -= _fadeOnSpawnCall;
 
+    private readonly SpriteFades _fades = new();
+
+    /// <summary>Makes the fade-in of each model sprite now (the unit's builder calls it), to be played at the spawn.</summary>
+    public void MakeFades(SpriteRenderer[] sprites) => _fades.Make(sprites, 1f, fadeTween);
+
     public void FadeOnSpawn()
     {
-        foreach (var sprite in _characterMaster.model.modelSprites)
+        var sprites = _characterMaster.model.modelSprites;
+        for (int i = 0; i < sprites.Length; i++)
         {
+            var sprite = sprites[i];
             if (_characterMaster.model.fadeOnSpawn)
             {
                 sprite.KillTweens();
                 sprite.SetAlpha(0f);
-                sprite.DoFade(1f, fadeTween);
+                _fades.Play(sprites, i, 1f, fadeTween);
             }
             else sprite.SetAlpha(1f);
         }
