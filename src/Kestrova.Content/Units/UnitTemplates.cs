@@ -154,6 +154,8 @@ public static class UnitTemplates
         hub.FindModelSprites();
         spawn.MakeFades(hub.model.modelSprites);
         destroy.MakeFades(hub.model.modelSprites);
+        brain.CopyStates();
+        clips.BindClips();
         return root;
     }
 

@@ -20,10 +20,27 @@ public sealed class CharacterClipPlayer : Component
 
     protected override void Awake()
     {
+        FindPlayer();
+        if (clipPlayer is null) enabled = false;
+    }
+
+    private void FindPlayer()
+    {
         _characterMaster = GetComponent<CharacterMaster>();
         var model = _characterMaster?.refs.model;
         clipPlayer = model?.GetComponentInChildren<ClipPlayer>(includeInactive: true);
-        if (clipPlayer is null) enabled = false;
+    }
+
+    /// <summary>
+    /// Binds every clip of the unit's list on the model's clip player now, with its end callbacks (the unit's
+    /// builder calls it): the first play of each clip makes nothing then.
+    /// </summary>
+    public void BindClips()
+    {
+        FindPlayer();
+        if (clipPlayer is null || animationData is null) return;
+        foreach (var entry in animationData.clips)
+            if (entry?.clipSettings.clip is { } clip) CallbacksOf(clipPlayer.Prepare(clip));
     }
 
     private readonly Action<string, float> _playAnimationCall;
