@@ -124,6 +124,8 @@ internal sealed class DesktopSession : IDisposable
                 _ = KestrovaGame.PaintUnitsAhead(_host);
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first lobby frame {since.TotalMilliseconds:F0} ms after start"));
+                // what the player's build still compiles on the game's thread on the way (ahead-of-time code aside)
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"compiled on the game's thread up to the lobby: {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms"));
             }
         }
     }

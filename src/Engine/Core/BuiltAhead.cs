@@ -11,6 +11,18 @@ internal sealed class BuiltAhead
     public readonly List<Component> components = new();
 }
 
+/// <summary>
+/// A component of a template that makes, when its instance is built (ahead, by <see cref="EngineHost.BuildAhead"/>,
+/// or by the instantiation itself), what its first life would otherwise make in a frame of play (its own kept
+/// tweens and the like), so that a unit built ahead meets those moments without garbage. Called once the whole
+/// instance is built, before anything of it has woken; it makes no engine objects and changes nothing that is seen
+/// or that the instance's waking reads.
+/// </summary>
+public interface IPrepareAtBuild
+{
+    void PrepareAtBuild();
+}
+
 public sealed partial class EngineHost
 {
     private BuiltAhead? _buildingAhead;
@@ -40,8 +52,16 @@ public sealed partial class EngineHost
                 _batchDepth--;
                 _buildingAhead = null;
             }
+            PrepareBuilt(ahead.components, 0);
             waiting.Enqueue(ahead);
         }
+    }
+
+    /// <summary>Lets the components built from <paramref name="from"/> on make what they make at their build.</summary>
+    private static void PrepareBuilt(List<Component> built, int from)
+    {
+        for (int i = from; i < built.Count; i++)
+            if (built[i] is IPrepareAtBuild prepare) prepare.PrepareAtBuild();
     }
 
     /// <summary>The instances of <paramref name="template"/> built ahead and not taken yet.</summary>

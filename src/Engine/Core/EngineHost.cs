@@ -498,11 +498,12 @@ public sealed partial class EngineHost : IDisposable
     {
         if (_buildingAhead is null && template.TakeBuiltAhead() is { } ahead) return Place(ahead, parent, worldPositionStays);
         BeginBatch();
-        int firstObject = _batchObjects.Count;
+        int firstObject = _batchObjects.Count, firstComponent = _batch.Count;
         GameObject go;
         try
         {
             go = template.Build();
+            PrepareBuilt(_batch, firstComponent);
             if (parent is not null) go.transform.SetParent(parent, worldPositionStays);
         }
         catch

@@ -121,6 +121,19 @@ public abstract class Tween
         if (!IsKilled) KillNow();
     }
 
+    /// <summary>
+    /// Stops a top-level tween made in this frame before it has played, and takes it off its system's list at once,
+    /// its settings and callbacks kept: for an owner that makes a tween ahead of its first use and keeps the handle
+    /// to itself, to play it with <see cref="Tweener{T}.Restart"/>. A held tween is as a tween never listed.
+    /// </summary>
+    public void Hold()
+    {
+        if (_parent is not null || State.position >= 0) throw new InvalidOperationException("only a top-level tween that has not started can be held");
+        KillNow();
+        if (_slot >= 0) _system!.Vacate(this);
+        _own.createdFrame = 0;
+    }
+
     /// <summary>Brings the tween to its end state at once, firing what it passes, then kills it. Endless tweens are left alone.</summary>
     public void Complete()
     {

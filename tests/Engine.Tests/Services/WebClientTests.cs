@@ -88,6 +88,42 @@ public class WebClientTests : IDisposable
     }
 
     [Fact]
+    public async Task The_client_is_made_and_the_request_sent_off_the_calling_thread_and_a_request_cancelled_first_reports_cancelled()
+    {
+        var handler = new ThreadRecordingHandler();
+        using var client = new HttpWebClient(new HttpClient(handler));
+        int caller = Environment.CurrentManagedThreadId;
+        var sending = client.SendAsync(new WebRequest("GET", "http://127.0.0.1:1/status"));
+        // the caller is back before the handler answered: nothing of the send ran on its thread
+        Assert.False(sending.IsCompleted);
+        handler.Answer.SetResult();
+        var response = await sending;
+        Assert.Equal(WebResult.Success, response.result);
+        Assert.NotEqual(caller, handler.Thread);
+
+        using var cancelled = new CancellationTokenSource();
+        cancelled.Cancel();
+        Assert.Equal(WebResult.Cancelled, (await client.SendAsync(new WebRequest("GET", "http://127.0.0.1:1/status"), cancelled.Token)).result);
+    }
+
+    /// <summary>Answers every request once <see cref="Answer"/> is set, noting the thread the send began on.</summary>
+    private sealed class ThreadRecordingHandler : HttpMessageHandler
+    {
+        public readonly TaskCompletionSource Answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Thread;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Thread = Environment.CurrentManagedThreadId;
+            cancellationToken.ThrowIfCancellationRequested();
+            // a slow first send, as the connection pool and socket of a fresh process make it (bounded, so a send
+            // made on the caller's thread fails the test instead of hanging it)
+            Answer.Task.Wait(TimeSpan.FromSeconds(5), cancellationToken);
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("ok") });
+        }
+    }
+
+    [Fact]
     public async Task A_cancelled_request_reports_cancelled()
     {
         using var server = new LocalHttpServer(_ => new LocalHttpServer.Reply { Hang = true });

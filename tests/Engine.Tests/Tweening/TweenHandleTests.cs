@@ -241,6 +241,39 @@ public class TweenHandleTests
     }
 
     [Fact]
+    public void A_held_tween_does_nothing_until_restarted_and_then_plays_as_a_tween_made_at_that_moment()
+    {
+        using var host = new EngineHost();
+        var held = NewTransform("held");
+        var fresh = NewTransform("fresh");
+        int completes = 0;
+        var kept = held.TweenLocalPosition(new Vector3(9, 0, 0), 0.3f).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo).OnComplete(() => completes++);
+        kept.Hold();
+        Assert.False(kept.isActive);
+        Assert.False(Tween.IsTweening(held));
+        Assert.Equal(0, TweenSystem.For(host).ActiveCount);
+        host.RunFrames(5, Dt);
+        AssertNear(Vector3.Zero, held.localPosition);
+        var playing = fresh.TweenLocalPosition(Vector3.One, 1f);
+        host.RunFrames(2, Dt);
+        Assert.Throws<InvalidOperationException>(() => playing.Hold());
+        playing.Kill();
+
+        fresh.localPosition = held.localPosition = new Vector3(1, 2, 0);
+        var made = fresh.TweenLocalPosition(new Vector3(4, 0, 0), 0.3f).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
+        kept.Restart(new Vector3(4, 0, 0));
+        Assert.True(Tween.IsTweening(held));
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step(Dt);
+            AssertNear(fresh.localPosition, held.localPosition, 1e-5f);
+        }
+        Assert.False(made.isActive);
+        Assert.False(kept.isActive);
+        Assert.Equal(1, completes);
+    }
+
+    [Fact]
     public void A_tween_inside_a_running_sequence_reports_its_own_progress_and_dies_with_its_target()
     {
         using var host = new EngineHost();

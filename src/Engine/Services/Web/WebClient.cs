@@ -82,7 +82,8 @@ public interface IWebClient
 
 /// <summary>
 /// The desktop web client over <see cref="HttpClient"/>. The await resumes on the caller's context, so
-/// code that awaits it on the main loop comes back to the main loop.
+/// code that awaits it on the main loop comes back to the main loop. The client is made, and each request
+/// is sent, on a worker: a caller on the main loop does not wait for the network library's first use.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -91,21 +92,33 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         "Content-Type", "Content-Length", "Content-Encoding", "Content-Language", "Content-MD5", "Content-Disposition",
     };
 
-    private readonly HttpClient _http;
+    private readonly Lazy<HttpClient> _http;
     private readonly bool _ownsClient;
 
-    public HttpWebClient() : this(new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }), ownsClient: true) { }
+    public HttpWebClient() : this(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }), ownsClient: true) { }
 
-    public HttpWebClient(HttpClient http, bool ownsClient = false)
+    public HttpWebClient(HttpClient http, bool ownsClient = false) : this(() => http, ownsClient) { }
+
+    private HttpWebClient(Func<HttpClient> make, bool ownsClient)
     {
-        _http = http;
-        _http.Timeout = Timeout.InfiniteTimeSpan; // each request carries its own
+        _http = new Lazy<HttpClient>(() =>
+        {
+            var http = make();
+            http.Timeout = Timeout.InfiniteTimeSpan; // each request carries its own
+            return http;
+        });
         _ownsClient = ownsClient;
     }
 
-    public async Task<WebResponse> SendAsync(WebRequest request, CancellationToken cancellationToken = default)
+    public Task<WebResponse> SendAsync(WebRequest request, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(request);
+        // the cancellation is not handed to the run: a request cancelled before it starts answers Cancelled too
+        return Task.Run(() => Send(request, cancellationToken), CancellationToken.None);
+    }
+
+    private async Task<WebResponse> Send(WebRequest request, CancellationToken cancellationToken)
+    {
         if (!Uri.TryCreate(request.url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new WebResponse { result = WebResult.ConnectionError, error = "the address is not an http or https URL" };
 
@@ -133,7 +146,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
         try
         {
-            using var reply = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            using var reply = await _http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             var max = Math.Max(0, request.maxResponseBytes);
             var body = await ReadCapped(reply.Content, max, linked.Token).ConfigureAwait(false);
             if (body is null)
@@ -188,7 +201,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public void Dispose()
     {
-        if (_ownsClient) _http.Dispose();
+        if (_ownsClient && _http.IsValueCreated) _http.Value.Dispose();
     }
 }
 

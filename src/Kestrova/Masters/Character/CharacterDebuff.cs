@@ -12,7 +12,7 @@ namespace Kestrova;
 /// durations down on game time, runs each record's one-time activation, shows icons above the unit, tints its
 /// sprites, places overlays, and removes records on expiry or on request.
 /// </summary>
-public sealed class CharacterDebuff : CharacterPart
+public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
 {
     /// <summary>Squared colour distance under which two tints count as the same.</summary>
     private const float SameColor = 9.99999944e-11f;
@@ -273,6 +273,15 @@ public sealed class CharacterDebuff : CharacterPart
         zone.Activate(record, duration, radius);
     }
 
+    /// <summary>Makes the tint tweens when the unit is built, held, so that its first tint replays them.</summary>
+    public void PrepareAtBuild()
+    {
+        if (GetComponent<CharacterMaster>()?.refs.model is not { } model) return;
+        var sprites = _tintedSprites = ModelSprites.Find(model);
+        _tintTweens = new Tweener<Color>?[sprites.Length];
+        for (int i = 0; i < sprites.Length; i++) (_tintTweens[i] = sprites[i].DoColor(sprites[i].color, recolorTween)).Hold();
+    }
+
     /// <summary>Tweens the unit's sprites to the tint; the last tint applied wins.</summary>
     public void RecolorModel(Color color)
     {
@@ -282,7 +291,7 @@ public sealed class CharacterDebuff : CharacterPart
         if (dr * dr + dg * dg + db * db + da * da < SameColor) return;
         model.modelColor = color;
         var sprites = model.modelSprites;
-        if (!ReferenceEquals(_tintedSprites, sprites))
+        if (!ModelSprites.Same(_tintedSprites, sprites))
         {
             _tintedSprites = sprites;
             _tintTweens = new Tweener<Color>?[sprites.Length];

@@ -11,7 +11,7 @@ namespace Kestrova;
 /// plays the "damage" feedback, flashes, tilts and squashes the model, drives the health bar and, at zero
 /// hit points, declares the unit dead.
 /// </summary>
-public sealed class CharacterHealth : CharacterPart
+public sealed class CharacterHealth : CharacterPart, IPrepareAtBuild
 {
     public string damageDisplayFormat = "-{0}";
     public string healDisplayFormat = "+<color=green>{0}</color>";
@@ -74,6 +74,20 @@ public sealed class CharacterHealth : CharacterPart
         _characterMaster.EventHeal -= _healCall;
         _characterMaster.EventStatsChanged -= _statsChangedHandlerCall;
         KillFlash();
+    }
+
+    /// <summary>
+    /// Makes the hit flash's tweens when the unit is built, held, so that the first hit of a unit built ahead
+    /// replays them as every later hit does rather than making them in the fight.
+    /// </summary>
+    public void PrepareAtBuild()
+    {
+        if (GetComponent<CharacterMaster>()?.refs.model is not { } model) return;
+        _flashSprites = ModelSprites.Find(model);
+        _flashes = new SpriteFlash[_flashSprites.Length];
+        for (int i = 0; i < _flashes.Length; i++) (_flashes[i] = new SpriteFlash(this, _flashSprites[i])).MakeAhead();
+        if (rotateOnDamage) (_rotate = model.DoRotate(Vector3.Zero, rotateTween)).Hold();
+        if (scaleOnDamage) (_scale = model.DoScale(scaleTween.value, scaleTween)).Hold();
     }
 
     /// <summary>Enemies show their bar at once; player units bind their record now but show the bar from their first stat change.</summary>
@@ -173,7 +187,7 @@ public sealed class CharacterHealth : CharacterPart
             }
         }
         var sprites = _characterMaster.model.modelSprites;
-        if (!ReferenceEquals(_flashSprites, sprites))
+        if (!ModelSprites.Same(_flashSprites, sprites))
         {
             _flashSprites = sprites;
             _flashes = new SpriteFlash[sprites.Length];
@@ -216,6 +230,13 @@ public sealed class CharacterHealth : CharacterPart
             _owner = owner;
             _sprite = sprite;
             _flashOut = FlashOut;
+        }
+
+        /// <summary>Makes both tweens, held: the first flash plays them again.</summary>
+        public void MakeAhead()
+        {
+            (_in = _sprite.DoColor(_owner.flashColor, _owner.flashInTween).OnComplete(_flashOut)).Hold();
+            (_out = _sprite.DoColor(_sprite.color, _owner.flashOutTween)).Hold();
         }
 
         public void Play()

@@ -159,10 +159,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
     public void FindModelSprites()
     {
         _spritesFound = true;
-        if (refs.model is null) return;
-        var found = new List<SpriteRenderer>();
-        refs.model.gameObject.GetComponentsInChildren(found, includeInactive: false);
-        model.modelSprites = found.ToArray();
+        if (refs.model is not null) model.modelSprites = ModelSprites.Find(refs.model);
     }
 
     protected override void Update()
