@@ -125,8 +125,8 @@ public static class UnitTemplates
         health.healthBar = bar;
         health.rotateOnDamage = true;
         health.scaleOnDamage = true;
-        var spawn = root.AddComponent<CharacterSpawn>();
-        var destroy = root.AddComponent<CharacterDestroy>();
+        root.AddComponent<CharacterSpawn>();
+        root.AddComponent<CharacterDestroy>();
         root.AddComponent<CharacterAbility>();
         root.AddComponent<CharacterAttack>();
         root.AddComponent<CharacterMove>();
@@ -149,13 +149,6 @@ public static class UnitTemplates
         debug.attackRangeLineRenderer = DebugLine(root, "DebugAttackRange");
         debug.aoeAttackRangeLineRenderer = DebugLine(root, "DebugAoeRange");
 #endif
-        // what the parts make once for the unit's whole life, made with it: a unit built ahead joins and leaves
-        // without making it then
-        hub.FindModelSprites();
-        spawn.MakeFades(hub.model.modelSprites);
-        destroy.MakeFades(hub.model.modelSprites);
-        brain.CopyStates();
-        clips.BindClips();
         return root;
     }
 

@@ -41,8 +41,8 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite, IWak
     }
 
     /// <summary>
-    /// Makes this runner's copies of its state templates. The runner's builder may call it once the templates are
-    /// listed, so that a runner built ahead makes none when it wakes; waking does it otherwise.
+    /// Makes this runner's copies of its state templates. A runner may call it when it is built, once the templates
+    /// are listed, so that it makes none when it wakes; waking does it otherwise.
     /// </summary>
     public void CopyStates()
     {

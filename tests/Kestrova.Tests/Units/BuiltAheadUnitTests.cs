@@ -13,11 +13,10 @@ public sealed class BuiltAheadUnitTests : UnitsFixture
     /// <summary>
     /// Numbers and places in the engine's and the round's lists (creation and enable order, the update pass, the
     /// collider grid, the draw records, the unit lists): different for any two units, whichever way they were made.
-    /// So is the frame a tween was made in: a tween the unit keeps stopped takes the frame it plays from when played.
     /// </summary>
     private static readonly HashSet<string> Bookkeeping = new(StringComparer.Ordinal)
     {
-        "_seq", "_updateIndex", "_slot", "_worldSeq", "_drawRecord", "_roundIndex", "createdFrame",
+        "_seq", "_updateIndex", "_slot", "_worldSeq", "_drawRecord", "_roundIndex",
     };
 
     [Theory]
@@ -74,9 +73,6 @@ public sealed class BuiltAheadUnitTests : UnitsFixture
                 Pair(a.transform.GetChild(i).gameObject, b.transform.GetChild(i).gameObject, path + "/" + a.transform.GetChild(i).name);
         }
 
-        private static object? TweenState(object tween) =>
-            typeof(Engine.Tweening.Tween).GetProperty("State", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(tween);
-
         private static string Describe(object o) => o is Component c ? $"{c.gameObject.name}.{c.GetType().Name}" : o.GetType().Name;
 
         private void Fields(object a, object b, string path, int depth)
@@ -85,13 +81,6 @@ public sealed class BuiltAheadUnitTests : UnitsFixture
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (Bookkeeping.Contains(f.Name)) continue;
-                    // a tween's state lies in itself or in its system's slot (until a sweep takes it back): the
-                    // state wherever it lies is what counts
-                    if (a is Engine.Tweening.Tween && f.Name == "_own")
-                    {
-                        Value(TweenState(a), TweenState(b), path + ".State", depth + 1);
-                        continue;
-                    }
                     Value(f.GetValue(a), f.GetValue(b), path + "." + f.Name, depth + 1);
                 }
         }

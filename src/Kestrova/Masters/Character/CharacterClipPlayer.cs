@@ -7,7 +7,7 @@ namespace Kestrova;
 /// Plays the unit's clips by name from its clip list on the model's clip player, and records the name and
 /// length of the clip it starts in the hub's model (the attack sequence reads them).
 /// </summary>
-public sealed class CharacterClipPlayer : Component
+public sealed class CharacterClipPlayer : Component, IPrepareAtBuild
 {
     public string startAnimation = "cover";
     public AnimationClipSetData? animationData;
@@ -32,10 +32,10 @@ public sealed class CharacterClipPlayer : Component
     }
 
     /// <summary>
-    /// Binds every clip of the unit's list on the model's clip player now, with its end callbacks (the unit's
-    /// builder calls it): the first play of each clip makes nothing then.
+    /// Binds every clip of the unit's list on the model's clip player when the unit is built, with its end
+    /// callbacks: the first play of each clip makes nothing then.
     /// </summary>
-    public void BindClips()
+    public void PrepareAtBuild()
     {
         FindPlayer();
         if (clipPlayer is null || animationData is null) return;

@@ -13,7 +13,7 @@ namespace Kestrova;
 /// counted, fade or one-frame wait, destroyed), when a player unit walks into the Destroy area (its energy
 /// back), and when surviving player units turn into energy at the end of a wave.
 /// </summary>
-public sealed class CharacterDestroy : CharacterPart
+public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
 {
     public const int TRANSFORM_SOUND_CHANCE = 25;
 
@@ -54,8 +54,11 @@ public sealed class CharacterDestroy : CharacterPart
     private readonly Action _destroySelf;
     private readonly SpriteFades _fades = new();
 
-    /// <summary>Makes the fade-out of each model sprite now (the unit's builder calls it), to be played at the death.</summary>
-    public void MakeFades(SpriteRenderer[] sprites) => _fades.Make(sprites, 0f, fadeTween);
+    /// <summary>Makes the fade-out of each model sprite when the unit is built, held until the death plays it.</summary>
+    public void PrepareAtBuild()
+    {
+        if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 0f, fadeTween);
+    }
 
     private void DestroySelf() => Destroy(gameObject);
 

@@ -6,7 +6,7 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Fades the unit's sprites in when it is prepared (wave enemies), or shows them at once.</summary>
-public sealed class CharacterSpawn : CharacterPart
+public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
 {
     public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
 
@@ -25,8 +25,11 @@ public sealed class CharacterSpawn : CharacterPart
 
     private readonly SpriteFades _fades = new();
 
-    /// <summary>Makes the fade-in of each model sprite now (the unit's builder calls it), to be played at the spawn.</summary>
-    public void MakeFades(SpriteRenderer[] sprites) => _fades.Make(sprites, 1f, fadeTween);
+    /// <summary>Makes the fade-in of each model sprite when the unit is built, held until the spawn plays it.</summary>
+    public void PrepareAtBuild()
+    {
+        if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 1f, fadeTween);
+    }
 
     public void FadeOnSpawn()
     {

@@ -21,8 +21,7 @@ public sealed class SpriteFades
         _fades = new Tweener<float>[sprites.Length];
         for (int i = 0; i < sprites.Length; i++)
         {
-            _fades[i] = sprites[i].DoFade(alpha, settings);
-            _fades[i].Kill();
+            (_fades[i] = sprites[i].DoFade(alpha, settings)).Hold();
         }
     }
 
@@ -32,7 +31,7 @@ public sealed class SpriteFades
     /// </summary>
     public Tweener<float> Play(SpriteRenderer[] sprites, int index, float alpha, TweenSettings settings)
     {
-        if (!ReferenceEquals(sprites, _sprites) || _fades[index].duration != settings.duration) return sprites[index].DoFade(alpha, settings);
+        if (!ModelSprites.Same(_sprites, sprites) || _fades[index].duration != settings.duration) return sprites[index].DoFade(alpha, settings);
         var fade = _fades[index].Restart(alpha).SetEase(settings.ease).SetDelay(settings.delay);
         return settings.useLoop ? fade.SetLoops(settings.loopsCount, settings.loopType) : fade.SetLoops(1, LoopType.Restart);
     }
