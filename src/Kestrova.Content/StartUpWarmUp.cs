@@ -12,6 +12,21 @@ namespace Kestrova.Content;
 /// </summary>
 internal static class StartUpWarmUp
 {
+    /// <summary>Runs <see cref="Run"/> on a thread of its own; a failure only ends it.</summary>
+    public static Task Start(CancellationToken stop)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { Run(stop); }
+            catch (Exception e) { Debug.LogDetail("start-up warm-up stopped: " + e); }
+            finally { done.SetResult(); }
+        })
+        { IsBackground = true, Name = "start-up warm-up" };
+        thread.Start();
+        return done.Task;
+    }
+
     public static void Run(CancellationToken stop)
     {
         // the integrity hash of saved preferences: the first one starts the crypto library

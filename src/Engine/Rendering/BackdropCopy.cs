@@ -30,11 +30,12 @@ internal sealed class BackdropCopy : IRenderer
     /// <summary>One frame's opening: its draws up to the first translucent fill of the whole window.</summary>
     private sealed class Opening
     {
-        public Call[] calls = new Call[256];
+        // room for a busy battle's frame from the start: growing in the fight would be garbage in it
+        public Call[] calls = new Call[1024];
         public int count;
         public Vector2[] points = new Vector2[64];
         public int pointCount;
-        public char[] chars = new char[1024];
+        public char[] chars = new char[4096];
         public int charCount;
         // the index of the fill (-1: none came), the frame's clear and window size
         public int cut = -1;
