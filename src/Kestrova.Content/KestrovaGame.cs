@@ -21,14 +21,17 @@ public static class KestrovaGame
     }
 
     /// <summary>
-    /// Starts reading every data asset once on a worker thread (<see cref="AssetWarmUp"/>), then the other first
-    /// uses of the start (<see cref="StartUpWarmUp"/>), so the main scene, built after the logos, and the first
-    /// battle find them warm; the title card's emblem is painted on another worker meanwhile. Call it before <see cref="Start"/>; the desktop calls it before its window opens.
+    /// Starts reading every data asset once on a worker thread (<see cref="AssetWarmUp"/>) and, on another, the
+    /// other first uses of the start (<see cref="StartUpWarmUp"/>), so the main scene, built under the logos, the
+    /// bootstrapper's start when they end and the first battle find them warm; the title card's emblem is painted
+    /// on a third meanwhile. Call it before <see cref="Start"/>; the desktop calls it before its window opens.
     /// </summary>
     public static Task WarmUp(string contentRoot, CancellationToken stop = default)
     {
         TitleSceneArt.PaintAhead();
-        return AssetWarmUp.Start(contentRoot, typeof(KestrovaGame).Assembly, stop, StartUpWarmUp.Run);
+        // side by side: the reading lasts about as long as the logos, and the start's own first uses are due when they end
+        var startUp = StartUpWarmUp.Start(stop);
+        return Task.WhenAll(AssetWarmUp.Start(contentRoot, typeof(KestrovaGame).Assembly, stop), startUp);
     }
 
     /// <inheritdoc cref="WarmUp(string, CancellationToken)"/>

@@ -12,6 +12,21 @@ namespace Kestrova.Content;
 /// </summary>
 internal static class StartUpWarmUp
 {
+    /// <summary>Runs <see cref="Run"/> on a thread of its own; a failure only ends it.</summary>
+    public static Task Start(CancellationToken stop)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { Run(stop); }
+            catch (Exception e) { Debug.LogDetail("start-up warm-up stopped: " + e); }
+            finally { done.SetResult(); }
+        })
+        { IsBackground = true, Name = "start-up warm-up" };
+        thread.Start();
+        return done.Task;
+    }
+
     public static void Run(CancellationToken stop)
     {
         // the integrity hash of saved preferences: the first one starts the crypto library
@@ -21,6 +36,9 @@ internal static class StartUpWarmUp
         var timers = JsonSerializer.Serialize(new SaveableTimer.ActiveTimers { timers = { new SaveableTimer.Timer() } }, EngineJson.Options);
         JsonSerializer.Deserialize<SaveableTimer.ActiveTimers>(timers, EngineJson.Options);
         // the runtime's async plumbing made for the game's async methods, which the lobby and the first battle wait in
-        AsyncCodeWarmUp.Run(AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly), stop);
+        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        AsyncCodeWarmUp.Run(game, stop);
+        // the generic code over value types the game calls: its lists of structs, queries over tuples, tweens of vectors
+        GenericCodeWarmUp.Run(game, stop);
     }
 }
