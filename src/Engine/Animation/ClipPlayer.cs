@@ -58,8 +58,19 @@ public sealed class ClipPlayer : Component
 
     public bool IsPlayingClip(AnimationClip clip) => _states.TryGetValue(clip, out var s) && s._playing;
 
-    /// <summary>The state this player keeps for the clip, or null when the clip was never played here.</summary>
+    /// <summary>The state this player keeps for the clip, or null when the clip was never played or prepared here.</summary>
     public ClipState? GetState(AnimationClip clip) => _states.TryGetValue(clip, out var s) ? s : null;
+
+    /// <summary>
+    /// Makes the clip's state and binds its tracks now, as its first play would, and returns it: for an object's
+    /// builder that knows its clips, so that their first plays make nothing.
+    /// </summary>
+    public ClipState Prepare(AnimationClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        clip.EnsureValid();
+        return GetOrCreate(clip);
+    }
 
     public ClipState Play(ClipTransition transition)
     {

@@ -88,6 +88,19 @@ public static class EngineTask
         return s.Add(new FrameWait(s.Frame + frames), owner, default);
     }
 
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="state"/> <paramref name="frames"/> frames from now, at
+    /// the point an awaited <see cref="DelayFrame(int, CancellationToken)"/> made now would resume, without
+    /// allocating. A throwing callback is logged.
+    /// </summary>
+    public static void AfterFrames(int frames, Action<int> callback, int state = 0)
+    {
+        CheckFrames(frames);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (frames == 0) callback(state);
+        else TaskSystem.Current.AfterFrames(frames, callback, state);
+    }
+
     /// <summary>Resumes in the next frame's Update phase.</summary>
     public static Task NextFrame(CancellationToken ct = default) => DelayFrame(1, ct);
 

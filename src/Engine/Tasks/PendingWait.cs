@@ -91,7 +91,7 @@ internal sealed class CallbackTimer : IFrameWait
     private Exception? _failure;
     private EngineObject? _owner;
     private bool _cutShort;
-    private int _endOfFrame = -1; // the frame whose end it waits for; -1 for a timer
+    private int _endOfFrame = -1; // the frame it falls due in (its end, in the end-of-frame list); -1 for a timer
 
     internal void Set(TaskSystem system, double deadline, bool realTime, EngineObject? owner, Action<int> callback, int state)
     {
@@ -111,6 +111,9 @@ internal sealed class CallbackTimer : IFrameWait
         Set(system, 0, false, null, callback, state);
         _endOfFrame = frame;
     }
+
+    /// <summary>Due in the Update phase of <paramref name="frame"/>, as a frame wait made now would be.</summary>
+    internal void SetFrame(TaskSystem system, int frame, Action<int> callback, int state) => SetEndOfFrame(system, frame, callback, state);
 
     public EngineObject? Owner => _owner;
     public bool IsEnded => false;

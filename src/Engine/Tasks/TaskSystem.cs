@@ -138,6 +138,15 @@ public sealed class TaskSystem : IFrameSystem
         _endWaits.Add(timer);
     }
 
+    /// <summary>Calls back in the Update phase <paramref name="frames"/> frames from now, from a pooled timer.</summary>
+    internal void AfterFrames(int frames, Action<int> callback, int state)
+    {
+        CheckThread();
+        var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new CallbackTimer();
+        timer.SetFrame(this, Frame + frames, callback, state);
+        _updateWaits.Add(timer);
+    }
+
     internal void ReturnTimer(CallbackTimer timer) => _freeTimers.Push(timer);
 
     internal double Now(bool realTime) => realTime ? RealTime : GameTime;

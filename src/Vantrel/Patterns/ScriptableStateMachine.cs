@@ -21,6 +21,10 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite, IWak
 
     public BaseState<T>? currentState => _currentState;
 
+    // the runner's copies in list order, made by CopyStates (when the runner is built, or else on waking)
+    private BaseState<T>[]? _copies;
+    private bool _hasPhysicsWork;
+
     protected override void Awake()
     {
         if (states.Count == 0)
@@ -29,17 +33,30 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite, IWak
             return;
         }
         var runner = GetComponent<T>() ?? throw new InvalidOperationException($"{gameObject.name} has no {typeof(T).Name} to run the states");
-        foreach (var template in states)
+        if (_copies is null) CopyStates();
+        foreach (var copy in _copies!) copy.Initialize(runner);
+        isActive = true;
+        // the states are fixed from here on: when none has fixed-step work, the fixed pass need not come here
+        if (!_hasPhysicsWork) LeaveFixedUpdate();
+    }
+
+    /// <summary>
+    /// Makes this runner's copies of its state templates. A runner may call it when it is built, once the templates
+    /// are listed, so that it makes none when it wakes; waking does it otherwise.
+    /// </summary>
+    public void CopyStates()
+    {
+        var copies = new BaseState<T>[states.Count];
+        for (int i = 0; i < copies.Length; i++)
         {
-            var copy = template.Copy();
-            copy.Initialize(runner);
+            var copy = states[i].Copy();
             var type = copy.GetType();
             if (!_stateInstances.TryAdd(type, copy))
                 throw new InvalidOperationException($"{typeof(T).Name} on {gameObject.name} lists two states of class {type.Name}");
+            copies[i] = copy;
         }
-        isActive = true;
-        // the states are fixed from here on: when none has fixed-step work, the fixed pass need not come here
-        if (!HasPhysicsWork()) LeaveFixedUpdate();
+        _copies = copies;
+        _hasPhysicsWork = HasPhysicsWork();
     }
 
     private bool HasPhysicsWork()

@@ -9,7 +9,7 @@ namespace Kestrova;
 /// of the idle, move and attack states. The states raise the hub's move and attack events; the attack
 /// sequence sends the brain back to idle. A dead unit, or a finished battle, leaves the brain inert.
 /// </summary>
-public sealed class CharacterBrain : ScriptableStateMachine<CharacterBrain>
+public sealed class CharacterBrain : ScriptableStateMachine<CharacterBrain>, IPrepareAtBuild
 {
     public CharacterMaster characterMaster = null!;
     [Inject] public BattleMaster battleMaster = null!;
@@ -34,6 +34,9 @@ public sealed class CharacterBrain : ScriptableStateMachine<CharacterBrain>
         _changeAIStateCall = ChangeAIState;
         _finishBattleHandlerCall = FinishBattleHandler;
     }
+
+    /// <summary>The unit's copies of its states, made when it is built rather than when it wakes in the fight.</summary>
+    public void PrepareAtBuild() => CopyStates();
 
     protected override void OnEnable()
     {

@@ -7,7 +7,7 @@ namespace Kestrova;
 /// Plays the unit's clips by name from its clip list on the model's clip player, and records the name and
 /// length of the clip it starts in the hub's model (the attack sequence reads them).
 /// </summary>
-public sealed class CharacterClipPlayer : Component
+public sealed class CharacterClipPlayer : Component, IPrepareAtBuild
 {
     public string startAnimation = "cover";
     public AnimationClipSetData? animationData;
@@ -20,10 +20,27 @@ public sealed class CharacterClipPlayer : Component
 
     protected override void Awake()
     {
+        FindPlayer();
+        if (clipPlayer is null) enabled = false;
+    }
+
+    private void FindPlayer()
+    {
         _characterMaster = GetComponent<CharacterMaster>();
         var model = _characterMaster?.refs.model;
         clipPlayer = model?.GetComponentInChildren<ClipPlayer>(includeInactive: true);
-        if (clipPlayer is null) enabled = false;
+    }
+
+    /// <summary>
+    /// Binds every clip of the unit's list on the model's clip player when the unit is built, with its end
+    /// callbacks: the first play of each clip makes nothing then.
+    /// </summary>
+    public void PrepareAtBuild()
+    {
+        FindPlayer();
+        if (clipPlayer is null || animationData is null) return;
+        foreach (var entry in animationData.clips)
+            if (entry?.clipSettings.clip is { } clip) CallbacksOf(clipPlayer.Prepare(clip));
     }
 
     private readonly Action<string, float> _playAnimationCall;

@@ -71,7 +71,10 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         _destroyHandlerCall = DestroyHandler;
         _damageHandlerCall = DamageHandler;
         _transformIntoEnergyHandlerCall = TransformIntoEnergyHandler;
+        _afterDeathCall = AfterDeath;
     }
+
+    private readonly Action<int> _afterDeathCall;
 
     protected override void OnEnable()
     {
@@ -198,16 +201,22 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         TryActivateDebuffs(DebuffActivationTime.OnFirstDamage);
     }
 
-    public void DestroyHandler(bool playFeedback) => DestroyAsync(playFeedback).Forget();
-
-    private async Task DestroyAsync(bool playFeedback)
+    /// <summary>A death with its feedback sets off the unit's on-destroy debuffs a frame later, then lets the overlays go.</summary>
+    public void DestroyHandler(bool playFeedback)
     {
         HideAllDebuffs();
-        if (playFeedback)
-        {
-            await AwaitEx.DelayFrame(1, this);
-            if (_battleMaster.model.state == RoundState.Battle) TryActivateDebuffs(DebuffActivationTime.OnDestroy);
-        }
+        if (playFeedback) EngineTask.AfterFrames(1, _afterDeathCall);
+        else KeepOverlays();
+    }
+
+    private void AfterDeath(int _)
+    {
+        if (_battleMaster.model.state == RoundState.Battle) TryActivateDebuffs(DebuffActivationTime.OnDestroy);
+        KeepOverlays();
+    }
+
+    private void KeepOverlays()
+    {
         foreach (var (overlay, address) in _debuffOverlay.Values)
             if (overlay is not null) KeepOverlay(overlay, address);
         _debuffOverlay.Clear();

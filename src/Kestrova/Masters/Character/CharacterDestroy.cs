@@ -13,7 +13,7 @@ namespace Kestrova;
 /// counted, fade or one-frame wait, destroyed), when a player unit walks into the Destroy area (its energy
 /// back), and when surviving player units turn into energy at the end of a wave.
 /// </summary>
-public sealed class CharacterDestroy : CharacterPart
+public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
 {
     public const int TRANSFORM_SOUND_CHANCE = 25;
 
@@ -48,7 +48,19 @@ public sealed class CharacterDestroy : CharacterPart
         _destroyUnitCall = DestroyUnit;
         _areaChangedHandlerCall = AreaChangedHandler;
         _transformIntoEnergyCall = TransformIntoEnergy;
+        _destroySelf = DestroySelf;
     }
+
+    private readonly Action _destroySelf;
+    private readonly SpriteFades _fades = new();
+
+    /// <summary>Makes the fade-out of each model sprite when the unit is built, held until the death plays it.</summary>
+    public void PrepareAtBuild()
+    {
+        if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 0f, fadeTween);
+    }
+
+    private void DestroySelf() => Destroy(gameObject);
 
     protected override void OnEnable()
     {
@@ -72,8 +84,28 @@ public sealed class CharacterDestroy : CharacterPart
         _characterMaster.CallEventPlayAnimation("die", 1f);
         RemoveUnitFromList();
         if (!data.isPlayer) _battleMaster.CallEventEnemyKilled(_characterMaster);
-        if (playFeedback) FadeModel(() => Destroy(gameObject));
+        if (playFeedback) FadeOutThenDestroy();
         else DestroyNextFrame().Forget();
+    }
+
+    /// <summary>What <see cref="FadeModel"/> does with the destruction as its callback, on the fades kept for the sprites.</summary>
+    private void FadeOutThenDestroy()
+    {
+        var sprites = _characterMaster.model.modelSprites;
+        if (sprites.Length == 0)
+        {
+            FadeModel(_destroySelf);
+            return;
+        }
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var sprite = sprites[i];
+            sprite.KillTweens();
+            sprite.SetAlpha(1f);
+            var fade = _fades.Play(sprites, i, 0f, fadeTween);
+            // together they end in one frame: the last one to end destroys the unit
+            if (i == sprites.Length - 1) fade.OnComplete(_destroySelf);
+        }
     }
 
     private async Task DestroyNextFrame()

@@ -10,7 +10,7 @@ namespace Kestrova;
 /// and debuffs and raises the unit's events; its sibling parts do the work. Before <see cref="CallEventPrepare"/>
 /// and from death on, damage, healing, debuffs and orders to move or attack are ignored.
 /// </summary>
-public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
+public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepareAtBuild
 {
     public enum CharacterState { None = 0, Move = 1, Attack = 2, Dead = 3, Idle = 4 }
 
@@ -147,8 +147,20 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal
         public void SetAreaType(UnitAreaType aAreaType) => areaType = aAreaType;
     }
 
+    // listed when the unit is built, before its parts that tween them; Awake lists them for a unit made otherwise
+    private bool _spritesFound;
+
+    public void PrepareAtBuild() => FindModelSprites();
+
     protected override void Awake()
     {
+        if (!_spritesFound) FindModelSprites();
+    }
+
+    /// <summary>Lists the active sprites under the model in <see cref="CharacterModel.modelSprites"/>.</summary>
+    public void FindModelSprites()
+    {
+        _spritesFound = true;
         if (refs.model is not null) model.modelSprites = ModelSprites.Find(refs.model);
     }
 

@@ -6,7 +6,7 @@ using Vantrel;
 namespace Kestrova;
 
 /// <summary>Fades the unit's sprites in when it is prepared (wave enemies), or shows them at once.</summary>
-public sealed class CharacterSpawn : CharacterPart
+public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
 {
     public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
 
@@ -23,15 +23,25 @@ public sealed class CharacterSpawn : CharacterPart
 
     protected override void OnDisable() => _characterMaster.EventPrepare -= _fadeOnSpawnCall;
 
+    private readonly SpriteFades _fades = new();
+
+    /// <summary>Makes the fade-in of each model sprite when the unit is built, held until the spawn plays it.</summary>
+    public void PrepareAtBuild()
+    {
+        if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 1f, fadeTween);
+    }
+
     public void FadeOnSpawn()
     {
-        foreach (var sprite in _characterMaster.model.modelSprites)
+        var sprites = _characterMaster.model.modelSprites;
+        for (int i = 0; i < sprites.Length; i++)
         {
+            var sprite = sprites[i];
             if (_characterMaster.model.fadeOnSpawn)
             {
                 sprite.KillTweens();
                 sprite.SetAlpha(0f);
-                sprite.DoFade(1f, fadeTween);
+                _fades.Play(sprites, i, 1f, fadeTween);
             }
             else sprite.SetAlpha(1f);
         }
