@@ -1,4 +1,4 @@
-namespace Kestrova.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// For the tests that count a steady state's allocations: the code they measure is first compiled unoptimised
@@ -17,5 +17,11 @@ public static class Warm
             lap();
             if (GC.GetAllocatedBytesForCurrentThread() == before) return;
         }
+    }
+
+    /// <summary>Runs <paramref name="lap"/> until it reports that it allocated nothing, at most <paramref name="laps"/> times.</summary>
+    public static void UntilNothingAllocated(Func<long> lap, int laps = 20)
+    {
+        for (int i = 0; i < laps && lap() != 0; i++) { }
     }
 }
