@@ -596,8 +596,7 @@ public sealed partial class EngineHost : IDisposable
     {
         if (_loopThread != 0 && Environment.CurrentManagedThreadId != _loopThread)
         {
-            // a late continuation on another thread: hand it to the loop instead of racing its lists
-            Post(() => ScheduleDestroy(obj, delay));
+            PostDestroy(obj, delay);
             return;
         }
         if (delay > 0f) { _timedDestroys.Add((obj, Clock.time + delay)); return; }
@@ -605,6 +604,10 @@ public sealed partial class EngineHost : IDisposable
         if (obj is Component comp) comp._destroyQueued = true;
         _destroyQueue.Add(obj);
     }
+
+    // a late continuation on another thread: hand it to the loop instead of racing its lists (in a method of its
+    // own: a lambda over the parameters would make its closure on every call of the caller)
+    private void PostDestroy(EngineObject obj, float delay) => Post(() => ScheduleDestroy(obj, delay));
 
     private void ProcessDestroys()
     {

@@ -99,7 +99,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
 
     public CharacterMaster() => _debuffs = debuffModel.debuffs;
     public DebuffRepository debuffRepository { get; } = new();
-    public UnitStats<CharacterUpgradeName> stats { get; } = new();
+    // records for the stats a unit gets when it is prepared (about a dozen), made with it
+    public UnitStats<CharacterUpgradeName> stats { get; } = new(16);
     public AbilityRepository abilitiesRepository { get; } = new();
 
     public bool canBeAttacked { get; private set; }
