@@ -463,7 +463,8 @@ public sealed partial class EngineHost : IDisposable
         _batchObjects.Clear();
         try
         {
-            Array.Sort(list, 0, n, CreationOrder.Instance);
+            // through a comparison made once: a sort given the comparer makes a delegate of it on every call
+            list.AsSpan(0, n).Sort(CreationOrder.Comparison);
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
@@ -486,6 +487,7 @@ public sealed partial class EngineHost : IDisposable
     private sealed class CreationOrder : IComparer<Component>
     {
         public static readonly CreationOrder Instance = new();
+        public static readonly Comparison<Component> Comparison = Instance.Compare;
 
         public int Compare(Component? a, Component? b)
         {

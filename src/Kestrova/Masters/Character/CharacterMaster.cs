@@ -21,7 +21,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
     private readonly HandlerList<Action> _prepareStats = new(Handlers);
 
     public event Action? EventPrepareStats { add => _prepareStats.Add(value); remove => _prepareStats.Remove(value); }
-    private readonly HandlerList<Action> _prepare = new(Handlers);
+    // parts switch themselves off, and so leave it, while it is called
+    private readonly HandlerList<Action> _prepare = new(Handlers, changedWhileCalled: true);
     public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
     private readonly HandlerList<Action> _prepared = new(Handlers);
     public event Action? EventPrepared { add => _prepared.Add(value); remove => _prepared.Remove(value); }
