@@ -85,7 +85,8 @@ public class ColdLevelBenchmarks
     public void Cleanup()
     {
         foreach (var folder in new[] { _playerBuild, _plainIl })
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            if (folder.Length > 0)
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }
 

@@ -31,14 +31,16 @@ public static class LevelProbe
         var allJitBefore = System.Runtime.JitInfo.GetCompilationTime();
         listener?.Begin();
         long startStamp = Stopwatch.GetTimestamp();
+        double cpuBefore = ThreadCpuMs();
         var clock = Stopwatch.StartNew();
         var (result, frameTimes) = Timed(run);
         long endStamp = Stopwatch.GetTimestamp();
+        double coldCpu = ThreadCpuMs() - cpuBefore;
         double wall = clock.Elapsed.TotalSeconds, game = (frameTimes[^1].frame + 1) / 60.0;
         listener?.End();
         // "stamps": the cold and the warm level's spans on the monotonic clock, for a system profiler's time filter (perf record -k CLOCK_MONOTONIC)
         if (args.Contains("stamps")) Console.WriteLine($"cold level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)endStamp / Stopwatch.Frequency:F6}");
-        Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall * 1000:F0} ms: {game / wall:F0} times real time");
+        Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall * 1000:F0} ms: {game / wall:F0} times real time; the game's thread ran {coldCpu:F0} ms of it");
         Console.WriteLine($"compiled on the game's thread during it: {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods, "
             + $"{(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:F0} ms; {GC.CollectionCount(0) - gcBefore} gen0 collections");
         Console.WriteLine($"compiled on every thread during it: {System.Runtime.JitInfo.GetCompiledMethodCount() - allBefore} methods, {(System.Runtime.JitInfo.GetCompilationTime() - allJitBefore).TotalMilliseconds:F0} ms");
@@ -56,11 +58,13 @@ public static class LevelProbe
         run.Dispose();
         using var again = LevelRun.Boot();
         startStamp = Stopwatch.GetTimestamp();
+        cpuBefore = ThreadCpuMs();
         clock.Restart();
         var (_, warmTimes) = Timed(again);
         double warm = clock.Elapsed.TotalSeconds;
+        double warmCpu = ThreadCpuMs() - cpuBefore;
         if (args.Contains("stamps")) Console.WriteLine($"warm level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)Stopwatch.GetTimestamp() / Stopwatch.Frequency:F6}");
-        Console.WriteLine($"level 1 again (warm): {warm * 1000:F0} ms, {(warmTimes[^1].frame + 1) / 60.0 / warm:F0} times real time");
+        Console.WriteLine($"level 1 again (warm): {warm * 1000:F0} ms, {(warmTimes[^1].frame + 1) / 60.0 / warm:F0} times real time; the game's thread ran {warmCpu:F0} ms of it");
         // where the cold level lost its time against the warm one
         int from = 0;
         foreach (int to in new[] { 1, 30, 120, 300, 600, 1000, 1500, int.MaxValue })
@@ -90,6 +94,23 @@ public static class LevelProbe
         });
         return (result, times);
     }
+
+    /// <summary>The processor time this thread has used, in milliseconds: beside the wall clock, the figure a busy machine moves less.</summary>
+    private static double ThreadCpuMs()
+    {
+        if (clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) != 0) return double.NaN;
+        return t.seconds * 1000.0 + t.nanoseconds / 1e6;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long seconds;
+        public long nanoseconds;
+    }
+
+    [DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 
     /// <summary>The runtime's jitting events of one thread, between <see cref="Begin"/> and <see cref="End"/>.</summary>
     private sealed class JitListener : EventListener
@@ -124,10 +145,13 @@ public static class LevelProbe
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventName != "MethodJittingStarted_V1" && e.EventName != "MethodJittingStarted") return;
+            if (e.EventName is null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
             if (e.OSThreadId != _thread || e.Payload is null || e.TimeStamp < _from || e.TimeStamp > _to) return;
             string Field(string name) => e.PayloadNames!.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
-            lock (_methods) _methods.Add($"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")}");
+            // the method's flags hold how it was compiled
+            uint flags = uint.TryParse(Field("MethodFlags"), out var f) ? f : 0;
+            string tier = ((flags >> 7) & 7) switch { 1 => "min-opts", 2 => "optimised", 3 => "first tier", 4 => "second tier", 5 => "second tier with profile", _ => "tier " + ((flags >> 7) & 7) };
+            lock (_methods) _methods.Add($"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")} ({tier})");
         }
 
         [DllImport("libc")]

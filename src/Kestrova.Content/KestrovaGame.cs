@@ -8,8 +8,38 @@ public static class KestrovaGame
     /// <summary>Registers the game's scenes by name and build index, and its templates.</summary>
     public static void Register(EngineHost host)
     {
+        RegisterScenes(host, MainScene.Build);
+        RegisterTemplates(host);
+    }
+
+    /// <summary>
+    /// Registers the game's scenes and leaves its templates, and <paramref name="beforeMainScene"/>, to the main
+    /// scene's build, which the boot scene makes while its logos show: the first frame does not wait for them.
+    /// For a run that starts with the boot scene; nothing may make a template before the main scene is built.
+    /// </summary>
+    public static void RegisterForStart(EngineHost host, Action? beforeMainScene = null)
+    {
+        bool templates = false;
+        RegisterScenes(host, scene =>
+        {
+            if (!templates)
+            {
+                templates = true;
+                RegisterTemplates(host);
+                beforeMainScene?.Invoke();
+            }
+            MainScene.Build(scene);
+        });
+    }
+
+    private static void RegisterScenes(EngineHost host, Action<Scene> buildMain)
+    {
         host.Scenes.Register(BootScene.Name, BootScene.BuildIndex, BootScene.Build);
-        host.Scenes.Register(MainScene.Name, MainScene.BuildIndex, MainScene.Build);
+        host.Scenes.Register(MainScene.Name, MainScene.BuildIndex, buildMain);
+    }
+
+    private static void RegisterTemplates(EngineHost host)
+    {
         UnitTemplates.Register(host);
         BattleContent.Register(host);
         UI.UiTemplates.Register(host.Templates);

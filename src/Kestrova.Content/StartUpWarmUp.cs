@@ -36,6 +36,9 @@ internal static class StartUpWarmUp
         var timers = JsonSerializer.Serialize(new SaveableTimer.ActiveTimers { timers = { new SaveableTimer.Timer() } }, EngineJson.Options);
         JsonSerializer.Deserialize<SaveableTimer.ActiveTimers>(timers, EngineJson.Options);
         // the runtime's async plumbing made for the game's async methods, which the lobby and the first battle wait in
-        AsyncCodeWarmUp.Run(AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly), stop);
+        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        AsyncCodeWarmUp.Run(game, stop);
+        // the generic code over value types the game calls: its lists of structs, queries over tuples, tweens of vectors
+        GenericCodeWarmUp.Run(game, stop);
     }
 }

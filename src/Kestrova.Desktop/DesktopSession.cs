@@ -57,8 +57,8 @@ internal sealed class DesktopSession : IDisposable
 
     public void Start()
     {
-        KestrovaGame.Register(_host);
-        StartPromoStandIn();
+        // the templates and the promo stand-in are set up in the main scene's build, under the logos
+        KestrovaGame.RegisterForStart(_host, beforeMainScene: StartPromoStandIn);
         KestrovaGame.Start(_host);
     }
 
@@ -79,8 +79,8 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>
     /// Without a configured promo service, a stand-in of our own on 127.0.0.1 answers the promo client, so codes
     /// can be earned, shown and copied; it keeps its state in the data folder. Opening its listener is slow in a
-    /// fresh process, so that runs on a worker while the logos show; the client is pointed at it once the main
-    /// scene is built, before its bootstrapper starts and registers the client.
+    /// fresh process, so that runs on a worker while the logos show (from the main scene's build under them); the
+    /// client is pointed at it once the main scene has loaded, before its bootstrapper starts and registers the client.
     /// </summary>
     private void StartPromoStandIn()
     {

@@ -34,8 +34,17 @@ public sealed class AnimationClip : DataAsset
             if (!float.IsFinite(e.time) || e.time < 0f || e.time > length)
                 throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"animation clip {name}: event '{e.name}' at {e.time} s lies outside the clip (0..{length} s)"));
         }
-        // stable: events at the same time keep their authored order
-        var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.time).ThenBy(x => x.i).Select(x => x.e).ToArray();
+        // stable: events at the same time keep their authored order. An insertion sort over a clip's handful of
+        // events; a generic sort of these structs is code the ahead-of-time images cannot hold, compiled at a
+        // battle's first units
+        var ordered = (ClipEvent[])events.Clone();
+        for (int i = 1; i < ordered.Length; i++)
+        {
+            var e = ordered[i];
+            int j = i - 1;
+            for (; j >= 0 && ordered[j].time > e.time; j--) ordered[j + 1] = ordered[j];
+            ordered[j + 1] = e;
+        }
         events = ordered;
         for (int i = 0; i < tracks.Length; i++)
         {

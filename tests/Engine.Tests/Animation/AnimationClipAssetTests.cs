@@ -45,6 +45,29 @@ public class AnimationClipAssetTests : IDisposable
         Assert.Equal(Color.red, clip.tracks[1].colors[1].color);
     }
 
+    [Theory]
+    [InlineData("B:0.5 A:0.2 C:0.5 D:0.2 E:0", "E A D B C")]
+    [InlineData("A:0.3 B:0.3 C:0.3", "A B C")]
+    [InlineData("C:0.9 B:0.6 A:0.1", "A B C")]
+    [InlineData("A:0.4", "A")]
+    [InlineData("", "")]
+    public void Events_are_sorted_by_time_and_those_at_the_same_time_keep_their_authored_order(string authored, string expected)
+    {
+        var clip = new AnimationClip
+        {
+            length = 1f,
+            events = authored.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(e => new ClipEvent(e.Split(':')[0], float.Parse(e.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray(),
+        };
+        var before = clip.events;
+
+        clip.Validate();
+
+        Assert.Equal(expected, string.Join(' ', clip.events.Select(e => e.name)));
+        // the authored array is left as it was
+        Assert.Equal(authored, string.Join(' ', before.Select(e => e.name + ":" + e.time.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
     [Fact]
     public void A_clip_file_with_an_event_outside_the_clip_fails_naming_the_clip()
     {

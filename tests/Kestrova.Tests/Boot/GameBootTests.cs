@@ -96,6 +96,24 @@ public sealed class GameBootTests : IDisposable
     }
 
     [Fact]
+    public void A_run_registered_for_start_sets_its_templates_up_in_the_main_scenes_build_and_comes_to_the_same_lobby()
+    {
+        using var host = new EngineHost(new EngineHostOptions { Prefs = new Engine.Storage.MemoryPreferenceStore(), DataPath = _game.DataPath, Renderer = _game.Renderer });
+        var lobbyView = Vantrel.UI.ControllerViews.TemplatePath(Vantrel.UI.LobbyController.ViewName);
+        var seen = new List<(bool templates, bool held)>();
+        KestrovaGame.RegisterForStart(host, () => seen.Add((host.Templates.Contains(lobbyView), host.Scenes.GetSceneByName(MainScene.Name) is { isHeld: true })));
+        KestrovaGame.Start(host);
+        Assert.True(host.RunUntil(() => host.Scenes.GetSceneByName(BootScene.Name) is { isLoaded: true }, 10, Frame));
+        Assert.False(host.Templates.Contains(lobbyView));
+
+        Assert.True(host.RunUntil(() => KestrovaGame.IsLobbyShowing, 200, Frame));
+        // once, in the build the logos hold, with the templates there by then
+        Assert.Equal([(true, true)], seen);
+        Assert.Contains(host.Log.Entries, e => e.message.Contains("[Game]") && e.message.Contains("Start: game start reported"));
+        Assert.Empty(host.Log.Entries.Where(e => e.type is LogType.Error or LogType.Exception).Select(e => e.message));
+    }
+
+    [Fact]
     public void The_bootstrapper_registers_the_services_and_runs_its_start_in_order()
     {
         KestrovaGame.Start(_host);
