@@ -17,6 +17,7 @@ public sealed class SceneMusic : Component
     public bool shuffleTracks;
 
     private string? _lastClipName;
+    private readonly List<string> _candidates = new();
     // Its own source: when a track ends depends on the sound device (without one, at once), so drawing from the
     // shared generator would shift every battle's draws with it and a seeded battle would not repeat.
     private readonly System.Random _random = new();
@@ -53,8 +54,13 @@ public sealed class SceneMusic : Component
 
     public void PlayNextTrack(bool mixMusic)
     {
-        var candidates = new List<string>(musicNames);
-        if (candidates.Count > 1) candidates.RemoveAll(n => n == _lastClipName);
+        // a kept list: without a sound device a track ends at once, and the next is picked every few seconds
+        var candidates = _candidates;
+        candidates.Clear();
+        candidates.AddRange(musicNames);
+        if (candidates.Count > 1)
+            for (int i = candidates.Count - 1; i >= 0; i--)
+                if (candidates[i] == _lastClipName) candidates.RemoveAt(i);
         if (candidates.Count == 0)
         {
             Debug.LogWarning("SceneMusic: Next music track not found");
