@@ -8,15 +8,19 @@ namespace TestSupport;
 /// </summary>
 public static class Warm
 {
-    /// <summary>Runs <paramref name="lap"/> until a run of it allocates nothing on this thread, at most <paramref name="laps"/> times.</summary>
-    public static void UntilSteady(Action lap, int laps = 20)
+    /// <summary>
+    /// Runs <paramref name="lap"/> until a run of it allocates nothing on this thread, at most <paramref name="laps"/>
+    /// times; returns how many times it ran.
+    /// </summary>
+    public static int UntilSteady(Action lap, int laps = 20)
     {
         for (int i = 0; i < laps; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             lap();
-            if (GC.GetAllocatedBytesForCurrentThread() == before) return;
+            if (GC.GetAllocatedBytesForCurrentThread() == before) return i + 1;
         }
+        return laps;
     }
 
     /// <summary>Runs <paramref name="lap"/> until it reports that it allocated nothing, at most <paramref name="laps"/> times.</summary>

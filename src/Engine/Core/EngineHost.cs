@@ -538,7 +538,7 @@ public sealed partial class EngineHost : IDisposable
         if (!c._started && !c._startQueued && c._live)
         {
             c._startQueued = true;
-            StartQueue.Add(c);
+            StartQueue(c).Add(c);
         }
     }
 
