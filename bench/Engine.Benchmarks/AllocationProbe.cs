@@ -17,7 +17,7 @@ public sealed class AllocationProbe : UnitsScene
         {
             // a trace written by another program started with the start-up switches of EveryAllocationReady
             var within = args.FirstOrDefault(a => a.StartsWith("within=", StringComparison.Ordinal))?.Substring(7) ?? "Engine.EngineHost.Step";
-            AllocationStacks.Print(trace.Substring(6), 14, 40, true, within);
+            AllocationStacks.Print(trace.Substring(6), 14, 40, true, within, sites: args.Contains("sites"));
             return;
         }
         bool every = args.Contains("every");

@@ -22,7 +22,8 @@ public sealed class ClipPlayer : Component
     }
 
     private readonly Dictionary<AnimationClip, ClipState> _states = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ClipState> _active = new();
+    // room for a cross-fade made with the player: its first play makes nothing
+    private readonly List<ClipState> _active = new(4);
     // the only active state, while there is exactly one (the usual case), and its bindings: a frame of a single
     // clip reads neither the list nor its array
     private ClipState? _single;

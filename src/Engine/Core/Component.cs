@@ -42,7 +42,7 @@ public abstract class Component : EngineObject
     }
 
     // lifecycle bookkeeping owned by the host
-    internal bool _awoken, _started, _live, _startQueued, _inLoop, _destroyQueued;
+    internal bool _awoken, _started, _live, _startQueued, _inLoop, _destroyQueued, _held;
     internal long _seq;
     internal int _updateIndex = -1;
     internal ComponentTraits _traits = null!;

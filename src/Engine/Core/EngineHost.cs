@@ -463,7 +463,8 @@ public sealed partial class EngineHost : IDisposable
         _batchObjects.Clear();
         try
         {
-            Array.Sort(list, 0, n, CreationOrder.Instance);
+            // through a comparison made once: a sort given the comparer makes a delegate of it on every call
+            list.AsSpan(0, n).Sort(CreationOrder.Comparison);
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
@@ -486,6 +487,7 @@ public sealed partial class EngineHost : IDisposable
     private sealed class CreationOrder : IComparer<Component>
     {
         public static readonly CreationOrder Instance = new();
+        public static readonly Comparison<Component> Comparison = Instance.Compare;
 
         public int Compare(Component? a, Component? b)
         {
@@ -536,7 +538,7 @@ public sealed partial class EngineHost : IDisposable
         if (!c._started && !c._startQueued && c._live)
         {
             c._startQueued = true;
-            StartQueue.Add(c);
+            StartQueue(c).Add(c);
         }
     }
 
@@ -596,8 +598,7 @@ public sealed partial class EngineHost : IDisposable
     {
         if (_loopThread != 0 && Environment.CurrentManagedThreadId != _loopThread)
         {
-            // a late continuation on another thread: hand it to the loop instead of racing its lists
-            Post(() => ScheduleDestroy(obj, delay));
+            PostDestroy(obj, delay);
             return;
         }
         if (delay > 0f) { _timedDestroys.Add((obj, Clock.time + delay)); return; }
@@ -605,6 +606,10 @@ public sealed partial class EngineHost : IDisposable
         if (obj is Component comp) comp._destroyQueued = true;
         _destroyQueue.Add(obj);
     }
+
+    // a late continuation on another thread: hand it to the loop instead of racing its lists (in a method of its
+    // own: a lambda over the parameters would make its closure on every call of the caller)
+    private void PostDestroy(EngineObject obj, float delay) => Post(() => ScheduleDestroy(obj, delay));
 
     private void ProcessDestroys()
     {

@@ -21,8 +21,15 @@ public sealed class HandlerList<T> where T : Delegate
 
     public HandlerList() => _items = [];
 
-    /// <summary>Room for <paramref name="capacity"/> handlers made now, so that the first ones added allocate nothing.</summary>
-    public HandlerList(int capacity) => _items = capacity > 0 ? new T[capacity] : [];
+    /// <summary>
+    /// Room for <paramref name="capacity"/> handlers made now, so that the first ones added allocate nothing; with
+    /// <paramref name="changedWhileCalled"/>, the array a change during a call copies to is made now too.
+    /// </summary>
+    public HandlerList(int capacity, bool changedWhileCalled = false)
+    {
+        _items = capacity > 0 ? new T[capacity] : [];
+        if (changedWhileCalled) _spare = new T[_items.Length];
+    }
 
     public int Count => _count;
 

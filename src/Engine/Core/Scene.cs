@@ -14,7 +14,8 @@ public sealed class Scene
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
     /// <summary>Built and woken by a load that is not allowed to start it yet (<see cref="AsyncOperation.allowSceneStart"/>):
-    /// nothing of it starts or updates, and its cameras and canvases draw nothing.</summary>
+    /// nothing of it starts or updates (its components' routines and waits wait too), and its cameras and canvases
+    /// draw nothing.</summary>
     public bool isHeld { get; internal set; }
     public int handle { get; } = Interlocked.Increment(ref _nextHandle);
     public int rootCount => _roots.Count;

@@ -9,7 +9,7 @@ namespace Engine;
 /// a looping system repeats its cycle (bursts again each loop), a non-looping one stops emitting after it and
 /// finishes when its last particle has died. The transform's scale scales the shape, speeds and sizes.
 /// </summary>
-public sealed class ParticleSystem : WorldRenderer
+public sealed class ParticleSystem : WorldRenderer, IPrepareAtBuild
 {
     private struct Particle
     {
@@ -73,7 +73,9 @@ public sealed class ParticleSystem : WorldRenderer
     private float _time;
     private float _emitCarry;
     private bool _playing, _emitting;
-    private Random? _random;
+    private ReplayRandom? _random;
+    // the generator made when a template builds the system, seeded at the first emission as a new one would be
+    private ReplayRandom? _generatorAhead;
     private readonly List<ParticleSystem> _family = new();
 
     public int particleCount => _count;
@@ -125,7 +127,8 @@ public sealed class ParticleSystem : WorldRenderer
     private void PlaySelf()
     {
         if (_playing) return;
-        if (randomSeed != 0) _random = null; // a fixed seed replays the same sequence on every play
+        // a fixed seed replays the same sequence on every play: its generator starts over
+        if (randomSeed != 0) _random?.Reseed(randomSeed);
         _playing = true;
         _emitting = true;
         _time = 0f;
@@ -253,10 +256,22 @@ public sealed class ParticleSystem : WorldRenderer
 
     private Matrix4x4 LocalToWorld() => transform.localToWorldMatrix;
 
+    /// <summary>The system's generator, seeded now: the one made at its build, or a new one.</summary>
+    private ReplayRandom Generator(int seed)
+    {
+        if (_generatorAhead is not { } ahead) return new ReplayRandom(seed);
+        _generatorAhead = null;
+        ahead.Reseed(seed);
+        return ahead;
+    }
+
+    /// <summary>Makes the generator when a template builds the system, so that its first emission in the fight makes none.</summary>
+    public void PrepareAtBuild() => _generatorAhead = new ReplayRandom(1);
+
     private void EmitNow(int n, Matrix4x4 m)
     {
         EnsureArray();
-        var rng = _random ??= new Random(randomSeed != 0 ? randomSeed : UnseededSource?.Invoke() ?? Random.Shared.Next());
+        var rng = _random ??= Generator(randomSeed != 0 ? randomSeed : UnseededSource?.Invoke() ?? Random.Shared.Next());
         bool world = simulationSpace == ParticleSimulationSpace.World;
         float scale = world ? MathF.Abs(transform.lossyScale.X) : 1f;
         for (int k = 0; k < n && _count < _particles.Length; k++)

@@ -27,7 +27,8 @@ public sealed class NavMeshAgent2D : Component
     private bool _isStopped;
     private NavigationWorld2D? _world;
 
-    internal readonly List<Vector2> _corners = new();
+    // room for a path's corners made with the agent: its first path makes nothing
+    internal readonly List<Vector2> _corners = new(8);
     internal int _corner;
     internal bool _hasRequest, _needsPath, _hasPath, _goalDirect;
     internal Vector2 _requested, _pathEnd;

@@ -7,7 +7,7 @@ namespace Engine.Physics2D;
 /// axis-aligned) and takes part in contacts and queries while it is enabled on an active object.
 /// Trigger contacts are reported to <see cref="ITriggerHandler2D"/> components on both objects.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IPrepareAtBuild
 {
     private bool _isTrigger;
     private Vector2 _offset;
@@ -94,6 +94,9 @@ public abstract class Collider2D : Component
         for (int i = 0; i < children.Count; i++)
             if (children[i]._collidersBelow > 0) MarkMoved(children[i]);
     }
+
+    /// <summary>The transform's collider list, made when a template builds the collider rather than when it joins.</summary>
+    public void PrepareAtBuild() => transform._ownColliders ??= new Collider2D[1];
 
     /// <summary>Lists a collider joining the world on its transform, and counts it there and above.</summary>
     internal static void Join(Collider2D c)

@@ -164,7 +164,7 @@ public sealed class TaskSystem : IFrameSystem
                 _ready.Add(w);
                 continue;
             }
-            if (!ownersOnly)
+            if (!ownersOnly && !HeldBack(w.Owner))
             {
                 bool due;
                 try { due = w.IsDue(this); }
@@ -308,7 +308,7 @@ public sealed class TaskSystem : IFrameSystem
             var step = _stepwise[i];
             var r = step.routine;
             if (!r.IsRunning || r.run != step.run) continue;
-            if ((r.wait == RoutineWait.EndOfFrame) == endOfFrame)
+            if ((r.wait == RoutineWait.EndOfFrame) == endOfFrame && !HeldBack(r.owner))
             {
                 if (r.owner.IsDestroyed) { r.End(); continue; }
                 bool ready;
@@ -322,6 +322,9 @@ public sealed class TaskSystem : IFrameSystem
         // routines started during the sweep sit after n and are kept
         _stepwise.RemoveRange(keep, n - keep);
     }
+
+    /// <summary>A routine or wait of a component in a held scene waits with it: it goes on once the scene starts.</summary>
+    private bool HeldBack(EngineObject? owner) => _host.AnySceneHeld && owner is Component { IsDestroyed: false } c && _host.IsHeld(c);
 
     /// <summary>A routine in the step list, with the run it was listed for (a restarted routine is listed again, at the end).</summary>
     private readonly record struct Step(Routine routine, int run);

@@ -101,6 +101,9 @@ public abstract class BaseState<T> : DataAsset where T : Component, IStateMachit
                     break;
             }
         }
+        // the copy's own timer callback and state list, made with it: its first state change makes nothing
+        copy._stateChangeDue = copy.StateChangeDue;
+        copy._nextStates = new List<Type?>(4);
         return copy;
     }
 }

@@ -33,6 +33,7 @@ public sealed class HeldSceneTests : IDisposable
             new GameObject("a").AddComponent<Probe>();
             new GameObject("b").AddComponent<EarlyProbe>();
             new GameObject("maker").AddComponent<MakesARootWhenWoken>();
+            new GameObject("r").AddComponent<RoutineAtWake>();
         });
         _ui.Host.Scenes.Register("Later", 2, _ => new GameObject("later").AddComponent<Probe>());
     }
@@ -74,6 +75,9 @@ public sealed class HeldSceneTests : IDisposable
         // the load behind it runs on the same frame, as it would behind an ordinary load
         Assert.True(later.isDone);
         Assert.Equal(new[] { "made.Start", "b.Start", "a.Start", "later.Start" }, _rec.Calls.Skip(6).Where(c => c.EndsWith(".Start", StringComparison.Ordinal)));
+        // the routine made while waking goes on at the end of the frame it starts in, after the starts, though its
+        // object left the held scene
+        Assert.True(_rec.Calls.IndexOf("r.routine") > _rec.Calls.IndexOf("later.Start"));
         Assert.Contains("a.Update", _rec.Calls);
         Assert.Equal("Held", _loadedEvents[0]);
         Assert.True(_ui.Recorder.Rects.Count + _ui.Recorder.Textures.Count >= 2); // the panel and the sprite
@@ -106,5 +110,22 @@ public sealed class HeldSceneTests : IDisposable
     private sealed class MakesARootWhenWoken : Component
     {
         protected override void Awake() => new GameObject("made").AddComponent<Probe>();
+    }
+
+    /// <summary>Leaves its scene for the one kept across loads when woken and starts a routine that goes on at the
+    /// end of the frame, as the sound manager does.</summary>
+    private sealed class RoutineAtWake : Component
+    {
+        protected override void Awake()
+        {
+            DontDestroyOnLoad(gameObject);
+            Engine.Tasks.ComponentRoutines.StartRoutine(this, Body());
+        }
+
+        private static System.Collections.IEnumerator Body()
+        {
+            yield return new Engine.Tasks.WaitForEndOfFrame();
+            Probe.Rec?.Calls.Add("r.routine");
+        }
     }
 }

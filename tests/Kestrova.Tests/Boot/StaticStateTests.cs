@@ -25,6 +25,7 @@ public class StaticStateTests
         ["Vantrel.StringExtensions._builder"] = "a reused scratch buffer, cleared before every use",
         // handles only have to be unique within the process, never a particular number
         ["Engine.UI.TextLayout._shortRuns"] = "interned short texts: the same characters give an equal string whichever run made it",
+        ["Kestrova.UI.Animation.UIAnimator._tweenIds"] = "the tween ids per view, animation and part: the same characters give an equal id whichever show made it",
         ["Engine.Scene._nextHandle"] = "scene handles are unique within the process; no code reads their value",
         ["Engine.EngineHost.s_slots"] = "slot numbers of the host-local state, one per facade for the process; the state in the slots goes with its host",
         // what reflection finds out about a type or a format: the same for every run

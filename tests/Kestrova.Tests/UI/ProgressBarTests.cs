@@ -161,6 +161,7 @@ public sealed class ProgressBarTests : UiFixture
             }
         }
         Changes(0, 6);
+        Warm.UntilSteady(() => Changes(0, 6));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Changes(6, 80);

@@ -39,6 +39,8 @@ public sealed class CombatAllocationTests : UnitsFixture
 
         // past the first hits, the first stuns and the pools' growth
         Host.RunFrames(60 * 40, Frame);
+        // unoptimised, this minute would allocate about 490 KB
+        Warm.UntilSteady(() => Host.RunFrames(60 * 5, Frame));
         int hitsBefore = hits, debuffsBefore = debuffs;
         // the fixture's own record of the numbers shown is made big enough first
         CombatTexts.Clear();

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Kestrova.Tests.Units;
 
@@ -174,6 +175,16 @@ public sealed class StatModelTests : IDisposable
         var target = new GameObject("Target").AddComponent<CharacterMaster>();
         float sum = 0;
         for (int i = 0; i < 100; i++) sum += _unit.stats.GetStatValue(CharacterUpgradeName.Damage, 0f, target);
+        // a lap takes a millisecond or two: enough of them to outlast the recompiling on a busy machine
+        Warm.UntilSteady(() =>
+        {
+            for (int i = 0; i < 10000; i++)
+            {
+                sum += _unit.stats.GetStatValue(CharacterUpgradeName.Damage, 0f, target);
+                sum += _unit.stats.GetStatCurentValue(CharacterUpgradeName.Health, 0);
+                sum += _unit.stats.GetStatValue(CharacterUpgradeName.Speed, 0);
+            }
+        }, laps: 500);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10000; i++)

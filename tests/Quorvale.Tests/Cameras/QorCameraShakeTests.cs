@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Quorvale.Cameras;
 using Quorvale.Utils;
+using TestSupport;
 
 namespace Quorvale.Tests.Cameras;
 
@@ -140,6 +141,12 @@ public sealed class QorCameraShakeTests : IDisposable
         }
         var first = Script();
         var second = Script();
+        Warm.UntilNothingAllocated(() =>
+        {
+            allocated = 0;
+            Script();
+            return allocated;
+        });
         allocated = 0;
         var third = Script();
         Assert.True(first.Count > 30, $"{first.Count} offsets");

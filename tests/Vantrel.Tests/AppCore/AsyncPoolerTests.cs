@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Vantrel.Tests.AppCore;
 
@@ -361,13 +362,14 @@ public class AsyncPoolerTests : AppCoreFixture
         }
         Run(15);
         Cycle(); // warm up
+        int warmCycles = Warm.UntilSteady(Cycle);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) Cycle();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(22, handedBack);
+        Assert.Equal(22 + warmCycles, handedBack);
         Assert.False(first.gameObject.activeSelf);
     }
 

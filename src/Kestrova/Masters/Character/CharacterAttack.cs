@@ -22,24 +22,15 @@ public sealed class CharacterAttack : CharacterPart
     private int _alternativeAttack;
     private bool _alternativePending;
     private float _alternativeDelay;
-    private Action _attackCompleteHandler = null!;
-    private Action<int> _alternativeShootDue = null!;
-    private Action<int> _autoCompleteDue = null!;
-    private Action<int> _completeAtEndOfFrame = null!;
+    private readonly Action _attackCompleteHandler;
+    private readonly Action<int> _alternativeShootDue;
+    private readonly Action<int> _autoCompleteDue;
+    private readonly Action<int> _completeAtEndOfFrame;
     // the fallback's warning, made again only when the unit's name or the delay changed: in a long fight many
     // attacks end up here
     private string? _fallbackWarning;
     private string? _fallbackWarningName;
     private float _fallbackWarningDelay;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _attackCompleteHandler = AttackCompleteHandler;
-        _alternativeShootDue = AlternativeShootDue;
-        _autoCompleteDue = _ => AttackCompleteHandler();
-        _completeAtEndOfFrame = _ => CompleteAtEndOfFrame();
-    }
 
     private readonly Action _prepareHandlerCall;
     private readonly Action _startAttackAnimationCall;
@@ -49,6 +40,10 @@ public sealed class CharacterAttack : CharacterPart
     // the handlers the unit's events call, made with the unit rather than at each subscription
     public CharacterAttack()
     {
+        _attackCompleteHandler = AttackCompleteHandler;
+        _alternativeShootDue = AlternativeShootDue;
+        _autoCompleteDue = _ => AttackCompleteHandler();
+        _completeAtEndOfFrame = _ => CompleteAtEndOfFrame();
         _prepareHandlerCall = PrepareHandler;
         _startAttackAnimationCall = StartAttackAnimation;
         _shootWithWeaponCall = ShootWithWeapon;

@@ -34,7 +34,7 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
     private readonly List<(string address, GameObject overlay)> _keptOverlays = new(4);
     // kept overlays on their way back, in the order they were asked for
     private readonly Queue<(string debuffId, string address, GameObject overlay)> _returningOverlays = new(4);
-    private Action<int> _showReturningOverlay = null!;
+    private readonly Action<int> _showReturningOverlay;
     // Records removed from the unit, free for the next debuff from the unit's next frame on (a caller may still
     // read one it just removed). Only records nothing else holds: no placed object, no action but a reusable one.
     private readonly List<DebuffState> _releasedRecords = new(4);
@@ -53,7 +53,6 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
     {
         QorInject.Inject(this);
         base.Awake();
-        _showReturningOverlay = ShowReturningOverlay;
         HideAllDebuffs();
     }
 
@@ -72,6 +71,7 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         _damageHandlerCall = DamageHandler;
         _transformIntoEnergyHandlerCall = TransformIntoEnergyHandler;
         _afterDeathCall = AfterDeath;
+        _showReturningOverlay = ShowReturningOverlay;
     }
 
     private readonly Action<int> _afterDeathCall;
@@ -217,7 +217,8 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
 
     private void KeepOverlays()
     {
-        foreach (var (overlay, address) in _debuffOverlay.Values)
+        // over the pairs: the values' view is an object of its own, made on its first use
+        foreach (var (_, (overlay, address)) in _debuffOverlay)
             if (overlay is not null) KeepOverlay(overlay, address);
         _debuffOverlay.Clear();
     }

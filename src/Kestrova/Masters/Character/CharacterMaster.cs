@@ -21,7 +21,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
     private readonly HandlerList<Action> _prepareStats = new(Handlers);
 
     public event Action? EventPrepareStats { add => _prepareStats.Add(value); remove => _prepareStats.Remove(value); }
-    private readonly HandlerList<Action> _prepare = new(Handlers);
+    // parts switch themselves off, and so leave it, while it is called
+    private readonly HandlerList<Action> _prepare = new(Handlers, changedWhileCalled: true);
     public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
     private readonly HandlerList<Action> _prepared = new(Handlers);
     public event Action? EventPrepared { add => _prepared.Add(value); remove => _prepared.Remove(value); }
@@ -99,7 +100,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
 
     public CharacterMaster() => _debuffs = debuffModel.debuffs;
     public DebuffRepository debuffRepository { get; } = new();
-    public UnitStats<CharacterUpgradeName> stats { get; } = new();
+    // records for the stats a unit gets when it is prepared (about a dozen), made with it
+    public UnitStats<CharacterUpgradeName> stats { get; } = new(16);
     public AbilityRepository abilitiesRepository { get; } = new();
 
     public bool canBeAttacked { get; private set; }

@@ -5,9 +5,9 @@ namespace Kestrova;
 /// <summary>One stat of a unit or hero building: a base value, a maximum and a current value.</summary>
 public sealed class UnitStat<T> where T : struct, Enum
 {
-    public readonly T statName;
+    public T statName { get; private set; }
     /// <summary>The value the stat was created with; never changes.</summary>
-    public readonly float baseValue;
+    public float baseValue { get; private set; }
 
     /// <summary>The maximum.</summary>
     public float value { get; private set; }
@@ -15,12 +15,17 @@ public sealed class UnitStat<T> where T : struct, Enum
     /// <summary>The current value; for Health the remaining hit points.</summary>
     public float currentValue { get; private set; }
 
-    public UnitStat(T statName, float baseValue)
+    public UnitStat(T statName, float baseValue) => Start(statName, baseValue);
+
+    /// <summary>A record made ahead, which <see cref="Start"/> makes the stat it becomes, once.</summary>
+    internal UnitStat() { }
+
+    internal void Start(T name, float initialValue)
     {
-        this.statName = statName;
-        this.baseValue = baseValue;
-        value = baseValue;
-        currentValue = baseValue;
+        statName = name;
+        baseValue = initialValue;
+        value = initialValue;
+        currentValue = initialValue;
     }
 
     /// <summary>Sets the maximum; a full stat stays full, a spent one keeps its current value (even above the new maximum).</summary>

@@ -22,10 +22,30 @@ public sealed class UnitStats<T> where T : struct, Enum
     /// <summary>Binds the list to its unit: from now on reads pass the unit's abilities and debuffs.</summary>
     public void Init(CharacterMaster characterMaster) => _characterMaster = characterMaster;
 
+    // records made with the list for the first stats it gets, each used once: a unit's stats at its spawn make nothing
+    private readonly UnitStat<T>[] _ahead;
+    private int _aheadUsed;
+
+    public UnitStats() : this(0) { }
+
+    /// <param name="ahead">Stat records to make now, for the first stats added.</param>
+    public UnitStats(int ahead)
+    {
+        _ahead = new UnitStat<T>[ahead];
+        for (int i = 0; i < ahead; i++) _ahead[i] = new UnitStat<T>();
+    }
+
     public void AddStat(T statName, float baseValue)
     {
         if (HasStat(statName)) throw new InvalidOperationException($"Stat {statName} already added in stats");
-        stats.Add(new UnitStat<T>(statName, baseValue));
+        if (_aheadUsed == _ahead.Length)
+        {
+            stats.Add(new UnitStat<T>(statName, baseValue));
+            return;
+        }
+        var stat = _ahead[_aheadUsed++];
+        stat.Start(statName, baseValue);
+        stats.Add(stat);
     }
 
     public bool HasStat(T statName) => GetStat(statName) is not null;

@@ -20,7 +20,8 @@ public sealed class WeaponMaster : Component
     public readonly WeaponModel model = new();
     [Inject] public BattleMaster battleMaster = null!;
 
-    private readonly HandlerList<Action> _prepare = new(Handlers);
+    // the attack parts of other weapon kinds switch themselves off, and so leave it, while it is called
+    private readonly HandlerList<Action> _prepare = new(Handlers, changedWhileCalled: true);
 
     public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
     private readonly HandlerList<Action<ITakeDamage?>> _attack = new(Handlers);

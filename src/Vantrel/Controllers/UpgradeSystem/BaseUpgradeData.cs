@@ -92,11 +92,12 @@ public abstract class BaseUpgradeData<T> : SaveableScriptable where T : struct, 
         var lvl = _level + (nextLevelValue ? 1 : 0);
         if (p.algorithm is null)
         {
-            object? constant = typeof(T2) == typeof(int) ? p.initialValueI
-                : typeof(T2) == typeof(float) ? p.initialValueF
-                : typeof(T2) == typeof(bool) ? p.initialValueB
-                : null;
-            return constant is null ? default! : (T2)constant;
+            // each branch casts through object in code made for that type, which boxes nothing (one shared
+            // object for the three would box each value)
+            if (typeof(T2) == typeof(int)) return (T2)(object)p.initialValueI;
+            if (typeof(T2) == typeof(float)) return (T2)(object)p.initialValueF;
+            if (typeof(T2) == typeof(bool)) return (T2)(object)p.initialValueB;
+            return default!;
         }
         if (typeof(T2) == typeof(int)) return (T2)(object)p.algorithm.GetValue(new UpgradeCalcBase.UpgradeCalcArgs<int>(lvl, levelsCount, p.initialValueI));
         if (typeof(T2) == typeof(float)) return (T2)(object)p.algorithm.GetValue(new UpgradeCalcBase.UpgradeCalcArgs<float>(lvl, levelsCount, p.initialValueF));

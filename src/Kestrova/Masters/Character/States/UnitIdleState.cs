@@ -21,7 +21,15 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
     public override void Initialize(CharacterBrain aRunner)
     {
         base.Initialize(aRunner);
-        _statsChanged = StatsChangedHandler;
+        if (!ReferenceEquals(_statsChanged?.Target, this)) _statsChanged = StatsChangedHandler;
+    }
+
+    /// <summary>The copy's handler is made with the copy, when the unit is built.</summary>
+    public override BaseState<CharacterBrain> Copy()
+    {
+        var copy = (UnitIdleState)base.Copy();
+        copy._statsChanged = copy.StatsChangedHandler;
+        return copy;
     }
 
     public override void EnterState()

@@ -34,8 +34,21 @@ public static class UIAnimator
     // ---------- ids ----------
 
     /// <summary>"{instance id}-{type}-{action}", for example "5120-Hide-Fade".</summary>
-    public static string GetTweenId(RectTransform target, AnimationType animationType, AnimationAction animationAction) =>
-        target.GetInstanceID().ToString(CultureInfo.InvariantCulture) + "-" + animationType + "-" + animationAction;
+    public static string GetTweenId(RectTransform target, AnimationType animationType, AnimationAction animationAction)
+    {
+        // made once per view, type and part: views show and hide all through a battle
+        var key = (target.GetInstanceID(), animationType, animationAction);
+        var ids = _tweenIds ??= new Dictionary<(int, AnimationType, AnimationAction), string>();
+        if (ids.TryGetValue(key, out var id)) return id;
+        id = key.Item1.ToString(CultureInfo.InvariantCulture) + "-" + animationType + "-" + animationAction;
+        if (ids.Count >= TweenIdsKept) ids.Clear();
+        ids.Add(key, id);
+        return id;
+    }
+
+    private const int TweenIdsKept = 4096;
+    // per thread: hosts of tests animate on threads of their own
+    [ThreadStatic] private static Dictionary<(int, AnimationType, AnimationAction), string>? _tweenIds;
 
     /// <summary>Removes the four tweens of one type; with <paramref name="complete"/> each first jumps to its end (endless ones are only removed).</summary>
     public static void StopAnimations(RectTransform? target, AnimationType animationType, bool complete)

@@ -1,0 +1,65 @@
+using Engine;
+using TestSupport;
+
+namespace Kestrova.Tests.Units;
+
+/// <summary>
+/// A unit built ahead joins the fight and leaves it without allocating once the fight is warm: what its first life
+/// makes (handlers, fades, clip bindings, state copies, stat records, its path's and its effects' room) was made
+/// when it was built, and its events keep their handlers in lists made with it.
+/// </summary>
+[Collection(ProcessWide.Name)]
+public sealed class JoinAndLeaveAllocationTests : UnitsFixture
+{
+    [OptimizedBuildTheory]
+    [InlineData("Grunt", true)]
+    [InlineData("Warrior", false)]
+    [InlineData("Archer", false)]
+    [InlineData("Hammerer", false)]
+    public void A_unit_built_ahead_spawns_fades_in_dies_and_fades_out_without_allocating(string kind, bool fadeIn)
+    {
+        var data = Kind(kind);
+        var template = Host.Templates.Get(data.reference.address);
+        Host.BuildAhead(template, 8);
+        // lives of the kind as earlier in the fight, their deaths' effects and sounds back in their pools
+        for (int i = 0; i < 6; i++)
+        {
+            Live(template, data, fadeIn);
+            RunSeconds(3f);
+        }
+        CombatTexts.Capacity = 1 << 10;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var unit = Live(template, data, fadeIn);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(unit.IsAlive());
+        Assert.Equal(1, EngineHost.BuiltAheadCount(template));
+        Assert.True(allocated == 0, $"{allocated} B allocated by a {kind} joining and leaving");
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// A life: the spawn, a second on the field, a death with its feedback and the fade-out to the end. It makes
+    /// nothing itself (no closures, no messages) between its first and last line, so what is counted is the game's.
+    /// </summary>
+    private CharacterMaster Live(Prefab template, CharacterData data, bool fadeIn)
+    {
+        // as the wave spawner does: the unit from its template, prepared, listed and in the targeting area
+        var unit = template.Instantiate().GetComponent<CharacterMaster>()!;
+        unit.transform.position = new System.Numerics.Vector3(0f, 4f, 0f);
+        unit.CallEventPrepare(data, null, fadeIn);
+        (data.isPlayer ? Battle.model.playerUnits : Battle.model.enemyUnits).Add(unit);
+        if (data.isPlayer) unit.CallEventStatsChanged();
+        unit.CallEventChangeArea(UnitAreaType.Targeting);
+        Host.RunFrames(60, Frame);
+        bool lived = unit.IsAlive() && !unit.isDead;
+        unit.CallEventDestroy(true);
+        int frames = 0;
+        while (unit.IsAlive() && frames++ < 120) Host.Step(Frame);
+        Host.RunFrames(2, Frame);
+        Assert.True(lived, "the unit did not live its second");
+        Assert.True(frames <= 120, "the unit was not destroyed after its fade");
+        return unit;
+    }
+}
