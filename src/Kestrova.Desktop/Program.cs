@@ -147,9 +147,11 @@ public static class Program
     internal static int RunWindow(DesktopOptions options, DesktopRun run)
     {
         // the data assets and the start's other first uses are read ahead on a worker while the window opens and
-        // the logos show; it stops with the game
+        // the logos show; it stops with the game. Even its start (the game's assemblies loading) is off this
+        // thread, which goes straight on to the window.
         using var stopWarmUp = new CancelOnDispose();
-        _ = KestrovaGame.WarmUp(run.ContentRoot, stopWarmUp.Token);
+        var warmUpStop = stopWarmUp.Token;
+        _ = Task.Run(() => KestrovaGame.WarmUp(run.ContentRoot, warmUpStop));
         string? csvError = null;
         using var frameTimes = options.FrameTimes is { } csv ? FrameTimeLog.Open(csv, out csvError) : null;
         if (options.FrameTimes is not null && frameTimes is null)
