@@ -12,11 +12,12 @@ public sealed class CharacterAbilityAction : CharacterPart
 {
     [Inject] private BattleMaster _battleMaster = null!;
 
-    // by id for lookups and in order of arrival for the per-frame walk (a list walk allocates nothing)
-    private readonly Dictionary<string, ExecOnEventActionData> _updateActions = new(StringComparer.Ordinal);
-    private readonly List<KeyValuePair<string, ExecOnEventActionData>> _updateOrder = new();
-    private readonly Dictionary<AbilityData, CheckerActionData> _checkersActions = new();
-    private readonly List<KeyValuePair<AbilityData, CheckerActionData>> _checkerOrder = new();
+    // by id for lookups and in order of arrival for the per-frame walk (a list walk allocates nothing); room for a
+    // unit's few made with it, so that the abilities it gets when it joins fit
+    private readonly Dictionary<string, ExecOnEventActionData> _updateActions = new(4, StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, ExecOnEventActionData>> _updateOrder = new(4);
+    private readonly Dictionary<AbilityData, CheckerActionData> _checkersActions = new(4);
+    private readonly List<KeyValuePair<AbilityData, CheckerActionData>> _checkerOrder = new(4);
 
     /// <summary>The unit's per-frame action copies by ability id.</summary>
     public IReadOnlyDictionary<string, ExecOnEventActionData> updateActions => _updateActions;

@@ -49,9 +49,11 @@ public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
         _areaChangedHandlerCall = AreaChangedHandler;
         _transformIntoEnergyCall = TransformIntoEnergy;
         _destroySelf = DestroySelf;
+        _destroySelfLater = _ => DestroySelf();
     }
 
     private readonly Action _destroySelf;
+    private readonly Action<int> _destroySelfLater;
     private readonly SpriteFades _fades = new();
 
     /// <summary>Makes the fade-out of each model sprite when the unit is built, held until the death plays it.</summary>
@@ -85,7 +87,8 @@ public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
         RemoveUnitFromList();
         if (!data.isPlayer) _battleMaster.CallEventEnemyKilled(_characterMaster);
         if (playFeedback) FadeOutThenDestroy();
-        else DestroyNextFrame().Forget();
+        // a frame later, on a pooled timer
+        else EngineTask.AfterFrames(1, _destroySelfLater);
     }
 
     /// <summary>What <see cref="FadeModel"/> does with the destruction as its callback, on the fades kept for the sprites.</summary>
@@ -108,11 +111,6 @@ public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
         }
     }
 
-    private async Task DestroyNextFrame()
-    {
-        await AwaitEx.DelayFrame(1, this);
-        Destroy(gameObject);
-    }
 
     public void RemoveUnitFromList()
     {
