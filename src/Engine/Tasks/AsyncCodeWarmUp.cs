@@ -37,9 +37,19 @@ public static class AsyncCodeWarmUp
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
         foreach (var t in types)
-            // a generic method's machine is made per use: there is no one type to prepare for
-            if (t is { IsValueType: true, ContainsGenericParameters: false } && typeof(IAsyncStateMachine).IsAssignableFrom(t))
-                yield return t;
+        {
+            if (t is not { IsValueType: true } || !typeof(IAsyncStateMachine).IsAssignableFrom(t)) continue;
+            if (!t.ContainsGenericParameters) yield return t;
+            // a generic method's machine is made per use; over classes every use shares one code
+            else if (GenericCodeWarmUp.ClassesFor(t.GetGenericArguments()) is { } classes && Closed(t, classes) is { } shared)
+                yield return shared;
+        }
+    }
+
+    private static Type? Closed(Type machine, Type[] args)
+    {
+        try { return machine.MakeGenericType(args); }
+        catch (ArgumentException) { return null; }
     }
 
     private static int PrepareFor(Type machine)

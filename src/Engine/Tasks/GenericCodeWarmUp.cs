@@ -28,13 +28,40 @@ public static class GenericCodeWarmUp
         int prepared = 0;
         foreach (var assembly in assemblies)
             foreach (var type in Types(assembly))
+            {
                 foreach (var method in Methods(type))
                 {
                     if (stop.IsCancellationRequested) return prepared;
                     foreach (var called in Calls(method, null, null))
                         prepared += Follow(called, seen, Depth);
                 }
+                // a generic method over classes (a pool's make of a component, an adapter's event) runs shared
+                // code, which the image holds; what it calls over value types it does not
+                foreach (var method in type.GetMethods(Members).Where(m => m.IsGenericMethodDefinition))
+                {
+                    if (stop.IsCancellationRequested) return prepared;
+                    if (ClassesFor(method.GetGenericArguments()) is not { } args) continue;
+                    foreach (var called in Calls(method, null, args))
+                        prepared += Follow(called, seen, Depth);
+                }
+            }
         return prepared;
+    }
+
+    /// <summary>Classes that meet the constraints of <paramref name="parameters"/>, or null when one must be a value
+    /// type (a struct, an enum) or needs more than a base class: the shared code any class would run.</summary>
+    internal static Type[]? ClassesFor(Type[] parameters)
+    {
+        var args = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            if ((p.GenericParameterAttributes & (GenericParameterAttributes.NotNullableValueTypeConstraint | GenericParameterAttributes.DefaultConstructorConstraint)) != 0) return null;
+            var constraints = p.GetGenericParameterConstraints();
+            if (constraints.Length > 1 || constraints.Any(c => c.IsInterface || c.ContainsGenericParameters || c.IsValueType || c == typeof(Enum) || c == typeof(ValueType))) return null;
+            args[i] = constraints.Length == 1 ? constraints[0] : typeof(object);
+        }
+        return args;
     }
 
     private static Dictionary<short, OperandType> OperandTypes()

@@ -54,6 +54,41 @@ public sealed class GenericCodeWarmUpTests
         Assert.Equal(1, _initialised);
     }
 
+    private struct Other
+    {
+        public long value;
+    }
+
+    private class Owner
+    {
+        public int weight = 2;
+    }
+
+    /// <summary>A generic method over classes, as a pool's make of a component is, calling code over a struct.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Weigh<T>(T owner) where T : Owner
+    {
+        var list = new List<Other>();
+        for (int i = 0; i < 10; i++) list.Add(new Other { value = i * owner.weight });
+        return (int)list[4].value + list.Count;
+    }
+
+    private sealed class Heavy : Owner;
+
+    [Fact]
+    public void The_generic_code_a_generic_method_over_classes_calls_over_a_struct_is_compiled_ahead()
+    {
+        GenericCodeWarmUp.Run([typeof(GenericCodeWarmUpTests).Assembly]);
+        var heavy = new Heavy();
+
+        // the shared code of the method itself compiles at its first call, what it calls over the struct does not
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int weight = Weigh(heavy);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(18, weight);
+        Assert.Equal(1, compiled);
+    }
+
     [Fact]
     public void A_stopped_run_prepares_nothing() =>
         Assert.Equal(0, GenericCodeWarmUp.Run([typeof(GenericCodeWarmUpTests).Assembly], new CancellationToken(canceled: true)));
