@@ -22,15 +22,23 @@ internal sealed record DesktopEnvironment(
 }
 
 /// <summary>One run of the game: where its data and log are, and the version it reports.</summary>
-internal sealed class DesktopRun
+internal sealed class DesktopRun : IDisposable
 {
+    private Task<RunLog?> _log = Task.FromResult<RunLog?>(null);
+
     public required string DataPath { get; init; }
     public required string ContentRoot { get; init; }
     public required string Version { get; init; }
     /// <summary>The console.</summary>
     public required TextWriter Out { get; init; }
     public required TextWriter Error { get; init; }
-    public RunLog? Log { get; init; }
+    public RunLog? Log { get => _log.GetAwaiter().GetResult(); init => _log = Task.FromResult(value); }
+
+    /// <summary>The log while it opens on a worker: the first read of <see cref="Log"/> waits for it.</summary>
+    public Task<RunLog?> LogOpening { init => _log = value; }
+
+    /// <summary>Closes the log.</summary>
+    public void Dispose() => Log?.Dispose();
 }
 
 public static class Program
@@ -104,11 +112,17 @@ public static class Program
         }
 
         var stateFolder = StateFolder.Resolve(env.GetVariable);
-        using var log = stateFolder is null ? null : RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
-        log?.Write(LogType.Log, $"{VersionLine} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
-        var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Out = env.Out, Error = env.Error, Log = log };
+        // the log file opens, with its first line, on a worker while the window opens; its first reader waits for it
+        var logOpening = stateFolder is null ? Task.FromResult<RunLog?>(null) : Task.Run(() =>
+        {
+            var opened = RunLog.Open(stateFolder, DateTime.Now, env.Error.WriteLine);
+            opened?.Write(LogType.Log, $"{VersionLine} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
+            return opened;
+        });
+        using var run = new DesktopRun { DataPath = dataPath, ContentRoot = contentRoot, Version = Version, Out = env.Out, Error = env.Error, LogOpening = logOpening };
         int Crash(Exception e)
         {
+            var log = run.Log;
             var folder = stateFolder ?? Path.GetTempPath();
             var report = CrashReport.Write(folder, AppName, Version, e, log?.Tail(CrashReport.LogLines) ?? [], DateTime.Now);
             env.Error.WriteLine($"{AppName} stopped on an error: {LogText.EscapeControl(options.Verbose ? e.ToString() : e.Message)}");
@@ -119,7 +133,7 @@ public static class Program
         // errors off the main loop go straight to the file and the console: the engine log is the main loop's
         using var offLoop = new OffLoopErrors(text =>
         {
-            log?.Write(LogType.Exception, text);
+            run.Log?.Write(LogType.Exception, text);
             env.Error.WriteLine(LogText.EscapeControl(text));
         }, e => Crash(e));
         try
@@ -128,7 +142,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            log?.Write(LogType.Exception, e.ToString());
+            run.Log?.Write(LogType.Exception, e.ToString());
             return Crash(e);
         }
     }
@@ -147,9 +161,11 @@ public static class Program
     internal static int RunWindow(DesktopOptions options, DesktopRun run)
     {
         // the data assets and the start's other first uses are read ahead on a worker while the window opens and
-        // the logos show; it stops with the game
+        // the logos show; it stops with the game. Even its start (the game's assemblies loading) is off this
+        // thread, which goes straight on to the window.
         using var stopWarmUp = new CancelOnDispose();
-        _ = KestrovaGame.WarmUp(run.ContentRoot, stopWarmUp.Token);
+        var warmUpStop = stopWarmUp.Token;
+        _ = Task.Run(() => KestrovaGame.WarmUp(run.ContentRoot, warmUpStop));
         string? csvError = null;
         using var frameTimes = options.FrameTimes is { } csv ? FrameTimeLog.Open(csv, out csvError) : null;
         if (options.FrameTimes is not null && frameTimes is null)
