@@ -30,7 +30,8 @@ public sealed class BattleWarmUp : BattlePart
 
     /// <summary>
     /// The units to build ahead by kind: for each wave, its budget over the mean difficulty of its draw spread over
-    /// its kinds by weight, summed over the level, a quarter more and two more; <paramref name="perHero"/> of each unlocked hero's unit.
+    /// its kinds by weight, summed over the level, with the units those summon on their own (a brute's brood), a
+    /// quarter more and two more; <paramref name="perHero"/> of each unlocked hero's unit.
     /// </summary>
     public static Dictionary<CharacterData, int> UnitsAhead(LevelData? level, BuildingLibrary? heroes, int perHero)
     {
@@ -49,11 +50,31 @@ public sealed class BattleWarmUp : BattlePart
                 if (e?.data is not null && e.weight > 0)
                     expected[e.data] = expected.GetValueOrDefault(e.data) + spawns * e.weight / weights;
         }
+        AddSummoned(expected);
         var counts = new Dictionary<CharacterData, int>();
         // a quarter and two more for the luck of the draw
         foreach (var (kind, n) in expected) counts[kind] = (int)Math.Ceiling(n * 1.25) + 2;
         foreach (var hero in heroes?.GetUnlockedBuildings() ?? [])
             if (hero.characterData is { } unit) counts[unit] = Math.Max(counts.GetValueOrDefault(unit), perHero);
         return counts;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="expected"/> the units its kinds summon through their own status effects, for each
+    /// of them as many as each summons; the summoned kinds' own summons too, a few generations down.
+    /// </summary>
+    private static void AddSummoned(Dictionary<CharacterData, double> expected)
+    {
+        var generation = new Dictionary<CharacterData, double>(expected);
+        for (int depth = 0; depth < 3 && generation.Count > 0; depth++)
+        {
+            var next = new Dictionary<CharacterData, double>();
+            foreach (var (kind, n) in generation)
+                foreach (var ability in kind.baseAbilities)
+                    if (ability is { abiltyType: AbiltyType.StatusEffect, statusEffectAbility: { debuffTarget: AbilityData.DebuffTarget.Self, debuffData.action: DebuffActionSpawnUnit { characterData: { } summoned } summon } })
+                        next[summoned] = next.GetValueOrDefault(summoned) + n * summon.count;
+            foreach (var (kind, n) in next) expected[kind] = expected.GetValueOrDefault(kind) + n;
+            generation = next;
+        }
     }
 }

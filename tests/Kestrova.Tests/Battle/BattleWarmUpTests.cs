@@ -1,0 +1,34 @@
+using Engine;
+
+namespace Kestrova.Tests.Battle;
+
+/// <summary>
+/// The battle's warm-up builds ahead what a level's enemies bring with them too: a brute that falls spills two
+/// runners, and a runner made in the fight would be a fresh build (its whole first life's garbage) at each death.
+/// </summary>
+public sealed class BattleWarmUpTests : HeadlessGameFixture
+{
+    public BattleWarmUpTests() : base(7) { }
+
+    [Theory]
+    [InlineData("Brute", "Runner", 2)]
+    [InlineData("Grunt", null, 0)]
+    [InlineData("Runner", null, 0)]
+    public void Units_summoned_on_death_are_built_ahead_for_every_summoner_expected(string kind, string? summoned, int each)
+    {
+        var data = Assets.Load<CharacterData>(kind);
+        const int spawns = 6;
+        var level = new LevelData { waves = [new() { waveHealth = spawns * Math.Max(1, data.difficulty), enemies = [new() { weight = 1, data = data }] }] };
+
+        var ahead = BattleWarmUp.UnitsAhead(level, null, 0);
+
+        Assert.True(ahead[data] >= spawns, $"{ahead[data]} {kind} built ahead for {spawns} spawns");
+        if (summoned is null)
+            Assert.Equal([data], ahead.Keys);
+        else
+        {
+            var brood = Assets.Load<CharacterData>(summoned);
+            Assert.True(ahead.GetValueOrDefault(brood) >= spawns * each, $"{ahead.GetValueOrDefault(brood)} {summoned} built ahead for {spawns} {kind}");
+        }
+    }
+}
