@@ -58,6 +58,29 @@ public sealed class RealUnitDebuffTests : UnitsFixture
     }
 
     [Fact]
+    public void A_runner_after_a_fallen_one_takes_its_explosion_and_explodes_once_where_it_falls()
+    {
+        var first = Spawn("Runner", 0f, 0f);
+        var firstRecord = first.debuffModel.debuffs.Single(d => d.debuffId == "death_explosion");
+        OnLoop(() => first.TakeDamage(1000));
+        Assert.True(Host.RunUntil(() => !first.IsAlive(), 60 * 5, Frame), "the first runner was never destroyed");
+
+        var runner = Spawn("Runner", 4f, 0f);
+        var record = runner.debuffModel.debuffs.Single(d => d.debuffId == "death_explosion");
+        Assert.Same(firstRecord, record);
+        Assert.False(record.action!.isActivated);
+        var warrior = Spawn("Warrior", 5f, 0f);
+        var spared = Spawn("Warrior", 1f, 0f);
+
+        OnLoop(() => runner.TakeDamage(1000));
+        RunSeconds(0.5f);
+
+        Assert.Equal(110f, Health(warrior));
+        Assert.Equal(120f, Health(spared));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_brute_that_falls_spills_two_runners_that_join_the_raid()
     {
         var brute = Spawn("Brute", 0f, 4f);

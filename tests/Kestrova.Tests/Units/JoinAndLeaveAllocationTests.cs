@@ -16,6 +16,7 @@ public sealed class JoinAndLeaveAllocationTests : UnitsFixture
     [InlineData("Warrior", false)]
     [InlineData("Archer", false)]
     [InlineData("Hammerer", false)]
+    [InlineData("Runner", true)]
     public void A_unit_built_ahead_spawns_fades_in_dies_and_fades_out_without_allocating(string kind, bool fadeIn)
     {
         var data = Kind(kind);

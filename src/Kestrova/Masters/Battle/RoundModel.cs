@@ -28,6 +28,8 @@ public sealed class RoundModel
     public bool autoBattleActive;
     public bool isShowCardsSelectDisabled;
     public bool isBaseUnderShield;
+    /// <summary>Debuff records of units that are gone, for the units that come after them.</summary>
+    public readonly DebuffRecordPool debuffRecords = new();
 
     /// <summary>The enemies for a player unit, the player units for an enemy (the live list).</summary>
     public UnitList GetOppositeUnits(bool isPlayer) => isPlayer ? enemyUnits : playerUnits;

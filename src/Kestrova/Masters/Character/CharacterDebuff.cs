@@ -141,7 +141,8 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
             existing.UpdateDebuff(debuff, debuff.changeModelColor);
             return;
         }
-        var record = _freeRecords.Count > 0 ? _freeRecords.Pop().Reuse(debuff, debuff.changeModelColor) : new DebuffState(debuff, debuff.changeModelColor);
+        var kept = _freeRecords.Count > 0 ? _freeRecords.Pop() : _battleMaster.model.debuffRecords.Take(debuff.debuffId);
+        var record = kept is not null ? kept.Reuse(debuff, debuff.changeModelColor) : new DebuffState(debuff, debuff.changeModelColor);
         model.debuffs.Add(record);
         if (debuff.changeModelColor)
         {
@@ -175,11 +176,32 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
             var d = debuffs[i];
             if (!string.Equals(d.debuffId, debuffId, StringComparison.Ordinal)) continue;
             debuffs.RemoveAt(i);
-            if ((d.action is null || d.action.reusable) && d.debuffType != DebuffType.SpawnFromPool) _releasedRecords.Add(d);
+            if (Releasable(d)) _releasedRecords.Add(d);
         }
         _characterMaster.CallEventStatsChanged();
         if (_debuffOverlay.Remove(debuffId, out var shown) && shown.overlay is not null) KeepOverlay(shown.overlay, shown.address);
         UpdateDebuffsIcons();
+    }
+
+    // only records nothing else holds: no placed object, no action but a reusable one
+    private static bool Releasable(DebuffState d) => (d.action is null || d.action.reusable) && d.debuffType != DebuffType.SpawnFromPool;
+
+    /// <summary>The unit is gone: the records it carried or kept free serve the units after it.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!_battleMaster.IsAlive()) return;
+        var pool = _battleMaster.model.debuffRecords;
+        var debuffs = _characterMaster.debuffModel.debuffs;
+        for (int i = debuffs.Count - 1; i >= 0; i--)
+        {
+            if (!Releasable(debuffs[i])) continue;
+            pool.Give(debuffs[i]);
+            debuffs.RemoveAt(i);
+        }
+        foreach (var d in _releasedRecords) pool.Give(d);
+        _releasedRecords.Clear();
+        while (_freeRecords.Count > 0) pool.Give(_freeRecords.Pop());
     }
 
     /// <summary>Blocked when the unit's ChanceToBlockDebuff is at least a roll from 0 to 100; never without the stat.</summary>

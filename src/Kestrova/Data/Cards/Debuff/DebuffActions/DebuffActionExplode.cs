@@ -9,6 +9,9 @@ public sealed class DebuffActionExplode : DebuffActionBase
 {
     public DebuffZone.DebuffTarget damageTarget;
 
+    // the explosion reads its fields before its first wait and only its own locals after it
+    public override bool reusable => true;
+
     public override void Activate(CharacterMaster? characterMaster, DebuffState debuffState) => ExplodeAsync(characterMaster, debuffState).Forget();
 
     private async Task ExplodeAsync(CharacterMaster? characterMaster, DebuffState debuffState)
