@@ -34,9 +34,13 @@ public sealed class BattleEnemies : BattlePart
     private int _debugIndex;
     private int _enemiesInSpawnQueue;
     private int _savedWaveHealth;
+    private int _spawnBudget, _spawnWave, _spawnChain;
+    private readonly Action<int> _spawnNext;
 
     /// <summary>Spawns started whose enemy does not exist yet.</summary>
     public int enemiesInSpawnQueue => _enemiesInSpawnQueue;
+
+    public BattleEnemies() => _spawnNext = SpawnNext;
 
     protected override void Awake()
     {
@@ -109,6 +113,7 @@ public sealed class BattleEnemies : BattlePart
     public void NextWaveHandler()
     {
         this.StopAllRoutines();
+        _spawnChain++;
         int saved = _savedWaveHealth;
         _savedWaveHealth = 0;
         this.StartRoutine(ct => WaveLoop(saved, ct));
@@ -140,18 +145,32 @@ public sealed class BattleEnemies : BattlePart
         _battleMaster.CallEventChangeState(RoundState.Battle);
         _enemiesInSpawnQueue = 0;
 
-        int budget = savedBudget != 0 ? savedBudget : (int)Math.Round(data.waveHealthMod * data.waves[w].waveHealth);
-        model.savedWaveHealth = budget;
-        while (budget > 0)
-        {
-            await EngineTask.Delay(Math.Max(0f, data.spawnIntervalRange.GetRandom()), ct);
-            var kind = data.GetNextEnemy(w);
-            budget -= kind.difficulty;
-            model.savedWaveHealth = budget;
-            _enemiesInSpawnQueue++;
-            SpawnEnemy(kind, Vector2.Zero).Forget();
-        }
-        this.StartRoutine(EndOfWavePoll);
+        _spawnBudget = savedBudget != 0 ? savedBudget : (int)Math.Round(data.waveHealthMod * data.waves[w].waveHealth);
+        model.savedWaveHealth = _spawnBudget;
+        _spawnWave = w;
+        ScheduleSpawn(data);
+    }
+
+    // The spawns of a wave run on pooled timers (one per spawn interval), not awaited delays: a timer falls due
+    // where the awaited delay made at the same moment would resume. A new wave loop or the end of this component
+    // ends the chain, as it stopped the loop that started it.
+    private void ScheduleSpawn(LevelData data)
+    {
+        if (_spawnBudget > 0) EngineTask.After(Math.Max(0f, data.spawnIntervalRange.GetRandom()), false, _spawnNext, _spawnChain);
+        else this.StartRoutine(EndOfWavePoll);
+    }
+
+    private void SpawnNext(int chain)
+    {
+        if (chain != _spawnChain || IsDestroyed) return;
+        var model = _battleMaster.model;
+        var data = model.data!;
+        var kind = data.GetNextEnemy(_spawnWave);
+        _spawnBudget -= kind.difficulty;
+        model.savedWaveHealth = _spawnBudget;
+        _enemiesInSpawnQueue++;
+        SpawnEnemy(kind, Vector2.Zero).Forget();
+        ScheduleSpawn(data);
     }
 
     private void Announce(LevelData data, int w)
