@@ -16,6 +16,8 @@ public sealed class TaskSystem : IFrameSystem
     private readonly List<IFrameWait> _ready = new();
     private readonly Stack<CallbackTimer> _freeTimers = new();
     private readonly List<Step> _stepwise = new();
+    // forgotten tasks still running: a failure is logged at the end of the phase it is seen in
+    private readonly List<Task> _forgotten = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new();
     // pooled effects start a routine on every spawn: their owner lists are reused
     private readonly Stack<List<Routine>> _freeOwnerLists = new();
@@ -94,6 +96,7 @@ public sealed class TaskSystem : IFrameSystem
                 EndDestroyedOwners();
                 Poll(_updateWaits, ownersOnly: false);
                 StepRoutines(endOfFrame: false);
+                ReportForgotten();
                 break;
             case FramePhase.EndOfFrame:
                 EndDestroyedOwners();
@@ -104,6 +107,7 @@ public sealed class TaskSystem : IFrameSystem
                     StepRoutines(endOfFrame: true);
                 }
                 finally { InEndOfFrame = false; }
+                ReportForgotten();
                 break;
         }
     }
@@ -145,6 +149,27 @@ public sealed class TaskSystem : IFrameSystem
         var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new CallbackTimer();
         timer.SetFrame(this, Frame + frames, callback, state);
         _updateWaits.Add(timer);
+    }
+
+    /// <summary>Keeps a forgotten task to report when it ends; false off the main loop's thread.</summary>
+    internal bool Watch(Task task)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread) return false;
+        _forgotten.Add(task);
+        return true;
+    }
+
+    private void ReportForgotten()
+    {
+        int n = _forgotten.Count, keep = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _forgotten[i];
+            if (t.IsCompleted) EngineTaskExtensions.Report(t);
+            else _forgotten[keep++] = t;
+        }
+        // tasks forgotten while reporting sit after n and are kept
+        _forgotten.RemoveRange(keep, n - keep);
     }
 
     internal void ReturnTimer(CallbackTimer timer) => _freeTimers.Push(timer);

@@ -318,6 +318,37 @@ public class EngineTaskTests
     }
 
     [Fact]
+    public void Forgetting_flows_allocates_nothing_once_warm_and_still_logs_each_failure_once()
+    {
+        using var host = new EngineHost();
+        TaskSystem.For(host);
+        var waits = new TaskCompletionSource[200];
+        void Round(bool fail)
+        {
+            for (int i = 0; i < waits.Length; i++) waits[i] = new TaskCompletionSource();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < waits.Length; i++) waits[i].Task.Forget();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < waits.Length; i++)
+            {
+                if (fail && i == 7) waits[i].SetException(new InvalidOperationException("lost flow " + i));
+                else if (i % 3 == 0) waits[i].SetCanceled();
+                else waits[i].SetResult();
+            }
+            host.Step(Dt);
+            if (!fail) Assert.Equal(0, allocated);
+        }
+
+        Round(fail: true); // warms the watchers' pool
+        Round(fail: false);
+        Round(fail: false);
+
+        var errors = host.Log.Entries.Where(e => e.type == LogType.Exception).ToList();
+        Assert.Single(errors);
+        Assert.Contains("lost flow 7", errors[0].message);
+    }
+
+    [Fact]
     public void Checking_ten_thousand_pending_delays_allocates_nothing()
     {
         using var host = new EngineHost();
