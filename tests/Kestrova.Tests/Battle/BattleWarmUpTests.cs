@@ -31,4 +31,24 @@ public sealed class BattleWarmUpTests : HeadlessGameFixture
             Assert.True(ahead.GetValueOrDefault(brood) >= spawns * each, $"{ahead.GetValueOrDefault(brood)} {summoned} built ahead for {spawns} {kind}");
         }
     }
+
+    [Fact]
+    public void Records_a_kind_gives_itself_are_made_ahead_with_their_action_copy_and_only_those_that_serve_again()
+    {
+        var pool = new DebuffRecordPool();
+        pool.PrepareFor(Assets.Load<CharacterData>("Runner"), 3);
+        pool.PrepareFor(Assets.Load<CharacterData>("Brute"), 2);
+        pool.PrepareFor(Assets.Load<CharacterData>("Runner"), 2);
+
+        var explosion = Assets.Load<CharacterData>("Runner").baseAbilities
+            .Select(a => a?.statusEffectAbility?.debuffData).Single(d => d?.debuffId == "death_explosion")!;
+        var made = new List<DebuffState>();
+        while (pool.Take("death_explosion") is { } record) made.Add(record);
+        Assert.Equal(3, made.Count);
+        Assert.Equal(3, made.Select(r => r.action).Distinct().Count());
+        Assert.All(made, r => Assert.Same(explosion.action, r.action!.template));
+        // a brute's brood is summoned by work that runs on after it: its record is never kept
+        Assert.Null(pool.Take("death_summon"));
+        Assert.NotNull(pool.Take("enrage"));
+    }
 }

@@ -24,7 +24,10 @@ public sealed class BattleWarmUp : BattlePart
         var host = EngineHost.RequireCurrent();
         foreach (var (kind, count) in UnitsAhead(_battleMaster.model.data, Settings.Get<BuildingLibrary>(), heroUnitsAhead))
             if (host.Templates.TryGet(kind.reference.address, out var template))
+            {
                 host.BuildAhead(template, count);
+                _battleMaster.model.debuffRecords.PrepareFor(kind, count);
+            }
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 

@@ -12,6 +12,22 @@ public sealed class DebuffRecordPool
     public DebuffState? Take(string debuffId) =>
         _free.TryGetValue(debuffId, out var stack) && stack.Count > 0 ? stack.Pop() : null;
 
+    /// <summary>
+    /// Makes, while the battle loads, the records <paramref name="count"/> units of <paramref name="kind"/> give
+    /// themselves (self-targeted status effects of its own abilities whose record can serve again), so that the
+    /// first of them to join the fight make none.
+    /// </summary>
+    public void PrepareFor(CharacterData kind, int count)
+    {
+        foreach (var ability in kind.baseAbilities)
+        {
+            if (ability is not { abiltyType: AbiltyType.StatusEffect, statusEffectAbility: { debuffTarget: AbilityData.DebuffTarget.Self, debuffData: { } debuff } }) continue;
+            if (debuff.debuffType == DebuffType.SpawnFromPool || debuff.action is { reusable: false }) continue;
+            if (!_free.TryGetValue(debuff.debuffId, out var stack)) _free[debuff.debuffId] = stack = new Stack<DebuffState>(count);
+            while (stack.Count < count) stack.Push(DebuffState.Ahead(debuff));
+        }
+    }
+
     /// <summary>Keeps a record nothing holds any more.</summary>
     public void Give(DebuffState record)
     {

@@ -23,6 +23,11 @@ public sealed class DebuffState
 
     public DebuffState(DebuffData debuffData, bool modelColorChanged) => UpdateDebuff(debuffData, modelColorChanged);
 
+    private DebuffState() { }
+
+    /// <summary>A record made ahead for <paramref name="debuffData"/>, with its action copy: <see cref="Reuse"/> makes it the record the constructor would.</summary>
+    public static DebuffState Ahead(DebuffData debuffData) => new() { debuffId = debuffData.debuffId, action = debuffData.action?.Copy() };
+
     /// <summary>Makes a record no longer carried into a new one for <paramref name="debuffData"/>, as the constructor would.</summary>
     public DebuffState Reuse(DebuffData debuffData, bool modelColorChanged)
     {
