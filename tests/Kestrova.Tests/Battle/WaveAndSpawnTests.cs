@@ -77,6 +77,27 @@ public sealed class WaveAndSpawnTests : BattleFixture
     }
 
     [Fact]
+    public void A_wave_called_in_mid_spawn_ends_the_spawns_of_the_one_before()
+    {
+        var level = Level("Early", (40, 600, []), (100, 600, []));
+        level.waves[0].enemies = [new LevelData.LevelEnemy { weight = 1, data = KindOfDifficulty(4) }];
+        level.waves[1].enemies = [new LevelData.LevelEnemy { weight = 1, data = KindOfDifficulty(100) }];
+        Battle.CallEventPrepare(level);
+        OnLoop(Battle.CallEventStart);
+        int Of(int difficulty) => Battle.model.enemyUnits.Count(u => u.model.data!.difficulty == difficulty);
+        Assert.True(Host.RunUntil(() => Of(4) == 3, 600, Frame));
+
+        OnLoop(Battle.CallEventNextWave);
+        int first = Of(4);
+        RunSeconds(8f);
+
+        // the first wave had budget for seven more; none of them comes once the next wave is called
+        Assert.Equal(1, Battle.model.wave);
+        Assert.Equal(first, Of(4));
+        Assert.Equal(1, Of(100));
+    }
+
+    [Fact]
     public void A_cleared_wave_pauses_the_round_until_the_next_wave_begins()
     {
         var level = Level("Clear", (10, 600, ["Grunt"]), (10, 600, ["Grunt"]));
