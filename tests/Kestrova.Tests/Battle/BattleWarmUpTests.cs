@@ -47,8 +47,10 @@ public sealed class BattleWarmUpTests : HeadlessGameFixture
         Assert.Equal(3, made.Count);
         Assert.Equal(3, made.Select(r => r.action).Distinct().Count());
         Assert.All(made, r => Assert.Same(explosion.action, r.action!.template));
-        // a brute's brood is summoned by work that runs on after it: its record is never kept
-        Assert.Null(pool.Take("death_summon"));
+        // a brute's brood is summoned by work that takes what it needs when it starts: its record serves again
+        var summon = pool.Take("death_summon");
+        Assert.NotNull(summon);
+        Assert.IsType<DebuffActionSpawnUnit>(summon.action);
         Assert.NotNull(pool.Take("enrage"));
     }
 }

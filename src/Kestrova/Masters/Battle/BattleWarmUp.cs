@@ -22,12 +22,16 @@ public sealed class BattleWarmUp : BattlePart
     public void PrepareHandler()
     {
         var host = EngineHost.RequireCurrent();
+        int units = 0;
         foreach (var (kind, count) in UnitsAhead(_battleMaster.model.data, Settings.Get<BuildingLibrary>(), heroUnitsAhead))
             if (host.Templates.TryGet(kind.reference.address, out var template))
             {
                 host.BuildAhead(template, count);
                 _battleMaster.model.debuffRecords.PrepareFor(kind, count);
+                units += count;
             }
+        // the loader tracks the instances it makes: room for the units as they join
+        AssetAddresses.ReserveInstances(units);
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
