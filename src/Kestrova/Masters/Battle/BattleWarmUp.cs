@@ -29,16 +29,27 @@ public sealed class BattleWarmUp : BattlePart
     {
         var host = EngineHost.RequireCurrent();
         int units = 0;
-        foreach (var (kind, count) in UnitsAhead(_battleMaster.model.data, Settings.Get<BuildingLibrary>(), heroUnitsAhead))
+        var heroes = Settings.Get<BuildingLibrary>();
+        var model = _battleMaster.model;
+        foreach (var (kind, count) in UnitsAhead(model.data, heroes, heroUnitsAhead))
             if (host.Templates.TryGet(kind.reference.address, out var template))
             {
                 host.BuildAhead(template, count);
-                _battleMaster.model.debuffRecords.PrepareFor(kind, count);
+                model.debuffRecords.PrepareFor(kind, count);
+                model.actionCopies.PrepareFor(kind, HeroOf(heroes, kind), count);
                 units += count;
             }
         // the loader tracks the instances it makes: room for the units as they join
         AssetAddresses.ReserveInstances(units);
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>The unlocked hero whose unit is <paramref name="kind"/>, or none.</summary>
+    private static BuildingData? HeroOf(BuildingLibrary? heroes, CharacterData kind)
+    {
+        foreach (var hero in heroes?.GetUnlockedBuildings() ?? [])
+            if (hero.characterData == kind) return hero;
+        return null;
     }
 
     /// <summary>
