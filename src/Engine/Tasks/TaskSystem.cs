@@ -144,11 +144,14 @@ public sealed class TaskSystem : IFrameSystem
     }
 
     /// <summary>Calls back in the Update phase <paramref name="frames"/> frames from now, from a pooled timer.</summary>
-    internal void AfterFrames(int frames, Action<int> callback, int state)
+    internal void AfterFrames(int frames, Action<int> callback, int state) => AfterFrames(frames, null, callback, state);
+
+    /// <summary>As <see cref="AfterFrames(int, Action{int}, int)"/>, without the call once <paramref name="owner"/> is destroyed.</summary>
+    internal void AfterFrames(int frames, EngineObject? owner, Action<int> callback, int state)
     {
         CheckThread();
         var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new CallbackTimer();
-        timer.SetFrame(this, Frame + frames, callback, state);
+        timer.SetFrame(this, Frame + frames, owner, callback, state);
         _updateWaits.Add(timer);
     }
 
