@@ -146,6 +146,38 @@ public sealed class WaveAndSpawnTests : BattleFixture
         Assert.True(Host.RunUntil(() => Battle.model.wave == 1, 60, Frame), "the poll did not see the wave end");
     }
 
+    [OptimizedBuildFact]
+    public void Asking_for_the_next_enemy_of_a_wave_allocates_nothing_in_the_frame_it_is_asked_for()
+    {
+        var level = Level("Stream", (60, 600, []));
+        level.waves[0].enemies = [new LevelData.LevelEnemy { weight = 1, data = KindOfDifficulty(4) }];
+        Battle.CallEventPrepare(level);
+        OnLoop(Battle.CallEventStart);
+        var spawner = Battle.GetComponent<BattleEnemies>()!;
+        var enemies = Battle.model.enemyUnits;
+        Assert.True(Host.RunUntil(() => enemies.Count == 3, 600, Frame));
+
+        // the frames in which an enemy is asked for and none appears
+        long askingBytes = 0;
+        int asked = 0;
+        while (enemies.Count < 12 && asked < 100)
+        {
+            int count = enemies.Count, queued = spawner.enemiesInSpawnQueue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrames(1, Frame);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (spawner.enemiesInSpawnQueue > queued && enemies.Count == count)
+            {
+                askingBytes += bytes;
+                asked++;
+            }
+        }
+
+        Assert.Equal(12, enemies.Count);
+        Assert.True(asked >= 8, $"{asked} frames asked for an enemy");
+        Assert.Equal(0, askingBytes);
+    }
+
     private CharacterMaster SpawnDefender()
     {
         var data = Assets.Load<CharacterData>("Warrior");
