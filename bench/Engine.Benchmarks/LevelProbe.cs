@@ -10,7 +10,7 @@ namespace Engine.Benchmarks;
 /// time it ran, how much was compiled on the game's thread meanwhile, and the same level again warm in the same
 /// process. Run with "level-probe" ("player-build" as well runs it in a copy of the player's build, see
 /// <see cref="PlayerBuild"/>); "methods" lists the methods compiled on the game's thread during the cold level,
-/// "frames" the slowest frames.
+/// "frames" the slowest frames, "warm=N" plays the warm level N times (each with its frames' update and draw time).
 /// </summary>
 public static class LevelProbe
 {
@@ -60,16 +60,29 @@ public static class LevelProbe
             foreach (var name in listener.Methods) Console.WriteLine("  " + name);
         }
         // the same level again in this process, now warm: the figure to compare with under the same load
+        // ("warm=N": N warm plays, each in a boot of its own, and their median)
         run.Dispose();
-        using var again = LevelRun.Boot();
-        startStamp = Stopwatch.GetTimestamp();
-        cpuBefore = ThreadCpuMs();
-        clock.Restart();
-        var (_, warmTimes) = Timed(again);
-        double warm = clock.Elapsed.TotalSeconds;
-        double warmCpu = ThreadCpuMs() - cpuBefore;
-        if (args.Contains("stamps")) Console.WriteLine($"warm level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)Stopwatch.GetTimestamp() / Stopwatch.Frequency:F6}");
-        Console.WriteLine($"level 1 again (warm): {warm * 1000:F0} ms, {(warmTimes[^1].frame + 1) / 60.0 / warm:F0} times real time; the game's thread ran {warmCpu:F0} ms of it");
+        int plays = args.FirstOrDefault(a => a.StartsWith("warm=", StringComparison.Ordinal)) is { } w ? int.Parse(w.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture) : 1;
+        var warmMs = new List<double>();
+        List<(int frame, double ms, long methods)> warmTimes = [];
+        for (int play = 0; play < plays; play++)
+        {
+            using var again = LevelRun.Boot();
+            startStamp = Stopwatch.GetTimestamp();
+            cpuBefore = ThreadCpuMs();
+            clock.Restart();
+            (_, warmTimes) = Timed(again, out var split);
+            double warm = clock.Elapsed.TotalSeconds;
+            double warmCpu = ThreadCpuMs() - cpuBefore;
+            warmMs.Add(warm * 1000);
+            if (args.Contains("stamps")) Console.WriteLine($"warm level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)Stopwatch.GetTimestamp() / Stopwatch.Frequency:F6}");
+            Console.WriteLine($"level 1 again (warm): {warm * 1000:F0} ms, {(warmTimes[^1].frame + 1) / 60.0 / warm:F0} times real time; the game's thread ran {warmCpu:F0} ms of it; its frames' update {split.UpdateMs:F0} ms, draw {split.DrawMs:F0} ms");
+        }
+        if (plays > 1)
+        {
+            warmMs.Sort();
+            Console.WriteLine($"warm plays: median {warmMs[warmMs.Count / 2]:F0} ms, {warmMs[0]:F0}-{warmMs[^1]:F0} ms");
+        }
         // where the cold level lost its time against the warm one
         int from = 0;
         foreach (int to in new[] { 1, 30, 120, 300, 600, 1000, 1500, int.MaxValue })
@@ -108,8 +121,12 @@ public static class LevelProbe
     }
 
     /// <summary>Plays the level; each of its frames' time and the methods compiled on this thread in it (the first frame from the play event on, with the load).</summary>
-    private static (BattleCompleteState, List<(int frame, double ms, long methods)>) Timed(LevelRun run)
+    private static (BattleCompleteState, List<(int frame, double ms, long methods)>) Timed(LevelRun run) => Timed(run, out _);
+
+    /// <summary>As <see cref="Timed(LevelRun)"/>; <paramref name="split"/> sums the frames' update, draw and present as the host timed them.</summary>
+    private static (BattleCompleteState, List<(int frame, double ms, long methods)>) Timed(LevelRun run, out Engine.FrameTimes split)
     {
+        long update = 0, draw = 0, present = 0;
         var times = new List<(int frame, double ms, long methods)>(2100);
         var clock = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
@@ -117,11 +134,16 @@ public static class LevelProbe
         var result = run.Play(0, Seed, (_, f) =>
         {
             var now = clock.Elapsed;
+            var t = run.Host.LastFrameTimes;
+            update += t.UpdateTicks;
+            draw += t.DrawTicks;
+            present += t.PresentTicks;
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             times.Add((f, (now - last).TotalMilliseconds, methods - lastMethods));
             last = now;
             lastMethods = methods;
         });
+        split = new Engine.FrameTimes(update, draw, present);
         return (result, times);
     }
 

@@ -135,16 +135,47 @@ public static class AssetAddresses
         var done = new TaskCompletionSource<GameObject>();
         r.Later(r.Host.Clock.frameCount, () =>
         {
-            try
+            GameObject go;
+            try { go = Make(r, address, parent, instantiateInWorldSpace); }
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                var template = r.Host.Templates.Get(address);
-                var go = EngineObject.Instantiate(template, parent.IsAlive() ? parent : null, instantiateInWorldSpace);
-                r.instances.Add(go);
-                done.SetResult(go);
+                done.SetException(e);
+                return;
             }
-            catch (Exception e) when (e is not OutOfMemoryException) { done.SetException(e); }
+            done.SetResult(go);
         });
         return done.Task;
+    }
+
+    private static GameObject Make(Registry r, string address, Transform? parent, bool instantiateInWorldSpace)
+    {
+        var template = r.Host.Templates.Get(address);
+        var go = EngineObject.Instantiate(template, parent.IsAlive() ? parent : null, instantiateInWorldSpace);
+        r.instances.Add(go);
+        return go;
+    }
+
+    /// <summary>An instance asked for with a callback: what to make, where, and whom to give it.</summary>
+    private readonly record struct Made(string address, Transform? parent, Action<GameObject, int> call);
+
+    /// <summary>
+    /// As <see cref="InstantiateAsync"/>, calling <paramref name="made"/> with the instance and <paramref name="state"/>
+    /// where the awaited task would resume, without allocating: for instances asked for in the fight. A template
+    /// missing at the address, or a throwing callback, is logged.
+    /// </summary>
+    public static void InstantiateLater(string address, Transform? parent, Action<GameObject, int> made, int state = 0)
+    {
+        if (string.IsNullOrEmpty(address)) throw new ArgumentException("an instance needs a template address", nameof(address));
+        ArgumentNullException.ThrowIfNull(made);
+        var r = R;
+        r.Later(r.Host.Clock.frameCount, new Made(address, parent, made), state);
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> tracked instances besides those there are, so that a fight's instances find it made.</summary>
+    public static void ReserveInstances(int more)
+    {
+        var instances = R.instances;
+        instances.EnsureCapacity(instances.Count + more);
     }
 
     /// <summary>
@@ -209,9 +240,9 @@ public static class AssetAddresses
     {
         public readonly Dictionary<(string, Type), AssetHandle> loads = new();
         public readonly HashSet<GameObject> instances = new();
-        // a work item is a plain action or a call with its state
-        private readonly List<(int frame, Action? work, Action<int>? call, int state)> _queue = new();
-        private readonly List<(Action? work, Action<int>? call, int state)> _due = new();
+        // a work item is a plain action, a call with its state, or an instance to make and give with its state
+        private readonly List<(int frame, Action? work, Action<int>? call, Made made, int state)> _queue = new();
+        private readonly List<(Action? work, Action<int>? call, Made made, int state)> _due = new();
         public EngineHost Host { get; }
 
         public Registry()
@@ -220,9 +251,11 @@ public static class AssetAddresses
             Host.ObjectDestroyed += o => { if (o is GameObject g) instances.Remove(g); };
         }
 
-        public void Later(int askedInFrame, Action work) => _queue.Add((askedInFrame, work, null, 0));
+        public void Later(int askedInFrame, Action work) => _queue.Add((askedInFrame, work, null, default, 0));
 
-        public void Later(int askedInFrame, Action<int> call, int state) => _queue.Add((askedInFrame, null, call, state));
+        public void Later(int askedInFrame, Action<int> call, int state) => _queue.Add((askedInFrame, null, call, default, state));
+
+        public void Later(int askedInFrame, Made made, int state) => _queue.Add((askedInFrame, null, null, made, state));
 
         public void Run(FramePhase phase)
         {
@@ -238,7 +271,7 @@ public static class AssetAddresses
             for (int i = 0; i < _queue.Count; i++)
             {
                 var q = _queue[i];
-                if (q.frame < frame) _due.Add((q.work, q.call, q.state));
+                if (q.frame < frame) _due.Add((q.work, q.call, q.made, q.state));
                 else _queue[kept++] = q;
             }
             if (_due.Count == 0) return;
@@ -246,11 +279,12 @@ public static class AssetAddresses
             // done after the sweep: the work may ask for more, which then waits for the next frame
             for (int i = 0; i < _due.Count; i++)
             {
-                var (work, call, state) = _due[i];
+                var (work, call, made, state) = _due[i];
                 try
                 {
                     if (work is not null) work();
-                    else call!(state);
+                    else if (call is not null) call(state);
+                    else made.call(AssetAddresses.Make(this, made.address, made.parent, false), state);
                 }
                 catch (Exception e) { Debug.LogException(e); }
             }

@@ -432,6 +432,7 @@ public sealed partial class EngineHost : IDisposable
         c.name = go.name;
         c._traits = ComponentTraits.For(c.GetType());
         go._components.Add(c);
+        if (c is UI.Canvas) go._canvasCount++;
         if (_buildingAhead is { } ahead)
         {
             ahead.components.Add(c);
@@ -646,7 +647,7 @@ public sealed partial class EngineHost : IDisposable
         Disable(c);
         if (c._awoken) Invoke(c, static x => x.CallOnDestroy());
         c.IsDestroyed = true;
-        c.gameObject._components.Remove(c);
+        if (c.gameObject._components.Remove(c) && c is UI.Canvas) c.gameObject._canvasCount--;
         _passes.Destroyed(c);
         ObjectDestroyed?.Invoke(c);
     }

@@ -4,6 +4,8 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> _components = new(4);
+    // how many of the components are canvases: the UI's walks look for one on every object they pass
+    internal int _canvasCount;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy = true;
     internal Scene? _scene; // set on roots only

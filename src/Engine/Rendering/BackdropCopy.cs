@@ -8,8 +8,8 @@ namespace Engine.Rendering;
 /// frame. When a frame opens with the very same draws as the last one up to such a fill, they are drawn once into
 /// an off-screen copy of the window and from then on the copy is put back in one opaque pass instead of blending
 /// them all again. Draws are compared whole (textures with their pixel version, text by its characters), so a
-/// copy is only used where redrawing would give the same pixels. Renderers that keep no copies get every call
-/// straight through.
+/// copy is only used where redrawing would give the same pixels. Renderers that keep no copies (as the headless
+/// one) get every call straight through, nothing kept.
 /// </summary>
 internal sealed class BackdropCopy : IRenderer
 {
@@ -81,9 +81,11 @@ internal sealed class BackdropCopy : IRenderer
         int w = _inner.ScreenWidth, h = _inner.ScreenHeight;
         _frame.Reset(clear, w, h);
         _clips = 0;
-        _recording = Enabled;
-        if (!Enabled) _copied = false;
-        _matching = Enabled && _last.cut >= 0 && _last.clear == clear && _last.width == w && _last.height == h;
+        // a renderer that keeps no copy has nothing to gain from the calls kept and compared
+        bool keeping = Enabled && _inner.KeepsCopies;
+        _recording = keeping;
+        if (!keeping) _copied = false;
+        _matching = keeping && _last.cut >= 0 && _last.clear == clear && _last.width == w && _last.height == h;
         if (!_matching) _copied = false;
         _inner.BeginFrame(clear);
     }

@@ -44,6 +44,12 @@ public interface IRenderer
     /// </summary>
     bool BeginCopy(Color clear) => false;
 
+    /// <summary>
+    /// False for a renderer whose <see cref="BeginCopy"/> never gives a copy: the frame's draws then go straight
+    /// to it, none kept to be compared with the next frame's.
+    /// </summary>
+    bool KeepsCopies => true;
+
     /// <summary>Back to drawing to the window.</summary>
     void EndCopy() { }
 

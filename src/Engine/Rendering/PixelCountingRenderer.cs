@@ -182,6 +182,7 @@ public sealed class PixelCountingRenderer : IRenderer
 
     // what is drawn into a copy is counted as drawn: it is rasterised all the same
     public bool BeginCopy(Color clear) => _inner.BeginCopy(clear);
+    public bool KeepsCopies => _inner.KeepsCopies;
 
     public void EndCopy() => _inner.EndCopy();
 

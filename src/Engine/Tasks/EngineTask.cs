@@ -101,6 +101,20 @@ public static class EngineTask
         else TaskSystem.Current.AfterFrames(frames, callback, state);
     }
 
+    /// <summary>
+    /// As <see cref="AfterFrames(int, Action{int}, int)"/>, unless <paramref name="owner"/> is destroyed first (the
+    /// moment an owner-bound <see cref="DelayFrame(int, EngineObject)"/> would be cut short): then no call.
+    /// </summary>
+    public static void AfterFrames(int frames, EngineObject owner, Action<int> callback, int state = 0)
+    {
+        CheckFrames(frames);
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (owner.IsDestroyed) return;
+        if (frames == 0) callback(state);
+        else TaskSystem.Current.AfterFrames(frames, owner, callback, state);
+    }
+
     /// <summary>Resumes in the next frame's Update phase.</summary>
     public static Task NextFrame(CancellationToken ct = default) => DelayFrame(1, ct);
 

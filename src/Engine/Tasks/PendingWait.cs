@@ -113,7 +113,11 @@ internal sealed class CallbackTimer : IFrameWait
     }
 
     /// <summary>Due in the Update phase of <paramref name="frame"/>, as a frame wait made now would be.</summary>
-    internal void SetFrame(TaskSystem system, int frame, Action<int> callback, int state) => SetEndOfFrame(system, frame, callback, state);
+    internal void SetFrame(TaskSystem system, int frame, EngineObject? owner, Action<int> callback, int state)
+    {
+        SetEndOfFrame(system, frame, callback, state);
+        _owner = owner;
+    }
 
     public EngineObject? Owner => _owner;
     public bool IsEnded => false;

@@ -21,6 +21,7 @@ public sealed class TaskSystem : IFrameSystem
     private readonly Dictionary<Component, List<Routine>> _byOwner = new();
     // pooled effects start a routine on every spawn: their owner lists are reused
     private readonly Stack<List<Routine>> _freeOwnerLists = new();
+    private readonly Stack<List<Routine>> _freeStopLists = new();
     private readonly List<Component> _destroyedOwners = new();
     private readonly MainLoopPostContext _postContext;
     private SynchronizationContext? _loopContext;
@@ -143,11 +144,14 @@ public sealed class TaskSystem : IFrameSystem
     }
 
     /// <summary>Calls back in the Update phase <paramref name="frames"/> frames from now, from a pooled timer.</summary>
-    internal void AfterFrames(int frames, Action<int> callback, int state)
+    internal void AfterFrames(int frames, Action<int> callback, int state) => AfterFrames(frames, null, callback, state);
+
+    /// <summary>As <see cref="AfterFrames(int, Action{int}, int)"/>, without the call once <paramref name="owner"/> is destroyed.</summary>
+    internal void AfterFrames(int frames, EngineObject? owner, Action<int> callback, int state)
     {
         CheckThread();
         var timer = _freeTimers.Count > 0 ? _freeTimers.Pop() : new CallbackTimer();
-        timer.SetFrame(this, Frame + frames, callback, state);
+        timer.SetFrame(this, Frame + frames, owner, callback, state);
         _updateWaits.Add(timer);
     }
 
@@ -297,8 +301,18 @@ public sealed class TaskSystem : IFrameSystem
     internal void StopAll(Component owner)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
-        var copy = list.ToArray();
-        foreach (var r in copy) Stop(r);
+        // the routines listed now (a stop may start others): a kept copy, as a music change stops its manager's every time
+        var copy = _freeStopLists.Count > 0 ? _freeStopLists.Pop() : new List<Routine>();
+        copy.AddRange(list);
+        try
+        {
+            foreach (var r in copy) Stop(r);
+        }
+        finally
+        {
+            copy.Clear();
+            _freeStopLists.Push(copy);
+        }
     }
 
     /// <summary>Drops an ended routine from its owner's list.</summary>

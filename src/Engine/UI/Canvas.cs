@@ -131,6 +131,7 @@ public sealed class Canvas : Component
     {
         for (var t = transform.parent; t is not null; t = t.parent)
         {
+            if (t.gameObject._canvasCount == 0) continue;
             var comps = t.gameObject._components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Canvas c && !c.IsDestroyed) return c;

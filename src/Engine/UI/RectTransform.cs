@@ -236,7 +236,9 @@ public class RectTransform : Transform
     /// <summary>The root canvas that sizes this rect to the screen, if any.</summary>
     internal Canvas? DrivingCanvas()
     {
-        var comps = gameObject._components;
+        var go = gameObject;
+        if (go._canvasCount == 0) return null;
+        var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Canvas c && !c.IsDestroyed) return c.isRootCanvas ? c : null;
         return null;

@@ -31,20 +31,36 @@ public class BackdropCopyTests : IDisposable
         public string label = "12";
         public bool dim = true;
         public readonly List<string> drawn = new();
+        // when set, how many calls the window had received after each call of the frame
+        public Recorder? watched;
+        public readonly List<int> arrived = new();
 
         public int Order => 10;
 
         public void Draw(IRenderer r)
         {
             drawn.Clear();
+            arrived.Clear();
             r.DrawTexture(ground, new Rect(0, 0, 2, 2), new Rect(groundX, 0, 540, 960), Vector2.Zero, 0f, Color.white);
+            Watch();
             // a new string each frame, of the same characters until the label changes
             r.DrawText(Font.Default, new string(label.AsSpan()), new Vector2(10, 10), 20f, Color.white);
+            Watch();
             r.PushClip(new Rect(0, 0, 100, 100));
+            Watch();
             r.DrawRoundedRect(new Rect(5, 5, 50, 20), 0.5f, Color.black);
+            Watch();
             r.PopClip();
+            Watch();
             if (dim) r.DrawRect(new Rect(-1, -1, 542, 962), new Color(0f, 0f, 0f, dimAlpha));
+            Watch();
             r.DrawRect(new Rect(cardX, 300, 200, 300), Color.white);
+            Watch();
+        }
+
+        private void Watch()
+        {
+            if (watched is not null) arrived.Add(watched.Received);
         }
     }
 
@@ -91,6 +107,22 @@ public class BackdropCopyTests : IDisposable
         Assert.Equal(copies, _window.CopiesDrawn);
     }
 
+    [Fact]
+    public void A_window_that_keeps_no_copies_gets_each_call_as_it_is_made_even_while_the_backdrop_stays()
+    {
+        var window = new Recorder();
+        using var host = new EngineHost(new EngineHostOptions { Renderer = window });
+        var scene = new Scene { watched = window };
+        host.AddDrawPass(scene);
+        for (int f = 0; f < 3; f++)
+        {
+            int before = window.Received;
+            host.Step(1f / 60f);
+            Assert.Equal([1, 2, 3, 4, 5, 6, 7], scene.arrived.Select(n => n - before));
+        }
+        Assert.Equal(0, host.FramesFromBackdropCopy);
+    }
+
     /// <summary>Keeps the calls that made the window's pixels; the copy keeps those it was made of.</summary>
     private sealed class Recorder : IRenderer
     {
@@ -99,11 +131,17 @@ public class BackdropCopyTests : IDisposable
         public bool KeepsCopies { get; init; }
         public int CopiesMade, CopiesDrawn;
         public string[] Frame = [];
+        /// <summary>Calls received so far.</summary>
+        public int Received;
 
         public int ScreenWidth => 540;
         public int ScreenHeight => 960;
 
-        private void Add(string call) => (_copying ? _copy : _pixels).Add(call);
+        private void Add(string call)
+        {
+            Received++;
+            (_copying ? _copy : _pixels).Add(call);
+        }
 
         public void BeginFrame(Color clear)
         {

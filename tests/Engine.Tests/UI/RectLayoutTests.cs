@@ -161,3 +161,40 @@ public class RectLayoutTests
         Assert.Equal(-270f, b.localPosition.Y, 2);
     }
 }
+
+/// <summary>Which canvas sizes a rect to the window: a root canvas on the object itself, from the moment it is added.</summary>
+public class DrivingCanvasTests
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_canvas_sizes_its_object_to_the_window_from_when_it_is_added_until_it_is_destroyed(bool active, bool underCanvas)
+    {
+        using var rig = UiRig.Null();
+        var parent = underCanvas ? rig.Canvas().rectTransform : null;
+        var panel = new GameObject("panel", typeof(RectTransform), typeof(Image));
+        var rt = (RectTransform)panel.transform;
+        if (parent is not null) rt.SetParent(parent, false);
+        rt.sizeDelta = new Vector2(100, 50);
+        panel.SetActive(active);
+        var sized = new Vector2(100, 50);
+        Assert.Equal(sized, rt.rect.size);
+
+        // a canvas not yet awake (on an inactive object) drives the rect all the same; a nested one does not
+        var canvas = panel.AddComponent<Canvas>();
+        var asCanvas = underCanvas ? sized : new Vector2(1080, 1920);
+        Assert.Equal(asCanvas, rt.rect.size);
+        rig.Step();
+        Assert.Equal(asCanvas, rt.rect.size);
+
+        EngineObject.DestroyImmediate(canvas);
+        Assert.Equal(sized, rt.rect.size);
+        rig.Step();
+        Assert.Equal(sized, rt.rect.size);
+        // a canvas added again after one was taken off
+        panel.AddComponent<Canvas>();
+        Assert.Equal(asCanvas, rt.rect.size);
+    }
+}

@@ -32,6 +32,24 @@ public sealed class BattleWarmUpTests : HeadlessGameFixture
         }
     }
 
+    /// <summary>A long level's heroes lose more units than the dozen built ahead for each: their count grows with the level's budget.</summary>
+    [Theory]
+    [InlineData(80, 12)]
+    [InlineData(1200, 12)]
+    [InlineData(2383, 24)]
+    public void A_heros_units_built_ahead_grow_with_the_levels_budget_beyond_the_least(int budget, int warriors)
+    {
+        var grunt = Assets.Load<CharacterData>("Grunt");
+        var level = new LevelData { waves = [new() { waveHealth = budget, enemies = [new() { weight = 1, data = grunt }] }] };
+        var hero = Assets.Load<BuildingData>("HeroWarrior");
+        var heroes = new BuildingLibrary { buildings = [hero] };
+        Assert.False(hero.isLocked);
+
+        var ahead = BattleWarmUp.UnitsAhead(level, heroes, 12);
+
+        Assert.Equal(warriors, ahead[hero.characterData!]);
+    }
+
     [Fact]
     public void Records_a_kind_gives_itself_are_made_ahead_with_their_action_copy_and_only_those_that_serve_again()
     {
@@ -47,8 +65,10 @@ public sealed class BattleWarmUpTests : HeadlessGameFixture
         Assert.Equal(3, made.Count);
         Assert.Equal(3, made.Select(r => r.action).Distinct().Count());
         Assert.All(made, r => Assert.Same(explosion.action, r.action!.template));
-        // a brute's brood is summoned by work that runs on after it: its record is never kept
-        Assert.Null(pool.Take("death_summon"));
+        // a brute's brood is summoned by work that takes what it needs when it starts: its record serves again
+        var summon = pool.Take("death_summon");
+        Assert.NotNull(summon);
+        Assert.IsType<DebuffActionSpawnUnit>(summon.action);
         Assert.NotNull(pool.Take("enrage"));
     }
 }

@@ -100,6 +100,64 @@ public sealed class RealUnitDebuffTests : UnitsFixture
         Assert.Empty(Errors);
     }
 
+    /// <summary>
+    /// What a fallen brute's brood does frame by frame: the runners are made hidden, shown at their points after the
+    /// spawn delay, grow to full size, then join the raid and a frame later the targeting area. Two brutes fall in
+    /// turn, the second while the first one's runners are still on their way.
+    /// </summary>
+    [Fact]
+    public void A_fallen_brutes_runners_appear_where_and_when_they_did()
+    {
+        var first = Spawn("Brute", -2f, 4f);
+        var second = Spawn("Brute", 2f, 3f);
+        var log = new List<string>();
+        var seen = new Dictionary<CharacterMaster, (int index, string state)>();
+        OnLoop(() => first.TakeDamage(10000));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame == 20) OnLoop(() => second.TakeDamage(10000));
+            Host.Step(Frame);
+            foreach (var unit in EngineObject.FindObjectsOfType<CharacterMaster>(true))
+            {
+                if (unit == first || unit == second) continue;
+                var t = unit.transform;
+                string state = !unit.gameObject.activeSelf ? "hidden"
+                    : $"{(t.localScale.X < 1f ? "growing" : "grown")} {(Battle.model.enemyUnits.Contains(unit) ? "listed" : "unlisted")} {(unit.isPrepared ? "prepared" : "unprepared")} {unit.model.areaType}";
+                int index = seen.TryGetValue(unit, out var was) ? was.index : seen.Count;
+                if (was.state == state) continue;
+                seen[unit] = (index, state);
+                log.Add($"{frame}: {index} {state} at ({t.position.X:F3}, {t.position.Y:F3}) scale {t.localScale.X:F3}");
+            }
+        }
+        Assert.Equal(
+        [
+            "1: 0 hidden at (0.000, 0.000) scale 1.000",
+            "1: 1 hidden at (0.000, 0.000) scale 1.000",
+            "19: 0 growing unlisted unprepared None at (-1.850, 3.983) scale 0.200",
+            "19: 1 growing unlisted unprepared None at (-1.992, 3.468) scale 0.200",
+            "21: 2 hidden at (0.000, 0.000) scale 1.000",
+            "21: 3 hidden at (0.000, 0.000) scale 1.000",
+            "29: 0 grown unlisted unprepared None at (-1.850, 3.983) scale 1.000",
+            "29: 1 grown unlisted unprepared None at (-1.992, 3.468) scale 1.000",
+            "39: 2 growing unlisted unprepared None at (1.583, 3.398) scale 0.200",
+            "39: 3 growing unlisted unprepared None at (1.943, 3.516) scale 0.200",
+            "46: 0 grown listed prepared None at (-1.850, 3.983) scale 1.000",
+            "46: 1 grown listed prepared None at (-1.992, 3.468) scale 1.000",
+            "47: 0 grown listed prepared Targeting at (-1.850, 3.983) scale 1.000",
+            "47: 1 grown listed prepared Targeting at (-1.992, 3.468) scale 1.000",
+            "49: 2 grown unlisted unprepared None at (1.583, 3.398) scale 1.000",
+            "49: 3 grown unlisted unprepared None at (1.943, 3.516) scale 1.000",
+            "66: 2 grown listed prepared None at (1.583, 3.398) scale 1.000",
+            "66: 3 grown listed prepared None at (1.943, 3.516) scale 1.000",
+            "67: 2 grown listed prepared Targeting at (1.583, 3.398) scale 1.000",
+            "67: 3 grown listed prepared Targeting at (1.943, 3.516) scale 1.000",
+        ], log);
+        var runners = Battle.model.enemyUnits.Where(u => u.model.data!.characterId == "runner").ToList();
+        Assert.Equal(4, runners.Count);
+        Assert.All(runners, r => Assert.True(r.debuffModel.HasDebuff("death_explosion")));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_warrior_of_its_hero_heals_the_allies_around_it_every_few_seconds()
     {

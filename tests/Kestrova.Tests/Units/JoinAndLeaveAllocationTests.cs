@@ -17,11 +17,14 @@ public sealed class JoinAndLeaveAllocationTests : UnitsFixture
     [InlineData("Archer", false)]
     [InlineData("Hammerer", false)]
     [InlineData("Runner", true)]
-    public void A_unit_built_ahead_spawns_fades_in_dies_and_fades_out_without_allocating(string kind, bool fadeIn)
+    [InlineData("Brute", true, "Runner")]
+    public void A_unit_built_ahead_spawns_fades_in_dies_and_fades_out_without_allocating(string kind, bool fadeIn, string? summons = null)
     {
         var data = Kind(kind);
         var template = Host.Templates.Get(data.reference.address);
         Host.BuildAhead(template, 8);
+        // what its death brings in (a brute's two runners), built ahead as the battle's warm-up does
+        if (summons is not null) Host.BuildAhead(Host.Templates.Get(Kind(summons).reference.address), 16);
         // lives of the kind as earlier in the fight, their deaths' effects and sounds back in their pools
         for (int i = 0; i < 6; i++)
         {
@@ -59,6 +62,12 @@ public sealed class JoinAndLeaveAllocationTests : UnitsFixture
         int frames = 0;
         while (unit.IsAlive() && frames++ < 120) Host.Step(Frame);
         Host.RunFrames(2, Frame);
+        // what came with its death (a brute's runners) joins the fight, then leaves it without feedback
+        RunSeconds(1f);
+        var summoned = data.isPlayer ? Battle.model.playerUnits : Battle.model.enemyUnits;
+        for (int i = summoned.Count - 1; i >= 0; i--) summoned[i].CallEventDestroy(false);
+        Host.RunFrames(120, Frame);
+        Assert.True(summoned.Count == 0, "what came with its death did not leave");
         Assert.True(lived, "the unit did not live its second");
         Assert.True(frames <= 120, "the unit was not destroyed after its fade");
         return unit;

@@ -92,11 +92,16 @@ public abstract class AppCoreFixture : IDisposable
     }
 }
 
-/// <summary>A sound device for tests: a voice plays for its clip's length (forever when looping), on the real frame time.</summary>
+/// <summary>
+/// A sound device for tests: a voice plays for its clip's length (forever when looping), on the real frame time. A
+/// voice that ended or was stopped is dropped at the next start and its record serves that start, so a steady run of
+/// sounds allocates nothing here.
+/// </summary>
 public sealed class FakeAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, float> _clipLengths = new();
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Stack<Voice> _free = new();
     private int _nextClip, _nextVoice;
 
     private sealed class Voice
@@ -121,7 +126,15 @@ public sealed class FakeAudioBackend : IAudioBackend
     {
         if (!_clipLengths.TryGetValue(clip, out var length)) return 0;
         Started++;
-        _voices[++_nextVoice] = new Voice { clip = clip, volume = volume, loop = loop, length = length };
+        foreach (var (id, ended) in _voices)
+            if (ended.stopped || (!ended.loop && !ended.paused && ended.time >= ended.length))
+            {
+                _voices.Remove(id);
+                _free.Push(ended);
+            }
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        (v.clip, v.time, v.volume, v.length, v.loop, v.paused, v.stopped) = (clip, 0f, volume, length, loop, false, false);
+        _voices[++_nextVoice] = v;
         return _nextVoice;
     }
 

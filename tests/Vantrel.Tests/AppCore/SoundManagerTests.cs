@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using TestSupport;
 using Vantrel.Audio;
 
 namespace Vantrel.Tests.AppCore;
@@ -341,5 +342,89 @@ public class SoundManagerTests : AppCoreFixture
         Assert.Equal(0, completed);
         RunSeconds(1.5f);
         Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void The_source_of_a_music_let_go_is_gone_from_the_next_frame_on_and_then_serves_a_later_music_afresh()
+    {
+        _library.GetMusicClip("main_theme", _ => { });
+        _library.GetMusicClip("defeat_theme", _ => { });
+        Run(1);
+        _manager.PlayMusicClip("main_theme", 0f, true, 0.4f);
+        var first = MusicSource;
+        first.pitch = 2f;
+        first.mute = true;
+
+        // a music start in the same frame finds the old source not yet gone and takes a new one
+        _manager.PlayMusicClip("defeat_theme", 0f, false, 0.7f);
+        var second = MusicSource;
+        Assert.NotSame(first, second);
+        Run(1);
+        Assert.False(first.isPlaying);
+
+        int id = _manager.PlayMusicClip("main_theme", 0f, false, 1f);
+        var third = _manager.GetSourceData(id)!.source!;
+        Assert.Same(first, third);
+        Assert.True(third.isPlaying);
+        Assert.Equal("main_theme", third.clip!.name);
+        Assert.False(third.loop);
+        Assert.False(third.mute);
+        Assert.Equal(1f, third.pitch);
+        Assert.Equal(0.85f, third.volume, 3);
+        Assert.Equal(0, third.priority);
+        Assert.Equal([id], _manager.Playbacks.Where(p => p.isMusic).Select(p => p.audioId));
+    }
+
+    [Fact]
+    public void A_music_swept_while_it_waits_to_fade_in_never_starts_and_raises_no_completion()
+    {
+        int completed = 0;
+        _manager.OnMusicPlayCompleted += () => completed++;
+        _manager.PlayMusicClip("main_theme", 0f, true);
+        Run(1);
+        int id = _manager.PlayMusicClip("defeat_theme", 1f, false);
+        Run(1);
+        var waiting = _manager.GetSourceData(id)!.source!;
+        _manager.PlayAudioClip("click"); // sweeps the music that does not play yet, once the sound has loaded
+        Run(1);
+        Assert.Null(_manager.GetSourceData(id));
+
+        RunSeconds(3f);
+        Assert.False(waiting.isPlaying);
+        Assert.Equal(0, completed);
+        Assert.Null(_manager.GetPrevMusic());
+    }
+
+    [OptimizedBuildFact]
+    public void A_playlist_changing_to_a_loaded_track_while_sounds_play_allocates_nothing_once_warm()
+    {
+        int completed = 0;
+        _manager.OnMusicPlayCompleted += () =>
+        {
+            completed++;
+            _manager.PlayMusicClip("defeat_theme", 0f, false, 0.8f);
+        };
+        _manager.PlayMusicClip("defeat_theme", 0f, false);
+        _manager.PlayAudioClip("click");
+        Run(1);
+        void Track()
+        {
+            int before = completed;
+            for (int frame = 0; completed == before && frame < 600; frame++)
+            {
+                // every sound's play sweeps the playbacks that ended, an ended music among them
+                if (frame % 20 == 0) _manager.PlayAudioClip("click");
+                Run(1);
+            }
+            Assert.True(completed > before, "the music did not end");
+        }
+        Track();
+        Track();
+        Warm.UntilSteady(Track);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Track();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Single(_manager.Playbacks, p => p.isMusic);
     }
 }

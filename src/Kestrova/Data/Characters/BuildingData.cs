@@ -100,12 +100,17 @@ public sealed class BuildingData : SaveableScriptable
     /// <summary>The abilities of the Ability buffs unlocked at the hero's level, in buff order.</summary>
     public AbilityData[] GetPassiveAbilities()
     {
-        int level = Level;
         var result = new List<AbilityData>();
-        foreach (var b in buffs)
-            if (b is not null && b.buffType == HeroBuffType.Ability && b.unlockedOnLevel <= level && b.abilityData is not null)
-                result.Add(b.abilityData);
+        for (int i = 0; i < buffs.Length; i++)
+            if (PassiveAbilityAt(i) is { } ability) result.Add(ability);
         return result.ToArray();
+    }
+
+    /// <summary>The ability the buff at <paramref name="index"/> gives the hero's units at its level, or null: a walk over the buffs that makes nothing.</summary>
+    public AbilityData? PassiveAbilityAt(int index)
+    {
+        int level = Level;
+        return buffs[index] is { buffType: HeroBuffType.Ability, abilityData: { } ability } b && b.unlockedOnLevel <= level ? ability : null;
     }
 
     private BuildingBuffData BuffAt(int index)

@@ -12,8 +12,14 @@ namespace Kestrova;
 /// </summary>
 public sealed class BattleWarmUp : BattlePart
 {
-    /// <summary>Units built ahead for each unlocked hero's kind.</summary>
+    /// <summary>Units built ahead for each unlocked hero's kind, at the least.</summary>
     public int heroUnitsAhead = 12;
+
+    /// <summary>
+    /// The spawn budget of a level's waves (difficulty points) that takes one more unit of each hero beyond the
+    /// least: heroes lose units to the enemies' strength, and a long level's fallen are replaced by fresh builds.
+    /// </summary>
+    public const double BudgetPerHeroUnit = 100;
 
     protected override void OnEnable() => _battleMaster.EventPrepare += PrepareHandler;
 
@@ -22,25 +28,43 @@ public sealed class BattleWarmUp : BattlePart
     public void PrepareHandler()
     {
         var host = EngineHost.RequireCurrent();
-        foreach (var (kind, count) in UnitsAhead(_battleMaster.model.data, Settings.Get<BuildingLibrary>(), heroUnitsAhead))
+        int units = 0;
+        var heroes = Settings.Get<BuildingLibrary>();
+        var model = _battleMaster.model;
+        foreach (var (kind, count) in UnitsAhead(model.data, heroes, heroUnitsAhead))
             if (host.Templates.TryGet(kind.reference.address, out var template))
             {
                 host.BuildAhead(template, count);
-                _battleMaster.model.debuffRecords.PrepareFor(kind, count);
+                model.debuffRecords.PrepareFor(kind, count);
+                model.actionCopies.PrepareFor(kind, HeroOf(heroes, kind), count);
+                units += count;
             }
+        // the loader tracks the instances it makes: room for the units as they join
+        AssetAddresses.ReserveInstances(units);
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>The unlocked hero whose unit is <paramref name="kind"/>, or none.</summary>
+    private static BuildingData? HeroOf(BuildingLibrary? heroes, CharacterData kind)
+    {
+        foreach (var hero in heroes?.GetUnlockedBuildings() ?? [])
+            if (hero.characterData == kind) return hero;
+        return null;
     }
 
     /// <summary>
     /// The units to build ahead by kind: for each wave, its budget over the mean difficulty of its draw spread over
     /// its kinds by weight, summed over the level, with the units those summon on their own (a brute's brood), a
-    /// quarter more and two more; <paramref name="perHero"/> of each unlocked hero's unit.
+    /// quarter more and two more; of each unlocked hero's unit <paramref name="perHero"/>, or one for every
+    /// <see cref="BudgetPerHeroUnit"/> points of the level's budget when that is more.
     /// </summary>
     public static Dictionary<CharacterData, int> UnitsAhead(LevelData? level, BuildingLibrary? heroes, int perHero)
     {
         var expected = new Dictionary<CharacterData, double>();
+        double budget = 0;
         foreach (var wave in level?.waves ?? [])
         {
+            if (wave is not null) budget += Math.Round(level!.waveHealthMod * wave.waveHealth);
             if (wave?.enemies is not { Length: > 0 } enemies) continue;
             double weights = 0, meanDifficulty = 0;
             foreach (var e in enemies)
@@ -57,8 +81,9 @@ public sealed class BattleWarmUp : BattlePart
         var counts = new Dictionary<CharacterData, int>();
         // a quarter and two more for the luck of the draw
         foreach (var (kind, n) in expected) counts[kind] = (int)Math.Ceiling(n * 1.25) + 2;
+        int heroUnits = Math.Max(perHero, (int)Math.Ceiling(budget / BudgetPerHeroUnit));
         foreach (var hero in heroes?.GetUnlockedBuildings() ?? [])
-            if (hero.characterData is { } unit) counts[unit] = Math.Max(counts.GetValueOrDefault(unit), perHero);
+            if (hero.characterData is { } unit) counts[unit] = Math.Max(counts.GetValueOrDefault(unit), heroUnits);
         return counts;
     }
 

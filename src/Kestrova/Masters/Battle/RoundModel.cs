@@ -30,6 +30,8 @@ public sealed class RoundModel
     public bool isBaseUnderShield;
     /// <summary>Debuff records of units that are gone, for the units that come after them.</summary>
     public readonly DebuffRecordPool debuffRecords = new();
+    /// <summary>Copies of the units' own ability actions, made for the units built ahead.</summary>
+    public readonly ActionCopyPool actionCopies = new();
 
     /// <summary>The enemies for a player unit, the player units for an enemy (the live list).</summary>
     public UnitList GetOppositeUnits(bool isPlayer) => isPlayer ? enemyUnits : playerUnits;

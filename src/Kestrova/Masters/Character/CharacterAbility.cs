@@ -47,8 +47,9 @@ public sealed class CharacterAbility : CharacterPart
             enabled = false;
             return;
         }
-        foreach (var ability in building.GetPassiveAbilities())
-            if (ability is not null) _characterMaster.CallEventAddAbility(ability);
+        // the buffs walked in place: a hero's unit joins the fight without a list of them
+        for (int i = 0; i < building.buffs.Length; i++)
+            if (building.PassiveAbilityAt(i) is { } ability) _characterMaster.CallEventAddAbility(ability);
         // A hero's unit that got no ability here would otherwise never build its list, and its weapon's debuff
         // would be missing until some ability arrived.
         if (_added == 0) UpdateDebuffRepository();

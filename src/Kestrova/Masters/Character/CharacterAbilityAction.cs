@@ -104,16 +104,32 @@ public sealed class CharacterAbilityAction : CharacterPart
         Array.FindAll(_characterMaster.abilitiesRepository.GetAbilitiesByType(AbiltyType.Action),
             a => RunsOn(a, eventName));
 
+    /// <summary>The action an ability runs on a unit's own copy every frame, or null for other abilities.</summary>
+    public static ExecOnEventActionData? UpdateActionOf(AbilityData ability)
+    {
+        var act = ability.abilityAction;
+        if (ability.abiltyType != AbiltyType.Action || act is null || act.actionType != AbilityData.AbilityActionType.ExecOnEvent || act.eventName != AbilityData.ActionEventName.Update) return null;
+        return act.action as ExecOnEventActionData ?? throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
+    }
+
+    /// <summary>The checker a conditional stat ability polls on a unit's own copy, or null for other abilities.</summary>
+    public static CheckerActionData? CheckerOf(AbilityData ability)
+    {
+        var act = ability.abilityAction;
+        if (ability.abiltyType != AbiltyType.Action || act is null || act.actionType != AbilityData.AbilityActionType.ModifyStat || !act.useStateChecker) return null;
+        return act.checkerAction;
+    }
+
     /// <summary>A per-frame action ability gets its own copy, executed once now and updated every frame.</summary>
     public void AddUpdateAbility(AbilityData ability)
     {
         RemoveDisabledAbilities(ability);
-        var act = ability.abilityAction;
-        if (ability.abiltyType != AbiltyType.Action || act is null || act.actionType != AbilityData.AbilityActionType.ExecOnEvent || act.eventName != AbilityData.ActionEventName.Update) return;
+        if (ability.abiltyType != AbiltyType.Action || ability.abilityAction is not { actionType: AbilityData.AbilityActionType.ExecOnEvent, eventName: AbilityData.ActionEventName.Update }) return;
         // one copy per id: a second grant of the same ability keeps the running copy and its timers
         if (_updateActions.ContainsKey(ability.abilityId)) return;
-        if (act.action is not ExecOnEventActionData template) throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
-        var copy = template.Copy();
+        var template = UpdateActionOf(ability)!;
+        // the copy made for the unit while the battle loaded, when it was built ahead
+        var copy = _battleMaster?.model.actionCopies.Take(template) ?? template.Copy();
         copy.SetBattleMaster(_battleMaster).SetCharacterMaster(_characterMaster).Execute(ability);
         _updateActions.Add(ability.abilityId, copy);
         _updateOrder.Add(new KeyValuePair<string, ExecOnEventActionData>(ability.abilityId, copy));
@@ -124,11 +140,10 @@ public sealed class CharacterAbilityAction : CharacterPart
     public void AddCheckers(AbilityData ability)
     {
         RemoveDisabledAbilities(ability);
-        var act = ability.abilityAction;
-        if (ability.abiltyType != AbiltyType.Action || act is null || act.actionType != AbilityData.AbilityActionType.ModifyStat || !act.useStateChecker || act.checkerAction is null) return;
+        if (CheckerOf(ability) is not { } template) return;
         // one copy per ability asset: a second grant keeps the copy that already counts
         if (_checkersActions.ContainsKey(ability)) return;
-        var copy = act.checkerAction.Copy() ?? throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
+        var copy = _battleMaster?.model.actionCopies.Take(template) ?? template.Copy() ?? throw new NullReferenceException("Action is null in Ability " + ability.abilityId);
         _checkersActions.Add(ability, copy);
         _checkerOrder.Add(new KeyValuePair<AbilityData, CheckerActionData>(ability, copy));
         ResumeUpdates();

@@ -9,6 +9,8 @@ namespace Kestrova;
 public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
 {
     public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
+    /// <summary>The length of the grow-in a summoned unit plays (a brute's brood), for the tween kept for it.</summary>
+    public TweenSettings growTween = new(0.45f, Vector3.Zero, Ease.OutBack);
 
 
     private readonly Action _fadeOnSpawnCall;
@@ -24,12 +26,18 @@ public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
     protected override void OnDisable() => _characterMaster.EventPrepare -= _fadeOnSpawnCall;
 
     private readonly SpriteFades _fades = new();
+    private Tweener<Vector3>? _grow;
 
-    /// <summary>Makes the fade-in of each model sprite when the unit is built, held until the spawn plays it.</summary>
+    /// <summary>Makes the fade-in of each model sprite and the grow-in when the unit is built, held until they play.</summary>
     public void PrepareAtBuild()
     {
         if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 1f, fadeTween);
+        (_grow = transform.DoScale(Vector3.One, growTween)).Hold();
     }
+
+    /// <summary>Grows the unit to its full size with a summon's settings: on the kept tween when they have its length.</summary>
+    public Tweener<Vector3> GrowIn(TweenSettings settings) =>
+        _grow = _grow.CanReplay(transform, settings) ? _grow!.Replay(Vector3.One, settings) : transform.DoScale(Vector3.One, settings);
 
     public void FadeOnSpawn()
     {

@@ -6,6 +6,9 @@ namespace Kestrova;
 /// </summary>
 public sealed class DebuffRecordPool
 {
+    /// <summary>Carriers of a kind taken to set their actions off at the same moment (brutes falling together).</summary>
+    private const int AtOnce = 4;
+
     private readonly Dictionary<string, Stack<DebuffState>> _free = new(StringComparer.Ordinal);
 
     /// <summary>A record last used for <paramref name="debuffId"/>, or null when none is free.</summary>
@@ -25,6 +28,7 @@ public sealed class DebuffRecordPool
             if (debuff.debuffType == DebuffType.SpawnFromPool || debuff.action is { reusable: false }) continue;
             if (!_free.TryGetValue(debuff.debuffId, out var stack)) _free[debuff.debuffId] = stack = new Stack<DebuffState>(count);
             while (stack.Count < count) stack.Push(DebuffState.Ahead(debuff));
+            debuff.action?.PrepareFor(Math.Min(count, AtOnce));
         }
     }
 

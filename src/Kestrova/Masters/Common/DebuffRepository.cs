@@ -3,7 +3,8 @@ namespace Kestrova;
 /// <summary>The debuff assets a unit applies to what its weapon hits.</summary>
 public sealed class DebuffRepository
 {
-    public readonly List<DebuffData> debuffs = new();
+    // room for a few, made with the unit: a unit that joins the fight with its weapon's and its abilities' debuffs fills it
+    public readonly List<DebuffData> debuffs = new(4);
 
     public void Clear() => debuffs.Clear();
 

@@ -15,4 +15,6 @@ public sealed class AudioSourceData
     public float requestedVolume;
     /// <summary>Paused by a caller; a paused playback is never swept.</summary>
     public bool onPause;
+    // a music fading out: its fade's end looks it up, so it is never handed to another playback
+    internal bool fadingOut;
 }

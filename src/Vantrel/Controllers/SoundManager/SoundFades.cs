@@ -9,16 +9,16 @@ namespace Vantrel.Audio;
 internal static class SoundFades
 {
     /// <summary>Moves the source's volume to the target over the duration, then runs the callback (also when the source is gone).</summary>
-    public static IEnumerator Fade(AudioSource? source, float duration, float targetVolume, Action? callback)
+    public static IEnumerator Fade(SoundSources sources, AudioSource? source, float duration, float targetVolume, Action? callback)
     {
-        if (source.IsAlive())
+        if (sources.IsLive(source))
         {
             float start = source!.volume;
             float elapsed = 0f;
             while (elapsed < duration)
             {
                 elapsed += Time.deltaTime;
-                if (!source.IsAlive()) break;
+                if (!sources.IsLive(source)) break;
                 source.volume = start + Clamp01(elapsed / duration) * (targetVolume - start);
                 yield return null;
             }
@@ -30,7 +30,7 @@ internal static class SoundFades
     {
         try
         {
-            yield return Fade(source, duration, 0f, null);
+            yield return Fade(sources, source, duration, 0f, null);
         }
         finally
         {

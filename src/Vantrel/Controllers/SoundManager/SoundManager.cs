@@ -39,6 +39,8 @@ public sealed class SoundManager : Component
     private Routine? _fadeMusicRoutine;
     private Action? _musicDuckEnded;
     private readonly List<AudioSourceData> _scratch = new();
+    private readonly List<MusicWatch> _musicWatches = new();
+    private readonly WaitForSeconds _checkInterval = new(WAIT_FINISHED_CHECK_INTERVAL);
 
     /// <summary>Raised when a watched music has finished.</summary>
     public event Action? OnMusicPlayCompleted;
@@ -327,7 +329,19 @@ public sealed class SoundManager : Component
     // ---------- music ----------
 
     /// <summary>Music by name with a sequential fade; returns the id the music will get.</summary>
-    public int PlayMusicClip(string clipName, float fadeDuration = 0f, bool loop = true, float volumeProportion = 1f) =>
+    public int PlayMusicClip(string clipName, float fadeDuration = 0f, bool loop = true, float volumeProportion = 1f)
+    {
+        // a loaded clip starts at once, as the library would answer, without a callback: a playlist changes track often
+        if (FindMusicLibrary(clipName) is { } library && TryGetLoaded(library, clipName, out var loaded))
+        {
+            int expected = _sources.lastId + 1;
+            NameNewest(PlayMusicClip(loaded, fadeDuration, loop, volumeProportion), clipName);
+            return expected;
+        }
+        return PlayMusicClipLoading(clipName, fadeDuration, loop, volumeProportion);
+    }
+
+    private int PlayMusicClipLoading(string clipName, float fadeDuration, bool loop, float volumeProportion) =>
         PlayMusicByName(clipName, clip => PlayMusicClip(clip, fadeDuration, loop, volumeProportion));
 
     /// <summary>Stops the current music (fading it out over the duration), then fades the clip in over the same time.</summary>
@@ -346,7 +360,7 @@ public sealed class SoundManager : Component
         {
             source.volume = target;
             source.Play();
-            this.StartRoutine(WaitForPlayFinished(source, 0f, null));
+            WatchMusic(source);
         }
         else
         {
@@ -374,7 +388,7 @@ public sealed class SoundManager : Component
         float target = musicEnabled ? volumeProportion * musicVolume : 0f;
         source.volume = mixDuration == 0f ? target : 0f;
         source.Play();
-        if (mixDuration > 0f) this.StartRoutine(SoundFades.Fade(source, mixDuration, target, null));
+        if (mixDuration > 0f) this.StartRoutine(SoundFades.Fade(_sources, source, mixDuration, target, null));
         return id;
     }
 
@@ -399,16 +413,23 @@ public sealed class SoundManager : Component
         {
             _sources.playbacks.Remove(current.audioId);
             _sources.Destroy(current.source);
+            _sources.Release(current);
             return true;
         }
-        // the music keeps its entry while it fades out
-        var source = current.source;
-        this.StartRoutine(SoundFades.Fade(source, fadeDuration, 0f, () =>
+        FadeOutMusic(current, fadeDuration);
+        return true;
+    }
+
+    // the music keeps its entry while it fades out (in a method of its own: the closure is made only for a fade)
+    private void FadeOutMusic(AudioSourceData current, float fadeDuration)
+    {
+        var source = current.source!;
+        current.fadingOut = true;
+        this.StartRoutine(SoundFades.Fade(_sources, source, fadeDuration, 0f, () =>
         {
             if (_sources.playbacks.TryGetValue(current.audioId, out var d) && ReferenceEquals(d, current)) _sources.playbacks.Remove(current.audioId);
             _sources.Destroy(source);
         }));
-        return true;
     }
 
     public void PauseMusic(bool value)
@@ -445,12 +466,17 @@ public sealed class SoundManager : Component
         return null;
     }
 
-    private int PlayMusicByName(string clipName, Func<AudioClip?, int> play, bool nameResult = true)
+    private AudioLibrary? FindMusicLibrary(string clipName)
     {
-        AudioLibrary? library = null;
         if (!string.IsNullOrEmpty(clipName))
             foreach (var lib in audioLibraries)
-                if (lib is not null && lib.ContainMusic(clipName)) { library = lib; break; }
+                if (lib is not null && lib.ContainMusic(clipName)) return lib;
+        return null;
+    }
+
+    private int PlayMusicByName(string clipName, Func<AudioClip?, int> play, bool nameResult = true)
+    {
+        var library = FindMusicLibrary(clipName);
         if (library is null)
         {
             Debug.LogWarning("Can't find clip " + clipName + " in audio libraries");
@@ -516,19 +542,73 @@ public sealed class SoundManager : Component
         // even without a wait the music starts on a later frame
         if (wait > 0f) yield return new WaitForSeconds(wait);
         else yield return null;
-        if (!source.IsAlive()) yield break;
+        if (!_sources.IsLive(source)) yield break;
         source.Play();
-        this.StartRoutine(WaitForPlayFinished(source, 0f, null));
-        yield return SoundFades.Fade(source, fadeDuration, target, null);
+        WatchMusic(source);
+        yield return SoundFades.Fade(_sources, source, fadeDuration, target, null);
     }
 
     private IEnumerator WaitForPlayFinished(AudioSource? source, float tillEnd, Action? callback)
     {
         var interval = new WaitForSeconds(WAIT_FINISHED_CHECK_INTERVAL);
-        while (source.IsAlive() && source!.clip is { } clip && clip.length - source.time > tillEnd)
-            yield return interval;
+        while (IsStillPlaying(source, tillEnd)) yield return interval;
         OnMusicPlayCompleted?.Invoke();
         callback?.Invoke();
+    }
+
+    private bool IsStillPlaying(AudioSource? source, float tillEnd) =>
+        _sources.IsLive(source) && source!.clip is { } clip && clip.length - source.time > tillEnd;
+
+    /// <summary>Raises <see cref="OnMusicPlayCompleted"/> once the music has played to its end, as <see cref="WaitForPlayFinished"/> does, from a kept watch.</summary>
+    private void WatchMusic(AudioSource source)
+    {
+        MusicWatch? watch = null;
+        foreach (var w in _musicWatches)
+            if (w.IsFree) { watch = w; break; }
+        if (watch is null) _musicWatches.Add(watch = new MusicWatch(this));
+        watch.Start(source);
+    }
+
+    protected override void LateUpdate() => _sources.EndRetiringFrame();
+
+    /// <summary>
+    /// The step-wise body of a music's watch, kept with its routine and started again for the next music (a playlist
+    /// without a sound device changes track every second): the steps of <see cref="WaitForPlayFinished"/> with no callback.
+    /// </summary>
+    private sealed class MusicWatch(SoundManager manager) : IEnumerator
+    {
+        private AudioSource? _source;
+        private Routine? _routine;
+        private bool _calling;
+        private bool _waiting;
+
+        public bool IsFree => !_calling && _routine is not { IsRunning: true };
+
+        public object? Current => _waiting ? manager._checkInterval : null;
+
+        public void Start(AudioSource source)
+        {
+            _source = source;
+            _waiting = false;
+            _routine = manager.StartRoutine(this, _routine);
+        }
+
+        public bool MoveNext()
+        {
+            if (manager.IsStillPlaying(_source, 0f))
+            {
+                _waiting = true;
+                return true;
+            }
+            _waiting = false;
+            // the event may start the next music, and with it this watch again
+            _calling = true;
+            try { manager.OnMusicPlayCompleted?.Invoke(); }
+            finally { _calling = false; }
+            return false;
+        }
+
+        public void Reset() => _waiting = false;
     }
 
     /// <summary>Holds the listener of the game's audio; no behaviour of its own.</summary>

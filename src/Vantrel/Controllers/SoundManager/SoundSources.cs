@@ -7,7 +7,8 @@ namespace Vantrel.Audio;
 /// <summary>
 /// The sound manager's playbacks by id and the audio sources they play through: sounds on one shared host,
 /// positional sounds on objects of their own below it, music on a host of its own. A finished sound leaves its
-/// source and its record for the next sound; a music's source is destroyed.
+/// source and its record for the next sound. A music's source is retired instead of destroyed: it counts as gone
+/// from the next frame on, as a destroyed one would (<see cref="IsLive"/>), and the next music plays through it.
 /// </summary>
 internal sealed class SoundSources
 {
@@ -26,9 +27,10 @@ internal sealed class SoundSources
     // finished sound sources kept for the next sounds: on the shared host, and positional ones on their own objects
     private readonly List<AudioSource> _freeSounds = new();
     private readonly List<AudioSource> _freePositional = new();
-    // records of sounds that ended by themselves, for the next sounds (every hit plays one); music records are
-    // never reused, as a fade-out keeps its own
+    // records of playbacks that ended, for the next ones (every hit plays one); a music fading out keeps its own
     private readonly Stack<AudioSourceData> _freeRecords = new();
+    // music sources let go, with the frame they were let go in: a destroy would have taken them at that frame's end
+    private readonly List<(AudioSource source, int frame)> _retired = new();
 
     public SoundSources(Transform owner)
     {
@@ -42,13 +44,14 @@ internal sealed class SoundSources
     public int Register(bool isMusic, float requestedVolume)
     {
         int id = ++lastId;
-        var data = !isMusic && _freeRecords.Count > 0 ? _freeRecords.Pop() : new AudioSourceData();
+        var data = _freeRecords.Count > 0 ? _freeRecords.Pop() : new AudioSourceData();
         data.audioId = id;
         data.isMusic = isMusic;
         data.requestedVolume = requestedVolume;
         data.audioClipName = null;
         data.source = null;
         data.onPause = false;
+        data.fadingOut = false;
         playbacks[id] = data;
         return id;
     }
@@ -73,7 +76,8 @@ internal sealed class SoundSources
         }
         else
         {
-            if (isMusic || !TakeFree(_freeSounds, out source)) source = (isMusic ? _musics : _sounds).AddComponent<AudioSource>();
+            if (!(isMusic ? TakeRetired(out source) : TakeFree(_freeSounds, out source)))
+                source = (isMusic ? _musics : _sounds).AddComponent<AudioSource>();
             source.minDistance = 0.06f;
             source.spatialBlend = 0f;
         }
@@ -92,18 +96,66 @@ internal sealed class SoundSources
             var candidate = free[^1];
             free.RemoveAt(free.Count - 1);
             if (!candidate.IsAlive()) continue;
-            candidate.volume = 1f;
-            candidate.pitch = 1f;
-            candidate.mute = false;
-            candidate.priority = 128;
-            candidate.maxDistance = 500f;
-            candidate.rolloffMode = AudioRolloffMode.Logarithmic;
-            candidate.enabled = true;
-            source = candidate;
+            source = Refresh(candidate);
             return true;
         }
         source = null!;
         return false;
+    }
+
+    /// <summary>A kept source with a new source's settings.</summary>
+    private static AudioSource Refresh(AudioSource source)
+    {
+        source.volume = 1f;
+        source.pitch = 1f;
+        source.mute = false;
+        source.priority = 128;
+        source.maxDistance = 500f;
+        source.rolloffMode = AudioRolloffMode.Logarithmic;
+        source.enabled = true;
+        return source;
+    }
+
+    /// <summary>
+    /// A retired music source gone by now, reset as <see cref="TakeFree"/> does; false when there is none. Only a music
+    /// start takes one, after stopping every routine of the manager: nothing watches a retired source then.
+    /// </summary>
+    private bool TakeRetired(out AudioSource source)
+    {
+        int frame = Time.frameCount;
+        for (int i = 0; i < _retired.Count; i++)
+        {
+            var (candidate, retiredIn) = _retired[i];
+            if (retiredIn >= frame) continue;
+            _retired.RemoveAt(i--);
+            if (!candidate.IsAlive()) continue;
+            candidate.Stop();
+            source = Refresh(candidate);
+            return true;
+        }
+        source = null!;
+        return false;
+    }
+
+    /// <summary>
+    /// Alive, and not a music source retired before this frame: what a routine holding a source asks where it would
+    /// have asked whether the source was destroyed.
+    /// </summary>
+    public bool IsLive(AudioSource? source)
+    {
+        if (!source.IsAlive()) return false;
+        int frame = Time.frameCount;
+        foreach (var (retired, retiredIn) in _retired)
+            if (ReferenceEquals(retired, source)) return retiredIn >= frame;
+        return true;
+    }
+
+    /// <summary>Silences the music sources retired in this frame, as their destruction at its end would have.</summary>
+    public void EndRetiringFrame()
+    {
+        int frame = Time.frameCount;
+        foreach (var (retired, retiredIn) in _retired)
+            if (retiredIn == frame && retired.IsAlive()) retired.Stop();
     }
 
     /// <summary>Drops every playback that ended (not paused, has a source that is not playing) and releases their clips.</summary>
@@ -119,20 +171,35 @@ internal sealed class SoundSources
             playbacks.Remove(data.audioId);
             Recycle(data.source);
             if (data.audioClipName is not null) _names.Add(data.audioClipName);
-            if (!data.isMusic) _freeRecords.Push(data);
+            Release(data);
         }
         _scratch.Clear();
         foreach (var lib in audioLibraries) lib?.DestroyPoolItemsInList(AudioClipLifeTime.DestroyAfterPlay, _names);
     }
 
-    /// <summary>Stops a source and destroys it: only the component on the shared hosts, the whole object for a positional sound.</summary>
+    /// <summary>
+    /// Stops a source and destroys it: only the component on the sounds' host, the whole object for a positional sound;
+    /// a music's source is retired for the next music.
+    /// </summary>
     public void Destroy(AudioSource? source)
     {
-        if (!source.IsAlive()) return;
+        if (!IsLive(source)) return;
         source!.Stop();
         var go = source.gameObject;
-        if (ReferenceEquals(go, _sounds) || ReferenceEquals(go, _musics)) EngineObject.Destroy(source);
+        if (ReferenceEquals(go, _musics))
+        {
+            foreach (var (retired, _) in _retired)
+                if (ReferenceEquals(retired, source)) return;
+            _retired.Add((source, Time.frameCount));
+        }
+        else if (ReferenceEquals(go, _sounds)) EngineObject.Destroy(source);
         else EngineObject.Destroy(go);
+    }
+
+    /// <summary>A playback's record, dropped from the registry, for the next playback (unless a fade-out still holds it).</summary>
+    public void Release(AudioSourceData data)
+    {
+        if (!data.fadingOut) _freeRecords.Push(data);
     }
 
     /// <summary>

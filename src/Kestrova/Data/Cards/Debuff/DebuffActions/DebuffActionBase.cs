@@ -42,6 +42,9 @@ public abstract class DebuffActionBase : DataAsset
         return copy;
     }
 
+    /// <summary>Makes, while the battle loads, what the copies of this asset make when <paramref name="carriers"/> carriers activate them at once.</summary>
+    public virtual void PrepareFor(int carriers) { }
+
     /// <summary>Puts a reusable copy back to the state <see cref="Copy"/> gives it, to serve a new record.</summary>
     public void Renew()
     {
