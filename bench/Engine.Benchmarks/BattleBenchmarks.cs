@@ -57,13 +57,6 @@ public sealed class LevelRun : IDisposable
         return run;
     }
 
-    /// <summary>Steps the lobby until it is shown on its own tab, as a player sees it before pressing play, then <paramref name="seconds"/> more.</summary>
-    public void WaitInLobby(float seconds = 0)
-    {
-        _game.WaitForLobby();
-        if (seconds > 0) _game.RunSeconds(seconds);
-    }
-
     /// <summary>Plays a level to its end; <paramref name="everyFrame"/> hears the battle after each frame.</summary>
     public BattleCompleteState Play(int levelIndex, int seed, Action<BattleMaster, int>? everyFrame)
     {

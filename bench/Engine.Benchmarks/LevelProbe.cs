@@ -24,9 +24,6 @@ public static class LevelProbe
         Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms; {PlayerBuild.Loaded()}");
         // "idle=MS": the time a player takes to press play, for the workers to finish
         if (args.FirstOrDefault(a => a.StartsWith("idle=", StringComparison.Ordinal)) is { } idle) IdleFor(int.Parse(idle.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
-        if (args.FirstOrDefault(a => a.StartsWith("lobby=", StringComparison.Ordinal)) is { } lobby) { var f = Stopwatch.StartNew(); run.WaitInLobby(float.Parse(lobby.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture)); Console.WriteLine($"lobby shown and waited in {f.ElapsedMilliseconds} ms"); }
-        if (args.Contains("prepare")) { var sw = Stopwatch.StartNew(); int n = PrepareAll(); Console.WriteLine($"prepared {n} methods in {sw.ElapsedMilliseconds} ms"); }
-        if (args.Contains("gc")) GC.Collect();
         var pauseBefore = GC.GetTotalPauseDuration();
         long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -102,22 +99,6 @@ public static class LevelProbe
         var jit = System.Runtime.JitInfo.GetCompilationTime();
         Thread.Sleep(ms);
         Console.WriteLine($"while idle {ms} ms: {System.Runtime.JitInfo.GetCompiledMethodCount() - before} methods compiled, {(System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds:F0} ms");
-    }
-
-    private static int PrepareAll()
-    {
-        int n = 0;
-        foreach (var a in Engine.AssetWarmUp.GameAssemblies(typeof(Kestrova.Content.KestrovaGame).Assembly))
-            foreach (var t in a.GetTypes())
-            {
-                if (t.ContainsGenericParameters) continue;
-                foreach (var m in t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly).Cast<System.Reflection.MethodBase>().Concat(t.GetConstructors(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; } catch (Exception) { }
-                }
-            }
-        return n;
     }
 
     /// <summary>Plays the level; each of its frames' time and the methods compiled on this thread in it (the first frame from the play event on, with the load).</summary>
