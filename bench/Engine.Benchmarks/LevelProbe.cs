@@ -61,6 +61,8 @@ public static class LevelProbe
         run.Dispose();
         int plays = args.FirstOrDefault(a => a.StartsWith("warm=", StringComparison.Ordinal)) is { } w ? int.Parse(w.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture) : 1;
         var warmMs = new List<double>();
+        // each frame's fastest time over the plays: what the frames cost with the machine's interruptions mostly left out
+        var fastest = new List<double>();
         List<(int frame, double ms, long methods)> warmTimes = [];
         for (int play = 0; play < plays; play++)
         {
@@ -69,6 +71,9 @@ public static class LevelProbe
             cpuBefore = ThreadCpuMs();
             clock.Restart();
             (_, warmTimes) = Timed(again, out var split);
+            for (int f = 0; f < warmTimes.Count; f++)
+                if (f < fastest.Count) fastest[f] = Math.Min(fastest[f], warmTimes[f].ms);
+                else fastest.Add(warmTimes[f].ms);
             double warm = clock.Elapsed.TotalSeconds;
             double warmCpu = ThreadCpuMs() - cpuBefore;
             warmMs.Add(warm * 1000);
@@ -78,7 +83,7 @@ public static class LevelProbe
         if (plays > 1)
         {
             warmMs.Sort();
-            Console.WriteLine($"warm plays: median {warmMs[warmMs.Count / 2]:F0} ms, {warmMs[0]:F0}-{warmMs[^1]:F0} ms");
+            Console.WriteLine($"warm plays: median {warmMs[warmMs.Count / 2]:F0} ms, {warmMs[0]:F0}-{warmMs[^1]:F0} ms; each frame at its fastest: {fastest.Sum():F0} ms, the load {fastest[0]:F1} ms of it");
         }
         // where the cold level lost its time against the warm one
         int from = 0;
