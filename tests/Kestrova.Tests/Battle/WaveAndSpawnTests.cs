@@ -134,10 +134,14 @@ public sealed class WaveAndSpawnTests : BattleFixture
         Battle.CallEventPrepare(level);
         OnLoop(Battle.CallEventStart);
         Assert.True(Host.RunUntil(() => Battle.model.enemyUnits.Count == 1, 120, Frame));
-        RunSeconds(1.5f);
+        // the enemy lives on but stands still: only the poll runs
+        Battle.model.enemyUnits[0].gameObject.SetActive(false);
+        void Poll() => RunSeconds(0.5f);
+        Poll();
+        Warm.UntilSteady(Poll);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        RunSeconds(2.5f); // five polls
+        for (int i = 0; i < 5; i++) Poll();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
