@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tasks;
 using Vantrel;
 
 namespace Kestrova;
@@ -43,6 +44,8 @@ public sealed class BattleWarmUp : BattlePart
         // the loader tracks the instances it makes: room for the units as they join
         AssetAddresses.ReserveInstances(units);
         _battleMaster.ReserveUnitHandlers(units);
+        // a unit waits on a pooled timer or two at a time (its attack, its removal, its summons)
+        EngineTask.ReserveTimers(units);
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
