@@ -18,12 +18,13 @@ public static class LevelProbe
 
     public static void Run(string[] args)
     {
-        using var listener = args.Contains("methods") ? new JitListener() : null;
+        using var listener = args.Contains("methods") || args.Contains("allmethods") ? new JitListener { AllThreads = args.Contains("allmethods") } : null;
         var boot = Stopwatch.StartNew();
         var run = LevelRun.Boot();
         Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms; {PlayerBuild.Loaded()}");
         // "idle=MS": the time a player takes to press play, for the workers to finish
-        if (args.FirstOrDefault(a => a.StartsWith("idle=", StringComparison.Ordinal)) is { } idle) Thread.Sleep(int.Parse(idle.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
+        if (args.FirstOrDefault(a => a.StartsWith("idle=", StringComparison.Ordinal)) is { } idle) IdleFor(int.Parse(idle.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
+        var pauseBefore = GC.GetTotalPauseDuration();
         long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long gcBefore = GC.CollectionCount(0);
@@ -43,6 +44,7 @@ public static class LevelProbe
         Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall * 1000:F0} ms: {game / wall:F0} times real time; the game's thread ran {coldCpu:F0} ms of it");
         Console.WriteLine($"compiled on the game's thread during it: {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods, "
             + $"{(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds:F0} ms; {GC.CollectionCount(0) - gcBefore} gen0 collections");
+        Console.WriteLine($"gc paused during it: {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms");
         Console.WriteLine($"compiled on every thread during it: {System.Runtime.JitInfo.GetCompiledMethodCount() - allBefore} methods, {(System.Runtime.JitInfo.GetCompilationTime() - allJitBefore).TotalMilliseconds:F0} ms");
         if (frameTimes.Count > 0)
             Console.WriteLine($"up to the battle's first frame (the load): {frameTimes[0].ms:F1} ms, {frameTimes[0].methods} methods; the rest: {frameTimes.Skip(1).Sum(t => t.ms):F1} ms");
@@ -59,6 +61,8 @@ public static class LevelProbe
         run.Dispose();
         int plays = args.FirstOrDefault(a => a.StartsWith("warm=", StringComparison.Ordinal)) is { } w ? int.Parse(w.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture) : 1;
         var warmMs = new List<double>();
+        // each frame's fastest time over the plays: what the frames cost with the machine's interruptions mostly left out
+        var fastest = new List<double>();
         List<(int frame, double ms, long methods)> warmTimes = [];
         for (int play = 0; play < plays; play++)
         {
@@ -67,6 +71,9 @@ public static class LevelProbe
             cpuBefore = ThreadCpuMs();
             clock.Restart();
             (_, warmTimes) = Timed(again, out var split);
+            for (int f = 0; f < warmTimes.Count; f++)
+                if (f < fastest.Count) fastest[f] = Math.Min(fastest[f], warmTimes[f].ms);
+                else fastest.Add(warmTimes[f].ms);
             double warm = clock.Elapsed.TotalSeconds;
             double warmCpu = ThreadCpuMs() - cpuBefore;
             warmMs.Add(warm * 1000);
@@ -76,7 +83,7 @@ public static class LevelProbe
         if (plays > 1)
         {
             warmMs.Sort();
-            Console.WriteLine($"warm plays: median {warmMs[warmMs.Count / 2]:F0} ms, {warmMs[0]:F0}-{warmMs[^1]:F0} ms");
+            Console.WriteLine($"warm plays: median {warmMs[warmMs.Count / 2]:F0} ms, {warmMs[0]:F0}-{warmMs[^1]:F0} ms; each frame at its fastest: {fastest.Sum():F0} ms, the load {fastest[0]:F1} ms of it");
         }
         // where the cold level lost its time against the warm one
         int from = 0;
@@ -88,6 +95,15 @@ public static class LevelProbe
             from = to;
         }
         Console.WriteLine($"gc: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused; jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>Waits, and says how much the other threads compiled meanwhile (the tier-up backlog at the cue).</summary>
+    private static void IdleFor(int ms)
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
+        Thread.Sleep(ms);
+        Console.WriteLine($"while idle {ms} ms: {System.Runtime.JitInfo.GetCompiledMethodCount() - before} methods compiled, {(System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds:F0} ms");
     }
 
     /// <summary>Plays the level; each of its frames' time and the methods compiled on this thread in it (the first frame from the play event on, with the load).</summary>
@@ -140,6 +156,7 @@ public static class LevelProbe
         private const EventKeywords JitKeyword = (EventKeywords)0x10;
         private readonly List<string> _methods = new();
         private long _thread = -1;
+        public bool AllThreads { get; init; }
         private DateTime _from = DateTime.MaxValue, _to = DateTime.MaxValue;
 
         public IReadOnlyList<string> Methods
@@ -168,12 +185,12 @@ public static class LevelProbe
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
             if (e.EventName is null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
-            if (e.OSThreadId != _thread || e.Payload is null || e.TimeStamp < _from || e.TimeStamp > _to) return;
+            if ((!AllThreads && e.OSThreadId != _thread) || e.Payload is null || e.TimeStamp < _from || e.TimeStamp > _to) return;
             string Field(string name) => e.PayloadNames!.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
             // the method's flags hold how it was compiled
             uint flags = uint.TryParse(Field("MethodFlags"), out var f) ? f : 0;
             string tier = ((flags >> 7) & 7) switch { 1 => "min-opts", 2 => "optimised", 3 => "first tier", 4 => "second tier", 5 => "second tier with profile", _ => "tier " + ((flags >> 7) & 7) };
-            lock (_methods) _methods.Add($"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")} ({tier})");
+            lock (_methods) _methods.Add((e.OSThreadId == _thread ? "game " : "other ") + $"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")} ({tier})");
         }
 
         [DllImport("libc")]

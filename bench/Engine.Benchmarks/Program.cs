@@ -32,6 +32,11 @@ public static class Program
             StartupProbe.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "warmup-probe")
+        {
+            StartupProbe.WarmUps();
+            return;
+        }
         if (args.Length > 0 && args[0] == "window-probe")
         {
             WindowProbe.Run(args);

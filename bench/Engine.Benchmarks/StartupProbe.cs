@@ -36,4 +36,16 @@ public static class StartupProbe
         }
         host.Dispose();
     }
+
+    /// <summary>The start-up warm-up's code steps one by one in this fresh process, each with the methods it prepared and its time ("warmup-probe").</summary>
+    public static void WarmUps()
+    {
+        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        var sw = Stopwatch.StartNew();
+        int n = Engine.Tasks.AsyncCodeWarmUp.Run(game);
+        Console.WriteLine($"async plumbing: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        sw.Restart();
+        n = Engine.Tasks.GenericCodeWarmUp.Run(game);
+        Console.WriteLine($"generic code over value types: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
+    }
 }

@@ -507,7 +507,14 @@ public class Transform : Component
         return Quaternion.CreateFromYawPitchRoll(deg.Y * k, deg.X * k, deg.Z * k);
     }
 
-    public static Vector3 QuaternionToEuler(Quaternion q)
+    public static Vector3 QuaternionToEuler(Quaternion q) =>
+        BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0 && BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f
+            ? IdentityEuler : ToEuler(q);
+
+    // the pose of most objects (an unturned sprite, every parent of one): its angles as the sums give them, worked out once
+    private static readonly Vector3 IdentityEuler = ToEuler(Quaternion.Identity);
+
+    private static Vector3 ToEuler(Quaternion q)
     {
         const float k = 180f / MathF.PI;
         float sinp = 2f * (q.W * q.X - q.Y * q.Z);

@@ -108,60 +108,110 @@ internal sealed class BackdropCopy : IRenderer
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
     {
+        if (!_recording)
+        {
+            _inner.DrawTexture(texture, source, dest, origin, rotation, tint);
+            return;
+        }
         var c = new Call { op = Op.Texture, asset = texture, version = texture?.version ?? 0, a = V(source), b = V(dest), c = new Vector4(origin, rotation, 0f), color = tint };
         if (Take(ref c, default, default)) _inner.DrawTexture(texture!, source, dest, origin, rotation, tint);
     }
 
     public void DrawRect(Rect rect, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawRect(rect, color);
+            return;
+        }
         var c = new Call { op = Op.Rect, a = V(rect), color = color };
         if (Take(ref c, default, default)) _inner.DrawRect(rect, color);
     }
 
     public void DrawRectLines(Rect rect, float thickness, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawRectLines(rect, thickness, color);
+            return;
+        }
         var c = new Call { op = Op.RectLines, a = V(rect), c = new Vector4(thickness, 0f, 0f, 0f), color = color };
         if (Take(ref c, default, default)) _inner.DrawRectLines(rect, thickness, color);
     }
 
     public void DrawRoundedRect(Rect rect, float roundness, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawRoundedRect(rect, roundness, color);
+            return;
+        }
         var c = new Call { op = Op.RoundedRect, a = V(rect), c = new Vector4(roundness, 0f, 0f, 0f), color = color };
         if (Take(ref c, default, default)) _inner.DrawRoundedRect(rect, roundness, color);
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawCircle(center, radius, color);
+            return;
+        }
         var c = new Call { op = Op.Circle, a = new Vector4(center, radius, 0f), color = color };
         if (Take(ref c, default, default)) _inner.DrawCircle(center, radius, color);
     }
 
     public void DrawCircleLines(Vector2 center, float radius, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawCircleLines(center, radius, color);
+            return;
+        }
         var c = new Call { op = Op.CircleLines, a = new Vector4(center, radius, 0f), color = color };
         if (Take(ref c, default, default)) _inner.DrawCircleLines(center, radius, color);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawLine(from, to, thickness, color);
+            return;
+        }
         var c = new Call { op = Op.Line, a = new Vector4(from, to.X, to.Y), c = new Vector4(thickness, 0f, 0f, 0f), color = color };
         if (Take(ref c, default, default)) _inner.DrawLine(from, to, thickness, color);
     }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawTriangle(a, b, c, color);
+            return;
+        }
         var call = new Call { op = Op.Triangle, a = new Vector4(a, b.X, b.Y), b = new Vector4(c, 0f, 0f), color = color };
         if (Take(ref call, default, default)) _inner.DrawTriangle(a, b, c, color);
     }
 
     public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
     {
+        if (!_recording)
+        {
+            _inner.DrawTexturedPolygon(texture, points, uvs, tint);
+            return;
+        }
         var c = new Call { op = Op.Polygon, asset = texture, version = texture?.version ?? 0, color = tint, a = new Vector4(points.Length, 0f, 0f, 0f) };
         if (Take(ref c, points, uvs[..Math.Min(uvs.Length, points.Length)])) _inner.DrawTexturedPolygon(texture!, points, uvs, tint);
     }
 
     public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color)
     {
+        if (!_recording)
+        {
+            _inner.DrawText(font, text, position, fontSize, color);
+            return;
+        }
         // the characters as they are now are kept: a text's string may be drawn with others later
         var c = new Call { op = Op.Text, asset = font, text = text, a = new Vector4(position, fontSize, 0f), color = color };
         if (Take(ref c, default, default, text.AsSpan())) _inner.DrawText(font, text, position, fontSize, color);

@@ -77,6 +77,57 @@ public sealed class Camera : Component
         return new Vector2(w.ScreenWidth * 0.5f + x * k, w.ScreenHeight * 0.5f - y * k);
     }
 
+    // While the render world draws its sprites with this camera, the window's size, the scale and the view as they
+    // stand for the whole pass: each sprite's draw makes the same sums as WorldToWindow and IsOnScreen with them,
+    // without reading the window and the view again.
+    private bool _passOpen;
+    private float _passK, _passHalfW, _passHalfH;
+    private int _passW, _passH;
+    private Vector3 _passCentre;
+    private Matrix4x4 _passView;
+    private bool _passCustom;
+
+    internal void OpenPass()
+    {
+        var w = Window;
+        _passW = w.ScreenWidth;
+        _passH = w.ScreenHeight;
+        _passK = orthographicSize > 0f ? _passH / (2f * orthographicSize) : 1f;
+        _passHalfW = _passW * 0.5f;
+        _passHalfH = _passH * 0.5f;
+        _passCustom = _view.HasValue;
+        _passView = _view ?? default;
+        _passCentre = _passCustom ? default : transform.position;
+        _passOpen = true;
+    }
+
+    internal void ClosePass() => _passOpen = false;
+
+    /// <summary><see cref="PixelsPerUnit"/>, from the pass's values while one is open.</summary>
+    internal float PassPixelsPerUnit => _passOpen ? _passK : PixelsPerUnit;
+
+    /// <summary><see cref="WorldToWindow"/>, from the pass's values while one is open.</summary>
+    internal Vector2 PassWorldToWindow(Vector3 world)
+    {
+        if (!_passOpen) return WorldToWindow(world);
+        float x, y;
+        if (_passCustom)
+        {
+            var cs = Vector3.Transform(world, _passView);
+            x = cs.X; y = cs.Y;
+        }
+        else
+        {
+            x = world.X - _passCentre.X; y = world.Y - _passCentre.Y;
+        }
+        return new Vector2(_passHalfW + x * _passK, _passHalfH - y * _passK);
+    }
+
+    /// <summary><see cref="IsOnScreen"/>, from the pass's values while one is open.</summary>
+    internal bool PassIsOnScreen(Rect windowRect) => _passOpen
+        ? windowRect.xMax >= 0 && windowRect.yMax >= 0 && windowRect.x <= _passW && windowRect.y <= _passH
+        : IsOnScreen(windowRect);
+
     /// <summary>Window pixels (origin top-left, y down) to a world point on the z = 0 plane.</summary>
     public Vector3 WindowToWorld(Vector2 window)
     {

@@ -133,6 +133,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             var drawn = _drawn;
             // the trims were found from the top down: the lowest slot is last
             int trim = _trimCount - 1;
+            cam.OpenPass();
             for (int w = 0, words = (culled + 63) >> 6; w < words; w++)
             {
                 for (ulong bits = drawn[w]; bits != 0; bits &= bits - 1)
@@ -149,6 +150,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             }
             // renderers that joined during this camera's draw
             for (int i = culled; i < _slotCount; i++) DrawSlot(renderer, cam, i);
+            cam.ClosePass();
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class SpriteRenderer : WorldRenderer
         var position = t.position;
         // the pass culls this sprite from what it keeps of this draw while the sprite stays
         _drawWorld?.Remember(this, t, s, position, worldWidth, worldHeight);
-        float k = camera.PixelsPerUnit;
+        float k = camera.PassPixelsPerUnit;
         float w = worldWidth * k;
         float h = worldHeight * k;
         if (w <= 0f || h <= 0f) return;
@@ -51,9 +51,9 @@ public sealed class SpriteRenderer : WorldRenderer
         var pivotX = fx ? 1f - s.pivot.X : s.pivot.X;
         var pivotY = fy ? 1f - s.pivot.Y : s.pivot.Y;
         var origin = new Vector2(pivotX * w, (1f - pivotY) * h);
-        var at = camera.WorldToWindow(position);
+        var at = camera.PassWorldToWindow(position);
         var reach = MathF.Max(w, h);
-        if (!camera.IsOnScreen(new Rect(at.X - reach, at.Y - reach, reach * 2f, reach * 2f))) return;
+        if (!camera.PassIsOnScreen(new Rect(at.X - reach, at.Y - reach, reach * 2f, reach * 2f))) return;
 
         // a partial fill keeps the visible left part; mirrored, that is the texture's right part
         var src = s.rect;

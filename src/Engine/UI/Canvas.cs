@@ -14,6 +14,13 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = new(1080f, 1920f);
     private float _match;
     internal int _canvasSeq;
+    // for a canvas with its own sorting: where the walk of the canvas it sits in found it, in the draw list made
+    // _placedList (what the objects above it give it: placement, alpha, pointer presses, clip)
+    internal int _placedList;
+    internal System.Numerics.Matrix3x2 _placedWorld;
+    internal Rect _placedRect, _placedClip;
+    internal float _placedAlpha;
+    internal bool _placedRaycast, _placedHasClip;
 
     // root sizing cache
     private int _cachedW = -1, _cachedH = -1;

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// <see cref="localPosition"/> is the pivot in the parent's space (relative to the parent's pivot) and is
 /// derived from the anchors, so tweens on position, local position or anchored position all agree.
 /// </summary>
-public class RectTransform : Transform
+public sealed class RectTransform : Transform
 {
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }

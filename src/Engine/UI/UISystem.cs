@@ -45,6 +45,10 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     private bool _rebuilding;
     private int _seq;
     private int _lastW = -1, _lastH = -1;
+    // the draw lists made so far, and whether the walk under way gives a canvas with its own sorting that it
+    // meets what walking up from that canvas would (not so under a root canvas that hangs under a rect)
+    private int _lists;
+    private bool _placesNested;
 
     public int Order => DrawOrder;
     public EventSystem Events { get; }
@@ -279,11 +283,22 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             while (j >= 0 && Compare(_batches[j], x) > 0) { _batches[j + 1] = _batches[j]; j--; }
             _batches[j + 1] = x;
         }
+        _lists++;
         for (int i = 0; i < _batches.Count; i++)
         {
             var c = _batches[i];
             var rt = (RectTransform)c.transform;
-            if (c.isRootCanvas) Visit(rt, Matrix3x2.Identity, default, 1f, true, default, false, true);
+            if (c.isRootCanvas)
+            {
+                _placesNested = rt.parent is not RectTransform;
+                Visit(rt, Matrix3x2.Identity, default, 1f, true, default, false, true);
+            }
+            // a canvas drawn after the one it sits in was placed by that canvas's walk
+            else if (c._placedList == _lists)
+            {
+                _placesNested = true;
+                Visit(rt, c._placedWorld, c._placedRect, c._placedAlpha, c._placedRaycast, c._placedClip, c._placedHasClip, true);
+            }
             else VisitNested(rt);
         }
     }
@@ -324,6 +339,7 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             parentRect = rect;
         }
         _chain.Clear();
+        _placesNested = true;
         Visit(rt, world, parentRect, alpha, raycast, clip, hasClip, true);
     }
 
@@ -352,7 +368,21 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     {
         var go = rt.gameObject;
         if (!go._activeInHierarchy || rt.IsDestroyed) return;
-        if (rt._canvas is { } cv && !batchRoot && (!cv.enabled || cv.overrideSorting)) return;
+        if (rt._canvas is { } cv && !batchRoot && (!cv.enabled || cv.overrideSorting))
+        {
+            // drawn in a batch of its own: what this walk brought down to it is what walking up from it gives
+            if (cv.enabled && _placesNested)
+            {
+                cv._placedList = _lists;
+                cv._placedWorld = parentWorld;
+                cv._placedRect = parentRect;
+                cv._placedAlpha = alpha;
+                cv._placedRaycast = raycast;
+                cv._placedClip = clip;
+                cv._placedHasClip = hasClip;
+            }
+            return;
+        }
 
         rt.ComputeLocal(parentRect, out var rect, out var lp);
         var world = rt.LocalMatrix2D(lp) * parentWorld;

@@ -120,4 +120,39 @@ public class TransformTests : IDisposable
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+    // an unturned pose and poses a hair off it (a signed zero, the last bit of w) give the angles of the textbook sums, bit for bit
+    public static TheoryData<float, float, float, float> NearlyUnturned => new()
+    {
+        { 0f, 0f, 0f, 1f },
+        { -0f, 0f, 0f, 1f },
+        { 0f, -0f, 0f, 1f },
+        { 0f, 0f, -0f, 1f },
+        { 0f, 0f, 1e-7f, 1f },
+        { 0f, 0f, 0f, 0.99999994f },
+        { 0f, 0f, 0.70710677f, 0.70710677f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearlyUnturned))]
+    public void Euler_angles_of_a_rotation_are_those_its_sums_give(float x, float y, float z, float w)
+    {
+        var q = new Quaternion(x, y, z, w);
+        static float Wrap(float deg)
+        {
+            deg %= 360f;
+            if (deg < 0) deg += 360f;
+            if (deg > 359.9995f) deg = 0f;
+            return MathF.Round(deg * 1000f) / 1000f;
+        }
+        const float k = 180f / MathF.PI;
+        float sinp = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        var expected = new Vector3(Wrap(pitch * k), Wrap(yaw * k), Wrap(roll * k));
+        var got = Transform.QuaternionToEuler(q);
+        Assert.Equal([BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)],
+            [BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y), BitConverter.SingleToInt32Bits(got.Z)]);
+    }
 }

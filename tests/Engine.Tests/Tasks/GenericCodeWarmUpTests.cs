@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Tasks;
 
@@ -92,4 +94,142 @@ public sealed class GenericCodeWarmUpTests
     [Fact]
     public void A_stopped_run_prepares_nothing() =>
         Assert.Equal(0, GenericCodeWarmUp.Run([typeof(GenericCodeWarmUpTests).Assembly], new CancellationToken(canceled: true)));
+
+    private struct Point
+    {
+        public int x;
+    }
+
+    private enum Colour { Red, Green, Blue }
+
+    /// <summary>Made through a static field, as an empty array's holder is: the field is read, no method of the type is called.</summary>
+    private static class Shared<T>
+    {
+        public static readonly List<T> Items = new(4);
+    }
+
+    private abstract class Step
+    {
+        public abstract int Run();
+    }
+
+    /// <summary>A generic override over a struct, called through its base class as a tween's start is.</summary>
+    private sealed class StepOf<T> : Step where T : struct
+    {
+        public override int Run()
+        {
+            var list = new List<T> { default, default };
+            return list.Count;
+        }
+    }
+
+    private interface ISink
+    {
+        int Take<T>(T value) where T : struct, Enum;
+    }
+
+    /// <summary>A generic virtual method called over an enum through an interface, as an analytics adapter's event is.</summary>
+    private sealed class Sink : ISink
+    {
+        public int Take<T>(T value) where T : struct, Enum
+        {
+            var seen = new List<T> { value };
+            return seen.Count;
+        }
+    }
+
+    /// <summary>Generic over its own subclass, as a state machine over its runner is: its code is shared, what it calls over structs is not.</summary>
+    private abstract class Machine<T> where T : Machine<T>
+    {
+        private static readonly ConcurrentDictionary<(Type, string), bool> Overrides = new();
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Weigh() => Overrides.GetOrAdd((typeof(T), "run"), true) ? 3 : 0;
+    }
+
+    private sealed class Runner : Machine<Runner>;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int EnumerateStructs()
+    {
+        int sum = 0;
+        foreach (var p in new List<Point> { new() { x = 2 }, new() { x = 3 } }) sum += p.x;
+        return sum;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int ReadStaticField() => Shared<Point>.Items.Capacity;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunThroughBase()
+    {
+        Step step = new StepOf<Point>();
+        return step.Run();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int TakeThroughInterface()
+    {
+        ISink sink = new Sink();
+        return sink.Take(Colour.Blue);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int LookUpByEnum()
+    {
+        var byColour = new Dictionary<Colour, int> { [Colour.Red] = 1, [Colour.Blue] = 5 };
+        return byColour.TryGetValue(Colour.Blue, out int v) ? v : 0;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RotateByQuaternion()
+    {
+        // half a turn about z
+        var turned = Vector3.Transform(new Vector3(1, 0, 0), new Quaternion(0, 0, 1, 0));
+        return (int)turned.X;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int WeighSharedBase() => new Runner().Weigh();
+
+    /// <summary>Each case with its result and the test's own code its first call compiles besides itself (constructors
+    /// of its classes, the shared code of a base over classes): nothing of the generic code over value types it runs.</summary>
+    public static TheoryData<string, int, int> CodeTheIlDoesNotName => new()
+    {
+        { "a struct enumerator's dispose, called through a constraint", 5, 0 },
+        { "the static constructor of a generic type whose field is read", 4, 0 },
+        // the base's constructor
+        { "an override over a struct called through its base class", 2, 1 },
+        // the sink's constructor
+        { "a generic virtual method over an enum called through an interface", 1, 1 },
+        { "the default comparer of an enum key", 5, 0 },
+        { "a rotation by a quaternion, which the runtime's image lacks", -1, 0 },
+        // the runner's constructor and the base's shared constructor, method and static constructor
+        { "a closed generic base over its subclass", 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CodeTheIlDoesNotName))]
+    public void Code_the_IL_reaches_only_at_run_time_is_compiled_ahead_too(string what, int expected, int ownCode)
+    {
+        GenericCodeWarmUp.Run([typeof(GenericCodeWarmUpTests).Assembly]);
+        Func<int> exercise = what switch
+        {
+            "a struct enumerator's dispose, called through a constraint" => EnumerateStructs,
+            "the static constructor of a generic type whose field is read" => ReadStaticField,
+            "an override over a struct called through its base class" => RunThroughBase,
+            "a generic virtual method over an enum called through an interface" => TakeThroughInterface,
+            "the default comparer of an enum key" => LookUpByEnum,
+            "a rotation by a quaternion, which the runtime's image lacks" => RotateByQuaternion,
+            _ => WeighSharedBase,
+        };
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int result = exercise();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(expected, result);
+        // the case's own method and its own code
+        Assert.Equal(1 + ownCode, compiled);
+    }
 }

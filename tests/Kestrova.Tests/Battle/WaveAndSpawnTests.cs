@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Kestrova.Tests.Battle;
 
@@ -124,6 +125,25 @@ public sealed class WaveAndSpawnTests : BattleFixture
         Battle.CallEventPrepare(level);
         OnLoop(Battle.CallEventStart);
         Assert.Equal(1, Battle.model.wave);
+    }
+
+    [OptimizedBuildFact]
+    public void The_poll_for_the_end_of_a_wave_allocates_nothing_while_its_enemy_lives()
+    {
+        var level = Level("Poll", (1, 600, ["Grunt"]), (1, 600, ["Grunt"]));
+        Battle.CallEventPrepare(level);
+        OnLoop(Battle.CallEventStart);
+        Assert.True(Host.RunUntil(() => Battle.model.enemyUnits.Count == 1, 120, Frame));
+        RunSeconds(1.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RunSeconds(2.5f); // five polls
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, Battle.model.wave);
+        OnLoop(() => Battle.model.enemyUnits[0].CallEventDestroy(false));
+        Assert.True(Host.RunUntil(() => Battle.model.wave == 1, 60, Frame), "the poll did not see the wave end");
     }
 
     private CharacterMaster SpawnDefender()

@@ -35,12 +35,24 @@ public sealed class BattleEnemies : BattlePart
     private int _enemiesInSpawnQueue;
     private int _savedWaveHealth;
     private int _spawnBudget, _spawnWave, _spawnChain;
-    private readonly Action<int> _spawnNext;
+    private int _waveSavedBudget, _waveToStart;
+    private readonly Action<int> _spawnNext, _beginWave, _afterFirstStartDelay, _endLastWave, _energyWaited, _startWave, _pollSpawnQueue, _pollEnemies;
+    private const float StartDelay = 0.2f;
 
     /// <summary>Spawns started whose enemy does not exist yet.</summary>
     public int enemiesInSpawnQueue => _enemiesInSpawnQueue;
 
-    public BattleEnemies() => _spawnNext = SpawnNext;
+    public BattleEnemies()
+    {
+        _spawnNext = SpawnNext;
+        _beginWave = BeginWave;
+        _afterFirstStartDelay = AfterFirstStartDelay;
+        _endLastWave = EndLastWave;
+        _energyWaited = EnergyWaited;
+        _startWave = StartWave;
+        _pollSpawnQueue = PollSpawnQueue;
+        _pollEnemies = PollEnemies;
+    }
 
     protected override void Awake()
     {
@@ -114,50 +126,105 @@ public sealed class BattleEnemies : BattlePart
     {
         this.StopAllRoutines();
         _spawnChain++;
-        int saved = _savedWaveHealth;
+        _waveSavedBudget = _savedWaveHealth;
         _savedWaveHealth = 0;
-        this.StartRoutine(ct => WaveLoop(saved, ct));
+        EngineTask.AtEndOfFrame(_beginWave, _spawnChain);
     }
 
-    private async Task WaveLoop(int savedBudget, CancellationToken ct)
+    // A wave's loop runs on pooled timers (a wave starts at the end of the frame it was called in, waits the start
+    // delays or the pause between waves, spawns, then polls for its end), not on an awaited routine: each timer falls
+    // due where the awaited wait made at the same moment would resume. A new wave or the end of this component ends
+    // the chain at its next wait, as it stopped the routine there.
+    private bool Ended(int chain) => chain != _spawnChain || IsDestroyed;
+
+    private void BeginWave(int chain)
     {
-        await EngineTask.WaitForEndOfFrame(ct);
+        if (Ended(chain)) return;
         var model = _battleMaster.model;
-        var data = model.data ?? throw new NullReferenceException("BattleEnemies: the battle has no level data");
-        if (model.wave == 0)
-        {
-            await EngineTask.Delay(0.2f, ct);
-            await EngineTask.Delay(0.2f, ct);
-        }
-        if (model.wave >= data.waves.Length) return;
+        _ = model.data ?? throw new NullReferenceException("BattleEnemies: the battle has no level data");
+        // the first wave waits two start delays, one after the other
+        if (model.wave == 0) EngineTask.After(StartDelay, false, _afterFirstStartDelay, chain);
+        else EndLastWave(chain);
+    }
+
+    private void AfterFirstStartDelay(int chain)
+    {
+        if (!Ended(chain)) EngineTask.After(StartDelay, false, _endLastWave, chain);
+    }
+
+    private void EndLastWave(int chain)
+    {
+        if (Ended(chain)) return;
+        var model = _battleMaster.model;
+        if (model.wave >= model.data!.waves.Length) return;
         if (model.wave > 0 && model.enemyUnits.Count == 0 && model.playerUnits.Count > 0)
         {
             _battleMaster.CallEventWaveFinished();
             if (_battleSettings.transformUnitsIntoEnergyAfterWave)
             {
                 TransformPlayerUnitsIntoEnergy();
-                while (model.playerUnits.Count > 0) await EngineTask.WaitForEndOfFrame(ct);
+                WaitForEnergy(chain);
+                return;
             }
         }
-        int w = model.wave;
-        if (w > 0) await EngineTask.Delay(Math.Max(0f, data.silentIntervalBetweenWaves), ct);
+        PauseBeforeWave(chain);
+    }
+
+    // checked now, then at each frame's end until the last player unit has turned into energy
+    private void WaitForEnergy(int chain)
+    {
+        if (_battleMaster.model.playerUnits.Count > 0) EngineTask.AtEndOfFrame(_energyWaited, chain);
+        else PauseBeforeWave(chain);
+    }
+
+    private void EnergyWaited(int chain)
+    {
+        if (!Ended(chain)) WaitForEnergy(chain);
+    }
+
+    private void PauseBeforeWave(int chain)
+    {
+        var model = _battleMaster.model;
+        _waveToStart = model.wave;
+        if (_waveToStart > 0) EngineTask.After(Math.Max(0f, model.data!.silentIntervalBetweenWaves), false, _startWave, chain);
+        else StartWave(chain);
+    }
+
+    private void StartWave(int chain)
+    {
+        if (Ended(chain)) return;
+        var data = _battleMaster.model.data!;
+        int w = _waveToStart;
         Announce(data, w);
         _battleMaster.CallEventChangeState(RoundState.Battle);
         _enemiesInSpawnQueue = 0;
 
-        _spawnBudget = savedBudget != 0 ? savedBudget : (int)Math.Round(data.waveHealthMod * data.waves[w].waveHealth);
-        model.savedWaveHealth = _spawnBudget;
+        _spawnBudget = _waveSavedBudget != 0 ? _waveSavedBudget : (int)Math.Round(data.waveHealthMod * data.waves[w].waveHealth);
+        _battleMaster.model.savedWaveHealth = _spawnBudget;
         _spawnWave = w;
         ScheduleSpawn(data);
     }
 
-    // The spawns of a wave run on pooled timers (one per spawn interval), not awaited delays: a timer falls due
-    // where the awaited delay made at the same moment would resume. A new wave loop or the end of this component
-    // ends the chain, as it stopped the loop that started it.
+    // The spawns of a wave run on pooled timers (one per spawn interval), then the poll for the wave's end.
     private void ScheduleSpawn(LevelData data)
     {
         if (_spawnBudget > 0) EngineTask.After(Math.Max(0f, data.spawnIntervalRange.GetRandom()), false, _spawnNext, _spawnChain);
-        else this.StartRoutine(EndOfWavePoll);
+        else PollSpawnQueue(_spawnChain);
+    }
+
+    // the end-of-wave poll: first until no spawn is pending, then until no enemy lives
+    private void PollSpawnQueue(int chain)
+    {
+        if (Ended(chain)) return;
+        if (_enemiesInSpawnQueue > 0) EngineTask.After(checkAllDeadInterval, false, _pollSpawnQueue, chain);
+        else PollEnemies(chain);
+    }
+
+    private void PollEnemies(int chain)
+    {
+        if (Ended(chain)) return;
+        if (AnyEnemyAlive()) EngineTask.After(checkAllDeadInterval, false, _pollEnemies, chain);
+        else _battleMaster.CallEventNextWave();
     }
 
     private void SpawnNext(int chain)
@@ -181,13 +248,6 @@ public sealed class BattleEnemies : BattlePart
         var text = LocWrapper.GetTranslation(w + 1 == data.waves.Length ? LastWaveTerm : NextWaveTerm);
         // the setting is a place on the screen canvas; the labels take world (screen) points
         _flyingLabelController?.Show(_flyingLabelController.CanvasToWorld(position), text, WaveLabelKind);
-    }
-
-    private async Task EndOfWavePoll(CancellationToken ct)
-    {
-        while (_enemiesInSpawnQueue > 0) await EngineTask.Delay(checkAllDeadInterval, ct);
-        while (AnyEnemyAlive()) await EngineTask.Delay(checkAllDeadInterval, ct);
-        _battleMaster.CallEventNextWave();
     }
 
     /// <summary>Spawns one enemy of the kind; the zero vector means a random point of a random spawn area.</summary>
