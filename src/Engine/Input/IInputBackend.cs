@@ -46,7 +46,8 @@ public sealed class ScriptedInput : IInputBackend
     public float Dpi { get; set; } = 96f;
     public bool IsMouseButtonDown(int button) => button is >= 0 and < 3 && _buttons[button];
     public void SetMouseButton(int button, bool down) => _buttons[button] = down;
-    public bool IsKeyDown(KeyCode key) => _keys.Contains(key);
+    // asked for every key each frame, when mostly none is held
+    public bool IsKeyDown(KeyCode key) => _keys.Count != 0 && _keys.Contains(key);
     public void SetKey(KeyCode key, bool down) { if (down) _keys.Add(key); else _keys.Remove(key); }
     public void Type(string text) { foreach (var c in text) _chars.Enqueue(c); }
     public int GetCharPressed() => _chars.Count > 0 ? _chars.Dequeue() : 0;

@@ -31,7 +31,24 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
     public string sortingLayerName = "Default";
-    public int sortingLayerIndex => SortingLayers.IndexOf(sortingLayerName);
+    public int sortingLayerIndex
+    {
+        get
+        {
+            // the draw list orders the canvases every frame: the name is looked up again only when another is set
+            var name = sortingLayerName;
+            if (!ReferenceEquals(name, _layerNameSeen))
+            {
+                _layerIndexSeen = SortingLayers.IndexOf(name);
+                _layerNameSeen = name;
+            }
+            return _layerIndexSeen;
+        }
+    }
+
+    private static readonly object NoNameSeen = new();
+    private object? _layerNameSeen = NoNameSeen;
+    private int _layerIndexSeen;
 
     /// <summary>When set on a nested canvas, it sorts on its own among the root canvases.</summary>
     public bool overrideSorting;

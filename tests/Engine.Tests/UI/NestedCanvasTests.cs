@@ -76,3 +76,38 @@ public class NestedCanvasTests : IDisposable
         }
     }
 }
+
+/// <summary>Canvases draw in the order of their sorting layers as named now, however often the name changes.</summary>
+public class CanvasLayerOrderTests
+{
+    [Fact]
+    public void A_canvas_moved_to_another_sorting_layer_draws_in_that_layers_place_from_the_next_frame()
+    {
+        using var rig = UiRig.Recording();
+        Color Fill(Canvas c, Color color)
+        {
+            var rt = UiRig.Place(UiRig.Make("fill", c.transform, typeof(Image)), Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            rt.GetComponent<Image>()!.color = color;
+            return color;
+        }
+        var front = rig.Canvas(name: "front");
+        var back = rig.Canvas(name: "back");
+        var frontColor = Fill(front, new Color(0.1f, 0.2f, 0.3f, 0.5f));
+        var backColor = Fill(back, new Color(0.4f, 0.5f, 0.6f, 0.5f));
+        Color[] Order()
+        {
+            rig.Step();
+            return rig.Recorder.Rects.Select(r => r.color).ToArray();
+        }
+        Assert.Equal([frontColor, backColor], Order());
+        foreach (var (layer, expected) in new[] { ("Background", new[] { backColor, frontColor }), ("Foreground", [frontColor, backColor]),
+                     ("Background", [backColor, frontColor]), (new string("Default".AsSpan()), [frontColor, backColor]), ("Background", [backColor, frontColor]) })
+        {
+            back.sortingLayerName = layer;
+            // the other one moves over and back: the order follows the names as they stand
+            front.sortingLayerName = "Foreground";
+            front.sortingLayerName = "Default";
+            Assert.Equal(expected, Order());
+        }
+    }
+}
