@@ -41,7 +41,7 @@ public sealed class BattleEnemies : BattlePart
     // the enemies asked for and not made yet, by the slot their instantiation carries
     private readonly List<(CharacterData data, Vector2 pos)> _pendingSpawns = new();
     private readonly Stack<int> _freeSpawnSlots = new();
-    private readonly Action<GameObject, int> _enemyMade;
+    private readonly Action<GameObject?, int> _enemyMade;
 
     /// <summary>Spawns started whose enemy does not exist yet.</summary>
     public int enemiesInSpawnQueue => _enemiesInSpawnQueue;
@@ -273,8 +273,6 @@ public sealed class BattleEnemies : BattlePart
                 pos = areas[Rng.Range(0, areas.Length)].GetRandomPointInBounds();
             }
             address = enemyData.reference.address;
-            // a missing template fails here, as its instantiation would
-            if (!Templates.Contains(address)) _ = Templates.Get(address);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -292,13 +290,15 @@ public sealed class BattleEnemies : BattlePart
         AssetAddresses.InstantiateLater(address, refs.enemyUnitsContainer, _enemyMade, slot);
     }
 
-    private void EnemyMade(GameObject go, int slot)
+    private void EnemyMade(GameObject? go, int slot)
     {
         var (enemyData, pos) = _pendingSpawns[slot];
         _pendingSpawns[slot] = default;
         _freeSpawnSlots.Push(slot);
         try
         {
+            // the instantiation failed and said why
+            if (go is null) return;
             if (IsDestroyed)
             {
                 // the battle ended with its scene while the enemy was on its way
