@@ -156,14 +156,15 @@ public static class AssetAddresses
     }
 
     /// <summary>An instance asked for with a callback: what to make, where, and whom to give it.</summary>
-    private readonly record struct Made(string address, Transform? parent, Action<GameObject, int> call);
+    private readonly record struct Made(string address, Transform? parent, Action<GameObject?, int> call);
 
     /// <summary>
     /// As <see cref="InstantiateAsync"/>, calling <paramref name="made"/> with the instance and <paramref name="state"/>
-    /// where the awaited task would resume, without allocating: for instances asked for in the fight. A template
-    /// missing at the address, or a throwing callback, is logged.
+    /// where the awaited task would resume, without allocating: for instances asked for in the fight. When the
+    /// instance cannot be made (no template at the address) the reason is logged and <paramref name="made"/> gets
+    /// null; a throwing callback is logged.
     /// </summary>
-    public static void InstantiateLater(string address, Transform? parent, Action<GameObject, int> made, int state = 0)
+    public static void InstantiateLater(string address, Transform? parent, Action<GameObject?, int> made, int state = 0)
     {
         if (string.IsNullOrEmpty(address)) throw new ArgumentException("an instance needs a template address", nameof(address));
         ArgumentNullException.ThrowIfNull(made);
@@ -263,6 +264,14 @@ public static class AssetAddresses
             RunDue();
         }
 
+        private void Give(Made made, int state)
+        {
+            GameObject? go = null;
+            try { go = AssetAddresses.Make(this, made.address, made.parent, false); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogException(e); }
+            made.call(go, state);
+        }
+
         private void RunDue()
         {
             int frame = Host.Clock.frameCount;
@@ -284,7 +293,7 @@ public static class AssetAddresses
                 {
                     if (work is not null) work();
                     else if (call is not null) call(state);
-                    else made.call(AssetAddresses.Make(this, made.address, made.parent, false), state);
+                    else Give(made, state);
                 }
                 catch (Exception e) { Debug.LogException(e); }
             }

@@ -33,6 +33,14 @@ public sealed class HandlerList<T> where T : Delegate
 
     public int Count => _count;
 
+    /// <summary>Makes room for <paramref name="capacity"/> handlers now, so that adding up to them allocates nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity <= _items.Length) return;
+        Unshare();
+        Array.Resize(ref _items, capacity);
+    }
+
     public void Add(T? handler)
     {
         if (handler is null) return;

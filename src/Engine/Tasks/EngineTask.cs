@@ -49,6 +49,13 @@ public static class EngineTask
         TaskSystem.Current.After(seconds, ignoreTimeScale, owner, callback, state);
     }
 
+    /// <summary>
+    /// Makes the pooled timers of <see cref="After(float, bool, Action{int}, int)"/> and its kin now until
+    /// <paramref name="count"/> are free, so that as many running at once later allocate nothing: for a scene that
+    /// knows, while it loads, how busy it will get.
+    /// </summary>
+    public static void ReserveTimers(int count) => TaskSystem.Current.ReserveTimers(count);
+
     /// <inheritdoc cref="Delay(float, bool, CancellationToken)"/>
     public static Task Delay(float seconds, CancellationToken ct, bool ignoreTimeScale = false) => Delay(seconds, ignoreTimeScale, ct);
 

@@ -178,6 +178,13 @@ public sealed class TaskSystem : IFrameSystem
 
     internal void ReturnTimer(CallbackTimer timer) => _freeTimers.Push(timer);
 
+    /// <summary>Makes pooled timers until <paramref name="count"/> are free, and room to list them as they wait.</summary>
+    internal void ReserveTimers(int count)
+    {
+        while (_freeTimers.Count < count) _freeTimers.Push(new CallbackTimer());
+        _updateWaits.EnsureCapacity(_updateWaits.Count + count);
+    }
+
     internal double Now(bool realTime) => realTime ? RealTime : GameTime;
 
     private void Poll(List<IFrameWait> list, bool ownersOnly)

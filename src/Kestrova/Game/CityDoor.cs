@@ -16,8 +16,12 @@ public sealed class CityDoor : Component, ITriggerHandler2D
     public float closeDelay = 1f;
 
     private bool _isOpened;
-    private Routine? _closeRoutine;
+    // the close that is on its way, on a pooled timer: a later exit or an entry makes the earlier one stale
+    private int _closeCount;
+    private readonly Action<int> _closeLater;
     private int _unitsInsideCount;
+
+    public CityDoor() => _closeLater = CloseAfterDelay;
 
     public bool isOpened => _isOpened;
     public int unitsInsideCount => _unitsInsideCount;
@@ -36,7 +40,7 @@ public sealed class CityDoor : Component, ITriggerHandler2D
         _unitsInsideCount--;
         if (!gameObject.activeInHierarchy || _unitsInsideCount > 0) return;
         StopClose();
-        _closeRoutine = this.StartRoutine(CloseDoorAfterDelay);
+        EngineTask.After(closeDelay, false, _closeLater, _closeCount);
     }
 
     public void Open()
@@ -53,16 +57,12 @@ public sealed class CityDoor : Component, ITriggerHandler2D
         if (clipPlayer is not null && closeClip is not null) clipPlayer.Play(closeClip);
     }
 
-    private async Task CloseDoorAfterDelay(CancellationToken ct)
+    private void CloseAfterDelay(int close)
     {
-        await EngineTask.Delay(closeDelay, ct);
-        _closeRoutine = null;
+        // stopped meanwhile, or the gate is gone
+        if (close != _closeCount || IsDestroyed) return;
         Close();
     }
 
-    private void StopClose()
-    {
-        if (_closeRoutine is { IsRunning: true }) _closeRoutine.Stop();
-        _closeRoutine = null;
-    }
+    private void StopClose() => _closeCount++;
 }

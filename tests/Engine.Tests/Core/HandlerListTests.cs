@@ -166,4 +166,22 @@ public class HandlerListTests
         Assert.Equal(0, list.Count);
         Assert.Equal(101 * (28 + 12), sum);
     }
+
+    [Fact]
+    public void Room_made_ahead_takes_as_many_handlers_without_allocating_and_keeps_those_there_were()
+    {
+        var list = new HandlerList<Action>();
+        var log = new List<int>();
+        var handlers = Enumerable.Range(0, 40).Select(i => new Action(() => log.Add(i))).ToArray();
+        list.Add(handlers[0]);
+        list.EnsureCapacity(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < handlers.Length; i++) list.Add(handlers[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        list.Invoke();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(Enumerable.Range(0, 40), log);
+    }
 }

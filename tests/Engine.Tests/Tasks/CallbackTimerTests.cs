@@ -76,4 +76,42 @@ public class CallbackTimerTests
         Assert.Equal([3, 4], calls);
         Assert.Equal(0, TaskSystem.For(host).PendingCount);
     }
+
+    [Fact]
+    public void An_owner_bound_frame_timer_fires_where_an_owner_bound_frame_wait_resumes_and_not_once_the_owner_is_gone()
+    {
+        using var host = new EngineHost();
+        var order = new List<string>();
+        var owner = new GameObject("owner");
+        var gone = new GameObject("gone");
+        Action<int> timer = n => order.Add($"timer {n} at {Time.frameCount}");
+        EngineTask.RunOnMainLoop(async () => { bool cut = await EngineTask.DelayFrame(2, owner); order.Add($"await {cut} at {Time.frameCount}"); });
+        EngineTask.AfterFrames(2, owner, timer, 1);
+        EngineTask.AfterFrames(2, gone, timer, 2);
+        EngineTask.AfterFrames(0, owner, timer, 3);
+        int start = host.Clock.frameCount;
+        EngineObject.Destroy(gone);
+
+        host.RunFrames(3, Dt);
+
+        Assert.Equal([$"timer 3 at {start}", $"await False at {start + 2}", $"timer 1 at {start + 2}"], order);
+    }
+
+    [Fact]
+    public void Timers_reserved_ahead_run_as_many_at_once_without_allocating()
+    {
+        using var host = new EngineHost();
+        int calls = 0;
+        Action<int> count = _ => calls++;
+        EngineTask.ReserveTimers(64);
+        host.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 64; i++) EngineTask.After(0.05f, false, count, i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(Dt);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(64, calls);
+    }
 }

@@ -98,6 +98,27 @@ public sealed class BuildingTests : BattleFixture
         Assert.All(units, u => Assert.True(u.abilitiesRepository.HasAbility(toughness.abilityId)));
     }
 
+    /// <summary>A batch of three, frame by frame: the first unit in the frame after the building's first, the others an interval apart each; a pause drops the ones still waiting.</summary>
+    [Fact]
+    public void A_batch_arrives_unit_by_unit_at_its_interval_and_a_pause_drops_the_units_still_waiting()
+    {
+        var hero = Hero(production: 3, cooldown: 4f);
+        RunOnLoop(() => Placer.SpawnBuilding(hero));
+        var log = new List<string>();
+        int seen = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            if (frame == 250) OnLoop(() => Battle.CallEventChangeState(RoundState.Pause));
+            Host.Step(Frame);
+            var units = Battle.model.playerUnits.Where(u => u.model.buildingData == hero).ToList();
+            for (; seen < units.Count; seen++) log.Add($"{frame}: {units[seen].gameObject.name} at {units[seen].transform.position.Y:F2}");
+        }
+        var building = Battle.model.buildings.Single(b => b.model.data == hero);
+
+        Assert.Equal(["2: Warrior_1 at -1.50", "17: Warrior_2 at -1.50", "32: Warrior_3 at -1.50", "243: Warrior_4 at -1.50"], log);
+        Assert.Equal(0, building.GetComponent<BuildingSpawn>()!.unitsInSpawnCount);
+    }
+
     [Fact]
     public void A_tap_boost_costs_energy_only_when_it_can_be_paid_and_speeds_production_for_a_while()
     {

@@ -21,8 +21,29 @@ public sealed class BattleExperience : BattlePart, IDisposable
     [Inject] private SoundManager _soundManager = null!;
     private CardsController _cardsController = null!;
     private InGameController? _inGameController;
-    private CancellationTokenSource? _tokenSource;
     private bool _isSelecting;
+
+    // Picks on their way, on pooled timers: the cards a snapshot had shown (none for a level-up) and the pause
+    // wait the pick sits in. Each pick that finds the round paused waits on a wait of its own number; disabling
+    // the part cuts the latest one short (CutShort), the one it holds.
+    private readonly List<(List<string>? cards, int pauseWait)> _picks = new();
+    private readonly Stack<int> _freePicks = new();
+    private int _pauseWaits;
+    private bool _holdsPauseWait;
+    private const int CutShort = -1;
+    private readonly Action<int> _afterDelayCall;
+    private readonly Action<int> _pollPauseCall;
+    private readonly Action<int> _openCall;
+
+    public BattleExperience()
+    {
+        _afterDelayCall = AfterDelay;
+        _pollPauseCall = PollPause;
+        _openCall = Open;
+        _cardSelectCall = CardSelectHandler;
+    }
+
+    private readonly Action<CardData[]> _cardSelectCall;
 
     /// <summary>A pick is pending or on screen.</summary>
     public bool isSelecting => _isSelecting;
@@ -53,17 +74,15 @@ public sealed class BattleExperience : BattlePart, IDisposable
         _battleMaster.EventForceShowCardsSelect -= ForceShowCardsSelect;
         _battleMaster.EventTryShowCardsSelect -= TryShowCardsSelect;
         _battleMaster.EventStart -= StartHandler;
-        _tokenSource?.Cancel();
+        if (!_holdsPauseWait) return;
+        for (int i = 0; i < _picks.Count; i++)
+            if (_picks[i].pauseWait == _pauseWaits) _picks[i] = (_picks[i].cards, CutShort);
     }
 
     protected override void OnDestroy() => Dispose();
 
-    /// <summary>Frees the wait's token source (the component's end).</summary>
-    public void Dispose()
-    {
-        _tokenSource?.Dispose();
-        _tokenSource = null;
-    }
+    /// <summary>Lets go of the latest pause wait (the component's end): disabling the part no longer cuts it short.</summary>
+    public void Dispose() => _holdsPauseWait = false;
 
     public void PrepareHandler()
     {
@@ -80,7 +99,7 @@ public sealed class BattleExperience : BattlePart, IDisposable
 
     public void TryShowCardsSelect() => AddExperience(0);
 
-    public void ForceShowCardsSelect(List<string> cardIds) => ShowCardSelectView(cardIds).Forget();
+    public void ForceShowCardsSelect(List<string> cardIds) => ShowCardSelectView(cardIds);
 
     public void AddExperience(int value)
     {
@@ -97,7 +116,7 @@ public sealed class BattleExperience : BattlePart, IDisposable
         model.experienceLevel++;
         model.prevExperienceLevel = model.maxExperience;
         model.maxExperience = Level.GetLevelMaxExperience(model.experienceLevel + 1);
-        ShowCardSelectView(null).Forget();
+        ShowCardSelectView(null);
     }
 
     public void UpdateUI(bool instant)
@@ -108,32 +127,64 @@ public sealed class BattleExperience : BattlePart, IDisposable
         _inGameController?.SetExperience(fill, instant);
     }
 
-    private async Task ShowCardSelectView(List<string>? savedCards)
+    /// <summary>
+    /// Opens the pick after the delay in game time; a round paused by then is waited out frame by frame, then the
+    /// delay runs once more. Nothing opens once the battle finished.
+    /// </summary>
+    private void ShowCardSelectView(List<string>? savedCards)
     {
         var model = _battleMaster.model;
         if (model.wave >= (model.data?.waves.Length ?? 0) && AnyEnemyAlive()) return;
-        if (await AwaitEx.Delay(cardWindowShowDelay, this)) return;
-        if (model.state == RoundState.Pause)
+        int pick;
+        if (_freePicks.Count > 0) _picks[pick = _freePicks.Pop()] = (savedCards, 0);
+        else
         {
-            _tokenSource?.Dispose();
-            _tokenSource = new CancellationTokenSource();
-            var token = _tokenSource.Token;
-            try
-            {
-                while (model.state == RoundState.Pause) await EngineTask.NextFrame(token);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            if (await AwaitEx.Delay(cardWindowShowDelay, this)) return;
+            pick = _picks.Count;
+            _picks.Add((savedCards, 0));
         }
+        // bound to the part: gone by then, the pick never opens
+        EngineTask.After(cardWindowShowDelay, this, false, _afterDelayCall, pick);
+    }
+
+    private void AfterDelay(int pick)
+    {
+        if (_battleMaster.model.state != RoundState.Pause)
+        {
+            Open(pick);
+            return;
+        }
+        _picks[pick] = (_picks[pick].cards, ++_pauseWaits);
+        _holdsPauseWait = true;
+        EngineTask.AfterFrames(1, _pollPauseCall, pick);
+    }
+
+    private void PollPause(int pick)
+    {
+        if (_picks[pick].pauseWait == CutShort)
+        {
+            Free(pick);
+            return;
+        }
+        if (_battleMaster.model.state == RoundState.Pause) EngineTask.AfterFrames(1, _pollPauseCall, pick);
+        else EngineTask.After(cardWindowShowDelay, this, false, _openCall, pick);
+    }
+
+    private void Open(int pick)
+    {
+        var savedCards = _picks[pick].cards;
+        Free(pick);
         // a level-up in the battle's last moments: the pick would stop game time under the finish, which then never came
-        if (model.state == RoundState.Finished) return;
+        if (_battleMaster.model.state == RoundState.Finished) return;
         _soundManager.PlayAudioClip(showCardsSoundName, 0.7f, false);
-        _cardsController.SetOnShown(TimeScaleWrapper.StopTime).SetOnSelected(CardSelectHandler);
+        _cardsController.SetOnShown(TimeScaleWrapper.StopTime).SetOnSelected(_cardSelectCall);
         if (savedCards is not null) _cardsController.Show(savedCards);
         else _cardsController.Show(false);
+    }
+
+    private void Free(int pick)
+    {
+        _picks[pick] = default;
+        _freePicks.Push(pick);
     }
 
     private void CardSelectHandler(CardData[] cards)

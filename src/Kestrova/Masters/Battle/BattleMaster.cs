@@ -26,6 +26,9 @@ public sealed class BattleMaster : Component
     public event Action? EventPause;
     private readonly HandlerList<Action<BattleCompleteState>> _finish = new();
     public event Action<BattleCompleteState>? EventFinish { add => _finish.Add(value); remove => _finish.Remove(value); }
+
+    /// <summary>Makes room in the events every unit hears for <paramref name="units"/> more of them, while the battle loads.</summary>
+    public void ReserveUnitHandlers(int units) => _finish.EnsureCapacity(_finish.Count + units);
     public event Action? EventNextWave;
     public event Action<CardData>? EventAddCard;
     public event Action<string, int, float, string[]>? EventLoadBuilding;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tasks;
 using Vantrel;
 
 namespace Kestrova;
@@ -37,11 +38,26 @@ public sealed class BattleWarmUp : BattlePart
                 host.BuildAhead(template, count);
                 model.debuffRecords.PrepareFor(kind, count);
                 model.actionCopies.PrepareFor(kind, HeroOf(heroes, kind), count);
+                PrepareDebuffValues(kind);
                 units += count;
             }
         // the loader tracks the instances it makes: room for the units as they join
         AssetAddresses.ReserveInstances(units);
+        _battleMaster.ReserveUnitHandlers(units);
+        // a unit waits on a pooled timer or two at a time (its attack, its removal, its summons)
+        EngineTask.ReserveTimers(units);
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>
+    /// Computes, for a debuff of the kind's weapon or of its own status effects that no unit has used yet, its values
+    /// with no caster: the first unit whose numbers are the plain ones (every enemy) then finds them made.
+    /// </summary>
+    private static void PrepareDebuffValues(CharacterData kind)
+    {
+        if (kind.weaponData is { hasDebuff: true, debuff: { values: null } weaponDebuff }) weaponDebuff.UpdateData(null);
+        foreach (var ability in kind.baseAbilities)
+            if (ability is { abiltyType: AbiltyType.StatusEffect, statusEffectAbility.debuffData: { values: null } debuff }) debuff.UpdateData(null);
     }
 
     /// <summary>The unlocked hero whose unit is <paramref name="kind"/>, or none.</summary>

@@ -32,6 +32,8 @@ public sealed class BuildingSpawn : BuildingPart
     private int _unitIndex = 1;
     private Action<bool>? _unitDestroyHandler;
     private Action<bool>? _unitEnergyHandler;
+    private Action<int> _makeUnitCall = null!;
+    private Action<GameObject?, int> _unitMadeCall = null!;
 
     public float timer
     {
@@ -51,6 +53,8 @@ public sealed class BuildingSpawn : BuildingPart
         _levelLibrary = Settings.Require<LevelLibrary>();
         _inGameController = Menu.Get<InGameController>();
         _unitDestroyHandler = UnitDestroyHandler;
+        _makeUnitCall = MakeUnit;
+        _unitMadeCall = UnitMade;
         _unitEnergyHandler = _ => TryContinueSpawn();
         maxTextPanel?.SetActive(false);
         progressBarContainer?.SetActive(false);
@@ -113,7 +117,7 @@ public sealed class BuildingSpawn : BuildingPart
         float delay = 0f;
         for (int k = 0; k < count; k++)
         {
-            SpawnUnit(delay).Forget();
+            SpawnUnit(delay);
             delay += _battleSettings.unitSpawnInterval;
         }
         if (IsMaxUnits(true)) StopSpawn();
@@ -144,11 +148,23 @@ public sealed class BuildingSpawn : BuildingPart
         return alive + _unitsInSpawnCount - (includeLastUnit ? 0 : 1) >= production * hero.unitsMaxCountMod;
     }
 
-    private async Task SpawnUnit(float delay)
+    /// <summary>One unit of the batch, on pooled timers and the loader's callback: counted pending from now until it stands or is dropped.</summary>
+    private void SpawnUnit(float delay)
     {
         _unitsInSpawnCount++;
-        // the first unit of a batch goes on at once, before the batch's later units are counted as pending
-        if (delay > 0f && await AwaitEx.Delay(delay, this)) return;
+        // the first unit of a batch goes on at once, before the batch's later units are counted as pending; a later
+        // one waits, bound to the building (gone by then, it is never made)
+        if (delay > 0f) EngineTask.After(delay, this, false, _makeUnitCall);
+        else
+        {
+            // as the timer's call would be: a fault is logged and the batch goes on
+            try { MakeUnit(0); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private void MakeUnit(int _)
+    {
         var round = _battleMaster.model;
         if (round.state == RoundState.Pause)
         {
@@ -163,23 +179,27 @@ public sealed class BuildingSpawn : BuildingPart
         }
         var hero = _buildingMaster.model.data!;
         var kind = hero.characterData ?? throw new NullReferenceException("characterData is null on building " + hero.name);
-        GameObject go;
-        try
-        {
-            go = await kind.reference.InstantiateAsync(_battleMaster.refs.playerUnitsContainer);
-        }
-        catch
+        AssetAddresses.InstantiateLater(kind.reference.address, _battleMaster.refs.playerUnitsContainer, _unitMadeCall);
+    }
+
+    private void UnitMade(GameObject? go, int _)
+    {
+        // no template to make it from: the reason is logged
+        if (go is null)
         {
             _unitsInSpawnCount--;
-            throw;
+            return;
         }
+        var round = _battleMaster.model;
         if (IsDestroyed || round.state != RoundState.Battle)
         {
             _unitsInSpawnCount--;
             Destroy(go);
             return;
         }
-        go.name += string.Format(CultureInfo.InvariantCulture, "_{0}", _unitIndex);
+        var hero = _buildingMaster.model.data!;
+        var kind = hero.characterData!;
+        go.name = NameOf(go.name, _unitIndex);
         _unitIndex++;
         var spawnPoint = _buildingMaster.refs.unitSpawnPoint ?? transform;
         go.transform.localPosition = spawnPoint.position;
@@ -193,6 +213,28 @@ public sealed class BuildingSpawn : BuildingPart
         round.playerUnits.Add(unit);
         _unitsInSpawnCount--;
     }
+
+    /// <summary>
+    /// The unit's name with its number: made for the first spawn's name and the next dozen numbers at once, so that
+    /// the spawns after it name their units without making strings.
+    /// </summary>
+    private string NameOf(string name, int index)
+    {
+        if (!string.Equals(_namesOf, name, StringComparison.Ordinal))
+        {
+            _namesOf = name;
+            _names.Clear();
+            _namesFrom = index;
+            for (int i = 0; i < NamesAhead; i++) _names.Add(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, index + i));
+        }
+        int k = index - _namesFrom;
+        return k >= 0 && k < _names.Count ? _names[k] : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, index);
+    }
+
+    private const int NamesAhead = 32;
+    private string? _namesOf;
+    private int _namesFrom;
+    private readonly List<string> _names = new(NamesAhead);
 
     private void UnitDestroyHandler(bool playFeedback) => TryContinueSpawn();
 

@@ -68,7 +68,7 @@ public sealed class DebuffActionSpawnUnit : DebuffActionBase
     private sealed class Summon
     {
         private readonly DebuffActionSpawnUnit _source;
-        private readonly Action<GameObject, int> _made;
+        private readonly Action<GameObject?, int> _made;
         private readonly Action<int> _shown;
         private readonly Action _effectDone;
         private readonly Action<int> _settled;
@@ -101,8 +101,14 @@ public sealed class DebuffActionSpawnUnit : DebuffActionBase
             AssetAddresses.InstantiateLater(data.reference.address, container, _made);
         }
 
-        private void Made(GameObject go, int _)
+        private void Made(GameObject? go, int _)
         {
+            // no template to make it from: the reason is logged
+            if (go is null)
+            {
+                Done();
+                return;
+            }
             _go = go;
             go.SetActive(false);
             EngineTask.After(_action.spawnDelay, false, _shown);
