@@ -18,6 +18,7 @@ public static class LevelProbe
 
     public static void Run(string[] args)
     {
+        using var firstUses = args.Contains("firstuses") ? new FirstUseListener() : null;
         using var listener = args.Contains("methods") || args.Contains("allmethods") ? new JitListener { AllThreads = args.Contains("allmethods") } : null;
         var boot = Stopwatch.StartNew();
         var run = LevelRun.Boot();
@@ -31,6 +32,7 @@ public static class LevelProbe
         long allBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var allJitBefore = System.Runtime.JitInfo.GetCompilationTime();
         listener?.Begin();
+        firstUses?.Begin();
         long startStamp = Stopwatch.GetTimestamp();
         double cpuBefore = ThreadCpuMs();
         var clock = Stopwatch.StartNew();
@@ -39,6 +41,8 @@ public static class LevelProbe
         double coldCpu = ThreadCpuMs() - cpuBefore;
         double wall = clock.Elapsed.TotalSeconds, game = (frameTimes[^1].frame + 1) / 60.0;
         listener?.End();
+        firstUses?.End();
+        if (firstUses is not null) Console.WriteLine(firstUses.Summary());
         // "stamps": the cold and the warm level's spans on the monotonic clock, for a system profiler's time filter (perf record -k CLOCK_MONOTONIC)
         if (args.Contains("stamps")) Console.WriteLine($"cold level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)endStamp / Stopwatch.Frequency:F6}");
         Console.WriteLine($"level 1: {result} after {game:F1} s of game time in {wall * 1000:F0} ms: {game / wall:F0} times real time; the game's thread ran {coldCpu:F0} ms of it");
@@ -149,6 +153,58 @@ public static class LevelProbe
 
     [DllImport("libc")]
     private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    /// <summary>The runtime's first uses on one thread between <see cref="Begin"/> and <see cref="End"/>: methods whose
+    /// ahead-of-time code is looked up at their first call, and types loaded, each counted with the time it took.</summary>
+    private sealed class FirstUseListener : EventListener
+    {
+        private const EventKeywords Keywords = (EventKeywords)(0x2000000000 | 0x8000000000);
+        private long _thread = -1;
+        private DateTime _from = DateTime.MaxValue, _to = DateTime.MaxValue;
+        private readonly Dictionary<string, (int count, double ms)> _totals = new();
+        private readonly Dictionary<string, DateTime> _started = new();
+
+        public void Begin()
+        {
+            _thread = gettid();
+            _from = DateTime.UtcNow;
+        }
+
+        public void End()
+        {
+            _to = DateTime.UtcNow;
+            Thread.Sleep(1500);
+        }
+
+        public string Summary()
+        {
+            lock (_totals) return "first uses on the game's thread: " + string.Join(", ", _totals.Select(t => $"{t.Key} {t.Value.count} ({t.Value.ms:F1} ms)"));
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, Keywords);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not { } name || e.OSThreadId != _thread || e.TimeStamp < _from || e.TimeStamp > _to) return;
+            // a start and its end, nested as the runtime nests them (a type load inside another)
+            string kind = name.StartsWith("R2RGetEntryPoint", StringComparison.Ordinal) ? "ahead-of-time entries" : name.StartsWith("TypeLoad", StringComparison.Ordinal) ? "type loads" : name;
+            bool start = name.EndsWith("Start", StringComparison.Ordinal);
+            lock (_totals)
+            {
+                string key = kind + "#" + (e.Payload is { Count: > 0 } p ? p[0]?.ToString() : "");
+                if (start) { _started[key] = e.TimeStamp; return; }
+                double ms = _started.Remove(key, out var began) ? (e.TimeStamp - began).TotalMilliseconds : 0;
+                var (count, total) = _totals.GetValueOrDefault(kind);
+                _totals[kind] = (count + 1, total + ms);
+            }
+        }
+
+        [DllImport("libc")]
+        private static extern int gettid();
+    }
 
     /// <summary>The runtime's jitting events of one thread, between <see cref="Begin"/> and <see cref="End"/>.</summary>
     private sealed class JitListener : EventListener

@@ -47,5 +47,8 @@ public static class StartupProbe
         sw.Restart();
         n = Engine.Tasks.GenericCodeWarmUp.Run(game);
         Console.WriteLine($"generic code over value types: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        sw.Restart();
+        n = Engine.Tasks.EntryPointWarmUp.Run(game);
+        Console.WriteLine($"every method's entry: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
     }
 }

@@ -40,5 +40,7 @@ internal static class StartUpWarmUp
         AsyncCodeWarmUp.Run(game, stop);
         // the generic code over value types the game calls: its lists of structs, queries over tuples, tweens of vectors
         GenericCodeWarmUp.Run(game, stop);
+        // every method's entry, looked up at its first call otherwise: a battle's load and first frames meet some fifteen hundred
+        EntryPointWarmUp.Run(game, stop);
     }
 }

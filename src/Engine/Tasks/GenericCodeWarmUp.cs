@@ -102,6 +102,7 @@ public static class GenericCodeWarmUp
     {
         private readonly Dictionary<MethodBase, int> _seen = new();
         private readonly HashSet<Type> _compared = new();
+        private readonly HashSet<MethodBase> _entries = new();
         private readonly HashSet<MethodInfo> _virtualCalls = new();
         private readonly HashSet<Assembly> _scanned = types.Select(t => t.Assembly).ToHashSet();
         private readonly Dictionary<MethodInfo, MethodInfo[]> _overrides = new();
@@ -117,7 +118,13 @@ public static class GenericCodeWarmUp
             // vector math the runtime's image holds no code for (a rotation by a quaternion, a sine of a vector), non-generic as it is
             bool vector = method is MethodInfo { IsGenericMethod: false, IsAbstract: false, DeclaringType: { } on } && !on.IsGenericType
                 && ((on.IsValueType && (on.Namespace == "System.Numerics" || on.IsPrimitive)) || on.Namespace == "System.Runtime.Intrinsics" || on == typeof(MathF) || on == typeof(Math));
-            if (!(vector || OverValueTypes(method))) return n;
+            if (!(vector || OverValueTypes(method)))
+            {
+                // a direct call from the scanned code into the runtime's library: its entry looked up now rather than at its first call
+                if (depth == Depth && method is { IsAbstract: false, ContainsGenericParameters: false, DeclaringType: { } library } && !_scanned.Contains(library.Assembly) && _entries.Add(method))
+                    n += Prepare(method);
+                return n;
+            }
             // a method met again closer to where the walk started is followed further than it was
             bool first = !_seen.TryGetValue(method, out int followed);
             if (!first && followed >= depth) return n;

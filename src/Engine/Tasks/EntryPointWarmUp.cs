@@ -1,0 +1,73 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Tasks;
+
+/// <summary>
+/// Sets up, on the calling thread, the entry point of every method of some assemblies: the ahead-of-time image's
+/// code looked up and bound to the method (or, for a method the image lacks, its first compile) and the types its
+/// signature names loaded. Without this each method pays that on the game's thread at its first call: a battle's
+/// load and first frames call some fifteen hundred methods for the first time. Nothing runs: no method is called
+/// and no type is initialised. A method the runtime will not prepare is skipped.
+/// </summary>
+public static class EntryPointWarmUp
+{
+    private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Prepares the methods of <paramref name="assemblies"/>; returns how many it prepared.</summary>
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default) =>
+        Run(assemblies.SelectMany(Types), stop);
+
+    /// <summary>Prepares the methods of <paramref name="types"/>; returns how many it prepared.</summary>
+    public static int Run(IEnumerable<Type> types, CancellationToken stop = default)
+    {
+        int prepared = 0;
+        foreach (var type in types)
+        {
+            if (type.IsInterface) continue;
+            // a generic type's code is shared by its uses over classes: prepared once over the classes its parameters allow
+            var made = type.ContainsGenericParameters ? Shared(type) : type;
+            if (made is null) continue;
+            foreach (var method in made.GetMethods(Members).Cast<MethodBase>().Concat(made.GetConstructors(Members)))
+            {
+                if (stop.IsCancellationRequested) return prepared;
+                if (method.IsAbstract) continue;
+                if (method is MethodInfo { IsGenericMethodDefinition: true } generic)
+                {
+                    if (GenericCodeWarmUp.ClassesFor(generic.GetGenericArguments()) is { } args) prepared += Prepare(generic, args);
+                }
+                else prepared += Prepare(method, null);
+            }
+        }
+        return prepared;
+    }
+
+    private static IEnumerable<Type> Types(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        return types.OfType<Type>();
+    }
+
+    private static Type? Shared(Type type)
+    {
+        if (GenericCodeWarmUp.ClassesFor(type.GetGenericArguments()) is not { } args) return null;
+        try { return type.MakeGenericType(args); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static int Prepare(MethodBase method, Type[]? methodArgs)
+    {
+        try
+        {
+            if (methodArgs is not null) method = ((MethodInfo)method).MakeGenericMethod(methodArgs);
+            var declaring = method.DeclaringType!;
+            var args = (declaring.IsGenericType ? declaring.GetGenericArguments() : []).Concat(methodArgs ?? []).Select(t => t.TypeHandle).ToArray();
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, args.Length == 0 ? null : args);
+            return 1;
+        }
+        // a method the runtime makes itself or keeps to itself, or a constraint the classes do not meet
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { return 0; }
+    }
+}
