@@ -22,13 +22,14 @@ public sealed class GameObject : EngineObject
         set
         {
             _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(layer), value, "layer must be 0..31");
-            // the physics layer is read from here
+            // the physics layer and the draw pass's are read from here
             foreach (var c in _components)
                 if (c is Physics2D.Collider2D col)
                 {
                     col._layer = _layer;
                     col.MarkDirty();
                 }
+                else if (c is WorldRenderer r) r._layer = _layer;
         }
     }
 

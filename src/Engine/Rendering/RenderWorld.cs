@@ -67,6 +67,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     {
         r._worldSeq = ++_seq;
         r._drawWorld = this;
+        r._layer = r.gameObject.layer;
         r._drawRecord = NewNumber();
         if (_slotCount == _slots.Length)
         {
@@ -233,7 +234,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             if (n < 0 || (_known[n] & SpriteKnown) == 0) continue;
             ref var record = ref _records[n];
             if (record.width * record.height < minWorldArea) continue;
-            if (!sr.isActiveAndEnabled || (cam.cullingMask & (1 << sr.gameObject.layer)) == 0) continue;
+            if (!sr.isActiveAndEnabled || (cam.cullingMask & (1 << sr._layer)) == 0) continue;
             if (!sr.WindowBox(cam, out var box, out bool opaque)) continue;
             if (occluders > 0)
             {
@@ -332,7 +333,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     private void DrawSlot(IRenderer renderer, Camera cam, int i)
     {
         var r = _slots[i].renderer;
-        if (r is null || !r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) return;
+        if (r is null || !r.isActiveAndEnabled || (cam.cullingMask & (1 << r._layer)) == 0) return;
         _drawing = i;
         try { r.Draw(renderer, cam); }
         catch (Exception e) { Debug.LogException(e); }

@@ -10,6 +10,8 @@ public abstract class WorldRenderer : Component
     // the render world drawing this renderer while enabled, and its draw record there
     internal RenderWorld? _drawWorld;
     internal int _drawRecord = -1;
+    // the object's layer, for the cameras' culling masks: the pass reads it for every renderer, without the object
+    internal int _layer;
 
     public string sortingLayerName
     {
