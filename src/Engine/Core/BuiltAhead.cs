@@ -54,8 +54,19 @@ public sealed partial class EngineHost
             }
             PrepareBuilt(ahead.components, 0);
             waiting.Enqueue(ahead);
+            _aheadComponents += ahead.components.Count;
+            _aheadRoots++;
+            _mostAheadComponents = Math.Max(_mostAheadComponents, ahead.components.Count);
         }
+        // the loop's lists and the scene's roots have room for every instance waiting: taking one grows nothing
+        _passes.Reserve(_aheadComponents);
+        _batch.EnsureCapacity(_mostAheadComponents);
+        var roots = Scenes.CreationTarget._roots;
+        roots.EnsureCapacity(roots.Count + _aheadRoots);
     }
+
+    // what the instances built ahead and not taken yet will list when they are
+    private int _aheadComponents, _aheadRoots, _mostAheadComponents;
 
     /// <summary>Lets the components built from <paramref name="from"/> on make what they make at their build.</summary>
     private static void PrepareBuilt(List<Component> built, int from)
@@ -70,6 +81,8 @@ public sealed partial class EngineHost
     private GameObject Place(BuiltAhead ahead, Transform? parent, bool worldPositionStays)
     {
         BeginBatch();
+        _aheadComponents -= ahead.components.Count;
+        _aheadRoots--;
         var root = ahead.root;
         var scene = Scenes.CreationTarget;
         // what a build leaves at the top becomes a root of the scene it is made in

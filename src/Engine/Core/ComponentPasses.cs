@@ -26,6 +26,17 @@ internal sealed class ComponentPasses
         if (traits.hasLateUpdate) _lateUpdates.Add(c);
     }
 
+    /// <summary>Makes room in every pass for <paramref name="more"/> components besides those listed (components built ahead).</summary>
+    public void Reserve(int more)
+    {
+        _all.EnsureCapacity(_all.Count + more);
+        _updates.Reserve(more);
+        _fixedUpdates.EnsureCapacity(_fixedUpdates.Count + more);
+        _lateUpdates.EnsureCapacity(_lateUpdates.Count + more);
+        int most = Math.Max(_fixedUpdates.Capacity, _lateUpdates.Capacity);
+        if (_buffer.Length < most) _buffer = new Component[most];
+    }
+
     /// <summary>Has the update pass skip the component until the game clock reaches <paramref name="time"/>.</summary>
     public void ResumeUpdateAt(Component c, float time) => _updates.ResumeAt(c, time);
 

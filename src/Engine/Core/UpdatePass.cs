@@ -28,6 +28,15 @@ internal sealed class UpdatePass
         _count++;
     }
 
+    /// <summary>Makes room for <paramref name="more"/> components besides those listed.</summary>
+    public void Reserve(int more)
+    {
+        int need = _count + more;
+        if (need <= _items.Length) return;
+        Array.Resize(ref _items, need);
+        Array.Resize(ref _resumeAt, need);
+    }
+
     public void ResumeAt(Component c, float time)
     {
         int i = c._updateIndex;

@@ -50,16 +50,29 @@ public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
         _transformIntoEnergyCall = TransformIntoEnergy;
         _destroySelf = DestroySelf;
         _destroySelfLater = _ => DestroySelf();
+        _arriveAsEnergy = ArriveAsEnergy;
+        _playEnergySound = () => PlayEnergySound(_forceEnergySound);
+        _hideModel = () => HideModel(_characterMaster.refs.model!);
     }
 
     private readonly Action _destroySelf;
     private readonly Action<int> _destroySelfLater;
     private readonly SpriteFades _fades = new();
+    // the turn into energy: its callbacks and its model's slide and shrink, made with the unit
+    private readonly Action _arriveAsEnergy;
+    private readonly Action _playEnergySound;
+    private readonly Action _hideModel;
+    private Tweener<Vector3>? _slide, _shrink;
+    private bool _sent, _forceEnergySound;
 
-    /// <summary>Makes the fade-out of each model sprite when the unit is built, held until the death plays it.</summary>
+    /// <summary>Makes the fade-out of each model sprite and the model's turn into energy when the unit is built, held until they play.</summary>
     public void PrepareAtBuild()
     {
-        if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 0f, fadeTween);
+        if (GetComponent<CharacterMaster>() is not { } unit) return;
+        _fades.Make(unit.model.modelSprites, 0f, fadeTween);
+        if (unit.refs.model is not { } model) return;
+        (_slide = model.DoMove(modelMoveTween.value, modelMoveTween)).Hold();
+        (_shrink = model.DoScale(modelHideTween.value, modelHideTween)).Hold();
     }
 
     private void DestroySelf() => Destroy(gameObject);
@@ -143,13 +156,27 @@ public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
         }
     }
 
-    public void TransformIntoEnergy(bool forcePlaySound) => TransformIntoEnergyAsync(forcePlaySound).Forget();
-
-    private async Task TransformIntoEnergyAsync(bool forcePlaySound)
+    /// <summary>The unit stops, then turns into energy: its model slides up and shrinks while a trail jumps to the energy bar.</summary>
+    public void TransformIntoEnergy(bool forcePlaySound)
     {
         _characterMaster.CallEventStopMove();
         _characterMaster.CallEventPlayAnimation("idle", CharacterMaster.KeepClipSpeed);
-        var trail = await _asyncPooler.SpawnAsync(energyTrailPoolName, transform.position);
+        ValueTask<IPoolObject?> spawning;
+        try { spawning = _asyncPooler.SpawnAsync(energyTrailPoolName, transform.position); }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return;
+        }
+        // an idle trail is there at once (the common case): nothing waits
+        if (spawning.IsCompletedSuccessfully) SendAsEnergy(spawning.Result, forcePlaySound);
+        else SendWhenSpawned(spawning, forcePlaySound).Forget();
+    }
+
+    private async Task SendWhenSpawned(ValueTask<IPoolObject?> spawning, bool forcePlaySound) => SendAsEnergy(await spawning, forcePlaySound);
+
+    private void SendAsEnergy(IPoolObject? trail, bool forcePlaySound)
+    {
         if (!this.IsAlive()) return;
         float d = Rng.Range(transformdDelayRange.X, transformdDelayRange.Y);
         var target = UnitScreens.GetEnergyBar()?.GetEnegryBarPosition() ?? transform.position;
@@ -162,18 +189,37 @@ public sealed class CharacterDestroy : CharacterPart, IPrepareAtBuild
         }
         else
         {
-            trail.transform.DoJump(target, energyJumpTween).SetDelay(MathF.Max(0f, d - 0.5f)).SetUpdate(true).OnComplete(ArriveAsEnergy);
+            trail.transform.DoJump(target, energyJumpTween).SetDelay(MathF.Max(0f, d - 0.5f)).SetUpdate(true).OnComplete(_arriveAsEnergy);
         }
 
         var model = _characterMaster.refs.model;
         if (model is null) return;
-        model.DoMove(modelMoveTween.value, modelMoveTween).SetRelative().SetDelay(d).SetUpdate(true)
-            .OnStart(() =>
-            {
-                if (forcePlaySound || Rng.Range(0, 101) < TRANSFORM_SOUND_CHANCE) _soundManager.PlayAudioClip(energyCollectSoundName, 1f, false);
-            });
-        model.DoScale(modelHideTween.value, modelHideTween).SetDelay(d).SetUpdate(true)
-            .OnComplete(() => { if (model.IsAlive()) model.gameObject.SetActive(false); });
+        if (_sent)
+        {
+            // turned into energy once more before it left: tweens and callbacks of this call's own, beside the first
+            model.DoMove(modelMoveTween.value, modelMoveTween).SetRelative().SetDelay(d).SetUpdate(true)
+                .OnStart(() => PlayEnergySound(forcePlaySound));
+            model.DoScale(modelHideTween.value, modelHideTween).SetDelay(d).SetUpdate(true).OnComplete(() => HideModel(model));
+            return;
+        }
+        _sent = true;
+        _forceEnergySound = forcePlaySound;
+        _slide = Replayed(_slide, model, modelMoveTween, static (m, s) => m.DoMove(s.value, s)).SetRelative().SetDelay(d).SetUpdate(true).OnStart(_playEnergySound);
+        _shrink = Replayed(_shrink, model, modelHideTween, static (m, s) => m.DoScale(s.value, s)).SetDelay(d).SetUpdate(true).OnComplete(_hideModel);
+    }
+
+    /// <summary>The model's tween kept for it, played again, or made when there is none for the record's length.</summary>
+    private static Tweener<Vector3> Replayed(Tweener<Vector3>? kept, Transform model, TweenSettings settings, Func<Transform, TweenSettings, Tweener<Vector3>> make) =>
+        kept.CanReplay(model, settings) ? kept!.Replay(settings.value, settings) : make(model, settings);
+
+    private void PlayEnergySound(bool forcePlaySound)
+    {
+        if (forcePlaySound || Rng.Range(0, 101) < TRANSFORM_SOUND_CHANCE) _soundManager.PlayAudioClip(energyCollectSoundName, 1f, false);
+    }
+
+    private static void HideModel(Transform model)
+    {
+        if (model.IsAlive()) model.gameObject.SetActive(false);
     }
 
     private void ArriveAsEnergy()
