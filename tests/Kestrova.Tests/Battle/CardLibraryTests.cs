@@ -86,6 +86,18 @@ public sealed class CardLibraryTests : BattleFixture
     }
 
     [Fact]
+    public void A_card_drawn_from_the_deck_by_rarity_allocates_nothing_once_warm()
+    {
+        Library.ResetDeck();
+        Library.GetNextCardsFromDeck(["CardWarrior"], ["CardWarrior"], 0);
+        var draw = new List<CardData>();
+        Assert.NotNull(Library.GetCardFromDeck(CardRarity.Common, draw));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Library.GetCardFromDeck(CardRarity.Epic, draw);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Rerolls_with_only_the_first_hero_still_offer_other_cards()
     {
         Library.ResetDeck();

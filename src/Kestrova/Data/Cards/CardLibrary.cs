@@ -319,14 +319,24 @@ public sealed class CardLibrary : DataAsset
     public CardData? GetCardFromDeck(CardRarity rarity, List<CardData> draw, CardRoom? room = null)
     {
         int r = (int)rarity;
-        for (int tries = 0; tries < 3 && r >= (int)CardRarity.Common; tries++, r--)
+        var candidates = _candidates;
+        try
         {
-            var candidates = _deck.Where(c => (int)c.rarity == r && !Contains(draw, c.id) && Fits(c, room)).ToArray();
-            var found = candidates.GetRandom();
-            if (found is not null) return found;
+            for (int tries = 0; tries < 3 && r >= (int)CardRarity.Common; tries++, r--)
+            {
+                candidates.Clear();
+                foreach (var c in _deck)
+                    if ((int)c.rarity == r && !Contains(draw, c.id) && Fits(c, room)) candidates.Add(c);
+                var found = candidates.GetRandom();
+                if (found is not null) return found;
+            }
+            return null;
         }
-        return null;
+        finally { candidates.Clear(); }
     }
+
+    // the candidates of one rarity, kept between draws: a card pick opening in a battle makes no list for them
+    private readonly List<CardData> _candidates = new();
 
     public void AddPenalty(CardRarity rarity)
     {

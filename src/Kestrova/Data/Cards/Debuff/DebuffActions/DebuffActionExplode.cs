@@ -24,12 +24,18 @@ public sealed class DebuffActionExplode : DebuffActionBase
         var centre = (_target.attackTarget ?? _target.transform).position;
         var battle = _battleMaster ?? throw new NullReferenceException("DebuffActionExplode: no battle hub");
         var caster = debuffState.caster;
-        foreach (var unit in battle.GetNearUnits(damageTarget, centre, radius, _target.isPlayer))
+        // a lent list: a unit killed here may explode in turn and borrow one of its own
+        var near = battle.RentNearUnits(damageTarget, centre, radius, _target.isPlayer);
+        try
         {
-            unit.TakeDamage(damage);
-            // the battle's damage statistics are kept per dealer: an explosion nobody cast is not counted
-            if (caster is not null) battle.CallEventUnitDamage(caster, damage);
+            foreach (var unit in near)
+            {
+                unit.TakeDamage(damage);
+                // the battle's damage statistics are kept per dealer: an explosion nobody cast is not counted
+                if (caster is not null) battle.CallEventUnitDamage(caster, damage);
+            }
         }
+        finally { battle.ReturnNearUnits(near); }
         var feedback = values.GetValue<Feedback>(DebuffValueName.Feedback);
         if (feedback is null) return;
         var controller = _feedbackController ?? throw new NullReferenceException("DebuffActionExplode: no FeedbackController");
