@@ -75,13 +75,14 @@ public static class LevelProbe
             cpuBefore = ThreadCpuMs();
             clock.Restart();
             (_, warmTimes) = Timed(again, out var split);
+            long warmEnd = Stopwatch.GetTimestamp();
+            double warm = clock.Elapsed.TotalSeconds;
+            double warmCpu = ThreadCpuMs() - cpuBefore;
             for (int f = 0; f < warmTimes.Count; f++)
                 if (f < fastest.Count) fastest[f] = Math.Min(fastest[f], warmTimes[f].ms);
                 else fastest.Add(warmTimes[f].ms);
-            double warm = clock.Elapsed.TotalSeconds;
-            double warmCpu = ThreadCpuMs() - cpuBefore;
             warmMs.Add(warm * 1000);
-            if (args.Contains("stamps")) Console.WriteLine($"warm level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)Stopwatch.GetTimestamp() / Stopwatch.Frequency:F6}");
+            if (args.Contains("stamps")) Console.WriteLine($"warm level on the monotonic clock: {(double)startStamp / Stopwatch.Frequency:F6},{(double)warmEnd / Stopwatch.Frequency:F6}");
             Console.WriteLine($"level 1 again (warm): {warm * 1000:F0} ms, {(warmTimes[^1].frame + 1) / 60.0 / warm:F0} times real time; the game's thread ran {warmCpu:F0} ms of it; its frames' update {split.UpdateMs:F0} ms, draw {split.DrawMs:F0} ms");
         }
         if (plays > 1)

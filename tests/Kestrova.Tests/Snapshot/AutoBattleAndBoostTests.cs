@@ -15,18 +15,6 @@ public sealed class AutoBattleAndBoostTests : SnapshotFixture
     private TimeBoostData BoostData => Assets.Load<TimeBoostData>("TimeBoostData");
     private TimeBoostWidget Widget => Hud.GetTimeBoostWidget();
 
-    /// <summary>Level 1 started by its first pick; steps until a building stands, without taking later picks.</summary>
-    private BattleMaster Started()
-    {
-        Game.BootToLobby();
-        // two heroes: the picks have enough cards to offer three
-        Settings.Get<BuildingLibrary>()!.GetBuilding("hero_archer").Unlock();
-        var battle = Game.Play(0);
-        Assert.True(Game.StepUntil(() => Game.PickCard() || battle.model.state == RoundState.Battle, 15f));
-        Assert.True(Game.StepUntil(() => battle.model.buildings.Count == 1, 5f));
-        return battle;
-    }
-
     private static void Toggle(bool on) => GameDriver.OnLoop(() => Hud.view.autoBattleToggle!.isOn = on);
 
     private void LevelUp(BattleMaster battle) =>

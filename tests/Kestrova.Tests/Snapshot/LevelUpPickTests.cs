@@ -6,17 +6,6 @@ namespace Kestrova.Tests.Snapshot;
 /// <summary>When a level-up's card pick opens in a real battle: after its delay, after a pause and the delay again, or never.</summary>
 public sealed class LevelUpPickTests : SnapshotFixture
 {
-    private BattleMaster Started()
-    {
-        Game.BootToLobby();
-        // two heroes: the picks have enough cards to offer three
-        Settings.Get<BuildingLibrary>()!.GetBuilding("hero_archer").Unlock();
-        var battle = Game.Play(0);
-        Assert.True(Game.StepUntil(() => Game.PickCard() || battle.model.state == RoundState.Battle, 15f));
-        Assert.True(Game.StepUntil(() => battle.model.buildings.Count == 1, 5f));
-        return battle;
-    }
-
     private static BattleExperience Experience => EngineObject.FindObjectOfType<BattleExperience>()!;
 
     private static void LevelUp(BattleMaster battle) =>

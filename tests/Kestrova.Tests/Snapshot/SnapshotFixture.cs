@@ -19,6 +19,18 @@ public abstract class SnapshotFixture : IDisposable
     public void Dispose() => Game.Dispose();
 
     protected static CardsController Cards => GameDriver.Screen<CardsController>();
+
+    /// <summary>Level 1 started by its first pick; steps until a building stands, without taking later picks.</summary>
+    protected BattleMaster Started()
+    {
+        Game.BootToLobby();
+        // two heroes: the picks have enough cards to offer three
+        Settings.Get<BuildingLibrary>()!.GetBuilding("hero_archer").Unlock();
+        var battle = Game.Play(0);
+        Assert.True(Game.StepUntil(() => Game.PickCard() || battle.model.state == RoundState.Battle, 15f));
+        Assert.True(Game.StepUntil(() => battle.model.buildings.Count == 1, 5f));
+        return battle;
+    }
     protected static DialogController Dialog => GameDriver.Screen<DialogController>();
     protected int StoredFlag => Game.Prefs!.GetInt(FlagKey, -1);
     protected string StoredText => Game.Prefs!.GetString(TextKey, "");

@@ -18,11 +18,14 @@ public sealed class JoinAndLeaveAllocationTests : UnitsFixture
     [InlineData("Hammerer", false)]
     [InlineData("Runner", true)]
     [InlineData("Brute", true, "Runner")]
+    [InlineData("Slinger", true)]
     public void A_unit_built_ahead_spawns_fades_in_dies_and_fades_out_without_allocating(string kind, bool fadeIn, string? summons = null)
     {
         var data = Kind(kind);
         var template = Host.Templates.Get(data.reference.address);
         Host.BuildAhead(template, 8);
+        // what the battle's warm-up makes for the units it builds ahead: their own action copies (a slinger's whistle)
+        Battle.model.actionCopies.PrepareFor(data, null, 8);
         // what its death brings in (a brute's two runners), built ahead as the battle's warm-up does
         if (summons is not null) Host.BuildAhead(Host.Templates.Get(Kind(summons).reference.address), 16);
         // lives of the kind as earlier in the fight, their deaths' effects and sounds back in their pools
