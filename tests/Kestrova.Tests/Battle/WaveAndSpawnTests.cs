@@ -134,16 +134,52 @@ public sealed class WaveAndSpawnTests : BattleFixture
         Battle.CallEventPrepare(level);
         OnLoop(Battle.CallEventStart);
         Assert.True(Host.RunUntil(() => Battle.model.enemyUnits.Count == 1, 120, Frame));
-        RunSeconds(1.5f);
+        // the enemy lives on but stands still: only the poll runs
+        Battle.model.enemyUnits[0].gameObject.SetActive(false);
+        void Poll() => RunSeconds(0.5f);
+        Poll();
+        Warm.UntilSteady(Poll);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        RunSeconds(2.5f); // five polls
+        for (int i = 0; i < 5; i++) Poll();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, Battle.model.wave);
         OnLoop(() => Battle.model.enemyUnits[0].CallEventDestroy(false));
         Assert.True(Host.RunUntil(() => Battle.model.wave == 1, 60, Frame), "the poll did not see the wave end");
+    }
+
+    [OptimizedBuildFact]
+    public void Asking_for_the_next_enemy_of_a_wave_allocates_nothing_in_the_frame_it_is_asked_for()
+    {
+        var level = Level("Stream", (60, 600, []));
+        level.waves[0].enemies = [new LevelData.LevelEnemy { weight = 1, data = KindOfDifficulty(4) }];
+        Battle.CallEventPrepare(level);
+        OnLoop(Battle.CallEventStart);
+        var spawner = Battle.GetComponent<BattleEnemies>()!;
+        var enemies = Battle.model.enemyUnits;
+        Assert.True(Host.RunUntil(() => enemies.Count == 3, 600, Frame));
+
+        // the frames in which an enemy is asked for and none appears
+        long askingBytes = 0;
+        int asked = 0;
+        while (enemies.Count < 12 && asked < 100)
+        {
+            int count = enemies.Count, queued = spawner.enemiesInSpawnQueue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrames(1, Frame);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (spawner.enemiesInSpawnQueue > queued && enemies.Count == count)
+            {
+                askingBytes += bytes;
+                asked++;
+            }
+        }
+
+        Assert.Equal(12, enemies.Count);
+        Assert.True(asked >= 8, $"{asked} frames asked for an enemy");
+        Assert.Equal(0, askingBytes);
     }
 
     private CharacterMaster SpawnDefender()

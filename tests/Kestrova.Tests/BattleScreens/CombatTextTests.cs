@@ -122,6 +122,38 @@ public sealed class CombatTextTests : BattleScreensFixture
         Assert.True(controller.view.PoolOf(BattleTextView.DefaultKind).Count <= 24);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_labels_first_number_moves_as_its_later_numbers_do_from_the_motion_made_with_the_label(bool crit)
+    {
+        var controller = Controller();
+        var view = controller.view!;
+        var label = view.PoolOf(crit ? BattleTextView.CritKind : BattleTextView.DefaultKind)[0];
+        var text = label.combatText!;
+        List<(Vector3 position, Vector3 scale, float alpha)> Fly()
+        {
+            controller.Show(new Vector3(0.5f, 1f, 0f), "12", crit);
+            Assert.Same(label, Assert.Single(view.activeItems.Keys));
+            var path = new List<(Vector3, Vector3, float)>();
+            for (int frame = 0; view.activeItems.Count > 0 && frame < 300; frame++)
+            {
+                path.Add((text.transform.localPosition, text.transform.localScale, text.color.a));
+                Run(1);
+            }
+            return path;
+        }
+
+        var first = Fly();
+        var second = Fly();
+        Assert.True(first.Count is > 30 and < 300, $"the number flew {first.Count} frames");
+        // a crit's pulse after its pop is shaken at random each time: its pop, rise and fade are the same
+        int same = crit ? 12 : first.Count;
+        Assert.Equal(first.Take(same), second.Take(same));
+        Assert.Equal(first.Select(p => (p.position, p.alpha)), second.Select(p => (p.position, p.alpha)));
+        Assert.NotEqual(first[0].scale, first[10].scale);
+    }
+
     [Fact]
     public void A_critical_number_uses_its_own_kind_and_offset_and_a_missing_kind_is_logged()
     {

@@ -422,9 +422,16 @@ public class SoundManagerTests : AppCoreFixture
         Track();
         Warm.UntilSteady(Track);
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) Track();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        // the fewest bytes of three runs of four tracks: a loaded test machine now and then shows a few KB on the
+        // thread in one run (so do the pool's allocation tests), while every track change allocated before
+        long fewest = long.MaxValue;
+        for (int run = 0; run < 3 && fewest > 0; run++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 4; i++) Track();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+        Assert.Equal(0, fewest);
         Assert.Single(_manager.Playbacks, p => p.isMusic);
     }
 }

@@ -38,6 +38,10 @@ public sealed class BattleEnemies : BattlePart
     private int _waveSavedBudget, _waveToStart;
     private readonly Action<int> _spawnNext, _beginWave, _afterFirstStartDelay, _endLastWave, _energyWaited, _startWave, _pollSpawnQueue, _pollEnemies;
     private const float StartDelay = 0.2f;
+    // the enemies asked for and not made yet, by the slot their instantiation carries
+    private readonly List<(CharacterData data, Vector2 pos)> _pendingSpawns = new();
+    private readonly Stack<int> _freeSpawnSlots = new();
+    private readonly Action<GameObject?, int> _enemyMade;
 
     /// <summary>Spawns started whose enemy does not exist yet.</summary>
     public int enemiesInSpawnQueue => _enemiesInSpawnQueue;
@@ -52,6 +56,7 @@ public sealed class BattleEnemies : BattlePart
         _startWave = StartWave;
         _pollSpawnQueue = PollSpawnQueue;
         _pollEnemies = PollEnemies;
+        _enemyMade = EnemyMade;
     }
 
     protected override void Awake()
@@ -236,7 +241,7 @@ public sealed class BattleEnemies : BattlePart
         _spawnBudget -= kind.difficulty;
         model.savedWaveHealth = _spawnBudget;
         _enemiesInSpawnQueue++;
-        SpawnEnemy(kind, Vector2.Zero).Forget();
+        SpawnEnemy(kind, Vector2.Zero);
         ScheduleSpawn(data);
     }
 
@@ -250,20 +255,50 @@ public sealed class BattleEnemies : BattlePart
         _flyingLabelController?.Show(_flyingLabelController.CanvasToWorld(position), text, WaveLabelKind);
     }
 
-    /// <summary>Spawns one enemy of the kind; the zero vector means a random point of a random spawn area.</summary>
-    public async Task SpawnEnemy(CharacterData enemyData, Vector2 pos)
+    /// <summary>
+    /// Spawns one enemy of the kind; the zero vector means a random point of a random spawn area. The enemy is made on
+    /// the next frame, given back to <see cref="EnemyMade"/> where an awaited instantiation would resume; the pending
+    /// count drops once whatever happens, so a failed spawn cannot hold the end-of-wave poll forever.
+    /// </summary>
+    public void SpawnEnemy(CharacterData enemyData, Vector2 pos)
     {
-        // the pending count drops once whatever happens, so a failed spawn cannot hold the end-of-wave poll forever
+        var refs = _battleMaster.refs;
+        string address;
         try
         {
-            var refs = _battleMaster.refs;
             if (pos.LengthSquared() < 1e-10f)
             {
                 var areas = refs.enemySpawnAreas;
                 if (areas.Length == 0) throw new InvalidOperationException("BattleEnemies: the battle scene has no enemy spawn area");
                 pos = areas[Rng.Range(0, areas.Length)].GetRandomPointInBounds();
             }
-            var go = await enemyData.reference.InstantiateAsync(refs.enemyUnitsContainer);
+            address = enemyData.reference.address;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _enemiesInSpawnQueue--;
+            Debug.LogException(e);
+            return;
+        }
+        int slot;
+        if (_freeSpawnSlots.Count > 0) _pendingSpawns[slot = _freeSpawnSlots.Pop()] = (enemyData, pos);
+        else
+        {
+            slot = _pendingSpawns.Count;
+            _pendingSpawns.Add((enemyData, pos));
+        }
+        AssetAddresses.InstantiateLater(address, refs.enemyUnitsContainer, _enemyMade, slot);
+    }
+
+    private void EnemyMade(GameObject? go, int slot)
+    {
+        var (enemyData, pos) = _pendingSpawns[slot];
+        _pendingSpawns[slot] = default;
+        _freeSpawnSlots.Push(slot);
+        try
+        {
+            // the instantiation failed and said why
+            if (go is null) return;
             if (IsDestroyed)
             {
                 // the battle ended with its scene while the enemy was on its way

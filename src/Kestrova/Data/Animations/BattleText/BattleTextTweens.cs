@@ -69,6 +69,13 @@ public sealed class BattleTextTweens
             if (_tweens[i].isActive) _tweens[i].Kill();
     }
 
+    /// <summary>Holds every step of a motion laid out ahead of its first play: off the tween system's list, kept for the
+    /// label's first number to play again.</summary>
+    internal void Hold()
+    {
+        for (int i = 0; i < _count; i++) _tweens[i].Hold();
+    }
+
     // ---------- laying out a motion: each call is the next step ----------
 
     internal void Scale(Transform t, Vector3 to, float duration, Ease ease, float at) =>

@@ -48,5 +48,19 @@ public sealed class BattleTextItem : Component
         return _motion = textAnimation.Show(label, _motion, _completion ??= Completed);
     }
 
+    /// <summary>
+    /// Lays out the motion of <paramref name="textAnimation"/> ahead of the label's first number and holds it, the label
+    /// left as it was, so that its first number plays kept tweens as every later one does instead of making them.
+    /// </summary>
+    public void PrepareMotion(IBattleTextAnimation textAnimation)
+    {
+        if (combatText is not { } label || _motion is not null) return;
+        var t = label.transform;
+        var (position, scale, color) = (t.localPosition, t.localScale, label.color);
+        _motion = textAnimation.Show(label, null, _completion ??= Completed);
+        _motion.Hold();
+        (t.localPosition, t.localScale, label.color) = (position, scale, color);
+    }
+
     private void Completed() => _onComplete?.Invoke(this);
 }

@@ -137,6 +137,9 @@ public sealed class BattleTextView : Component
         if (prefab is null) return null;
         var item = prefab.Instantiate<BattleTextItem>(transform);
         item.gameObject.SetActive(false);
+        // labels of the crit kind show crits (see BattleTextController): each makes its motion now, not at its first number
+        if ((string.Equals(textKind, CritKind, StringComparison.Ordinal) ? moveAnimationCrit : moveAnimation) is IBattleTextAnimation motion)
+            item.PrepareMotion(motion);
         if (!_pool.TryGetValue(textKind, out var list)) _pool[textKind] = list = new List<BattleTextItem>();
         list.Add(item);
         return item;
