@@ -13,9 +13,9 @@ namespace Kestrova.Tests.Battle;
 [Collection(ProcessWide.Name)]
 public sealed class BattleAllocationTests
 {
-    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 54-87 B each on average (a music track "
-        + "changing, which without a sound device happens every few seconds; the card pick's view tweens; combat numbers shown for the first time; "
-        + "the wave loop's delays; units' first state changes; the battle's end)")]
+    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 24-53 B each on average (the card pick's deck "
+        + "draw, view tweens and texts; texts laid out for the first time; the wave label's tweens; animation events; the "
+        + "battle's end)")]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(8)]
