@@ -54,6 +54,8 @@ public sealed class LevelRun : IDisposable
         run._game.Starting += host => host.Log.WriteToConsole = Environment.GetEnvironmentVariable("KESTROVA_BENCH_LOG") == "1";
         run._game.Boot();
         KestrovaGame.PaintUnitsAhead(run.Host).Wait();
+        // started when the lobby first shows, as the desktop does, and done while a player is in the lobby
+        KestrovaGame.WarmUpForBattle().Wait();
         return run;
     }
 

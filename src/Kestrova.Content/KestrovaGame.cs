@@ -74,6 +74,14 @@ public static class KestrovaGame
     public static Task PaintUnitsAhead(EngineHost host) =>
         Engine.Services.EngineServices.Find<UnitTemplates.UnitArt>(host)?.PaintAhead() ?? Task.CompletedTask;
 
+    /// <summary>
+    /// Compiles on a worker (once) what a first battle meets that the start does not need: the generic code the
+    /// game's IL reaches only at run time (calls through constraints, overrides, generic virtual methods, vector
+    /// math) and every method's entry. The desktop starts it when the lobby first shows, so it does not take the
+    /// start's cores; a player's time in the lobby covers it.
+    /// </summary>
+    public static Task WarmUpForBattle() => StartUpWarmUp.StartForBattle();
+
     /// <summary>True while the lobby screen is up.</summary>
     public static bool IsLobbyShowing => global::Menu.Get<Vantrel.UI.LobbyController>() is { isVisible: true };
 

@@ -40,7 +40,35 @@ internal static class StartUpWarmUp
         AsyncCodeWarmUp.Run(game, stop);
         // the generic code over value types the game calls: its lists of structs, queries over tuples, tweens of vectors
         GenericCodeWarmUp.Run(game, stop);
-        // every method's entry, looked up at its first call otherwise: a battle's load and first frames meet some fifteen hundred
-        EntryPointWarmUp.Run(game, stop);
+    }
+
+    private static Task? _forBattle;
+
+    /// <summary>Runs <see cref="RunForBattle"/> once, on a thread of its own; a failure only ends it.</summary>
+    public static Task StartForBattle()
+    {
+        lock (typeof(StartUpWarmUp))
+        {
+            if (_forBattle is not null) return _forBattle;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var thread = new Thread(() =>
+            {
+                try { RunForBattle(); }
+                catch (Exception e) { Debug.LogDetail("battle code warm-up stopped: " + e); }
+                finally { done.SetResult(); }
+            })
+            { IsBackground = true, Name = "battle code warm-up" };
+            thread.Start();
+            return _forBattle = done.Task;
+        }
+    }
+
+    /// <summary>What a first battle meets and the start does not: the generic code the IL reaches only at run time, and every method's entry.</summary>
+    public static void RunForBattle()
+    {
+        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        GenericCodeWarmUp.Run(game, runTimeReach: true);
+        // looked up at each method's first call otherwise: a battle's load and first frames meet some fifteen hundred
+        EntryPointWarmUp.Run(game);
     }
 }

@@ -122,6 +122,7 @@ internal sealed class DesktopSession : IDisposable
                 // how long a player waits for the game: the start-up benchmark reads this line
                 _lobbyShown = true;
                 _ = KestrovaGame.PaintUnitsAhead(_host);
+                _ = KestrovaGame.WarmUpForBattle();
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Debug.Log(string.Create(CultureInfo.InvariantCulture, $"first lobby frame {since.TotalMilliseconds:F0} ms after start"));
                 // what the player's build still compiles on the game's thread on the way (ahead-of-time code aside)

@@ -21,26 +21,29 @@ public static class GenericCodeWarmUp
 {
     private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>How far into the called generic code its own calls are followed.</summary>
-    private const int Depth = 5;
+    /// <summary>How far into the called generic code its own calls are followed: for what the IL names, and with what it reaches only at run time.</summary>
+    private const int NamedDepth = 4, Depth = 5;
 
     private static readonly Dictionary<short, OperandType> Operands = OperandTypes();
 
     /// <summary>Prepares the generic code over value types that the methods of <paramref name="assemblies"/> call; returns how many methods it compiled.</summary>
-    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default)
+    /// <param name="runTimeReach">also what the IL reaches only at run time, a call deeper, and the entries of the
+    /// library methods the assemblies call directly: about half as long again, for what a battle meets</param>
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default, bool runTimeReach = false)
     {
         var types = assemblies.SelectMany(Types).ToList();
         // the closed generic bases of the scanned types (a state machine over its runner): their code is shared, and what it calls over value types is not in the images
-        types.AddRange(types.SelectMany(ClosedBases).Distinct().ToList());
-        var walk = new Walk(types);
+        if (runTimeReach) types.AddRange(types.SelectMany(ClosedBases).Distinct().ToList());
+        var walk = new Walk(types) { Wide = runTimeReach };
+        int depth = runTimeReach ? Depth : NamedDepth;
         int prepared = 0;
         foreach (var type in types)
         {
             foreach (var method in Methods(type))
             {
                 if (stop.IsCancellationRequested) return prepared;
-                foreach (var called in Calls(method, null, null))
-                    prepared += walk.Follow(called, Depth);
+                foreach (var called in Calls(method, null, null, runTimeReach))
+                    prepared += walk.Follow(called, depth);
             }
             // a generic method over classes (a pool's make of a component, an adapter's event) runs shared
             // code, which the image holds; what it calls over value types it does not
@@ -48,9 +51,15 @@ public static class GenericCodeWarmUp
             {
                 if (stop.IsCancellationRequested) return prepared;
                 if (ClassesFor(method.GetGenericArguments()) is not { } args) continue;
-                foreach (var called in Calls(method, null, args))
-                    prepared += walk.Follow(called, Depth);
+                foreach (var called in Calls(method, null, args, runTimeReach))
+                    prepared += walk.Follow(called, depth);
             }
+        }
+        // last: the generic code is wanted sooner than these entries
+        foreach (var entry in walk.Entries)
+        {
+            if (stop.IsCancellationRequested) return prepared;
+            prepared += Prepare(entry);
         }
         return prepared;
     }
@@ -103,6 +112,12 @@ public static class GenericCodeWarmUp
         private readonly Dictionary<MethodBase, int> _seen = new();
         private readonly HashSet<Type> _compared = new();
         private readonly HashSet<MethodBase> _entries = new();
+
+        /// <summary>Whether the walk follows what the IL reaches only at run time too, and notes the library's entries.</summary>
+        public bool Wide;
+
+        /// <summary>The library methods the scanned code calls directly, in the order met.</summary>
+        public readonly List<MethodBase> Entries = new();
         private readonly HashSet<MethodInfo> _virtualCalls = new();
         private readonly HashSet<Assembly> _scanned = types.Select(t => t.Assembly).ToHashSet();
         private readonly Dictionary<MethodInfo, MethodInfo[]> _overrides = new();
@@ -112,17 +127,17 @@ public static class GenericCodeWarmUp
         {
             // a generic virtual method over a value type runs the code of each implementation, which the call does not name
             int n = 0;
-            if (method is MethodInfo { IsGenericMethod: true, IsVirtual: true } call && OverValueTypes(call, allowAbstract: true) && _virtualCalls.Add(call))
+            if (Wide && method is MethodInfo { IsGenericMethod: true, IsVirtual: true } call && OverValueTypes(call, allowAbstract: true) && _virtualCalls.Add(call))
                 foreach (var target in Implementations(call))
                     n += Follow(target, depth);
             // vector math the runtime's image holds no code for (a rotation by a quaternion, a sine of a vector), non-generic as it is
-            bool vector = method is MethodInfo { IsGenericMethod: false, IsAbstract: false, DeclaringType: { } on } && !on.IsGenericType
+            bool vector = Wide && method is MethodInfo { IsGenericMethod: false, IsAbstract: false, DeclaringType: { } on } && !on.IsGenericType
                 && ((on.IsValueType && (on.Namespace == "System.Numerics" || on.IsPrimitive)) || on.Namespace == "System.Runtime.Intrinsics" || on == typeof(MathF) || on == typeof(Math));
             if (!(vector || OverValueTypes(method)))
             {
-                // a direct call from the scanned code into the runtime's library: its entry looked up now rather than at its first call
-                if (depth == Depth && method is { IsAbstract: false, ContainsGenericParameters: false, DeclaringType: { } library } && !_scanned.Contains(library.Assembly) && _entries.Add(method))
-                    n += Prepare(method);
+                // a direct call from the scanned code into the runtime's library: its entry set up after the walk, rather than at its first call
+                if (Wide && depth == Depth && method is { IsAbstract: false, ContainsGenericParameters: false, DeclaringType: { } library } && !_scanned.Contains(library.Assembly) && _entries.Add(method))
+                    Entries.Add(method);
                 return n;
             }
             // a method met again closer to where the walk started is followed further than it was
@@ -134,13 +149,13 @@ public static class GenericCodeWarmUp
             // the type's static constructor is compiled too (not run)
             if (declaring.TypeInitializer is { } init) n += Follow(init, depth);
             // a made instance is called through a base class of the scanned assemblies too (a tween's start), which the IL names instead
-            if (method is ConstructorInfo { IsStatic: false } && declaring.IsGenericType)
+            if (Wide && method is ConstructorInfo { IsStatic: false } && declaring.IsGenericType)
                 foreach (var own in declaring.GetMethods(Members))
                     if (own is { IsVirtual: true, IsAbstract: false, IsGenericMethodDefinition: false } && own.GetBaseDefinition() is var root && root != own && root.DeclaringType is { } based && _scanned.Contains(based.Assembly))
                         n += Follow(own, depth);
             // the default comparer of an enum (a dictionary's keys, a search) is made by reflection, where the IL does not show it
             foreach (var arg in (declaring.IsGenericType ? declaring.GetGenericArguments() : []).Concat(method.IsGenericMethod ? method.GetGenericArguments() : []))
-                if (arg.IsEnum && _compared.Add(arg))
+                if (Wide && arg.IsEnum && _compared.Add(arg))
                     foreach (var compare in DefaultComparer(arg))
                         n += Follow(compare, depth);
             if (depth > 1)
@@ -148,7 +163,7 @@ public static class GenericCodeWarmUp
                 var typeArgs = declaring.IsGenericType ? declaring.GetGenericArguments() : null;
                 var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
                 // vector math calls more of itself, a few small steps each: followed to its end
-                foreach (var called in Calls(method, typeArgs, methodArgs))
+                foreach (var called in Calls(method, typeArgs, methodArgs, Wide))
                     n += Follow(called, vector ? depth : depth - 1);
             }
             return n;
@@ -225,7 +240,7 @@ public static class GenericCodeWarmUp
     /// <summary>The methods <paramref name="method"/>'s IL calls, makes delegates of or constructs with, resolved in its
     /// generic context: a call constrained to a value type as the method it runs on that type, a static field of a
     /// generic type as that type's static constructor.</summary>
-    private static IEnumerable<MethodBase> Calls(MethodBase method, Type[]? typeArgs, Type[]? methodArgs)
+    private static IEnumerable<MethodBase> Calls(MethodBase method, Type[]? typeArgs, Type[]? methodArgs, bool wide)
     {
         byte[]? il;
         try { il = method.GetMethodBody()?.GetILAsByteArray(); }
@@ -246,11 +261,11 @@ public static class GenericCodeWarmUp
             if (operand == OperandType.InlineMethod && i + 4 <= il.Length)
             {
                 var called = Resolve(method.Module, BitConverter.ToInt32(il, i), typeArgs, methodArgs);
-                if (called is MethodInfo { IsVirtual: true } declared && constrained is { IsValueType: true } on && ImplementationIn(on, declared) is { } runs)
+                if (wide && called is MethodInfo { IsVirtual: true } declared && constrained is { IsValueType: true } on && ImplementationIn(on, declared) is { } runs)
                     called = runs.IsGenericMethodDefinition ? runs.MakeGenericMethod(declared.GetGenericArguments()) : runs;
                 if (called is not null) yield return called;
             }
-            else if (operand == OperandType.InlineField && i + 4 <= il.Length && (value == OpCodes.Ldsfld.Value || value == OpCodes.Ldsflda.Value || value == OpCodes.Stsfld.Value)
+            else if (wide && operand == OperandType.InlineField && i + 4 <= il.Length && (value == OpCodes.Ldsfld.Value || value == OpCodes.Ldsflda.Value || value == OpCodes.Stsfld.Value)
                 && ResolveField(method.Module, BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { DeclaringType: { IsGenericType: true, TypeInitializer: { } init } })
                 yield return init;
             constrained = null;

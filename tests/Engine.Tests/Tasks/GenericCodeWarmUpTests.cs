@@ -212,7 +212,7 @@ public sealed class GenericCodeWarmUpTests
     [MemberData(nameof(CodeTheIlDoesNotName))]
     public void Code_the_IL_reaches_only_at_run_time_is_compiled_ahead_too(string what, int expected, int ownCode)
     {
-        GenericCodeWarmUp.Run([typeof(GenericCodeWarmUpTests).Assembly]);
+        GenericCodeWarmUp.Run([typeof(GenericCodeWarmUpTests).Assembly], runTimeReach: true);
         Func<int> exercise = what switch
         {
             "a struct enumerator's dispose, called through a constraint" => EnumerateStructs,
