@@ -135,23 +135,26 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             // the trims were found from the top down: the lowest slot is last
             int trim = _trimCount - 1;
             cam.OpenPass();
-            for (int w = 0, words = (culled + 63) >> 6; w < words; w++)
+            try
             {
-                for (ulong bits = drawn[w]; bits != 0; bits &= bits - 1)
+                for (int w = 0, words = (culled + 63) >> 6; w < words; w++)
                 {
-                    int slot = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                    if (trim >= 0 && _trims[trim].slot == slot)
+                    for (ulong bits = drawn[w]; bits != 0; bits &= bits - 1)
                     {
-                        renderer.PushClip(_trims[trim--].seen);
-                        DrawSlot(renderer, cam, slot);
-                        renderer.PopClip();
+                        int slot = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                        if (trim >= 0 && _trims[trim].slot == slot)
+                        {
+                            renderer.PushClip(_trims[trim--].seen);
+                            DrawSlot(renderer, cam, slot);
+                            renderer.PopClip();
+                        }
+                        else DrawSlot(renderer, cam, slot);
                     }
-                    else DrawSlot(renderer, cam, slot);
                 }
+                // renderers that joined during this camera's draw
+                for (int i = culled; i < _slotCount; i++) DrawSlot(renderer, cam, i);
             }
-            // renderers that joined during this camera's draw
-            for (int i = culled; i < _slotCount; i++) DrawSlot(renderer, cam, i);
-            cam.ClosePass();
+            finally { cam.ClosePass(); }
         }
     }
 
