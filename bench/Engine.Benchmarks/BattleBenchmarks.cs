@@ -55,9 +55,14 @@ public sealed class LevelRun : IDisposable
         run._game.Boot();
         KestrovaGame.PaintUnitsAhead(run.Host).Wait();
         // started when the lobby first shows, as the desktop does, and done while a player is in the lobby
-        KestrovaGame.WarmUpForBattle().Wait();
+        try { WarmUpForBattle(); }
+        // a build from before it, compared with KESTROVA_PLAYER_BUILD
+        catch (MissingMethodException) { }
         return run;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WarmUpForBattle() => KestrovaGame.WarmUpForBattle().Wait();
 
     /// <summary>Plays a level to its end; <paramref name="everyFrame"/> hears the battle after each frame.</summary>
     public BattleCompleteState Play(int levelIndex, int seed, Action<BattleMaster, int>? everyFrame)
