@@ -117,6 +117,21 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// Makes room ahead for texts of up to <paramref name="glyphs"/> characters: their first layout, and the
+    /// per-character state it sizes, then allocate nothing. Changes nothing that is laid out or drawn.
+    /// </summary>
+    public void Reserve(int glyphs)
+    {
+        _layout.Reserve(glyphs);
+        if (_charScale.Length >= glyphs) return;
+        int room = Math.Max(glyphs, 16);
+        Array.Resize(ref _charColor, room);
+        Array.Resize(ref _charColorSet, room);
+        Array.Resize(ref _charScale, room);
+        Array.Resize(ref _charOffset, room);
+    }
+
     private void EnsureLayout(float w, float h)
     {
         if (!_dirty && w == _layoutW && h == _layoutH) return;

@@ -122,6 +122,21 @@ public sealed class TextLayout
     private readonly List<string> _lastRunTexts = new();
     internal readonly List<int> _spriteGlyphs = new();
 
+    /// <summary>
+    /// Makes room for a text of up to <paramref name="glyphs"/> characters on a few lines and styles, so that such a
+    /// text laid out for the first time (a screen first opened in play) grows no list.
+    /// </summary>
+    public void Reserve(int glyphs)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(glyphs);
+        _chars.EnsureCapacity(glyphs);
+        _glyphs.EnsureCapacity(glyphs);
+        _lines.EnsureCapacity(4);
+        _runs.EnsureCapacity(4);
+        _lastRunTexts.EnsureCapacity(4);
+        _sb.EnsureCapacity(glyphs);
+    }
+
     public IReadOnlyList<TextRun> runs => _runs;
     public IReadOnlyList<TextGlyph> glyphs => _glyphs;
     /// <summary>Indexes into <see cref="glyphs"/> of the inline sprites.</summary>

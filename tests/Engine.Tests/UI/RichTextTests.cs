@@ -184,6 +184,28 @@ public class RichTextTests : IDisposable
         Assert.True(_rig.Host.Log.Contains("inline sprite(s) not in its sprite set"));
     }
 
+    [Theory]
+    [InlineData("Twenty chars of text")]
+    [InlineData("1234")]
+    public void A_text_with_room_made_ahead_is_laid_out_the_first_time_without_allocating_and_as_one_without(string text)
+    {
+        _text.text = text;
+        var plain = _text.layout;
+        var made = UiRig.Place(UiRig.Make("reserved", _text.canvas!.transform, typeof(Text)), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(800, 200), Vector2.Zero);
+        var reserved = made.GetComponent<Text>()!;
+        reserved.fontSize = 40;
+        reserved.Reserve(64);
+        reserved.text = text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var layout = reserved.layout;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(plain.glyphs.Count, layout.glyphs.Count);
+        Assert.Equal(plain.lineCount, layout.lineCount);
+        for (int i = 0; i < layout.glyphs.Count; i++) Assert.Equal(plain.glyphs[i].position, layout.glyphs[i].position);
+        Assert.Equal(1f, reserved.GetCharacterScale(0));
+    }
+
     [Fact]
     public void Steady_state_frames_allocate_nothing()
     {

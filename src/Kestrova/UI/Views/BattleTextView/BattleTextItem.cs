@@ -52,9 +52,13 @@ public sealed class BattleTextItem : Component
     /// Lays out the motion of <paramref name="textAnimation"/> ahead of the label's first number and holds it, the label
     /// left as it was, so that its first number plays kept tweens as every later one does instead of making them.
     /// </summary>
+    private const int NumberRoom = 16;
+
     public void PrepareMotion(IBattleTextAnimation textAnimation)
     {
         if (combatText is not { } label || _motion is not null) return;
+        // and room for the numbers' layout, which a label would otherwise make for its first number
+        label.Reserve(NumberRoom);
         var t = label.transform;
         var (position, scale, color) = (t.localPosition, t.localScale, label.color);
         _motion = textAnimation.Show(label, null, _completion ??= Completed);

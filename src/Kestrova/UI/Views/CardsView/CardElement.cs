@@ -26,7 +26,16 @@ public sealed class CardElement : Component
     public RectTransform? rectTransform;
     public CardData? cardData;
 
-    protected override void Awake() => rectTransform = transform as RectTransform;
+    protected override void Awake()
+    {
+        rectTransform = transform as RectTransform;
+        // a card's texts are first laid out when the pick opens in a battle: room for them is made here
+        titleText?.Reserve(TitleRoom);
+        descriptionText?.Reserve(DescriptionRoom);
+    }
+
+    private const int TitleRoom = 32;
+    private const int DescriptionRoom = 128;
 
     protected override void OnEnable()
     {
