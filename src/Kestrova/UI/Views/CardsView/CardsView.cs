@@ -45,7 +45,12 @@ public sealed class CardsView : UIView
     {
         base.Awake();
         _cardsContainer = cardElements.Length > 0 ? cardElements[0].transform.parent as RectTransform : null;
+        // the buttons' captions are first laid out when the pick opens in a battle: room for them is made here
+        btnTakeAll?.GetComponentInChildren<Text>(true)?.Reserve(CaptionRoom);
+        btnReroll?.GetComponentInChildren<Text>(true)?.Reserve(CaptionRoom);
     }
+
+    private const int CaptionRoom = 32;
 
     public void Show(bool instant)
     {
