@@ -157,39 +157,19 @@ public static class LevelProbe
 
     /// <summary>The runtime's first uses on one thread between <see cref="Begin"/> and <see cref="End"/>: methods whose
     /// ahead-of-time code is looked up at their first call, and types loaded, each counted with the time it took.</summary>
-    private sealed class FirstUseListener : EventListener
+    private sealed class FirstUseListener() : RuntimeWindowListener((EventKeywords)(0x2000000000 | 0x8000000000))
     {
-        private const EventKeywords Keywords = (EventKeywords)(0x2000000000 | 0x8000000000);
-        private long _thread = -1;
-        private DateTime _from = DateTime.MaxValue, _to = DateTime.MaxValue;
         private readonly Dictionary<string, (int count, double ms)> _totals = new();
         private readonly Dictionary<string, DateTime> _started = new();
-
-        public void Begin()
-        {
-            _thread = gettid();
-            _from = DateTime.UtcNow;
-        }
-
-        public void End()
-        {
-            _to = DateTime.UtcNow;
-            Thread.Sleep(1500);
-        }
 
         public string Summary()
         {
             lock (_totals) return "first uses on the game's thread: " + string.Join(", ", _totals.Select(t => $"{t.Key} {t.Value.count} ({t.Value.ms:F1} ms)"));
         }
 
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, Keywords);
-        }
-
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventName is not { } name || e.OSThreadId != _thread || e.TimeStamp < _from || e.TimeStamp > _to) return;
+            if (e.EventName is not { } name || !OnThread(e) || !InWindow(e)) return;
             // a start and its end, nested as the runtime nests them (a type load inside another)
             string kind = name.StartsWith("R2RGetEntryPoint", StringComparison.Ordinal) ? "ahead-of-time entries" : name.StartsWith("TypeLoad", StringComparison.Ordinal) ? "type loads" : name;
             bool start = name.EndsWith("Start", StringComparison.Ordinal);
@@ -202,24 +182,36 @@ public static class LevelProbe
                 _totals[kind] = (count + 1, total + ms);
             }
         }
-
-        [DllImport("libc")]
-        private static extern int gettid();
     }
 
-    /// <summary>The runtime's jitting events of one thread, between <see cref="Begin"/> and <see cref="End"/>.</summary>
-    private sealed class JitListener : EventListener
+    /// <summary>The runtime's jitting events of one thread, between <see cref="RuntimeWindowListener.Begin"/> and <see cref="RuntimeWindowListener.End"/>.</summary>
+    private sealed class JitListener() : RuntimeWindowListener((EventKeywords)0x10)
     {
-        private const EventKeywords JitKeyword = (EventKeywords)0x10;
         private readonly List<string> _methods = new();
-        private long _thread = -1;
         public bool AllThreads { get; init; }
-        private DateTime _from = DateTime.MaxValue, _to = DateTime.MaxValue;
 
         public IReadOnlyList<string> Methods
         {
             get { lock (_methods) return _methods.ToArray(); }
         }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
+            if ((!AllThreads && !OnThread(e)) || e.Payload is null || !InWindow(e)) return;
+            string Field(string name) => e.PayloadNames!.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
+            // the method's flags hold how it was compiled
+            uint flags = uint.TryParse(Field("MethodFlags"), out var f) ? f : 0;
+            string tier = ((flags >> 7) & 7) switch { 1 => "min-opts", 2 => "optimised", 3 => "first tier", 4 => "second tier", 5 => "second tier with profile", _ => "tier " + ((flags >> 7) & 7) };
+            lock (_methods) _methods.Add((OnThread(e) ? "game " : "other ") + $"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")} ({tier})");
+        }
+    }
+
+    /// <summary>Runtime events of the thread that calls <see cref="Begin"/>, from then until <see cref="End"/>.</summary>
+    private abstract class RuntimeWindowListener(EventKeywords keywords) : EventListener
+    {
+        private long _thread = -1;
+        private DateTime _from = DateTime.MaxValue, _to = DateTime.MaxValue;
 
         public void Begin()
         {
@@ -234,20 +226,13 @@ public static class LevelProbe
             Thread.Sleep(1500);
         }
 
+        protected bool OnThread(EventWrittenEventArgs e) => e.OSThreadId == _thread;
+
+        protected bool InWindow(EventWrittenEventArgs e) => e.TimeStamp >= _from && e.TimeStamp <= _to;
+
         protected override void OnEventSourceCreated(EventSource source)
         {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, JitKeyword);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName is null || !e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)) return;
-            if ((!AllThreads && e.OSThreadId != _thread) || e.Payload is null || e.TimeStamp < _from || e.TimeStamp > _to) return;
-            string Field(string name) => e.PayloadNames!.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
-            // the method's flags hold how it was compiled
-            uint flags = uint.TryParse(Field("MethodFlags"), out var f) ? f : 0;
-            string tier = ((flags >> 7) & 7) switch { 1 => "min-opts", 2 => "optimised", 3 => "first tier", 4 => "second tier", 5 => "second tier with profile", _ => "tier " + ((flags >> 7) & 7) };
-            lock (_methods) _methods.Add((e.OSThreadId == _thread ? "game " : "other ") + $"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")} ({tier})");
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, keywords);
         }
 
         [DllImport("libc")]
