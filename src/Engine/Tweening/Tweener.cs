@@ -82,6 +82,16 @@ public abstract class Tweener<T> : Tween
         return this;
     }
 
+    /// <summary>As <see cref="Restart(T)"/>, lasting <paramref name="duration"/> seconds from now on.</summary>
+    public Tweener<T> Restart(T endValue, float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f)
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration must be 0 or more seconds");
+        Restart(endValue);
+        State.duration = duration;
+        return this;
+    }
+
     internal void SetRelativeFlag(bool relative)
     {
         CheckNotStarted("SetRelative");
