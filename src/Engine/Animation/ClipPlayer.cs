@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// one, so an event at 0.5 s arrives once 0.5 s of game time has passed; while time is stopped nothing
 /// advances and nothing is delivered.
 /// </summary>
-public sealed class ClipPlayer : Component
+public sealed class ClipPlayer : Component, IPrepareAtBuild
 {
     internal struct Binding
     {
@@ -71,6 +71,16 @@ public sealed class ClipPlayer : Component
         ArgumentNullException.ThrowIfNull(clip);
         clip.EnsureValid();
         return GetOrCreate(clip);
+    }
+
+    /// <summary>Makes room for the listeners its object has, so that its first event grows no list.</summary>
+    public void PrepareAtBuild()
+    {
+        int n = 0;
+        var comps = gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IClipEventListener) n++;
+        _listeners.EnsureCapacity(n);
     }
 
     public ClipState Play(ClipTransition transition)

@@ -8,6 +8,8 @@ namespace Engine.Tweening;
 /// delays count as part of their place. Add to a sequence in the frame it was made, before it plays; a
 /// tween added to a sequence is controlled only through the sequence. An endless tween inside a sequence
 /// plays one run per run of the sequence. Callbacks fire when the timeline passes them going forward.
+/// An owner that keeps the handle to itself may play a sequence again with <see cref="Restart"/>, so a screen that
+/// plays the same animation each time it opens builds it once.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -44,6 +46,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         CheckNotStarted(nameof(AppendInterval));
+        CheckNotPlayed();
         State.duration += CheckTime(seconds);
         return this;
     }
@@ -56,6 +59,7 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         CheckNotStarted(nameof(InsertCallback));
+        CheckNotPlayed();
         CheckTime(atTime);
         AddItem(new Item { at = atTime, callback = callback });
         ref var s = ref State;
@@ -67,6 +71,7 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
         CheckNotStarted("Adding to a sequence");
+        CheckNotPlayed();
         Adopt(tween);
         AddItem(new Item { at = at, tween = tween });
         _lastStart = at;
@@ -97,6 +102,12 @@ public sealed class Sequence : Tween
         _items.Insert(i, item);
     }
 
+    // the child states are laid out once, at the first start; a restart plays the same ones again
+    private void CheckNotPlayed()
+    {
+        if (_children is not null) throw new InvalidOperationException("A sequence that has played keeps its items; make a new one to add to");
+    }
+
     private static float CheckTime(float seconds)
     {
         if (float.IsNaN(seconds) || seconds < 0f || float.IsInfinity(seconds))
@@ -108,10 +119,40 @@ public sealed class Sequence : Tween
 
     internal ref TweenState ChildState(int index) => ref _children![index];
 
+    /// <summary>
+    /// Plays the sequence again from its start, as a sequence built now with the same items and settings would play:
+    /// its items, settings and callbacks are kept, a live one is first stopped where it is (without OnKill), every tween
+    /// in it reads its start value again when the timeline reaches it (a tween given a start with From jumps there
+    /// again now), and it moves from the next frame on. A tweener in it may be given a new end with
+    /// <see cref="Tweener{T}.ChangeEndValue"/> after this call. Only the owner of a handle it never gave away may restart
+    /// it; a sequence inside another is restarted with the outer one.
+    /// </summary>
+    public Sequence Restart()
+    {
+        RewindForRestart();
+        State.timeline = -1;
+        RewindItems();
+        return this;
+    }
+
+    private protected override void Rewound(bool started) => State.timeline = -1;
+
+    /// <summary>Every tween of the sequence (and of the sequences in it) back to its unplayed state.</summary>
+    private void RewindItems()
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].tween is not { } tween) continue;
+            tween.RewindInSequence();
+            if (tween is Sequence inner) inner.RewindItems();
+        }
+    }
+
     /// <summary>Lays the items out as child states side by side, which the timeline then drives without reaching the tween objects.</summary>
     private protected override void Startup()
     {
-        var children = _items.Count == 0 ? Array.Empty<TweenState>() : new TweenState[_items.Count];
+        // a restart lays out the same states again: each child's state already sits at its place, rewound
+        var children = _children ?? (_items.Count == 0 ? Array.Empty<TweenState>() : new TweenState[_items.Count]);
         _children = children;
         for (int i = 0; i < _items.Count; i++)
         {

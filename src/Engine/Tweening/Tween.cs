@@ -9,7 +9,7 @@ namespace Engine.Tweening;
 /// default or on real time after <c>SetUpdate(true)</c>. When it has played its loops it completes
 /// (OnComplete), then is killed (OnKill); <see cref="AsTask()"/> awaits that end. A tween whose target engine object is destroyed
 /// is killed without a word. Tweens are not reused by the system, so a kept handle never points at someone else's tween;
-/// only the owner of a handle it never gave away may play it again with <see cref="Tweener{T}.Restart"/>.
+/// only the owner of a handle it never gave away may play it again with <see cref="Tweener{T}.Restart"/> or <see cref="Tweening.Sequence.Restart"/>.
 /// <para>The static members are the facade over the current host's <see cref="TweenSystem"/>.</para>
 /// </summary>
 public abstract class Tween
@@ -206,6 +206,29 @@ public abstract class Tween
         if (wasKilled) Watch(ref s);
         system.Readd(this);
     }
+
+    /// <summary>
+    /// A tween inside a sequence that is restarted: back to its unplayed state, settings and callbacks kept, and
+    /// watching its target again if it stopped doing so.
+    /// </summary>
+    internal void RewindInSequence()
+    {
+        ref var s = ref State;
+        bool started = s.Has(TweenFlags.Started);
+        // a killed tween left its target's list, and so did one whose target went; a live one is still on it
+        bool watchAgain = s.Has(TweenFlags.Killed) || s.Has(TweenFlags.TargetGone);
+        s.flags = (s.flags | TweenFlags.Playing) & ~(TweenFlags.Started | TweenFlags.Killed | TweenFlags.CompleteFired
+            | TweenFlags.TargetGone | TweenFlags.Steady | TweenFlags.Quiet | TweenFlags.Moving);
+        s.position = -1;
+        s.cycle = 0;
+        s.stepsDone = 0;
+        _awaiter = null;
+        if (watchAgain) Watch(ref s);
+        Rewound(started);
+    }
+
+    /// <summary>Hook for kinds that undo at a rewind in a sequence what their start worked out (<paramref name="started"/>: it had begun).</summary>
+    private protected virtual void Rewound(bool started) { }
 
     private void KillFromToken()
     {

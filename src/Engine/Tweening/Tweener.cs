@@ -12,6 +12,8 @@ public abstract class Tweener<T> : Tween
     private protected bool _relative;
     private bool _isFrom;
     private T _from = default!;
+    /// <summary>The end value as given, before the start worked it out (relative, shortest turn): a rewind in a sequence goes back to it.</summary>
+    private T _endAsGiven = default!;
 
     private protected Tweener(TweenAccess<T> access, T endValue, float duration) : base(duration)
     {
@@ -92,6 +94,24 @@ public abstract class Tweener<T> : Tween
         return this;
     }
 
+    /// <summary>
+    /// Gives a tween that has not started (or whose sequence was just restarted) a new end value, its other settings
+    /// kept: for a tween inside a kept sequence, which is played again with <see cref="Sequence.Restart"/>.
+    /// </summary>
+    public Tweener<T> ChangeEndValue(T endValue)
+    {
+        CheckNotStarted(nameof(ChangeEndValue));
+        _end = endValue;
+        return this;
+    }
+
+    private protected override void Rewound(bool started)
+    {
+        if (started) _end = _endAsGiven;
+        // built with a start of its own, it jumped there when built: a replay does so again
+        if (_isFrom) _access.Set(Snap(_from));
+    }
+
     internal void SetRelativeFlag(bool relative)
     {
         CheckNotStarted("SetRelative");
@@ -102,6 +122,7 @@ public abstract class Tweener<T> : Tween
 
     private protected override void Startup()
     {
+        _endAsGiven = _end;
         if (_isFrom) _start = _from;
         else
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -116,7 +115,8 @@ public sealed class TextLayout
     private readonly List<Line> _lines = new();
     private readonly List<Color> _colorStack = new();
     private readonly List<float> _sizeStack = new();
-    private readonly StringBuilder _sb = new();
+    // the characters of the run being made
+    private char[] _runChars = Array.Empty<char>();
     internal readonly List<TextGlyph> _glyphs = new();
     internal readonly List<TextRun> _runs = new();
     private readonly List<string> _lastRunTexts = new();
@@ -131,10 +131,14 @@ public sealed class TextLayout
         ArgumentOutOfRangeException.ThrowIfNegative(glyphs);
         _chars.EnsureCapacity(glyphs);
         _glyphs.EnsureCapacity(glyphs);
-        _lines.EnsureCapacity(4);
-        _runs.EnsureCapacity(4);
-        _lastRunTexts.EnsureCapacity(4);
-        _sb.EnsureCapacity(glyphs);
+        // a line per 32 characters and a run per 16 at most, as a wrapped or styled text of that length has
+        _lines.EnsureCapacity(Math.Max(4, glyphs / 32));
+        _runs.EnsureCapacity(Math.Max(4, glyphs / 16));
+        _lastRunTexts.EnsureCapacity(Math.Max(4, glyphs / 16));
+        // a colour or size tag or two, nested
+        _colorStack.EnsureCapacity(2);
+        _sizeStack.EnsureCapacity(2);
+        if (_runChars.Length < glyphs) _runChars = new char[glyphs];
     }
 
     public IReadOnlyList<TextRun> runs => _runs;
@@ -228,7 +232,7 @@ public sealed class TextLayout
             {
                 if (c == '\t') c = ' ';
                 if (s.upper) c = char.ToUpperInvariant(c);
-                str = c < Latin1.Length ? Latin1[c] : c.ToString();
+                str = c < Latin1.Length ? Latin1[c] : CharText(c);
             }
             _chars.Add(new Ch
             {
@@ -238,6 +242,16 @@ public sealed class TextLayout
             });
         }
     }
+
+    // a character beyond Latin-1 (a dash, a star) as a string made once
+    private static string CharText(char c)
+    {
+        var made = _charTexts ??= new Dictionary<char, string>();
+        if (!made.TryGetValue(c, out var str)) made.Add(c, str = c.ToString());
+        return str;
+    }
+
+    [ThreadStatic] private static Dictionary<char, string>? _charTexts;
 
     private void AddBreak(float size) => _chars.Add(new Ch { sprite = -1, size = size, brk = true });
 
@@ -465,38 +479,50 @@ public sealed class TextLayout
 
     private void FlushRun(int first, int end, string? source)
     {
-        _sb.Clear();
-        for (int i = first; i < end; i++) _sb.Append(_glyphs[i].text);
+        int n = 0;
+        for (int i = first; i < end; i++) n += _glyphs[i].text!.Length;
+        if (_runChars.Length < n) _runChars = new char[Math.Max(n, _runChars.Length * 2)];
+        n = 0;
+        for (int i = first; i < end; i++)
+        {
+            var t = _glyphs[i].text!;
+            t.CopyTo(_runChars.AsSpan(n));
+            n += t.Length;
+        }
         var g = _glyphs[first];
-        _runs.Add(new TextRun(RunText(source), g.position, g.size, g.bold, g.hasColor, g.color, first, end - first));
+        _runs.Add(new TextRun(RunText(_runChars.AsSpan(0, n), source), g.position, g.size, g.bold, g.hasColor, g.color, first, end - first));
     }
 
     /// <summary>
     /// The run's characters as a string: the source text itself when the run is all of it (a plain label), else
-    /// the string the last layout had at this run when it reads the same, else a short run's string made once
-    /// (the digits of a coloured number), so laying out again makes none.
+    /// the string the last layout had at this run when it reads the same, else the string kept for those characters
+    /// (made the first time they made a run: a wrapped text's lines, the stretches of a styled one, the digits of a
+    /// coloured number), so a text laid out again, or another text with the same runs, makes none.
     /// </summary>
-    private string RunText(string? source)
+    private string RunText(ReadOnlySpan<char> chars, string? source)
     {
-        if (source is not null && _sb.Equals(source.AsSpan())) return source;
+        if (source is not null && chars.SequenceEqual(source)) return source;
         int i = _runs.Count;
-        if (i < _lastRunTexts.Count && _sb.Equals(_lastRunTexts[i].AsSpan())) return _lastRunTexts[i];
-        int n = _sb.Length;
-        if (n > ShortRun) return _sb.ToString();
-        Span<char> chars = stackalloc char[ShortRun];
-        _sb.CopyTo(0, chars, n);
-        var span = chars[..n];
-        var shortRuns = _shortRuns ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (shortRuns.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(span, out var kept)) return kept;
-        var made = span.ToString();
-        if (shortRuns.Count < ShortRunsKept) shortRuns.Add(made, made);
+        if (i < _lastRunTexts.Count && chars.SequenceEqual(_lastRunTexts[i])) return _lastRunTexts[i];
+        if (chars.Length > LongestKeptRun) return chars.ToString();
+        var kept = _keptRuns ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (kept.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var found)) return found;
+        var made = chars.ToString();
+        if (kept.Count < RunsKept && _keptChars + made.Length <= CharsKept)
+        {
+            kept.Add(made, made);
+            _keptChars += made.Length;
+        }
         return made;
     }
 
-    private const int ShortRun = 8;
-    private const int ShortRunsKept = 4096;
+    // runs longer than a line of a wide text are rare and seldom repeat
+    private const int LongestKeptRun = 256;
+    private const int RunsKept = 4096;
+    private const int CharsKept = 256 * 1024;
     // per thread: hosts of tests lay out on threads of their own
-    [ThreadStatic] private static Dictionary<string, string>? _shortRuns;
+    [ThreadStatic] private static Dictionary<string, string>? _keptRuns;
+    [ThreadStatic] private static int _keptChars;
 
     internal static (float h, float v) Align(TextAnchor a) => a switch
     {

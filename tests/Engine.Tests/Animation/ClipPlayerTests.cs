@@ -11,6 +11,13 @@ public sealed class EventLog : Component, IClipEventListener
     public void OnClipEvent(string name) => Events.Add((name, EngineHost.RequireCurrent().Clock.time - Mark));
 }
 
+/// <summary>Counts clip events, allocating nothing.</summary>
+public sealed class EventCount : Component, IClipEventListener
+{
+    public int Count;
+    public void OnClipEvent(string name) => Count++;
+}
+
 public class ClipPlayerTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -311,5 +318,37 @@ public class ClipPlayerTests : IDisposable
         _host.RunFrames(3, Dt);
         Assert.Equal(new[] { "b", "a" }, _log.Events.Select(e => e.name));
         Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_built_players_first_event_to_its_listeners_allocates_nothing()
+    {
+        var clip = Attack();
+        var template = Templates.Register("Units/Clip player", () =>
+        {
+            var go = new GameObject("unit");
+            go.AddComponent<ClipPlayer>();
+            go.AddComponent<EventCount>();
+            go.AddComponent<EventCount>();
+            return go;
+        });
+        // one unit's event first, so that no first call is measured
+        ClipPlayer Made()
+        {
+            var player = template.Instantiate().GetComponent<ClipPlayer>()!;
+            player.Prepare(clip);
+            _host.Step(Dt);
+            player.Play(clip);
+            return player;
+        }
+        var warm = Made();
+        _host.RunFrames(40, Dt);
+        Assert.All(warm.GetComponents<EventCount>(), c => Assert.Equal(1, c.Count));
+
+        var unit = Made();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(40, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(unit.GetComponents<EventCount>(), c => Assert.Equal(1, c.Count));
     }
 }

@@ -310,6 +310,7 @@ public class TweenHandleTests
         Tween Scale(Vector3 to, float duration);
         Tween Move(Vector3 to, float duration);
         Tween Blend(Vector3 by, float duration);
+        Tween Turn(Vector3 to, float duration);
     }
 
     private sealed class EngineMaker(Transform t) : IMaker
@@ -317,6 +318,7 @@ public class TweenHandleTests
         public Tween Scale(Vector3 to, float duration) => t.TweenScale(to, duration);
         public Tween Move(Vector3 to, float duration) => t.TweenLocalPosition(to, duration);
         public Tween Blend(Vector3 by, float duration) => t.TweenBlendableLocalPosition(by, duration);
+        public Tween Turn(Vector3 to, float duration) => t.TweenLocalRotation(to, duration);
     }
 
     private sealed class PlainMaker : IMaker
@@ -325,6 +327,7 @@ public class TweenHandleTests
         public Tween Scale(Vector3 to, float duration) => Tween.To(() => scale, x => scale = x, to, duration);
         public Tween Move(Vector3 to, float duration) => Tween.To(() => position, x => position = x, to, duration);
         public Tween Blend(Vector3 by, float duration) => Tween.Blend(() => position, x => position = x, by, duration);
+        public Tween Turn(Vector3 to, float duration) => Tween.To(() => scale, x => scale = x, to, duration);
     }
 
     private static Sequence MakeSequence(string shape, IMaker m, List<string> heard)
@@ -348,6 +351,14 @@ public class TweenHandleTests
             case "nested":
                 var inner = Tween.Sequence().Append(m.Scale(new Vector3(1.5f), 0.2f)).AppendInterval(0.05f).Append(m.Scale(Vector3.One, 0.2f));
                 seq.Append(m.Move(new Vector3(-1f, 2f, 0f), 0.3f)).Join(inner).AppendInterval(0.1f).SetLoops(3, LoopType.Yoyo);
+                break;
+            case "from, relative and turning":
+                seq.Append(((Tweener<Vector3>)m.Move(new Vector3(1f, 2f, 0f), 0.3f)).From(new Vector3(-2f, 0.5f, 0f)).SetEase(Ease.OutBack))
+                    .Join(((Tweener<Vector3>)m.Scale(new Vector3(0.5f, -0.25f, 0f), 0.25f)).SetRelative().SetDelay(0.1f))
+                    .AppendCallback(() => heard.Add("half"))
+                    .Append(m.Turn(new Vector3(0f, 0f, 300f), 0.3f))
+                    .SetLoops(2, LoopType.Yoyo)
+                    .OnStart(() => heard.Add("start")).OnComplete(() => heard.Add("complete")).OnKill(() => heard.Add("kill"));
                 break;
             case "looping child":
                 seq.Append(m.Move(new Vector3(2f, 0f, 0f), 0.2f).SetLoops(3, LoopType.Yoyo).SetEase(Ease.OutBounce))
@@ -381,6 +392,112 @@ public class TweenHandleTests
             Assert.Equal(reference.isActive, engine.isActive);
         }
         Assert.False(engine.isActive);
+    }
+
+    [Theory]
+    [InlineData("callbacks", "ended")]
+    [InlineData("callbacks", "mid-run")]
+    [InlineData("inserted", "mid-run")]
+    [InlineData("inserted", "killed")]
+    [InlineData("nested", "ended")]
+    [InlineData("nested", "killed")]
+    [InlineData("looping child", "mid-run")]
+    [InlineData("from, relative and turning", "ended")]
+    [InlineData("from, relative and turning", "mid-run")]
+    [InlineData("from, relative and turning", "killed")]
+    public void A_restarted_sequence_plays_frame_by_frame_as_the_same_sequence_built_at_that_moment(string shape, string when)
+    {
+        using var host = new EngineHost();
+        var kept = NewTransform("kept");
+        var fresh = NewTransform("fresh");
+        var other = NewTransform("other");
+        List<string> keptHeard = new(), freshHeard = new();
+        var sequence = MakeSequence(shape, new EngineMaker(kept), keptHeard);
+        // another tween listed after it, so a restarted sequence is not simply the last one in the list
+        other.TweenLocalPosition(new Vector3(9f, 0f, 0f), 5f);
+        host.RunFrames(when == "ended" ? 400 : 17, 1f / 60f);
+        if (when == "killed") sequence.Kill();
+        Assert.Equal(when != "mid-run", !sequence.isActive);
+
+        for (int play = 0; play < 2; play++)
+        {
+            // both start where the kept one stands now
+            fresh.localPosition = kept.localPosition;
+            fresh.localScale = kept.localScale;
+            fresh.localRotation = kept.localRotation;
+            keptHeard.Clear();
+            freshHeard.Clear();
+            var reference = MakeSequence(shape, new EngineMaker(fresh), freshHeard);
+            Assert.Same(sequence, sequence.Restart());
+            Assert.True(sequence.isActive);
+            Assert.Equal(fresh.localPosition, kept.localPosition);
+            for (int frame = 0; frame < 300; frame++)
+            {
+                host.Step(1f / 60f);
+                Assert.Equal(fresh.localPosition, kept.localPosition);
+                Assert.Equal(fresh.localScale, kept.localScale);
+                Assert.Equal(fresh.localRotation, kept.localRotation);
+                Assert.Equal(freshHeard, keptHeard);
+                Assert.Equal(reference.isActive, sequence.isActive);
+                Assert.Equal(reference.elapsed, sequence.elapsed);
+            }
+            Assert.False(sequence.isActive);
+        }
+        if (shape.Contains("callbacks") || shape.Contains("from")) Assert.NotEmpty(keptHeard);
+    }
+
+    [Fact]
+    public void A_tween_in_a_restarted_sequence_takes_a_new_end_and_only_before_it_plays()
+    {
+        using var host = new EngineHost();
+        var kept = NewTransform("kept");
+        var fresh = NewTransform("fresh");
+        var move = kept.TweenLocalPosition(new Vector3(2f, 0f, 0f), 0.3f);
+        var sequence = Tween.Sequence().Append(move).AppendInterval(0.1f);
+        host.RunFrames(3, Dt);
+        Assert.Throws<InvalidOperationException>(() => move.ChangeEndValue(Vector3.One));
+        Assert.Throws<InvalidOperationException>(() => sequence.Append(kept.TweenScale(2f, 0.1f)));
+        Assert.Throws<InvalidOperationException>(() => move.Restart(Vector3.One));
+        host.RunFrames(3, Dt);
+
+        fresh.localPosition = kept.localPosition;
+        Tween.Sequence().Append(fresh.TweenLocalPosition(new Vector3(-1f, 3f, 0f), 0.3f)).AppendInterval(0.1f);
+        sequence.Restart();
+        Assert.Same(move, move.ChangeEndValue(new Vector3(-1f, 3f, 0f)));
+        // a sequence that has played keeps the items it was built with
+        Assert.Throws<InvalidOperationException>(() => sequence.AppendInterval(1f));
+        for (int frame = 0; frame < 6; frame++)
+        {
+            host.Step(Dt);
+            Assert.Equal(fresh.localPosition, kept.localPosition);
+        }
+        Assert.Equal(new Vector3(-1f, 3f, 0f), kept.localPosition);
+        Assert.False(sequence.isActive);
+    }
+
+    [OptimizedBuildFact]
+    public void A_sequence_played_again_allocates_nothing_from_its_restart_to_its_end()
+    {
+        using var host = new EngineHost();
+        var t = NewTransform();
+        var heard = new List<string>(64);
+        var sequence = MakeSequence("from, relative and turning", new EngineMaker(t), heard);
+        var nested = MakeSequence("nested", new EngineMaker(NewTransform("nested")), heard);
+        host.RunFrames(120, 1f / 60f);
+        sequence.Restart();
+        nested.Restart();
+        host.RunFrames(120, 1f / 60f);
+        heard.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sequence.Restart();
+        nested.Restart();
+        host.RunFrames(120, 1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains("complete", heard);
+        Assert.False(sequence.isActive);
     }
 
     [Fact]

@@ -187,6 +187,7 @@ public class RichTextTests : IDisposable
     [Theory]
     [InlineData("Twenty chars of text")]
     [InlineData("1234")]
+    [InlineData("+<color=green>3</color> <size=50%>x</size>")]
     public void A_text_with_room_made_ahead_is_laid_out_the_first_time_without_allocating_and_as_one_without(string text)
     {
         _text.text = text;
@@ -205,6 +206,45 @@ public class RichTextTests : IDisposable
         for (int i = 0; i < layout.glyphs.Count; i++) Assert.Equal(plain.glyphs[i].position, layout.glyphs[i].position);
         Assert.Equal(1f, reserved.GetCharacterScale(0));
     }
+
+    [Theory]
+    [InlineData("Every unit in the city gains fifteen points of armour for the rest of the battle", FontStyles.Normal)]
+    [InlineData("<color=#FF0000>Fire damage</color> to <b>every enemy</b> in range <size=50%>for three seconds</size>", FontStyles.Normal)]
+    [InlineData("Last wave <color=green>+3</color> coming", FontStyles.UpperCase)]
+    public void A_wrapped_or_styled_text_laid_out_again_or_by_another_label_allocates_nothing_and_lays_out_the_same(string text, FontStyles style)
+    {
+        const string other = "Another text of a few words that wraps onto a second line of the label as well";
+        _text.fontStyle = style;
+        _text.text = text;
+        Assert.True(_text.layout.runs.Count > 1, "the case needs more than one run");
+        var first = Snapshot(_text.layout);
+        var made = UiRig.Place(UiRig.Make("reserved", _text.canvas!.transform, typeof(Text)), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(800, 200), Vector2.Zero);
+        var second = made.GetComponent<Text>()!;
+        second.fontSize = 40;
+        second.fontStyle = style;
+        second.spriteSet = _text.spriteSet;
+        second.Reserve(128);
+        second.text = text;
+        _text.text = other;
+        _ = _text.layout;
+        _text.text = text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = _text.layout;
+        var byAnother = second.layout;
+        _text.text = other;
+        _ = _text.layout;
+        _text.text = text;
+        _ = _text.layout;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, Snapshot(again));
+        Assert.Equal(first, Snapshot(byAnother));
+    }
+
+    private static (string glyphs, string runs, int lines, float size) Snapshot(TextLayout l) => (
+        string.Join(";", l.glyphs.Select(g => FormattableString.Invariant($"{g.text}@{g.position.X},{g.position.Y}x{g.size}/{g.line}/{g.bold}/{g.color}"))),
+        string.Join(";", l.runs.Select(r => FormattableString.Invariant($"{r.text}@{r.position.X},{r.position.Y}x{r.size}/{r.bold}/{r.hasColor}/{r.color}/{r.firstGlyph}+{r.glyphCount}"))),
+        l.lineCount, l.fontSize);
 
     [Fact]
     public void Steady_state_frames_allocate_nothing()
