@@ -698,6 +698,8 @@ public sealed partial class EngineHost : IDisposable
             }
             ObjectDestroyed?.Invoke(g);
         }
+        // its canvases now count as gone for whatever looks up through it
+        go.transform.ChangedForLists(true);
         all.Clear();
         _spareObjectLists.Push(all);
     }

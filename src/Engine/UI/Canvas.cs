@@ -94,7 +94,24 @@ public sealed class Canvas : Component
         ?? throw new InvalidOperationException($"Canvas on {gameObject.name} needs a RectTransform: create the object with typeof(RectTransform)");
 
     /// <summary>True when no canvas sits above this one.</summary>
-    public bool isRootCanvas => FindParentCanvas() is null;
+    public bool isRootCanvas
+    {
+        get
+        {
+            // asked for every canvas several times a list: whether one sits above changes only with the objects
+            // above or the canvases on them, and each such change ticks the host's list clock
+            long now = gameObject.Host.ListClock;
+            if (_rootSeenAt != now)
+            {
+                _root = FindParentCanvas() is null;
+                _rootSeenAt = now;
+            }
+            return _root;
+        }
+    }
+
+    private long _rootSeenAt = -1;
+    private bool _root;
 
     public Canvas rootCanvas
     {
