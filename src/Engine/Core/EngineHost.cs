@@ -25,6 +25,12 @@ public enum FramePhase
 public interface IFrameSystem
 {
     void Run(FramePhase phase);
+
+    /// <summary>
+    /// Whether <see cref="Run"/> does anything in the phase. Asked once for each phase when the system is added:
+    /// the host calls it in those phases only.
+    /// </summary>
+    bool RunsIn(FramePhase phase) => true;
 }
 
 /// <summary>Something drawn every frame, in ascending Order (world first, UI above).</summary>
@@ -132,7 +138,8 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Component> _startBuffer = new();
     private List<EngineObject> _destroyQueue = new(), _destroying = new();
     private readonly List<(EngineObject obj, float at)> _timedDestroys = new();
-    private readonly List<IFrameSystem> _systems = new();
+    // by phase, each in the order the systems were added: a frame calls only the systems that act in a phase
+    private readonly List<IFrameSystem>[] _systemsIn = [.. Enum.GetValues<FramePhase>().Select(_ => new List<IFrameSystem>())];
     private readonly Dictionary<Type, object> _systemsByType = new();
     private readonly List<IDrawPass> _drawPasses = new();
     private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _posted = new();
@@ -245,7 +252,8 @@ public sealed partial class EngineHost : IDisposable
     public void AddSystem<T>(T system) where T : class, IFrameSystem
     {
         _systemsByType[system.GetType()] = system;
-        _systems.Add(system);
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            if (system.RunsIn(phase)) _systemsIn[(int)phase].Add(system);
     }
 
     public void AddDrawPass(IDrawPass pass)
@@ -255,6 +263,12 @@ public sealed partial class EngineHost : IDisposable
     }
 
     public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
+
+    // the stamps of changes the canvases' draw lists may show (see Transform.ChangedForLists)
+    internal long _listClock;
+
+    /// <summary>The newest of those stamps handed out so far.</summary>
+    internal long ListClock => Volatile.Read(ref _listClock);
 
     // ---------- the frame ----------
 
@@ -362,9 +376,10 @@ public sealed partial class EngineHost : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        var systems = _systemsIn[(int)phase];
+        for (int i = 0; i < systems.Count; i++)
         {
-            try { _systems[i].Run(phase); }
+            try { systems[i].Run(phase); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
@@ -432,7 +447,11 @@ public sealed partial class EngineHost : IDisposable
         c.name = go.name;
         c._traits = ComponentTraits.For(c.GetType());
         go._components.Add(c);
-        if (c is UI.Canvas) go._canvasCount++;
+        if (c is UI.Canvas)
+        {
+            go._canvasCount++;
+            go.transform.ChangedForLists(true);
+        }
         if (_buildingAhead is { } ahead)
         {
             ahead.components.Add(c);
@@ -566,6 +585,7 @@ public sealed partial class EngineHost : IDisposable
         bool now = go.activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
         if (now == go._activeInHierarchy) return;
         go._activeInHierarchy = now;
+        go.transform.ChangedForLists(true);
         if (_batchDepth == 0 || !now)
         {
             // callbacks may add or remove components: walk a rented copy (pooling keeps activation allocation-free)
@@ -647,7 +667,11 @@ public sealed partial class EngineHost : IDisposable
         Disable(c);
         if (c._awoken) Invoke(c, static x => x.CallOnDestroy());
         c.IsDestroyed = true;
-        if (c.gameObject._components.Remove(c) && c is UI.Canvas) c.gameObject._canvasCount--;
+        if (c.gameObject._components.Remove(c) && c is UI.Canvas)
+        {
+            c.gameObject._canvasCount--;
+            c.transform.ChangedForLists(true);
+        }
         _passes.Destroyed(c);
         ObjectDestroyed?.Invoke(c);
     }
@@ -660,6 +684,7 @@ public sealed partial class EngineHost : IDisposable
         foreach (var g in all) EachComponent(g, static (host, c) => host.Disable(c));
         foreach (var g in all) EachComponent(g, static (host, c) => { if (c._awoken && !c.IsDestroyed) Invoke(c, static x => x.CallOnDestroy()); });
         var parent = go.transform.parent;
+        go.transform.ChangedForLists(true);
         if (parent is not null) parent._children.Remove(go.transform);
         else go._scene?._roots.Remove(go);
         foreach (var g in all)
