@@ -29,11 +29,13 @@ public static class BuildingTemplates
 
     internal static void Register(EngineHost host, BattleArt art)
     {
+        // painted ahead with the units' art, or when a battle first builds the keep: the lobby needs none of them
+        var ahead = Engine.Services.EngineServices.Find<UnitTemplates.UnitArt>(host);
         foreach (var keep in Keeps)
         {
-            // painted when a battle first builds the keep: the lobby needs none of them
-            Sprite? sprite = null;
-            host.Templates.Register(TemplateFolder + keep.name, () => Build(keep, sprite ??= BattleArt.Building(keep.name, keep.wall, keep.banner), art));
+            Func<Sprite> paint = () => BattleArt.Building(keep.name, keep.wall, keep.banner);
+            var sprite = ahead is not null ? ahead.Later(paint) : new Lazy<Sprite>(paint);
+            host.Templates.Register(TemplateFolder + keep.name, () => Build(keep, sprite.Value, art));
         }
     }
 

@@ -35,24 +35,28 @@ public static class AbilityTemplates
     /// <summary>The template address of a cast effect's pool.</summary>
     public static string EffectAddress(string pool) => "Effects/" + pool;
 
-    public static void Register(EngineHost host)
+    public static void Register(EngineHost host, UnitTemplates.UnitArt art)
     {
-        // painted when a battle first builds one: the lobby needs none of them
-        Sprite? ring = null, bar = null, glow = null, iron = null, storm = null, meteor = null, flash = null;
-        host.Templates.Register(TargetRingAddress, () => Target("TargetRing", ring ??= AbilityArt.TargetRing()));
-        host.Templates.Register(TargetBarAddress, () => Target("TargetBar", bar ??= AbilityArt.TargetBar(), new Vector3(2f, 1.2f, 1f)));
+        // painted ahead with the units' art, or when a battle first builds one: the lobby needs none of them
+        var ring = art.Later(AbilityArt.TargetRing);
+        var bar = art.Later(AbilityArt.TargetBar);
+        host.Templates.Register(TargetRingAddress, () => Target("TargetRing", ring.Value));
+        host.Templates.Register(TargetBarAddress, () => Target("TargetBar", bar.Value, new Vector3(2f, 1.2f, 1f)));
         foreach (var (pool, fill, rim) in CastEffects)
         {
-            Sprite? disc = null, arrow = null;
-            host.Templates.Register(EffectAddress(pool), () => CastEffect(pool,
-                disc ??= AbilityArt.CastDisc(pool, fill, rim),
-                pool == "ability_arrowrain" ? (arrow ??= AbilityArt.VolleyArrow()) : null,
-                EffectSeconds));
+            var disc = art.Later(() => AbilityArt.CastDisc(pool, fill, rim));
+            var arrow = pool == "ability_arrowrain" ? art.Later(AbilityArt.VolleyArrow) : null;
+            host.Templates.Register(EffectAddress(pool), () => CastEffect(pool, disc.Value, arrow?.Value, EffectSeconds));
         }
-        host.Templates.Register(EffectAddress(SummonEffectPool), () => CastEffect(SummonEffectPool, glow ??= AbilityArt.SummonGlow(), null, SummonSeconds));
-        host.Templates.Register(IronWallAddress, () => IronWall(iron ??= AbilityArt.IronWall()));
-        host.Templates.Register(StormWallAddress, () => StormWall(storm ??= AbilityArt.StormBand()));
-        host.Templates.Register(MeteorAddress, () => Meteor(meteor ??= AbilityArt.Meteor(), flash ??= AbilityArt.ImpactFlash()));
+        var glow = art.Later(AbilityArt.SummonGlow);
+        var iron = art.Later(AbilityArt.IronWall);
+        var storm = art.Later(AbilityArt.StormBand);
+        var meteor = art.Later(AbilityArt.Meteor);
+        var flash = art.Later(AbilityArt.ImpactFlash);
+        host.Templates.Register(EffectAddress(SummonEffectPool), () => CastEffect(SummonEffectPool, glow.Value, null, SummonSeconds));
+        host.Templates.Register(IronWallAddress, () => IronWall(iron.Value));
+        host.Templates.Register(StormWallAddress, () => StormWall(storm.Value));
+        host.Templates.Register(MeteorAddress, () => Meteor(meteor.Value, flash.Value));
     }
 
     /// <summary>The pooled objects of the cast effects, for the battle's pool data.</summary>

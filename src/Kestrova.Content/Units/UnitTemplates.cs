@@ -29,15 +29,17 @@ public static class UnitTemplates
             kinds.Add(() => _ = art.Value);
             host.Templates.Register(UnitKinds.TemplateFolder + look.name, () => BuildUnit(look, art.Value, white));
         }
-        EngineServices.Set(new UnitArt(kinds), host);
+        var unitArt = new UnitArt(kinds);
+        EngineServices.Set(unitArt, host);
         UnitEffects.Register(host, white);
         DebuffTemplates.Register(host);
-        AbilityTemplates.Register(host);
+        AbilityTemplates.Register(host, unitArt);
     }
 
     /// <summary>
-    /// The painted sprites of every unit kind of a host. <see cref="PaintAhead"/> paints them on a worker while a
-    /// battle gets ready, so the first unit of a kind, met in the middle of a fight, finds its art made; a kind
+    /// The painted sprites of every unit kind of a host, and the other art a fight builds only when it first needs
+    /// it (the keeps, the abilities' effects). <see cref="PaintAhead"/> paints them on a worker while a battle gets
+    /// ready, so the first unit of a kind or the first cast, met in the middle of a fight, finds its art made; art
     /// needed before the worker reached it is painted where it is needed (or waited for, if being painted).
     /// </summary>
     public sealed class UnitArt
@@ -47,11 +49,21 @@ public static class UnitTemplates
 
         internal UnitArt(List<Action> paintKinds) => _kinds = paintKinds;
 
+        /// <summary>Art painted where it is first needed, or ahead with the units' (in the order asked for).</summary>
+        internal Lazy<T> Later<T>(Func<T> paint)
+        {
+            var art = new Lazy<T>(paint);
+            lock (_kinds) _kinds.Add(() => _ = art.Value);
+            return art;
+        }
+
         /// <summary>Starts painting every kind not painted yet, once; the task ends when all are.</summary>
         public Task PaintAhead() => _painting ??= Task.Run(() =>
         {
+            Action[] kinds;
+            lock (_kinds) kinds = [.. _kinds];
             // a painting fault is met again, and reported, where the unit is built
-            foreach (var paint in _kinds)
+            foreach (var paint in kinds)
                 try { paint(); }
                 catch (Exception) { }
         });

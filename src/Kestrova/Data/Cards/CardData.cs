@@ -61,6 +61,14 @@ public class CardData : DataAsset
 
     public Sprite? icon => GetIcon();
 
+    /// <summary>
+    /// An array holding only this card, made once: a pick of one card hands it over without making an array. Read only:
+    /// every holder shares it.
+    /// </summary>
+    public CardData[] asOnlyChoice => _asOnlyChoice ??= [this];
+
+    private CardData[]? _asOnlyChoice;
+
     public string GetTitle() => cardType == CardType.Building ? LocWrapper.Localize(cardTitle) : GetAbilitiesTitle();
 
     public string GetDescription() => cardType == CardType.Building ? LocWrapper.Localize(buildingData?.title ?? "") : GetAbilitiesDescription();
@@ -77,7 +85,7 @@ public class CardData : DataAsset
     {
         if (!string.IsNullOrEmpty(cardTitle)) return LocWrapper.Localize(cardTitle);
         if (abilities.Length == 0) return "No Abilities";
-        return string.Join(", ", abilities.Select(a => LocWrapper.Localize(a?.title ?? "")));
+        return _titleText.Join(abilities, ", ", static a => a?.title);
     }
 
     private string GetAbilitiesDescription()
@@ -86,7 +94,33 @@ public class CardData : DataAsset
         if (abilities.Length == 0) return "No Abilities";
         _battleSettings ??= Settings.Get<BattleSettings>();
         var separator = _battleSettings is { multiLineOnCardDescription: true } ? "<br>" : ", ";
-        return string.Join(separator, abilities.Select(a => LocWrapper.Localize(a?.description ?? "")));
+        return _descriptionText.Join(abilities, separator, static a => a?.description);
+    }
+
+    // the pick shows a card's texts each time it offers the card
+    private readonly JoinedText _titleText = new(), _descriptionText = new();
+
+    /// <summary>
+    /// The abilities' texts, each in the current language, joined: kept while every localized part and the separator
+    /// stay the very strings they were, so a card offered again (in the same language) makes no new text.
+    /// </summary>
+    private sealed class JoinedText
+    {
+        private string[] _parts = [];
+        private string? _separator, _joined;
+
+        public string Join(AbilityData?[] abilities, string separator, Func<AbilityData?, string?> text)
+        {
+            bool same = _joined is not null && _parts.Length == abilities.Length && separator == _separator;
+            for (int i = 0; i < abilities.Length && same; i++)
+                same = ReferenceEquals(_parts[i], LocWrapper.Localize(text(abilities[i]) ?? ""));
+            if (same) return _joined!;
+            var parts = new string[abilities.Length];
+            for (int i = 0; i < abilities.Length; i++) parts[i] = LocWrapper.Localize(text(abilities[i]) ?? "");
+            _parts = parts;
+            _separator = separator;
+            return _joined = string.Join(separator, parts);
+        }
     }
 
     /// <summary>The hero of a card: a building card's own; an ability card's through its required cards (up to 10 hops), else none.</summary>

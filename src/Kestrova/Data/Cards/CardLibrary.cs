@@ -105,7 +105,13 @@ public sealed class CardLibrary : DataAsset
     /// <summary>The starting draw: up to three random available building cards.</summary>
     public CardData[] GetBuildingsCards() => AvailableBuildingCards().Shuffle().Take(DRAW_CARD_COUNT).ToArray();
 
-    public int GetMaxBuildingsCount() => Math.Min(AvailableBuildingCards().Length, MAX_CHARACTERS_COUNT);
+    public int GetMaxBuildingsCount()
+    {
+        int available = 0;
+        foreach (var c in GetAllCards())
+            if (IsAvailableBuilding(c)) available++;
+        return Math.Min(available, MAX_CHARACTERS_COUNT);
+    }
 
     /// <summary>
     /// The simple draw. A slot that no card can fill logs the catalogue's error and falls back to the other kind
@@ -165,8 +171,21 @@ public sealed class CardLibrary : DataAsset
     /// <summary>The deck draw (the wave is not used: the rarity chances grow with the draw count instead).</summary>
     public CardData[] GetNextCardsFromDeck(List<string> usedCardIds, List<string> lastCardIds, int wave, CardRoom? room = null)
     {
+        var draw = new List<CardData>(DRAW_CARD_COUNT);
+        DrawFromDeck(usedCardIds, lastCardIds, room, draw);
+        return draw.ToArray();
+    }
+
+    /// <summary>
+    /// The deck draw into <paramref name="draw"/> (emptied first), with the same random draws as
+    /// <see cref="GetNextCardsFromDeck"/>: for the card pick, which opens several times a battle and keeps its list.
+    /// </summary>
+    public void DrawFromDeck(List<string> usedCardIds, List<string> lastCardIds, CardRoom? room, List<CardData> draw)
+    {
         ArgumentNullException.ThrowIfNull(usedCardIds);
         ArgumentNullException.ThrowIfNull(lastCardIds);
+        ArgumentNullException.ThrowIfNull(draw);
+        draw.Clear();
         foreach (var id in lastCardIds)
         {
             var card = GetCard(id);
@@ -175,13 +194,16 @@ public sealed class CardLibrary : DataAsset
         GenerateDeck(lastCardIds);
         CheckIsEmpty();
 
-        var available = AvailableBuildingCards();
+        var available = FillAvailableBuildingCards();
         int i = CountPickedBuildings(usedCardIds);
         int slotsLeft = room?.freeSlots ?? int.MaxValue;
-        if (i == 0) return StartingDraw(slotsLeft);
+        if (i == 0)
+        {
+            StartingDraw(slotsLeft, draw);
+            return;
+        }
 
-        var draw = new List<CardData>(DRAW_CARD_COUNT);
-        int count = GetMaxBuildingsCount();
+        int count = Math.Min(available.Count, MAX_CHARACTERS_COUNT);
         for (int slot = 0; slot < DRAW_CARD_COUNT; slot++)
         {
             if (i >= count || slotsLeft <= 0 || Roll() > chanceToGetCharacterCard) continue;
@@ -197,7 +219,11 @@ public sealed class CardLibrary : DataAsset
             slotsLeft--;
         }
 
-        foreach (var rarity in GetSlotsRarity(DRAW_CARD_COUNT - draw.Count, _deckRequestCount))
+        // every slot's rarity is rolled before any card of them is drawn
+        Span<CardRarity> rarities = stackalloc CardRarity[DRAW_CARD_COUNT];
+        rarities = rarities[..(DRAW_CARD_COUNT - draw.Count)];
+        FillSlotsRarity(rarities, _deckRequestCount);
+        foreach (var rarity in rarities)
         {
             var card = GetCardFromDeck(rarity, draw, room is { } r ? r with { freeSlots = slotsLeft } : null);
             if (card is null) continue;
@@ -207,21 +233,40 @@ public sealed class CardLibrary : DataAsset
             slotsLeft--;
         }
 
-        var penalised = new List<CardRarity>();
-        foreach (var c in draw)
-            if (!penalised.Contains(c.rarity)) penalised.Add(c.rarity);
-        foreach (var r in penalised) AddPenalty(r);
+        // each rarity drawn takes its penalty once, in the order first drawn
+        for (int k = 0; k < draw.Count; k++)
+        {
+            var rarity = draw[k].rarity;
+            bool first = true;
+            for (int m = 0; m < k && first; m++) first = draw[m].rarity != rarity;
+            if (first) AddPenalty(rarity);
+        }
 
         // the fill offers buildings too, so it keeps to the building limit and the free slots like the building slots
         int fillRoom = Math.Min(Math.Min(DRAW_CARD_COUNT - draw.Count, count - i), slotsLeft);
         if (fillRoom > 0)
         {
-            var fill = available.Shuffle().Where(c => !Contains(draw, c.id) && !usedCardIds.Contains(c.id)).Take(fillRoom);
-            draw.AddRange(fill);
+            // a shuffled copy of the available buildings, as Shuffle makes it, kept between draws
+            var shuffled = _shuffled;
+            shuffled.Clear();
+            shuffled.AddRange(available);
+            shuffled.Shuffle();
+            foreach (var c in shuffled)
+            {
+                if (fillRoom == 0) break;
+                if (Contains(draw, c.id) || usedCardIds.Contains(c.id)) continue;
+                draw.Add(c);
+                fillRoom--;
+            }
+            shuffled.Clear();
         }
         _deckRequestCount++;
-        return draw.ToArray();
     }
+
+    // lists of the deck draw kept between draws: a card pick opening in a battle makes none
+    private readonly List<CardData> _available = new();
+    private readonly List<CardData> _shuffled = new();
+    private readonly List<CardData> _pickFrom = new();
 
     /// <summary>The deck's card ids in deck order, copies included.</summary>
     public string[] GetDeck() => _deck.Select(c => c.id).ToArray();
@@ -249,7 +294,7 @@ public sealed class CardLibrary : DataAsset
 
     public void GenerateDeck(List<string> lastCardIds)
     {
-        foreach (var id in lastCardIds) _deck.AddRange(GetRelatedCards(id));
+        foreach (var id in lastCardIds) AddRelatedCards(id, _deck);
         foreach (var id in lastCardIds)
         {
             if (string.IsNullOrEmpty(id)) throw new NullReferenceException("CardId is null in GenerateDeck");
@@ -281,19 +326,30 @@ public sealed class CardLibrary : DataAsset
     public List<CardData> GetRelatedCards(string cardId)
     {
         var result = new List<CardData>();
+        AddRelatedCards(cardId, result);
+        return result;
+    }
+
+    private void AddRelatedCards(string cardId, List<CardData> into)
+    {
         foreach (var c in GetAllCards())
         {
             if (c.cardType != CardType.Ability || c.requiredId != cardId || !PassesBuffGate(c)) continue;
             int copies = c.maxCount == 0 ? 1 : c.maxCount;
-            for (int k = 0; k < copies; k++) result.Add(c);
+            for (int k = 0; k < copies; k++) into.Add(c);
         }
-        return result;
     }
 
     /// <summary>A rarity per slot, tried Joker, Epic, Rare, Unlock with fresh rolls below each chance; Common otherwise.</summary>
     public CardRarity[] GetSlotsRarity(int count, int n)
     {
         var result = new CardRarity[Math.Max(0, count)];
+        FillSlotsRarity(result, n);
+        return result;
+    }
+
+    private void FillSlotsRarity(Span<CardRarity> result, int n)
+    {
         for (int s = 0; s < result.Length; s++)
         {
             if (Roll() < GetChance(CardRarity.Joker, n)) result[s] = CardRarity.Joker;
@@ -302,7 +358,6 @@ public sealed class CardLibrary : DataAsset
             else if (Roll() < GetChance(CardRarity.Unlock, n)) result[s] = CardRarity.Unlock;
             else result[s] = CardRarity.Common;
         }
-        return result;
     }
 
     /// <summary>The chance of a rarity at draw count n: 0 before its unlock level, else capped base + growth − penalty.</summary>
@@ -346,6 +401,18 @@ public sealed class CardLibrary : DataAsset
 
     // ---------- helpers ----------
 
+    /// <summary>The starting draw into <paramref name="draw"/>, with the random draws of <see cref="GetBuildingsCards"/>.</summary>
+    private void StartingDraw(int slotsLeft, List<CardData> draw)
+    {
+        var shuffled = _shuffled;
+        shuffled.Clear();
+        shuffled.AddRange(FillAvailableBuildingCards());
+        shuffled.Shuffle();
+        int take = Math.Min(Math.Min(DRAW_CARD_COUNT, shuffled.Count), Math.Max(0, slotsLeft));
+        for (int k = 0; k < take; k++) draw.Add(shuffled[k]);
+        shuffled.Clear();
+    }
+
     /// <summary>The starting draw, with no more building cards than the city has free slots.</summary>
     private CardData[] StartingDraw(int slotsLeft)
     {
@@ -375,14 +442,42 @@ public sealed class CardLibrary : DataAsset
 
     private static int Roll() => Rng.Range(1, 101);
 
-    private CardData[] AvailableBuildingCards() =>
-        GetAllCards().Where(c => c.cardType == CardType.Building && c.buildingData is { isLocked: false }).ToArray();
+    private CardData[] AvailableBuildingCards() => FillAvailableBuildingCards().ToArray();
 
-    private int CountPickedBuildings(List<string> usedCardIds) =>
-        GetAllCards().Count(c => c.cardType == CardType.Building && usedCardIds.Contains(c.id));
+    private static bool IsAvailableBuilding(CardData c) => c.cardType == CardType.Building && c.buildingData is { isLocked: false };
+
+    /// <summary>The unlocked building cards in catalogue order, in a list kept for the next call.</summary>
+    private List<CardData> FillAvailableBuildingCards()
+    {
+        var available = _available;
+        available.Clear();
+        foreach (var c in GetAllCards())
+            if (IsAvailableBuilding(c)) available.Add(c);
+        return available;
+    }
+
+    private int CountPickedBuildings(List<string> usedCardIds)
+    {
+        int count = 0;
+        foreach (var c in GetAllCards())
+            if (c.cardType == CardType.Building && usedCardIds.Contains(c.id)) count++;
+        return count;
+    }
 
     private static CardData? RandomNewBuilding(CardData[] available, List<string> usedCardIds, List<CardData> draw) =>
         available.Where(c => !usedCardIds.Contains(c.id) && !Contains(draw, c.id)).ToArray().GetRandom();
+
+    /// <summary>As the array form, from a kept list of candidates (the same random draw, so the same card).</summary>
+    private CardData? RandomNewBuilding(List<CardData> available, List<string> usedCardIds, List<CardData> draw)
+    {
+        var candidates = _pickFrom;
+        candidates.Clear();
+        foreach (var c in available)
+            if (!usedCardIds.Contains(c.id) && !Contains(draw, c.id)) candidates.Add(c);
+        var found = candidates.GetRandom();
+        candidates.Clear();
+        return found;
+    }
 
     private CardData? RandomAbilityCard(List<string> usedCardIds, List<CardData> draw, CardRoom? room) =>
         GetAllCards().Where(c => c.cardType == CardType.Ability

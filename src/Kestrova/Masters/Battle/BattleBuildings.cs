@@ -36,8 +36,14 @@ public sealed class BattleBuildings : BattlePart
     public bool IsBuildingPending(string buildingId) => _pending.Contains(buildingId);
 
     /// <summary>Whether the hero's building stands or has claimed its slot.</summary>
-    public bool HasBuilding(string buildingId) =>
-        _pending.Contains(buildingId) || _battleMaster.model.buildings.Exists(b => b.model.data?.id == buildingId);
+    public bool HasBuilding(string buildingId)
+    {
+        if (_pending.Contains(buildingId)) return true;
+        // a loop, not a predicate over the id: every picked ability card asks
+        foreach (var b in _battleMaster.model.buildings)
+            if (b.model.data?.id == buildingId) return true;
+        return false;
+    }
 
     /// <summary>
     /// What the next draw may offer: the free slots less those the building cards still being handed over will

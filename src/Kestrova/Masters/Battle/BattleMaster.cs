@@ -149,9 +149,19 @@ public sealed class BattleMaster : Component
     {
         ArgumentNullException.ThrowIfNull(cards);
         if (cards.Length == 0) return;
-        var copy = (CardData[])cards.Clone();
-        _cardsOnTheWay.AddRange(copy);
-        this.StartRoutine(ct => DelayedAddCards(copy, ct));
+        _cardsOnTheWay.AddRange(cards);
+        // a delivery of its own per call (picks may overlap), kept for the next: the pick hands cards over several times a battle
+        var delivery = _freeDeliveries.Count > 0 ? _freeDeliveries.Pop() : new CardDelivery();
+        delivery.cards.AddRange(cards);
+        int slot = _deliveries.IndexOf(null);
+        if (slot < 0)
+        {
+            slot = _deliveries.Count;
+            _deliveries.Add(delivery);
+        }
+        else _deliveries[slot] = delivery;
+        // even the first card comes no earlier than the next frame
+        EngineTask.AfterFrames(1, this, _deliverNext ??= DeliverNext, slot);
     }
 
     /// <summary>Picked cards handed over and not yet raised, in the order they will arrive.</summary>
@@ -197,17 +207,43 @@ public sealed class BattleMaster : Component
         EventStateChanged?.Invoke();
     }
 
-    private async Task DelayedAddCards(CardData[] cards, CancellationToken ct)
+    /// <summary>Cards handed over in one call, raised one at a time.</summary>
+    private sealed class CardDelivery
     {
-        float delay = 0f;
-        foreach (var card in cards)
+        public readonly List<CardData> cards = new(CardLibrary.DRAW_CARD_COUNT);
+        public int next;
+        public float delay;
+    }
+
+    private readonly List<CardDelivery?> _deliveries = new();
+    private readonly Stack<CardDelivery> _freeDeliveries = new();
+    private Action<int>? _deliverNext;
+
+    /// <summary>Raises the next card of the delivery in <paramref name="slot"/>, then waits the next, longer real-time interval for the one after.</summary>
+    private void DeliverNext(int slot)
+    {
+        var delivery = _deliveries[slot]!;
+        var card = delivery.cards[delivery.next++];
+        bool more = false;
+        try
         {
-            // even the first card comes no earlier than the next frame
-            if (delay <= 0f) await EngineTask.NextFrame(ct);
-            else await EngineTask.Delay(delay, ignoreTimeScale: true, ct);
             _cardsOnTheWay.Remove(card);
             EventAddCard?.Invoke(card);
-            delay += CardAddInterval;
+            delivery.delay += CardAddInterval;
+            more = delivery.next < delivery.cards.Count;
+            if (more) EngineTask.After(delivery.delay, this, true, _deliverNext!, slot);
+        }
+        finally
+        {
+            // a failing listener ends the delivery, as it ended the awaited one: the cards after it stay on the way
+            if (!more)
+            {
+                delivery.cards.Clear();
+                delivery.next = 0;
+                delivery.delay = 0f;
+                _deliveries[slot] = null;
+                _freeDeliveries.Push(delivery);
+            }
         }
     }
 

@@ -39,6 +39,9 @@ public class CardsController : IController
     private int _maxRerollCount = 3;
     private int _maxTakeAllCount = 1;
     private int _turn;
+    // the pick opens several times a battle: its handlers are made once
+    private Action<CardData>? _onCardSelected;
+    private Action? _onShown, _onTakeAll, _onReroll;
 
     /// <summary>True while the pick is Visible or Showing.</summary>
     public bool isVisible => view.IsAlive() && (view.IsVisible || view.IsShowing);
@@ -60,6 +63,8 @@ public class CardsController : IController
     public void Init()
     {
         _cardLibrary = Settings.Get<CardLibrary>();
+        // made while the game starts, not at a battle's first pick of each card
+        foreach (var card in _cardLibrary?.GetAllCards() ?? []) _ = card.asOnlyChoice;
         _gameManager.EventPlayGame += OnGameStarted;
         var settings = Settings.Get<CardsPickSettings>();
         if (settings is not null)
@@ -138,7 +143,7 @@ public class CardsController : IController
         var library = Library;
         _cards.Clear();
         foreach (var id in showedCards) _cards.Add(library.GetCard(id));
-        view.UpdateView(_cards.ToArray());
+        view.UpdateView(_cards);
         AddHandlers();
         view.Show(true);
         _turn = 2;
@@ -177,19 +182,19 @@ public class CardsController : IController
     private void AddHandlers()
     {
         RemoveHandlers();
-        view.EventCardSelected += CardSelectedHandler;
-        view.showBehavior.OnFinished += ShownHandler;
-        view.EventTakeAll += TakeAllHandler;
-        view.EventReroll += RerollHandler;
+        view.EventCardSelected += _onCardSelected ??= CardSelectedHandler;
+        view.showBehavior.OnFinished += _onShown ??= ShownHandler;
+        view.EventTakeAll += _onTakeAll ??= TakeAllHandler;
+        view.EventReroll += _onReroll ??= RerollHandler;
     }
 
     private void RemoveHandlers()
     {
-        if (!view.IsAlive()) return;
-        view.EventCardSelected -= CardSelectedHandler;
-        view.showBehavior.OnFinished -= ShownHandler;
-        view.EventTakeAll -= TakeAllHandler;
-        view.EventReroll -= RerollHandler;
+        if (!view.IsAlive() || _onCardSelected is null) return;
+        view.EventCardSelected -= _onCardSelected;
+        view.showBehavior.OnFinished -= _onShown;
+        view.EventTakeAll -= _onTakeAll;
+        view.EventReroll -= _onReroll;
     }
 
     private void ShownHandler()
@@ -201,7 +206,7 @@ public class CardsController : IController
 
     private void CardSelectedHandler(CardData card)
     {
-        _onCardSelectedHandler?.Invoke([card]);
+        _onCardSelectedHandler?.Invoke(card.asOnlyChoice);
         _drawCards.Add(card.id);
         _lastCards.Add(card.id);
         Hide(false);
@@ -267,16 +272,17 @@ public class CardsController : IController
     {
         var library = Library;
         var battle = _gameManager.GetMaster<BattleMaster>();
-        int wave = battle?.model.wave ?? -1;
         // the city's free slots and standing heroes bound what the draw may offer
         var room = battle?.GetComponent<BattleBuildings>()?.GetCardRoom();
-        var drawn = library.useDeckMechanic
-            ? library.GetNextCardsFromDeck(_drawCards, _lastCards, wave, room)
-            : library.GetNextCardsSimple(_drawCards, room);
-        _cards.Clear();
-        _cards.AddRange(drawn);
+        if (library.useDeckMechanic) library.DrawFromDeck(_drawCards, _lastCards, room, _cards);
+        else
+        {
+            var drawn = library.GetNextCardsSimple(_drawCards, room);
+            _cards.Clear();
+            _cards.AddRange(drawn);
+        }
         _lastCards.Clear();
-        view.UpdateView(_cards.ToArray());
+        view.UpdateView(_cards);
     }
 
     /// <summary>

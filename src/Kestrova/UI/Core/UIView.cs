@@ -47,6 +47,7 @@ public class UIView : UIViewBase<UIView>
     private VisibilityState _visibility = VisibilityState.Visible;
     private Routine? _showRoutine;
     private Routine? _hideRoutine;
+    private VisibilityRun? _showRun, _hideRun;
     private bool _initialized;
     private bool _tapsOff;
 
@@ -100,7 +101,7 @@ public class UIView : UIViewBase<UIView>
         bool instant = instantAction || showBehavior.InstantAnimation;
         if ((instant || showBehavior.Animation.Enabled) && Visibility != VisibilityState.Showing)
         {
-            var routine = this.StartRoutine(ShowRoutine(instant));
+            var routine = VisibilityRun.Start(this, ref _showRun, true, instant);
             _showRoutine = routine.IsRunning ? routine : null;
         }
     }
@@ -119,7 +120,7 @@ public class UIView : UIViewBase<UIView>
         bool instant = instantAction || hideBehavior.InstantAnimation;
         if ((instant || hideBehavior.Animation.Enabled) && Visibility != VisibilityState.Hiding && gameObject.activeSelf)
         {
-            var routine = this.StartRoutine(HideRoutine(instant));
+            var routine = VisibilityRun.Start(this, ref _hideRun, false, instant);
             _hideRoutine = routine.IsRunning ? routine : null;
         }
     }
@@ -143,7 +144,8 @@ public class UIView : UIViewBase<UIView>
         else HideView(false);
     }
 
-    private IEnumerator ShowRoutine(bool instant)
+    /// <summary>The first step of a show: the animation starts; false when it is instant and so already done.</summary>
+    private bool BeginShow(bool instant)
     {
         var animation = showBehavior.Animation;
         UIAnimator.StopAnimations(rectTransform, animation.AnimationType, true);
@@ -154,25 +156,11 @@ public class UIView : UIViewBase<UIView>
         Visibility = VisibilityState.Showing;
         if (instant) showBehavior.CallOnStartEvent();
         onUIViewAction(this, UIViewBehaviorType.Show);
+        return !instant;
+    }
 
-        if (!instant)
-        {
-            float start = Time.realtimeSinceStartup;
-            float total = animation.TotalDuration, delay = animation.StartDelay, elapsed = 0f;
-            bool started = false;
-            while (elapsed <= total)
-            {
-                elapsed = Time.realtimeSinceStartup - start;
-                if (!started && elapsed > delay)
-                {
-                    started = true;
-                    showBehavior.CallOnStartEvent();
-                }
-                VisibilityProgress = total > 0f ? elapsed / total : 1f;
-                yield return null;
-            }
-        }
-
+    private void EndShow()
+    {
         _showRoutine = null;
         showBehavior.CallOnFinishedEvent();
         VisibilityProgress = 1f;
@@ -180,7 +168,8 @@ public class UIView : UIViewBase<UIView>
         StartLoopAnimation();
     }
 
-    private IEnumerator HideRoutine(bool instant)
+    /// <summary>The first step of a hide: the animation starts; false when it is instant and so already done.</summary>
+    private bool BeginHide(bool instant)
     {
         var animation = hideBehavior.Animation;
         UIAnimator.StopAnimations(rectTransform, animation.AnimationType, true);
@@ -193,26 +182,11 @@ public class UIView : UIViewBase<UIView>
             if (instant) hideBehavior.CallOnStartEvent();
             onUIViewAction(this, UIViewBehaviorType.Hide);
         }
+        return !instant;
+    }
 
-        if (!instant)
-        {
-            float start = Time.realtimeSinceStartup;
-            float total = animation.TotalDuration, delay = animation.StartDelay, elapsed = 0f;
-            bool started = false;
-            while (elapsed <= total)
-            {
-                elapsed = Time.realtimeSinceStartup - start;
-                if (!started && elapsed > delay)
-                {
-                    started = true;
-                    hideBehavior.CallOnStartEvent();
-                }
-                VisibilityProgress = total > 0f ? 1f - elapsed / total : 0f;
-                yield return null;
-            }
-            yield return new WaitForSecondsRealtime(UISettings.DISABLE_WHEN_HIDDEN_TIME_BUFFER);
-        }
-
+    private void EndHide()
+    {
         _hideRoutine = null;
         if (_initialized) hideBehavior.CallOnFinishedEvent();
         VisibilityProgress = 0f;
@@ -220,6 +194,76 @@ public class UIView : UIViewBase<UIView>
         Canvas.enabled = !disableCanvasWhenHidden;
         gameObject.SetActive(!disableViewObjectWhenHidden);
         _initialized = true;
+    }
+
+    private static readonly WaitForSecondsRealtime s_hiddenBuffer = new(UISettings.DISABLE_WHEN_HIDDEN_TIME_BUFFER);
+
+    /// <summary>
+    /// A show or a hide as a step-wise routine: the first step starts the animation, then one step a frame follows its
+    /// progress on real time until its whole length has passed (a hide then waits the short buffer), then it ends. The
+    /// view keeps one of each and runs it again in the routine it ran in, since views show and hide all through a battle.
+    /// </summary>
+    private sealed class VisibilityRun(UIView view, bool show) : IEnumerator
+    {
+        private bool _instant, _started;
+        private int _step;
+        private float _start, _total, _delay, _elapsed;
+        private Routine? _routine;
+
+        public object? Current { get; private set; }
+
+        /// <summary>Starts this run again, in its last routine; a run still going is left to it and a new one made.</summary>
+        public static Routine Start(UIView view, ref VisibilityRun? kept, bool show, bool instant)
+        {
+            var run = kept is { _routine.IsRunning: false } ? kept : kept = new VisibilityRun(view, show);
+            run._instant = instant;
+            run._step = 0;
+            run.Current = null;
+            return run._routine = view.StartRoutine(run, run._routine);
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (!(show ? view.BeginShow(_instant) : view.BeginHide(_instant))) break;
+                    var animation = (show ? view.showBehavior : view.hideBehavior).Animation;
+                    _start = Time.realtimeSinceStartup;
+                    _total = animation.TotalDuration;
+                    _delay = animation.StartDelay;
+                    _elapsed = 0f;
+                    _started = false;
+                    _step = 1;
+                    goto case 1;
+                case 1:
+                    if (_elapsed <= _total)
+                    {
+                        _elapsed = Time.realtimeSinceStartup - _start;
+                        if (!_started && _elapsed > _delay)
+                        {
+                            _started = true;
+                            (show ? view.showBehavior : view.hideBehavior).CallOnStartEvent();
+                        }
+                        view.VisibilityProgress = show
+                            ? (_total > 0f ? _elapsed / _total : 1f)
+                            : (_total > 0f ? 1f - _elapsed / _total : 0f);
+                        Current = null;
+                        return true;
+                    }
+                    if (show) break;
+                    _step = 2;
+                    Current = s_hiddenBuffer;
+                    return true;
+            }
+            _step = 3;
+            Current = null;
+            if (show) view.EndShow();
+            else view.EndHide();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("a view's run is started again through Start");
     }
 
     // A view on its way out, or out, catches no tap: the press belongs to what shows under it. Only a view

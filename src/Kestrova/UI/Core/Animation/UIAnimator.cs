@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
@@ -202,8 +203,10 @@ public static class UIAnimator
             return;
         }
         target.anchoredPosition3D = from;
-        var tween = Tween.To(() => target.anchoredPosition3D, v => target.anchoredPosition3D = v, to, part.Duration).SetTarget(target);
-        Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback);
+        var kept = Kept(target, animation.AnimationType, part, null, onStartCallback, onCompleteCallback);
+        if (kept?.Replay(to) == true) return;
+        var tween = MoveTween(target, to, part.Duration);
+        kept?.Keep(tween, Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback));
     }
 
     public static void Rotate(RectTransform target, UIAnimation animation, Vector3 from, Vector3 to, bool instantAction,
@@ -218,8 +221,10 @@ public static class UIAnimator
             return;
         }
         target.localEulerAngles = from;
+        var kept = Kept(target, animation.AnimationType, part, null, onStartCallback, onCompleteCallback);
+        if (kept?.Replay(to) == true) return;
         var tween = target.TweenLocalRotation(to, part.Duration, part.RotateMode);
-        Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback);
+        kept?.Keep(tween, Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback));
     }
 
     public static void Scale(RectTransform target, UIAnimation animation, Vector3 from, Vector3 to, bool instantAction,
@@ -234,8 +239,10 @@ public static class UIAnimator
             return;
         }
         target.localScale = Flat(from);
+        var kept = Kept(target, animation.AnimationType, part, null, onStartCallback, onCompleteCallback);
+        if (kept?.Replay(Flat(to)) == true) return;
         var tween = target.TweenScale(Flat(to), part.Duration);
-        Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback);
+        kept?.Keep(tween, Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback));
     }
 
     public static void Fade(RectTransform target, UIAnimation animation, float from, float to, bool instantAction,
@@ -253,17 +260,98 @@ public static class UIAnimator
         from = Math.Clamp(from, 0f, 1f);
         to = Math.Clamp(to, 0f, 1f);
         group.alpha = from;
-        var tween = Tween.To(() => group.alpha, a => group.alpha = a, to, part.Duration).SetTarget(group);
-        Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback);
+        var kept = Kept(target, animation.AnimationType, part, group, onStartCallback, onCompleteCallback);
+        if (kept?.Replay(to) == true) return;
+        var tween = FadeTween(group, to, part.Duration);
+        kept?.Keep(tween, Play(target, animation.AnimationType, part, tween, onStartCallback, onCompleteCallback));
     }
 
-    private static void Play(RectTransform target, AnimationType type, UIAnimationPart part, Tween tween, Action? onStart, Action? onComplete)
+    // The getter and setter tweens sit in methods of their own: a lambda over a parameter makes its closure on entry to
+    // the method, so in the callers it would be made on every show, kept sequence or not.
+    private static Tweener<Vector3> MoveTween(RectTransform target, Vector3 to, float duration) =>
+        Tween.To(() => target.anchoredPosition3D, v => target.anchoredPosition3D = v, to, duration).SetTarget(target);
+
+    private static Tweener<float> FadeTween(CanvasGroup group, float to, float duration) =>
+        Tween.To(() => group.alpha, a => group.alpha = a, to, duration).SetTarget(group);
+
+    private static Sequence Play(RectTransform target, AnimationType type, UIAnimationPart part, Tween tween, Action? onStart, Action? onComplete)
     {
         part.ApplyEase(tween.SetDelay(part.StartDelay).SetUpdate(UISettings.IGNORE_TIME_SCALE));
         var sequence = Tween.Sequence().SetId(GetTweenId(target, type, part.Action)).SetUpdate(UISettings.IGNORE_TIME_SCALE);
         if (onStart is not null) sequence.OnStart(onStart);
         if (onComplete is not null) sequence.OnComplete(onComplete);
         sequence.Append(tween);
+        return sequence;
+    }
+
+    // ---------- kept shows and hides ----------
+
+    // A view shows and hides all through a battle: each part's sequence is built the first time it plays and played
+    // again after (the same tween, settings and id), as long as the part's settings stay those it was built with.
+    private static readonly ConditionalWeakTable<RectTransform, KeptPart?[]> s_kept = new();
+
+    /// <summary>The slot of a show or hide part of <paramref name="target"/>; null for the other animation types.</summary>
+    private static KeptPart? Kept(RectTransform target, AnimationType type, UIAnimationPart part, object? group, Action? onStart, Action? onComplete)
+    {
+        if (type is not (AnimationType.Show or AnimationType.Hide)) return null;
+        var slots = s_kept.GetValue(target, static _ => new KeptPart?[8]);
+        int i = (type == AnimationType.Show ? 0 : 4) + (int)part.Action % 4;
+        var kept = slots[i] ??= new KeptPart();
+        kept.For(part, group, onStart, onComplete);
+        return kept;
+    }
+
+    private sealed class KeptPart
+    {
+        private Sequence? _sequence;
+        private Tween? _tween;
+        private UIAnimationPart? _part;
+        private object? _group;
+        private Action? _onStart, _onComplete;
+        private float _duration, _delay;
+        private EaseType _easeType;
+        private Ease _ease;
+        private AnimationCurve? _curve;
+        private RotateMode _rotateMode;
+        private bool _matches;
+
+        /// <summary>What is asked for now: the kept sequence plays it only when built with the very same settings.</summary>
+        public void For(UIAnimationPart part, object? group, Action? onStart, Action? onComplete)
+        {
+            _matches = _sequence is { isActive: false } && ReferenceEquals(part, _part) && ReferenceEquals(group, _group)
+                && ReferenceEquals(onStart, _onStart) && ReferenceEquals(onComplete, _onComplete)
+                && part.Duration == _duration && part.StartDelay == _delay && part.EaseType == _easeType && part.Ease == _ease
+                && ReferenceEquals(part.AnimationCurve, _curve) && RotateModeOf(part) == _rotateMode;
+            if (_matches) return;
+            _part = part;
+            _group = group;
+            _onStart = onStart;
+            _onComplete = onComplete;
+        }
+
+        /// <summary>Plays the kept sequence again towards <paramref name="to"/>; false when it has to be built afresh.</summary>
+        public bool Replay<T>(T to)
+        {
+            if (!_matches) return false;
+            _sequence!.Restart();
+            ((Tweener<T>)_tween!).ChangeEndValue(to);
+            return true;
+        }
+
+        public void Keep(Tween tween, Sequence sequence)
+        {
+            var part = _part!;
+            _tween = tween;
+            _sequence = sequence;
+            _duration = part.Duration;
+            _delay = part.StartDelay;
+            _easeType = part.EaseType;
+            _ease = part.Ease;
+            _curve = part.AnimationCurve;
+            _rotateMode = RotateModeOf(part);
+        }
+
+        private static RotateMode RotateModeOf(UIAnimationPart part) => part is Rotate r ? r.RotateMode : default;
     }
 
     private static void Finish(Action? onStart, Action? onComplete)

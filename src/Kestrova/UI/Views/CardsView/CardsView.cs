@@ -37,6 +37,10 @@ public sealed class CardsView : UIView
     private float _takeAllAnimationDelay = 0.18f;
     private bool _canSelectCard = true;
     private readonly OpeningTapGuard _tapGuard = new();
+    // the pick opens several times a battle: its handlers are made once, and so is each card's flight
+    private Action<CardData?>? _onCardTap;
+    private Action? _onTakeAll, _onReroll;
+    private CardFlight?[] _flights = [];
 
     /// <summary>False while a selection, reroll or take-all animation runs.</summary>
     public bool canSelectCard => _canSelectCard;
@@ -56,13 +60,16 @@ public sealed class CardsView : UIView
     {
         _canSelectCard = true;
         _tapGuard.Opened();
+        var onCardTap = _onCardTap ??= OnCardTap;
         foreach (var element in cardElements)
         {
-            element.EventClick -= OnCardTap;
-            element.EventClick += OnCardTap;
+            element.EventClick -= onCardTap;
+            element.EventClick += onCardTap;
         }
-        if (btnTakeAll is not null) { btnTakeAll.EventClick -= TakeAllClick; btnTakeAll.EventClick += TakeAllClick; }
-        if (btnReroll is not null) { btnReroll.EventClick -= RerollClick; btnReroll.EventClick += RerollClick; }
+        var onTakeAll = _onTakeAll ??= TakeAllClick;
+        var onReroll = _onReroll ??= RerollClick;
+        if (btnTakeAll is not null) { btnTakeAll.EventClick -= onTakeAll; btnTakeAll.EventClick += onTakeAll; }
+        if (btnReroll is not null) { btnReroll.EventClick -= onReroll; btnReroll.EventClick += onReroll; }
         ShowView(instant);
         if (layoutGroup is not null) layoutGroup.enabled = true;
         if (canvasGroup is not null) canvasGroup.alpha = 1f;
@@ -80,19 +87,20 @@ public sealed class CardsView : UIView
 
     public void Hide(bool instant)
     {
-        foreach (var element in cardElements) element.EventClick -= OnCardTap;
-        if (btnTakeAll is not null) btnTakeAll.EventClick -= TakeAllClick;
-        if (btnReroll is not null) btnReroll.EventClick -= RerollClick;
+        if (_onCardTap is { } onCardTap)
+            foreach (var element in cardElements) element.EventClick -= onCardTap;
+        if (btnTakeAll is not null && _onTakeAll is not null) btnTakeAll.EventClick -= _onTakeAll;
+        if (btnReroll is not null && _onReroll is not null) btnReroll.EventClick -= _onReroll;
         HideView(instant);
     }
 
     /// <summary>Element i shows card i; the elements past the last card are switched off and keep their old card.</summary>
-    public void UpdateView(CardData[] cards)
+    public void UpdateView(IReadOnlyList<CardData> cards)
     {
         for (int i = 0; i < cardElements.Length; i++)
         {
             var element = cardElements[i];
-            bool used = i < cards.Length;
+            bool used = i < cards.Count;
             element.gameObject.SetActive(used);
             if (used) element.SetCard(cards[i]);
         }
@@ -136,20 +144,81 @@ public sealed class CardsView : UIView
     public void ShowCardAnimation(CardData card, Action done)
     {
         _canSelectCard = false;
-        CardElement? element = null;
-        foreach (var e in cardElements)
-            if (ReferenceEquals(e.cardData, card)) { element = e; break; }
-        if (element is null) throw new NullReferenceException();
+        int index = -1;
+        for (int i = 0; i < cardElements.Length; i++)
+            if (ReferenceEquals(cardElements[i].cardData, card)) { index = i; break; }
+        if (index < 0) throw new NullReferenceException();
+        var element = cardElements[index];
         if (layoutGroup is not null) layoutGroup.enabled = false;
         element.transform.SetParent(transform, true);
-        var sequence = NewSequence();
-        sequence.Join(MoveAway(element)).Join(Fade(element, 0f, cardFadeTween));
-        if (canvasGroup is not null) sequence.Join(canvasGroup.DoFade(0f, panelFadeTween));
-        FinishEvenIfKilled(sequence, () =>
+        if (_seqence is { isActive: true }) _seqence.Kill();
+        if (_flights.Length != cardElements.Length) Array.Resize(ref _flights, cardElements.Length);
+        var flight = _flights[index];
+        if (flight is null || !flight.Fits(this, element))
+            _flights[index] = flight = new CardFlight(this, element);
+        _seqence = flight.Play(this, element, done);
+    }
+
+    /// <summary>
+    /// One card's flight off the pick with its fade and the panel's, built the first time that card element is taken and
+    /// played again for later picks (a restarted sequence plays as one built then); it finishes once per play, when it
+    /// completes or is killed.
+    /// </summary>
+    private sealed class CardFlight
+    {
+        private readonly Sequence _sequence;
+        private readonly Tweener<Vector2> _move;
+        private readonly CanvasGroup? _panel, _card;
+        private readonly TweenSettings _moveSettings, _fadeSettings, _panelSettings;
+        private readonly Action _finish;
+        private CardsView? _view;
+        private Action? _done;
+        private bool _fresh;
+
+        public CardFlight(CardsView view, CardElement element)
         {
-            _canSelectCard = true;
+            _moveSettings = view.cardMoveTween;
+            _fadeSettings = view.cardFadeTween;
+            _panelSettings = view.panelFadeTween;
+            _panel = view.canvasGroup;
+            _sequence = Tween.Sequence().SetUpdate(true);
+            _move = view.MoveAway(element);
+            _sequence.Join(_move).Join(Fade(element, 0f, _fadeSettings));
+            _card = element.canvasGroup;
+            if (_panel is not null) _sequence.Join(_panel.DoFade(0f, _panelSettings));
+            _finish = Finish;
+            _sequence.OnComplete(_finish).OnKill(_finish);
+            _fresh = true;
+        }
+
+        /// <summary>True when the flight was built with what the view and the element hold now.</summary>
+        public bool Fits(CardsView view, CardElement element) =>
+            !_sequence.isActive && ReferenceEquals(_moveSettings, view.cardMoveTween) && ReferenceEquals(_fadeSettings, view.cardFadeTween)
+            && ReferenceEquals(_panelSettings, view.panelFadeTween) && ReferenceEquals(_panel, view.canvasGroup)
+            && ReferenceEquals(_card, element.canvasGroup);
+
+        public Sequence Play(CardsView view, CardElement element, Action done)
+        {
+            _view = view;
+            _done = done;
+            if (_fresh)
+            {
+                // built just now: it plays as made
+                _fresh = false;
+                return _sequence;
+            }
+            _sequence.Restart();
+            _move.ChangeEndValue(view.MoveAwayEnd(element));
+            return _sequence;
+        }
+
+        private void Finish()
+        {
+            if (_done is not { } done) return;
+            _done = null;
+            _view!._canSelectCard = true;
             done();
-        });
+        }
     }
 
     /// <summary>
@@ -239,11 +308,14 @@ public sealed class CardsView : UIView
         return _seqence;
     }
 
-    private Tween MoveAway(CardElement element)
+    private Tweener<Vector2> MoveAway(CardElement element) =>
+        (element.rectTransform ?? (RectTransform)element.transform).DoAnchorPos(MoveAwayEnd(element), cardMoveTween);
+
+    private Vector2 MoveAwayEnd(CardElement element)
     {
         var rt = element.rectTransform ?? (RectTransform)element.transform;
         var by = cardMoveTween.value;
-        return rt.DoAnchorPos(rt.anchoredPosition + new Vector2(by.X, by.Y), cardMoveTween);
+        return rt.anchoredPosition + new Vector2(by.X, by.Y);
     }
 
     private static Tween Fade(CardElement element, float alpha, TweenSettings settings)
@@ -261,7 +333,21 @@ public sealed class CardsView : UIView
     private void OnCardClick(CardData? card)
     {
         if (!_canSelectCard || card is null) return;
-        ShowCardAnimation(card, () => EventCardSelected?.Invoke(card));
+        // a flight still on its way finishes (with its own card) before this one is taken
+        if (_seqence is { isActive: true }) _seqence.Kill();
+        _takenCard = card;
+        ShowCardAnimation(card, _announceTaken ??= AnnounceTaken);
+    }
+
+    // the card whose flight is on its way: one pick at a time, since a tap during a flight is ignored
+    private CardData? _takenCard;
+    private Action? _announceTaken;
+
+    private void AnnounceTaken()
+    {
+        var card = _takenCard!;
+        _takenCard = null;
+        EventCardSelected?.Invoke(card);
     }
 
     // a card on its way out (or a reroll, or a take-all) takes the pick's turn: the buttons wait for it

@@ -50,13 +50,38 @@ public sealed class FlyingLabel : Component
         }
         group.alpha = 0f;
 
+        var drift = moveDirection * (lifeTime / moveSpeed);
+        // a label flies again and again (the wave label every wave): a flight that ended is played again as built
+        if (_flight is { isActive: false } && BuiltAsNow(group))
+        {
+            _flight.Restart();
+            _drift!.ChangeEndValue(drift);
+            return;
+        }
         var sequence = Tween.Sequence();
         sequence.Append(group.TweenFade(1f, showDuration).SetEase(showEase));
-        var drift = moveDirection * (lifeTime / moveSpeed);
-        sequence.Append(transform.TweenBlendablePosition(drift, lifeTime).SetEase(moveEase).SetDelay(moveDelay));
+        var driftTween = transform.TweenBlendablePosition(drift, lifeTime).SetEase(moveEase).SetDelay(moveDelay);
+        sequence.Append(driftTween);
         sequence.Insert(HideStartTime, group.TweenFade(0f, hideDuration).SetEase(hideEase).SetDelay(moveDelay));
-        sequence.OnComplete(Free);
+        sequence.OnComplete(_free ??= Free);
+        _flight = sequence;
+        _drift = driftTween;
+        _builtGroup = group;
+        _builtTimes = (showDuration, lifeTime, moveDelay, hideDuration);
+        _builtEases = (showEase, moveEase, hideEase);
     }
+
+    private Sequence? _flight;
+    private Tweener<Vector3>? _drift;
+    private Action? _free;
+    private CanvasGroup? _builtGroup;
+    private (float show, float life, float delay, float hide) _builtTimes;
+    private (Ease show, Ease move, Ease hide) _builtEases;
+
+    /// <summary>True when the kept flight was built with the settings the label has now.</summary>
+    private bool BuiltAsNow(CanvasGroup group) =>
+        ReferenceEquals(group, _builtGroup) && _builtTimes == (showDuration, lifeTime, moveDelay, hideDuration)
+        && _builtEases == (showEase, moveEase, hideEase);
 
     private void Free()
     {
