@@ -134,6 +134,8 @@ public sealed class TargetFindingTests : UnitsFixture
             queries.CollectNear(list, from, radius, near);
             var walked = list.Where(u => !u.isDead && UnitQueries.Distance2D(from, u) <= radius).ToList();
             Assert.Equal(walked, near);
+            // a count of the same, with a filter, reads no list order and keeps no list
+            Assert.Equal(walked.Count(filter.Accept), queries.CountNear(list, from, radius, ref filter));
         }
     }
 

@@ -358,6 +358,10 @@ public sealed class BattleMaster : Component
     public void CollectNearUnits(UnitList list, Vector3 position, float radius, List<CharacterMaster> results) =>
         _queries.CollectNear(list, new Vector2(position.X, position.Y), radius, results);
 
+    /// <summary>How many living units of a list that the filter accepts lie within the radius of the point (2D, inclusive); allocates nothing.</summary>
+    public int CountNearUnits<TFilter>(UnitList list, Vector3 position, float radius, ref TFilter filter) where TFilter : struct, IUnitFilter =>
+        _queries.CountNear(list, new Vector2(position.X, position.Y), radius, ref filter);
+
     /// <summary>The nearest unit of a list that the filter accepts (2D distance; the earlier one on equal distances).</summary>
     public CharacterMaster? FindNearestUnit<TFilter>(UnitList list, Vector3 from, ref TFilter filter, float likelyWithin = 0f) where TFilter : struct, IUnitFilter =>
         _queries.FindNearest(list, new Vector2(from.X, from.Y), ref filter, likelyWithin);

@@ -89,6 +89,34 @@ public sealed class UnitQueries
         SortByListOrder(results);
     }
 
+    /// <summary>
+    /// How many living units of the list that the filter accepts lie within the radius of the point (2D
+    /// distance, edge included): the count of what <see cref="CollectNear"/> gives, without the list or its order.
+    /// </summary>
+    public int CountNear<TFilter>(UnitList list, Vector2 point, float radius, ref TFilter filter) where TFilter : struct, IUnitFilter
+    {
+        if (list.Count == 0 || !(radius >= 0f)) return 0;
+        int count = 0;
+        if (list.Count < WalkBelow || list.unindexedCount > 0)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var u = list[i];
+                if (!u.isDead && Distance2D(point, u) <= radius && filter.Accept(u)) count++;
+            }
+            return count;
+        }
+        int n = Gather(PhysicsWorld2D.Get(), point, radius, list.layer);
+        for (int i = 0; i < n; i++)
+        {
+            var unit = UnitOf(_hits[i]);
+            _hits[i] = null!;
+            if (unit is null || !list.Contains(unit) || unit.isDead || Distance2D(point, unit) > radius || !filter.Accept(unit)) continue;
+            count++;
+        }
+        return count;
+    }
+
     // a unit's own collider names it (the unit list does so on joining); any other hit is looked up
     private static CharacterMaster? UnitOf(Collider2D hit) =>
         hit.owner is CharacterMaster unit && !unit.IsDestroyed ? unit : hit.gameObject.GetComponent<CharacterMaster>();

@@ -6,11 +6,10 @@ public sealed class MarchCheckerActionData : CheckerActionData
     public float radius;
 
     private int _lastAllyCount;
-    private readonly List<CharacterMaster> _near = new();
 
     public override bool IsStatsChanged()
     {
-        int n = MarchActionData.CountSameKindAllies(battleMaster, characterMaster, radius, _near);
+        int n = MarchActionData.CountSameKindAllies(battleMaster, characterMaster, radius);
         if (n == _lastAllyCount) return false;
         _lastAllyCount = n;
         return true;
