@@ -110,6 +110,9 @@ public class Transform : Component
     }
 
     public int childCount => _children.Count;
+
+    /// <summary>Makes room for <paramref name="more"/> children besides those there are, so that parenting that many grows nothing.</summary>
+    public void ReserveChildren(int more) => _children.EnsureCapacity(_children.Count + more);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 

@@ -84,6 +84,16 @@ public abstract class Tweener<T> : Tween
         return this;
     }
 
+    /// <summary>As <see cref="Restart(T)"/>, lasting <paramref name="duration"/> seconds from now on.</summary>
+    public Tweener<T> Restart(T endValue, float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f)
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration must be 0 or more seconds");
+        Restart(endValue);
+        State.duration = duration;
+        return this;
+    }
+
     /// <summary>
     /// Gives a tween that has not started (or whose sequence was just restarted) a new end value, its other settings
     /// kept: for a tween inside a kept sequence, which is played again with <see cref="Sequence.Restart"/>.

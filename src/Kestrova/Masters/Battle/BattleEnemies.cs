@@ -42,6 +42,8 @@ public sealed class BattleEnemies : BattlePart
     private readonly List<(CharacterData data, Vector2 pos)> _pendingSpawns = new();
     private readonly Stack<int> _freeSpawnSlots = new();
     private readonly Action<GameObject?, int> _enemyMade;
+    // the numbered names of the enemies the level is likely to spawn, by the name their kind's units are built with
+    private readonly Dictionary<string, string[]> _numberedNames = new(StringComparer.Ordinal);
 
     /// <summary>Spawns started whose enemy does not exist yet.</summary>
     public int enemiesInSpawnQueue => _enemiesInSpawnQueue;
@@ -309,7 +311,7 @@ public sealed class BattleEnemies : BattlePart
             go.transform.rotation = Quaternion.Identity;
             var unit = go.RequireUnit();
             unit.CallEventPrepare(enemyData, null, true);
-            go.name += _debugIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            go.name = NumberedName(go.name, _debugIndex);
             _debugIndex++;
             _battleMaster.model.enemyUnits.Add(unit);
         }
@@ -318,6 +320,26 @@ public sealed class BattleEnemies : BattlePart
             _enemiesInSpawnQueue--;
         }
     }
+
+    /// <summary>
+    /// Makes, while the battle loads, the names <paramref name="name"/> with each number from 0 to below
+    /// <paramref name="spawns"/>, so that the spawns of a kind whose units are built with that name name their
+    /// enemies without making a string; a spawn past them makes its name then.
+    /// </summary>
+    public void PrepareNames(string name, int spawns)
+    {
+        int from = _numberedNames.TryGetValue(name, out var made) ? made.Length : 0;
+        if (spawns <= from) return;
+        var names = new string[spawns];
+        made?.CopyTo(names, 0);
+        for (int i = from; i < spawns; i++) names[i] = name + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _numberedNames[name] = names;
+    }
+
+    private string NumberedName(string name, int index) =>
+        _numberedNames.TryGetValue(name, out var names) && (uint)index < (uint)names.Length
+            ? names[index]
+            : name + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Every living player unit turns into energy; only the first plays the sound.</summary>
     public void TransformPlayerUnitsIntoEnergy()

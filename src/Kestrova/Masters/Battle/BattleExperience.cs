@@ -26,8 +26,9 @@ public sealed class BattleExperience : BattlePart, IDisposable
     // Picks on their way, on pooled timers: the cards a snapshot had shown (none for a level-up) and the pause
     // wait the pick sits in. Each pick that finds the round paused waits on a wait of its own number; disabling
     // the part cuts the latest one short (CutShort), the one it holds.
-    private readonly List<(List<string>? cards, int pauseWait)> _picks = new();
-    private readonly Stack<int> _freePicks = new();
+    // made with room for a few: the first level-up, in the frame of the kill that brings it, grows nothing
+    private readonly List<(List<string>? cards, int pauseWait)> _picks = new(4);
+    private readonly Stack<int> _freePicks = new(4);
     private int _pauseWaits;
     private bool _holdsPauseWait;
     private const int CutShort = -1;

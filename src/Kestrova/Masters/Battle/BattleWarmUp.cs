@@ -29,9 +29,10 @@ public sealed class BattleWarmUp : BattlePart
     public void PrepareHandler()
     {
         var host = EngineHost.RequireCurrent();
-        int units = 0;
+        int units = 0, enemies = 0, players = 0;
         var heroes = Settings.Get<BuildingLibrary>();
         var model = _battleMaster.model;
+        var enemyTemplates = new List<Prefab>();
         foreach (var (kind, count) in UnitsAhead(model.data, heroes, heroUnitsAhead))
             if (host.Templates.TryGet(kind.reference.address, out var template))
             {
@@ -40,7 +41,22 @@ public sealed class BattleWarmUp : BattlePart
                 model.actionCopies.PrepareFor(kind, HeroOf(heroes, kind), count);
                 PrepareDebuffValues(kind);
                 units += count;
+                if (kind.isPlayer) players += count;
+                else
+                {
+                    enemies += count;
+                    enemyTemplates.Add(template);
+                }
             }
+        // the sides' lists have room for every unit built ahead, and each spawn of the waves finds its enemy's
+        // numbered name made (the spawns are numbered across kinds, so each kind gets as many as all the enemies)
+        model.enemyUnits.EnsureCapacity(enemies);
+        model.playerUnits.EnsureCapacity(players);
+        // the units' containers too (a summon may join the other side's container)
+        _battleMaster.refs.enemyUnitsContainer?.ReserveChildren(units);
+        _battleMaster.refs.playerUnitsContainer?.ReserveChildren(units);
+        if (GetComponent<BattleEnemies>() is { } spawner)
+            foreach (var template in enemyTemplates) spawner.PrepareNames(template.name, enemies);
         // the loader tracks the instances it makes: room for the units as they join
         AssetAddresses.ReserveInstances(units);
         _battleMaster.ReserveUnitHandlers(units);

@@ -39,6 +39,9 @@ public sealed class UnitList : IList<CharacterMaster>, IReadOnlyList<CharacterMa
         }
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> units, so that units joining up to that many grow nothing.</summary>
+    public void EnsureCapacity(int capacity) => _units.EnsureCapacity(capacity);
+
     public void Add(CharacterMaster unit)
     {
         Join(unit, _units.Count);

@@ -35,9 +35,11 @@ public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
         (_grow = transform.DoScale(Vector3.One, growTween)).Hold();
     }
 
-    /// <summary>Grows the unit to its full size with a summon's settings: on the kept tween when they have its length.</summary>
+    /// <summary>Grows the unit to its full size with a summon's settings (a brute's brood, a slinger's whistle), on the kept tween.</summary>
     public Tweener<Vector3> GrowIn(TweenSettings settings) =>
-        _grow = _grow.CanReplay(transform, settings) ? _grow!.Replay(Vector3.One, settings) : transform.DoScale(Vector3.One, settings);
+        _grow = _grow is not null && ReferenceEquals(_grow.target, transform)
+            ? _grow.ReplayAnyLength(Vector3.One, settings)
+            : transform.DoScale(Vector3.One, settings);
 
     public void FadeOnSpawn()
     {

@@ -3,8 +3,9 @@ namespace Kestrova;
 /// <summary>The ordered abilities of a unit or hero building; lookups by id compare the assets' names.</summary>
 public sealed class AbilityRepository
 {
-    // room for a unit's abilities made with it: a unit taking its abilities when it joins allocates nothing
-    private const int Room = 8;
+    // room for a unit's abilities made with it: a hero's unit joining late in a fight takes every card its hero
+    // was given, and allocates nothing for them
+    private const int Room = 32;
 
     public readonly List<AbilityData> abilities;
 

@@ -89,6 +89,7 @@ public sealed class ProgressBarUI : ProgressBarBase
     {
         if (progressBack is null || progressForward is null) return this;
         KillTweens();
+        PrepareTweens(progressBack, progressForward);
         if (instant)
         {
             progressBack.fillAmount = value;
@@ -161,11 +162,29 @@ public sealed class ProgressBarUI : ProgressBarBase
 
     private const int MaxKeptTexts = 100_000;
 
+    /// <summary>
+    /// Makes the fills' tweens (and the colour's) the first time the bar is set, held until a change plays them: the
+    /// first drop of a bar that only rose so far (the experience bar after a level-up) allocates nothing.
+    /// </summary>
+    private void PrepareTweens(Image back, Image forward)
+    {
+        if (tweenSettings.duration <= 0f) return;
+        if (_backFill is null) (_backFill = MakeFill(back, back.fillAmount)).Hold();
+        if (_forwardFill is null) (_forwardFill = MakeFill(forward, forward.fillAmount)).Hold();
+        if (useGradient && _colour is null) (_colour = MakeColour(forward, forward.color)).Hold();
+    }
+
+    private Tweener<float> MakeFill(Image image, float value) =>
+        image.TweenFillAmount(value, tweenSettings.duration).SetEase(tweenSettings.ease).SetUpdate(true);
+
+    private Tweener<Color> MakeColour(Image image, Color to) =>
+        image.TweenColor(to, tweenSettings.duration).SetEase(tweenSettings.ease).SetUpdate(true);
+
     private void FillTween(Image image, float value)
     {
         ref var kept = ref ReferenceEquals(image, progressBack) ? ref _backFill : ref _forwardFill;
         if (kept.CanReplay(image, tweenSettings) && kept!.ease == tweenSettings.ease) kept.Restart(value);
-        else kept = image.TweenFillAmount(value, tweenSettings.duration).SetEase(tweenSettings.ease).SetUpdate(true);
+        else kept = MakeFill(image, value);
     }
 
     private void ColorTween(float value)
@@ -174,7 +193,7 @@ public sealed class ProgressBarUI : ProgressBarBase
         var forward = progressForward;
         var to = gradient.Evaluate(value);
         if (_colour.CanReplay(forward, tweenSettings) && _colour!.ease == tweenSettings.ease) _colour.Restart(to);
-        else _colour = forward.TweenColor(to, tweenSettings.duration).SetEase(tweenSettings.ease).SetUpdate(true);
+        else _colour = MakeColour(forward, to);
     }
 
     /// <exception cref="InvalidOperationException">hideWhenFull is set but the bar has no canvas group.</exception>

@@ -203,6 +203,18 @@ public static class TweenExtensions
         return kept;
     }
 
+    /// <summary>
+    /// As <see cref="Replay{T}"/>, with the record's length too: a kept tween serves records of any length, played
+    /// as a new tween from the record would be.
+    /// </summary>
+    public static Tweener<T> ReplayAnyLength<T>(this Tweener<T> kept, T value, TweenSettings settings)
+    {
+        CheckDuration(settings);
+        Apply(kept.Restart(value, settings.duration), settings);
+        if (!settings.useLoop) kept.SetLoops(1, LoopType.Restart);
+        return kept;
+    }
+
     /// <summary>Whether <paramref name="kept"/> can be replayed on <paramref name="target"/> for the record, rather than made anew.</summary>
     public static bool CanReplay<T>(this Tweener<T>? kept, object target, TweenSettings settings) =>
         kept is not null && ReferenceEquals(kept.target, target) && kept.duration == settings.duration;

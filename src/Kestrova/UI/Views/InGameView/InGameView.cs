@@ -68,6 +68,8 @@ public sealed class InGameView : UIView
         autoBattleToggle?.onValueChanged.AddListener(AutoBattleChanged);
 
         ShowView(instant);
+        // the energy bar's pulse, made while the battle loads and held until a gain plays it
+        if (energyBar is not null && _energyShake is null) (_energyShake = EnergyShake(energyBar.transform)).Hold();
         activeAbilityIconImage?.transform.parent?.gameObject.SetActive(false);
         autoBattleToggle?.SetIsOnWithoutNotify(false);
         RemoveAbilityButtons();
@@ -133,8 +135,15 @@ public sealed class InGameView : UIView
         var t = energyBar.transform;
         Engine.Tweening.Tween.Kill(t);
         t.localScale = Vector3.One;
-        t.DoScale(energyBarShakeTween.value, energyBarShakeTween).SetUpdate(true);
+        // the bar's own pulse played again (the kill stopped it where it was), made anew only for other settings
+        _energyShake = _energyShake.CanReplay(t, energyBarShakeTween)
+            ? _energyShake!.Replay(energyBarShakeTween.value, energyBarShakeTween).SetUpdate(true)
+            : EnergyShake(t);
     }
+
+    private Tweener<Vector3>? _energyShake;
+
+    private Tweener<Vector3> EnergyShake(Transform bar) => bar.DoScale(energyBarShakeTween.value, energyBarShakeTween).SetUpdate(true);
 
     private void RemoveAbilityButtons()
     {

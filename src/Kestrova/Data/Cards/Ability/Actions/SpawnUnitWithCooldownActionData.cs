@@ -37,9 +37,43 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
     public override void Update()
     {
         if (!_activated || Time.time < _nextSpawnTime) return;
-        SpawnAsync().Forget();
+        Spawn();
         _nextSpawnTime = Time.time + _spawnInterval;
         Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = {0}", _nextSpawnTime));
+    }
+
+    // the summon on its way (made on the next frame): what the spawn found when it was asked for, and its callback,
+    // made with the copy, so that a summon allocates nothing
+    private Action<GameObject?, int>? _made;
+    private bool _summoning;
+    private (CharacterData data, BattleMaster battle, CharacterMaster unit) _summon;
+
+    private void Spawn()
+    {
+        // a second summon while one is on its way (an interval shorter than a frame) waits on its own task
+        if (_summoning)
+        {
+            SpawnAsync().Forget();
+            return;
+        }
+        try
+        {
+            var data = characterData ?? throw new NullReferenceException($"{nameof(SpawnUnitWithCooldownActionData)} {name} has no characterData");
+            _summon = (data, Battle, Unit);
+            AssetAddresses.InstantiateLater(data.reference.address, _summon.battle.refs.playerUnitsContainer, _made ??= Made);
+            _summoning = true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogException(e); }
+    }
+
+    private void Made(GameObject? go, int _)
+    {
+        var (data, battle, unit) = _summon;
+        _summon = default;
+        _summoning = false;
+        // no template to make it from: the reason is logged
+        if (go is null) return;
+        Place(go, data, battle, unit);
     }
 
     private async Task SpawnAsync()
@@ -48,7 +82,12 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
         var battle = Battle;
         var unit = Unit;
         var container = battle.refs.playerUnitsContainer;
-        var go = await data.reference.InstantiateAsync(container);
+        Place(await data.reference.InstantiateAsync(container), data, battle, unit);
+    }
+
+    /// <summary>Puts the summon near the acting unit, grows it in and lists it with its side.</summary>
+    private void Place(GameObject go, CharacterData data, BattleMaster battle, CharacterMaster unit)
+    {
         float radius = GetValue<float>(AbilityValueName.Radius);
         var scatter = RandomPoint.InsideUnitCircle() * radius;
         var p = unit.transform.position + new Vector3(scatter.X, scatter.Y, 0f);
@@ -59,7 +98,9 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
         if (data.isPlayer) battle.model.playerUnits.Add(summon);
         else battle.model.enemyUnits.Add(summon);
         summon.CallEventPrepare(data, null, false);
-        go.transform.DoScale(Vector3.One, spawnScaleTween);
+        // on the summon's own kept tween, made when it was built
+        if (go.GetComponent<CharacterSpawn>() is { } spawn) spawn.GrowIn(spawnScaleTween);
+        else go.transform.DoScale(Vector3.One, spawnScaleTween);
         if (GetFeedback() is { } feedback) Feedbacks.PlayAllFeedbacks(feedback, p);
     }
 
@@ -69,6 +110,9 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
         copy._activated = false;
         copy._spawnInterval = 0f;
         copy._nextSpawnTime = 0f;
+        copy._made = copy.Made;
+        copy._summoning = false;
+        copy._summon = default;
         return copy;
     }
 }
