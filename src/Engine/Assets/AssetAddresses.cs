@@ -258,6 +258,8 @@ public static class AssetAddresses
 
         public void Later(int askedInFrame, Made made, int state) => _queue.Add((askedInFrame, null, null, made, state));
 
+        public bool RunsIn(FramePhase phase) => phase == FramePhase.Update;
+
         public void Run(FramePhase phase)
         {
             if (phase != FramePhase.Update || _queue.Count == 0) return;

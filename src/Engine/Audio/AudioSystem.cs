@@ -28,6 +28,8 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>A clip from this host's content folder (see <see cref="AudioClip.Load(string, string)"/>).</summary>
     public AudioClip LoadClip(string nameOrPath) => AudioClip.Load(_host.ContentRoot, nameOrPath);
 
+    public bool RunsIn(FramePhase phase) => phase == FramePhase.LateUpdate;
+
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.LateUpdate) return;

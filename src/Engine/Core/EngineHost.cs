@@ -25,6 +25,12 @@ public enum FramePhase
 public interface IFrameSystem
 {
     void Run(FramePhase phase);
+
+    /// <summary>
+    /// Whether <see cref="Run"/> does anything in the phase. Asked once for each phase when the system is added:
+    /// the host calls it in those phases only.
+    /// </summary>
+    bool RunsIn(FramePhase phase) => true;
 }
 
 /// <summary>Something drawn every frame, in ascending Order (world first, UI above).</summary>
@@ -132,7 +138,8 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Component> _startBuffer = new();
     private List<EngineObject> _destroyQueue = new(), _destroying = new();
     private readonly List<(EngineObject obj, float at)> _timedDestroys = new();
-    private readonly List<IFrameSystem> _systems = new();
+    // by phase, each in the order the systems were added: a frame calls only the systems that act in a phase
+    private readonly List<IFrameSystem>[] _systemsIn = [.. Enum.GetValues<FramePhase>().Select(_ => new List<IFrameSystem>())];
     private readonly Dictionary<Type, object> _systemsByType = new();
     private readonly List<IDrawPass> _drawPasses = new();
     private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _posted = new();
@@ -245,7 +252,8 @@ public sealed partial class EngineHost : IDisposable
     public void AddSystem<T>(T system) where T : class, IFrameSystem
     {
         _systemsByType[system.GetType()] = system;
-        _systems.Add(system);
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            if (system.RunsIn(phase)) _systemsIn[(int)phase].Add(system);
     }
 
     public void AddDrawPass(IDrawPass pass)
@@ -362,9 +370,10 @@ public sealed partial class EngineHost : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        var systems = _systemsIn[(int)phase];
+        for (int i = 0; i < systems.Count; i++)
         {
-            try { _systems[i].Run(phase); }
+            try { systems[i].Run(phase); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }

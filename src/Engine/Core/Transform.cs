@@ -55,6 +55,8 @@ public class Transform : Component
         // since this transform's last move within its box, no child holds anything such a move changes (a world
         // matrix, a box, a record that does not cover it): the next such move need not visit them
         QuietChildren = 512,
+        // the world angles' Z alone is kept (in the Z of the world angles)
+        EulerZ = 1024,
     }
 
     // what makes a change here go on to the children: each of these is only set while the parent's own changes
@@ -322,7 +324,7 @@ public class Transform : Component
         if ((_kept & Kept.Watched) == 0 || _drawRecord != record || _drawWorld != world) return;
         _drawWorld = null;
         _kept &= ~(Kept.Watched | Covered);
-        if ((_kept & Kept.ToWorld) == 0) _kept &= ~(Kept.Scale | Kept.Rotation | Kept.Euler);
+        if ((_kept & Kept.ToWorld) == 0) _kept &= ~(Kept.Scale | Kept.Rotation | Kept.Euler | Kept.EulerZ);
     }
 
     public Vector3 position
@@ -380,6 +382,26 @@ public class Transform : Component
             return e;
         }
         set { if (_parent is null) localEulerAngles = value; else rotation = EulerToQuaternion(value); }
+    }
+
+    /// <summary>
+    /// <see cref="eulerAngles"/>' Z (the turn in the plane, all a 2D draw reads), the same number, without working
+    /// out the other two angles when the world angles are not kept.
+    /// </summary>
+    public float eulerAngleZ
+    {
+        get
+        {
+            if (_parent is null) return _localEuler.Z;
+            if ((_kept & (Kept.Euler | Kept.EulerZ)) != 0) return _worldEuler.Z;
+            float z = QuaternionToEulerZ(rotation);
+            if (Tracked)
+            {
+                _worldEuler.Z = z;
+                _kept |= Kept.EulerZ;
+            }
+            return z;
+        }
     }
 
     public Vector3 lossyScale
@@ -517,15 +539,24 @@ public class Transform : Component
     // the pose of most objects (an unturned sprite, every parent of one): its angles as the sums give them, worked out once
     private static readonly Vector3 IdentityEuler = ToEuler(Quaternion.Identity);
 
+    private const float DegreesPerRadian = 180f / MathF.PI;
+
     private static Vector3 ToEuler(Quaternion q)
     {
-        const float k = 180f / MathF.PI;
+        const float k = DegreesPerRadian;
         float sinp = 2f * (q.W * q.X - q.Y * q.Z);
         float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
         float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        return new Vector3(Wrap(pitch * k), Wrap(yaw * k), Wrap(roll * k));
+        return new Vector3(Wrap(pitch * k), Wrap(yaw * k), RollOf(q));
     }
+
+    /// <summary><see cref="QuaternionToEuler"/>'s Z alone, worked out as it does.</summary>
+    public static float QuaternionToEulerZ(Quaternion q) =>
+        BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0 && BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f
+            ? IdentityEuler.Z : RollOf(q);
+
+    private static float RollOf(Quaternion q) =>
+        Wrap(MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z)) * DegreesPerRadian);
 
     private static float Wrap(float deg)
     {

@@ -81,6 +81,8 @@ public sealed class NavigationWorld2D : IFrameSystem
         foreach (var a in _agents) a.DropPath();
     }
 
+    public bool RunsIn(FramePhase phase) => phase == FramePhase.Update;
+
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Update) return;

@@ -65,6 +65,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
         if (phase == FramePhase.FixedUpdate) Simulate();
     }
 
+    public bool RunsIn(FramePhase phase) => phase == FramePhase.FixedUpdate;
+
     // ---------- layer matrix ----------
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)

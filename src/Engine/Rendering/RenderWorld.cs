@@ -108,6 +108,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
 
     public void Run(FramePhase phase) { }
 
+    public bool RunsIn(FramePhase phase) => false;
+
     public void Draw(IRenderer renderer)
     {
         if (_cameras.Count == 0) return;

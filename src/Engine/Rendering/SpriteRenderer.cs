@@ -62,7 +62,7 @@ public sealed class SpriteRenderer : WorldRenderer
         else src.width = srcWidth;
         if (fy) { src.y += src.height; src.height = -src.height; }
         // world rotation turns counter-clockwise, the window's clockwise
-        renderer.DrawTexture(s.texture, src, new Rect(at.X, at.Y, w * fill, h), origin, -t.eulerAngles.Z, color);
+        renderer.DrawTexture(s.texture, src, new Rect(at.X, at.Y, w * fill, h), origin, -t.eulerAngleZ, color);
     }
 
     /// <summary>
@@ -77,7 +77,7 @@ public sealed class SpriteRenderer : WorldRenderer
         var s = _sprite;
         if (s is null || s.IsDestroyed || s.texture is null || color.a <= 0f || fillAmount < 1f) return false;
         var t = transform;
-        if (t.eulerAngles.Z != 0f) return false;
+        if (t.eulerAngleZ != 0f) return false;
         var scale = t.lossyScale;
         bool fx = flipX ^ (scale.X < 0), fy = flipY ^ (scale.Y < 0);
         float ppu = s.pixelsPerUnit > 0 ? s.pixelsPerUnit : 100f;

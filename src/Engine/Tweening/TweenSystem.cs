@@ -111,6 +111,8 @@ public sealed class TweenSystem : IFrameSystem
         | TweenFlags.Steady | TweenFlags.CompleteFired | TweenFlags.HasUpdate;
     private const TweenFlags FastNow = TweenFlags.Playing | TweenFlags.Started | TweenFlags.Steady;
 
+    public bool RunsIn(FramePhase phase) => phase == FramePhase.Tweens;
+
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Tweens) return;

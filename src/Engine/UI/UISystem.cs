@@ -99,6 +99,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
 
     public bool IsLayoutDirty => _layoutDirty;
 
+    public bool RunsIn(FramePhase phase) => phase == FramePhase.Input;
+
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Input) return;

@@ -49,6 +49,8 @@ public class TransformTests : IDisposable
             static Quaternion Turn(Transform t) => t.parent is null ? t.localRotation : Quaternion.Concatenate(t.localRotation, Turn(t.parent));
             foreach (var t in new[] { mid, leaf, mid, leaf })
             {
+                // the turn alone first: what it keeps must not outlive a change, nor stand in for the full angles
+                Assert.Equal(t.parent is null ? t.localEulerAngles.Z : Transform.QuaternionToEuler(Turn(t)).Z, t.eulerAngleZ);
                 Assert.Equal(Scale(t), t.lossyScale);
                 Assert.Equal(Turn(t), t.rotation);
                 Assert.Equal(t.parent is null ? t.localEulerAngles : Transform.QuaternionToEuler(Turn(t)), t.eulerAngles);
@@ -152,6 +154,7 @@ public class TransformTests : IDisposable
         float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         var expected = new Vector3(Wrap(pitch * k), Wrap(yaw * k), Wrap(roll * k));
         var got = Transform.QuaternionToEuler(q);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(Transform.QuaternionToEulerZ(q)));
         Assert.Equal([BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)],
             [BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y), BitConverter.SingleToInt32Bits(got.Z)]);
     }

@@ -51,6 +51,8 @@ public sealed class VirtualCameraRegistry : IFrameSystem
 
     public void Run(FramePhase phase) { }
 
+    public bool RunsIn(FramePhase phase) => false;
+
     public IReadOnlyList<VirtualCamera> Live => _live;
 
     internal void Add(VirtualCamera c)

@@ -245,6 +245,8 @@ public sealed class DesktopAdNetwork : IHostService, IFrameSystem, IDrawPass
 
     // ---------- the frame ----------
 
+    public bool RunsIn(FramePhase phase) => phase is FramePhase.Input or FramePhase.Update;
+
     public void Run(FramePhase phase)
     {
         if (_host is null) return;

@@ -53,6 +53,8 @@ public sealed class RemoteConfigSource : IHostService, IFrameSystem
 
     public string GetContent() => isReady ? _content : "";
 
+    public bool RunsIn(FramePhase phase) => phase == FramePhase.Update;
+
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Update || !_fetching || _host is null) return;
