@@ -25,6 +25,8 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            // whether a canvas's walk goes into a canvas below it reads the flag itself, active or not
+            if (this is UI.Canvas) _transform?.ChangedForLists(true);
             if (IsDestroyed || gameObject is null) return;
             gameObject.Host.RefreshComponent(this);
         }

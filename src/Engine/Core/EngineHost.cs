@@ -264,6 +264,12 @@ public sealed partial class EngineHost : IDisposable
 
     public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
 
+    // the stamps of changes the canvases' draw lists may show (see Transform.ChangedForLists)
+    internal long _listClock;
+
+    /// <summary>The newest of those stamps handed out so far.</summary>
+    internal long ListClock => Volatile.Read(ref _listClock);
+
     // ---------- the frame ----------
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
@@ -441,7 +447,11 @@ public sealed partial class EngineHost : IDisposable
         c.name = go.name;
         c._traits = ComponentTraits.For(c.GetType());
         go._components.Add(c);
-        if (c is UI.Canvas) go._canvasCount++;
+        if (c is UI.Canvas)
+        {
+            go._canvasCount++;
+            go.transform.ChangedForLists(true);
+        }
         if (_buildingAhead is { } ahead)
         {
             ahead.components.Add(c);
@@ -575,6 +585,7 @@ public sealed partial class EngineHost : IDisposable
         bool now = go.activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
         if (now == go._activeInHierarchy) return;
         go._activeInHierarchy = now;
+        go.transform.ChangedForLists(true);
         if (_batchDepth == 0 || !now)
         {
             // callbacks may add or remove components: walk a rented copy (pooling keeps activation allocation-free)
@@ -656,7 +667,11 @@ public sealed partial class EngineHost : IDisposable
         Disable(c);
         if (c._awoken) Invoke(c, static x => x.CallOnDestroy());
         c.IsDestroyed = true;
-        if (c.gameObject._components.Remove(c) && c is UI.Canvas) c.gameObject._canvasCount--;
+        if (c.gameObject._components.Remove(c) && c is UI.Canvas)
+        {
+            c.gameObject._canvasCount--;
+            c.transform.ChangedForLists(true);
+        }
         _passes.Destroyed(c);
         ObjectDestroyed?.Invoke(c);
     }
@@ -669,6 +684,7 @@ public sealed partial class EngineHost : IDisposable
         foreach (var g in all) EachComponent(g, static (host, c) => host.Disable(c));
         foreach (var g in all) EachComponent(g, static (host, c) => { if (c._awoken && !c.IsDestroyed) Invoke(c, static x => x.CallOnDestroy()); });
         var parent = go.transform.parent;
+        go.transform.ChangedForLists(true);
         if (parent is not null) parent._children.Remove(go.transform);
         else go._scene?._roots.Remove(go);
         foreach (var g in all)

@@ -121,6 +121,35 @@ public class Transform : Component
     /// <summary>Called after this transform's local pose or parent changed.</summary>
     protected void OnChanged() => Changed(Change.Other);
 
+    // ---------- what the canvases' draw lists read ----------
+
+    // The stamp (from the host's clock) of the last change here or below that a canvas's draw list may show. A
+    // change climbs to the first canvas whose parent's walk does not go in (one with a sorting of its own, or
+    // switched off), as the walk stops there too; what stays below such a canvas is its own list's business. A
+    // canvas keeps the part of the list it made while its transform's stamp is not newer (see UISystem).
+    internal long _listStamp;
+
+    /// <summary>
+    /// Tells the canvases' draw lists that this transform's own state changed (its pose, its children, the canvas
+    /// parts on it), or with <paramref name="asMet"/> also how a walk from above meets it (whether it is active,
+    /// where it hangs, its canvas), which the list of the canvas above reads.
+    /// </summary>
+    internal void ChangedForLists(bool asMet)
+    {
+        long stamp = Interlocked.Increment(ref gameObject.Host._listClock);
+        var t = this;
+        if (asMet)
+        {
+            _listStamp = stamp;
+            t = _parent;
+        }
+        for (; t is not null; t = t._parent)
+        {
+            t._listStamp = stamp;
+            if (t is UI.RectTransform { _canvas: { } c } && (!c.enabled || c.overrideSorting)) return;
+        }
+    }
+
     private void Changed(Change change)
     {
         ForgetOwnChange(change);
@@ -446,6 +475,7 @@ public class Transform : Component
         var host = gameObject.Host;
         var oldScene = gameObject.scene;
         if (_collidersBelow > 0) Physics2D.Collider2D.CountUp(_parent, -_collidersBelow);
+        _parent?.ChangedForLists(false);
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?._roots.Remove(gameObject);
         _parent = newParent;
@@ -470,6 +500,7 @@ public class Transform : Component
             if (newParent is null) localEulerAngles = new Vector3(_localEuler.X, _localEuler.Y, wz);
             else rotation = wr;
         }
+        ChangedForLists(true);
         OnParentChanged();
         OnChanged();
         host.RefreshHierarchy(gameObject);
@@ -489,6 +520,7 @@ public class Transform : Component
     {
         if (_parent is not null) Move(_parent._children, this, index);
         else if (gameObject.scene is { } s) Move(s._roots, gameObject, index);
+        ChangedForLists(true);
         OnChanged();
     }
 

@@ -53,6 +53,8 @@ internal sealed class NavGrid2D
         int count = 0;
         foreach (var w in walkable) if (w) count++;
         walkableCount = count;
+        // a path crosses each walkable cell once at the most: the longest one a late unit asks for grows nothing
+        _cells.EnsureCapacity(count);
         LabelRegions();
     }
 

@@ -27,8 +27,9 @@ public sealed class NavMeshAgent2D : Component
     private bool _isStopped;
     private NavigationWorld2D? _world;
 
-    // room for a path's corners made with the agent: its first path makes nothing
-    internal readonly List<Vector2> _corners = new(8);
+    // room for a path's corners made with the agent: its first path makes nothing, even one that winds round
+    // the field's obstacles late in a fight
+    internal readonly List<Vector2> _corners = new(32);
     internal int _corner;
     internal bool _hasRequest, _needsPath, _hasPath, _goalDirect;
     internal Vector2 _requested, _pathEnd;

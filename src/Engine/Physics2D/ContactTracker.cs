@@ -22,7 +22,20 @@ internal sealed class ContactTracker
 
     private readonly record struct PendingEnter(long key, int genLo, int genHi);
 
-    public ContactTracker(PhysicsWorld2D world) => _w = world;
+    public ContactTracker(PhysicsWorld2D world)
+    {
+        _w = world;
+        // the buffers of the first nested levels, made with the world: a collider that leaves in a contact's
+        // callback (a unit switched off as it walks into an area) finds them made, with room for a unit's parts
+        for (int depth = 0; depth < BuffersAhead; depth++)
+        {
+            _exitOthers.Add(new Collider2D[8]);
+            _exitModes.Add(new int[8]);
+            _deliverBuffers.Add(new Component[ComponentsAhead]);
+        }
+    }
+
+    private const int BuffersAhead = 3, ComponentsAhead = 64;
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

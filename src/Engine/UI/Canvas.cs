@@ -14,13 +14,16 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = new(1080f, 1920f);
     private float _match;
     internal int _canvasSeq;
-    // for a canvas with its own sorting: where the walk of the canvas it sits in found it, in the draw list made
-    // _placedList (what the objects above it give it: placement, alpha, pointer presses, clip)
-    internal int _placedList;
-    internal System.Numerics.Matrix3x2 _placedWorld;
-    internal Rect _placedRect, _placedClip;
-    internal float _placedAlpha;
-    internal bool _placedRaycast, _placedHasClip;
+    // for a canvas with its own sorting: what the objects above it gave it (placement, alpha, pointer presses,
+    // clip) in the walk _placedWalk of the canvas it sits in, _placedBy
+    internal Canvas? _placedBy;
+    internal int _placedWalk;
+    internal ListPlacement _placed;
+    // the part of the draw list this canvas made: where it sits in the list made _segList, which walk made it, the
+    // stamp of that walk and what it was given from above
+    internal int _segList, _segStart, _segCount, _segWalk;
+    internal long _segStamp;
+    internal ListPlacement _segPlacement;
 
     // root sizing cache
     private int _cachedW = -1, _cachedH = -1;
@@ -50,8 +53,19 @@ public sealed class Canvas : Component
     private object? _layerNameSeen = NoNameSeen;
     private int _layerIndexSeen;
 
+    private bool _overrideSorting;
+
     /// <summary>When set on a nested canvas, it sorts on its own among the root canvases.</summary>
-    public bool overrideSorting;
+    public bool overrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            transform?.ChangedForLists(true);
+        }
+    }
 
     /// <summary>The design resolution the layout is authored for (portrait 1080x1920).</summary>
     public Vector2 referenceResolution
@@ -170,15 +184,25 @@ public sealed class Canvas : Component
     {
         if (transform is RectTransform rt) rt._canvas = this;
         else Debug.LogError($"Canvas on {gameObject.name} needs a RectTransform: create the object with typeof(RectTransform)");
+        transform.ChangedForLists(true);
     }
 
-    protected override void OnEnable() => UISystem.Get().AddCanvas(this);
+    protected override void OnEnable()
+    {
+        UISystem.Get().AddCanvas(this);
+        transform.ChangedForLists(true);
+    }
 
-    protected override void OnDisable() => UISystem.Get().RemoveCanvas(this);
+    protected override void OnDisable()
+    {
+        UISystem.Get().RemoveCanvas(this);
+        transform.ChangedForLists(true);
+    }
 
     protected override void OnDestroy()
     {
         if (transform is RectTransform rt && rt._canvas == this) rt._canvas = null;
+        transform.ChangedForLists(true);
     }
 }
 

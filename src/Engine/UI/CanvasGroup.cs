@@ -8,20 +8,66 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true, _ignoreParentGroups;
 
-    public float alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    public float alpha
+    {
+        get => _alpha;
+        set
+        {
+            float a = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(_alpha)) return;
+            _alpha = a;
+            Changed();
+        }
+    }
+
     public bool interactable = true;
-    public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
+
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            Changed();
+        }
+    }
+
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            Changed();
+        }
+    }
+
+    // the draw list holds the faded alpha and the pointer gate of everything below (not the interaction gate)
+    private void Changed()
+    {
+        if (transform is RectTransform rt && rt._group == this) rt.ChangedForLists(false);
+    }
 
     protected override void OnEnable()
     {
-        if (transform is RectTransform rt) rt._group = this;
+        if (transform is RectTransform rt)
+        {
+            rt._group = this;
+            rt.ChangedForLists(false);
+        }
     }
 
     protected override void OnDisable()
     {
-        if (transform is RectTransform rt && rt._group == this) rt._group = null;
+        if (transform is RectTransform rt && rt._group == this)
+        {
+            rt._group = null;
+            rt.ChangedForLists(false);
+        }
     }
 
     /// <summary>Whether the enabled groups above <paramref name="t"/> (itself included) allow interaction.</summary>

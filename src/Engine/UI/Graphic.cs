@@ -67,6 +67,7 @@ public abstract class Graphic : Component
             if (rt._graphic is { } other && other != this && other.isActiveAndEnabled)
                 Debug.LogWarning($"{gameObject.name} has two graphics ({other.GetType().Name} and {GetType().Name}); only {GetType().Name} is drawn");
             rt._graphic = this;
+            rt.ChangedForLists(false);
             rt.MarkLayoutDirtyIfControlled();
         }
         else Debug.LogError($"{GetType().Name} on {gameObject.name} needs a RectTransform: create the object with typeof(RectTransform)");
@@ -77,6 +78,7 @@ public abstract class Graphic : Component
         if (transform is RectTransform rt && rt._graphic == this)
         {
             rt._graphic = null;
+            rt.ChangedForLists(false);
             rt.MarkLayoutDirtyIfControlled();
         }
     }

@@ -8,13 +8,21 @@ public abstract class ClipperBase : Component
 
     protected override void OnEnable()
     {
-        if (transform is RectTransform rt) rt._clipper = this;
+        if (transform is RectTransform rt)
+        {
+            rt._clipper = this;
+            rt.ChangedForLists(false);
+        }
         else Debug.LogError($"{GetType().Name} on {gameObject.name} needs a RectTransform: create the object with typeof(RectTransform)");
     }
 
     protected override void OnDisable()
     {
-        if (transform is RectTransform rt && rt._clipper == this) rt._clipper = null;
+        if (transform is RectTransform rt && rt._clipper == this)
+        {
+            rt._clipper = null;
+            rt.ChangedForLists(false);
+        }
     }
 }
 
@@ -24,8 +32,19 @@ public abstract class ClipperBase : Component
 /// </summary>
 public sealed class Mask : ClipperBase
 {
+    private bool _showMaskGraphic = true;
+
     /// <summary>Whether the graphic on this object is drawn.</summary>
-    public bool showMaskGraphic = true;
+    public bool showMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (_showMaskGraphic == value) return;
+            _showMaskGraphic = value;
+            transform?.ChangedForLists(false);
+        }
+    }
 
     internal override bool ShowsOwnGraphic => showMaskGraphic;
 }

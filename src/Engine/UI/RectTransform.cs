@@ -244,6 +244,8 @@ public sealed class RectTransform : Transform
         return null;
     }
 
+    protected override void OnPoseChanged() => ChangedForLists(false);
+
     protected override void OnEnable() => UISystemIfAny()?.MarkLayoutDirty();
     protected override void OnDisable() => UISystemIfAny()?.MarkLayoutDirty();
     protected override void OnParentChanged() => UISystemIfAny()?.MarkLayoutDirty();

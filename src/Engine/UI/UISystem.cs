@@ -24,6 +24,35 @@ internal struct UIRenderItem
 }
 
 /// <summary>
+/// What a walk of the canvases brings down to a canvas drawn in a batch of its own (a root canvas is given the
+/// window): its parent's placement and rect, alpha, pointer gate and clip, and the window's size.
+/// </summary>
+internal struct ListPlacement
+{
+    public Matrix3x2 world;
+    public Rect rect, clip;
+    public float alpha;
+    public bool raycast, hasClip;
+    // a root canvas (sized by the window), and whether its walk places the canvases of their own sorting in it
+    public bool root, placesNested;
+    public int screenWidth, screenHeight;
+
+    /// <summary>The same values, bit for bit (a list made from one gives exactly what it gave).</summary>
+    public readonly bool Same(in ListPlacement o) =>
+        root == o.root && placesNested == o.placesNested && raycast == o.raycast && hasClip == o.hasClip
+        && screenWidth == o.screenWidth && screenHeight == o.screenHeight && Bits(alpha) == Bits(o.alpha)
+        && Same(rect, o.rect) && Same(clip, o.clip)
+        && Bits(world.M11) == Bits(o.world.M11) && Bits(world.M12) == Bits(o.world.M12)
+        && Bits(world.M21) == Bits(o.world.M21) && Bits(world.M22) == Bits(o.world.M22)
+        && Bits(world.M31) == Bits(o.world.M31) && Bits(world.M32) == Bits(o.world.M32);
+
+    private static bool Same(in Rect a, in Rect b) =>
+        Bits(a.x) == Bits(b.x) && Bits(a.y) == Bits(b.y) && Bits(a.width) == Bits(b.width) && Bits(a.height) == Bits(b.height);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+}
+
+/// <summary>
 /// The canvases of one host: keeps layouts current (rebuilt when something size-related changed or the window
 /// was resized), lists what to draw in order each frame, draws it above the world (<see cref="Order"/> 100)
 /// and answers pointer raycasts against the same list, so a press lands on what is drawn on top.
@@ -39,15 +68,18 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     private readonly List<Component> _layoutNodes = new();
     private readonly List<RectTransform> _chain = new();
     private readonly UIDrawContext _ctx = new();
-    private UIRenderItem[] _items = new UIRenderItem[256];
+    // the list being made or last made, and the one before it, from which canvases whose part did not change copy it
+    private UIRenderItem[] _items = new UIRenderItem[256], _lastItems = new UIRenderItem[256];
     private int _count;
     private bool _layoutDirty = true;
     private bool _rebuilding;
     private int _seq;
     private int _lastW = -1, _lastH = -1;
-    // the draw lists made so far, and whether the walk under way gives a canvas with its own sorting that it
-    // meets what walking up from that canvas would (not so under a root canvas that hangs under a rect)
-    private int _lists;
+    // the draw lists and the walks made so far, the canvas whose walk is under way, and whether that walk gives a
+    // canvas with its own sorting that it meets what walking up from that canvas would (not so under a root canvas
+    // that hangs under a rect)
+    private int _lists, _walks;
+    private Canvas? _walking;
     private bool _placesNested;
 
     public int Order => DrawOrder;
@@ -146,6 +178,14 @@ public sealed class UISystem : IFrameSystem, IDrawPass
 
     /// <summary>Whether what an opaque screen hides is left out (on; off draws everything, to compare).</summary>
     public bool Occlusion { get; set; } = true;
+
+    /// <summary>
+    /// Whether a canvas in whose part of the tree nothing changed since the last draw list takes its part of that
+    /// list instead of walking its objects again, and a canvas with its own sorting takes its placement from the
+    /// walk of the canvas it sits in (on; off walks every canvas, and up from every canvas with its own sorting,
+    /// for every list, to compare).
+    /// </summary>
+    public bool ReusesParts { get; set; } = true;
 
     public void Draw(IRenderer renderer)
     {
@@ -269,6 +309,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
 
     private void BuildRenderList()
     {
+        (_items, _lastItems) = (_lastItems, _items);
+        int lastList = _lists++;
         _count = 0;
         _batches.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -285,23 +327,53 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             while (j >= 0 && Compare(_batches[j], x) > 0) { _batches[j + 1] = _batches[j]; j--; }
             _batches[j + 1] = x;
         }
-        _lists++;
+        // a change after this stamp is newer than the parts made now
+        long stamp = _host.ListClock;
+        var r = _host.Renderer;
+        int w = r.ScreenWidth, h = r.ScreenHeight;
         for (int i = 0; i < _batches.Count; i++)
         {
             var c = _batches[i];
             var rt = (RectTransform)c.transform;
+            ListPlacement p;
             if (c.isRootCanvas)
             {
-                _placesNested = rt.parent is not RectTransform;
-                Visit(rt, Matrix3x2.Identity, default, 1f, true, default, false, true);
+                p = default;
+                p.world = Matrix3x2.Identity;
+                p.alpha = 1f;
+                p.raycast = true;
+                p.root = true;
+                p.placesNested = rt.parent is not RectTransform;
             }
-            // a canvas drawn after the one it sits in was placed by that canvas's walk
-            else if (c._placedList == _lists)
+            // a canvas drawn after the one it sits in was placed by that canvas's walk, in this list or, where that
+            // canvas's part was copied, in the walk that made it
+            else if (ReusesParts && c._placedBy is { } by && by._segList == _lists && by._segWalk == c._placedWalk) p = c._placed;
+            else if (!PlaceNested(rt, out p)) continue;
+            p.screenWidth = w;
+            p.screenHeight = h;
+
+            int start = _count;
+            // nothing this canvas's walk reads changed since its part of the last list was made from the same placement
+            if (ReusesParts && c._segList == lastList && rt._listStamp <= c._segStamp && p.Same(c._segPlacement))
             {
-                _placesNested = true;
-                Visit(rt, c._placedWorld, c._placedRect, c._placedAlpha, c._placedRaycast, c._placedClip, c._placedHasClip, true);
+                int n = c._segCount;
+                if (_count + n > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, _count + n));
+                Array.Copy(_lastItems, c._segStart, _items, _count, n);
+                _count += n;
             }
-            else VisitNested(rt);
+            else
+            {
+                c._segWalk = ++_walks;
+                c._segStamp = stamp;
+                c._segPlacement = p;
+                _walking = c;
+                _placesNested = p.placesNested;
+                Visit(rt, p.world, p.rect, p.alpha, p.raycast, p.clip, p.hasClip, true);
+                _walking = null;
+            }
+            c._segList = _lists;
+            c._segStart = start;
+            c._segCount = _count - start;
         }
     }
 
@@ -317,14 +389,16 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         return c != 0 ? c : a._canvasSeq.CompareTo(b._canvasSeq);
     }
 
-    /// <summary>A nested canvas with its own sorting: its placement, alpha and clip come from the objects above it.</summary>
-    private void VisitNested(RectTransform rt)
+    /// <summary>A nested canvas with its own sorting: its placement, alpha and clip come from the objects above it.
+    /// False when a canvas above is switched off, which hides it.</summary>
+    private bool PlaceNested(RectTransform rt, out ListPlacement p)
     {
+        p = default;
         _chain.Clear();
         for (var t = rt.parent; t is not null; t = t.parent)
         {
-            if (t is not RectTransform p) break;
-            _chain.Add(p);
+            if (t is not RectTransform a) break;
+            _chain.Add(a);
         }
         var world = Matrix3x2.Identity;
         Rect parentRect = default, clip = default;
@@ -333,7 +407,11 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         for (int i = _chain.Count - 1; i >= 0; i--)
         {
             var a = _chain[i];
-            if (a._canvas is { } cv && !cv.enabled) return;
+            if (a._canvas is { } cv && !cv.enabled)
+            {
+                _chain.Clear();
+                return false;
+            }
             a.ComputeLocal(parentRect, out var rect, out var lp);
             world = a.LocalMatrix2D(lp) * world;
             ApplyGroup(a, ref alpha, ref raycast);
@@ -341,8 +419,14 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             parentRect = rect;
         }
         _chain.Clear();
-        _placesNested = true;
-        Visit(rt, world, parentRect, alpha, raycast, clip, hasClip, true);
+        p.world = world;
+        p.rect = parentRect;
+        p.alpha = alpha;
+        p.raycast = raycast;
+        p.clip = clip;
+        p.hasClip = hasClip;
+        p.placesNested = true;
+        return true;
     }
 
     private static void ApplyGroup(RectTransform rt, ref float alpha, ref bool raycast)
@@ -375,13 +459,17 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             // drawn in a batch of its own: what this walk brought down to it is what walking up from it gives
             if (cv.enabled && _placesNested)
             {
-                cv._placedList = _lists;
-                cv._placedWorld = parentWorld;
-                cv._placedRect = parentRect;
-                cv._placedAlpha = alpha;
-                cv._placedRaycast = raycast;
-                cv._placedClip = clip;
-                cv._placedHasClip = hasClip;
+                cv._placedBy = _walking;
+                cv._placedWalk = _walking!._segWalk;
+                ref var p = ref cv._placed;
+                p.world = parentWorld;
+                p.rect = parentRect;
+                p.alpha = alpha;
+                p.raycast = raycast;
+                p.clip = clip;
+                p.hasClip = hasClip;
+                p.root = false;
+                p.placesNested = true;
             }
             return;
         }

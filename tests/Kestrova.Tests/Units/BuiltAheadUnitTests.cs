@@ -12,11 +12,12 @@ public sealed class BuiltAheadUnitTests : UnitsFixture
 {
     /// <summary>
     /// Numbers and places in the engine's and the round's lists (creation and enable order, the update pass, the
-    /// collider grid, the draw records, the unit lists): different for any two units, whichever way they were made.
+    /// collider grid, the draw records, the unit lists, the stamps of the last change the canvases' lists may show):
+    /// different for any two units, whichever way they were made.
     /// </summary>
     private static readonly HashSet<string> Bookkeeping = new(StringComparer.Ordinal)
     {
-        "_seq", "_updateIndex", "_slot", "_worldSeq", "_drawRecord", "_roundIndex",
+        "_seq", "_updateIndex", "_slot", "_worldSeq", "_drawRecord", "_roundIndex", "_listStamp",
     };
 
     [Theory]

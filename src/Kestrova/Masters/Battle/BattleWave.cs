@@ -17,12 +17,15 @@ public sealed class BattleWave : BattlePart
     // the countdown runs on a pooled timer, one tick a second; a stopped countdown's late tick sees another run
     private int _countdownRun, _timeLeft;
     private Action<int> _tick = null!;
+    // after the last wave the win check runs on a pooled timer too, where the awaited second's wait resumed
+    private Action<int> _winCheck = null!;
     private bool _isLastWaveStarted;
 
     protected override void Awake()
     {
         base.Awake();
         _tick = Tick;
+        _winCheck = WinCheck;
         _inGameController = Menu.Get<InGameController>();
         _levelLibrary = Settings.Require<LevelLibrary>();
     }
@@ -62,7 +65,7 @@ public sealed class BattleWave : BattlePart
         if (model.wave >= WaveCount)
         {
             _isLastWaveStarted = true;
-            this.StartRoutine(WinCheck);
+            WinCheck(0);
             return;
         }
         UpdateWaveUI();
@@ -98,17 +101,24 @@ public sealed class BattleWave : BattlePart
         CountDown(run);
     }
 
-    private async Task WinCheck(CancellationToken ct)
+    /// <summary>Wins the battle when no enemy lives, else looks again a second of game time later (never once the part is gone).</summary>
+    private void WinCheck(int _)
     {
-        while (true)
+        try
         {
             if (!AnyEnemyAlive())
             {
                 _battleMaster.CallEventFinish(BattleCompleteState.Win);
                 return;
             }
-            await EngineTask.Delay(1f, ct);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // as the routine it replaces, a failing check ends the checks and is logged
+            Debug.LogException(e);
+            return;
+        }
+        EngineTask.After(1f, this, false, _winCheck);
     }
 
     private bool AnyEnemyAlive()

@@ -14,14 +14,17 @@ public sealed class BulletMaster : Component
     public readonly BulletRefs refs = new();
     public readonly BulletModel model = new();
 
-    // the parts subscribe on every enable and leave on every disable (each shot): lists that reuse their arrays
+    // the parts subscribe on every enable and leave on every disable (each shot): lists that reuse their arrays;
+    // the hit and the end a projectile is put away in (its parts leave during that call) have their copy made too,
+    // so a projectile's first end in a fight allocates nothing
+    private const int Handlers = 4;
     private readonly HandlerList<Action> _prepare = new();
     private readonly HandlerList<Action> _fire = new();
     private readonly HandlerList<Action<ITakeDamage>> _laserTargeted = new();
     private readonly HandlerList<Action<ITakeDamage>> _beforeDamage = new();
-    private readonly HandlerList<Action<ITakeDamage>> _damage = new();
-    private readonly HandlerList<Action<ITakeDamage>> _damageCompleted = new();
-    private readonly HandlerList<Action> _destroy = new();
+    private readonly HandlerList<Action<ITakeDamage>> _damage = new(Handlers, changedWhileCalled: true);
+    private readonly HandlerList<Action<ITakeDamage>> _damageCompleted = new(Handlers, changedWhileCalled: true);
+    private readonly HandlerList<Action> _destroy = new(Handlers, changedWhileCalled: true);
 
     public event Action? EventPrepare { add => _prepare.Add(value); remove => _prepare.Remove(value); }
     public event Action? EventFire { add => _fire.Add(value); remove => _fire.Remove(value); }

@@ -10,7 +10,8 @@ namespace Kestrova;
 public sealed class WeaponRange : WeaponAttackPart
 {
     [Inject] private AsyncPooler _asyncPooler = null!;
-    private BulletMaster[]? _spareBullets;
+    // made with the weapon for a one-projectile shot: a unit's first shot takes it rather than making one
+    private BulletMaster[]? _spareBullets = new BulletMaster[1];
 
     protected override void InjectServices() => QorInject.InjectMono(this);
 
