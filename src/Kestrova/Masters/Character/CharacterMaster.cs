@@ -196,8 +196,15 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
     private static bool HasPerFrameAction(List<DebuffState> debuffs)
     {
         for (int i = 0; i < debuffs.Count; i++)
-            if (debuffs[i].action is { isActivated: true } action && OverridesUpdate(action.GetType())) return true;
+            if (debuffs[i].action is { isActivated: true } action && ActsEachFrame(action)) return true;
         return false;
+    }
+
+    // asked every frame while a debuff is carried: each action keeps the answer for its class
+    private static bool ActsEachFrame(DebuffActionBase action)
+    {
+        if (action.eachFrame == 0) action.eachFrame = OverridesUpdate(action.GetType()) ? (sbyte)1 : (sbyte)-1;
+        return action.eachFrame > 0;
     }
 
     private static readonly ConcurrentDictionary<Type, bool> s_actsEachFrame = new();

@@ -20,6 +20,8 @@ public abstract class DebuffActionBase : DataAsset
 
     [JsonIgnore] public bool isActivated { get; protected set; }
     [JsonIgnore] private bool _injected;
+    /// <summary>Whether the action's class has per-frame work of its own (1) or not (-1), once the unit hub asked (0 before); copies share the class, so they keep it.</summary>
+    [JsonIgnore] internal sbyte eachFrame;
 
     /// <summary>The asset this copy was made from; null on an asset.</summary>
     [JsonIgnore] public DebuffActionBase? template { get; private set; }
