@@ -32,8 +32,6 @@ public sealed class Text : Graphic, ILayoutElement
     private int _minSize = 10, _maxSize = 40;
     private SpriteSet? _spriteSet;
 
-    // the strings of runs, kept by the host for all its texts
-    private static readonly HostLocal<KeptRunTexts> s_runTexts = new();
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
     private bool _dirty = true;
@@ -106,7 +104,6 @@ public sealed class Text : Graphic, ILayoutElement
         width = w,
         height = h,
         sprites = _spriteSet,
-        runTexts = s_runTexts.For(gameObject.Host),
     };
 
     /// <summary>The layout at the current rect size (built now when out of date).</summary>

@@ -97,8 +97,6 @@ public sealed class TextLayout
         public int minSize, maxSize;
         public float width, height;
         public SpriteSet? sprites;
-        /// <summary>Where the strings of runs are kept by their characters; none makes each afresh.</summary>
-        public KeptRunTexts? runTexts;
     }
 
     private static readonly string[] Latin1 = BuildLatin1();
@@ -464,14 +462,14 @@ public sealed class TextLayout
                 _glyphs.Add(new TextGlyph(ch.str, ch.sprite, pos, ch.size, ch.adv, ch.bold, ch.hasColor, ch.color, li));
                 if (ch.str is null)
                 {
-                    if (runStart >= 0) { FlushRun(runStart, gi, s.text, s.runTexts); runStart = -1; }
+                    if (runStart >= 0) { FlushRun(runStart, gi, s.text); runStart = -1; }
                     if (ch.sprite >= 0) _spriteGlyphs.Add(gi);
                 }
                 else if (runStart < 0) runStart = gi;
-                else if (!SameStyle(_glyphs[runStart], _glyphs[gi])) { FlushRun(runStart, gi, s.text, s.runTexts); runStart = gi; }
+                else if (!SameStyle(_glyphs[runStart], _glyphs[gi])) { FlushRun(runStart, gi, s.text); runStart = gi; }
                 x += ch.adv;
             }
-            if (runStart >= 0) FlushRun(runStart, _glyphs.Count, s.text, s.runTexts);
+            if (runStart >= 0) FlushRun(runStart, _glyphs.Count, s.text);
             y += line.height;
         }
     }
@@ -479,7 +477,7 @@ public sealed class TextLayout
     private static bool SameStyle(in TextGlyph a, in TextGlyph b) =>
         a.size == b.size && a.bold == b.bold && a.hasColor == b.hasColor && (!a.hasColor || a.color == b.color) && a.position.Y == b.position.Y;
 
-    private void FlushRun(int first, int end, string? source, KeptRunTexts? kept)
+    private void FlushRun(int first, int end, string? source)
     {
         int n = 0;
         for (int i = first; i < end; i++) n += _glyphs[i].text!.Length;
@@ -493,22 +491,41 @@ public sealed class TextLayout
             n += t.Length;
         }
         var g = _glyphs[first];
-        _runs.Add(new TextRun(RunText(_runChars.AsSpan(0, n), source, kept), g.position, g.size, g.bold, g.hasColor, g.color, first, end - first));
+        _runs.Add(new TextRun(RunText(_runChars.AsSpan(0, n), source), g.position, g.size, g.bold, g.hasColor, g.color, first, end - first));
     }
 
     /// <summary>
     /// The run's characters as a string: the source text itself when the run is all of it (a plain label), else
-    /// the string the last layout had at this run when it reads the same, else the string its host keeps for those
-    /// characters (made the first time they made a run: a wrapped text's lines, the stretches of a styled one, the
-    /// digits of a coloured number), so a text laid out again, or another text with the same runs, makes none.
+    /// the string the last layout had at this run when it reads the same, else the string kept for those characters
+    /// (made the first time they made a run: a wrapped text's lines, the stretches of a styled one, the digits of a
+    /// coloured number), so a text laid out again, or another text with the same runs, makes none.
     /// </summary>
-    private string RunText(ReadOnlySpan<char> chars, string? source, KeptRunTexts? kept)
+    private string RunText(ReadOnlySpan<char> chars, string? source)
     {
         if (source is not null && chars.SequenceEqual(source)) return source;
         int i = _runs.Count;
         if (i < _lastRunTexts.Count && chars.SequenceEqual(_lastRunTexts[i])) return _lastRunTexts[i];
-        return kept is null ? chars.ToString() : kept.Get(chars);
+        if (chars.Length > LongestKeptRun) return chars.ToString();
+        // room for a session's texts at once: a new run's string is then the only thing a first layout makes
+        var kept = _keptRuns ??= new Dictionary<string, string>(KeptRunsRoom, StringComparer.Ordinal);
+        if (kept.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var found)) return found;
+        var made = chars.ToString();
+        if (kept.Count < RunsKept && _keptChars + made.Length <= CharsKept)
+        {
+            kept.Add(made, made);
+            _keptChars += made.Length;
+        }
+        return made;
     }
+
+    // runs longer than a line of a wide text are rare and seldom repeat
+    private const int LongestKeptRun = 256;
+    private const int RunsKept = 4096;
+    private const int KeptRunsRoom = 1024;
+    private const int CharsKept = 256 * 1024;
+    // per thread: hosts of tests lay out on threads of their own
+    [ThreadStatic] private static Dictionary<string, string>? _keptRuns;
+    [ThreadStatic] private static int _keptChars;
 
     internal static (float h, float v) Align(TextAnchor a) => a switch
     {
@@ -530,34 +547,3 @@ public sealed class TextLayout
         return a;
     }
 }
-
-/// <summary>
-/// The strings of laid-out runs a host keeps, by their characters, so that its texts laid out again make none: up
-/// to a bound in number and characters (runs longer than a line of a wide text are not kept), past which new runs
-/// are made each time.
-/// </summary>
-public sealed class KeptRunTexts
-{
-    private const int LongestKept = 256;
-    private const int MostKept = 4096;
-    private const int MostChars = 256 * 1024;
-    // room for a session's texts at once: a new run's string is then the only thing a first layout makes
-    private readonly Dictionary<string, string> _kept = new(1024, StringComparer.Ordinal);
-    private int _chars;
-
-    public int Count => _kept.Count;
-
-    public string Get(ReadOnlySpan<char> chars)
-    {
-        if (chars.Length > LongestKept) return chars.ToString();
-        if (_kept.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var found)) return found;
-        var made = chars.ToString();
-        if (_kept.Count < MostKept && _chars + made.Length <= MostChars)
-        {
-            _kept.Add(made, made);
-            _chars += made.Length;
-        }
-        return made;
-    }
-}
-

@@ -24,6 +24,8 @@ public class StaticStateTests
         ["Quorvale.Extensions.StringExtension._builder"] = "a reused scratch buffer, cleared before every use",
         ["Vantrel.StringExtensions._builder"] = "a reused scratch buffer, cleared before every use",
         // handles only have to be unique within the process, never a particular number
+        ["Engine.UI.TextLayout._keptRuns"] = "interned run texts: the same characters give an equal string whichever run made it",
+        ["Engine.UI.TextLayout._keptChars"] = "the characters those interned run texts hold, only a bound on their size",
         ["Engine.UI.TextLayout._charTexts"] = "interned one-character texts: the same character gives an equal string whichever text made it",
         ["Kestrova.UI.Animation.UIAnimator._tweenIds"] = "the tween ids per view, animation and part: the same characters give an equal id whichever show made it",
         ["Engine.Scene._nextHandle"] = "scene handles are unique within the process; no code reads their value",
