@@ -273,6 +273,33 @@ public class TweenHandleTests
         Assert.Equal(1, completes);
     }
 
+    [Theory]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(0.45f, 0.4f)]
+    [InlineData(0.2f, 0f)]
+    public void A_held_tween_restarted_with_another_length_plays_as_a_tween_made_then_with_that_length(float madeWith, float playedWith)
+    {
+        using var host = new EngineHost();
+        var held = NewTransform("held");
+        var fresh = NewTransform("fresh");
+        var kept = held.TweenScale(Vector3.One, madeWith).SetEase(Ease.OutBack);
+        kept.Hold();
+        host.RunFrames(3, Dt);
+
+        fresh.localScale = held.localScale = Vector3.Zero;
+        var made = fresh.TweenScale(Vector3.One, playedWith).SetEase(Ease.OutBack);
+        Assert.Same(kept, kept.Restart(Vector3.One, playedWith));
+        Assert.Equal(playedWith, kept.duration);
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step(Dt);
+            AssertNear(fresh.localScale, held.localScale, 1e-5f);
+        }
+        Assert.False(made.isActive);
+        Assert.False(kept.isActive);
+        Assert.Throws<ArgumentOutOfRangeException>(() => kept.Restart(Vector3.One, -1f));
+    }
+
     [Fact]
     public void A_tween_inside_a_running_sequence_reports_its_own_progress_and_dies_with_its_target()
     {

@@ -8,7 +8,7 @@ namespace Kestrova.Tests.Battle;
 
 /// <summary>
 /// A real level played from the lobby, as the player's game plays it: once its fight has warmed up, the frames in
-/// which no unit joins or leaves make no garbage.
+/// which no unit joins or leaves make no garbage, nor do those in which units spawn, are summoned, die or leave.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class BattleAllocationTests
@@ -21,16 +21,43 @@ public sealed class BattleAllocationTests
     [InlineData(8)]
     public void A_real_battle_allocates_nothing_in_the_frames_in_which_no_unit_joins_or_leaves_once_warm(int level)
     {
-        using var game = new GameDriver(31337) { WarmUp = true };
+        var frames = Play(level, 31337);
+        var quiet = frames.Where(f => !f.changed).ToList();
+        Assert.True(quiet.Count > 1000, $"only {quiet.Count} quiet frames after the warm-up");
+        AssertNone(level, 31337, quiet, "quiet");
+    }
+
+    /// <summary>
+    /// The frames in which enemies spawn, summons join, units die or walk into the city, on the levels and seeds
+    /// whose those frames hold nothing else (the card pick, the wave's texts and the combat numbers' first layouts
+    /// are other frames' work).
+    /// </summary>
+    [OptimizedBuildTheory]
+    [InlineData(2, 31337)]
+    [InlineData(8, 31337)]
+    public void A_real_battle_allocates_nothing_in_the_frames_in_which_a_unit_joins_or_leaves_once_warm(int level, int seed)
+    {
+        var frames = Play(level, seed);
+        var joins = frames.Where(f => f.changed).ToList();
+        Assert.True(joins.Count > 20, $"only {joins.Count} frames in which a unit joined or left after the warm-up");
+        AssertNone(level, seed, joins, "join or leave");
+    }
+
+    /// <summary>
+    /// Plays the level from the lobby with the seed, picking the first card of every pick, and gives each frame after
+    /// the warm-up with its bytes and whether a unit joined or left either side in it.
+    /// </summary>
+    private static List<(int frame, long bytes, bool changed)> Play(int level, int seed)
+    {
+        using var game = new GameDriver(seed) { WarmUp = true };
         game.Boot();
         KestrovaGame.PaintUnitsAhead(game.Host).Wait();
         var battle = game.Play(level - 1);
         var cards = GameDriver.Screen<CardsController>();
         var model = battle.model;
         const int warmFrames = 1200;
-        int frame = 0, quietFrames = 0, players = -1, enemies = -1;
-        long quietBytes = 0;
-        var worst = new List<(long bytes, int frame)>();
+        int frame = 0, players = -1, enemies = -1;
+        var frames = new List<(int frame, long bytes, bool changed)>(60 * 400);
         long last = GC.GetAllocatedBytesForCurrentThread();
         for (; frame < 60 * 400 && model.state != RoundState.Finished; frame++)
         {
@@ -39,18 +66,18 @@ public sealed class BattleAllocationTests
             long bytes = GC.GetAllocatedBytesForCurrentThread() - last;
             bool changed = model.playerUnits.Count != players || model.enemyUnits.Count != enemies;
             (players, enemies) = (model.playerUnits.Count, model.enemyUnits.Count);
-            if (frame >= warmFrames && !changed)
-            {
-                quietFrames++;
-                quietBytes += bytes;
-                if (bytes > 0) worst.Add((bytes, frame));
-            }
+            if (frame >= warmFrames) frames.Add((frame, bytes, changed));
             last = GC.GetAllocatedBytesForCurrentThread();
         }
-
         Assert.True(model.state == RoundState.Finished, $"level {level} did not end in {frame} frames");
-        Assert.True(quietFrames > 1000, $"only {quietFrames} quiet frames after the warm-up");
-        Assert.True(quietBytes == 0, string.Create(CultureInfo.InvariantCulture,
-            $"level {level}: {quietBytes} B in {worst.Count} of {quietFrames} quiet frames ({quietBytes / (double)quietFrames:F1} B a frame); the most in frames {string.Join(", ", worst.OrderByDescending(w => w.bytes).Take(8).Select(w => $"{w.frame} ({w.bytes} B)"))}"));
+        return frames;
+    }
+
+    private static void AssertNone(int level, int seed, List<(int frame, long bytes, bool changed)> frames, string kind)
+    {
+        long bytes = frames.Sum(f => f.bytes);
+        var worst = frames.Where(f => f.bytes > 0).OrderByDescending(f => f.bytes).Take(8);
+        Assert.True(bytes == 0, string.Create(CultureInfo.InvariantCulture,
+            $"level {level} seed {seed}: {bytes} B in {frames.Count(f => f.bytes > 0)} of {frames.Count} {kind} frames ({bytes / (double)frames.Count:F1} B a frame); the most in frames {string.Join(", ", worst.Select(w => $"{w.frame} ({w.bytes} B)"))}"));
     }
 }
