@@ -25,11 +25,14 @@ public sealed class LocalizedText : Component
 
     protected override void OnEnable()
     {
-        LocWrapper.EventLanguageChanged += Refresh;
+        LocWrapper.EventLanguageChanged += _refresh ??= Refresh;
         Refresh();
     }
 
-    protected override void OnDisable() => LocWrapper.EventLanguageChanged -= Refresh;
+    protected override void OnDisable() => LocWrapper.EventLanguageChanged -= _refresh;
+
+    // made once: a label listens again every time its screen shows
+    private Action? _refresh;
 
     /// <summary>Shows the term's text and keeps it in the current language.</summary>
     public static void Show(Text label, string term) => Bind(label).Set(term, null, null, null);

@@ -12,10 +12,15 @@ public static class LocWrapper
     private static readonly HostLocal<Hooks> s_hooks = new();
     private static Hooks S => s_hooks.ValueOrHostless;
 
+    /// <summary>
+    /// Raised when the language changes. Every shown label listens while enabled, so listeners come and go whenever a
+    /// screen shows or hides: they are kept in a handler list, which adding and removing reuse (a multicast delegate of
+    /// hundreds of listeners would be copied on every change).
+    /// </summary>
     public static event Action? EventLanguageChanged
     {
-        add => S.languageChanged += value;
-        remove => S.languageChanged -= value;
+        add => S.languageChanged.Add(value);
+        remove => S.languageChanged.Remove(value);
     }
 
     /// <summary>Listens to the localization package, which fires whenever it localizes again.</summary>
@@ -55,7 +60,7 @@ public static class LocWrapper
         return loc.TryGetTranslation(text, out var translated) ? (loc.IsRightToLeft ? FixRightToLeft(translated) : translated) : text;
     }
 
-    public static void CallEventLanguageChanged() => S.languageChanged?.Invoke();
+    public static void CallEventLanguageChanged() => S.languageChanged.Invoke();
 
     public const string GroupSeparatorTerm = "Format/GroupSeparator";
     public const string DecimalSeparatorTerm = "Format/DecimalSeparator";
@@ -100,7 +105,7 @@ public static class LocWrapper
     private sealed class Hooks
     {
         public Localization? hooked;
-        public Action? languageChanged;
+        public readonly HandlerList<Action> languageChanged = new();
         public string? formatLanguage;
         public NumberFormatInfo numberFormat = NumberFormatInfo.InvariantInfo;
     }

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 using Vantrel;
 using Vantrel.UI;
 
@@ -66,6 +67,57 @@ public sealed class CardPickTests : BattleScreensFixture
         Assert.Equal([1, 2], _turns);
         Assert.Equal("Reroll 3/3", View.btnReroll!.Caption);
         Assert.Equal("Take all 1/1", View.btnTakeAll!.Caption);
+    }
+
+    [OptimizedBuildFact]
+    public void A_pick_opened_again_allocates_nothing_from_its_opening_to_the_taken_cards_hand_over()
+    {
+        // as a battle starts
+        Settings.Require<CardLibrary>().ResetDeck();
+        PickFirst();
+        PickFirst();
+        Assert.Equal(2, _selected.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PickFirst();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, _selected.Count);
+        Assert.False(_cards.isVisible);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_pick_opened_again_shows_flies_the_taken_card_off_and_hides_frame_by_frame_as_before()
+    {
+        // the view's show and hide, and the taken card's flight from where it stood, frame by frame
+        var openings = new List<(System.Numerics.Vector3 view, System.Numerics.Vector3 scale, float alpha, System.Numerics.Vector2 flown, float cardAlpha, bool visible)>[3];
+        for (int opening = 0; opening < openings.Length; opening++)
+        {
+            openings[opening] = new(90);
+            _cards.Show(false);
+            var card = View.cardElements[0];
+            var from = System.Numerics.Vector2.Zero;
+            for (int frame = 0; frame < 80; frame++)
+            {
+                if (frame == 25)
+                {
+                    _cards.ForceSelectCard(0);
+                    from = card.rectTransform!.anchoredPosition;
+                }
+                Run(1);
+                var rt = View.rectTransform;
+                // from wherever the row put it: to a thousandth, which the subtraction keeps whatever the place
+                var f = frame >= 25 ? card.rectTransform!.anchoredPosition - from : System.Numerics.Vector2.Zero;
+                var flown = new System.Numerics.Vector2(MathF.Round(f.X, 3), MathF.Round(f.Y, 3));
+                openings[opening].Add((rt.anchoredPosition3D, rt.localScale, View.CanvasGroup.alpha, flown, card.canvasGroup?.alpha ?? 1f, _cards.isVisible));
+            }
+            Assert.False(_cards.isVisible);
+        }
+        Assert.Equal(openings[0], openings[1]);
+        Assert.Equal(openings[0], openings[2]);
+        Assert.Contains(openings[0], o => o.flown.Y > 100f);
+        Assert.Equal(3, _selected.Count);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TestSupport;
 using Vantrel.UI;
 
 namespace Kestrova.Tests.BattleScreens;
@@ -63,6 +64,47 @@ public sealed class FlyingLabelTests : BattleScreensFixture
         Run(4); // 2.13 s
         Assert.False(label.isFlying);
         Assert.Equal(480f + 100f, label.transform.position.Y, 1); // (0, 1) × 2 s ÷ 0.02
+    }
+
+    [Fact]
+    public void A_label_flying_again_flies_frame_by_frame_as_its_first_flight_did()
+    {
+        var view = View(moveDelay: 0.2f, pool: 1);
+        var flights = new List<(Vector3 position, float alpha, bool flying)>[3];
+        for (int flight = 0; flight < flights.Length; flight++)
+        {
+            view.ShowLabel("wave", new Vector3(200f, 300f, 0f), "Wave " + flight);
+            var label = Assert.Single(view.PoolOf("wave"));
+            flights[flight] = new List<(Vector3, float, bool)>(160);
+            for (int frame = 0; frame < 150; frame++)
+            {
+                Run(1);
+                flights[flight].Add((label.transform.position, Alpha(label), label.isFlying));
+            }
+            Assert.False(label.isFlying);
+        }
+        Assert.Equal(flights[0], flights[1]);
+        Assert.Equal(flights[0], flights[2]);
+    }
+
+    [OptimizedBuildFact]
+    public void A_label_flying_again_allocates_nothing()
+    {
+        var view = View(pool: 1);
+        view.ShowLabel("wave", new Vector3(200f, 300f, 0f), "Next Wave");
+        RunSeconds(2.5f);
+        view.ShowLabel("wave", new Vector3(200f, 300f, 0f), "Next Wave");
+        RunSeconds(2.5f);
+        var label = Assert.Single(view.PoolOf("wave"));
+        Assert.False(label.isFlying);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        view.ShowLabel("wave", new Vector3(200f, 300f, 0f), "Next Wave");
+        RunSeconds(2.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(label.isFlying);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine.Services;
+using TestSupport;
 
 namespace Vantrel.Tests.Helpers;
 
@@ -61,6 +62,43 @@ public class LocWrapperTests : EngineFixture
     {
         Loc.CurrentLanguage = "ar";
         Assert.Equal("120.5 ةحص", LocWrapper.GetTranslation("Labels/Health"));
+    }
+
+    [Theory]
+    [InlineData("ar", true)]
+    [InlineData("ar-EG", true)]
+    [InlineData("he-IL", true)]
+    [InlineData("fa", true)]
+    [InlineData("ur-PK-x", true)]
+    [InlineData("en", false)]
+    [InlineData("arz", false)]
+    [InlineData("en-ar", false)]
+    public void A_language_is_right_to_left_by_its_first_tag(string language, bool rightToLeft)
+    {
+        Loc.CurrentLanguage = language;
+        Assert.Equal(rightToLeft, Loc.IsRightToLeft);
+    }
+
+    [OptimizedBuildFact]
+    public void Language_listeners_come_and_go_and_content_texts_are_looked_up_without_allocating()
+    {
+        LocWrapper.Init();
+        int heard = 0;
+        var listeners = new Action[300];
+        for (int i = 0; i < listeners.Length; i++) listeners[i] = () => heard++;
+        foreach (var l in listeners) LocWrapper.EventLanguageChanged += l;
+        Assert.Equal("Health", LocWrapper.Localize("Health"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // a screen hides and shows again: its labels stop listening and listen again
+        for (int i = 100; i < 200; i++) LocWrapper.EventLanguageChanged -= listeners[i];
+        for (int i = 100; i < 200; i++) LocWrapper.EventLanguageChanged += listeners[i];
+        for (int i = 0; i < 50; i++) LocWrapper.Localize("Health");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        LocWrapper.CallEventLanguageChanged();
+        Assert.Equal(300, heard);
     }
 
     [Fact]

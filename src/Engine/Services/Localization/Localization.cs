@@ -48,7 +48,14 @@ public sealed class Localization : IHostService
     }
 
     /// <summary>Arabic, Hebrew, Persian and Urdu are written right to left.</summary>
-    public bool IsRightToLeft => _language.Split('-')[0] is "ar" or "he" or "fa" or "ur";
+    public bool IsRightToLeft => PrimaryTag(_language) is "ar" or "he" or "fa" or "ur";
+
+    // the language before its first '-', read in place: every localized text asks
+    private static ReadOnlySpan<char> PrimaryTag(string language)
+    {
+        int dash = language.IndexOf('-');
+        return dash < 0 ? language : language.AsSpan(0, dash);
+    }
 
     public bool TryGetTranslation(string term, out string text) => Table().TryGetValue(term, out text!);
 

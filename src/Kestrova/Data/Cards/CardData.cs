@@ -102,7 +102,7 @@ public class CardData : DataAsset
 
     /// <summary>
     /// The abilities' texts, each in the current language, joined: kept while every localized part and the separator
-    /// stay the very strings they were, so a card offered again (in the same language) makes no new text.
+    /// read as they did, so a card offered again (in the same language) makes no new text.
     /// </summary>
     private sealed class JoinedText
     {
@@ -113,7 +113,7 @@ public class CardData : DataAsset
         {
             bool same = _joined is not null && _parts.Length == abilities.Length && separator == _separator;
             for (int i = 0; i < abilities.Length && same; i++)
-                same = ReferenceEquals(_parts[i], LocWrapper.Localize(text(abilities[i]) ?? ""));
+                same = string.Equals(_parts[i], LocWrapper.Localize(text(abilities[i]) ?? ""), StringComparison.Ordinal);
             if (same) return _joined!;
             var parts = new string[abilities.Length];
             for (int i = 0; i < abilities.Length; i++) parts[i] = LocWrapper.Localize(text(abilities[i]) ?? "");

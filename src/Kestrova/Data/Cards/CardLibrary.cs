@@ -70,6 +70,16 @@ public sealed class CardLibrary : DataAsset
         return _allCards = list.ToArray();
     }
 
+    /// <summary>Every card the draws can offer: the packs' cards, then the reserve pools' (a card in both comes twice).</summary>
+    public void ForEachCard(Action<CardData> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        foreach (var c in GetAllCards()) action(c);
+        foreach (var r in reservePool)
+            foreach (var c in r?.pool ?? [])
+                if (c is not null) action(c);
+    }
+
     /// <summary>The card with the id: first in the packs, then in the reserve pools.</summary>
     public CardData GetCard(string id) =>
         FindCard(id) ?? throw new NullReferenceException("Card with id = " + id + " not found in CardLibrary");
@@ -286,6 +296,20 @@ public sealed class CardLibrary : DataAsset
         _deck.Clear();
         _deckBuildings.Clear();
         _deckRequestCount = 0;
+        // room for the whole catalogue's copies and reserves, made before the battle rather than at its picks
+        int room = DeckRoom();
+        _deck.EnsureCapacity(room);
+        _candidates.EnsureCapacity(room);
+    }
+
+    /// <summary>Every ability card's copies and every reserve pool's cards: what a battle's deck holds at most, but for cards picked again.</summary>
+    private int DeckRoom()
+    {
+        int room = 0;
+        foreach (var c in GetAllCards())
+            if (c.cardType == CardType.Ability) room += Math.Max(1, c.maxCount);
+        foreach (var r in reservePool) room += r?.pool.Length ?? 0;
+        return room;
     }
 
     public void DebugPrint() { }

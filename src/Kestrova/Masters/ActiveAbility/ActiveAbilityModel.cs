@@ -6,7 +6,7 @@ public sealed class ActiveAbilityModel
     /// <summary>The selected ability, or none.</summary>
     public ActiveAbilityData? currentAbility { get; set; }
     /// <summary>Card points per hero id; only grows within a battle (a restore replaces it whole).</summary>
-    public Dictionary<string, int> points = new();
+    public Dictionary<string, int> points = new(CardLibrary.MAX_CHARACTERS_COUNT);
     /// <summary>Every non-empty selection, in order, repeats included.</summary>
     public readonly List<ActiveAbilityData> usedAbilities = new();
 

@@ -66,6 +66,8 @@ public sealed class BuildingModel
     public bool isSpawnStopped;
     /// <summary>Multiplier of the timer's countdown (normal or boosted).</summary>
     public float spawnTimerSpeed;
-    /// <summary>The ability cards applied to the building, in order.</summary>
-    public readonly List<CardData> cards = new();
+    /// <summary>The ability cards applied to the building, in order (room for a battle's worth made with the building, not at its picks).</summary>
+    public readonly List<CardData> cards = new(CardsRoom);
+
+    private const int CardsRoom = 16;
 }

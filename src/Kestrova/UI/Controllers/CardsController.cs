@@ -33,6 +33,7 @@ public class CardsController : IController
     private CardLibrary? _cardLibrary;
     private Action<CardData[]>? _onCardSelectedHandler;
     private readonly List<CardData> _cards = new();
+    private const int PicksRoom = 32;
     private Action? _onShownHandler;
     private List<string> _drawCards = new();
     private List<string> _lastCards = new();
@@ -64,7 +65,7 @@ public class CardsController : IController
     {
         _cardLibrary = Settings.Get<CardLibrary>();
         // made while the game starts, not at a battle's first pick of each card
-        foreach (var card in _cardLibrary?.GetAllCards() ?? []) _ = card.asOnlyChoice;
+        _cardLibrary?.ForEachCard(static card => _ = card.asOnlyChoice);
         _gameManager.EventPlayGame += OnGameStarted;
         var settings = Settings.Get<CardsPickSettings>();
         if (settings is not null)
@@ -78,6 +79,15 @@ public class CardsController : IController
     public void OnGameStarted()
     {
         _turn = 0;
+        // a battle's picks add to both lists: room for them made as it starts
+        _drawCards.EnsureCapacity(PicksRoom);
+        _lastCards.EnsureCapacity(PicksRoom);
+        // and every card's title and description, which the picks then show without making them
+        _cardLibrary?.ForEachCard(static card =>
+        {
+            _ = card.title;
+            _ = card.description;
+        });
         takeAllCount = _maxTakeAllCount;
         rerollCount = _maxRerollCount;
         UpdateButtons();

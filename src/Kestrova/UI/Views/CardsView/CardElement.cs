@@ -39,15 +39,18 @@ public sealed class CardElement : Component
 
     protected override void OnEnable()
     {
-        button?.onClick.AddListener(Click);
-        LocWrapper.EventLanguageChanged += RefreshTexts;
+        button?.onClick.AddListener(_click ??= Click);
+        LocWrapper.EventLanguageChanged += _refreshTexts ??= RefreshTexts;
     }
 
     protected override void OnDisable()
     {
-        button?.onClick.RemoveListener(Click);
-        LocWrapper.EventLanguageChanged -= RefreshTexts;
+        if (_click is not null) button?.onClick.RemoveListener(_click);
+        LocWrapper.EventLanguageChanged -= _refreshTexts;
     }
+
+    // made once: the card listens again every time the pick opens
+    private Action? _click, _refreshTexts;
 
     /// <summary>The card's title and description in the current language.</summary>
     public void RefreshTexts()
