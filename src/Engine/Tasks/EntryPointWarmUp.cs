@@ -21,12 +21,16 @@ public static class EntryPointWarmUp
     /// <summary>Prepares the methods of <paramref name="types"/>; returns how many it prepared.</summary>
     public static int Run(IEnumerable<Type> types, CancellationToken stop = default)
     {
+        var all = types.ToList();
+        var uses = UsesOverClasses(all);
         int prepared = 0;
-        foreach (var type in types)
+        foreach (var type in all)
         {
             if (type.IsInterface) continue;
-            // a generic type's code is shared by its uses over classes: prepared once over the classes its parameters allow
-            var made = type.ContainsGenericParameters ? Shared(type) : type;
+            // a generic type's code is shared by its uses over classes: prepared once over the classes its parameters
+            // allow, or where no plain class meets them (a parameter bound to its own type, or to an interface) over a
+            // use the types make of it
+            var made = type.ContainsGenericParameters ? Shared(type) ?? UseOf(type, uses) : type;
             if (made is null) continue;
             foreach (var method in made.GetMethods(Members).Cast<MethodBase>().Concat(made.GetConstructors(Members)))
             {
@@ -48,6 +52,28 @@ public static class EntryPointWarmUp
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
         return types.OfType<Type>();
+    }
+
+    /// <summary>The generic classes the types derive from, closed over classes only, by their definition (the first met).</summary>
+    private static Dictionary<Type, Type> UsesOverClasses(List<Type> types)
+    {
+        var uses = new Dictionary<Type, Type>();
+        foreach (var type in types)
+            for (var b = type.BaseType; b is not null; b = b.BaseType)
+                if (b.IsGenericType && !b.ContainsGenericParameters && b.GetGenericArguments().All(a => !a.IsValueType))
+                    uses.TryAdd(b.GetGenericTypeDefinition(), b);
+        return uses;
+    }
+
+    /// <summary>A use of <paramref name="type"/>, or of the generic class it is nested in (its compiler-made helpers), over classes.</summary>
+    private static Type? UseOf(Type type, Dictionary<Type, Type> uses)
+    {
+        if (uses.TryGetValue(type, out var use)) return use;
+        if (type.DeclaringType is not { IsGenericTypeDefinition: true } outer || !uses.TryGetValue(outer, out var outerUse)) return null;
+        var args = outerUse.GetGenericArguments();
+        if (type.GetGenericArguments().Length != args.Length) return null;
+        try { return type.MakeGenericType(args); }
+        catch (ArgumentException) { return null; }
     }
 
     private static Type? Shared(Type type)
