@@ -13,9 +13,9 @@ namespace Kestrova.Tests.Battle;
 [Collection(ProcessWide.Name)]
 public sealed class BattleAllocationTests
 {
-    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 24-53 B each on average (the card pick's deck "
-        + "draw, view tweens and texts; texts laid out for the first time; the wave label's tweens; animation events; the "
-        + "battle's end)")]
+    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 9-18 B each on average (the battle's end: its "
+        + "analytics events and the battle screen's first hide; the wave draw; sounds loaded again; a unit's first debuff "
+        + "overlay and debuff copy; a camera shake; texts laid out for the first time)")]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(8)]

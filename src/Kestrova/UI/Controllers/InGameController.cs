@@ -264,25 +264,37 @@ public class InGameController : ViewController<InGameView>, IController, IEnergy
     private void AddHandlers()
     {
         RemoveHandlers();
-        view.EventSettings += SettingsHandler;
-        view.EventLobby += LobbyHandler;
-        view.EventFireMeteor += FireMeteorHandler;
-        view.EventRestoreHealth += RestoreHealthHandler;
-        view.EventRestoreEnergy += RestoreEnergyHandler;
-        view.EventAutoBattle += AutoBattleHandler;
-        view.EventActiveAbilityClick += ActiveAbilityClickHandler;
+        var h = _handlers ??= new Handlers(this);
+        view.EventSettings += h.settings;
+        view.EventLobby += h.lobby;
+        view.EventFireMeteor += h.fireMeteor;
+        view.EventRestoreHealth += h.restoreHealth;
+        view.EventRestoreEnergy += h.restoreEnergy;
+        view.EventAutoBattle += h.autoBattle;
+        view.EventActiveAbilityClick += h.activeAbilityClick;
     }
 
     private void RemoveHandlers()
     {
-        if (_view is null) return;
-        _view.EventSettings -= SettingsHandler;
-        _view.EventLobby -= LobbyHandler;
-        _view.EventFireMeteor -= FireMeteorHandler;
-        _view.EventRestoreHealth -= RestoreHealthHandler;
-        _view.EventRestoreEnergy -= RestoreEnergyHandler;
-        _view.EventAutoBattle -= AutoBattleHandler;
-        _view.EventActiveAbilityClick -= ActiveAbilityClickHandler;
+        if (_view is null || _handlers is not { } h) return;
+        _view.EventSettings -= h.settings;
+        _view.EventLobby -= h.lobby;
+        _view.EventFireMeteor -= h.fireMeteor;
+        _view.EventRestoreHealth -= h.restoreHealth;
+        _view.EventRestoreEnergy -= h.restoreEnergy;
+        _view.EventAutoBattle -= h.autoBattle;
+        _view.EventActiveAbilityClick -= h.activeAbilityClick;
+    }
+
+    // made once: the screen shows and hides every battle
+    private Handlers? _handlers;
+
+    private sealed class Handlers(InGameController c)
+    {
+        public readonly Action settings = c.SettingsHandler, lobby = c.LobbyHandler, fireMeteor = c.FireMeteorHandler,
+            restoreHealth = c.RestoreHealthHandler, restoreEnergy = c.RestoreEnergyHandler;
+        public readonly Action<bool> autoBattle = c.AutoBattleHandler;
+        public readonly Action<ActiveAbilityData?> activeAbilityClick = c.ActiveAbilityClickHandler;
     }
 
     private void SettingsHandler() => Menu.Get<SettingsController>()?.Show(false);
