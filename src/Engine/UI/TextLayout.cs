@@ -481,7 +481,8 @@ public sealed class TextLayout
     {
         int n = 0;
         for (int i = first; i < end; i++) n += _glyphs[i].text!.Length;
-        if (_runChars.Length < n) _runChars = new char[Math.Max(n, _runChars.Length * 2)];
+        // room for a label's few words at once, so texts of a few more characters each time grow it seldom
+        if (_runChars.Length < n) _runChars = new char[Math.Max(Math.Max(n, 32), _runChars.Length * 2)];
         n = 0;
         for (int i = first; i < end; i++)
         {
@@ -505,7 +506,8 @@ public sealed class TextLayout
         int i = _runs.Count;
         if (i < _lastRunTexts.Count && chars.SequenceEqual(_lastRunTexts[i])) return _lastRunTexts[i];
         if (chars.Length > LongestKeptRun) return chars.ToString();
-        var kept = _keptRuns ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        // room for a session's texts at once: a new run's string is then the only thing a first layout makes
+        var kept = _keptRuns ??= new Dictionary<string, string>(KeptRunsRoom, StringComparer.Ordinal);
         if (kept.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var found)) return found;
         var made = chars.ToString();
         if (kept.Count < RunsKept && _keptChars + made.Length <= CharsKept)
@@ -519,6 +521,7 @@ public sealed class TextLayout
     // runs longer than a line of a wide text are rare and seldom repeat
     private const int LongestKeptRun = 256;
     private const int RunsKept = 4096;
+    private const int KeptRunsRoom = 1024;
     private const int CharsKept = 256 * 1024;
     // per thread: hosts of tests lay out on threads of their own
     [ThreadStatic] private static Dictionary<string, string>? _keptRuns;

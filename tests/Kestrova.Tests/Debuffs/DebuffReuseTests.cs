@@ -1,6 +1,7 @@
 using Engine;
 using Kestrova.Content;
 using Kestrova.Tests.Units;
+using TestSupport;
 
 namespace Kestrova.Tests.Debuffs;
 
@@ -141,6 +142,40 @@ public sealed class DebuffReuseTests : UnitsFixture
 
         Assert.Same(first, Assert.Single(Overlays(shownOnly: true)));
         Assert.Same(record, _unit.debuffModel.debuffs.Single());
+        Assert.Equal(0, allocated);
+        Assert.Empty(Errors);
+    }
+
+    [OptimizedBuildFact]
+    public void An_overlay_made_afresh_for_a_stun_as_a_units_first_is_takes_one_built_ahead_without_allocating_and_shows_on_the_next_frame()
+    {
+        var overlays = Host.Templates.Get(DebuffTemplates.StunOverlayAddress);
+        // a stun that comes and goes leaves its record free; its overlay is then destroyed, so the next stun
+        // makes one afresh as a unit's first stun does (the record aside, which the battle's load makes)
+        void StunAndLoseTheOverlay()
+        {
+            OnLoop(() => _unit.CallEventAddDebuff(_stun, false));
+            Host.RunFrames(2, Frame);
+            var overlay = Assert.Single(Overlays(shownOnly: true));
+            OnLoop(() => _unit.CallEventRemoveDebuff(_stun.debuffId));
+            Host.RunFrames(2, Frame);
+            EngineObject.Destroy(overlay);
+            Host.RunFrames(2, Frame);
+        }
+        StunAndLoseTheOverlay();
+        // once more with an overlay built ahead, so that no first call is measured
+        Host.BuildAhead(overlays, 1);
+        StunAndLoseTheOverlay();
+        Host.BuildAhead(overlays, 1);
+        AssetAddresses.ReserveInstances(4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _unit.CallEventAddDebuff(_stun, false);
+        Host.Step(Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, EngineHost.BuiltAheadCount(overlays));
+        AssertPlaced(Assert.Single(Overlays(shownOnly: true)));
         Assert.Equal(0, allocated);
         Assert.Empty(Errors);
     }

@@ -373,6 +373,29 @@ public class AsyncPoolerTests : AppCoreFixture
         Assert.False(first.gameObject.activeSelf);
     }
 
+    [OptimizedBuildFact]
+    public void Every_preloaded_instance_out_at_once_for_the_first_time_allocates_nothing()
+    {
+        Host.Templates.Register("Test/Burst", () =>
+        {
+            var go = new GameObject("Burst");
+            go.AddComponent<TestPoolObject>().lifeTime = 0.2f;
+            return go;
+        });
+        var reference = new AssetReference("Test/Burst");
+        // twenty instances made while the scene loads; one spawned and back, so that no first call is measured
+        OnLoop(() => _pooler.AddToPool("Burst", [Line("burst", "Test/Burst", 20)]));
+        Run(3);
+        _pooler.Spawn(reference, Vector3.One);
+        Run(30);
+        // then every one out at once, taken from the pool in one frame: the first such peak of the fight
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) _pooler.Spawn(reference, Vector3.One);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, EngineObject.FindObjectsOfType<TestPoolObject>().Count(o => o.gameObject.activeSelf));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void An_object_comes_back_at_the_scale_it_had_when_first_initialized()
     {

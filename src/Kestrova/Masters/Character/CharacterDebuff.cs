@@ -35,6 +35,10 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
     // kept overlays on their way back, in the order they were asked for
     private readonly Queue<(string debuffId, string address, GameObject overlay)> _returningOverlays = new(4);
     private readonly Action<int> _showReturningOverlay;
+    // overlays asked of their templates, in the order they were asked for: each arrives where an awaited
+    // instantiation would resume
+    private readonly Queue<(string debuffId, string address, Transform parent)> _comingOverlays = new(4);
+    private readonly Action<GameObject?, int> _overlayMade;
     // Records removed from the unit, free for the next debuff from the unit's next frame on (a caller may still
     // read one it just removed). Only records nothing else holds: no placed object, no action but a reusable one.
     private readonly List<DebuffState> _releasedRecords = new(4);
@@ -72,6 +76,7 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         _transformIntoEnergyHandlerCall = TransformIntoEnergyHandler;
         _afterDeathCall = AfterDeath;
         _showReturningOverlay = ShowReturningOverlay;
+        _overlayMade = OverlayMade;
     }
 
     private readonly Action<int> _afterDeathCall;
@@ -349,14 +354,17 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
             AssetAddresses.CallWithNextInstances(_showReturningOverlay);
             return;
         }
-        SpawnDebuffOverlayAsync(debuffId, reference, parent).Forget();
+        _comingOverlays.Enqueue((debuffId, reference.address, parent));
+        AssetAddresses.InstantiateLater(reference.address, parent, _overlayMade);
     }
 
-    private async Task SpawnDebuffOverlayAsync(string debuffId, AssetReference reference, Transform parent)
+    // a new overlay made (or none, when its template failed: the loader logged why)
+    private void OverlayMade(GameObject? overlay, int _)
     {
-        var overlay = await reference.InstantiateAsync(parent);
+        var (debuffId, address, parent) = _comingOverlays.Dequeue();
+        if (overlay is null) return;
         if (TryPlaceOverlay(debuffId, overlay)) return;
-        if (this.IsAlive() && overlay.transform.parent == parent) KeepOverlay(overlay, reference.address);
+        if (this.IsAlive() && overlay.transform.parent == parent) KeepOverlay(overlay, address);
         else Destroy(overlay);
     }
 

@@ -18,6 +18,8 @@ public class AsyncPooler : PoolerBase
     private int _poolsCount;
     private Action? _onPoolInitialized;
     private readonly List<IPoolObject> _activeObjects = new();
+    // the instances made so far: all of them may be out at once
+    private int _instances;
     // tables of preloads still running: their instances may come back before the table is published
     private readonly List<OrderedDictionary<string, PoolItem>> _pendingTables = new();
 
@@ -276,6 +278,7 @@ public class AsyncPooler : PoolerBase
         PruneDestroyed(pool);
         if (pool.objectsQueue.Count > 0) return TakeIdle(pool, objectGuid, parent, position, rotation);
         var poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
+        if (poolObject is not null) RoomForOneMore();
         if (poolObject is null)
         {
             Debug.LogWarning("Can't find IPoolObject on spawned object");
@@ -374,6 +377,7 @@ public class AsyncPooler : PoolerBase
         if (pool is null) return null;
         if (pool.objectsQueue.Count > 0) return TakeIdleUnder(pool, objectGuid, target, offset);
         var poolObject = await CreateNewInstance<IPoolObject>(pool.assetReference, parent);
+        if (poolObject is not null) RoomForOneMore();
         if (poolObject is null)
         {
             Debug.LogWarning("Can't find IPoolObject on spawned object");
@@ -403,6 +407,7 @@ public class AsyncPooler : PoolerBase
     protected async Task<IPoolObject?> SpawnInitAsync(AssetReference assetReference, Transform? parent)
     {
         var poolObject = await CreateNewInstance<IPoolObject>(assetReference, parent);
+        if (poolObject is not null) RoomForOneMore();
         if (poolObject is null)
         {
             Debug.LogWarning("Can't find IPoolObject on spawned object");
@@ -420,6 +425,10 @@ public class AsyncPooler : PoolerBase
     }
 
     // ---------- hand-back ----------
+
+    // the list of those out has room for every instance, made in the frame an instance is made rather than when a
+    // late peak of them is out
+    private void RoomForOneMore() => _activeObjects.EnsureCapacity(++_instances);
 
     public void ReturnToThePool(IPoolObject poolObject)
     {

@@ -142,8 +142,14 @@ public sealed class BattleTextView : Component
             item.PrepareMotion(motion);
         if (!_pool.TryGetValue(textKind, out var list)) _pool[textKind] = list = new List<BattleTextItem>();
         list.Add(item);
+        // every label may fly at once: the record of those in flight has room for them all
+        _labels++;
+        _activeItems.EnsureCapacity(_labels);
+        _returning.EnsureCapacity(_labels);
         return item;
     }
+
+    private int _labels;
 
     public Prefab? GetLabelPrefab(string textKind)
     {
