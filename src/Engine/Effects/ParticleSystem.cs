@@ -322,7 +322,8 @@ public sealed class ParticleSystem : WorldRenderer, IPrepareAtBuild
     public override void Draw(IRenderer renderer, Camera camera)
     {
         if (_count == 0) return;
-        float k = camera.PixelsPerUnit;
+        // the window and view as the pass took them: the same sums as the camera's own, without reading them again per particle
+        float k = camera.PassPixelsPerUnit;
         bool local = simulationSpace == ParticleSimulationSpace.Local;
         var m = local ? LocalToWorld() : Matrix4x4.Identity;
         float sizeScale = local ? MathF.Abs(transform.lossyScale.X) : 1f;
@@ -336,7 +337,7 @@ public sealed class ParticleSystem : WorldRenderer, IPrepareAtBuild
             if (colorOverLifetime) c *= Color.LerpUnclamped(startTint, endTint, q.age / q.lifetime);
             if (c.a <= 0f) continue;
             var wp = local ? Vector3.Transform(new Vector3(q.position, 0f), m) : new Vector3(q.position, 0f);
-            var at = camera.WorldToWindow(wp);
+            var at = camera.PassWorldToWindow(wp);
             float d = q.size * sizeScale * k;
             if (d <= 0f) continue;
             if (useSprite)
