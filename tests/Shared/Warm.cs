@@ -28,4 +28,21 @@ public static class Warm
     {
         for (int i = 0; i < laps && lap() != 0; i++) { }
     }
+    /// <summary>
+    /// The fewest bytes this thread allocated in one of at most <paramref name="runs"/> runs of
+    /// <paramref name="measured"/>, stopping at a run that allocated none. The recompiling can lag past the warm-up
+    /// on a busy machine, so one run now and then shows a few hundred bytes of code not yet optimised; code that
+    /// allocates does so in every run.
+    /// </summary>
+    public static long FewestBytes(Action measured, int runs = 3)
+    {
+        long fewest = long.MaxValue;
+        for (int run = 0; run < runs && fewest > 0; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            measured();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
 }

@@ -140,9 +140,7 @@ public sealed class WaveAndSpawnTests : BattleFixture
         Poll();
         Warm.UntilSteady(Poll);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Poll();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Warm.FewestBytes(() => { for (int i = 0; i < 5; i++) Poll(); });
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, Battle.model.wave);

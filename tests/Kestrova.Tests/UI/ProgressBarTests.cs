@@ -163,9 +163,7 @@ public sealed class ProgressBarTests : UiFixture
         Changes(0, 6);
         Warm.UntilSteady(() => Changes(0, 6));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Changes(6, 80);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Warm.FewestBytes(() => Changes(6, 80));
 
         // the last change: 453 - 5 * 79
         Assert.Equal(58f / 500f, bar.progressForward!.fillAmount, 5);

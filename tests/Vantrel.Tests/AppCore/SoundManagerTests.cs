@@ -422,15 +422,8 @@ public class SoundManagerTests : AppCoreFixture
         Track();
         Warm.UntilSteady(Track);
 
-        // the fewest bytes of three runs of four tracks: a loaded test machine now and then shows a few KB on the
-        // thread in one run (so do the pool's allocation tests), while every track change allocated before
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3 && fewest > 0; run++)
-        {
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 4; i++) Track();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - start);
-        }
+        // every track change allocated before
+        long fewest = Warm.FewestBytes(() => { for (int i = 0; i < 4; i++) Track(); });
         Assert.Equal(0, fewest);
         Assert.Single(_manager.Playbacks, p => p.isMusic);
     }
