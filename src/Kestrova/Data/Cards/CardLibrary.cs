@@ -440,8 +440,9 @@ public sealed class CardLibrary : DataAsset
     /// <summary>The starting draw, with no more building cards than the city has free slots.</summary>
     private CardData[] StartingDraw(int slotsLeft)
     {
-        var cardsOfDraw = GetBuildingsCards();
-        return slotsLeft >= cardsOfDraw.Length ? cardsOfDraw : cardsOfDraw.Take(Math.Max(0, slotsLeft)).ToArray();
+        var draw = new List<CardData>(DRAW_CARD_COUNT);
+        StartingDraw(slotsLeft, draw);
+        return draw.ToArray();
     }
 
     /// <summary>Whether the battle can take the card: a building needs a free slot, an ability card its hero's building.</summary>
