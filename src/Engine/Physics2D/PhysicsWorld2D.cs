@@ -136,6 +136,33 @@ public sealed class PhysicsWorld2D : IFrameSystem
         MarkDirty(c);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> colliders besides those there are (slots, grid entries, contacts), so that
+    /// colliders joining in a fight grow nothing. Capacity only: slots, cells and contacts come in the same order.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        // free slots are taken first, so the slots in use never pass this
+        int slots = _high + more;
+        if (slots > _colliders.Length)
+        {
+            Array.Resize(ref _colliders, slots);
+            Array.Resize(ref _shapes, slots);
+            Array.Resize(ref _gen, slots);
+            Array.Resize(ref _stamp, slots);
+            Array.Resize(ref _box, slots);
+            Array.Resize(ref _bits, slots);
+        }
+        _dirty.EnsureCapacity(slots);
+        _changed.EnsureCapacity(slots);
+        _free.EnsureCapacity(slots);
+        _grid.Reserve(slots);
+        _contacts.Reserve(slots);
+        // the triggers already there (gates, zones) may come to touch every collider that joins
+        for (int s = 0; s < _high; s++)
+            if (_colliders[s] is { isTrigger: true } trigger) trigger._touching.EnsureCapacity(slots);
+    }
+
     internal void Unregister(Collider2D c)
     {
         int slot = c._slot;
