@@ -85,6 +85,8 @@ public sealed class BattleWarmUp : BattlePart
         QorCameraShake.Current?.Reserve(shakesAhead);
         LoadSoundsAhead();
         Menu.Get<Vantrel.UI.InGameController>()?.PrepareWaveTexts(model.data?.waves.Length ?? 0);
+        // each wave's weighted draw of its enemies (the tables draw nothing while they are made)
+        model.data?.PrepareDraws();
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 

@@ -39,7 +39,7 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
         if (!_activated || Time.time < _nextSpawnTime) return;
         Spawn();
         _nextSpawnTime = Time.time + _spawnInterval;
-        // the line's text alone: no boxed time, no argument array
+        // the line's one text, formatted without boxing the time
         Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = {_nextSpawnTime}"));
     }
 
