@@ -232,6 +232,10 @@ public sealed class UISystem : IFrameSystem, IDrawPass
                 default:
                     var g = it.graphic!;
                     if (depth != 0 || !it.visible || it.alpha <= 0f || g.IsDestroyed) break;
+                    // smaller than the window on screen, it cannot cover it (a pixel of slack for the rounding)
+                    ref readonly var m = ref it.world;
+                    if (MathF.Abs(m.M11) * it.rect.width + MathF.Abs(m.M21) * it.rect.height + 1f < window.width
+                        || MathF.Abs(m.M12) * it.rect.width + MathF.Abs(m.M22) * it.rect.height + 1f < window.height) break;
                     _ctx.Set(it.world, it.rect, it.alpha);
                     if (!g.OpaqueWindowRect(_ctx, out var r)) break;
                     if (r.x > window.x || r.y > window.y || r.xMax < window.xMax || r.yMax < window.yMax) break;
