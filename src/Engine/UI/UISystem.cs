@@ -65,7 +65,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _batches = new();
     private readonly List<LayoutGroup> _groups = new();
-    private readonly List<Component> _layoutNodes = new();
+    // room for the nodes of a whole screen, as a pass over every canvas once made it: a local pass never grows it
+    private readonly List<Component> _layoutNodes = new(256);
     private readonly List<RectTransform> _chain = new();
     private readonly UIDrawContext _ctx = new();
     // the list being made or last made, and the one before it, from which canvases whose part did not change copy it
@@ -73,7 +74,7 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     private int _count;
     // every root canvas is laid out at the next pass; otherwise those queued, whose trees changed
     private bool _layoutDirty = true;
-    private readonly List<RectTransform> _layoutQueue = new();
+    private readonly List<RectTransform> _layoutQueue = new(64);
     private bool _rebuilding;
     private int _seq;
     private int _lastW = -1, _lastH = -1;
