@@ -40,6 +40,8 @@ public class StaticStateTests
         ["Kestrova.CombatNumberTexts.ByFormat"] = "the texts of the numbers per format, worked out from the format alone",
         ["Kestrova.BattleWave.s_times"] = "the countdown's texts of the first hour, worked out from the seconds and the number format alone",
         ["Kestrova.BattleWave.s_timesFormat"] = "the number format the countdown's texts were made with: a different one makes them again",
+        // what the process compiled stays compiled
+        ["Kestrova.Content.StartUpWarmUp._forBattle"] = "the battle code warm-up, run once for the process: the code it compiled stays compiled",
     };
 
     [Fact]
