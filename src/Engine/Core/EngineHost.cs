@@ -270,6 +270,9 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>The newest of those stamps handed out so far.</summary>
     internal long ListClock => Volatile.Read(ref _listClock);
 
+    /// <summary>Tells the draw lists that something they read changed that no transform's stamp covers (a canvas's sorting).</summary>
+    internal void TickListClock() => Interlocked.Increment(ref _listClock);
+
     // ---------- the frame ----------
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>

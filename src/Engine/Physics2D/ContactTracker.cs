@@ -45,9 +45,23 @@ internal sealed class ContactTracker
     public void Step(ShapeGrid grid)
     {
         _step++;
-        grid.FindPairs(this);
+        var w = _w;
+        // a pair of colliders neither of which moved or changed since the last step touches as it did then: only
+        // the pairs with a moved one are tested (unless an oversized shape makes the cells no guide); the
+        // touching pairs, and so the calls, are the same either way. With every collider moving it tests the
+        // pairs the full pass does, less the walk over the empty buckets
+        bool some = w.TestsMovedPairsOnly && !w._allMoved && grid._big.Count == 0;
+        if (some) grid.FindPairsOfMoved(this);
+        else grid.FindPairs(this);
+        var moved = w._moved;
         foreach (var kv in _contacts)
-            if (kv.Value != _step) _exits.Add(kv.Key);
+        {
+            if (kv.Value == _step) continue;
+            if (some && !moved[(int)(kv.Key >> 32)] && !moved[(int)(uint)kv.Key]) continue;
+            _exits.Add(kv.Key);
+        }
+        // what moves from here on (in the calls below) is for the next step to test
+        w.ForgetMoved();
         if (_exits.Count > 1) _exits.Sort();
         if (_enters.Count > 1) _enters.Sort(ByKey);
 

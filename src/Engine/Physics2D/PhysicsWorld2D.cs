@@ -24,6 +24,13 @@ public sealed class PhysicsWorld2D : IFrameSystem
     internal int _high;
     internal int _count;
     private readonly Stack<int> _free = new();
+    // the slots whose shape, bits or collider may differ from what the last contact step saw: only pairs with one
+    // of them can start or stop touching (the first _movedCount of _movedSlots, each flagged in _moved)
+    internal bool[] _moved = new bool[64];
+    internal int[] _movedSlots = new int[64];
+    internal int _movedCount;
+    // every pair to be tested afresh at the next step (the layer matrix changed)
+    internal bool _allMoved = true;
 
     private readonly int[] _layerCollisions = new int[32];
 
@@ -74,6 +81,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        _allMoved = true;
         if (ignore)
         {
             _layerCollisions[layer1] &= ~(1 << layer2);
@@ -94,7 +102,17 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>Makes every layer collide with every other again.</summary>
-    public void ResetLayerCollisions() => Array.Fill(_layerCollisions, ~0);
+    public void ResetLayerCollisions()
+    {
+        Array.Fill(_layerCollisions, ~0);
+        _allMoved = true;
+    }
+
+    /// <summary>
+    /// Whether a contact step tests only the pairs in which a collider moved or changed since the last step (on),
+    /// keeping the others as they were; off tests every pair that shares a grid cell, to compare.
+    /// </summary>
+    public bool TestsMovedPairsOnly { get; set; } = true;
 
     internal bool LayersCollide(int a, int b) => (_layerCollisions[a] & (1 << b)) != 0;
 
@@ -124,9 +142,12 @@ public sealed class PhysicsWorld2D : IFrameSystem
                 Array.Resize(ref _stamp, n);
                 Array.Resize(ref _box, n);
                 Array.Resize(ref _bits, n);
+                Array.Resize(ref _moved, n);
+                Array.Resize(ref _movedSlots, n);
             }
         }
         _colliders[slot] = c;
+        MarkMoved(slot);
         _shapes[slot] = default;
         _bits[slot] = 0;
         c._slot = slot;
@@ -223,8 +244,25 @@ public sealed class PhysicsWorld2D : IFrameSystem
         if (sh.layer != layer) changed = true;
         sh.layer = layer;
         sh.trigger = c.isTrigger;
-        _bits[s] = sh.valid ? sh.layer | (sh.trigger ? TriggerBit : 0) | ValidBit : 0;
+        int bits = sh.valid ? sh.layer | (sh.trigger ? TriggerBit : 0) | ValidBit : 0;
+        if (changed || bits != _bits[s]) MarkMoved(s);
+        _bits[s] = bits;
         return changed;
+    }
+
+    private void MarkMoved(int s)
+    {
+        if (_moved[s]) return;
+        _moved[s] = true;
+        _movedSlots[_movedCount++] = s;
+    }
+
+    /// <summary>Starts the next contact step's list of moved slots afresh.</summary>
+    internal void ForgetMoved()
+    {
+        for (int i = 0; i < _movedCount; i++) _moved[_movedSlots[i]] = false;
+        _movedCount = 0;
+        _allMoved = false;
     }
 
     // ---------- queries ----------

@@ -242,6 +242,40 @@ internal sealed class ShapeGrid
         }
     }
 
+    /// <summary>
+    /// Hands every pair of shapes sharing a cell in which at least one shape moved (see
+    /// <see cref="PhysicsWorld2D._movedSlots"/>) to the contacts, each pair once: in the cell where their boxes'
+    /// overlap begins (as <see cref="ContactTracker.TestPair"/> checks), and from the lower slot when both moved.
+    /// Needs no oversized shape.
+    /// </summary>
+    public void FindPairsOfMoved(ContactTracker contacts)
+    {
+        var entries = _cells.entries;
+        var head = _cells.head;
+        var shapes = _w._shapes;
+        var moved = _w._moved;
+        var movedSlots = _w._movedSlots;
+        int mask = _cells.count - 1;
+        for (int k = 0; k < _w._movedCount; k++)
+        {
+            int m = movedSlots[k];
+            ref var sh = ref shapes[m];
+            if (_w._colliders[m] is null || !sh.placed || sh.big) continue;
+            for (int y = sh.cy0; y <= sh.cy1; y++)
+                for (int x = sh.cx0; x <= sh.cx1; x++)
+                {
+                    for (int e = head[CellBuckets.Hash(x, y, 0) & mask]; e >= 0; e = entries[e].next)
+                    {
+                        ref var entry = ref entries[e];
+                        if (entry.cx != x || entry.cy != y) continue;
+                        int o = entry.slot;
+                        if (o == m || (moved[o] && o < m)) continue;
+                        contacts.TestPair(m, o, x, y, true);
+                    }
+                }
+        }
+    }
+
     /// <summary>Gathers the distinct colliders in the given box's cells (plus the oversized ones) into <paramref name="into"/>.</summary>
     public void Gather(Vector2 min, Vector2 max, int layerMask, int stamp, List<int> into)
     {

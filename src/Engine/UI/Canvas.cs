@@ -32,8 +32,32 @@ public sealed class Canvas : Component
     private bool _cachedKeepWidth;
     private float _scale = 1f;
 
-    public int sortingOrder;
-    public string sortingLayerName = "Default";
+    private int _sortingOrder;
+    private string _sortingLayerName = "Default";
+
+    // the draw lists order the canvases by these: a change makes the next list anew
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            gameObject?.Host.TickListClock();
+        }
+    }
+
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            if (_sortingLayerName == value) return;
+            _sortingLayerName = value;
+            gameObject?.Host.TickListClock();
+        }
+    }
+
     public int sortingLayerIndex
     {
         get

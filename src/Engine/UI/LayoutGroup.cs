@@ -13,6 +13,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private Vector2 _totalMin, _totalPreferred, _totalFlexible;
     private int _padL, _padR, _padT, _padB;
+    // the list clock when the children were last compared with those laid out
+    private long _childrenSeenAt = -1;
 
     protected readonly List<RectTransform> rectChildren = new();
 
@@ -64,7 +66,11 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
     internal bool HasInputChanged()
     {
         if (_padding.left != _padL || _padding.right != _padR || _padding.top != _padT || _padding.bottom != _padB) return true;
-        var ch = transform._children;
+        // a child added, moved, shown, hidden or destroyed stamps this transform; until then the children are as seen
+        var t = transform;
+        if (t._listStamp <= _childrenSeenAt) return false;
+        _childrenSeenAt = gameObject.Host.ListClock;
+        var ch = t._children;
         int n = 0;
         for (int i = 0; i < ch.Count; i++)
         {

@@ -55,6 +55,6 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        rect.UI.MarkLayoutDirty();
+        rect.UI.MarkLayoutDirty(rect);
     }
 }

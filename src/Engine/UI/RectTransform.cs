@@ -27,6 +27,8 @@ public sealed class RectTransform : Transform
     internal CanvasGroup? _group;
     internal Graphic? _graphic;
     internal ClipperBase? _clipper;
+    // queued for the next layout pass, which lays out the tree under it
+    internal bool _layoutQueued;
 
     internal UISystem UI => _ui ??= gameObject.Host.GetSystem<UISystem>();
 
@@ -141,9 +143,14 @@ public sealed class RectTransform : Transform
         float p = axis == 0 ? _pivot.X : _pivot.Y;
         float pos = end ? -inset - size * (1f - p) : inset + size * p;
         if (axis == 0) ap.X = pos; else ap.Y = pos;
+        // a layout pass places every child again: one already in place is no change
+        if (Same(_anchorMin, aMin) && Same(_anchorMax, aMax) && Same(_sizeDelta, sd) && Same(_anchoredPosition, ap)) return;
         _anchorMin = aMin; _anchorMax = aMax; _sizeDelta = sd; _anchoredPosition = ap;
         Changed();
     }
+
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>The rect's corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetLocalCorners(Vector3[] fourCorners)
@@ -165,7 +172,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Marks the layout of the canvas this rect is in for rebuilding.</summary>
-    public void MarkLayoutDirty() => UISystemIfAny()?.MarkLayoutDirty();
+    public void MarkLayoutDirty() => UISystemIfAny()?.MarkLayoutDirty(this);
 
     /// <summary>
     /// For content changes (text, sprite): only a layout that reads this object's preferred size cares,
@@ -174,7 +181,7 @@ public sealed class RectTransform : Transform
     internal void MarkLayoutDirtyIfControlled()
     {
         if (UISystemIfAny() is not { } ui) return;
-        if (Has<ILayoutSelfController>(gameObject) || parent is { } p && Has<ILayoutGroup>(p.gameObject)) ui.MarkLayoutDirty();
+        if (Has<ILayoutSelfController>(gameObject) || parent is { } p && Has<ILayoutGroup>(p.gameObject)) ui.MarkLayoutDirty(this);
     }
 
     private static bool Has<T>(GameObject go) where T : class
@@ -189,7 +196,7 @@ public sealed class RectTransform : Transform
 
     private void Changed()
     {
-        UISystemIfAny()?.MarkLayoutDirty();
+        UISystemIfAny()?.MarkLayoutDirty(this);
         OnChanged();
     }
 
@@ -246,7 +253,7 @@ public sealed class RectTransform : Transform
 
     protected override void OnPoseChanged() => ChangedForLists(false);
 
-    protected override void OnEnable() => UISystemIfAny()?.MarkLayoutDirty();
-    protected override void OnDisable() => UISystemIfAny()?.MarkLayoutDirty();
-    protected override void OnParentChanged() => UISystemIfAny()?.MarkLayoutDirty();
+    protected override void OnEnable() => UISystemIfAny()?.MarkLayoutDirty(this);
+    protected override void OnDisable() => UISystemIfAny()?.MarkLayoutDirty(this);
+    protected override void OnParentChanged() => UISystemIfAny()?.MarkLayoutDirty(this);
 }

@@ -71,7 +71,9 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     // the list being made or last made, and the one before it, from which canvases whose part did not change copy it
     private UIRenderItem[] _items = new UIRenderItem[256], _lastItems = new UIRenderItem[256];
     private int _count;
+    // every root canvas is laid out at the next pass; otherwise those queued, whose trees changed
     private bool _layoutDirty = true;
+    private readonly List<RectTransform> _layoutQueue = new();
     private bool _rebuilding;
     private int _seq;
     private int _lastW = -1, _lastH = -1;
@@ -79,11 +81,18 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     // canvas with its own sorting that it meets what walking up from that canvas would (not so under a root canvas
     // that hangs under a rect)
     private int _lists, _walks;
+    // the clock, window and whether a scene was held when the current list was made
+    private long _listMadeAt = -1;
+    private int _listW = -1, _listH = -1;
+    private bool _listHeld;
     private Canvas? _walking;
     private bool _placesNested;
 
     public int Order => DrawOrder;
     public EventSystem Events { get; }
+
+    /// <summary>Draw lists asked for while nothing they read had changed since the last one, which stood (diagnostics).</summary>
+    public int ListsKept { get; private set; }
 
     /// <summary>Number of layout passes run so far (diagnostics and tests).</summary>
     public int LayoutRebuildCount { get; private set; }
@@ -114,22 +123,79 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     internal void AddGroup(LayoutGroup g)
     {
         if (!_groups.Contains(g)) _groups.Add(g);
-        _layoutDirty = true;
+        MarkLayoutDirty(g.transform);
     }
 
     internal void RemoveGroup(LayoutGroup g)
     {
         _groups.Remove(g);
-        _layoutDirty = true;
+        MarkLayoutDirty(g.transform);
     }
 
-    /// <summary>Asks for a layout pass before the next raycast or draw. Changes made by the layout itself are ignored.</summary>
+    /// <summary>Asks for a layout pass of every canvas before the next raycast or draw. Changes made by the layout itself are ignored.</summary>
     public void MarkLayoutDirty()
     {
         if (!_rebuilding) _layoutDirty = true;
     }
 
-    public bool IsLayoutDirty => _layoutDirty;
+    /// <summary>
+    /// Asks for a layout pass of the tree <paramref name="changed"/> is in before the next raycast or draw: from the
+    /// topmost rect above it that the groups of its parents place (what a group makes of its children reads their
+    /// sizes; nothing else in a layout reads from outside its own tree but the rect it is given). The rest stays as
+    /// the last pass left it. Changes made by the layout itself are ignored.
+    /// </summary>
+    internal void MarkLayoutDirty(Transform changed)
+    {
+        if (_rebuilding || _layoutDirty) return;
+        if (!LaysOutLocally || changed is not RectTransform top)
+        {
+            _layoutDirty = true;
+            return;
+        }
+        while (top.parent is RectTransform p && !(top._canvas is { } c && c.isRootCanvas) && HasController<ILayoutGroup>(p.gameObject)) top = p;
+        if (top._layoutQueued) return;
+        top._layoutQueued = true;
+        _layoutQueue.Add(top);
+    }
+
+    private static bool HasController<T>(GameObject go) where T : class
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i].enabled && !comps[i].IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>The canvas a pass over every root canvas starts from to reach <paramref name="rt"/>, if one does.</summary>
+    private static Canvas? LaidOutFrom(RectTransform rt)
+    {
+        if (!rt.gameObject._activeInHierarchy || rt.IsDestroyed) return null;
+        Canvas? root = null;
+        for (Transform? t = rt; t is not null; t = t.parent)
+        {
+            if (t.gameObject._canvasCount == 0) continue;
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.IsDestroyed) { root = c; break; }
+        }
+        return root is { isActiveAndEnabled: true } ? root : null;
+    }
+
+    /// <summary>Whether a rect above <paramref name="rt"/> is queued too (its pass covers this one).</summary>
+    private static bool QueuedAbove(RectTransform rt)
+    {
+        for (var t = rt.parent; t is not null; t = t.parent)
+            if (t is RectTransform { _layoutQueued: true }) return true;
+        return false;
+    }
+
+    public bool IsLayoutDirty => _layoutDirty || _layoutQueue.Count > 0;
+
+    /// <summary>
+    /// Whether a change lays out only the tree it is in (on; off lays out every root canvas after any change, to
+    /// compare).
+    /// </summary>
+    public bool LaysOutLocally { get; set; } = true;
 
     public bool RunsIn(FramePhase phase) => phase == FramePhase.Input;
 
@@ -234,19 +300,31 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.isRootCanvas && c.RefreshRoot()) _layoutDirty = true;
+            if (c.isRootCanvas && c.RefreshRoot()) MarkLayoutDirty(c.transform);
         }
         if (!_layoutDirty)
             for (int i = 0; i < _groups.Count; i++)
-                if (_groups[i].HasInputChanged()) { _layoutDirty = true; break; }
-        if (!_layoutDirty) return;
+                if (_groups[i].HasInputChanged()) MarkLayoutDirty(_groups[i].transform);
+        if (!_layoutDirty && _layoutQueue.Count == 0) return;
+        bool all = _layoutDirty;
         _layoutDirty = false;
         _layoutNodes.Clear();
-        for (int i = 0; i < _canvases.Count; i++)
+        if (all)
         {
-            var c = _canvases[i];
-            if (c.isRootCanvas && c.transform is RectTransform rt) CollectLayout(rt);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (c.isRootCanvas && c.transform is RectTransform rt) CollectLayout(rt);
+            }
         }
+        else
+            for (int i = 0; i < _layoutQueue.Count; i++)
+            {
+                var rt = _layoutQueue[i];
+                if (!QueuedAbove(rt) && LaidOutFrom(rt) is { } from && _canvases.Contains(from) && from.transform is RectTransform) CollectLayout(rt);
+            }
+        for (int i = 0; i < _layoutQueue.Count; i++) _layoutQueue[i]._layoutQueued = false;
+        _layoutQueue.Clear();
         RunLayout();
     }
 
@@ -309,6 +387,22 @@ public sealed class UISystem : IFrameSystem, IDrawPass
 
     private void BuildRenderList()
     {
+        // a change after this stamp is newer than the parts made now
+        long stamp = _host.ListClock;
+        var r = _host.Renderer;
+        int w = r.ScreenWidth, h = r.ScreenHeight;
+        // nothing a list reads changed since the last one (a held scene's canvases are left out by a rule the clock
+        // does not follow, so not while one is held): that list is this one
+        bool held = _host.AnySceneHeld;
+        if (ReusesParts && stamp == _listMadeAt && w == _listW && h == _listH && !held && !_listHeld)
+        {
+            ListsKept++;
+            return;
+        }
+        _listMadeAt = stamp;
+        _listW = w;
+        _listH = h;
+        _listHeld = held;
         (_items, _lastItems) = (_lastItems, _items);
         int lastList = _lists++;
         _count = 0;
@@ -327,10 +421,6 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             while (j >= 0 && Compare(_batches[j], x) > 0) { _batches[j + 1] = _batches[j]; j--; }
             _batches[j + 1] = x;
         }
-        // a change after this stamp is newer than the parts made now
-        long stamp = _host.ListClock;
-        var r = _host.Renderer;
-        int w = r.ScreenWidth, h = r.ScreenHeight;
         for (int i = 0; i < _batches.Count; i++)
         {
             var c = _batches[i];

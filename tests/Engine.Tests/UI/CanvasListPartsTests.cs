@@ -133,6 +133,8 @@ public class CanvasListPartsTests
         ["sort a canvas with the one above it"] = s => s.Own.overrideSorting = false,
         ["sort a canvas on its own"] = s => { s.Along.overrideSorting = true; s.Along.sortingOrder = -1; },
         ["change a canvas's order"] = s => s.Own.sortingOrder = -3,
+        ["put a canvas on a sorting layer below"] = s => s.Own.sortingLayerName = "Background",
+        ["put a root canvas over another"] = s => s.Side.sortingOrder = -1,
         ["switch a canvas off"] = s => s.Own.enabled = false,
         ["switch a canvas off while hidden and show it"] = s => { s.Holder.gameObject.SetActive(false); s.Own.enabled = false; s.Holder.gameObject.SetActive(true); },
         // a frame drawn without the canvas, then the canvas switched on again while its object is hidden
