@@ -70,8 +70,10 @@ internal static class StartUpWarmUp
         // first: a first battle runs its hottest paths from its first frame on, and the tier-up worker is busy with
         // what its load made hot until late in it
         OptimisedCodeWarmUp.Run(game);
-        // what each component class overrides, read by reflection when the battle's load first adds one otherwise
-        Component.ReadClassesAhead(game);
+        // what each component class overrides and which of its members are injected: read by reflection when the
+        // battle's load first adds one otherwise
+        var components = Component.ReadClassesAhead(game);
+        Quorvale.Inject.TypeData.ReadAhead(components);
         GenericCodeWarmUp.Run(game, runTimeReach: true);
         // looked up at each method's first call otherwise: a battle's load and first frames meet some fifteen hundred
         EntryPointWarmUp.Run(game);

@@ -112,11 +112,11 @@ public abstract class Component : EngineObject
     /// <summary>
     /// Works out ahead, on the calling thread, what each component class of <paramref name="assemblies"/> overrides:
     /// read by reflection at a class's first use otherwise, on the game's thread (a first battle's load meets dozens
-    /// of classes the lobby does not). Returns how many classes it read.
+    /// of classes the lobby does not). Returns the classes it read.
     /// </summary>
-    public static int ReadClassesAhead(IEnumerable<Assembly> assemblies)
+    public static IReadOnlyList<Type> ReadClassesAhead(IEnumerable<Assembly> assemblies)
     {
-        int read = 0;
+        var read = new List<Type>();
         foreach (var assembly in assemblies)
         {
             Type?[] types;
@@ -126,7 +126,7 @@ public abstract class Component : EngineObject
                 if (t is { IsAbstract: false, ContainsGenericParameters: false } && t.IsSubclassOf(typeof(Component)))
                 {
                     ComponentTraits.For(t);
-                    read++;
+                    read.Add(t);
                 }
         }
         return read;

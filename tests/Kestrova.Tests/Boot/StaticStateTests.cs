@@ -34,6 +34,7 @@ public class StaticStateTests
         ["Engine.DataAssetReader._converterOptions"] = "the reader's settings per asset type, worked out from the type alone",
         ["Engine.DataAssetReader._members"] = "the serialised members per asset type, worked out from the type alone",
         ["Engine.ComponentTraits.Cache"] = "which calls a component class overrides, worked out from the class alone",
+        ["Quorvale.Inject.TypeData.Marked"] = "the injected members per class, worked out from the class alone",
         ["Vantrel.AttributeSaver._members"] = "the saved members per class, worked out from the class alone",
         ["Vantrel.CopiedFields.ByType"] = "the fields a state's copy duplicates per class, worked out from the class alone",
         ["Kestrova.CharacterMaster.s_actsEachFrame"] = "whether a component class acts each frame, worked out from the class alone",
