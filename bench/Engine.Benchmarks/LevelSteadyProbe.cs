@@ -11,7 +11,7 @@ namespace Engine.Benchmarks;
 /// (the combat numbers in flight every 600 frames) and
 /// "every" (the stacks of every allocation made after the warm-up; with "joins", only those of the frames in which a
 /// unit joined or left, with "quiet" only those of the other frames; with "sites", summed by the game's method that
-/// made them, beside the stacks).
+/// made them, beside the stacks; with "only=A,B", only those of the frames named).
 /// </summary>
 public static class LevelSteadyProbe
 {
@@ -30,6 +30,10 @@ public static class LevelSteadyProbe
         AllocationStacks.Session? session = null;
         int gcAtStart = -1, gcAtWarmup = 0;
         long fightBytes = 0;
+        // "only=A,B": the stacks of those frames alone (frames the per-frame list named)
+        var onlyFrames = args.FirstOrDefault(a => a.StartsWith("only=", StringComparison.Ordinal)) is { } onlyArg
+            ? onlyArg["only=".Length..].Split(',').Select(f => int.Parse(f, CultureInfo.InvariantCulture)).ToHashSet()
+            : null;
         var result = run.Play(levelIndex, seed, (battle, frame) =>
         {
             if (gcAtStart < 0) { gcAtStart = GC.CollectionCount(0); fightBytes = GC.GetAllocatedBytesForCurrentThread(); }
@@ -58,6 +62,15 @@ public static class LevelSteadyProbe
                 int i = Array.BinarySearch(ended, 0, frames, stamp);
                 if (i < 0) i = ~i;
                 return i < frames && i >= warmup && changed[i] == joins;
+            };
+        }
+        if (onlyFrames is { } picked)
+        {
+            keep = stamp =>
+            {
+                int i = Array.BinarySearch(ended, 0, frames, stamp);
+                if (i < 0) i = ~i;
+                return picked.Contains(i);
             };
         }
         session?.Stop(Arg(args, "depth=", 14), 60, keep, args.Contains("sites"));

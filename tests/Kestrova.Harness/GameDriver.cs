@@ -24,7 +24,8 @@ public sealed class GameDriver : IDisposable
 
     private readonly IPreferenceStore? _memoryPrefs;
     private readonly DriverBackend? _backend;
-    private readonly List<LogEntry> _log = new();
+    // room for a long run's lines at once: the driver's own list growing is no garbage of the game's
+    private readonly List<LogEntry> _log = new(4096);
     private readonly List<BuildingData> _unlocked = new();
     private EngineHost? _host;
     private GameManagerMaster? _gameManager;

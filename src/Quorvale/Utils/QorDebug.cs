@@ -207,7 +207,9 @@ public static partial class QorDebug
             sb.Append(aSender).Append(_senderSeparator);
         }
 
-        sb.Append(aMessage);
+        // a message built in a kept builder is copied from it, without a text of its own first
+        if (aMessage is StringBuilder built) sb.Append(built);
+        else sb.Append(aMessage);
         if (colorOpen) sb.Append("</color>");
         if (importance != Importance.Normal) sb.Append(importance == Importance.Important ? "</b>" : "</b></size>");
 

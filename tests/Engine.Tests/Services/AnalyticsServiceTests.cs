@@ -58,6 +58,45 @@ public class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void Both_services_write_one_file_in_the_order_of_their_events_and_a_file_removed_meanwhile_is_made_again()
+    {
+        var design = EngineServices.Get<DesignEventService>();
+        design.Initialize();
+        var report = EngineServices.Get<ReportEventService>();
+        report.Activate(new ReportEventConfig(Key));
+        design.NewDesignEvent("LevelCompleted:level3");
+        report.ReportEvent("LevelCompleted", new[] { ("level", "3"), ("note", "a \"quote\" <b>") });
+        design.NewDesignEvent("UnitUsage:unit_typewarrior");
+        // each line is in the file as soon as it is written, as a crash or a quit right after would find it
+        Assert.Equal(3, FileLines().Length);
+
+        File.Delete(Path.Combine(_data, AnalyticsEventLog.FileName));
+        report.ReportEvent("UnitUsage");
+        design.NewDesignEvent("DebriefingOpened");
+
+        var events = FileLines().Select(l => JsonDocument.Parse(l).RootElement).Select(e => (e.GetProperty("service").GetString(), e.GetProperty("event").GetString())).ToArray();
+        Assert.Equal(new (string?, string?)[] { ("report", "UnitUsage"), ("design", "DebriefingOpened") }, events);
+        // the pairs' body is the one the report adapter's text would give
+        var body = JsonDocument.Parse(report.eventLog.lines[0]).RootElement.GetProperty("properties").GetProperty("json");
+        Assert.Equal("a \"quote\" <b>", body.GetProperty("note").GetString());
+        Assert.Equal(2, report.eventLog.lines.Count);
+        Assert.Equal(3, design.eventLog.lines.Count);
+    }
+
+    [Fact]
+    public void The_lines_kept_for_reading_are_the_latest_ones_within_their_cap()
+    {
+        var log = new AnalyticsEventLog(null);
+        var filler = new string('x', 900);
+        int written = 2 * KeptLines.Capacity / 900;
+        for (int i = 0; i < written; i++) log.Write("design", "Event" + i + filler);
+        Assert.InRange(log.lines.Count, KeptLines.Capacity / 1100, KeptLines.Capacity / 900);
+        Assert.StartsWith("{\"service\":\"design\",\"event\":\"Event" + (written - 1) + "x", log.lines[^1]);
+        for (int i = 1; i < log.lines.Count; i++)
+            Assert.Contains("Event" + (written - log.lines.Count + i), log.lines[i]);
+    }
+
+    [Fact]
     public void A_report_event_keeps_its_structure_whatever_the_values_hold()
     {
         var report = EngineServices.Get<ReportEventService>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Kestrova.Content;
+using Quorvale.Utils;
 using TestSupport;
 using Vantrel.UI;
 
@@ -41,6 +42,48 @@ public sealed class BattleAllocationTests
         var joins = frames.Where(f => f.changed).ToList();
         Assert.True(joins.Count > 20, $"only {joins.Count} frames in which a unit joined or left after the warm-up");
         AssertNone(level, seed, joins, "join or leave");
+    }
+
+    /// <summary>
+    /// The battle's last frame: the result's analytics events, the battle screen's hide and the units' victory move
+    /// make no garbage (the screen's hide is built while it shows; the events' properties go in kept arrays).
+    /// </summary>
+    [OptimizedBuildFact]
+    public void A_battle_end_reports_hides_the_battle_screen_and_moves_the_victors_without_garbage()
+    {
+        using var game = new GameDriver(31337) { WarmUp = true };
+        game.Boot();
+        var battle = game.Play(1);
+        var cards = GameDriver.Screen<CardsController>();
+        for (int i = 0; i < 1200 && battle.model.playerUnits.Count < 2; i++)
+        {
+            if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
+            game.Step();
+        }
+        Assert.NotEmpty(battle.model.playerUnits);
+        var finish = EngineObject.FindObjectOfType<BattleFinish>()!;
+        var screen = GameDriver.Screen<InGameController>();
+        // the analytics facade's own verbose lines are texts of the engine log, kept as such
+        QorDebug.verbosity = Verbosity.Normal;
+
+        long analytics = Warm.FewestBytes(() => finish.SendAnalistics(BattleCompleteState.Win));
+        long hide = long.MaxValue;
+        for (int lap = 0; lap < 3 && hide > 0; lap++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            screen.Hide(false);
+            hide = Math.Min(hide, GC.GetAllocatedBytesForCurrentThread() - before);
+            game.Step();
+            screen.Show(true);
+            game.Step();
+        }
+        long move = Warm.FewestBytes(() =>
+        {
+            foreach (var unit in battle.model.playerUnits)
+                unit.GetComponent<CharacterSpawn>()!.Celebrate(unit.refs.model!, finish.unitWinScaleTween, 0.25f);
+        });
+
+        Assert.Equal((0L, 0L, 0L), (analytics, hide, move));
     }
 
     /// <summary>

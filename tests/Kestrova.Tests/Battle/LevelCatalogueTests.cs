@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 using Vantrel;
 
 namespace Kestrova.Tests.Battle;
@@ -149,6 +150,32 @@ public sealed class LevelCatalogueTests : BattleFixture
             for (int i = 0; i < 60; i++) Assert.NotSame(first.data, level.GetNextEnemy(w));
         }
         finally { first.weight = weight; }
+    }
+
+    /// <summary>
+    /// The draws made while the battle loads: each wave's first spawn then makes no list of its own, and draws what a
+    /// list made anew would, on the random source of the moment (a replay seeds a new one after the load).
+    /// </summary>
+    [OptimizedBuildFact]
+    public void The_draws_made_at_the_load_give_every_wave_its_first_enemy_without_garbage_as_a_fresh_list_would()
+    {
+        var all = Levels.GetLevelsList();
+        // the draw's code compiled on another level first, so that what is counted is what a wave's start makes
+        all[0].PrepareDraws();
+        _ = all[0].GetNextEnemy(0);
+        var level = all[^1];
+        RandomHelper.rnd = new Random(9);
+        level.PrepareDraws();
+        RandomHelper.rnd = new Random(11);
+        var drawn = new CharacterData?[level.waves.Length];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int w = 0; w < drawn.Length; w++) drawn[w] = level.GetNextEnemy(w);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        RandomHelper.rnd = new Random(11);
+        var expected = level.waves.Select(wave => RandomHelper.GetRandomByWeight(wave.enemies.Select(e => (e.data, e.weight)).ToArray(), RandomHelper.rnd)).ToArray();
+        Assert.Equal(expected, drawn);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

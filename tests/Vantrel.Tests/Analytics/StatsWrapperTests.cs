@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Storage;
+using Quorvale.Utils;
+using TestSupport;
 
 namespace Vantrel.Tests.Analytics;
 
@@ -145,6 +147,48 @@ public class StatsWrapperTests : ServicesFixture
         StatsWrapper.Track(TrackId.LevelStarted, "wait", -2.25);
 
         Assert.Equal(new (string, string?)[] { ("LevelStarted", "{\"wait\":\"-1.5\"}"), ("LevelStarted", "{\"wait\":\"-2.25\"}") }, ReportEvents);
+    }
+
+    [OptimizedBuildFact]
+    public void A_property_event_reaches_both_services_and_the_file_without_garbage_once_warm()
+    {
+        ActivateReport();
+        StartStats();
+        Host.Step(Frame);
+        // the facade's own verbose line is a text of the engine log's; left out here, the event's way is measured
+        QorDebug.verbosity = Verbosity.Normal;
+        var props = new[] { ("completeState", "Win"), ("level", "3"), ("isReplay", "False"), ("hero_archer", "2") };
+        void Finish()
+        {
+            StatsWrapper.Track(TrackId.LevelCompleted, props);
+            StatsWrapper.Track(TrackId.UnitUsage, props);
+            StatsWrapper.Track(TrackId.DebriefingOpened);
+        }
+        Warm.UntilSteady(Finish);
+
+        Assert.Equal(0, Warm.FewestBytes(Finish));
+        var file = File.ReadAllLines(Path.Combine(DataPath, Engine.Services.AnalyticsEventLog.FileName));
+        Assert.Equal(DesignEvents.Count + ReportEvents.Count, file.Length);
+        Assert.Equal("LevelCompleted:completeStateWin:level3:isReplayFalse:hero_archer2", DesignEvents[^3]);
+        Assert.Equal(("UnitUsage", "{\"completeState\":\"Win\",\"level\":\"3\",\"isReplay\":\"False\",\"hero_archer\":\"2\"}"), ReportEvents[^2]);
+    }
+
+    [Fact]
+    public void A_verbose_line_reads_as_before_and_a_queued_event_keeps_the_properties_it_was_given()
+    {
+        ActivateReport();
+        var props = new[] { ("level", "3") };
+        StatsWrapper.Track(TrackId.LevelStarted, props);
+        // the caller fills its array again before the facade is ready: the queued event keeps what it was given
+        props[0] = ("level", "4");
+        StartStats();
+        Host.Step(Frame);
+        StatsWrapper.Track(TrackId.LevelCompleted, new[] { ("level", "3"), ("score", "1.5") });
+        StatsWrapper.Track(TrackId.DebriefingOpened);
+
+        Assert.Equal(new[] { "LevelStarted:level3", "LevelCompleted:level3:score1.5", "DebriefingOpened" }, DesignEvents);
+        Assert.Contains(Logs, m => m.Contains("Sent <b>LevelCompleted</b> (level=3,score=1.5)"));
+        Assert.Contains(Logs, m => m.Contains("Sent <b>DebriefingOpened</b>."));
     }
 
     private void ActivateReport() => Report.Activate(new Engine.Services.ReportEventConfig(Resources.Load<StatsSettings>(StatsSettings.ResourcePath).apiKey));

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -9,56 +10,92 @@ namespace Engine.Services;
 /// properties, timestamp) appended to "analytics.jsonl" in the data folder; the engine log only says once where
 /// they go (without a data folder the lines go to the log as detail lines). Past <see cref="MaxFileBytes"/> the
 /// file is renamed to "analytics.jsonl.1" (replacing the one before) and a new one begins.
-/// The lines are made with a JSON writer, so no value can change their structure.
+/// The lines are made with a JSON writer, so no value can change their structure. The writer, its buffer and the
+/// open file are kept, so an event allocates nothing; each line reaches the file before the call returns.
 /// </summary>
-public sealed class AnalyticsEventLog
+public sealed class AnalyticsEventLog : IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const string RotatedSuffix = ".1";
     public const long DefaultMaxFileBytes = 1024 * 1024;
 
+    private static readonly JsonEncodedText ServiceName = JsonEncodedText.Encode("service");
+    private static readonly JsonEncodedText EventName = JsonEncodedText.Encode("event");
+    private static readonly JsonEncodedText PropertiesName = JsonEncodedText.Encode("properties");
+    private static readonly JsonEncodedText TimestampName = JsonEncodedText.Encode("timestamp");
+
     /// <summary>Size at which the file is rotated.</summary>
     public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
-    private long _fileBytes = -1;
     private bool _announced;
 
     private readonly string? _filePath;
+    private readonly EngineHost? _host;
+    private AnalyticsFile? _file;
     private bool _fileFailed;
 
+    private readonly ArrayBufferWriter<byte> _buffer = new(512);
+    private Utf8JsonWriter? _writer;
+    private readonly KeptLines _lines = new();
+
     /// <param name="dataFolder">The data folder; null keeps the events in the log only.</param>
-    public AnalyticsEventLog(string? dataFolder)
+    /// <param name="host">The host whose services write the file (one open file per path and host).</param>
+    public AnalyticsEventLog(string? dataFolder, EngineHost? host = null)
     {
         _filePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
+        _host = host;
     }
 
     public string? filePath => _filePath;
 
-    /// <summary>Lines written since the start, newest last (tests read them).</summary>
-    public List<string> lines { get; } = new();
+    /// <summary>The latest lines written (up to <see cref="KeptLines.Capacity"/> bytes of them), newest last (tests read them).</summary>
+    public IReadOnlyList<string> lines => _lines;
 
     public delegate void PropertiesWriter(Utf8JsonWriter writer);
 
     /// <summary>Writes one event; <paramref name="properties"/> writes the members of the "properties" object.</summary>
-    public string Write(string service, string eventName, PropertiesWriter? properties = null)
+    public void Write(string service, string eventName, PropertiesWriter? properties = null)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("service", service);
-            w.WriteString("event", eventName);
-            w.WriteStartObject("properties");
-            properties?.Invoke(w);
-            w.WriteEndObject();
-            w.WriteString("timestamp", DateTime.UtcNow.ToString("O"));
-            w.WriteEndObject();
-        }
-        var line = Encoding.UTF8.GetString(buffer.WrittenSpan);
-        lines.Add(line);
-        if (_filePath is null || _fileFailed) Debug.LogDetail(line);
-        else Append(line);
-        return line;
+        var w = Begin(service, eventName);
+        properties?.Invoke(w);
+        End();
+    }
+
+    /// <summary>
+    /// Starts one event and gives the writer placed inside its "properties" object; the caller writes the members
+    /// and then calls <see cref="End"/>.
+    /// </summary>
+    public Utf8JsonWriter Begin(string service, ReadOnlySpan<char> eventName)
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer);
+        else _writer.Reset(_buffer);
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteString(ServiceName, service);
+        w.WriteString(EventName, eventName);
+        w.WriteStartObject(PropertiesName);
+        return w;
+    }
+
+    /// <summary>Closes the event <see cref="Begin"/> started, stamps it and delivers the line.</summary>
+    public void End()
+    {
+        var w = _writer ?? throw new InvalidOperationException("AnalyticsEventLog.End without Begin");
+        w.WriteEndObject();
+        Span<byte> stamp = stackalloc byte[40];
+        DateTime.UtcNow.TryFormat(stamp, out int stampLength, "O", CultureInfo.InvariantCulture);
+        w.WriteString(TimestampName, stamp[..stampLength]);
+        w.WriteEndObject();
+        w.Flush();
+        int length = _buffer.WrittenCount;
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        var lineAndNewline = _buffer.WrittenSpan;
+        var line = lineAndNewline[..length];
+        _lines.Add(line);
+        if (_filePath is null || _fileFailed) Debug.LogDetail(Encoding.UTF8.GetString(line));
+        else Append(lineAndNewline);
     }
 
     /// <summary>Writes a JSON text as a property: as its parsed value when it is valid JSON, else as plain text.</summary>
@@ -77,27 +114,20 @@ public sealed class AnalyticsEventLog
         }
     }
 
-    private void Append(string line)
+    public void Dispose() => _writer?.Dispose();
+
+    private void Append(ReadOnlySpan<byte> lineAndNewline)
     {
         if (_filePath is null || _fileFailed) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            if (_fileBytes < 0) _fileBytes = File.Exists(_filePath) ? new FileInfo(_filePath).Length : 0;
-            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
-            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
-            {
-                File.Move(_filePath, _filePath + RotatedSuffix, overwrite: true);
-                _fileBytes = 0;
-            }
-            File.AppendAllText(_filePath, line + "\n");
-            _fileBytes += bytes;
+            _file ??= AnalyticsFile.For(_host ?? EngineHost.Current, _filePath);
+            _file.Append(lineAndNewline, MaxFileBytes);
             if (!_announced)
             {
                 _announced = true;
                 // both services write the same file: one line on the console says where it is
-                if (EngineHost.Current is not { } host || EngineServices.Get<AnnouncedFiles>(host).paths.Add(_filePath))
-                    Debug.Log($"Analytics: events are written to {_filePath}");
+                if (_file.Announce()) Debug.Log($"Analytics: events are written to {_filePath}");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -105,13 +135,7 @@ public sealed class AnalyticsEventLog
             // Analytics must never stop the game: warn once and keep the events in the log.
             _fileFailed = true;
             Debug.LogWarning($"Analytics: cannot write {_filePath} ({e.Message}); events go to the log only");
-            Debug.LogDetail(line);
+            Debug.LogDetail(Encoding.UTF8.GetString(lineAndNewline[..^1]));
         }
     }
-}
-
-/// <summary>The event files a host has already named in its log.</summary>
-internal sealed class AnnouncedFiles
-{
-    public readonly HashSet<string> paths = new(StringComparer.Ordinal);
 }

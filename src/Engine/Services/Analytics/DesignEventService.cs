@@ -35,7 +35,7 @@ public sealed class DesignEventService : IHostService
     {
         if (_host is not null) return;
         _host = host;
-        eventLog = new AnalyticsEventLog(host.DataPath);
+        eventLog = new AnalyticsEventLog(host.DataPath, host);
         remoteConfig = EngineServices.Get<RemoteConfigSource>(host);
     }
 
@@ -46,10 +46,14 @@ public sealed class DesignEventService : IHostService
         remoteConfig.StartFetch();
     }
 
-    public void NewDesignEvent(string eventId)
+    public void NewDesignEvent(string eventId) => NewDesignEvent(eventId.AsSpan());
+
+    /// <summary>A design event whose id the caller built in a buffer of its own.</summary>
+    public void NewDesignEvent(ReadOnlySpan<char> eventId)
     {
         if (!Accepting()) return;
-        eventLog.Write(ServiceName, eventId);
+        eventLog.Begin(ServiceName, eventId);
+        eventLog.End();
     }
 
     public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType)

@@ -37,6 +37,7 @@ public sealed class ReportEventConfig
 public sealed class ReportEventService : IHostService
 {
     public const string ServiceName = "report";
+    private const string JsonName = "json";
 
     private EngineHost? _host;
     private int _dropped;
@@ -49,7 +50,7 @@ public sealed class ReportEventService : IHostService
     {
         if (_host is not null) return;
         _host = host;
-        eventLog = new AnalyticsEventLog(host.DataPath);
+        eventLog = new AnalyticsEventLog(host.DataPath, host);
     }
 
     /// <summary>Activates with the configuration; a key that is not a GUID text leaves the service inactive.</summary>
@@ -71,13 +72,29 @@ public sealed class ReportEventService : IHostService
     public void ReportEvent(string eventName)
     {
         if (!Accepting()) return;
-        eventLog.Write(ServiceName, eventName);
+        eventLog.Begin(ServiceName, eventName);
+        eventLog.End();
     }
 
     public void ReportEvent(string eventName, string json)
     {
         if (!Accepting()) return;
-        eventLog.Write(ServiceName, eventName, w => AnalyticsEventLog.WriteJsonProperty(w, "json", json));
+        AnalyticsEventLog.WriteJsonProperty(eventLog.Begin(ServiceName, eventName), JsonName, json);
+        eventLog.End();
+    }
+
+    /// <summary>
+    /// A report event whose JSON text is the object of these pairs, every key and value a string: the line is the
+    /// one <see cref="ReportEvent(string, string)"/> writes for that text, without making the text.
+    /// </summary>
+    public void ReportEvent(string eventName, ReadOnlySpan<(string key, string value)> properties)
+    {
+        if (!Accepting()) return;
+        var w = eventLog.Begin(ServiceName, eventName);
+        w.WriteStartObject(JsonName);
+        foreach (var (key, value) in properties) w.WriteString(key ?? "", value ?? "");
+        w.WriteEndObject();
+        eventLog.End();
     }
 
     public void ReportAdRevenue(AdRevenueRecord record)

@@ -70,14 +70,13 @@ public sealed class LevelData : SaveableScriptable
             ?? throw new NullReferenceException(string.Format(CultureInfo.InvariantCulture, "Enemy for wave {0} not found in LevelData {1}", wave, name));
     }
 
-    // each wave's weighted draw, made at its first spawn and kept while its kinds, their weights and the random
-    // source stay: a spawn draws from it as from a list made anew, without making one
+    // each wave's weighted draw, made ahead while the battle loads (else at its first spawn) and kept while its
+    // kinds and their weights stay: a spawn draws from it as from a list made anew, without making one
     private WaveDraw?[] _draws = [];
 
     private sealed class WaveDraw((CharacterData? item, int weight)[] pairs, Random random)
     {
         public readonly (CharacterData? item, int weight)[] pairs = pairs;
-        public readonly Random random = random;
         public readonly WeightedList<CharacterData?> list = Make(pairs, random);
 
         private static WeightedList<CharacterData?> Make((CharacterData? item, int weight)[] pairs, Random random)
@@ -89,20 +88,32 @@ public sealed class LevelData : SaveableScriptable
             return list;
         }
 
-        public bool Fits(LevelEnemy?[] enemies, Random rnd)
+        public bool Fits(LevelEnemy?[] enemies)
         {
-            if (!ReferenceEquals(random, rnd) || pairs.Length != enemies.Length) return false;
+            if (pairs.Length != enemies.Length) return false;
             for (int i = 0; i < enemies.Length; i++)
                 if (!ReferenceEquals(pairs[i].item, enemies[i]?.data) || pairs[i].weight != (enemies[i]?.weight ?? 0)) return false;
             return true;
         }
     }
 
+    /// <summary>Makes every wave's weighted draw now (the battle's load), so that no wave makes its own when it starts.</summary>
+    public void PrepareDraws()
+    {
+        for (int w = 0; w < waves.Length; w++)
+            if (waves[w]?.enemies is { } enemies) Draw(w, enemies);
+    }
+
     private WeightedList<CharacterData?> Draw(int wave, LevelEnemy?[] enemies)
     {
         if (_draws.Length != waves.Length) _draws = new WaveDraw?[waves.Length];
         var rnd = RandomHelper.rnd;
-        if (_draws[wave] is { } kept && kept.Fits(enemies, rnd)) return kept.list;
+        if (_draws[wave] is { } kept && kept.Fits(enemies))
+        {
+            // the same table drawn with the source of now (a replay seeds a new one)
+            kept.list.random = rnd;
+            return kept.list;
+        }
         var pairs = new (CharacterData? item, int weight)[enemies.Length];
         for (int i = 0; i < enemies.Length; i++) pairs[i] = (enemies[i]?.data, enemies[i]?.weight ?? 0);
         return (_draws[wave] = new WaveDraw(pairs, rnd)).list;

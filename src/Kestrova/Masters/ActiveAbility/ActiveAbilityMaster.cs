@@ -91,6 +91,7 @@ public sealed class ActiveAbilityMaster : Component
     public string GetActiveAbilityUsage()
     {
         var used = model.usedAbilities;
+        if (used.Count == 0) return "";
         var parts = new string[used.Count];
         for (int i = 0; i < used.Count; i++) parts[i] = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", used[i].abilityId, i + 1);
         return string.Join(".", parts);

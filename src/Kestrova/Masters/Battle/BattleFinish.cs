@@ -49,36 +49,58 @@ public sealed class BattleFinish : BattlePart
         _debriefingController = Screens.Require<DebriefingController>(this);
         _levelLibrary = Settings.Require<LevelLibrary>();
         _buildingLibrary = Settings.Require<BuildingLibrary>();
+        _propArrays = new (string key, string value)[KeptPropArrays + 1][];
+        for (int n = 0; n <= KeptPropArrays; n++) _propArrays[n] = new (string key, string value)[n];
+        EventNames<BattleCompleteState>.Prepare();
+        _afterResultDelay = AfterResultDelay;
     }
 
     protected override void OnEnable() => _battleMaster.EventFinish += FinishHandler;
 
     protected override void OnDisable() => _battleMaster.EventFinish -= FinishHandler;
 
-    public void FinishHandler(BattleCompleteState result) => FinishAsync(result).Forget();
+    public void FinishHandler(BattleCompleteState result)
+    {
+        // a fault here is logged, as the finish's own task logged it, and leaves the battle's event to its other listeners
+        try { Finish(result); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogException(e); }
+    }
 
-    private async Task FinishAsync(BattleCompleteState result)
+    private Action<int>? _afterResultDelay;
+
+    private void Finish(BattleCompleteState result)
     {
         _result = result;
         SendAnalistics(result);
         Menu.Get<InGameController>()?.Hide(false);
+        // the pause before the debriefing runs on a pooled timer, due where an awaited wait would resume
         switch (result)
         {
             case BattleCompleteState.Win:
                 ShowUnitsWinAnimation();
-                if (await AwaitEx.Delay(debriefingWinDelay, this)) return;
-                _soundManager.PlayAudioClip(WinSound, 1f, false);
-                break;
+                EngineTask.After(debriefingWinDelay, this, false, _afterResultDelay!, (int)result);
+                return;
             case BattleCompleteState.Lose:
-                if (await AwaitEx.Delay(debriefingLoseDelay, this)) return;
-                _soundManager.PlayAudioClip(LoseSound, 1f, false);
-                break;
+                EngineTask.After(debriefingLoseDelay, this, false, _afterResultDelay!, (int)result);
+                return;
             case BattleCompleteState.Exit:
             case BattleCompleteState.None:
-                break;
+                OpenDebriefing(result);
+                return;
             default:
                 throw new ArgumentOutOfRangeException("state", result, "not a battle result");
         }
+    }
+
+    private void AfterResultDelay(int state)
+    {
+        var result = (BattleCompleteState)state;
+        _soundManager.PlayAudioClip(result == BattleCompleteState.Win ? WinSound : LoseSound, 1f, false);
+        OpenDebriefing(result);
+    }
+
+    private void OpenDebriefing(BattleCompleteState result)
+    {
         _asyncPooler.ReturnAllToPool();
         var level = _battleMaster.model.data ?? throw new NullReferenceException("BattleFinish: the battle has no level data");
         var rewards = level.GetLevelRewards(result == BattleCompleteState.Win, _battleMaster.model.wave);
@@ -100,37 +122,52 @@ public sealed class BattleFinish : BattlePart
         }
     }
 
+    // the finish's event properties, filled anew for each event: an array of each length the events need is kept
+    private readonly List<(string key, string value)> _props = new(KeptPropArrays);
+    private (string key, string value)[][] _propArrays = [];
+    // arrays of up to this length are made with the battle, so the battle's last frame makes none
+    private const int KeptPropArrays = 16;
+
     public void SendAnalistics(BattleCompleteState result)
     {
         var model = _battleMaster.model;
         var inv = CultureInfo.InvariantCulture;
-        var props = new List<(string key, string value)>
-        {
-            ("completeState", result.ToString()),
-            ("level", _levelLibrary.displaylevel.ToString(inv)),
-            ("isReplay", _levelLibrary.lastLevelIndex < _levelLibrary.levelsComplete ? "True" : "False"),
-        };
-        if (result != BattleCompleteState.Win) props.Add(("wave", (model.wave + 1).ToString(inv)));
+        // small counts and level numbers are the runtime's kept texts; names are the enumeration's kept ones
+        var level = _levelLibrary.displaylevel.ToString(inv);
+        _props.Clear();
+        _props.Add(("completeState", EventNames<BattleCompleteState>.Of(result)));
+        _props.Add(("level", level));
+        _props.Add(("isReplay", _levelLibrary.lastLevelIndex < _levelLibrary.levelsComplete ? "True" : "False"));
+        if (result != BattleCompleteState.Win) _props.Add(("wave", (model.wave + 1).ToString(inv)));
         foreach (var b in model.buildings)
-            props.Add((b.model.data?.id ?? "", b.abilitiesRepository.abilities.Count.ToString(inv)));
+            _props.Add((b.model.data?.id ?? "", b.abilitiesRepository.abilities.Count.ToString(inv)));
         var id = result switch
         {
             BattleCompleteState.Win => TrackId.LevelCompleted,
             BattleCompleteState.Lose => TrackId.LevelFailed,
             _ => TrackId.LevelExit,
         };
-        StatsWrapper.Track(id, props.ToArray());
+        StatsWrapper.Track(id, PropsArray());
         var usage = _activeAbilityMaster.GetActiveAbilityUsage();
         foreach (var b in model.buildings)
         {
-            StatsWrapper.Track(TrackId.UnitUsage, new[]
-            {
-                ("unit_type", b.model.data?.characterData?.characterId ?? ""),
-                ("usage_level", _levelLibrary.displaylevel.ToString(inv)),
-                ("card_count", b.abilitiesRepository.abilities.Count.ToString(inv)),
-                ("ability_usage", usage),
-            });
+            _props.Clear();
+            _props.Add(("unit_type", b.model.data?.characterData?.characterId ?? ""));
+            _props.Add(("usage_level", level));
+            _props.Add(("card_count", b.abilitiesRepository.abilities.Count.ToString(inv)));
+            _props.Add(("ability_usage", usage));
+            StatsWrapper.Track(TrackId.UnitUsage, PropsArray());
         }
+    }
+
+    // the kept array as long as the properties, holding them (the trackers read it before the call returns)
+    private (string key, string value)[] PropsArray()
+    {
+        int n = _props.Count;
+        if (_propArrays.Length <= n) Array.Resize(ref _propArrays, n + 4);
+        var array = _propArrays[n] ??= new (string key, string value)[n];
+        _props.CopyTo(array);
+        return array;
     }
 
     public void ShowUnitsWinAnimation()
@@ -140,7 +177,10 @@ public sealed class BattleFinish : BattlePart
         {
             var model = unit.refs.model;
             if (model is null || unitWinScaleTween.duration <= 0f) continue;
-            model.DoMove(unitWinScaleTween.value, unitWinScaleTween).SetRelative().SetDelay(Rng.Range(0f, 0.5f));
+            float delay = Rng.Range(0f, 0.5f);
+            // on the unit's kept tween: the battle's last frame makes none
+            if (unit.GetComponent<CharacterSpawn>() is { } spawn) spawn.Celebrate(model, unitWinScaleTween, delay);
+            else model.DoMove(unitWinScaleTween.value, unitWinScaleTween).SetRelative().SetDelay(delay);
         }
     }
 

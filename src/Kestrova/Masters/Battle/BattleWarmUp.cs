@@ -62,6 +62,8 @@ public sealed class BattleWarmUp : BattlePart
         _battleMaster.ReserveUnitHandlers(units);
         // a unit waits on a pooled timer or two at a time (its attack, its removal, its summons)
         EngineTask.ReserveTimers(units);
+        // each wave's weighted draw of its enemies (the tables draw nothing while they are made)
+        model.data?.PrepareDraws();
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 

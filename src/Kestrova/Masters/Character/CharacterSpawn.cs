@@ -5,7 +5,10 @@ using Vantrel;
 
 namespace Kestrova;
 
-/// <summary>Fades the unit's sprites in when it is prepared (wave enemies), or shows them at once.</summary>
+/// <summary>
+/// Fades the unit's sprites in when it is prepared (wave enemies), or shows them at once; keeps the tweens of the
+/// unit's other moves of its own (a summon's grow-in, the victory move at a won battle's end).
+/// </summary>
 public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
 {
     public TweenSettings fadeTween = new(0.35f, Vector3.Zero, Ease.OutQuad);
@@ -27,12 +30,27 @@ public sealed class CharacterSpawn : CharacterPart, IPrepareAtBuild
 
     private readonly SpriteFades _fades = new();
     private Tweener<Vector3>? _grow;
+    private Tweener<Vector3>? _victory;
 
     /// <summary>Makes the fade-in of each model sprite and the grow-in when the unit is built, held until they play.</summary>
     public void PrepareAtBuild()
     {
         if (GetComponent<CharacterMaster>() is { } unit) _fades.Make(unit.model.modelSprites, 1f, fadeTween);
         (_grow = transform.DoScale(Vector3.One, growTween)).Hold();
+        if (GetComponent<CharacterMaster>()?.refs.model is { } model) (_victory = model.DoMove(Vector3.Zero, growTween)).Hold();
+    }
+
+    /// <summary>
+    /// The victory move of the unit's model: <paramref name="settings"/>' offset from where the model stands, after
+    /// <paramref name="delay"/> seconds, on the kept tween (a tween made anew from the settings when none is kept).
+    /// </summary>
+    public Tweener<Vector3> Celebrate(Transform model, TweenSettings settings, float delay)
+    {
+        var move = _victory is not null && ReferenceEquals(_victory.target, model)
+            ? _victory.ReplayAnyLength(settings.value, settings)
+            : model.DoMove(settings.value, settings);
+        _victory = move;
+        return move.SetRelative().SetDelay(delay);
     }
 
     /// <summary>Grows the unit to its full size with a summon's settings (a brute's brood, a slinger's whistle), on the kept tween.</summary>

@@ -67,6 +67,8 @@ public class InGameController : ViewController<InGameView>, IController, IEnergy
         view.tutorialTextContainer?.SetActive(levels is not null && levels.levelIndex < 2);
         activeAbilityIcon = null;
         view.Show(instant);
+        // the screen hides in the battle's last frame
+        view.PrepareHide();
     }
 
     public void Hide(bool instant)

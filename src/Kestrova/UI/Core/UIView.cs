@@ -125,6 +125,13 @@ public class UIView : UIViewBase<UIView>
         }
     }
 
+    /// <summary>Builds the hide's tweens now, unplayed, so that the first hide makes none (a view hidden in a busy frame).</summary>
+    public void PrepareHide()
+    {
+        UIAnimator.Prepare(rectTransform, hideBehavior.Animation);
+        _hideRun ??= new VisibilityRun(this, false);
+    }
+
     /// <summary>Shows after <paramref name="delay"/> seconds of real time.</summary>
     public void ShowView(float delay) => this.StartRoutine(Delayed(delay, true));
 
@@ -215,7 +222,8 @@ public class UIView : UIViewBase<UIView>
         /// <summary>Starts this run again, in its last routine; a run still going is left to it and a new one made.</summary>
         public static Routine Start(UIView view, ref VisibilityRun? kept, bool show, bool instant)
         {
-            var run = kept is { _routine.IsRunning: false } ? kept : kept = new VisibilityRun(view, show);
+            // a run made ahead has no routine yet
+            var run = kept is { _routine: null or { IsRunning: false } } ? kept : kept = new VisibilityRun(view, show);
             run._instant = instant;
             run._step = 0;
             run.Current = null;

@@ -13,7 +13,11 @@ public sealed class WeightedList<T> : IEnumerable<T>
     private readonly List<int> _weights = new();
     private readonly List<int> _probabilities = new();
     private readonly List<int> _alias = new();
-    private readonly Random _rand;
+    private Random _rand;
+    // the table's working lists, kept: a change allocates nothing once they have grown to the list's size
+    private readonly List<int> _scaled = new();
+    private readonly List<int> _small = new();
+    private readonly List<int> _large = new();
     private int _totalWeight;
     private bool _areAllProbabilitiesIdentical;
     private int _minWeight;
@@ -35,6 +39,13 @@ public sealed class WeightedList<T> : IEnumerable<T>
             _weights.Add(FixWeight(e._weight));
         }
         Recalculate();
+    }
+
+    /// <summary>The random source the draws use.</summary>
+    public Random random
+    {
+        get => _rand;
+        set => _rand = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public int TotalWeight => _totalWeight;
@@ -174,9 +185,12 @@ public sealed class WeightedList<T> : IEnumerable<T>
         _alias.Clear();
         _probabilities.Clear();
         int n = _weights.Count;
-        var scaled = new List<int>(n);
-        var small = new List<int>();
-        var large = new List<int>();
+        var scaled = _scaled;
+        var small = _small;
+        var large = _large;
+        scaled.Clear();
+        small.Clear();
+        large.Clear();
         for (int i = 0; i < n; i++)
         {
             int w = _weights[i];

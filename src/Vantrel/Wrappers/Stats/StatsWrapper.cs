@@ -106,7 +106,7 @@ public sealed class StatsWrapper : Component
             return;
         }
         foreach (var t in S.trackers) t.Track(aEvent);
-        QorDebug.Verbose("Sent <b>" + aEvent + "</b>.", Tag);
+        QorDebug.Verbose(Line().Append("Sent <b>").Append(EventNames<T>.Of(aEvent)).Append("</b>."), Tag);
     }
 
     public static void Track<T>(T aEvent, string aName, object? aValue) where T : Enum
@@ -117,7 +117,7 @@ public sealed class StatsWrapper : Component
             return;
         }
         foreach (var t in S.trackers) t.Track(aEvent, aName, aValue);
-        QorDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Sent <b>{0}</b> ({1}={2})", aEvent, aName, TextOf(aValue)), Tag);
+        QorDebug.Verbose(Line().Append("Sent <b>").Append(EventNames<T>.Of(aEvent)).Append("</b> (").Append(aName).Append('=').Append(TextOf(aValue)).Append(')'), Tag);
     }
 
     public static void Track<T>(T aEvent, (string key, string value)[] aProperties) where T : Enum
@@ -125,19 +125,20 @@ public sealed class StatsWrapper : Component
         ArgumentNullException.ThrowIfNull(aProperties);
         if (!S.isReady)
         {
-            S.pendingList.Add(new PendingItem(aEvent, aProperties));
+            // a copy: the caller may fill the same array again for its next event
+            S.pendingList.Add(new PendingItem(aEvent, [.. aProperties]));
             return;
         }
         foreach (var t in S.trackers) t.Track(aEvent, aProperties);
         if (QorDebug.verbosity == Verbosity.Verbose)
         {
-            var sb = new StringBuilder("Sent <b>").Append(aEvent).Append("</b> (");
+            var sb = Line().Append("Sent <b>").Append(EventNames<T>.Of(aEvent)).Append("</b> (");
             for (int i = 0; i < aProperties.Length; i++)
             {
                 if (i > 0) sb.Append(',');
                 sb.Append(aProperties[i].key).Append('=').Append(aProperties[i].value);
             }
-            QorDebug.Verbose(sb.Append(')').ToString(), Tag);
+            QorDebug.Verbose(sb.Append(')'), Tag);
         }
     }
 
@@ -145,7 +146,8 @@ public sealed class StatsWrapper : Component
     public static void Track<T>(T aEvent, string aJson) where T : Enum
     {
         foreach (var t in S.trackers) t.Track(aEvent, aJson);
-        if (QorDebug.verbosity == Verbosity.Verbose) QorDebug.Verbose("Sent <b>" + aEvent + "</b> (" + aJson + ")", Tag);
+        if (QorDebug.verbosity == Verbosity.Verbose)
+            QorDebug.Verbose(Line().Append("Sent <b>").Append(EventNames<T>.Of(aEvent)).Append("</b> (").Append(aJson).Append(')'), Tag);
     }
 
     public static void AdRevenueTrack(AdWrapper.AdType aAdType, string aCurrencyCode, float aAmount, string aPlacement, string aNetwork)
@@ -216,6 +218,9 @@ public sealed class StatsWrapper : Component
         QorDebug.Assert(S.settings is null, "Can't load StatsSettings!", Tag);
     }
 
+    /// <summary>The kept builder of the facade's log lines, emptied: the logger copies the line from it.</summary>
+    private static StringBuilder Line() => S.line.Clear();
+
     /// <summary>The ordinary text form of a property value (an integer 7 becomes "7").</summary>
     internal static string TextOf(object? aValue) => aValue switch
     {
@@ -235,5 +240,6 @@ public sealed class StatsWrapper : Component
         public readonly List<IUserProperty> userProperties = new();
         public readonly List<PendingItem> pendingList = new();
         public StatsSettings? settings;
+        public readonly StringBuilder line = new(256);
     }
 }

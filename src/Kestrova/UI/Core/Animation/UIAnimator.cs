@@ -301,6 +301,26 @@ public static class UIAnimator
         return kept;
     }
 
+    /// <summary>
+    /// Builds the kept sequences of a show or hide now and holds them (nothing plays or moves), so that its first play
+    /// replays them instead of making them: for a view whose first show or hide falls in a frame that must make no
+    /// garbage. A fade is built only for a view that has its canvas group already.
+    /// </summary>
+    public static void Prepare(RectTransform target, UIAnimation animation)
+    {
+        var type = animation.AnimationType;
+        if (type is not (AnimationType.Show or AnimationType.Hide)) return;
+        if (animation.Move is { Enabled: true } move && Kept(target, type, move, null, null, null) is { IsBuilt: false } keptMove)
+            keptMove.Hold(target, type, MoveTween(target, target.anchoredPosition3D, move.Duration));
+        if (animation.Rotate is { Enabled: true } rotate && Kept(target, type, rotate, null, null, null) is { IsBuilt: false } keptRotate)
+            keptRotate.Hold(target, type, target.TweenLocalRotation(target.localEulerAngles, rotate.Duration, rotate.RotateMode));
+        if (animation.Scale is { Enabled: true } scale && Kept(target, type, scale, null, null, null) is { IsBuilt: false } keptScale)
+            keptScale.Hold(target, type, target.TweenScale(Flat(target.localScale), scale.Duration));
+        if (animation.Fade is { Enabled: true } fade && target.GetComponent<CanvasGroup>() is { } group
+            && Kept(target, type, fade, group, null, null) is { IsBuilt: false } keptFade)
+            keptFade.Hold(target, type, FadeTween(group, group.alpha, fade.Duration));
+    }
+
     private sealed class KeptPart
     {
         private Sequence? _sequence;
@@ -327,6 +347,17 @@ public static class UIAnimator
             _group = group;
             _onStart = onStart;
             _onComplete = onComplete;
+        }
+
+        /// <summary>Whether a sequence built with the settings asked for is kept, ready to play again.</summary>
+        public bool IsBuilt => _matches;
+
+        /// <summary>Builds the sequence of <paramref name="tween"/> as a play would, and keeps it held, unplayed.</summary>
+        public void Hold(RectTransform target, AnimationType type, Tween tween)
+        {
+            var sequence = Play(target, type, _part!, tween, null, null);
+            sequence.Hold();
+            Keep(tween, sequence);
         }
 
         /// <summary>Plays the kept sequence again towards <paramref name="to"/>; false when it has to be built afresh.</summary>

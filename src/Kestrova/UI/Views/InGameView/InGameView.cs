@@ -49,6 +49,20 @@ public sealed class InGameView : UIView
 
     private readonly List<ActiveAbilityButton> _activeAbilityButtons = new();
 
+    // the controls' handlers, made with the view: the screen hides in the battle's last frame
+    private readonly Action _settingsClick, _lobbyClick, _meteorClick, _healthClick, _energyClick;
+    private readonly Action<bool> _autoBattleChanged;
+
+    public InGameView()
+    {
+        _settingsClick = SettingsClick;
+        _lobbyClick = LobbyClick;
+        _meteorClick = MeteorClick;
+        _healthClick = HealthClick;
+        _energyClick = EnergyClick;
+        _autoBattleChanged = AutoBattleChanged;
+    }
+
     public IReadOnlyList<ActiveAbilityButton> activeAbilityButtons => _activeAbilityButtons;
 
     protected override void Awake()
@@ -60,12 +74,12 @@ public sealed class InGameView : UIView
     public InGameView Show(bool instant)
     {
         RemoveControls();
-        settingsButton?.onClick.AddListener(SettingsClick);
-        lobbyButton?.onClick.AddListener(LobbyClick);
-        if (meteorButton is not null) meteorButton.EventClick += MeteorClick;
-        if (healhtButton is not null) healhtButton.EventClick += HealthClick;
-        if (energyButton is not null) energyButton.EventClick += EnergyClick;
-        autoBattleToggle?.onValueChanged.AddListener(AutoBattleChanged);
+        settingsButton?.onClick.AddListener(_settingsClick);
+        lobbyButton?.onClick.AddListener(_lobbyClick);
+        if (meteorButton is not null) meteorButton.EventClick += _meteorClick;
+        if (healhtButton is not null) healhtButton.EventClick += _healthClick;
+        if (energyButton is not null) energyButton.EventClick += _energyClick;
+        autoBattleToggle?.onValueChanged.AddListener(_autoBattleChanged);
 
         ShowView(instant);
         // the energy bar's pulse, made while the battle loads and held until a gain plays it
@@ -170,12 +184,12 @@ public sealed class InGameView : UIView
 
     private void RemoveControls()
     {
-        settingsButton?.onClick.RemoveListener(SettingsClick);
-        lobbyButton?.onClick.RemoveListener(LobbyClick);
-        if (meteorButton is not null) meteorButton.EventClick -= MeteorClick;
-        if (healhtButton is not null) healhtButton.EventClick -= HealthClick;
-        if (energyButton is not null) energyButton.EventClick -= EnergyClick;
-        autoBattleToggle?.onValueChanged.RemoveListener(AutoBattleChanged);
+        settingsButton?.onClick.RemoveListener(_settingsClick);
+        lobbyButton?.onClick.RemoveListener(_lobbyClick);
+        if (meteorButton is not null) meteorButton.EventClick -= _meteorClick;
+        if (healhtButton is not null) healhtButton.EventClick -= _healthClick;
+        if (energyButton is not null) energyButton.EventClick -= _energyClick;
+        autoBattleToggle?.onValueChanged.RemoveListener(_autoBattleChanged);
     }
 
     private void SettingsClick() => EventSettings?.Invoke();

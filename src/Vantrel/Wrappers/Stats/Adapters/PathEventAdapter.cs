@@ -35,7 +35,7 @@ public sealed class PathEventAdapter : IAdapter, ITracker, IUserProperty
     public void Track<T>(T aEvent) where T : Enum
     {
         if (!_isReady) return;
-        Service.NewDesignEvent(aEvent.ToString());
+        Service.NewDesignEvent(EventNames<T>.Of(aEvent));
     }
 
     public void Track<T>(T aEvent, string aName, object? aValue) where T : Enum =>
@@ -44,7 +44,7 @@ public sealed class PathEventAdapter : IAdapter, ITracker, IUserProperty
     public void Track<T>(T aEvent, (string key, string value)[] aProperties) where T : Enum
     {
         if (!_isReady) return;
-        Service.NewDesignEvent(EventPath(aEvent.ToString(), aProperties));
+        Service.NewDesignEvent(KeptEventPath(EventNames<T>.Of(aEvent), aProperties));
     }
 
     public void Track<T>(T aEvent, string aJson) where T : Enum
@@ -63,6 +63,36 @@ public sealed class PathEventAdapter : IAdapter, ITracker, IUserProperty
             sb.Append(aProperties[i].key).Append(aProperties[i].value);
         }
         return sb.ToString();
+    }
+
+    // the event path of the latest event, built in place: a design event allocates nothing
+    private char[] _path = new char[128];
+
+    /// <summary>The text <see cref="EventPath"/> gives, in a buffer this adapter keeps (valid until its next event).</summary>
+    private ReadOnlySpan<char> KeptEventPath(string aName, (string key, string value)[] aProperties)
+    {
+        int length = aName.Length + 1;
+        for (int i = 0; i < aProperties.Length; i++)
+            length += (i > 0 ? 1 : 0) + (aProperties[i].key?.Length ?? 0) + (aProperties[i].value?.Length ?? 0);
+        if (_path.Length < length) _path = new char[Math.Max(length, _path.Length * 2)];
+        var path = _path.AsSpan();
+        int n = 0;
+        Put(path, ref n, aName);
+        path[n++] = ':';
+        for (int i = 0; i < aProperties.Length; i++)
+        {
+            if (i > 0) path[n++] = ':';
+            Put(path, ref n, aProperties[i].key);
+            Put(path, ref n, aProperties[i].value);
+        }
+        return path[..n];
+    }
+
+    private static void Put(Span<char> path, ref int n, string? text)
+    {
+        if (text is null) return;
+        text.CopyTo(path[n..]);
+        n += text.Length;
     }
 
     public void AdRevenueTrack(AdWrapper.AdType aAdType, string aCurrencyCode, float aAmount, string aPlacement, string aNetwork) =>

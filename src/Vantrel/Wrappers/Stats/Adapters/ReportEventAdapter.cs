@@ -29,7 +29,7 @@ public sealed class ReportEventAdapter : IAdapter, ITracker
     public void Track<T>(T aEvent) where T : Enum
     {
         if (!_isReady) return;
-        Service.ReportEvent(aEvent.ToString());
+        Service.ReportEvent(EventNames<T>.Of(aEvent));
     }
 
     public void Track<T>(T aEvent, string aName, object? aValue) where T : Enum =>
@@ -38,7 +38,8 @@ public sealed class ReportEventAdapter : IAdapter, ITracker
     public void Track<T>(T aEvent, (string key, string value)[] aProperties) where T : Enum
     {
         if (!_isReady) return;
-        Service.ReportEvent(aEvent.ToString(), GetJson(aProperties));
+        // the line the body GetJson makes would give, written without making the body
+        Service.ReportEvent(EventNames<T>.Of(aEvent), aProperties.AsSpan());
     }
 
     public void Track<T>(T aEvent, string aJson) where T : Enum => Service.ReportEvent(aEvent.ToString(), aJson);

@@ -39,7 +39,8 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
         if (!_activated || Time.time < _nextSpawnTime) return;
         Spawn();
         _nextSpawnTime = Time.time + _spawnInterval;
-        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = {0}", _nextSpawnTime));
+        // the line's one text, formatted without boxing the time
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = {_nextSpawnTime}"));
     }
 
     // the summon on its way (made on the next frame): what the spawn found when it was asked for, and its callback,
