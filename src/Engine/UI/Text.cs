@@ -271,10 +271,10 @@ public sealed class Text : Graphic, ILayoutElement
 
         if (!_hasModifiers)
         {
-            var runs = _layout._runs;
-            for (int i = 0; i < runs.Count; i++)
+            var runs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_layout._runs);
+            for (int i = 0; i < runs.Length; i++)
             {
-                var run = runs[i];
+                ref readonly var run = ref runs[i];
                 var c = Compose(run.hasColor ? run.color.WithAlpha(run.color.a * baseColor.a) : baseColor, ctx);
                 if (c.a <= 0f) continue;
                 var at = origin + new Vector2(run.position.X, -run.position.Y);

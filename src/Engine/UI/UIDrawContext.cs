@@ -26,7 +26,10 @@ public sealed class UIDrawContext
     public float pixelScaleX => MathF.Sqrt(_m.M11 * _m.M11 + _m.M12 * _m.M12);
 
     /// <summary>True when the graphic is not rotated on screen.</summary>
-    public bool isAxisAligned => MathF.Abs(_m.M12) < 1e-5f && MathF.Abs(_m.M21) < 1e-5f;
+    public bool isAxisAligned => _axisAligned;
+
+    // asked several times for each graphic drawn: worked out once when it is set
+    private bool _axisAligned;
 
     internal void Begin(IRenderer renderer)
     {
@@ -37,6 +40,7 @@ public sealed class UIDrawContext
     internal void Set(in Matrix3x2 world, Rect localRect, float groupAlpha)
     {
         _m = world;
+        _axisAligned = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f;
         rect = localRect;
         alpha = groupAlpha;
     }

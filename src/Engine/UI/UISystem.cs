@@ -65,7 +65,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _batches = new();
     private readonly List<LayoutGroup> _groups = new();
-    private readonly List<Component> _layoutNodes = new();
+    // room for the nodes of a whole screen, as a pass over every canvas once made it: a local pass never grows it
+    private readonly List<Component> _layoutNodes = new(256);
     private readonly List<RectTransform> _chain = new();
     private readonly UIDrawContext _ctx = new();
     // the list being made or last made, and the one before it, from which canvases whose part did not change copy it
@@ -73,7 +74,7 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     private int _count;
     // every root canvas is laid out at the next pass; otherwise those queued, whose trees changed
     private bool _layoutDirty = true;
-    private readonly List<RectTransform> _layoutQueue = new();
+    private readonly List<RectTransform> _layoutQueue = new(64);
     private bool _rebuilding;
     private int _seq;
     private int _lastW = -1, _lastH = -1;
@@ -232,6 +233,10 @@ public sealed class UISystem : IFrameSystem, IDrawPass
                 default:
                     var g = it.graphic!;
                     if (depth != 0 || !it.visible || it.alpha <= 0f || g.IsDestroyed) break;
+                    // smaller than the window on screen, it cannot cover it (a pixel of slack for the rounding)
+                    ref readonly var m = ref it.world;
+                    if (MathF.Abs(m.M11) * it.rect.width + MathF.Abs(m.M21) * it.rect.height + 1f < window.width
+                        || MathF.Abs(m.M12) * it.rect.width + MathF.Abs(m.M22) * it.rect.height + 1f < window.height) break;
                     _ctx.Set(it.world, it.rect, it.alpha);
                     if (!g.OpaqueWindowRect(_ctx, out var r)) break;
                     if (r.x > window.x || r.y > window.y || r.xMax < window.xMax || r.yMax < window.yMax) break;
