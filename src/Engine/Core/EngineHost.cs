@@ -408,6 +408,7 @@ public sealed partial class EngineHost : IDisposable
                 }
                 comp._startQueued = false;
                 comp._started = true;
+                _passes.Gate(comp);
                 Invoke(comp, static x => x.CallStart());
             }
         }
@@ -557,6 +558,7 @@ public sealed partial class EngineHost : IDisposable
     private void Enable(Component c)
     {
         c._live = true;
+        _passes.Gate(c);
         Invoke(c, static x => x.CallOnEnable());
         if (!c._started && !c._startQueued && c._live)
         {
@@ -569,6 +571,7 @@ public sealed partial class EngineHost : IDisposable
     {
         if (!c._live) return;
         c._live = false;
+        _passes.Gate(c);
         Invoke(c, static x => x.CallOnDisable());
     }
 
