@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Navigation;
 
@@ -136,6 +137,8 @@ public sealed class NavigationWorld2D : IFrameSystem
         _buildBatch.Clear();
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Step(float dt)
     {
         if (_active is not null && _active.IsDestroyed) SurfaceGone(_active);
@@ -188,6 +191,7 @@ public sealed class NavigationWorld2D : IFrameSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildHash(int n, float maxRadius)
     {
         float cell = MathF.Max(0.25f, 2f * maxRadius);
@@ -224,6 +228,7 @@ public sealed class NavigationWorld2D : IFrameSystem
     private static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
 
     /// <summary>How far a walking agent is pushed this step by the neighbours it overlaps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 Separation(int i, NavMeshAgent2D a, float dt)
     {
         var p = _pos[i];

@@ -40,6 +40,8 @@ internal sealed class ContactTracker
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Finds the touching pairs among the synced shapes, then reports exits, then enters.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(ShapeGrid grid)
     {
         _step++;
@@ -107,6 +109,7 @@ internal sealed class ContactTracker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TestPair(int sa, int sb, int cx, int cy, bool inCell)
     {
         var bits = _w._bits;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -44,6 +45,8 @@ internal sealed class LayerGrid
     }
 
     /// <summary>Brings one shape in line with its place in the shape grid and its layer.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Place(int s)
     {
         ref var sh = ref _w._shapes[s];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -194,6 +195,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>Brings the changed shapes, and the grid, up to date with their transforms.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sync()
     {
         if (_gridDirty)
@@ -231,6 +234,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>Re-reads one collider's shape and bits; returns whether its shape or layer changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Read(Collider2D c, int s)
     {
         ref var sh = ref _shapes[s];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -204,6 +205,8 @@ internal sealed class ShapeGrid
     }
 
     /// <summary>Hands every pair of shapes sharing a cell, and every oversized shape with each shape its box meets, to the contacts.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindPairs(ContactTracker contacts)
     {
         var entries = _cells.entries;

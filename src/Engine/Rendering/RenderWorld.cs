@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine;
@@ -288,6 +289,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// window, with a little slack on every side (the two quads' corners are worked out apart, a rounding
     /// away from each other).
     /// </summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Covered(Rect box, Rect screen, int count, out Rect uncovered)
     {
         const float slack = 1f / 64f;
@@ -497,6 +500,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     // them; true when the transform will tell of its next change. A sprite that moved is covered for the moves
     // within a box around where it is, set on its own local position or, when the move came from above, on its
     // parent's: the record then holds the box's reach, and only a move out of it is told.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Repose(ref Record record, int id)
     {
         var t = record.transform!;
