@@ -40,6 +40,12 @@ internal sealed class ComponentPasses
     /// <summary>Has the update pass skip the component until the game clock reaches <paramref name="time"/>.</summary>
     public void ResumeUpdateAt(Component c, float time) => _updates.ResumeAt(c, time);
 
+    /// <summary>Tells the update pass that the component's live or started flag changed.</summary>
+    public void Gate(Component c)
+    {
+        if (c._updateIndex >= 0) _updates.Gate(c);
+    }
+
     public void LeaveFixedPass(Component c)
     {
         if (c._traits.hasFixedUpdate) _fixedUpdates.Remove(c);

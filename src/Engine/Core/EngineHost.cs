@@ -254,6 +254,7 @@ public sealed partial class EngineHost : IDisposable
         _systemsByType[system.GetType()] = system;
         foreach (var phase in Enum.GetValues<FramePhase>())
             if (system.RunsIn(phase)) _systemsIn[(int)phase].Add(system);
+        ReserveWorlds();
     }
 
     public void AddDrawPass(IDrawPass pass)
@@ -408,6 +409,7 @@ public sealed partial class EngineHost : IDisposable
                 }
                 comp._startQueued = false;
                 comp._started = true;
+                _passes.Gate(comp);
                 Invoke(comp, static x => x.CallStart());
             }
         }
@@ -557,6 +559,7 @@ public sealed partial class EngineHost : IDisposable
     private void Enable(Component c)
     {
         c._live = true;
+        _passes.Gate(c);
         Invoke(c, static x => x.CallOnEnable());
         if (!c._started && !c._startQueued && c._live)
         {
@@ -569,6 +572,7 @@ public sealed partial class EngineHost : IDisposable
     {
         if (!c._live) return;
         c._live = false;
+        _passes.Gate(c);
         Invoke(c, static x => x.CallOnDisable());
     }
 

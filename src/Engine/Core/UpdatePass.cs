@@ -11,6 +11,10 @@ internal sealed class UpdatePass
     private Component[] _items = new Component[64];
     // the pass calls item i once the clock reaches _resumeAt[i]: minus infinity for every frame
     private float[] _resumeAt = new float[64];
+    // whether item i is live and started, kept by the host as either changes: most listed components are switched
+    // off at a time (pooled shots, hidden screens, parts built ahead), and the pass steps over them without
+    // reaching each one
+    private bool[] _runs = new bool[64];
     private int _count;
     // across a crowd every component is a cache miss; loading one a few places ahead overlaps the waits
     private const int PrefetchAhead = 6;
@@ -21,10 +25,12 @@ internal sealed class UpdatePass
         {
             Array.Resize(ref _items, _count * 2);
             Array.Resize(ref _resumeAt, _count * 2);
+            Array.Resize(ref _runs, _count * 2);
         }
         c._updateIndex = _count;
         _items[_count] = c;
         _resumeAt[_count] = float.NegativeInfinity;
+        _runs[_count] = c._live && c._started;
         _count++;
     }
 
@@ -35,6 +41,14 @@ internal sealed class UpdatePass
         if (need <= _items.Length) return;
         Array.Resize(ref _items, need);
         Array.Resize(ref _resumeAt, need);
+        Array.Resize(ref _runs, need);
+    }
+
+    /// <summary>Notes that the component's live or started flag changed.</summary>
+    public void Gate(Component c)
+    {
+        int i = c._updateIndex;
+        if (i >= 0 && ReferenceEquals(_items[i], c)) _runs[i] = c._live && c._started;
     }
 
     public void ResumeAt(Component c, float time)
@@ -58,6 +72,7 @@ internal sealed class UpdatePass
             c._updateIndex = w;
             _items[w] = c;
             _resumeAt[w] = _resumeAt[r];
+            _runs[w] = _runs[r];
             w++;
         }
         Array.Clear(_items, w, _count - w);
@@ -74,9 +89,10 @@ internal sealed class UpdatePass
         int n = _count;
         for (int i = 0; i < n; i++)
         {
-            if (CacheHint.Supported && i + PrefetchAhead < n && now >= _resumeAt[i + PrefetchAhead]) CacheHint.Load(_items[i + PrefetchAhead]);
+            int ahead = i + PrefetchAhead;
+            if (CacheHint.Supported && ahead < n && _runs[ahead] && now >= _resumeAt[ahead]) CacheHint.Load(_items[ahead]);
             // the arrays are read afresh: an Update may add components and so grow them
-            if (now < _resumeAt[i]) continue;
+            if (!_runs[i] || now < _resumeAt[i]) continue;
             var comp = _items[i];
             if (!comp._live || !comp._started || comp.IsDestroyed) continue;
             try { comp.CallUpdate(); }
