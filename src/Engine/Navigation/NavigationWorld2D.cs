@@ -49,6 +49,29 @@ public sealed class NavigationWorld2D : IFrameSystem
         _agents.Add(a);
     }
 
+    /// <summary>Makes room for <paramref name="more"/> agents besides those there are.</summary>
+    internal void ReserveAgents(int more)
+    {
+        int n = _agents.Count + more;
+        _agents.EnsureCapacity(n);
+        // the step's working arrays too; the hash keeps the size the agents there are call for
+        if (_pos.Length < n)
+        {
+            Array.Resize(ref _pos, n);
+            Array.Resize(ref _z, n);
+            Array.Resize(ref _moving, n);
+        }
+        if (_entries.Length < n)
+        {
+            _entries = new int[n];
+            _entryCx = new int[n];
+            _entryCy = new int[n];
+        }
+        int want = 64;
+        while (want < n * 2) want <<= 1;
+        if (_bucketStart.Length < want + 1) { _bucketStart = new int[want + 1]; _bucketFill = new int[want]; }
+    }
+
     internal void RemoveAgent(NavMeshAgent2D a)
     {
         int i = a._index;

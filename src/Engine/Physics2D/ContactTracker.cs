@@ -33,6 +33,17 @@ internal sealed class ContactTracker
             _exitModes.Add(new int[8]);
             _deliverBuffers.Add(new Component[ComponentsAhead]);
         }
+        // the exits' first sort makes the sorter of its keys: made here, not in a fight's frame
+        Span<long> two = stackalloc long[] { 1, 0 };
+        two.Sort();
+    }
+
+    /// <summary>Room for the contacts of <paramref name="colliders"/> colliders, a crowd's two or so each.</summary>
+    public void Reserve(int colliders)
+    {
+        _contacts.EnsureCapacity(colliders * 2);
+        _enters.EnsureCapacity(colliders);
+        _exits.EnsureCapacity(colliders);
     }
 
     private const int BuffersAhead = 3, ComponentsAhead = 64;

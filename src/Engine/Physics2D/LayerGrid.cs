@@ -31,6 +31,18 @@ internal sealed class LayerGrid
         Array.Fill(_at, new Placement { layer = -1 });
     }
 
+    /// <summary>Room for <paramref name="shapes"/> slots and their cells.</summary>
+    public void Reserve(int shapes, int cellsEach)
+    {
+        if (_at.Length < shapes)
+        {
+            int old = _at.Length;
+            Array.Resize(ref _at, shapes);
+            Array.Fill(_at, new Placement { layer = -1 }, old, shapes - old);
+        }
+        _cells.Reserve(shapes * cellsEach);
+    }
+
     /// <summary>The coarse cell holding a grid cell.</summary>
     public static int Coarse(int cell) => cell >> Shift;
 

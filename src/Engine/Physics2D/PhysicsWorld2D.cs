@@ -133,18 +133,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         else
         {
             slot = _high++;
-            if (slot == _colliders.Length)
-            {
-                int n = slot * 2;
-                Array.Resize(ref _colliders, n);
-                Array.Resize(ref _shapes, n);
-                Array.Resize(ref _gen, n);
-                Array.Resize(ref _stamp, n);
-                Array.Resize(ref _box, n);
-                Array.Resize(ref _bits, n);
-                Array.Resize(ref _moved, n);
-                Array.Resize(ref _movedSlots, n);
-            }
+            if (slot == _colliders.Length) GrowSlots(slot * 2);
         }
         _colliders[slot] = c;
         MarkMoved(slot);
@@ -156,6 +145,38 @@ public sealed class PhysicsWorld2D : IFrameSystem
         _count++;
         Collider2D.Join(c);
         MarkDirty(c);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> colliders besides those there are (slots, grid entries, contacts), so that
+    /// colliders joining in a fight grow nothing. Capacity only: slots, cells and contacts come in the same order.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        // free slots are taken first, so the slots in use never pass this
+        int slots = _high + more;
+        if (slots > _colliders.Length) GrowSlots(slots);
+        _dirty.EnsureCapacity(slots);
+        _changed.EnsureCapacity(slots);
+        _free.EnsureCapacity(slots);
+        _grid.Reserve(slots);
+        _contacts.Reserve(slots);
+        // the triggers already there (gates, zones) may come to touch every collider that joins
+        for (int s = 0; s < _high; s++)
+            if (_colliders[s] is { isTrigger: true } trigger) trigger._touching.EnsureCapacity(slots);
+    }
+
+    /// <summary>Makes every array kept by slot <paramref name="n"/> long.</summary>
+    private void GrowSlots(int n)
+    {
+        Array.Resize(ref _colliders, n);
+        Array.Resize(ref _shapes, n);
+        Array.Resize(ref _gen, n);
+        Array.Resize(ref _stamp, n);
+        Array.Resize(ref _box, n);
+        Array.Resize(ref _bits, n);
+        Array.Resize(ref _moved, n);
+        Array.Resize(ref _movedSlots, n);
     }
 
     internal void Unregister(Collider2D c)

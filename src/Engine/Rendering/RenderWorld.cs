@@ -82,6 +82,26 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         _dirty = true;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> renderers besides those there are: their slots, numbers and cull bits,
+    /// so that renderers joining in a fight grow nothing.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        int slots = _slotCount + more;
+        if (_slots.Length < slots) Array.Resize(ref _slots, slots);
+        int numbers = _knownCount + more;
+        if (_known.Length < numbers)
+        {
+            Array.Resize(ref _known, numbers);
+            Array.Resize(ref _records, numbers);
+            Array.Resize(ref _slotOf, numbers);
+        }
+        if (_freeNumbers.Length < numbers) Array.Resize(ref _freeNumbers, numbers);
+        int words = (_slots.Length + 63) >> 6;
+        if (_drawn.Length < words) Array.Resize(ref _drawn, words);
+    }
+
     internal void RemoveRenderer(WorldRenderer r)
     {
         int at = r._drawRecord >= 0 ? _slotOf[r._drawRecord] : -1;

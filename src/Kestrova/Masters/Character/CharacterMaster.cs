@@ -205,7 +205,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
     }
 
     // asked every frame while a debuff is carried: each action keeps the answer for its class
-    private static bool ActsEachFrame(DebuffActionBase action)
+    internal static bool ActsEachFrame(DebuffActionBase action)
     {
         if (action.eachFrame == 0) action.eachFrame = OverridesUpdate(action.GetType()) ? (sbyte)1 : (sbyte)-1;
         return action.eachFrame > 0;
