@@ -27,6 +27,15 @@ internal sealed class PhysicsQueries
 
     private ShapeGrid Grid => _w._grid;
 
+    /// <summary>Room for a query that meets every one of <paramref name="slots"/> shapes (a side's lookup over a crowd).</summary>
+    public void Reserve(int slots)
+    {
+        _scratch.EnsureCapacity(slots);
+        _scratchT.EnsureCapacity(slots);
+        _hitSlots.EnsureCapacity(slots);
+        _hitT.EnsureCapacity(slots);
+    }
+
     private int NextStamp()
     {
         int stamp = ++_queryId;

@@ -148,8 +148,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>
-    /// Makes room for <paramref name="more"/> colliders besides those there are (slots, grid entries, contacts), so that
-    /// colliders joining in a fight grow nothing. Capacity only: slots, cells and contacts come in the same order.
+    /// Makes room for <paramref name="more"/> colliders besides those there are (slots, grid entries, contacts, the
+    /// queries' working lists), so that colliders joining in a fight, and lookups over them, grow nothing. Capacity only: slots, cells and contacts come in the same order.
     /// </summary>
     internal void Reserve(int more)
     {
@@ -161,6 +161,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         _free.EnsureCapacity(slots);
         _grid.Reserve(slots);
         _contacts.Reserve(slots);
+        _queries.Reserve(slots);
         // the triggers already there (gates, zones) may come to touch every collider that joins
         for (int s = 0; s < _high; s++)
             if (_colliders[s] is { isTrigger: true } trigger) trigger._touching.EnsureCapacity(slots);

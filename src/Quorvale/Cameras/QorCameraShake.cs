@@ -434,6 +434,17 @@ public sealed class QorCameraShake : Component
 
         public bool stepping;
 
+        // by reference: List.Remove would make the records' default comparer the first time two shakes overlap
+        private static void RemoveState(List<ShakeState> list, ShakeState state)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], state))
+                {
+                    list.RemoveAt(i);
+                    return;
+                }
+        }
+
         /// <summary>Makes the record of the routine's shakes now rather than at its first one.</summary>
         public void PrepareState() => _state ??= new ShakeState(ShakeType.CameraMatrix, Vector3.Zero, Quaternion.Identity);
 
@@ -540,7 +551,7 @@ public sealed class QorCameraShake : Component
                 owner.ResetCamera(cam);
                 owner.EventEndShaking?.Invoke(owner);
             }
-            else if (owner._states.TryGetValue(cam, out var list)) list.Remove(_state);
+            else if (owner._states.TryGetValue(cam, out var list)) RemoveState(list, _state);
         }
     }
 

@@ -8,7 +8,8 @@ namespace Engine.Tests.Core;
 /// <summary>
 /// The worlds an instance built ahead joins when it is taken (physics, navigation, drawing) keep room for every
 /// instance waiting, so a crowd taken late in a run, under a trigger that touches them all, grows none of their
-/// lists: the slots, the grid cells, the contacts, the agents' and the renderers' records.
+/// lists: the slots, the grid cells, the contacts, the agents' and the renderers' records, nor does a lookup that
+/// meets them all (a unit's search for the nearest of a crowded side).
 /// </summary>
 public sealed class BuildAheadWorldsTests : IDisposable
 {
@@ -68,10 +69,14 @@ public sealed class BuildAheadWorldsTests : IDisposable
         }
         // four join in each frame, as units join a fight; the first frames make the code paths ready
         const int EachFrame = 4, Warm = 4 * EachFrame;
+        var world = PhysicsWorld2D.Get();
+        var hits = new Collider2D[Crowd + 8];
         while (taken.Count < Warm)
         {
             Take(EachFrame);
             Step(1);
+            // a lookup that meets one walker or two
+            world.OverlapCircleUnordered(new Vector2(-20f, -20f), 1f, hits);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         while (taken.Count < Crowd)
@@ -80,8 +85,10 @@ public sealed class BuildAheadWorldsTests : IDisposable
             Step(1);
         }
         Step(2);
+        int met = world.OverlapCircleUnordered(Vector2.Zero, 60f, hits);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
+        Assert.Equal(Crowd + 1, met);
         Assert.Equal(Crowd, touches.inside);
         Assert.Equal(Crowd + 1, PhysicsWorld2D.Get().colliderCount);
         Assert.True(bytes == 0, $"taking {Crowd - Warm} instances built ahead, {EachFrame} a frame, allocated {bytes} B");

@@ -88,6 +88,32 @@ public sealed class BattleLoadAheadTests : IDisposable
         Assert.Equal(hud.waveText, label.text);
     }
 
+    [OptimizedBuildFact]
+    public void A_units_first_stun_finds_its_record_and_overlay_made_while_the_battle_loaded()
+    {
+        // level 8: its brutes' blows stun
+        var battle = Fight(7);
+        var stun = battle.model.data!.waves.SelectMany(w => w?.enemies ?? []).Select(e => e?.data?.weaponData)
+            .FirstOrDefault(w => w is { hasDebuff: true, debuff: { } d } && d.characterOverlayReference.RuntimeKeyIsValid())?.debuff;
+        Assert.NotNull(stun);
+        var overlay = EngineHost.RequireCurrent().Templates.Get(stun.characterOverlayReference.address);
+        _game.RunUntil(() => battle.model.playerUnits.Count >= 2, 30f);
+        var units = battle.model.playerUnits;
+        // the fight's first stun readies the code
+        units[0].GetComponent<CharacterDebuff>()!.AddDebuff(stun, true);
+        _game.RunSeconds(0.1f);
+        int waiting = EngineHost.BuiltAheadCount(overlay);
+
+        var second = units[1];
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        second.GetComponent<CharacterDebuff>()!.AddDebuff(stun, true);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _game.RunSeconds(0.1f);
+        Assert.True(bytes == 0, $"a unit's first stun allocated {bytes} B");
+        // its overlay, shown on the next frame, is one built ahead
+        Assert.Equal(waiting - 1, EngineHost.BuiltAheadCount(overlay));
+    }
+
     [Fact]
     public void The_city_gate_has_its_clips_ready_before_the_first_unit_walks_in()
     {

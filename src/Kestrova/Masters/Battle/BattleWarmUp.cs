@@ -68,6 +68,8 @@ public sealed class BattleWarmUp : BattlePart
         // numbered name made (the spawns are numbered across kinds, so each kind gets as many as all the enemies)
         // what the kinds give the units around them (a heal pulse), one record for each unit of the side it reaches
         foreach (var kind in givers) model.debuffRecords.PrepareGivenBy(kind, HeroOf(heroes, kind), kind.isPlayer ? players : enemies);
+        // and what their weapons' blows leave on each unit of the other side (its record, its overlay)
+        foreach (var kind in givers) PrepareWeaponDebuff(host, kind, kind.isPlayer ? enemies : players);
         model.enemyUnits.EnsureCapacity(enemies);
         model.playerUnits.EnsureCapacity(players);
         // the units' containers too (a summon may join the other side's container)
@@ -112,6 +114,18 @@ public sealed class BattleWarmUp : BattlePart
         if (kind.weaponData is { hasDebuff: true, debuff: { values: null } weaponDebuff }) weaponDebuff.UpdateData(null);
         foreach (var ability in kind.baseAbilities)
             if (ability is { abiltyType: AbiltyType.StatusEffect, statusEffectAbility.debuffData: { values: null } debuff }) debuff.UpdateData(null);
+    }
+
+    /// <summary>
+    /// Makes the records of the debuff the kind's weapon gives and builds its overlay ahead, for each of
+    /// <paramref name="receivers"/> units: a unit's first stun then finds both made (it keeps its overlay afterwards).
+    /// </summary>
+    private void PrepareWeaponDebuff(EngineHost host, CharacterData kind, int receivers)
+    {
+        if (kind.weaponData is not { hasDebuff: true, debuff: { } debuff }) return;
+        _battleMaster.model.debuffRecords.PrepareGiven(debuff, receivers);
+        if (debuff.characterOverlayReference.RuntimeKeyIsValid() && host.Templates.TryGet(debuff.characterOverlayReference.address, out var overlay))
+            host.BuildAhead(overlay, receivers);
     }
 
     /// <summary>The unlocked hero whose unit is <paramref name="kind"/>, or none.</summary>

@@ -304,10 +304,15 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         zone.Activate(record, duration, radius);
     }
 
-    /// <summary>Makes the tint tweens when the unit is built, held, so that its first tint replays them.</summary>
+    /// <summary>
+    /// Makes the tint tweens when the unit is built, held, so that its first tint replays them; and room for the
+    /// overlay its model takes at its first stun.
+    /// </summary>
     public void PrepareAtBuild()
     {
-        if (GetComponent<CharacterMaster>()?.refs.model is not { } model) return;
+        var model = GetComponent<CharacterMaster>()?.refs.model;
+        (model ?? transform).ReserveChildren(1);
+        if (model is null) return;
         var sprites = _tintedSprites = ModelSprites.Find(model);
         _tintTweens = new Tweener<Color>?[sprites.Length];
         for (int i = 0; i < sprites.Length; i++) (_tintTweens[i] = sprites[i].DoColor(sprites[i].color, recolorTween)).Hold();

@@ -47,7 +47,15 @@ public sealed class DebuffRecordPool
 
     private void PrepareGivenBy(AbilityData? ability, int receivers)
     {
-        if (ability?.abilityAction?.action is not ExecOnEventActionData { givenDebuff: { } debuff }) return;
+        if (ability?.abilityAction?.action is ExecOnEventActionData { givenDebuff: { } debuff }) PrepareGiven(debuff, receivers);
+    }
+
+    /// <summary>
+    /// Makes, while the battle loads, the records of <paramref name="debuff"/> for <paramref name="receivers"/> units
+    /// that get it from others (a brute's stunning blow reaches each hero's unit in turn).
+    /// </summary>
+    public void PrepareGiven(DebuffData debuff, int receivers)
+    {
         if (debuff.debuffType == DebuffType.SpawnFromPool || debuff.action is { reusable: false }) return;
         // the class of its action is asked about each frame: the answer is kept with the asset, and its copies take it
         if (debuff.action is { } action) CharacterMaster.ActsEachFrame(action);
