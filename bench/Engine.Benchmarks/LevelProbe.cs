@@ -10,7 +10,9 @@ namespace Engine.Benchmarks;
 /// time it ran, how much was compiled on the game's thread meanwhile, and the same level again warm in the same
 /// process. Run with "level-probe" ("player-build" as well runs it in a copy of the player's build, see
 /// <see cref="PlayerBuild"/>); "methods" lists the methods compiled on the game's thread during the cold level,
-/// "frames" the slowest frames, "warm=N" plays the warm level N times (each with its frames' update and draw time).
+/// "frames" the slowest frames, "warm=N" plays the warm level N times (each with its frames' update and draw time),
+/// "bootmethods" the methods the start and the lobby compiled optimised on the game's thread (a method marked to be
+/// compiled ahead for the battle that they meet first costs them its compile).
 /// </summary>
 public static class LevelProbe
 {
@@ -20,9 +22,19 @@ public static class LevelProbe
     {
         using var firstUses = args.Contains("firstuses") ? new FirstUseListener() : null;
         using var listener = args.Contains("methods") || args.Contains("allmethods") ? new JitListener { AllThreads = args.Contains("allmethods") } : null;
+        using var bootListener = args.Contains("bootmethods") ? new JitListener() : null;
+        bootListener?.Begin();
         var boot = Stopwatch.StartNew();
         var run = LevelRun.Boot();
-        Console.WriteLine($"boot to the main scene: {boot.Elapsed.TotalMilliseconds:F0} ms; {PlayerBuild.Loaded()}");
+        var booted = boot.Elapsed;
+        if (bootListener is not null)
+        {
+            bootListener.End();
+            Console.WriteLine("compiled optimised on the game's thread up to the lobby:");
+            foreach (var name in bootListener.Methods.Where(m => m.EndsWith("(optimised)", StringComparison.Ordinal) && !m.Contains("dynamicClass::", StringComparison.Ordinal)))
+                Console.WriteLine("  " + name);
+        }
+        Console.WriteLine($"boot to the main scene: {booted.TotalMilliseconds:F0} ms; {PlayerBuild.Loaded()}");
         // "idle=MS": the time a player takes to press play, for the workers to finish
         if (args.FirstOrDefault(a => a.StartsWith("idle=", StringComparison.Ordinal)) is { } idle) IdleFor(int.Parse(idle.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
         var pauseBefore = GC.GetTotalPauseDuration();

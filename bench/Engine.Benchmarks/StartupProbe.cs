@@ -48,6 +48,9 @@ public static class StartupProbe
         n = Engine.Tasks.GenericCodeWarmUp.Run(game);
         Console.WriteLine($"generic code over value types: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
         sw.Restart();
+        n = Engine.Tasks.OptimisedCodeWarmUp.Run(game);
+        Console.WriteLine($"for a battle, its hottest paths optimised: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
+        sw.Restart();
         n = Engine.Tasks.GenericCodeWarmUp.Run(game, runTimeReach: true);
         Console.WriteLine($"for a battle, with what the IL reaches at run time: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
         sw.Restart();

@@ -63,10 +63,17 @@ internal static class StartUpWarmUp
         }
     }
 
-    /// <summary>What a first battle meets and the start does not: the generic code the IL reaches only at run time, and every method's entry.</summary>
+    /// <summary>What a first battle meets and the start does not: its hottest paths compiled optimised, the generic code the IL reaches only at run time, and every method's entry.</summary>
     public static void RunForBattle()
     {
         var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        // first: a first battle runs its hottest paths from its first frame on, and the tier-up worker is busy with
+        // what its load made hot until late in it
+        OptimisedCodeWarmUp.Run(game);
+        // what each component class overrides and which of its members are injected: read by reflection when the
+        // battle's load first adds one otherwise
+        var components = Component.ReadClassesAhead(game);
+        Quorvale.Inject.TypeData.ReadAhead(components);
         GenericCodeWarmUp.Run(game, runTimeReach: true);
         // looked up at each method's first call otherwise: a battle's load and first frames meet some fifteen hundred
         EntryPointWarmUp.Run(game);

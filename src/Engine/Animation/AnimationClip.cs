@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 
 namespace Engine.Animation;
@@ -176,6 +177,8 @@ public sealed class ClipTrack
         if (!(b >= a)) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{what}: keys must be in ascending time ({b} s follows {a} s)"));
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal float SampleFloat(float t)
     {
         var k = keys;

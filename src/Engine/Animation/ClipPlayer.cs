@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Animation;
 
@@ -166,6 +167,8 @@ public sealed class ClipPlayer : Component, IPrepareAtBuild
         _singleBindings = _single?._bindings;
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         var solo = _single;
@@ -197,6 +200,7 @@ public sealed class ClipPlayer : Component, IPrepareAtBuild
         ApplyPose();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Step(ClipState s, float dt, int frame)
     {
         if (!s._active) return;
@@ -245,6 +249,7 @@ public sealed class ClipPlayer : Component, IPrepareAtBuild
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ApplyState(ClipState s)
     {
         float w = s._weight;
@@ -254,6 +259,7 @@ public sealed class ClipPlayer : Component, IPrepareAtBuild
 
     private static float Mix(float current, float target, float w) => w >= 1f ? target : current + (target - current) * w;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Apply(ref Binding b, float t, float w)
     {
         var track = b.track;

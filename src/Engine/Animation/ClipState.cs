@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Animation;
 
 /// <summary>
@@ -97,6 +99,8 @@ public sealed class ClipState
     }
 
     /// <summary>Moves time on by <paramref name="dt"/> (already scaled by speed), delivering events and end callbacks.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float dt)
     {
         int version = _version;

@@ -9,6 +9,18 @@ internal sealed class BuiltAhead
     public GameObject root = null!;
     public readonly List<GameObject> objects = new();
     public readonly List<Component> components = new();
+    // its parts that join the worlds when it is taken
+    public int colliders, agents, renderers;
+
+    public void CountWorldParts()
+    {
+        foreach (var c in components)
+        {
+            if (c is Physics2D.Collider2D) colliders++;
+            else if (c is Navigation.NavMeshAgent2D) agents++;
+            else if (c is WorldRenderer) renderers++;
+        }
+    }
 }
 
 /// <summary>
@@ -53,8 +65,12 @@ public sealed partial class EngineHost
                 _buildingAhead = null;
             }
             PrepareBuilt(ahead.components, 0);
+            ahead.CountWorldParts();
             waiting.Enqueue(ahead);
             _aheadComponents += ahead.components.Count;
+            _aheadColliders += ahead.colliders;
+            _aheadAgents += ahead.agents;
+            _aheadRenderers += ahead.renderers;
             _aheadRoots++;
             _mostAheadComponents = Math.Max(_mostAheadComponents, ahead.components.Count);
         }
@@ -63,10 +79,23 @@ public sealed partial class EngineHost
         _batch.EnsureCapacity(_mostAheadComponents);
         var roots = Scenes.CreationTarget._roots;
         roots.EnsureCapacity(roots.Count + _aheadRoots);
+        ReserveWorlds();
+    }
+
+    /// <summary>
+    /// Gives the worlds the instances waiting join room for them all: those there are now (looked up, not made: a world
+    /// made here would run in another order) and, through <see cref="AddSystem"/>, one made later.
+    /// </summary>
+    private void ReserveWorlds()
+    {
+        if (_aheadRoots == 0) return;
+        FindSystem<Physics2D.PhysicsWorld2D>()?.Reserve(_aheadColliders);
+        FindSystem<Navigation.NavigationWorld2D>()?.ReserveAgents(_aheadAgents);
+        FindSystem<RenderWorld>()?.Reserve(_aheadRenderers);
     }
 
     // what the instances built ahead and not taken yet will list when they are
-    private int _aheadComponents, _aheadRoots, _mostAheadComponents;
+    private int _aheadComponents, _aheadRoots, _mostAheadComponents, _aheadColliders, _aheadAgents, _aheadRenderers;
 
     /// <summary>Lets the components built from <paramref name="from"/> on make what they make at their build.</summary>
     private static void PrepareBuilt(List<Component> built, int from)
@@ -83,6 +112,9 @@ public sealed partial class EngineHost
         BeginBatch();
         _aheadComponents -= ahead.components.Count;
         _aheadRoots--;
+        _aheadColliders -= ahead.colliders;
+        _aheadAgents -= ahead.agents;
+        _aheadRenderers -= ahead.renderers;
         var root = ahead.root;
         var scene = Scenes.CreationTarget;
         // what a build leaves at the top becomes a root of the scene it is made in

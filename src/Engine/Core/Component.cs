@@ -108,6 +108,29 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
     public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    /// <summary>
+    /// Works out ahead, on the calling thread, what each component class of <paramref name="assemblies"/> overrides:
+    /// read by reflection at a class's first use otherwise, on the game's thread (a first battle's load meets dozens
+    /// of classes the lobby does not). Returns the classes it read.
+    /// </summary>
+    public static IReadOnlyList<Type> ReadClassesAhead(IEnumerable<Assembly> assemblies)
+    {
+        var read = new List<Type>();
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+                if (t is { IsAbstract: false, ContainsGenericParameters: false } && t.IsSubclassOf(typeof(Component)))
+                {
+                    ComponentTraits.For(t);
+                    read.Add(t);
+                }
+        }
+        return read;
+    }
 }
 
 /// <summary>What a component type overrides, worked out once per type.</summary>

@@ -254,6 +254,7 @@ public sealed partial class EngineHost : IDisposable
         _systemsByType[system.GetType()] = system;
         foreach (var phase in Enum.GetValues<FramePhase>())
             if (system.RunsIn(phase)) _systemsIn[(int)phase].Add(system);
+        ReserveWorlds();
     }
 
     public void AddDrawPass(IDrawPass pass)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine;
@@ -181,6 +182,8 @@ public sealed class ParticleSystem : WorldRenderer, IPrepareAtBuild
         Simulate(Time.deltaTime);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Simulate(float dt)
     {
         if (dt <= 0f) return;
@@ -268,6 +271,7 @@ public sealed class ParticleSystem : WorldRenderer, IPrepareAtBuild
     /// <summary>Makes the generator when a template builds the system, so that its first emission in the fight makes none.</summary>
     public void PrepareAtBuild() => _generatorAhead = new ReplayRandom(1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitNow(int n, Matrix4x4 m)
     {
         EnsureArray();
@@ -319,6 +323,7 @@ public sealed class ParticleSystem : WorldRenderer, IPrepareAtBuild
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Draw(IRenderer renderer, Camera camera)
     {
         if (_count == 0) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Navigation;
 
@@ -74,6 +75,8 @@ public sealed class NavMeshAgent2D : Component
     /// Asks for a path to the target. Calling it again with the same point (or a point in the same cell of
     /// the area) does not search again. Returns false, and does nothing, while the agent is disabled.
     /// </summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y))
@@ -178,6 +181,7 @@ public sealed class NavMeshAgent2D : Component
     }
 
     /// <summary>One step: follow the path, add the push from neighbours, stay on walkable ground.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(NavGrid2D grid, Vector2 p, float z, float dt, Vector2 push)
     {
         if (!WantsToMove || dt <= 0f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Navigation;
 
@@ -46,6 +47,29 @@ public sealed class NavigationWorld2D : IFrameSystem
         if (a._index >= 0) return;
         a._index = _agents.Count;
         _agents.Add(a);
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> agents besides those there are.</summary>
+    internal void ReserveAgents(int more)
+    {
+        int n = _agents.Count + more;
+        _agents.EnsureCapacity(n);
+        // the step's working arrays too; the hash keeps the size the agents there are call for
+        if (_pos.Length < n)
+        {
+            Array.Resize(ref _pos, n);
+            Array.Resize(ref _z, n);
+            Array.Resize(ref _moving, n);
+        }
+        if (_entries.Length < n)
+        {
+            _entries = new int[n];
+            _entryCx = new int[n];
+            _entryCy = new int[n];
+        }
+        int want = 64;
+        while (want < n * 2) want <<= 1;
+        if (_bucketStart.Length < want + 1) { _bucketStart = new int[want + 1]; _bucketFill = new int[want]; }
     }
 
     internal void RemoveAgent(NavMeshAgent2D a)
@@ -136,6 +160,8 @@ public sealed class NavigationWorld2D : IFrameSystem
         _buildBatch.Clear();
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Step(float dt)
     {
         if (_active is not null && _active.IsDestroyed) SurfaceGone(_active);
@@ -188,6 +214,7 @@ public sealed class NavigationWorld2D : IFrameSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildHash(int n, float maxRadius)
     {
         float cell = MathF.Max(0.25f, 2f * maxRadius);
@@ -224,6 +251,7 @@ public sealed class NavigationWorld2D : IFrameSystem
     private static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
 
     /// <summary>How far a walking agent is pushed this step by the neighbours it overlaps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 Separation(int i, NavMeshAgent2D a, float dt)
     {
         var p = _pos[i];

@@ -13,8 +13,10 @@ internal sealed class CellBuckets
     }
 
     private int _count = 64;
-    // the first entry of each bucket, -1 when empty
+    // the first entry of each of the first count buckets, -1 when empty (the array may be longer: room reserved)
     public int[] head = NewHeads(64);
+    // the heads a spread over more buckets writes into, kept for the next one
+    private int[] _spareHeads = [];
     public Entry[] entries = new Entry[256];
     private int _high;
     private int _free = -1;
@@ -50,7 +52,8 @@ internal sealed class CellBuckets
     /// </summary>
     public void Prepare(int buckets, long total)
     {
-        if (buckets != _count || head.Length != buckets) { _count = buckets; head = new int[buckets]; }
+        if (head.Length < buckets) head = new int[buckets];
+        _count = buckets;
         if (entries.Length < total) entries = new Entry[(int)Math.Max(total, entries.Length * 2L)];
     }
 
@@ -60,6 +63,25 @@ internal sealed class CellBuckets
         _high = total;
         _free = -1;
         _live = total;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="total"/> entries and for the buckets they would be spread over: the buckets keep their
+    /// number until the entries outnumber them, as before, and then find their heads made.
+    /// </summary>
+    public void Reserve(int total)
+    {
+        if (entries.Length < total) Array.Resize(ref entries, total);
+        int buckets = BucketsFor(_count, total);
+        if (head.Length < buckets) Array.Resize(ref head, buckets);
+        if (_spareHeads.Length < buckets) _spareHeads = new int[buckets];
+    }
+
+    /// <summary>The buckets <paramref name="total"/> entries come to be spread over, from <paramref name="buckets"/> on.</summary>
+    public static int BucketsFor(int buckets, long total)
+    {
+        while (total > buckets * 2L) buckets *= 4;
+        return buckets;
     }
 
     public void Add(int slot, int x, int y, int layer)
@@ -108,10 +130,13 @@ internal sealed class CellBuckets
     private void Rehash(int buckets)
     {
         var old = head;
+        int oldCount = _count;
         _count = buckets;
-        head = NewHeads(buckets);
+        head = _spareHeads.Length >= buckets ? _spareHeads : new int[buckets];
+        Array.Fill(head, -1, 0, buckets);
+        _spareHeads = old;
         int mask = buckets - 1;
-        for (int b = 0; b < old.Length; b++)
+        for (int b = 0; b < oldCount; b++)
         {
             int e = old[b];
             while (e >= 0)

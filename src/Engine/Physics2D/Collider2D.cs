@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -158,6 +159,8 @@ public abstract class Collider2D : Component, IPrepareAtBuild
     /// Recomputes the shape when this transform or one of its parents moved, turned, scaled or was re-parented
     /// (or a shape setting changed) since the last call; returns whether it did.
     /// </summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool Refresh(ref Shape2D s)
     {
         bool changed = _shapeDirty;

@@ -33,6 +33,17 @@ internal sealed class ContactTracker
             _exitModes.Add(new int[8]);
             _deliverBuffers.Add(new Component[ComponentsAhead]);
         }
+        // the exits' first sort makes the sorter of its keys: made here, not in a fight's frame
+        Span<long> two = stackalloc long[] { 1, 0 };
+        two.Sort();
+    }
+
+    /// <summary>Room for the contacts of <paramref name="colliders"/> colliders, a crowd's two or so each.</summary>
+    public void Reserve(int colliders)
+    {
+        _contacts.EnsureCapacity(colliders * 2);
+        _enters.EnsureCapacity(colliders);
+        _exits.EnsureCapacity(colliders);
     }
 
     private const int BuffersAhead = 3, ComponentsAhead = 64;
@@ -40,6 +51,8 @@ internal sealed class ContactTracker
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Finds the touching pairs among the synced shapes, then reports exits, then enters.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(ShapeGrid grid)
     {
         _step++;
@@ -107,6 +120,7 @@ internal sealed class ContactTracker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TestPair(int sa, int sb, int cx, int cy, bool inCell)
     {
         var bits = _w._bits;

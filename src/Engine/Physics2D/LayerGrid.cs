@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -30,6 +31,18 @@ internal sealed class LayerGrid
         Array.Fill(_at, new Placement { layer = -1 });
     }
 
+    /// <summary>Room for <paramref name="shapes"/> slots and their cells.</summary>
+    public void Reserve(int shapes, int cellsEach)
+    {
+        if (_at.Length < shapes)
+        {
+            int old = _at.Length;
+            Array.Resize(ref _at, shapes);
+            Array.Fill(_at, new Placement { layer = -1 }, old, shapes - old);
+        }
+        _cells.Reserve(shapes * cellsEach);
+    }
+
     /// <summary>The coarse cell holding a grid cell.</summary>
     public static int Coarse(int cell) => cell >> Shift;
 
@@ -44,6 +57,8 @@ internal sealed class LayerGrid
     }
 
     /// <summary>Brings one shape in line with its place in the shape grid and its layer.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Place(int s)
     {
         ref var sh = ref _w._shapes[s];

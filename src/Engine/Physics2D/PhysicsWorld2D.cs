@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -132,18 +133,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         else
         {
             slot = _high++;
-            if (slot == _colliders.Length)
-            {
-                int n = slot * 2;
-                Array.Resize(ref _colliders, n);
-                Array.Resize(ref _shapes, n);
-                Array.Resize(ref _gen, n);
-                Array.Resize(ref _stamp, n);
-                Array.Resize(ref _box, n);
-                Array.Resize(ref _bits, n);
-                Array.Resize(ref _moved, n);
-                Array.Resize(ref _movedSlots, n);
-            }
+            if (slot == _colliders.Length) GrowSlots(slot * 2);
         }
         _colliders[slot] = c;
         MarkMoved(slot);
@@ -155,6 +145,38 @@ public sealed class PhysicsWorld2D : IFrameSystem
         _count++;
         Collider2D.Join(c);
         MarkDirty(c);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> colliders besides those there are (slots, grid entries, contacts), so that
+    /// colliders joining in a fight grow nothing. Capacity only: slots, cells and contacts come in the same order.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        // free slots are taken first, so the slots in use never pass this
+        int slots = _high + more;
+        if (slots > _colliders.Length) GrowSlots(slots);
+        _dirty.EnsureCapacity(slots);
+        _changed.EnsureCapacity(slots);
+        _free.EnsureCapacity(slots);
+        _grid.Reserve(slots);
+        _contacts.Reserve(slots);
+        // the triggers already there (gates, zones) may come to touch every collider that joins
+        for (int s = 0; s < _high; s++)
+            if (_colliders[s] is { isTrigger: true } trigger) trigger._touching.EnsureCapacity(slots);
+    }
+
+    /// <summary>Makes every array kept by slot <paramref name="n"/> long.</summary>
+    private void GrowSlots(int n)
+    {
+        Array.Resize(ref _colliders, n);
+        Array.Resize(ref _shapes, n);
+        Array.Resize(ref _gen, n);
+        Array.Resize(ref _stamp, n);
+        Array.Resize(ref _box, n);
+        Array.Resize(ref _bits, n);
+        Array.Resize(ref _moved, n);
+        Array.Resize(ref _movedSlots, n);
     }
 
     internal void Unregister(Collider2D c)
@@ -194,6 +216,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>Brings the changed shapes, and the grid, up to date with their transforms.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Sync()
     {
         if (_gridDirty)
@@ -231,6 +255,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>Re-reads one collider's shape and bits; returns whether its shape or layer changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Read(Collider2D c, int s)
     {
         ref var sh = ref _shapes[s];

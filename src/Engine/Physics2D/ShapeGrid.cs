@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics2D;
 
@@ -44,6 +45,18 @@ internal sealed class ShapeGrid
 
     public int Cell(float v) => (int)MathF.Floor(v * _inv);
 
+    // a unit's shape seldom covers more cells than this
+    private const int CellsEach = 4;
+
+    /// <summary>Room for the cells of <paramref name="shapes"/> shapes, in both grids.</summary>
+    public void Reserve(int shapes)
+    {
+        _cells.Reserve(shapes * CellsEach);
+        int buckets = CellBuckets.BucketsFor(_cells.count, (long)shapes * CellsEach);
+        if (_bucketCount.Length < buckets + 1) _bucketCount = new int[buckets + 1];
+        _coarse.Reserve(shapes, CellsEach);
+    }
+
     /// <summary>Lays every shape out afresh, each bucket's entries side by side (quick to walk).</summary>
     public void Rebuild()
     {
@@ -63,8 +76,7 @@ internal sealed class ShapeGrid
             if (!CellRange(ref sh, out sh.cx0, out sh.cy0, out sh.cx1, out sh.cy1)) { sh.big = true; _big.Add(s); continue; }
             total += (long)(sh.cx1 - sh.cx0 + 1) * (sh.cy1 - sh.cy0 + 1);
         }
-        int buckets = _cells.count;
-        while (total > buckets * 2L) buckets *= 4;
+        int buckets = CellBuckets.BucketsFor(_cells.count, total);
         _cells.Prepare(buckets, total);
         var head = _cells.head;
         var entries = _cells.entries;
@@ -204,11 +216,14 @@ internal sealed class ShapeGrid
     }
 
     /// <summary>Hands every pair of shapes sharing a cell, and every oversized shape with each shape its box meets, to the contacts.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindPairs(ContactTracker contacts)
     {
         var entries = _cells.entries;
         var head = _cells.head;
-        for (int b = 0; b < head.Length; b++)
+        int buckets = _cells.count;
+        for (int b = 0; b < buckets; b++)
         {
             for (int i = head[b]; i >= 0; i = entries[i].next)
             {

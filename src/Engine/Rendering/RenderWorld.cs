@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine;
@@ -82,6 +83,26 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         _slots[_slotCount++] = new Slot { renderer = r, key = KeyOf(r), seq = r._worldSeq, number = r._drawRecord };
         _live++;
         _dirty = true;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> renderers besides those there are: their slots, numbers and cull bits,
+    /// so that renderers joining in a fight grow nothing.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        int slots = _slotCount + more;
+        if (_slots.Length < slots) Array.Resize(ref _slots, slots);
+        int numbers = _knownCount + more;
+        if (_known.Length < numbers)
+        {
+            Array.Resize(ref _known, numbers);
+            Array.Resize(ref _records, numbers);
+            Array.Resize(ref _slotOf, numbers);
+        }
+        if (_freeNumbers.Length < numbers) Array.Resize(ref _freeNumbers, numbers);
+        int words = (_slots.Length + 63) >> 6;
+        if (_drawn.Length < words) Array.Resize(ref _drawn, words);
     }
 
     internal void RemoveRenderer(WorldRenderer r)
@@ -290,6 +311,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// window, with a little slack on every side (the two quads' corners are worked out apart, a rounding
     /// away from each other).
     /// </summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Covered(Rect box, Rect screen, int count, out Rect uncovered)
     {
         const float slack = 1f / 64f;
@@ -502,6 +525,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     // them; true when the transform will tell of its next change. A sprite that moved is covered for the moves
     // within a box around where it is, set on its own local position or, when the move came from above, on its
     // parent's: the record then holds the box's reach, and only a move out of it is told.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Repose(ref Record record, int id)
     {
         var t = record.transform!;

@@ -183,6 +183,8 @@ public sealed class TaskSystem : IFrameSystem
     {
         while (_freeTimers.Count < count) _freeTimers.Push(new CallbackTimer());
         _updateWaits.EnsureCapacity(_updateWaits.Count + count);
+        // and the sweep's list of those due at once
+        _ready.EnsureCapacity(count);
     }
 
     internal double Now(bool realTime) => realTime ? RealTime : GameTime;

@@ -24,6 +24,14 @@ public sealed class CityDoor : Component, ITriggerHandler2D
     public CityDoor() => _closeLater = CloseAfterDelay;
 
     public bool isOpened => _isOpened;
+
+    // the gate's clips are ready before the first unit walks in
+    protected override void Start()
+    {
+        if (clipPlayer is null) return;
+        if (openClip?.clip is { } open) clipPlayer.Prepare(open);
+        if (closeClip?.clip is { } close) clipPlayer.Prepare(close);
+    }
     public int unitsInsideCount => _unitsInsideCount;
 
     public void OnTriggerEnter2D(Collider2D other)

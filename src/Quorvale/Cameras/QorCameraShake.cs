@@ -114,6 +114,30 @@ public sealed class QorCameraShake : Component
         if (_cancel is { } c && c.lastFrame != frame && !c.Step(frame)) _cancel = null;
     }
 
+    /// <summary>
+    /// Makes what <paramref name="shakes"/> shakes running at once on each camera use (their routines and records,
+    /// the cameras' lists), so that the shakes of a fight make nothing: every hit on the city shakes the view.
+    /// </summary>
+    public void Reserve(int shakes)
+    {
+        int routines = shakes * Math.Max(1, cameras.Count);
+        _routines.EnsureCapacity(routines);
+        _spareRoutines.EnsureCapacity(routines);
+        while (_spareRoutines.Count + _routines.Count < routines)
+        {
+            var routine = new ShakeRoutine(this);
+            routine.PrepareState();
+            _spareRoutines.Add(routine);
+        }
+        foreach (var cam in cameras)
+        {
+            if (cam is null) continue;
+            if (!_states.TryGetValue(cam, out var list)) _states[cam] = list = new List<ShakeState>(shakes);
+            else list.EnsureCapacity(shakes);
+            _shakeCount.TryAdd(cam, 0);
+        }
+    }
+
     // ---------- playing ----------
 
     /// <summary>Plays the first preset of <see cref="presets"/> with that name; warns when there is none.</summary>
@@ -409,6 +433,9 @@ public sealed class QorCameraShake : Component
         }
 
         public bool stepping;
+
+        /// <summary>Makes the record of the routine's shakes now rather than at its first one.</summary>
+        public void PrepareState() => _state ??= new ShakeState(ShakeType.CameraMatrix, Vector3.Zero, Quaternion.Identity);
 
         public bool Step(int frame)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Quorvale.Inject;
@@ -17,13 +18,27 @@ public sealed class TypeData
 
     public bool IsSingleton { get; }
 
+    // the marked members per type, the same for every container: read by reflection once for the process
+    private static readonly ConcurrentDictionary<Type, (List<(InjectAttribute, FieldInfo)> fields, List<(InjectAttribute, PropertyInfo)> properties)> Marked = new();
+
     public TypeData(Type aType, bool aIsSingleton, object? aInstance = null)
     {
         IsSingleton = aIsSingleton;
         Instance = aInstance;
-        Fields = FindFields(aType);
-        Properties = FindProperties(aType);
+        var (fields, properties) = MarkedOf(aType);
+        Fields = fields;
+        Properties = properties;
     }
+
+    /// <summary>Reads ahead, on the calling thread, the marked members of <paramref name="types"/>: a container reads them
+    /// at a type's first registration or injection otherwise.</summary>
+    public static void ReadAhead(IEnumerable<Type> types)
+    {
+        foreach (var type in types) MarkedOf(type);
+    }
+
+    private static (List<(InjectAttribute, FieldInfo)>, List<(InjectAttribute, PropertyInfo)>) MarkedOf(Type type) =>
+        Marked.GetOrAdd(type, static t => (FindFields(t), FindProperties(t)));
 
     // Everything the class declares, then what it inherits that is not private, nearest base first.
     private static List<(InjectAttribute, FieldInfo)> FindFields(Type type)

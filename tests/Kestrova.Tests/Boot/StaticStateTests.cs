@@ -34,12 +34,15 @@ public class StaticStateTests
         ["Engine.DataAssetReader._converterOptions"] = "the reader's settings per asset type, worked out from the type alone",
         ["Engine.DataAssetReader._members"] = "the serialised members per asset type, worked out from the type alone",
         ["Engine.ComponentTraits.Cache"] = "which calls a component class overrides, worked out from the class alone",
+        ["Quorvale.Inject.TypeData.Marked"] = "the injected members per class, worked out from the class alone",
         ["Vantrel.AttributeSaver._members"] = "the saved members per class, worked out from the class alone",
         ["Vantrel.CopiedFields.ByType"] = "the fields a state's copy duplicates per class, worked out from the class alone",
         ["Kestrova.CharacterMaster.s_actsEachFrame"] = "whether a component class acts each frame, worked out from the class alone",
         ["Kestrova.CombatNumberTexts.ByFormat"] = "the texts of the numbers per format, worked out from the format alone",
         ["Kestrova.BattleWave.s_times"] = "the countdown's texts of the first hour, worked out from the seconds and the number format alone",
         ["Kestrova.BattleWave.s_timesFormat"] = "the number format the countdown's texts were made with: a different one makes them again",
+        // what the process compiled stays compiled
+        ["Kestrova.Content.StartUpWarmUp._forBattle"] = "the battle code warm-up, run once for the process: the code it compiled stays compiled",
     };
 
     [Fact]

@@ -45,13 +45,19 @@ public sealed class BattleBuildings : BattlePart
         return false;
     }
 
+    // the heroes of the last room asked for, filled again by each draw
+    private readonly HashSet<string> _roomHeroes = new();
+
     /// <summary>
     /// What the next draw may offer: the free slots less those the building cards still being handed over will
-    /// take, and the heroes that stand, are being placed or come with those cards.
+    /// take, and the heroes that stand, are being placed or come with those cards. Its heroes are the battle's own
+    /// set, good until the next call.
     /// </summary>
     public CardRoom GetCardRoom()
     {
-        var heroes = new HashSet<string>(_pending);
+        var heroes = _roomHeroes;
+        heroes.Clear();
+        foreach (var id in _pending) heroes.Add(id);
         foreach (var b in _battleMaster.model.buildings)
             if (b.model.data is { } data) heroes.Add(data.id);
         int free = 0;

@@ -348,6 +348,17 @@ public sealed class BattleMaster : Component
         }
     }
 
+    /// <summary>
+    /// Makes the lists <see cref="RentNearUnits"/> lends (two at once: a pulse reaching a handler that asks again) with
+    /// room for <paramref name="units"/> units, so that a pulse over a crowd grows nothing.
+    /// </summary>
+    public void ReserveNearLists(int units)
+    {
+        while (_spareNearLists.Count < 2) _spareNearLists.Push(new List<ITakeDamage>(units));
+        foreach (var list in _spareNearLists) list.EnsureCapacity(units);
+        _near.EnsureCapacity(units);
+    }
+
     public void ReturnNearUnits(List<ITakeDamage> units)
     {
         units.Clear();

@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Tasks;
+using Quorvale.Cameras;
+using Quorvale.Inject;
 using Vantrel;
+using Vantrel.Audio;
 
 namespace Kestrova;
 
@@ -22,6 +25,17 @@ public sealed class BattleWarmUp : BattlePart
     /// </summary>
     public const double BudgetPerHeroUnit = 100;
 
+    /// <summary>Camera shakes running at once that find their parts made (a hit on the city shakes the view).</summary>
+    public int shakesAhead = 8;
+
+    [Inject] private SoundManager _soundManager = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        QorInject.InjectMono(this);
+    }
+
     protected override void OnEnable() => _battleMaster.EventPrepare += PrepareHandler;
 
     protected override void OnDisable() => _battleMaster.EventPrepare -= PrepareHandler;
@@ -33,12 +47,14 @@ public sealed class BattleWarmUp : BattlePart
         var heroes = Settings.Get<BuildingLibrary>();
         var model = _battleMaster.model;
         var enemyTemplates = new List<Prefab>();
+        var givers = new List<CharacterData>();
         foreach (var (kind, count) in UnitsAhead(model.data, heroes, heroUnitsAhead))
             if (host.Templates.TryGet(kind.reference.address, out var template))
             {
                 host.BuildAhead(template, count);
                 model.debuffRecords.PrepareFor(kind, count);
                 model.actionCopies.PrepareFor(kind, HeroOf(heroes, kind), count);
+                givers.Add(kind);
                 PrepareDebuffValues(kind);
                 units += count;
                 if (kind.isPlayer) players += count;
@@ -50,6 +66,8 @@ public sealed class BattleWarmUp : BattlePart
             }
         // the sides' lists have room for every unit built ahead, and each spawn of the waves finds its enemy's
         // numbered name made (the spawns are numbered across kinds, so each kind gets as many as all the enemies)
+        // what the kinds give the units around them (a heal pulse), one record for each unit of the side it reaches
+        foreach (var kind in givers) model.debuffRecords.PrepareGivenBy(kind, HeroOf(heroes, kind), kind.isPlayer ? players : enemies);
         model.enemyUnits.EnsureCapacity(enemies);
         model.playerUnits.EnsureCapacity(players);
         // the units' containers too (a summon may join the other side's container)
@@ -62,9 +80,27 @@ public sealed class BattleWarmUp : BattlePart
         _battleMaster.ReserveUnitHandlers(units);
         // a unit waits on a pooled timer or two at a time (its attack, its removal, its summons)
         EngineTask.ReserveTimers(units);
+        // a pulse on the units near a point lists a whole side at most
+        _battleMaster.ReserveNearLists(Math.Max(players, enemies) + model.playerUnits.Count + model.enemyUnits.Count);
+        QorCameraShake.Current?.Reserve(shakesAhead);
+        LoadSoundsAhead();
+        Menu.Get<Vantrel.UI.InGameController>()?.PrepareWaveTexts(model.data?.waves.Length ?? 0);
         // each wave's weighted draw of its enemies (the tables draw nothing while they are made)
         model.data?.PrepareDraws();
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>
+    /// Loads the sounds the fight first plays late (the card pick's, the win's battle cry, the next wave's, the meteor's):
+    /// their first plays then start at once, as every later play of them does, instead of loading in the fight's frames.
+    /// </summary>
+    private void LoadSoundsAhead()
+    {
+        if (!_soundManager.IsAlive()) return;
+        _soundManager.LoadAhead(BattleEnemies.NextWaveSound);
+        if (GetComponent<BattleExperience>() is { } experience) _soundManager.LoadAhead(experience.showCardsSoundName);
+        if (GetComponent<BattleFinish>() is { } finish) _soundManager.LoadAhead(finish.winBattleCry);
+        if (GetComponent<BattleMeteor>() is { } meteor) _soundManager.LoadAhead(meteor.meteorExplodeSoundName);
     }
 
     /// <summary>

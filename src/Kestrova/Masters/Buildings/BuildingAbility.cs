@@ -52,18 +52,24 @@ public sealed class BuildingAbility : Component
     public void UpdateStats()
     {
         var building = _buildingMaster ?? throw new NullReferenceException("BuildingAbility: UpdateStats _buildingMaster is null");
-        var list = building.abilitiesRepository.GetAbilitiesByType(AbiltyType.ChangeBuildingStat);
-        foreach (var stat in building.stats.stats)
+        // a lent list: stats are worked out again at every card that changes them
+        var repository = building.abilitiesRepository;
+        var list = repository.RentByType(AbiltyType.ChangeBuildingStat);
+        try
         {
-            float x = stat.baseValue;
-            foreach (var ability in list)
+            foreach (var stat in building.stats.stats)
             {
-                var change = ability.buildingStatAbility;
-                if (!EqualityComparer<BuildingUpgradeName>.Default.Equals(change.statName, stat.statName)) continue;
-                x = Apply(x, change.changeType, change.value);
+                float x = stat.baseValue;
+                foreach (var ability in list)
+                {
+                    var change = ability.buildingStatAbility;
+                    if (!EqualityComparer<BuildingUpgradeName>.Default.Equals(change.statName, stat.statName)) continue;
+                    x = Apply(x, change.changeType, change.value);
+                }
+                stat.SetValue(x);
             }
-            stat.SetValue(x);
         }
+        finally { repository.Return(list); }
         building.stats.CallStatsChangedEvent();
     }
 

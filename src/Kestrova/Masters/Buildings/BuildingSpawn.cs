@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tasks;
 using Quorvale.Inject;
@@ -96,6 +97,8 @@ public sealed class BuildingSpawn : BuildingPart
             _inGameController?.AddActiveAbility(abilities.GetAbilityByBuildingId(hero.id));
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         var model = _buildingMaster.model;
@@ -105,6 +108,7 @@ public sealed class BuildingSpawn : BuildingPart
         if (model.spawnTimer < 0f) SpawnUnitByTimer();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateProgress()
     {
         float cooldown = _buildingMaster.stats.GetStatCurentValue(BuildingUpgradeName.SpawnCooldown, 0f);

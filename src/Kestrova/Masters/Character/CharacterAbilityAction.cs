@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Quorvale.Inject;
 
@@ -57,6 +58,8 @@ public sealed class CharacterAbilityAction : CharacterPart
         _characterMaster.EventAddAbility -= _addAbilityHandlerCall;
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         // most units have no per-frame action and no checker: the pass leaves them out until one arrives
@@ -171,6 +174,7 @@ public sealed class CharacterAbilityAction : CharacterPart
     }
 
     /// <summary>Polls every checker copy; one that reports a change announces each stat its ability changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ExecCheckers()
     {
         for (int i = 0; i < _checkerOrder.Count; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Animation;
 
@@ -87,6 +88,8 @@ public sealed class CharacterClipPlayer : Component, IPrepareAtBuild
 
     private AnimationClipSetData Data => animationData ?? throw new NullReferenceException($"animationData is null on character {gameObject.name}");
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PlayAnimation(string clipName, float speed)
     {
         var entry = Data.GetClipByName(clipName);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tasks;
 using Engine.Tweening;
@@ -100,6 +101,8 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         KillTweens();
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         for (int i = 0; i < _releasedRecords.Count; i++) _freeRecords.Push(_releasedRecords[i]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Quorvale.Inject;
 using Vantrel;
@@ -44,6 +45,8 @@ public sealed class CharacterFindTarget : CharacterPart
         SkipUpdatesUntil(_nextChangeTargetTime);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindNearTarget()
     {
         var unit = _characterMaster;

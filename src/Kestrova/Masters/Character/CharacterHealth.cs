@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tweening;
 using Quorvale.Inject;
@@ -115,6 +116,8 @@ public sealed class CharacterHealth : CharacterPart, IPrepareAtBuild
         _healthStat = _characterMaster.stats.GetStat(CharacterUpgradeName.Health);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Damage(int value)
     {
         var data = _characterMaster.model.data;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Navigation;
 using Engine.Physics2D;
@@ -166,6 +167,8 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
         if (refs.model is not null) model.modelSprites = ModelSprites.Find(refs.model);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
 #if DEBUG
@@ -193,6 +196,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
     /// <summary>Puts the debuff walk back into the frame: an action of one of the unit's debuffs has started.</summary>
     internal void DebuffActionStarted() => ResumeUpdates();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool HasPerFrameAction(List<DebuffState> debuffs)
     {
         for (int i = 0; i < debuffs.Count; i++)
@@ -201,7 +205,7 @@ public sealed class CharacterMaster : Component, ITakeDamage, ITakeHeal, IPrepar
     }
 
     // asked every frame while a debuff is carried: each action keeps the answer for its class
-    private static bool ActsEachFrame(DebuffActionBase action)
+    internal static bool ActsEachFrame(DebuffActionBase action)
     {
         if (action.eachFrame == 0) action.eachFrame = OverridesUpdate(action.GetType()) ? (sbyte)1 : (sbyte)-1;
         return action.eachFrame > 0;

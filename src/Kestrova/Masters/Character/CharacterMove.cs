@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Navigation;
 using Quorvale.Inject;
@@ -120,6 +121,8 @@ public sealed class CharacterMove : CharacterPart
         _isMoving = true;
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (!_isMoving) return;

@@ -26,10 +26,33 @@ public sealed class DebuffRecordPool
         {
             if (ability is not { abiltyType: AbiltyType.StatusEffect, statusEffectAbility: { debuffTarget: AbilityData.DebuffTarget.Self, debuffData: { } debuff } }) continue;
             if (debuff.debuffType == DebuffType.SpawnFromPool || debuff.action is { reusable: false }) continue;
+            if (debuff.action is { } action) CharacterMaster.ActsEachFrame(action);
             if (!_free.TryGetValue(debuff.debuffId, out var stack)) _free[debuff.debuffId] = stack = new Stack<DebuffState>(count);
             while (stack.Count < count) stack.Push(DebuffState.Ahead(debuff));
             debuff.action?.PrepareFor(Math.Min(count, AtOnce));
         }
+    }
+
+    /// <summary>
+    /// Makes, while the battle loads, the records of the debuffs the abilities of <paramref name="kind"/> (and of its
+    /// hero) give the units around it, <paramref name="receivers"/> of each: a healer's pulse reaches every ally in
+    /// turn, and each ally's first one then makes none.
+    /// </summary>
+    public void PrepareGivenBy(CharacterData kind, BuildingData? hero, int receivers)
+    {
+        foreach (var ability in kind.baseAbilities) PrepareGivenBy(ability, receivers);
+        if (kind.isPlayer && hero is not null)
+            foreach (var ability in hero.GetPassiveAbilities()) PrepareGivenBy(ability, receivers);
+    }
+
+    private void PrepareGivenBy(AbilityData? ability, int receivers)
+    {
+        if (ability?.abilityAction?.action is not ExecOnEventActionData { givenDebuff: { } debuff }) return;
+        if (debuff.debuffType == DebuffType.SpawnFromPool || debuff.action is { reusable: false }) return;
+        // the class of its action is asked about each frame: the answer is kept with the asset, and its copies take it
+        if (debuff.action is { } action) CharacterMaster.ActsEachFrame(action);
+        if (!_free.TryGetValue(debuff.debuffId, out var stack)) _free[debuff.debuffId] = stack = new Stack<DebuffState>(receivers);
+        while (stack.Count < receivers) stack.Push(DebuffState.Ahead(debuff));
     }
 
     /// <summary>Keeps a record nothing holds any more.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Quorvale.Inject;
 
@@ -60,6 +61,8 @@ public sealed class WeaponMelee : WeaponAttackPart
         results.RemoveRange(kept, results.Count - kept);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AttackTarget(ITakeDamage? target, int damage)
     {
         if (!target.Exists() || target!.isDead)

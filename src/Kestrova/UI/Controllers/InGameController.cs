@@ -92,11 +92,46 @@ public class InGameController : ViewController<InGameView>, IController, IEnergy
         return this;
     }
 
+    public const string WaveFormatTerm = "Battle/WaveFormat";
+
     public InGameController SetWave(int wave, int waveCount)
     {
-        waveText = LocText.Format("Battle/WaveFormat", wave, waveCount);
-        if (view.waveText is not null) LocalizedText.Show(view.waveText, "Battle/WaveFormat", wave, waveCount);
+        (_shownWave, _shownWaveCount) = (wave, waveCount);
+        waveText = WaveText(wave, waveCount);
+        // the label follows the language through a kept composer of the same text
+        if (view.waveText is not null) LocalizedText.Show(view.waveText, _composeWave ??= () => WaveText(_shownWave, _shownWaveCount));
         return this;
+    }
+
+    /// <summary>
+    /// Writes, while the battle loads, the wave counter of each of its waves in the current language: a wave's end then
+    /// formats nothing in its frame.
+    /// </summary>
+    public void PrepareWaveTexts(int waveCount)
+    {
+        for (int wave = 0; wave <= waveCount + 1; wave++) WaveText(wave, waveCount);
+    }
+
+    private int _shownWave, _shownWaveCount;
+    private Func<string>? _composeWave;
+    // the counters written, by wave, for one format, number format and wave count (a language change writes them again)
+    private string?[] _waveTexts = [];
+    private string? _waveFormat;
+    private System.Globalization.NumberFormatInfo? _waveNumbers;
+    private int _waveTextsCount = -1;
+
+    /// <summary>The term's format filled with the wave and the count, as <see cref="LocText.Format(string, object?, object?)"/> writes it.</summary>
+    private string WaveText(int wave, int waveCount)
+    {
+        var format = LocWrapper.GetTranslation(WaveFormatTerm);
+        var numbers = LocWrapper.numberFormat;
+        if (!ReferenceEquals(format, _waveFormat) || !ReferenceEquals(numbers, _waveNumbers) || waveCount != _waveTextsCount)
+        {
+            (_waveFormat, _waveNumbers, _waveTextsCount) = (format, numbers, waveCount);
+            _waveTexts = waveCount >= 0 ? new string?[waveCount + 2] : [];
+        }
+        if ((uint)wave >= (uint)_waveTexts.Length) return string.Format(numbers, format, wave, waveCount);
+        return _waveTexts[wave] ??= string.Format(numbers, format, wave, waveCount);
     }
 
     public InGameController SetLevelNumber(int levelNumber)

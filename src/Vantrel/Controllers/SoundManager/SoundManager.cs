@@ -147,6 +147,24 @@ public sealed class SoundManager : Component
         return id;
     }
 
+    /// <summary>
+    /// Loads a sound now, unless it is loaded, so that its first play starts at once, as its later plays do, and makes
+    /// nothing: for the sounds a fight plays for the first time late in it (the card pick's, the win's battle cry).
+    /// It is then released by its lifetime rule as if it had been asked for to play.
+    /// </summary>
+    public void LoadAhead(string clipName)
+    {
+        if (string.IsNullOrEmpty(clipName)) return;
+        foreach (var lib in audioLibraries)
+            if (lib is not null && lib.ContainSoundName(clipName))
+            {
+                if (!TryGetLoaded(lib, clipName, out _)) lib.GetSoundClip(clipName, s_loadedAhead);
+                return;
+            }
+    }
+
+    private static readonly Action<AudioClip?> s_loadedAhead = static _ => { };
+
     private void LoadAndPlay(AudioLibrary library, int id, string clipName, bool looped, float volumeProportion, bool fadeMusic) =>
         library.GetSoundClip(clipName, clip => PlayRegistered(id, clip, clipName, looped, volumeProportion, fadeMusic));
 

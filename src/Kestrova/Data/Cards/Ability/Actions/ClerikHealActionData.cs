@@ -8,6 +8,8 @@ public sealed class ClerikHealActionData : ExecOnEventActionData
 {
     public DebuffData? healDebuffData;
 
+    public override DebuffData? givenDebuff => healDebuffData;
+
     public override void Execute(AbilityData aAbility)
     {
         base.Execute(aAbility);

@@ -10,6 +10,8 @@ public sealed class ConstantHealingActionData : ExecOnEventActionData
 {
     public DebuffData? healDebuffData;
 
+    public override DebuffData? givenDebuff => healDebuffData;
+
     private bool _activated;
     private float _healInterval;
     private float _nextHealTime;

@@ -21,6 +21,9 @@ public abstract class ExecOnEventActionData : AbilityActionData
     [JsonIgnore] public AbilityData? ability;
     [Inject, JsonIgnore] public FeedbackController? feedbackController;
 
+    /// <summary>The debuff the action gives the units around its unit (a heal pulse's), or none.</summary>
+    public virtual DebuffData? givenDebuff => null;
+
     public ExecOnEventActionData SetBattleMaster(BattleMaster? aBattleMaster)
     {
         battleMaster = aBattleMaster;

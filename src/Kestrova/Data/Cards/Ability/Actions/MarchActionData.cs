@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kestrova;
@@ -18,6 +19,8 @@ public sealed class MarchActionData : StatModActionData
     /// The living units of the unit's side within the radius of it (2D, edge included) that share its unit
     /// kind, the unit itself not counted; 0 outside a battle.
     /// </summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int CountSameKindAllies(BattleMaster? battle, CharacterMaster? unit, float radius)
     {
         if (battle is null || unit is null || unit.model.data is null) return 0;

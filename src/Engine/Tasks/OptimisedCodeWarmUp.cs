@@ -1,0 +1,62 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Tasks;
+
+/// <summary>
+/// Compiles, on the calling thread, the methods of some assemblies marked
+/// <c>[MethodImpl(MethodImplOptions.AggressiveOptimization)]</c>: a battle's hottest paths. Such a method has no
+/// ahead-of-time code and skips the tiers: it is compiled optimised at its first call. Marked and compiled here,
+/// ahead, it runs optimised from a first battle's first frame on, where its ahead-of-time code would otherwise run
+/// (slower, calling across images through stubs) until the tier-up worker, busy with what the battle's load made
+/// hot, got to it. Mark only methods that nothing before this warm-up calls: the start and the lobby would compile
+/// them on the game's thread. A method of a generic type or a generic method is not looked for. Nothing runs: the
+/// methods are only compiled, and no type is initialised. A method the runtime will not prepare is skipped.
+/// </summary>
+public static class OptimisedCodeWarmUp
+{
+    private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Compiles the marked methods of <paramref name="assemblies"/>; returns how many it compiled.</summary>
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default) => Run(assemblies.SelectMany(Types), stop);
+
+    /// <summary>Compiles the marked methods of <paramref name="types"/>; returns how many it compiled.</summary>
+    public static int Run(IEnumerable<Type> types, CancellationToken stop = default)
+    {
+        int prepared = 0;
+        foreach (var method in Marked(types))
+        {
+            if (stop.IsCancellationRequested) return prepared;
+            prepared += Prepare(method);
+        }
+        return prepared;
+    }
+
+    /// <summary>The methods of <paramref name="assemblies"/> marked to be compiled optimised at their first call.</summary>
+    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(Types));
+
+    private static IEnumerable<MethodBase> Marked(IEnumerable<Type> types) =>
+        types.Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetMethods(Members).Cast<MethodBase>().Concat(t.GetConstructors(Members)))
+            .Where(m => (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !m.IsAbstract && !m.ContainsGenericParameters);
+
+    private static IEnumerable<Type> Types(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        return types.OfType<Type>();
+    }
+
+    private static int Prepare(MethodBase method)
+    {
+        try
+        {
+            // a method nothing has referred to yet has no entry point, and the runtime prepares none without one
+            method.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { return 0; }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
+
+namespace Engine.Tests.Tasks;
+
+public sealed class OptimisedCodeWarmUpTests
+{
+    private static int _runs;
+
+    /// <summary>A hot path marked to be compiled optimised, beside methods that are not marked or cannot be prepared as they stand.</summary>
+    private static class Hot
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+        public static int Sum(int[] values)
+        {
+            Interlocked.Increment(ref _runs);
+            int sum = 0;
+            foreach (int v in values) sum += v;
+            return sum;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Plain(int a) => a + 1;
+
+        // generic: its code is made per use, so not looked for
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+        public static int First<T>(T[] items) where T : struct => items.Length;
+    }
+
+    // a generic class's code is made per use too
+    private sealed class Box<T>
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+        public bool Holds(T item) => item is not null;
+    }
+
+    [Fact]
+    public void Only_the_marked_methods_are_compiled_ahead_without_running_and_their_first_call_compiles_nothing()
+    {
+        // the test's own types only: the other tests count what their first calls compile
+        int prepared = OptimisedCodeWarmUp.Run([typeof(Hot), typeof(Box<>)]);
+
+        Assert.Equal(1, prepared);
+        Assert.Equal(0, _runs);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int sum = Hot.Sum([1, 2, 3]);
+        long marked = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        int plain = Hot.Plain(2);
+        long unmarked = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before - marked;
+
+        Assert.Equal((6, 3, 1), (sum, plain, _runs));
+        Assert.Equal(0, marked);
+        // an unmarked method is left to its first call
+        Assert.Equal(1, unmarked);
+    }
+
+    [Fact]
+    public void A_canceled_run_compiles_nothing() =>
+        Assert.Equal(0, OptimisedCodeWarmUp.Run([typeof(Hot)], new CancellationToken(canceled: true)));
+}

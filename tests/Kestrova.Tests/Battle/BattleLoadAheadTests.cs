@@ -1,0 +1,129 @@
+using Engine;
+using Engine.Services;
+using Quorvale.Cameras;
+using TestSupport;
+using Vantrel.Audio;
+using Vantrel.UI;
+
+namespace Kestrova.Tests.Battle;
+
+/// <summary>
+/// What a fight meets for the first time late into it is made while the battle loads: the sounds it first plays
+/// late, the parts of camera shakes running at once, the wave counter's texts, the city gate's clips, the heal
+/// records of a healer's pulse; and what it asks for again and again (the card pick's room, a hero's stats) is
+/// worked out in kept collections. So none of those moments makes garbage in a frame of the fight.
+/// </summary>
+public sealed class BattleLoadAheadTests : IDisposable
+{
+    private readonly GameDriver _game = new(seed: 7);
+
+    public void Dispose() => _game.Dispose();
+
+    private BattleMaster Fight(int level = 0)
+    {
+        _game.BootToLobby();
+        var battle = _game.Play(level);
+        _game.RunUntil(() => battle.model.state == RoundState.Battle, 15f);
+        return battle;
+    }
+
+    [Fact]
+    public void The_sounds_a_fight_first_plays_late_are_loaded_with_the_battle_and_start_in_the_frame_they_are_played()
+    {
+        var battle = Fight();
+        var sounds = EngineObject.FindObjectOfType<SoundManager>()!;
+        string[] late = [battle.GetComponent<BattleExperience>()!.showCardsSoundName, battle.GetComponent<BattleFinish>()!.winBattleCry, BattleEnemies.NextWaveSound];
+        var loaded = sounds.audioLibraries.SelectMany(l => l.audioPool).Select(i => i.audioClipName).ToList();
+        Assert.All(late, name => Assert.Contains(name, loaded));
+
+        foreach (var name in late)
+        {
+            int id = sounds.PlayAudioClip(name);
+            Assert.True(sounds.GetSourceData(id)?.source is { } source && source.clip?.name is not null, $"{name} did not start in the frame it was played");
+        }
+    }
+
+    [OptimizedBuildFact]
+    public void Camera_shakes_running_at_once_in_a_fight_make_nothing()
+    {
+        Fight();
+        var shake = QorCameraShake.Current!;
+        shake.Shake();
+        _game.RunUntil(() => !shake.IsShaking, 5f);
+
+        // more at once than the fight has shaken so far: each finds its routine and record made (a shake's first step
+        // runs inside the call)
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) shake.Shake();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(4, shake.ShakeCountOf(Camera.main!));
+        _game.RunUntil(() => !shake.IsShaking, 5f);
+        Assert.True(bytes == 0, $"four shakes at once allocated {bytes} B");
+    }
+
+    [OptimizedBuildFact]
+    public void The_wave_counter_is_written_while_the_battle_loads_and_follows_the_language()
+    {
+        var battle = Fight();
+        var hud = Menu.Get<InGameController>()!;
+        int waves = battle.model.data!.waves.Length;
+        var label = hud.view.waveText!;
+        hud.SetWave(1, waves);
+        long bytes = Warm.FewestBytes(() =>
+        {
+            for (int wave = 1; wave <= waves; wave++) hud.SetWave(wave, waves);
+        });
+        Assert.True(bytes == 0, $"the wave counter of {waves} waves allocated {bytes} B");
+        Assert.Equal(LocText.Format("Battle/WaveFormat", waves, waves), hud.waveText);
+        Assert.Equal(hud.waveText, label.text);
+
+        EngineServices.Get<Localization>().CurrentLanguage = "de";
+        Assert.Equal($"Welle {waves}/{waves}", label.text);
+        hud.SetWave(2, waves);
+        Assert.Equal($"Welle 2/{waves}", hud.waveText);
+        Assert.Equal(hud.waveText, label.text);
+    }
+
+    [Fact]
+    public void The_city_gate_has_its_clips_ready_before_the_first_unit_walks_in()
+    {
+        Fight();
+        var door = EngineObject.FindObjectOfType<CityDoor>()!;
+        Assert.False(door.isOpened);
+        Assert.NotNull(door.clipPlayer!.GetState(door.openClip!.clip!));
+        Assert.NotNull(door.clipPlayer.GetState(door.closeClip!.clip!));
+    }
+
+    [OptimizedBuildFact]
+    public void The_card_picks_room_and_a_heros_stats_are_worked_out_in_kept_collections()
+    {
+        var battle = Fight();
+        _game.RunUntil(() => battle.model.buildings.Count > 0, 15f);
+        var buildings = battle.GetComponent<BattleBuildings>()!;
+        var hero = battle.model.buildings[0];
+        var ability = hero.GetComponent<BuildingAbility>()!;
+        var room = buildings.GetCardRoom();
+        Assert.True(room.Stands(hero.model.data!.id));
+        ability.UpdateStats();
+
+        Assert.Equal(0, Warm.FewestBytes(() => buildings.GetCardRoom()));
+        Assert.Equal(0, Warm.FewestBytes(ability.UpdateStats));
+    }
+
+    [Fact]
+    public void A_heal_pulse_finds_a_record_made_ahead_for_each_ally_it_can_reach()
+    {
+        _game.BootToLobby();
+        var hero = Assets.Load<BuildingData>("HeroWarrior");
+        var pulse = hero.GetPassiveAbilities().Select(a => a.abilityAction.action).OfType<ConstantHealingActionData>().Single();
+        var pool = new DebuffRecordPool();
+        pool.PrepareGivenBy(hero.characterData!, hero, 3);
+        pool.PrepareGivenBy(hero.characterData!, hero, 2);
+
+        var made = new List<DebuffState>();
+        while (pool.Take(pulse.healDebuffData!.debuffId) is { } record) made.Add(record);
+        Assert.Equal(3, made.Count);
+        Assert.Equal(3, made.Select(r => r.action).Distinct().Count());
+        Assert.All(made, r => Assert.Same(pulse.healDebuffData.action, r.action!.template));
+    }
+}

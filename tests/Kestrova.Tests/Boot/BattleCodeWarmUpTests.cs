@@ -1,0 +1,40 @@
+using Engine;
+using Engine.Tasks;
+using Kestrova.Content;
+
+namespace Kestrova.Tests.Boot;
+
+/// <summary>
+/// The battle's hottest paths are marked to be compiled optimised, and the warm-up the lobby starts compiles them:
+/// a first battle runs them optimised from its first frame, and its own thread compiles none of them.
+/// </summary>
+public sealed class BattleCodeWarmUpTests
+{
+    [Fact]
+    public async Task Every_method_the_game_marks_to_be_compiled_optimised_is_compiled_by_the_battle_warm_up()
+    {
+        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        var marked = OptimisedCodeWarmUp.Marked(game).ToList();
+        // the contact tests, a unit's update and an animation's step among them
+        Assert.Contains(marked, m => m.DeclaringType?.Name == "ContactTracker");
+        Assert.Contains(marked, m => m.DeclaringType == typeof(CharacterMove));
+        Assert.Contains(marked, m => m.DeclaringType == typeof(Engine.Animation.ClipPlayer));
+
+        // on a thread of its own, as the desktop starts it when the lobby first shows
+        await KestrovaGame.WarmUpForBattle();
+
+        // prepared again here (after a first preparing of a method of this test's, for the calls' own first uses), none compiles
+        Prepare(((Action)Unmarked).Method);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        foreach (var method in marked) Prepare(method);
+        Assert.Equal(0, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
+    }
+
+    private static void Unmarked() { }
+
+    private static void Prepare(System.Reflection.MethodBase method)
+    {
+        method.MethodHandle.GetFunctionPointer();
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+    }
+}
