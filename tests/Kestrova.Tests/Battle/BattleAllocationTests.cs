@@ -14,9 +14,9 @@ namespace Kestrova.Tests.Battle;
 [Collection(ProcessWide.Name)]
 public sealed class BattleAllocationTests
 {
-    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 9-18 B each on average (the battle's end: its "
-        + "analytics events and the battle screen's first hide; the wave draw; sounds loaded again; a unit's first debuff "
-        + "overlay and debuff copy; a camera shake; texts laid out for the first time)")]
+    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 2-8 B each on average (the battle's end: the "
+        + "stats facade's verbose log lines, texts the log keeps, and the victory cry's sound; sounds loaded again at "
+        + "each wave's start; a unit's first debuff overlay and debuff copy; a camera shake; texts laid out for the first time)")]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(8)]

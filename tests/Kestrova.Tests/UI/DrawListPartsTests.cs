@@ -10,7 +10,8 @@ namespace Kestrova.Tests.UI;
 /// The real screens drawn from draw lists whose canvases take the parts in which nothing changed from the list
 /// before: after every frame of the lobby and a whole first battle (the play button, the debriefing and the new
 /// hero's window pressed with the pointer), the canvases are drawn again from a list walked afresh, and that
-/// draws exactly what the frame drew.
+/// draws exactly what the frame drew. And the same screens laid out only where something changed draw every frame
+/// exactly as when every canvas is laid out after any change.
 /// </summary>
 public sealed class DrawListPartsTests : IDisposable
 {
@@ -108,6 +109,51 @@ public sealed class DrawListPartsTests : IDisposable
                 $"  frame:  {(at < drawn.Count ? drawn[at] : "(none)")}\n  afresh: {(at < _afresh.Calls.Count ? _afresh.Calls[at] : "(none)")}");
         }
         _compared++;
+    }
+
+    /// <summary>The canvases' draws of every frame of the lobby and a whole first battle, the buttons pressed as above.</summary>
+    private static List<string> FramesDrawn(bool laysOutLocally)
+    {
+        var recorder = new Recorder();
+        var frames = new List<string>();
+        using var game = new GameDriver(seed: 90210, pressButtons: true, backend: new DriverBackend(recorder, null, null, null));
+        game.Starting += host =>
+        {
+            host.AddDrawPass(new Marker(recorder, UISystem.DrawOrder - 1, start: true));
+            host.AddDrawPass(new Marker(recorder, UISystem.DrawOrder + 1, start: false));
+        };
+        // the canvases come with the first screen; from then on every layout pass is of the kind asked for
+        game.Stepped += () =>
+        {
+            if (game.Host.FindSystem<UISystem>() is { } ui) ui.LaysOutLocally = laysOutLocally;
+            int start = Math.Max(recorder.UiStart, 0), end = recorder.UiEnd < 0 ? start : recorder.UiEnd;
+            frames.Add(string.Join('\n', recorder.Calls.GetRange(start, end - start)));
+        };
+        game.BootToLobby();
+        var battle = game.PlayFromLobby();
+        game.RunToLobby(battle, 400f);
+        game.RunSeconds(1f);
+        Assert.Equal(1, game.Debriefings);
+        return frames;
+    }
+
+    [Fact]
+    public void Every_frame_of_the_lobby_and_a_first_battle_draws_what_laying_out_every_canvas_after_any_change_draws()
+    {
+        var everywhere = FramesDrawn(laysOutLocally: false);
+        var local = FramesDrawn(laysOutLocally: true);
+        Assert.Equal(everywhere.Count, local.Count);
+        Assert.True(local.Count(f => f.Length > 0) > 2000, "the canvases drew in too few frames");
+        for (int i = 0; i < local.Count; i++)
+            if (local[i] != everywhere[i])
+            {
+                var a = local[i].Split('\n');
+                var b = everywhere[i].Split('\n');
+                int at = 0;
+                while (at < a.Length && at < b.Length && a[at] == b[at]) at++;
+                Assert.Fail($"frame {i + 1}: laid out locally {a.Length} calls, everywhere {b.Length}; first difference at {at}:\n" +
+                    $"  local:      {(at < a.Length ? a[at] : "(none)")}\n  everywhere: {(at < b.Length ? b[at] : "(none)")}");
+            }
     }
 
     [Fact]

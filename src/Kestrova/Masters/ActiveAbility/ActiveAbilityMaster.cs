@@ -92,10 +92,17 @@ public sealed class ActiveAbilityMaster : Component
     {
         var used = model.usedAbilities;
         if (used.Count == 0) return "";
-        var parts = new string[used.Count];
-        for (int i = 0; i < used.Count; i++) parts[i] = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", used[i].abilityId, i + 1);
-        return string.Join(".", parts);
+        // built in a kept builder: the battle's last frame makes the text alone
+        var text = _usage.Clear();
+        for (int i = 0; i < used.Count; i++)
+        {
+            if (i > 0) text.Append('.');
+            text.Append(CultureInfo.InvariantCulture, $"{used[i].abilityId} - {i + 1}");
+        }
+        return text.ToString();
     }
+
+    private readonly System.Text.StringBuilder _usage = new(64);
 
     private BuildingMaster? FindBuilding(string buildingId)
     {
