@@ -99,6 +99,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             Array.Resize(ref _known, numbers);
             Array.Resize(ref _records, numbers);
             Array.Resize(ref _slotOf, numbers);
+            Array.Resize(ref _areas, numbers);
         }
         if (_freeNumbers.Length < numbers) Array.Resize(ref _freeNumbers, numbers);
         int words = (_slots.Length + 63) >> 6;
