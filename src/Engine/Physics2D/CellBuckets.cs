@@ -40,7 +40,7 @@ internal sealed class CellBuckets
     /// <summary>Forgets every entry; the buckets keep their number.</summary>
     public void Clear()
     {
-        Array.Fill(head, -1);
+        Array.Fill(head, -1, 0, _count);
         _high = 0;
         _free = -1;
         _live = 0;

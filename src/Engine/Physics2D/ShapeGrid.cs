@@ -260,6 +260,7 @@ internal sealed class ShapeGrid
     /// overlap begins (as <see cref="ContactTracker.TestPair"/> checks), and from the lower slot when both moved.
     /// Needs no oversized shape.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindPairsOfMoved(ContactTracker contacts)
     {
         var entries = _cells.entries;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Physics2D;
 
 namespace Kestrova;
@@ -93,6 +94,8 @@ public sealed class UnitQueries
     /// How many living units of the list that the filter accepts lie within the radius of the point (2D
     /// distance, edge included): the count of what <see cref="CollectNear"/> gives, without the list or its order.
     /// </summary>
+    // hot in a battle: compiled optimised ahead for each filter, by the generic code warm-up of the start
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CountNear<TFilter>(UnitList list, Vector2 point, float radius, ref TFilter filter) where TFilter : struct, IUnitFilter
     {
         if (list.Count == 0 || !(radius >= 0f)) return 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Vantrel;
 
@@ -42,6 +43,8 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
         _completeTime = Time.time + _attackCooldown;
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void UpdateState()
     {
         if (Time.time < _completeTime) return;
@@ -72,6 +75,7 @@ public sealed class UnitIdleState : BaseState<CharacterBrain>
         _attackDistance = stats.GetStatValue(CharacterUpgradeName.AttackRange, 0f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool InRange(CharacterMaster unit, float distance)
     {
         var target = unit.model.target;

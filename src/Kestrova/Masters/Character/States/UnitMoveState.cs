@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantrel;
 
 namespace Kestrova;
@@ -34,6 +35,8 @@ public sealed class UnitMoveState : BaseState<CharacterBrain>
         _attackDistance = unit.stats.GetStatValue(CharacterUpgradeName.AttackRange, 0f);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void UpdateState()
     {
         if (CanAttackTarget()) SetState(typeof(UnitAttackState));

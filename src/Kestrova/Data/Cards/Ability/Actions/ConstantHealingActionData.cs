@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kestrova;
@@ -27,6 +28,8 @@ public sealed class ConstantHealingActionData : ExecOnEventActionData
         _activated = true;
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Update()
     {
         if (!_activated || Time.time < _nextHealTime) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kestrova;
@@ -20,6 +21,8 @@ public sealed class DebuffActionPeriodicHeal : DebuffActionBase
         _nextHealTime = Time.time + PeriodicValues.Of(debuffState).GetValue(DebuffValueName.Interval);
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Update()
     {
         if (Time.time < _nextHealTime) return;
