@@ -68,7 +68,11 @@ public sealed class BattleLoadAheadTests : IDisposable
         var hud = Menu.Get<InGameController>()!;
         int waves = battle.model.data!.waves.Length;
         var label = hud.view.waveText!;
-        hud.SetWave(1, waves);
+        // the first wave's end in the fight finds its counter and the label's composer made
+        long first = GC.GetAllocatedBytesForCurrentThread();
+        hud.SetWave(2, waves);
+        first = GC.GetAllocatedBytesForCurrentThread() - first;
+        Assert.True(first == 0, $"the first wave counter set in the fight allocated {first} B");
         long bytes = Warm.FewestBytes(() =>
         {
             for (int wave = 1; wave <= waves; wave++) hud.SetWave(wave, waves);

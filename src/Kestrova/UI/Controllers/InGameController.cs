@@ -99,7 +99,7 @@ public class InGameController : ViewController<InGameView>, IController, IEnergy
         (_shownWave, _shownWaveCount) = (wave, waveCount);
         waveText = WaveText(wave, waveCount);
         // the label follows the language through a kept composer of the same text
-        if (view.waveText is not null) LocalizedText.Show(view.waveText, _composeWave ??= () => WaveText(_shownWave, _shownWaveCount));
+        if (view.waveText is not null) LocalizedText.Show(view.waveText, _composeWave ??= ComposeWave);
         return this;
     }
 
@@ -110,7 +110,10 @@ public class InGameController : ViewController<InGameView>, IController, IEnergy
     public void PrepareWaveTexts(int waveCount)
     {
         for (int wave = 0; wave <= waveCount + 1; wave++) WaveText(wave, waveCount);
+        _composeWave ??= ComposeWave;
     }
+
+    private string ComposeWave() => WaveText(_shownWave, _shownWaveCount);
 
     private int _shownWave, _shownWaveCount;
     private Func<string>? _composeWave;
