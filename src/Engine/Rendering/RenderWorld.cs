@@ -19,6 +19,9 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     // transforms clear the pose bit as they change, so that stays small and apart
     private Record[] _records = new Record[64];
     private byte[] _known = new byte[64];
+    // each record's world area (width times height), beside the flags: the occlusion walk passes over the small
+    // sprites, nearly all of them, without reaching their renderers or records
+    private float[] _areas = new float[64];
     private int _knownCount;
     private int[] _freeNumbers = new int[16];
     private int _freeCount;
@@ -96,6 +99,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             Array.Resize(ref _known, numbers);
             Array.Resize(ref _records, numbers);
             Array.Resize(ref _slotOf, numbers);
+            Array.Resize(ref _areas, numbers);
         }
         if (_freeNumbers.Length < numbers) Array.Resize(ref _freeNumbers, numbers);
         int words = (_slots.Length + 63) >> 6;
@@ -254,12 +258,11 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         {
             ulong bit = 1UL << slot;
             if ((drawn[slot >> 6] & bit) == 0) continue;
-            if (_slots[slot].renderer is not SpriteRenderer sr) continue;
-            int n = sr._drawRecord;
+            // (a slot's number is its renderer's record number)
+            int n = _slots[slot].number;
             // a sprite not drawn yet has no record of its size: it is drawn
-            if (n < 0 || (_known[n] & SpriteKnown) == 0) continue;
-            ref var record = ref _records[n];
-            if (record.width * record.height < minWorldArea) continue;
+            if (n < 0 || (_known[n] & SpriteKnown) == 0 || _areas[n] < minWorldArea) continue;
+            if (_slots[slot].renderer is not SpriteRenderer sr) continue;
             if (!sr.isActiveAndEnabled || (cam.cullingMask & (1 << sr._layer)) == 0) continue;
             if (!sr.WindowBox(cam, out var box, out bool opaque)) continue;
             if (occluders > 0)
@@ -460,6 +463,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
             {
                 Array.Resize(ref _known, _known.Length * 2);
                 Array.Resize(ref _records, _known.Length);
+                Array.Resize(ref _areas, _known.Length);
                 Array.Resize(ref _slotOf, _known.Length);
             }
             id = _knownCount++;
@@ -474,6 +478,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         _known[id] = 0;
         _slotOf[id] = -1;
         _records[id] = default;
+        _areas[id] = 0f;
         if (_freeCount == _freeNumbers.Length) Array.Resize(ref _freeNumbers, _freeNumbers.Length * 2);
         _freeNumbers[_freeCount++] = id;
     }
@@ -509,6 +514,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         record.position = position;
         record.width = width;
         record.height = height;
+        _areas[id] = width * height;
         record.sprite = sprite;
         record.spriteWidth = sprite.rect.width;
         record.spriteHeight = sprite.rect.height;
@@ -533,6 +539,7 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         bool still = position == record.position && width == record.width && height == record.height;
         record.width = width;
         record.height = height;
+        _areas[id] = width * height;
         record.position = position;
         record.spread = Vector3.Zero;
         if (still) return t.WatchForDraw(this, id);

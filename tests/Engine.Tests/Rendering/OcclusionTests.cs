@@ -74,6 +74,8 @@ public class OcclusionTests : IDisposable
                 if (rng.Next(20) == 0) r.flipX = !r.flipX;
                 if (rng.Next(20) == 0) r.sortingOrder = rng.Next(6);
                 if (rng.Next(40) == 0) r.enabled = !r.enabled;
+                // another picture, of another size: what the pass kept of the sprite's size no longer holds
+                if (rng.Next(25) == 0) r.sprite = sprites[rng.Next(sprites.Length)];
             }
             RenderWorld.Get().Occlusion = false;
             _host.Step(1f / 60f);
