@@ -25,7 +25,7 @@ public sealed class GameDriver : IDisposable
     private readonly IPreferenceStore? _memoryPrefs;
     private readonly DriverBackend? _backend;
     // room for a long run's lines at once: the driver's own list growing is no garbage of the game's
-    private readonly List<LogEntry> _log = new(4096);
+    private readonly DriverLog _log = new();
     private readonly List<BuildingData> _unlocked = new();
     private EngineHost? _host;
     private GameManagerMaster? _gameManager;
@@ -98,12 +98,12 @@ public sealed class GameDriver : IDisposable
         _log.Clear();
         _gameManager = null;
         // the store opens before the host, so its warnings join the log here
-        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath, w => _log.Add(new LogEntry(LogType.Warning, w, 0)));
+        Prefs = _memoryPrefs ?? new FilePreferenceStore(DataPath, w => _log.Add(LogType.Warning, w, 0, false));
         if (!Tutorials) Prefs.SetString("completedTutorials", string.Join('|', TutorialSteps.All));
         _host = new EngineHost(_backend is { } b
             ? new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = b.Input ?? Input, Renderer = b.Renderer, Platform = b.Platform, ContentRoot = b.ContentRoot }
             : new EngineHostOptions { Prefs = Prefs, DataPath = DataPath, Input = Input, Renderer = Renderer, ContentRoot = ContentRoot });
-        _host.Log.MessageLogged += _log.Add;
+        _host.Log.LineLogged += _log.Add;
         KestrovaGame.Register(_host);
         return _host;
     }

@@ -37,6 +37,9 @@ public static partial class LogText
         return [.. chars];
     }
 
+    /// <summary>True when <see cref="EscapeControl"/> would leave the text as it is.</summary>
+    public static bool IsPrintable(ReadOnlySpan<char> text) => text.IndexOfAny(Unprintable) < 0;
+
     /// <summary>
     /// The text with control characters (but line breaks and tabs) and direction overrides written as "\u0000",
     /// so a log stays a text file that opens and reads as it was written. The same instance when there is none.

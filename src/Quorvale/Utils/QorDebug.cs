@@ -23,7 +23,8 @@ public static partial class QorDebug
 {
     public enum LogKind { Normal = 0, Warning = 1, Error = 2 }
 
-    public readonly record struct LogResult(bool success, string message);
+    // the line itself is in the kept builder
+    private readonly record struct LogResult(bool success);
 
     private enum Importance { Normal, Important, High }
 
@@ -147,17 +148,28 @@ public static partial class QorDebug
             Write(Compose(Importance.Normal, true, LogKind.Error, aSender, aMessage, false, null, false), LogKind.Error);
     }
 
-    // Verbose lines are kept in the log file but left off the console.
+    // Verbose lines are kept in the log file but left off the console; the log takes them from the builder, so a
+    // warm log keeps a verbose line without a text of its own.
     private static void Write(LogResult result, LogKind kind, bool detail = false)
     {
         if (!result.success) return;
+        var sb = S.builder;
+        if (detail && !stripHtmlTags)
+        {
+            try { Engine.Debug.LogDetail(sb); }
+            finally { sb.Clear(); }
+            return;
+        }
+        var text = sb.ToString();
+        sb.Clear();
+        if (stripHtmlTags) text = TagPattern().Replace(text, "");
         switch (kind)
         {
-            case LogKind.Warning: Engine.Debug.LogWarning(result.message); break;
-            case LogKind.Error: Engine.Debug.LogError(result.message); break;
+            case LogKind.Warning: Engine.Debug.LogWarning(text); break;
+            case LogKind.Error: Engine.Debug.LogError(text); break;
             default:
-                if (detail) Engine.Debug.LogDetail(result.message);
-                else Engine.Debug.Log(result.message);
+                if (detail) Engine.Debug.LogDetail(text);
+                else Engine.Debug.Log(text);
                 break;
         }
     }
@@ -213,9 +225,6 @@ public static partial class QorDebug
         if (colorOpen) sb.Append("</color>");
         if (importance != Importance.Normal) sb.Append(importance == Importance.Important ? "</b>" : "</b></size>");
 
-        var text = sb.ToString();
-        sb.Clear();
-        if (stripHtmlTags) text = TagPattern().Replace(text, "");
-        return new LogResult(true, text);
+        return new LogResult(true);
     }
 }

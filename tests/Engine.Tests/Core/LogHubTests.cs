@@ -68,4 +68,69 @@ public sealed class LogHubTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, hub.Entries.Count());
     }
+
+    /// <summary>
+    /// Lines written from builders (kept as characters) read back as the same lines written as texts would, mixed
+    /// with texts, past the capacity and past the kept characters (long lines wrap the buffer and turn the oldest
+    /// into texts); a line to cut or escape goes the text way.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 12, 10)]
+    [InlineData(2000, 40, 3000)]
+    [InlineData(3, 7, 9000)]
+    [InlineData(50, 300, 1500)]
+    [InlineData(2000, 900, 3000)]
+    public void Lines_from_builders_read_back_as_the_same_lines_in_the_same_order(int capacity, int written, int longest)
+    {
+        var fromBuilders = new LogHub { Capacity = capacity };
+        var fromTexts = new LogHub { Capacity = capacity };
+        var b = new System.Text.StringBuilder();
+        for (int i = 0; i < written; i++)
+        {
+            b.Clear().Append("line ").Append(i).Append(' ').Append('x', i * 7919 % longest);
+            if (i % 11 == 3) b.Append("\u0001 bell");
+            if (i % 13 == 5) b.Append('\u0007');
+            var type = (LogType)(i % 4);
+            bool detail = i % 3 == 0;
+            if (i % 5 == 4) fromBuilders.Write(type, b.ToString(), i, detail);
+            else fromBuilders.Write(type, b, i, detail);
+            fromTexts.Write(type, b.ToString(), i, detail);
+        }
+        Assert.Equal(fromTexts.Entries.ToArray(), fromBuilders.Entries.ToArray());
+        Assert.Equal(fromTexts.Messages, fromBuilders.Messages);
+    }
+
+    [Fact]
+    public void Listeners_hear_a_builder_line_as_written_and_with_a_text_listener_it_is_a_text()
+    {
+        var hub = new LogHub();
+        var heard = new List<string>();
+        hub.LineLogged += (type, message, frame, detail) => heard.Add($"{type} {frame} {detail} {message}");
+        var b = new System.Text.StringBuilder("<b>bold</b> line");
+        hub.Write(LogType.Log, b, 3, detail: true);
+        hub.Write(LogType.Warning, "text line", 4);
+        var texts = new List<LogEntry>();
+        hub.MessageLogged += texts.Add;
+        hub.Write(LogType.Log, b, 5);
+        Assert.Equal(["Log 3 True <b>bold</b> line", "Warning 4 False text line", "Log 5 False <b>bold</b> line"], heard);
+        Assert.Equal([new LogEntry(LogType.Log, "<b>bold</b> line", 5)], texts);
+        Assert.Equal(["<b>bold</b> line", "text line", "<b>bold</b> line"], Lines(hub));
+    }
+
+    [OptimizedBuildFact]
+    public void A_line_from_a_builder_allocates_nothing_once_warm_even_when_its_kept_characters_wrap()
+    {
+        var hub = new LogHub { Capacity = 400 };
+        var heard = 0;
+        hub.LineLogged += (_, message, _, _) => heard += message.Length;
+        var b = new System.Text.StringBuilder().Append("Sent <b>LevelCompleted</b> (").Append('v', 300).Append(')');
+        // warm: the history and the kept characters made to their size
+        for (int i = 0; i < 600; i++) hub.Write(LogType.Log, b, i, detail: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++) hub.Write(LogType.Log, b, i, detail: i % 2 == 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(400, hub.Entries.Count());
+        Assert.All(hub.Messages, m => Assert.Equal(b.ToString(), m));
+        Assert.Equal(2600 * b.Length, heard);
+    }
 }

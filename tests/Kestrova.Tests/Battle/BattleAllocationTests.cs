@@ -46,10 +46,13 @@ public sealed class BattleAllocationTests
 
     /// <summary>
     /// The battle's last frame: the result's analytics events, the battle screen's hide and the units' victory move
-    /// make no garbage (the screen's hide is built while it shows; the events' properties go in kept arrays).
+    /// make no garbage (the screen's hide is built while it shows; the events' properties go in kept arrays; the
+    /// analytics facade's verbose lines and the events' own lines reach the log from kept builders).
     /// </summary>
-    [OptimizedBuildFact]
-    public void A_battle_end_reports_hides_the_battle_screen_and_moves_the_victors_without_garbage()
+    [OptimizedBuildTheory]
+    [InlineData(Verbosity.Normal)]
+    [InlineData(Verbosity.Verbose)]
+    public void A_battle_end_reports_hides_the_battle_screen_and_moves_the_victors_without_garbage(Verbosity verbosity)
     {
         using var game = new GameDriver(31337) { WarmUp = true };
         game.Boot();
@@ -63,10 +66,13 @@ public sealed class BattleAllocationTests
         Assert.NotEmpty(battle.model.playerUnits);
         var finish = EngineObject.FindObjectOfType<BattleFinish>()!;
         var screen = GameDriver.Screen<InGameController>();
-        // the analytics facade's own verbose lines are texts of the engine log, kept as such
-        QorDebug.verbosity = Verbosity.Normal;
+        QorDebug.verbosity = verbosity;
+        int logged = game.Log.Count;
 
         long analytics = Warm.FewestBytes(() => finish.SendAnalistics(BattleCompleteState.Win));
+        // the facade's lines did reach the log when verbose (the events themselves go to the data folder's file)
+        var lines = game.Log.Skip(logged).Select(e => e.message).ToList();
+        Assert.Equal(verbosity == Verbosity.Verbose, lines.Any(l => l.Contains("Sent <b>", StringComparison.Ordinal)));
         long hide = long.MaxValue;
         for (int lap = 0; lap < 3 && hide > 0; lap++)
         {

@@ -94,8 +94,22 @@ public sealed class AnalyticsEventLog : IDisposable
         var lineAndNewline = _buffer.WrittenSpan;
         var line = lineAndNewline[..length];
         _lines.Add(line);
-        if (_filePath is null || _fileFailed) Debug.LogDetail(Encoding.UTF8.GetString(line));
+        if (_filePath is null || _fileFailed) LogLine(line);
         else Append(lineAndNewline);
+    }
+
+    // the line as a detail line of the engine log, through a kept builder: a warm log takes it without garbage
+    private readonly StringBuilder _logLine = new(512);
+    private char[] _decoded = [];
+
+    private void LogLine(ReadOnlySpan<byte> line)
+    {
+        int most = Encoding.UTF8.GetMaxCharCount(line.Length);
+        if (_decoded.Length < most) _decoded = new char[Math.Max(most, 512)];
+        int n = Encoding.UTF8.GetChars(line, _decoded);
+        _logLine.Clear().Append(_decoded, 0, n);
+        try { Debug.LogDetail(_logLine); }
+        finally { _logLine.Clear(); }
     }
 
     /// <summary>Writes a JSON text as a property: as its parsed value when it is valid JSON, else as plain text.</summary>
@@ -135,7 +149,7 @@ public sealed class AnalyticsEventLog : IDisposable
             // Analytics must never stop the game: warn once and keep the events in the log.
             _fileFailed = true;
             Debug.LogWarning($"Analytics: cannot write {_filePath} ({e.Message}); events go to the log only");
-            Debug.LogDetail(Encoding.UTF8.GetString(lineAndNewline[..^1]));
+            LogLine(lineAndNewline[..^1]);
         }
     }
 }
