@@ -18,16 +18,23 @@ public sealed class TypeData
 
     public bool IsSingleton { get; }
 
-    // the marked members per type, the same for every container: read by reflection once for the process
-    private static readonly ConcurrentDictionary<Type, (List<(InjectAttribute, FieldInfo)> fields, List<(InjectAttribute, PropertyInfo)> properties)> Marked = new();
+    // the marked members per type, the same for every container: read by reflection once for the process (held by
+    // a class, so the table runs the library's shared code rather than code made for a tuple at its first use)
+    private static readonly ConcurrentDictionary<Type, MarkedMembers> Marked = new();
+
+    private sealed class MarkedMembers(Type type)
+    {
+        public readonly List<(InjectAttribute, FieldInfo)> fields = FindFields(type);
+        public readonly List<(InjectAttribute, PropertyInfo)> properties = FindProperties(type);
+    }
 
     public TypeData(Type aType, bool aIsSingleton, object? aInstance = null)
     {
         IsSingleton = aIsSingleton;
         Instance = aInstance;
-        var (fields, properties) = MarkedOf(aType);
-        Fields = fields;
-        Properties = properties;
+        var marked = MarkedOf(aType);
+        Fields = marked.fields;
+        Properties = marked.properties;
     }
 
     /// <summary>Reads ahead, on the calling thread, the marked members of <paramref name="types"/>: a container reads them
@@ -37,8 +44,7 @@ public sealed class TypeData
         foreach (var type in types) MarkedOf(type);
     }
 
-    private static (List<(InjectAttribute, FieldInfo)>, List<(InjectAttribute, PropertyInfo)>) MarkedOf(Type type) =>
-        Marked.GetOrAdd(type, static t => (FindFields(t), FindProperties(t)));
+    private static MarkedMembers MarkedOf(Type type) => Marked.GetOrAdd(type, static t => new MarkedMembers(t));
 
     // Everything the class declares, then what it inherits that is not private, nearest base first.
     private static List<(InjectAttribute, FieldInfo)> FindFields(Type type)
