@@ -26,8 +26,12 @@ public sealed class LocalizedText : Component
     protected override void OnEnable()
     {
         LocWrapper.EventLanguageChanged += _refresh ??= Refresh;
+        // a label shown again in the language it was written in keeps its text: a filled term would make it anew
+        if (_compose is null && _written is not null && _writtenAt == LocWrapper.languageChanges && _text is not null && ReferenceEquals(_text.text, _written)) return;
         Refresh();
     }
+
+    private int _writtenAt = -1;
 
     protected override void OnDisable() => LocWrapper.EventLanguageChanged -= _refresh;
 
@@ -95,5 +99,6 @@ public sealed class LocalizedText : Component
         if (text is null) return;
         _text.text = text;
         _written = _text.text;
+        _writtenAt = LocWrapper.languageChanges;
     }
 }

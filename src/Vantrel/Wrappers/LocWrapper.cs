@@ -60,7 +60,15 @@ public static class LocWrapper
         return loc.TryGetTranslation(text, out var translated) ? (loc.IsRightToLeft ? FixRightToLeft(translated) : translated) : text;
     }
 
-    public static void CallEventLanguageChanged() => S.languageChanged.Invoke();
+    public static void CallEventLanguageChanged()
+    {
+        var s = S;
+        s.changes++;
+        s.languageChanged.Invoke();
+    }
+
+    /// <summary>How many times the language changed: a label written since shows the current texts already.</summary>
+    public static int languageChanges => S.changes;
 
     public const string GroupSeparatorTerm = "Format/GroupSeparator";
     public const string DecimalSeparatorTerm = "Format/DecimalSeparator";
@@ -106,6 +114,7 @@ public static class LocWrapper
     {
         public Localization? hooked;
         public readonly HandlerList<Action> languageChanged = new();
+        public int changes;
         public string? formatLanguage;
         public NumberFormatInfo numberFormat = NumberFormatInfo.InvariantInfo;
     }

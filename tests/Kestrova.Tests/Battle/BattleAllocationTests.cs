@@ -93,6 +93,34 @@ public sealed class BattleAllocationTests
     }
 
     /// <summary>
+    /// The level-up's card pick switched on again, as each pick opens it: its buttons listen again and its captions
+    /// stay written in the language they were written in, so the switch makes no garbage.
+    /// </summary>
+    [OptimizedBuildFact]
+    public void A_card_pick_switched_on_again_in_a_battle_makes_no_garbage()
+    {
+        using var game = new GameDriver(90210) { WarmUp = true };
+        game.Boot();
+        var battle = game.Play(1);
+        var cards = GameDriver.Screen<CardsController>();
+        int picks = 0;
+        for (int i = 0; i < 3000 && picks < 2; i++)
+        {
+            if (cards.isVisible && cards.showedCards.Count > 0) { cards.ForceSelectCard(0); picks++; }
+            game.Step();
+        }
+        Assert.Equal(2, picks);
+        var view = cards.view.gameObject;
+        long bytes = Warm.FewestBytes(() =>
+        {
+            view.SetActive(false);
+            view.SetActive(true);
+        });
+        Assert.Equal("Reroll 3/3", cards.view.btnReroll!.Caption);
+        Assert.Equal(0L, bytes);
+    }
+
+    /// <summary>
     /// Plays the level from the lobby with the seed, picking the first card of every pick, and gives each frame after
     /// the warm-up with its bytes and whether a unit joined or left either side in it.
     /// </summary>

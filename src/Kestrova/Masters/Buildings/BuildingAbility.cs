@@ -13,6 +13,9 @@ public sealed class BuildingAbility : Component
 {
     [Inject] private BattleMaster _battleMaster = null!;
     private BuildingMaster? _buildingMaster;
+    // room for a crowded field's units, made with the part
+    private CharacterMaster[] _units = new CharacterMaster[64];
+    private bool _walking;
     private BattleSettings _battleSettings = null!;
 
     protected override void Awake()
@@ -40,11 +43,29 @@ public sealed class BuildingAbility : Component
         if (ability.abiltyType == AbiltyType.ChangeBuildingStat) UpdateStats();
         if (!_battleSettings.addAbilityToExistsUnits) return;
         var kindId = building.model.data?.characterData?.characterId;
-        foreach (var unit in _battleMaster.model.playerUnits.ToArray())
+        // the units as they were, in a kept copy: a handler may add or remove units, and a card makes no garbage
+        var units = _battleMaster.model.playerUnits;
+        int n = units.Count;
+        if (_units.Length < n) _units = new CharacterMaster[Math.Max(n, _units.Length * 2)];
+        // a card handed on by a unit's handler meanwhile walks a copy of its own
+        var copy = _walking ? new CharacterMaster[n] : _units;
+        bool outer = !_walking;
+        units.CopyTo(copy, 0);
+        _walking = true;
+        try
         {
-            if (!unit.IsAlive() || unit.model.data is null || unit.model.data.characterId != kindId) continue;
-            unit.CallEventAddAbility(ability);
-            unit.CallEventStatsChanged();
+            for (int i = 0; i < n; i++)
+            {
+                var unit = copy[i];
+                if (!unit.IsAlive() || unit.model.data is null || unit.model.data.characterId != kindId) continue;
+                unit.CallEventAddAbility(ability);
+                unit.CallEventStatsChanged();
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            if (outer) _walking = false;
         }
     }
 

@@ -63,14 +63,24 @@ public sealed class ButtonEffects : Component, IPointerDownHandler, IPointerUpHa
 
     protected override void OnEnable()
     {
-        _button?.onClick.AddListener(OnButtonClick);
-        _toggle?.onValueChanged.AddListener(OnToggleValueChanged);
+        _button?.onClick.AddListener(_onButtonClick);
+        _toggle?.onValueChanged.AddListener(_onToggleValueChanged);
+    }
+
+    // made with the part: a button listens again every time its screen shows
+    private readonly Action _onButtonClick;
+    private readonly Action<bool> _onToggleValueChanged;
+
+    public ButtonEffects()
+    {
+        _onButtonClick = OnButtonClick;
+        _onToggleValueChanged = OnToggleValueChanged;
     }
 
     protected override void OnDisable()
     {
-        _button?.onClick.RemoveListener(OnButtonClick);
-        _toggle?.onValueChanged.RemoveListener(OnToggleValueChanged);
+        _button?.onClick.RemoveListener(_onButtonClick);
+        _toggle?.onValueChanged.RemoveListener(_onToggleValueChanged);
         _isPointerDown = false;
         NormalState(true);
         if (_reenable is not null)
