@@ -19,6 +19,9 @@ public class UIEvent
         _dirty = true;
     }
 
+    /// <summary>Makes room for <paramref name="more"/> listeners besides those there are.</summary>
+    public void Reserve(int more) => _listeners.EnsureCapacity(_listeners.Count + more);
+
     public void RemoveListener(Action listener)
     {
         if (_listeners.Remove(listener)) _dirty = true;

@@ -114,6 +114,19 @@ public sealed class BattleLoadAheadTests : IDisposable
         Assert.Equal(waiting - 1, EngineHost.BuiltAheadCount(overlay));
     }
 
+    [OptimizedBuildFact]
+    public void The_meteor_button_first_shown_in_the_fight_makes_nothing()
+    {
+        Fight();
+        var hud = Menu.Get<InGameController>()!;
+        Assert.False(hud.view.meteorButton!.gameObject.activeSelf);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        hud.ShowMeteorButton(true);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(hud.view.meteorButton.gameObject.activeInHierarchy);
+        Assert.True(bytes == 0, $"the meteor button's first show allocated {bytes} B");
+    }
+
     [Fact]
     public void The_city_gate_has_its_clips_ready_before_the_first_unit_walks_in()
     {

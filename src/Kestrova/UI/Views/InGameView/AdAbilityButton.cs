@@ -31,6 +31,18 @@ public sealed class AdAbilityButton : Component
 
     public ButtonState state => _buttonState;
 
+    // made with the button: it first shows (and subscribes) in the fight, when the city is low
+    private readonly Action _click;
+    private readonly Action<string, float> _timerUpdate;
+    private readonly Action<string> _timerComplete;
+
+    public AdAbilityButton()
+    {
+        _click = Click;
+        _timerUpdate = TimerUpdate;
+        _timerComplete = TimerComplete;
+    }
+
     protected override void Awake()
     {
         _button = GetComponent<Button>();
@@ -39,21 +51,23 @@ public sealed class AdAbilityButton : Component
 
     protected override void OnEnable()
     {
-        _button?.onClick.AddListener(Click);
-        SaveableTimerGameTime.OnUpdate += TimerUpdate;
-        SaveableTimerGameTime.OnComplete += TimerComplete;
+        _button?.onClick.AddListener(_click);
+        SaveableTimerGameTime.OnUpdate += _timerUpdate;
+        SaveableTimerGameTime.OnComplete += _timerComplete;
     }
 
     protected override void OnDisable()
     {
-        _button?.onClick.RemoveListener(Click);
-        SaveableTimerGameTime.OnUpdate -= TimerUpdate;
-        SaveableTimerGameTime.OnComplete -= TimerComplete;
+        _button?.onClick.RemoveListener(_click);
+        SaveableTimerGameTime.OnUpdate -= _timerUpdate;
+        SaveableTimerGameTime.OnComplete -= _timerComplete;
     }
 
     /// <summary>Every battle start: Ready, and an earlier cooldown stopped.</summary>
     public void Init()
     {
+        // the button and its effects listen to its clicks once it shows, late in the fight
+        GetComponent<Button>()?.onClick.Reserve(2);
         SetState(ButtonState.Ready);
         if (SaveableTimerGameTime.IsTimerActive(timerName)) SaveableTimerGameTime.StopTimer(timerName);
     }
