@@ -66,9 +66,13 @@ public class UiFrameBenchmarks
         return host;
     }
 
-    private static RectTransform Make(string name, Transform parent, Vector2 min, Vector2 max)
+    private static RectTransform Make(string name, Transform parent, Vector2 min, Vector2 max) =>
+        Place(new GameObject(name, typeof(RectTransform)), parent, min, max);
+
+    /// <summary>Hangs the object's rect under <paramref name="parent"/>, stretched between the anchors.</summary>
+    internal static RectTransform Place(GameObject go, Transform parent, Vector2 min, Vector2 max)
     {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
+        var rt = (RectTransform)go.transform;
         rt.SetParent(parent, false);
         rt.anchorMin = min;
         rt.anchorMax = max;

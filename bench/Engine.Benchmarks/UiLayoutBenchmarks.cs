@@ -52,7 +52,7 @@ public class UiLayoutBenchmarks
         var root = new GameObject("HUD", typeof(RectTransform), typeof(Canvas)).transform;
         for (int l = 0; l < Lists; l++)
         {
-            var list = Place(new GameObject("list", typeof(RectTransform), typeof(VerticalLayoutGroup), typeof(Image)), root, new Vector2(l / (float)Lists, 0.5f), new Vector2((l + 1) / (float)Lists, 1f));
+            var list = UiFrameBenchmarks.Place(new GameObject("list", typeof(RectTransform), typeof(VerticalLayoutGroup), typeof(Image)), root, new Vector2(l / (float)Lists, 0.5f), new Vector2((l + 1) / (float)Lists, 1f));
             list.GetComponent<VerticalLayoutGroup>()!.spacing = 4;
             for (int r = 0; r < Rows; r++)
             {
@@ -68,7 +68,7 @@ public class UiLayoutBenchmarks
                 icon.GetComponent<LayoutElement>()!.preferredWidth = 40;
             }
         }
-        var pool = Place(new GameObject("numbers", typeof(RectTransform)), root, Vector2.Zero, new Vector2(1f, 0.5f));
+        var pool = UiFrameBenchmarks.Place(new GameObject("numbers", typeof(RectTransform)), root, Vector2.Zero, new Vector2(1f, 0.5f));
         var numbers = new List<GameObject>();
         for (int i = 0; i < Numbers; i++)
         {
@@ -84,16 +84,6 @@ public class UiLayoutBenchmarks
         }
         host.RunFrames(60, Dt);
         return new Screen(host, numbers);
-    }
-
-    private static RectTransform Place(GameObject go, Transform parent, Vector2 min, Vector2 max)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
     }
 
     [Benchmark(Baseline = true)]
