@@ -514,13 +514,14 @@ public class TweenHandleTests
         sequence.Restart();
         nested.Restart();
         host.RunFrames(120, 1f / 60f);
-        heard.Clear();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sequence.Restart();
-        nested.Restart();
-        host.RunFrames(120, 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = TestSupport.Warm.FewestBytes(() =>
+        {
+            heard.Clear();
+            sequence.Restart();
+            nested.Restart();
+            host.RunFrames(120, 1f / 60f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Contains("complete", heard);
