@@ -94,7 +94,8 @@ public static class GenericCodeWarmUp
             if (b.IsGenericType && !b.ContainsGenericParameters && !AssetDatabase.IsFramework(b.Assembly.GetName().Name)) yield return b;
     }
 
-    private static IEnumerable<Type> Types(Assembly assembly)
+    /// <summary>The assembly's types that load, open generic ones left out (also for the other code warm-ups).</summary>
+    internal static IEnumerable<Type> Types(Assembly assembly)
     {
         Type?[] types;
         try { types = assembly.GetTypes(); }
@@ -301,7 +302,8 @@ public static class GenericCodeWarmUp
         _ => 4,
     };
 
-    private static int Prepare(MethodBase method)
+    /// <summary>Compiles the method without running it; 1 if it did, 0 for one the runtime will not prepare.</summary>
+    internal static int Prepare(MethodBase method)
     {
         try
         {

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Engine.Tasks;
 
@@ -18,7 +17,7 @@ public static class OptimisedCodeWarmUp
     private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Compiles the marked methods of <paramref name="assemblies"/>; returns how many it compiled.</summary>
-    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default) => Run(assemblies.SelectMany(Types), stop);
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default) => Run(assemblies.SelectMany(GenericCodeWarmUp.Types), stop);
 
     /// <summary>Compiles the marked methods of <paramref name="types"/>; returns how many it compiled.</summary>
     public static int Run(IEnumerable<Type> types, CancellationToken stop = default)
@@ -27,36 +26,16 @@ public static class OptimisedCodeWarmUp
         foreach (var method in Marked(types))
         {
             if (stop.IsCancellationRequested) return prepared;
-            prepared += Prepare(method);
+            prepared += GenericCodeWarmUp.Prepare(method);
         }
         return prepared;
     }
 
     /// <summary>The methods of <paramref name="assemblies"/> marked to be compiled optimised at their first call.</summary>
-    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(Types));
+    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(GenericCodeWarmUp.Types));
 
     private static IEnumerable<MethodBase> Marked(IEnumerable<Type> types) =>
         types.Where(t => !t.ContainsGenericParameters)
             .SelectMany(t => t.GetMethods(Members).Cast<MethodBase>().Concat(t.GetConstructors(Members)))
             .Where(m => (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !m.IsAbstract && !m.ContainsGenericParameters);
-
-    private static IEnumerable<Type> Types(Assembly assembly)
-    {
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        return types.OfType<Type>();
-    }
-
-    private static int Prepare(MethodBase method)
-    {
-        try
-        {
-            // a method nothing has referred to yet has no entry point, and the runtime prepares none without one
-            method.MethodHandle.GetFunctionPointer();
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            return 1;
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { return 0; }
-    }
 }

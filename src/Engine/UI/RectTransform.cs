@@ -184,7 +184,8 @@ public sealed class RectTransform : Transform
         if (Has<ILayoutSelfController>(gameObject) || parent is { } p && Has<ILayoutGroup>(p.gameObject)) ui.MarkLayoutDirty(this);
     }
 
-    private static bool Has<T>(GameObject go) where T : class
+    /// <summary>Whether the object has a live, switched-on component of the kind.</summary>
+    internal static bool Has<T>(GameObject go) where T : class
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)

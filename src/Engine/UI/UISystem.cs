@@ -153,18 +153,10 @@ public sealed class UISystem : IFrameSystem, IDrawPass
             _layoutDirty = true;
             return;
         }
-        while (top.parent is RectTransform p && !(top._canvas is { } c && c.isRootCanvas) && HasController<ILayoutGroup>(p.gameObject)) top = p;
+        while (top.parent is RectTransform p && !(top._canvas is { } c && c.isRootCanvas) && RectTransform.Has<ILayoutGroup>(p.gameObject)) top = p;
         if (top._layoutQueued) return;
         top._layoutQueued = true;
         _layoutQueue.Add(top);
-    }
-
-    private static bool HasController<T>(GameObject go) where T : class
-    {
-        var comps = go._components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T && comps[i].enabled && !comps[i].IsDestroyed) return true;
-        return false;
     }
 
     /// <summary>The canvas a pass over every root canvas starts from to reach <paramref name="rt"/>, if one does.</summary>
