@@ -80,6 +80,9 @@ internal static class StartUpWarmUp
         GenericCodeWarmUp.Run(game, runTimeReach: true);
         // looked up at each method's first call otherwise: a battle's load and first frames meet some fifteen hundred
         EntryPointWarmUp.Run(game);
+        // code the runtime's own image lacks that a first battle's load and first contacts run: compiled at a first run
+        Engine.Physics2D.PhysicsWorld2D.CompileSorts();
+        BattleWarmUp.CompileUnitCounts();
         // what the start, the lobby and these walks made is collected now, while the lobby idles: the battle's load
         // then collects only what it made itself (a first battle's load paused 15-20 ms more for it otherwise)
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);

@@ -35,6 +35,33 @@ public sealed class BattleCodeWarmUpTests
         Assert.Equal(0, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
     }
 
+    /// <summary>
+    /// Code the runtime's own image lacks, which a first battle's load and first contacts ran first and so compiled on
+    /// the game's thread: the sorter of the contacts' keys and the load's counts of units by kind.
+    /// </summary>
+    [Fact]
+    public async Task The_sorts_of_the_contacts_and_the_loads_unit_counts_compile_nothing_on_the_game_thread_after_the_battle_warm_up()
+    {
+        await KestrovaGame.WarmUpForBattle();
+        var kind = (CharacterData)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(CharacterData));
+        var keys = new List<long>(40);
+        // the test's own helper compiled first
+        Prepare(((Action<List<long>, CharacterData, int>)SortAndCount).Method);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        foreach (int n in new[] { 2, 3, 12, 40 }) SortAndCount(keys, kind, n);
+        Assert.Equal(0, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
+    }
+
+    private static void SortAndCount(List<long> keys, CharacterData kind, int n)
+    {
+        keys.Clear();
+        for (int i = 0; i < n; i++) keys.Add(i * 7919L % n);
+        keys.Sort();
+        var expected = new Dictionary<CharacterData, double> { [kind] = n };
+        foreach (var (k, count) in new Dictionary<CharacterData, double>(expected)) expected[k] = expected.GetValueOrDefault(k) + count;
+    }
+
     [Fact]
     public async Task The_marked_methods_the_start_and_the_lobby_run_are_compiled_by_the_start_up_warm_up()
     {
