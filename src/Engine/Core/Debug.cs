@@ -235,13 +235,20 @@ public static class Debug
     /// <summary>A line for the log file only: verbose output and repeated progress that would flood the console.</summary>
     public static void LogDetail(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", detail: true);
 
-    /// <summary>A detail line from a builder: a warm log keeps its characters without making a text (the builder may be cleared after).</summary>
-    public static void LogDetail(StringBuilder message)
-    {
-        var host = EngineHost.Current;
-        if (host is null) { Write(LogType.Log, message.ToString(), detail: true); return; }
-        host.Log.Write(LogType.Log, message, host.Clock.frameCount, detail: true);
-    }
+    [ThreadStatic] private static StringBuilder? t_line;
+
+    /// <summary>
+    /// This thread's builder for one line, emptied: composed and handed straight to a builder overload, a line
+    /// reaches the log without a text of its own.
+    /// </summary>
+    public static StringBuilder ComposeLine() => (t_line ??= new StringBuilder(256)).Clear();
+
+    /// <summary>A line from a builder: a warm log keeps its characters without making a text (the builder may be cleared after).</summary>
+    public static void Log(StringBuilder message) => Write(LogType.Log, message);
+    /// <inheritdoc cref="Log(StringBuilder)"/>
+    public static void LogWarning(StringBuilder message) => Write(LogType.Warning, message);
+    /// <inheritdoc cref="Log(StringBuilder)"/>
+    public static void LogDetail(StringBuilder message) => Write(LogType.Log, message, detail: true);
 
     /// <summary>
     /// Logs an exception with its trace. A broken data asset behind it is logged as its one-line message instead
@@ -258,6 +265,13 @@ public static class Debug
             return;
         }
         Write(LogType.Exception, e.ToString());
+    }
+
+    private static void Write(LogType type, StringBuilder message, bool detail = false)
+    {
+        var host = EngineHost.Current;
+        if (host is null) { Write(type, message.ToString(), detail); return; }
+        host.Log.Write(type, message, host.Clock.frameCount, detail);
     }
 
     private static void Write(LogType type, string message, bool detail = false)

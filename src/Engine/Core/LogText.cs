@@ -15,6 +15,18 @@ public static partial class LogText
     public static string StripRichText(string text) =>
         text.IndexOf('<') < 0 ? text : RichTag().Replace(text, "");
 
+    /// <summary>
+    /// Appends the number as an invariant interpolation would write it. The builder's interpolation boxes a number
+    /// until its generic code is compiled optimised, which a line logged now and then never gets to be.
+    /// </summary>
+    public static StringBuilder AppendInvariant(this StringBuilder b, float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        return value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture)
+            ? b.Append(digits[..written])
+            : b.Append(value.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The text, or its first <paramref name="max"/> characters and how many were cut.</summary>
     public static string Cap(string text, int max)
     {

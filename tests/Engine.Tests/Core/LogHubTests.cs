@@ -133,4 +133,45 @@ public sealed class LogHubTests
         Assert.All(hub.Messages, m => Assert.Equal(b.ToString(), m));
         Assert.Equal(2600 * b.Length, heard);
     }
+    [OptimizedBuildFact]
+    public void A_line_logged_from_a_builder_through_the_host_allocates_nothing_once_warm()
+    {
+        using var host = new EngineHost();
+        var b = new System.Text.StringBuilder();
+        void Lap()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                b.Clear().Append("SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = ").Append(i * 0.25f);
+                Debug.Log(b);
+                b.Clear().Append("ShootCoroutine: alternative shoot activated name = Slinger alternativeAttackDelay = ").Append(i * 0.5f);
+                Debug.LogWarning(b);
+                Debug.LogDetail(b);
+            }
+        }
+        Warm.UntilSteady(Lap);
+        long[] single = new long[3];
+        for (int k = 0; k < 3; k++)
+        {
+            b.Clear().Append("line ").Append(k);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            switch (k)
+            {
+                case 0: Debug.Log(b); break;
+                case 1: Debug.LogWarning(b); break;
+                default: Debug.LogDetail(b); break;
+            }
+            single[k] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal([0L, 0L, 0L], single);
+        // the lines as their texts would have logged them
+        b.Clear().Append("bell \u0001 <b>bold</b>");
+        Debug.Log(b);
+        Debug.LogWarning(new System.Text.StringBuilder().Append('y', LogHub.MaxMessageLength + 5));
+        var last = host.Log.Entries.TakeLast(5).ToArray();
+        Assert.Equal(0, Warm.FewestBytes(Lap));
+        Assert.Equal(["line 0", "line 1", "line 2", "bell \\u0001 <b>bold</b>", LogText.Cap(new string('y', LogHub.MaxMessageLength + 5), LogHub.MaxMessageLength)], last.Select(e => e.message));
+        Assert.Equal([LogType.Log, LogType.Warning, LogType.Log, LogType.Log, LogType.Warning], last.Select(e => e.type));
+        Assert.Equal([false, false, true, false, false], last.Select(e => e.detail));
+    }
 }

@@ -45,6 +45,20 @@ public sealed class BattleAllocationTests
     }
 
     /// <summary>
+    /// The frames in which a unit summons another (its line logged) or shoots because its attack clip never fired
+    /// (its warning logged): both lines reach the log without a text of their own, once warm.
+    /// </summary>
+    [OptimizedBuildFact]
+    public void The_frames_that_log_a_summon_or_a_fallback_shot_make_no_garbage_once_warm()
+    {
+        var frames = Play(8, 90210, line => line.StartsWith("SpawnUnitWithCooldownActionData: spawn", StringComparison.Ordinal)
+            || line.StartsWith("ShootCoroutine: alternative shoot activated", StringComparison.Ordinal));
+        var logging = frames.Where(f => f.marked).ToList();
+        Assert.True(logging.Count > 10, $"only {logging.Count} frames logged a summon or a fallback shot after the warm-up");
+        AssertNone(8, 90210, logging, "summon or fallback");
+    }
+
+    /// <summary>
     /// The battle's last frame: the result's analytics events, the battle screen's hide and the units' victory move
     /// make no garbage (the screen's hide is built while it shows; the events' properties go in kept arrays; the
     /// analytics facade's verbose lines and the events' own lines reach the log from kept builders).
@@ -122,9 +136,10 @@ public sealed class BattleAllocationTests
 
     /// <summary>
     /// Plays the level from the lobby with the seed, picking the first card of every pick, and gives each frame after
-    /// the warm-up with its bytes and whether a unit joined or left either side in it.
+    /// the warm-up with its bytes, whether a unit joined or left either side in it and whether it logged a line
+    /// <paramref name="mark"/> picks.
     /// </summary>
-    private static List<(int frame, long bytes, bool changed)> Play(int level, int seed)
+    private static List<(int frame, long bytes, bool changed, bool marked)> Play(int level, int seed, Func<string, bool>? mark = null)
     {
         using var game = new GameDriver(seed) { WarmUp = true };
         game.Boot();
@@ -134,23 +149,26 @@ public sealed class BattleAllocationTests
         var model = battle.model;
         const int warmFrames = 1200;
         int frame = 0, players = -1, enemies = -1;
-        var frames = new List<(int frame, long bytes, bool changed)>(60 * 400);
+        var frames = new List<(int frame, long bytes, bool changed, bool marked)>(60 * 400);
         long last = GC.GetAllocatedBytesForCurrentThread();
         for (; frame < 60 * 400 && model.state != RoundState.Finished; frame++)
         {
             if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
+            int logged = game.Log.Count;
             game.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - last;
             bool changed = model.playerUnits.Count != players || model.enemyUnits.Count != enemies;
             (players, enemies) = (model.playerUnits.Count, model.enemyUnits.Count);
-            if (frame >= warmFrames) frames.Add((frame, bytes, changed));
+            bool marked = false;
+            for (int i = logged; mark is not null && i < game.Log.Count; i++) marked |= mark(game.Log[i].message);
+            if (frame >= warmFrames) frames.Add((frame, bytes, changed, marked));
             last = GC.GetAllocatedBytesForCurrentThread();
         }
         Assert.True(model.state == RoundState.Finished, $"level {level} did not end in {frame} frames");
         return frames;
     }
 
-    private static void AssertNone(int level, int seed, List<(int frame, long bytes, bool changed)> frames, string kind)
+    private static void AssertNone(int level, int seed, List<(int frame, long bytes, bool changed, bool marked)> frames, string kind)
     {
         long bytes = frames.Sum(f => f.bytes);
         var worst = frames.Where(f => f.bytes > 0).OrderByDescending(f => f.bytes).Take(8);

@@ -89,6 +89,8 @@ public sealed class BattleWarmUp : BattlePart
         Menu.Get<Vantrel.UI.InGameController>()?.PrepareWaveTexts(model.data?.waves.Length ?? 0);
         // each wave's weighted draw of its enemies (the tables draw nothing while they are made)
         model.data?.PrepareDraws();
+        // the log's line builder, which the summons' and the fallback shots' lines are composed in
+        Debug.ComposeLine();
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Tasks;
 using Vantrel;
@@ -26,11 +25,6 @@ public sealed class CharacterAttack : CharacterPart
     private readonly Action<int> _alternativeShootDue;
     private readonly Action<int> _autoCompleteDue;
     private readonly Action<int> _completeAtEndOfFrame;
-    // the fallback's warning, made again only when the unit's name or the delay changed: in a long fight many
-    // attacks end up here
-    private string? _fallbackWarning;
-    private string? _fallbackWarningName;
-    private float _fallbackWarningDelay;
 
     private readonly Action _prepareHandlerCall;
     private readonly Action _startAttackAnimationCall;
@@ -98,20 +92,10 @@ public sealed class CharacterAttack : CharacterPart
         if (attack != _alternativeAttack) return;
         _alternativePending = false;
         if (!this.IsAlive() || _characterMaster.isDead) return;
-        Debug.LogWarning(FallbackWarning());
+        // composed in the log's builder: in a long fight many attacks end up here, and the warning makes no text
+        Debug.LogWarning(Debug.ComposeLine().Append("ShootCoroutine: alternative shoot activated name = ").Append(gameObject.name)
+            .Append(" alternativeAttackDelay = ").AppendInvariant(_alternativeDelay).Append(' '));
         ShootWithWeapon();
-    }
-
-    private string FallbackWarning()
-    {
-        var name = gameObject.name;
-        if (_fallbackWarning is null || !ReferenceEquals(name, _fallbackWarningName) || _fallbackWarningDelay.CompareTo(_alternativeDelay) != 0)
-        {
-            _fallbackWarning = string.Create(CultureInfo.InvariantCulture, $"ShootCoroutine: alternative shoot activated name = {name} alternativeAttackDelay = {_alternativeDelay} ");
-            _fallbackWarningName = name;
-            _fallbackWarningDelay = _alternativeDelay;
-        }
-        return _fallbackWarning;
     }
 
     public void ShootWithWeapon()

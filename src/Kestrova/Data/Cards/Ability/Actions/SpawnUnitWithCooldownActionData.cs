@@ -39,8 +39,8 @@ public sealed class SpawnUnitWithCooldownActionData : ExecOnEventActionData
         if (!_activated || Time.time < _nextSpawnTime) return;
         Spawn();
         _nextSpawnTime = Time.time + _spawnInterval;
-        // the line's one text, formatted without boxing the time
-        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = {_nextSpawnTime}"));
+        // composed in the log's builder: the line makes no text
+        Debug.Log(Debug.ComposeLine().Append("SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = ").AppendInvariant(_nextSpawnTime));
     }
 
     // the summon on its way (made on the next frame): what the spawn found when it was asked for, and its callback,
