@@ -93,6 +93,21 @@ public static class LevelSteadyProbe
         var left = run.Host.Templates.Keys.Select(k => (k, n: EngineHost.BuiltAheadCount(run.Host.Templates.Get(k)))).Where(t => t.n > 0);
         Console.WriteLine($"  units built ahead and not taken: {string.Join(", ", left.Select(t => $"{t.k[(t.k.LastIndexOf('/') + 1)..]} {t.n}"))}");
         Console.WriteLine($"  {changes} frames in which a unit joined or left; the other {n - changes} frames: {quiet} B, {quiet / (double)Math.Max(1, n - changes):F1} B per frame, {quietAllocating} of them allocated");
+        Console.WriteLine($"  the young generation's budget left at the battle's end: {YoungBudgetLeft() / 1024.0:F0} KB");
+
+    }
+
+    /// <summary>
+    /// The bytes that can still be allocated before the next young-generation collection: allocates small arrays until
+    /// one runs (the margin a battle's end leaves before a collection would have run in it).
+    /// </summary>
+    public static long YoungBudgetLeft()
+    {
+        var kept = new object[16];
+        int before = GC.CollectionCount(0);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; GC.CollectionCount(0) == before; i++) kept[i & 15] = new byte[64];
+        return GC.GetAllocatedBytesForCurrentThread() - start;
     }
 
     private static int Arg(string[] args, string name, int fallback) =>

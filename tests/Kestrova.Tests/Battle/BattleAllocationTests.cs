@@ -135,6 +135,42 @@ public sealed class BattleAllocationTests
     }
 
     /// <summary>
+    /// A whole level-8 fight, the longest seeded one (its brutes die and spill their brood) included, runs without a
+    /// garbage collection: one in it would copy every unit the load built ahead (17-18 ms of a frame). The fight runs
+    /// in a region without collections from the load's end, and the battle's finish ends the region.
+    /// </summary>
+    [Theory]
+    [InlineData(31337)]
+    [InlineData(90210)]
+    public void A_whole_level_8_fight_runs_without_a_garbage_collection_and_its_finish_ends_the_region(int seed)
+    {
+        var (ownerAtStart, collections, ownerAtEnd) = FightOfLevel8(seed);
+
+        Assert.IsType<BattleWarmUp>(ownerAtStart);
+        Assert.Equal(0, collections);
+        Assert.Null(ownerAtEnd);
+    }
+
+    /// <summary>Plays level 8 with the seed: the region's owner when the fight starts, the collections in it and the owner after its finish.</summary>
+    private static (object? ownerAtStart, int collections, object? ownerAtEnd) FightOfLevel8(int seed)
+    {
+        using var game = new GameDriver(seed) { WarmUp = true };
+        game.Boot();
+        KestrovaGame.PaintUnitsAhead(game.Host).Wait();
+        var battle = game.Play(7);
+        var cards = GameDriver.Screen<CardsController>();
+        var ownerAtStart = NoCollectionRegion.Owner;
+        int before = GC.CollectionCount(0), frame = 0;
+        for (; frame < 60 * 400 && battle.model.state != RoundState.Finished; frame++)
+        {
+            if (cards.isVisible && cards.showedCards.Count > 0) cards.ForceSelectCard(0);
+            game.Step();
+        }
+        Assert.True(battle.model.state == RoundState.Finished, $"level 8 did not end in {frame} frames");
+        return (ownerAtStart, GC.CollectionCount(0) - before, NoCollectionRegion.Owner);
+    }
+
+    /// <summary>
     /// Plays the level from the lobby with the seed, picking the first card of every pick, and gives each frame after
     /// the warm-up with its bytes, whether a unit joined or left either side in it and whether it logged a line
     /// <paramref name="mark"/> picks.

@@ -10,9 +10,10 @@ namespace Kestrova;
 /// <summary>
 /// What the battle gets ready while it loads, so that the fight itself makes no garbage: the units the level is
 /// likely to spawn are built ahead (their enemies by the waves' budgets and weights, a few of each unlocked hero's
-/// unit; a spawn past them builds its unit then, as every spawn did), then the young generation is collected, so
-/// the fight starts with its whole budget and what the lobby, the scene change and the building ahead left behind
-/// is out of it.
+/// unit; a spawn past them builds its unit then, as every spawn did), then the fight runs in a region without
+/// garbage collections up to its finish (<see cref="NoCollectionRegion"/>): a collection in it would copy every unit
+/// the load built, and a young-generation collection forced at the load's end, as before, paid that copy in the
+/// load's frame instead.
 /// </summary>
 public sealed class BattleWarmUp : BattlePart
 {
@@ -28,6 +29,12 @@ public sealed class BattleWarmUp : BattlePart
     /// <summary>Camera shakes running at once that find their parts made (a hit on the city shakes the view).</summary>
     public int shakesAhead = 8;
 
+    /// <summary>
+    /// What the fight may allocate without a garbage collection, on every thread: a whole level-8 fight makes under
+    /// 1 MB, a spawn past the units built ahead some kilobytes.
+    /// </summary>
+    public long fightBytesWithoutCollection = 16L << 20;
+
     [Inject] private SoundManager _soundManager = null!;
 
     protected override void Awake()
@@ -36,9 +43,21 @@ public sealed class BattleWarmUp : BattlePart
         QorInject.InjectMono(this);
     }
 
-    protected override void OnEnable() => _battleMaster.EventPrepare += PrepareHandler;
+    protected override void OnEnable()
+    {
+        _battleMaster.EventPrepare += PrepareHandler;
+        _battleMaster.EventFinish += FinishHandler;
+    }
 
-    protected override void OnDisable() => _battleMaster.EventPrepare -= PrepareHandler;
+    protected override void OnDisable()
+    {
+        _battleMaster.EventPrepare -= PrepareHandler;
+        _battleMaster.EventFinish -= FinishHandler;
+        // a battle left before its finish
+        NoCollectionRegion.End(this);
+    }
+
+    private void FinishHandler(BattleCompleteState state) => NoCollectionRegion.End(this);
 
     public void PrepareHandler()
     {
@@ -91,7 +110,7 @@ public sealed class BattleWarmUp : BattlePart
         model.data?.PrepareDraws();
         // the log's line builder, which the summons' and the fallback shots' lines are composed in
         Debug.ComposeLine();
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        NoCollectionRegion.Begin(this, fightBytesWithoutCollection);
     }
 
     /// <summary>
