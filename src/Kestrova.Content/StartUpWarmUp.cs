@@ -29,6 +29,10 @@ internal static class StartUpWarmUp
 
     public static void Run(CancellationToken stop)
     {
+        // first: the hot paths the start's first frame and the lobby run (the frame's update and draw, the UI's
+        // walk), marked to be compiled optimised; the game's thread would compile each at its first call otherwise
+        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
+        OptimisedCodeWarmUp.Run(game, stop, atStart: true);
         // the integrity hash of saved preferences: the first one starts the crypto library
         CryptographyHelper.ToMd5("");
         if (stop.IsCancellationRequested) return;
@@ -36,7 +40,6 @@ internal static class StartUpWarmUp
         var timers = JsonSerializer.Serialize(new SaveableTimer.ActiveTimers { timers = { new SaveableTimer.Timer() } }, EngineJson.Options);
         JsonSerializer.Deserialize<SaveableTimer.ActiveTimers>(timers, EngineJson.Options);
         // the runtime's async plumbing made for the game's async methods, which the lobby and the first battle wait in
-        var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
         AsyncCodeWarmUp.Run(game, stop);
         // the generic code over value types the game calls: its lists of structs, queries over tuples, tweens of vectors
         GenericCodeWarmUp.Run(game, stop);
@@ -68,7 +71,7 @@ internal static class StartUpWarmUp
     {
         var game = AssetWarmUp.GameAssemblies(typeof(KestrovaGame).Assembly);
         // first: a first battle runs its hottest paths from its first frame on, and the tier-up worker is busy with
-        // what its load made hot until late in it
+        // what its load made hot until late in it (those the start-up warm-up compiled are passed over at once)
         OptimisedCodeWarmUp.Run(game);
         // what each component class overrides and which of its members are injected: read by reflection when the
         // battle's load first adds one otherwise
@@ -77,6 +80,9 @@ internal static class StartUpWarmUp
         GenericCodeWarmUp.Run(game, runTimeReach: true);
         // looked up at each method's first call otherwise: a battle's load and first frames meet some fifteen hundred
         EntryPointWarmUp.Run(game);
+        // code the runtime's own image lacks that a first battle's load and first contacts run: compiled at a first run
+        Engine.Physics2D.PhysicsWorld2D.CompileSorts();
+        BattleWarmUp.CompileUnitCounts();
         // what the start, the lobby and these walks made is collected now, while the lobby idles: the battle's load
         // then collects only what it made itself (a first battle's load paused 15-20 ms more for it otherwise)
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);

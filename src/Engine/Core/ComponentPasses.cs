@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
+
 namespace Engine;
 
 /// <summary>
@@ -64,6 +67,8 @@ internal sealed class ComponentPasses
     public void RunLateUpdates() => Run(_lateUpdates, fixedPass: false);
 
     // walks a copy: a call may add or destroy components
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void Run(List<Component> list, bool fixedPass)
     {
         int n = list.Count;

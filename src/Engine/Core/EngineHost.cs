@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.Storage;
+using Engine.Tasks;
 
 namespace Engine;
 
@@ -308,6 +310,8 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Where the last frame's time went: its update, its draw calls and handing it to the screen.</summary>
     public FrameTimes LastFrameTimes { get; private set; }
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void StepCore(float realDelta)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -378,6 +382,8 @@ public sealed partial class EngineHost : IDisposable
         LastFrameTimes = new FrameTimes(updated - started, drawn - updated, System.Diagnostics.Stopwatch.GetTimestamp() - drawn);
     }
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void RunSystems(FramePhase phase)
     {
         var systems = _systemsIn[(int)phase];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine;
 
@@ -161,16 +162,17 @@ public class Transform : Component
 
     // The matrix paths run for every drawn sprite and every world position read. Compiled optimised from the first
     // call: in a fresh process the first tier (or the ahead-of-time code, which cannot inline the vector library)
-    // ran them several times slower, and a first battle spent most of its time there.
+    // ran them several times slower, and a first battle spent most of its time there. The start-up warm-up compiles
+    // them, as the start's first frame reads them.
     public virtual Matrix4x4 localMatrix
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
     }
 
     public Matrix4x4 localToWorldMatrix
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get
         {
             if ((_kept & Kept.ToWorld) != 0) return _world!.toWorld;
@@ -224,6 +226,8 @@ public class Transform : Component
     // This transform's own local pose changed. Its world values and all below go, but a watching record stays when
     // what it holds (the world position and size) did not change: on a turn, which moves neither, and on a move
     // within the box the record covers. A move within the box also spares the children's records that cover it.
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void ForgetOwnChange(Change change)
     {
         var kept = _kept;
@@ -311,6 +315,8 @@ public class Transform : Component
     /// <paramref name="spread"/> is how far, on each world axis, the world position can get from where it is now
     /// while the box holds. False when that cannot be promised.
     /// </summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal bool CoverForDraw(RenderWorld world, int record, bool byParent, out Vector3 spread)
     {
         spread = default;
@@ -358,7 +364,7 @@ public class Transform : Component
 
     public Vector3 position
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get
         {
             // a plain transform's local position without the virtual call (a rect transform makes its own)
@@ -381,6 +387,8 @@ public class Transform : Component
     // up the parents each time, made once per change
     public Quaternion rotation
     {
+        // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get
         {
             if (_parent is null) return _localRotation;
@@ -419,6 +427,8 @@ public class Transform : Component
     /// </summary>
     public float eulerAngleZ
     {
+        // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get
         {
             if (_parent is null) return _localEuler.Z;

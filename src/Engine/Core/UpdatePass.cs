@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
+
 namespace Engine;
 
 /// <summary>
@@ -84,6 +87,8 @@ internal sealed class UpdatePass
     /// for the next pass (they have not started yet); one woken meanwhile is called in this pass when its place
     /// is still ahead.
     /// </summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public void Run(float now)
     {
         int n = _count;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
+using Engine.Tasks;
 
 namespace Engine;
 
@@ -57,6 +59,8 @@ public sealed class InputState
     private Vector2 _scroll;
     private bool _anyKeyDown;
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal void Poll()
     {
         var b = _host.InputBackend;

@@ -58,7 +58,8 @@ internal sealed class NavGrid2D
         LabelRegions();
     }
 
-    public static NavGrid2D Build(IReadOnlyList<NavShape2D> shapes, float cellSize)
+    // a span: walked without an enumerator, so a battle's first bake compiles nothing for its list of shapes
+    public static NavGrid2D Build(ReadOnlySpan<NavShape2D> shapes, float cellSize)
     {
         bool any = false;
         Vector2 min = default, max = default;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Navigation;
 
@@ -140,7 +141,7 @@ public sealed class NavigationWorld2D : IFrameSystem
             {
                 _shapes.Clear();
                 foreach (var area in _areas) _shapes.Add(area.Capture());
-                built = NavGrid2D.Build(_shapes, surface.cellSize);
+                built = NavGrid2D.Build(CollectionsMarshal.AsSpan(_shapes), surface.cellSize);
                 if (built.walkableCount == 0)
                     Debug.LogWarning($"NavSurface2D {surface.name}: no walkable NavArea2D was found; agents cannot move");
             }

@@ -38,6 +38,30 @@ internal sealed class ContactTracker
         two.Sort();
     }
 
+    /// <summary>
+    /// Runs the contacts' sorts once over keys in every order their sorter treats apart (the runtime's own image
+    /// has no code for them: each is compiled at its first run), on the calling thread: a battle warm-up's worker
+    /// then compiles what a first battle's load and first contacts would.
+    /// </summary>
+    internal static void CompileSorts()
+    {
+        // the lists the tracker sorts, sorted as it sorts them
+        var exits = new List<long>(40);
+        var enters = new List<PendingEnter>(40);
+        foreach (int n in (ReadOnlySpan<int>)[2, 3, 12, 40])
+        {
+            exits.Clear();
+            enters.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                exits.Add(i * 7919L % n);
+                enters.Add(new PendingEnter(exits[i], i, 0));
+            }
+            exits.Sort();
+            enters.Sort(ByKey);
+        }
+    }
+
     /// <summary>Room for the contacts of <paramref name="colliders"/> colliders, a crowd's two or so each.</summary>
     public void Reserve(int colliders)
     {

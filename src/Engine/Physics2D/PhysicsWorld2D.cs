@@ -51,6 +51,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
     }
 
     /// <summary>The physics world of the current host.</summary>
+    /// <summary>Compiles, on the calling thread, the sorts a world's contacts make: a worker's warm-up calls it ahead of a first battle.</summary>
+    public static void CompileSorts() => ContactTracker.CompileSorts();
+
     public static PhysicsWorld2D Get() => EngineHost.RequireCurrent().GetSystem<PhysicsWorld2D>();
 
     /// <summary>Number of colliders taking part (enabled, on active objects).</summary>

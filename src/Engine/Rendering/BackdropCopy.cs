@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.Rendering;
 
@@ -106,6 +108,8 @@ internal sealed class BackdropCopy : IRenderer
 
     public bool BeginCopy(Color clear) => false;
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
     {
         if (!_recording)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine;
 
@@ -124,6 +126,8 @@ public sealed class Camera : Component
     }
 
     /// <summary><see cref="IsOnScreen"/>, from the pass's values while one is open.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal bool PassIsOnScreen(Rect windowRect) => _passOpen
         ? windowRect.xMax >= 0 && windowRect.yMax >= 0 && windowRect.x <= _passW && windowRect.y <= _passH
         : IsOnScreen(windowRect);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Rendering;
+using Engine.Tasks;
 
 namespace Engine;
 
@@ -244,6 +245,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// from the top down, gathering the large opaque ones; only window rectangles are compared, turned sprites
     /// neither hide nor are hidden.
     /// </summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void Occlude(Camera cam, int slots, int screenWidth, int screenHeight)
     {
         _trimCount = 0;
@@ -361,6 +364,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         return false;
     }
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void DrawSlot(IRenderer renderer, Camera cam, int i)
     {
         var r = _slots[i].renderer;
@@ -376,6 +381,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     // Sprites are culled from their records before the pass reaches any renderer, in the order of their numbers
     // rather than the draw order: the parts of one object, and their transforms, are visited together. A pose is
     // made again from the transform alone when it moved.
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void Cull(in CullView view)
     {
         int words = (_slotCount + 63) >> 6;
@@ -500,6 +507,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// draws: the size until its sprite changes, the pose until its transform or a parent changes, when the
     /// transform can promise to tell.
     /// </summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal void Remember(WorldRenderer r, Transform t, Sprite sprite, Vector3 position, float width, float height)
     {
         int id = r._drawRecord;
@@ -593,6 +602,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
         /// True only when the sprite's own test would surely find it off the window: the same sums with a pixel
         /// of slack, so rounding can only send a sprite on to that test, never cull one it would draw.
         /// </summary>
+        // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         public bool Outside(in Record r)
         {
             var s = r.sprite!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Rendering;
+using Engine.Tasks;
 
 namespace Engine;
 
@@ -25,8 +26,8 @@ public sealed class SpriteRenderer : WorldRenderer
     /// <summary>Share of the sprite drawn, from its left edge as seen (world health bars); 1 draws it whole.</summary>
     public float fillAmount = 1f;
 
-    // compiled optimised from the first call, as the transform's matrix paths it reads
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // compiled optimised from the first call, as the transform's matrix paths it reads (by the start-up warm-up: the lobby draws sprites too)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public override void Draw(IRenderer renderer, Camera camera)
     {
         var s = _sprite;
@@ -70,6 +71,8 @@ public sealed class SpriteRenderer : WorldRenderer
     /// places it, and whether it hides all it covers (an opaque texture, an opaque tint). False for a sprite
     /// drawn turned or cut by its fill, whose pixels are not one such rectangle.
     /// </summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal bool WindowBox(Camera camera, out Rect box, out bool opaque)
     {
         box = default;

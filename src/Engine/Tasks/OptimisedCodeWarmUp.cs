@@ -8,22 +8,27 @@ namespace Engine.Tasks;
 /// ahead-of-time code and skips the tiers: it is compiled optimised at its first call. Marked and compiled here,
 /// ahead, it runs optimised from a first battle's first frame on, where its ahead-of-time code would otherwise run
 /// (slower, calling across images through stubs) until the tier-up worker, busy with what the battle's load made
-/// hot, got to it. Mark only methods that nothing before this warm-up calls: the start and the lobby would compile
-/// them on the game's thread. A method of a generic type or a generic method is not looked for. Nothing runs: the
-/// methods are only compiled, and no type is initialised. A method the runtime will not prepare is skipped.
+/// hot, got to it. A marked method that the start or the lobby calls also carries <see cref="CompiledAtStartAttribute"/>:
+/// the start-up warm-up compiles those first, before the game's thread reaches them (it would compile them itself
+/// otherwise, in the logos' or the lobby's first frame). A method of a generic type or a generic method is not
+/// looked for. Nothing runs: the methods are only compiled, and no type is initialised. A method the runtime will
+/// not prepare is skipped.
 /// </summary>
 public static class OptimisedCodeWarmUp
 {
     private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Compiles the marked methods of <paramref name="assemblies"/>; returns how many it compiled.</summary>
-    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default) => Run(assemblies.SelectMany(GenericCodeWarmUp.Types), stop);
+    /// <param name="atStart">only those that carry <see cref="CompiledAtStartAttribute"/>: what the start and the lobby run</param>
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default, bool atStart = false) =>
+        Run(assemblies.SelectMany(GenericCodeWarmUp.Types), stop, atStart);
 
     /// <summary>Compiles the marked methods of <paramref name="types"/>; returns how many it compiled.</summary>
-    public static int Run(IEnumerable<Type> types, CancellationToken stop = default)
+    /// <param name="atStart">only those that carry <see cref="CompiledAtStartAttribute"/></param>
+    public static int Run(IEnumerable<Type> types, CancellationToken stop = default, bool atStart = false)
     {
         int prepared = 0;
-        foreach (var method in Marked(types))
+        foreach (var method in Marked(types).Where(m => !atStart || m.IsDefined(typeof(CompiledAtStartAttribute), inherit: false)))
         {
             if (stop.IsCancellationRequested) return prepared;
             prepared += GenericCodeWarmUp.Prepare(method);

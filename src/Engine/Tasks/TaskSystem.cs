@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tasks;
 
@@ -189,6 +190,8 @@ public sealed class TaskSystem : IFrameSystem
 
     internal double Now(bool realTime) => realTime ? RealTime : GameTime;
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void Poll(List<IFrameWait> list, bool ownersOnly)
     {
         int n = list.Count, keep = 0;
@@ -219,6 +222,8 @@ public sealed class TaskSystem : IFrameSystem
         _ready.Clear();
     }
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void Finish(IFrameWait w)
     {
         // an awaiter comes back to the context current when its wait was made: the posting one for a flow started
@@ -348,6 +353,8 @@ public sealed class TaskSystem : IFrameSystem
             throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name} of {owner.name}: it was destroyed");
     }
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void StepRoutines(bool endOfFrame)
     {
         int n = _stepwise.Count, keep = 0;

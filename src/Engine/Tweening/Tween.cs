@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.Tweening;
 
@@ -53,6 +54,8 @@ public abstract class Tween
     /// <summary>This tween's state: in its system's slot while listed, among its sequence's child states once that started, else in itself.</summary>
     internal ref TweenState State
     {
+        // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get
         {
             if (_slot >= 0) return ref _system!.Slot(_slot);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.Tweening;
 
@@ -113,6 +114,8 @@ public sealed class TweenSystem : IFrameSystem
 
     public bool RunsIn(FramePhase phase) => phase == FramePhase.Tweens;
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Tweens) return;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -71,6 +74,8 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>Whether the enabled groups above <paramref name="t"/> (itself included) allow interaction.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public static bool AllowsInteraction(Transform t)
     {
         for (var p = t; p is not null; p = p.parent)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.UI;
 
@@ -57,6 +59,8 @@ public abstract class Graphic : Component
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 
     /// <summary>A colour as it should reach the screen: with the transition tint and the accumulated alpha.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     protected Color Compose(Color c, UIDrawContext ctx) =>
         new(c.r * _tint.r, c.g * _tint.g, c.b * _tint.b, c.a * _tint.a * _fadeAlpha * ctx.alpha);
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.UI;
 
@@ -88,6 +90,8 @@ public sealed class Image : Graphic, ILayoutElement
 
     // ---------- drawing ----------
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     protected internal override void OnDraw(UIDrawContext ctx)
     {
         var c = Compose(color, ctx);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.UI;
 
@@ -79,6 +81,8 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in local space: its origin is the pivot.</summary>
     public Rect rect
     {
+        // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
         get
         {
             var s = Size;
@@ -208,6 +212,8 @@ public sealed class RectTransform : Transform
         parentRect.y + parentRect.height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
 
     /// <summary>Rect and pivot position of this transform for a known parent rect (the draw pass walks top-down).</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal void ComputeLocal(in Rect parentRect, out Rect localRect, out Vector2 localPos)
     {
         if (DrivingCanvas() is { } c)
@@ -223,6 +229,8 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The 2D part of the local pose: scale, z rotation, then translation to <paramref name="localPos"/>.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal Matrix3x2 LocalMatrix2D(Vector2 localPos)
     {
         var s = localScale;
@@ -242,6 +250,8 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The root canvas that sizes this rect to the screen, if any.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal Canvas? DrivingCanvas()
     {
         var go = gameObject;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Tasks;
 
 namespace Engine.UI;
 
@@ -277,6 +279,8 @@ public sealed class Text : Graphic, ILayoutElement
 
     // ---------- drawing ----------
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     protected internal override void OnDraw(UIDrawContext ctx)
     {
         var r = ctx.rect;

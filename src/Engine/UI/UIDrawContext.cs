@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
+using Engine.Tasks;
 
 namespace Engine.UI;
 
@@ -52,6 +54,8 @@ public sealed class UIDrawContext
     }
 
     /// <summary>Window rectangle of an axis-aligned local rectangle (its bounds when rotated).</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public Rect LocalToWindowRect(Rect local)
     {
         var a = LocalToWindow(new Vector2(local.xMin, local.yMin));
@@ -65,6 +69,8 @@ public sealed class UIDrawContext
     }
 
     /// <summary>Fills a local rectangle; <paramref name="cornerRadius"/> (local units) rounds its corners.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public void FillRect(Rect local, Color color, float cornerRadius = 0f)
     {
         if (color.a <= 0f || local.width <= 0f || local.height <= 0f) return;
@@ -116,6 +122,8 @@ public sealed class UIDrawContext
     }
 
     /// <summary>Draws <paramref name="source"/> (texture pixels, origin top-left) stretched over a local rectangle.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public void DrawTexture(Texture2D texture, Rect source, Rect local, Color tint)
     {
         if (tint.a <= 0f || local.width <= 0f || local.height <= 0f || source.width == 0f || source.height == 0f) return;

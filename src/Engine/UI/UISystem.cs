@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
+using Engine.Tasks;
 
 namespace Engine.UI;
 
@@ -206,6 +208,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     /// Makes the frame's draw list and finds the last opaque fill over the whole window outside any clip:
     /// nothing before it is seen, of this pass or of those below.
     /// </summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public bool HidesWindow(IRenderer renderer)
     {
         Prepare();
@@ -250,6 +254,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     /// </summary>
     public bool ReusesParts { get; set; } = true;
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     public void Draw(IRenderer renderer)
     {
         // the host asked first in this frame: the list is made, and what comes before an opaque cover is unseen
@@ -285,6 +291,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     // ---------- layout ----------
 
     /// <summary>Runs a layout pass over every root canvas when something changed since the last one.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal void UpdateLayoutNow()
     {
         var r = _host.Renderer;
@@ -382,6 +390,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
 
     // ---------- draw list ----------
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void BuildRenderList()
     {
         // a change after this stamp is newer than the parts made now
@@ -537,6 +547,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
         hasClip = true;
     }
 
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     private void Visit(RectTransform rt, in Matrix3x2 parentWorld, in Rect parentRect, float alpha, bool raycast, Rect clip, bool hasClip, bool batchRoot)
     {
         var go = rt.gameObject;
@@ -608,6 +620,8 @@ public sealed class UISystem : IFrameSystem, IDrawPass
     // ---------- raycast ----------
 
     /// <summary>The top-most raycast target under a screen point (pixels, origin bottom-left), as last listed.</summary>
+    // hot in the lobby and in a battle: compiled optimised ahead, by the start-up warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), CompiledAtStart]
     internal Graphic? Raycast(Vector2 screen)
     {
         var window = new Vector2(screen.X, _host.Renderer.ScreenHeight - screen.Y);

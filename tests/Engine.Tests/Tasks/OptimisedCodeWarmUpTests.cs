@@ -55,6 +55,33 @@ public sealed class OptimisedCodeWarmUpTests
         Assert.Equal(1, unmarked);
     }
 
+    /// <summary>A hot path of the lobby's frames, compiled by the start-up warm-up, beside one only a battle runs.</summary>
+    private static class Lobby
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining), CompiledAtStart]
+        public static int Frame(int n) => n * 2;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+        public static int Battle(int n) => n * 3;
+    }
+
+    [Fact]
+    public void A_run_at_the_start_compiles_only_the_methods_marked_for_the_start_and_a_later_run_the_rest()
+    {
+        Assert.Equal(1, OptimisedCodeWarmUp.Run([typeof(Lobby)], atStart: true));
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int frame = Lobby.Frame(2);
+        long atStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal((4, 0L), (frame, atStart));
+
+        // the battle's run takes every marked method; the one compiled already is passed over
+        Assert.Equal(2, OptimisedCodeWarmUp.Run([typeof(Lobby)]));
+        before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int battle = Lobby.Battle(2);
+        Assert.Equal((6, 0L), (battle, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before));
+    }
+
     [Fact]
     public void A_canceled_run_compiles_nothing() =>
         Assert.Equal(0, OptimisedCodeWarmUp.Run([typeof(Hot)], new CancellationToken(canceled: true)));

@@ -193,6 +193,19 @@ public sealed class BattleWarmUp : BattlePart
     }
 
     /// <summary>
+    /// Runs the operations <see cref="UnitsAhead"/> makes on its counts once, over plain objects, on the calling thread:
+    /// the runtime's own image has no code for a dictionary from references to numbers, which a first battle's load
+    /// compiled on the game's thread otherwise. Touches nothing of the game.
+    /// </summary>
+    public static void CompileUnitCounts()
+    {
+        var key = new object();
+        var expected = new Dictionary<object, double> { [key] = 1 };
+        var generation = new Dictionary<object, double>(expected);
+        foreach (var (kind, n) in generation) expected[kind] = expected.GetValueOrDefault(kind) + n;
+    }
+
+    /// <summary>
     /// Adds to <paramref name="expected"/> the units its kinds summon through their own status effects, for each
     /// of them as many as each summons; the summoned kinds' own summons too, a few generations down.
     /// </summary>
