@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using TestSupport;
 using Vantrel;
 
 namespace Kestrova.Tests.Battle;
@@ -102,10 +103,10 @@ public sealed class EnergyAndBaseTests : BattleFixture
                 RunSeconds(5f);
             }
         }
-        Fight(4);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Fight(6);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // warmed until a round of it makes nothing, then the fewest bytes of up to three rounds, as the other
+        // steady-state tests take: on a busy machine a fixed warm-up can end before the code is compiled optimised
+        Warm.UntilSteady(() => Fight(2));
+        long bytes = Warm.FewestBytes(() => Fight(6));
         Assert.Equal(100, Battle.model.baseHealth); // healed back up after each pair of hits
         Assert.Equal(0, bytes);
     }
