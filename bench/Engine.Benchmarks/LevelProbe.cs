@@ -21,6 +21,9 @@ public static class LevelProbe
     public static void Run(string[] args)
     {
         using var firstUses = args.Contains("firstuses") ? new FirstUseListener() : null;
+        // "r2rmap=PATH": where each ahead-of-time method's code lies in its image file, for a system profiler's
+        // samples there (perf names them by file offset only)
+        using var aheadOfTimeMap = args.FirstOrDefault(a => a.StartsWith("r2rmap=", StringComparison.Ordinal)) is { } mapPath ? new AheadOfTimeMapListener(mapPath[7..]) : null;
         using var listener = args.Contains("methods") || args.Contains("allmethods") ? new JitListener { AllThreads = args.Contains("allmethods") } : null;
         using var bootListener = args.Contains("bootmethods") ? new JitListener() : null;
         bootListener?.Begin();
@@ -203,6 +206,42 @@ public static class LevelProbe
 
     private static string Named(EventWrittenEventArgs e, string field) =>
         e.PayloadNames?.IndexOf(field) is int i and >= 0 && e.Payload?[i] is { } v ? v.ToString() ?? "" : "";
+
+    /// <summary>Every ahead-of-time entry point the runtime binds, on any thread, written on dispose as "file offset,
+    /// image, method" lines: the offset is the code's place in the image file, as a system profiler names a sample there.</summary>
+    private sealed class AheadOfTimeMapListener(string path) : EventListener
+    {
+        private readonly List<(ulong entry, string name)> _entries = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x2000000000);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("R2RGetEntryPoint", StringComparison.Ordinal) || e.EventName.EndsWith("Start", StringComparison.Ordinal) || e.Payload is null) return;
+            string Field(string name) => e.PayloadNames!.IndexOf(name) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
+            if (!ulong.TryParse(Field("EntryPoint"), out var entry)) return;
+            lock (_entries) _entries.Add((entry, $"{Field("MethodNamespace")}::{Field("MethodName")}"));
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            Thread.Sleep(500);
+            // the process's file mappings: start, end, file offset, file
+            var maps = File.ReadAllLines("/proc/self/maps").Select(l => l.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries))
+                .Where(f => f.Length == 6 && f[5].EndsWith(".dll", StringComparison.Ordinal))
+                .Select(f => (start: Convert.ToUInt64(f[0].Split('-')[0], 16), end: Convert.ToUInt64(f[0].Split('-')[1], 16), offset: Convert.ToUInt64(f[2], 16), file: Path.GetFileName(f[5].Trim())))
+                .ToList();
+            using var w = new StreamWriter(path);
+            lock (_entries)
+                foreach (var (entry, name) in _entries)
+                    foreach (var m in maps)
+                        if (entry >= m.start && entry < m.end) { w.WriteLine($"{entry - m.start + m.offset:x},{m.file},{name}"); break; }
+        }
+    }
 
     /// <summary>The runtime's jitting events of one thread, between <see cref="RuntimeWindowListener.Begin"/> and <see cref="RuntimeWindowListener.End"/>.</summary>
     private sealed class JitListener() : RuntimeWindowListener((EventKeywords)0x10)

@@ -32,11 +32,11 @@ internal sealed class DesktopSession : IDisposable
         host.VerboseTraces = options.Verbose;
         run.Log?.Attach(host.Log);
         // The console shows warnings, errors and what the session tells the user; --verbose adds the other lines.
-        // The log file keeps every line.
-        host.Log.MessageLogged += e =>
+        // The log file keeps every line. Both take a line's characters, so a line from a builder makes no text.
+        host.Log.LineLogged += (type, message, _, detail) =>
         {
-            if (!e.detail && host.ContentError is null && (e.type != LogType.Log || _telling || options.Verbose))
-                LogHub.WriteConsoleLine(e, run.Out, run.Error);
+            if (!detail && host.ContentError is null && (type != LogType.Log || _telling || options.Verbose))
+                LogHub.WriteConsoleLine(type, message, run.Out, run.Error);
         };
         // A broken data asset cannot be played around: stop at the end of this frame.
         host.ContentErrorRaised += _ => host.RequestQuit();

@@ -71,6 +71,61 @@ public sealed class ConsoleTests : IDisposable
         Assert.Contains("Error: raylib: SHADER: failed to compile", errors);
     }
 
+    /// <summary>
+    /// A line the game composes in a builder (a summon's, a fallback shot's) reaches the console and the log file as
+    /// the same line written as a text does, and a warm desktop log takes it without garbage.
+    /// </summary>
+    [OptimizedBuildTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_line_from_a_builder_reaches_the_console_and_the_log_file_as_its_text_does_without_garbage(bool verbose)
+    {
+        // room made ahead, so the console's own growth is not counted
+        var output = new StringWriter(new System.Text.StringBuilder(1 << 20));
+        var errors = new StringWriter(new System.Text.StringBuilder(1 << 20));
+        var state = Path.Combine(_data, "state");
+        using var host = new EngineHost(new EngineHostOptions { DataPath = _data });
+        Assert.True(DesktopOptions.TryParse(verbose ? ["--verbose"] : [], out var options, out _));
+        using var run = new DesktopRun
+        {
+            DataPath = _data, ContentRoot = _data, Version = "0.1.0", Out = output, Error = errors,
+            Log = Engine.Diagnostics.RunLog.Open(state, DateTime.Now),
+        };
+        using var session = new DesktopSession(host, options, run);
+        var b = new System.Text.StringBuilder();
+        void Lap()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Debug.Log(b.Clear().Append("SpawnUnitWithCooldownActionData: spawn _nextSpawnTime = ").AppendInvariant(i * 0.25f));
+                Debug.LogWarning(b.Clear().Append("ShootCoroutine: alternative shoot activated name = <b>Slinger</b> alternativeAttackDelay = ").AppendInvariant(0.8f));
+                Debug.LogDetail(b.Clear().Append("Sent <b>LevelCompleted</b> ").Append(i));
+            }
+        }
+        Warm.UntilSteady(Lap);
+        long bytes = Warm.FewestBytes(Lap);
+
+        int outAt = output.GetStringBuilder().Length, errAt = errors.GetStringBuilder().Length;
+        var lines = new (LogType type, string text, bool detail)[]
+        {
+            (LogType.Log, "<color=#6b854a>[Summon]</color> spawn 12.75", false),
+            (LogType.Warning, "<b>fallback</b> shot", false),
+            (LogType.Log, "<i>detail</i> only", true),
+        };
+        foreach (var (type, text, detail) in lines)
+        {
+            host.Log.Write(type, text, 1, detail);
+            host.Log.Write(type, b.Clear().Append(text), 1, detail);
+        }
+        var shown = output.ToString()[outAt..];
+        var told = errors.ToString()[errAt..];
+        Assert.Equal(verbose ? "[Summon] spawn 12.75\n[Summon] spawn 12.75\n" : "", shown);
+        Assert.Equal("Warning: fallback shot\nWarning: fallback shot\n", told);
+        var file = File.ReadAllLines(run.Log!.FilePath).TakeLast(6).Select(l => l[24..]).ToArray();
+        Assert.Equal(["INFO  [Summon] spawn 12.75", "INFO  [Summon] spawn 12.75", "WARN  fallback shot", "WARN  fallback shot", "INFO  detail only", "INFO  detail only"], file);
+        Assert.Equal(0, bytes);
+    }
+
     public static TheoryData<string, object[], string> AlsaMessages => new()
     {
         { "cannot find card '%s'", ["0"], "cannot find card '0'" },

@@ -153,6 +153,8 @@ public sealed class ClipPlayer : Component, IPrepareAtBuild
         _current = null;
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void StopState(ClipState s)
     {
         s.Halt();

@@ -165,6 +165,8 @@ public sealed class ClipState
         cb();
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fire(float from, float to, bool includeEnd, int version)
     {
         var ev = clip.events;

@@ -73,12 +73,16 @@ public sealed partial class EngineHost
             _aheadRenderers += ahead.renderers;
             _aheadRoots++;
             _mostAheadComponents = Math.Max(_mostAheadComponents, ahead.components.Count);
+            _mostAheadObjects = Math.Max(_mostAheadObjects, ahead.objects.Count);
         }
         // the loop's lists and the scene's roots have room for every instance waiting: taking one grows nothing
         _passes.Reserve(_aheadComponents);
         _batch.EnsureCapacity(_mostAheadComponents);
         var roots = Scenes.CreationTarget._roots;
         roots.EnsureCapacity(roots.Count + _aheadRoots);
+        // the destroy of a taken instance lists its tree, which may carry another instance built ahead (a unit its
+        // stun overlay): room for two of the largest
+        ReserveDestroyList(2 * _mostAheadObjects);
         ReserveWorlds();
     }
 
@@ -95,7 +99,7 @@ public sealed partial class EngineHost
     }
 
     // what the instances built ahead and not taken yet will list when they are
-    private int _aheadComponents, _aheadRoots, _mostAheadComponents, _aheadColliders, _aheadAgents, _aheadRenderers;
+    private int _aheadComponents, _aheadRoots, _mostAheadComponents, _mostAheadObjects, _aheadColliders, _aheadAgents, _aheadRenderers;
 
     /// <summary>Lets the components built from <paramref name="from"/> on make what they make at their build.</summary>
     private static void PrepareBuilt(List<Component> built, int from)

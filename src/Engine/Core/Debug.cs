@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -75,20 +76,23 @@ public sealed class LogHub
     public const int KeptChars = 512 * 1024;
 
     /// <summary>
-    /// Writes the builder's text as a line. While nobody listens and the line needs no cut or escape, its characters
-    /// are kept in the log's own buffer, so a warm log takes the line without garbage; otherwise as <see cref="Write(LogType, string, int, bool)"/>.
+    /// Writes the builder's text as a line. While nobody listens to <see cref="MessageLogged"/> and the line needs no
+    /// cut or escape, its characters are kept in the log's own buffer and handed to the console and the
+    /// <see cref="LineLogged"/> listeners, so a warm log takes the line without garbage; otherwise as
+    /// <see cref="Write(LogType, string, int, bool)"/>.
     /// </summary>
     public void Write(LogType type, StringBuilder message, int frame, bool detail = false)
     {
         lock (_writing)
         {
-            if (MessageLogged is null && (!WriteToConsole || detail) && message.Length <= Math.Min(MaxMessageLength, KeptChars) && Capacity > 0 && Printable(message))
+            if (MessageLogged is null && message.Length <= Math.Min(MaxMessageLength, KeptChars) && Capacity > 0 && Printable(message))
             {
                 int length = message.Length;
                 if (_line.Length < length) _line = new char[Math.Min(MaxMessageLength, KeptChars)];
                 message.CopyTo(0, _line, 0, length);
                 var line = _line.AsSpan(0, length);
                 KeepChars(new LogEntry(type, null!, frame, detail), line);
+                if (WriteToConsole && !detail) WriteConsoleLine(type, line, Console.Out, Console.Error);
                 LineLogged?.Invoke(type, line, frame, detail);
                 return;
             }
@@ -169,11 +173,28 @@ public sealed class LogHub
     /// <summary>The console form of a line: colour and style tags stripped, the kind before warnings and errors.</summary>
     public static void WriteConsoleLine(in LogEntry entry) => WriteConsoleLine(entry, Console.Out, Console.Error);
 
-    public static void WriteConsoleLine(in LogEntry entry, TextWriter output, TextWriter errors)
+    public static void WriteConsoleLine(in LogEntry entry, TextWriter output, TextWriter errors) =>
+        WriteConsoleLine(entry.type, entry.message, output, errors);
+
+    /// <summary>The console form of a line from its characters, written without a text of its own.</summary>
+    public static void WriteConsoleLine(LogType type, ReadOnlySpan<char> message, TextWriter output, TextWriter errors)
     {
-        var text = LogText.StripRichText(entry.message);
-        var w = entry.type == LogType.Log ? output : errors;
-        w.WriteLine(entry.type == LogType.Log ? text : $"{entry.type}: {text}");
+        var kind = type switch
+        {
+            LogType.Log => "",
+            LogType.Warning => "Warning: ",
+            LogType.Error => "Error: ",
+            LogType.Exception => "Exception: ",
+            _ => type + ": ",
+        };
+        var line = ArrayPool<char>.Shared.Rent(kind.Length + message.Length);
+        try
+        {
+            kind.CopyTo(line);
+            int length = kind.Length + LogText.StripRichText(message, line.AsSpan(kind.Length));
+            (type == LogType.Log ? output : errors).WriteLine(line.AsSpan(0, length));
+        }
+        finally { ArrayPool<char>.Shared.Return(line); }
     }
 
     private void Keep(in LogEntry entry)

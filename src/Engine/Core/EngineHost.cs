@@ -719,6 +719,13 @@ public sealed partial class EngineHost : IDisposable
 
     private readonly Stack<List<GameObject>> _spareObjectLists = new();
 
+    /// <summary>Gives the list the next destroy lists its tree in room for <paramref name="objects"/>.</summary>
+    private void ReserveDestroyList(int objects)
+    {
+        if (_spareObjectLists.Count == 0) _spareObjectLists.Push(new List<GameObject>(objects));
+        else _spareObjectLists.Peek().EnsureCapacity(objects);
+    }
+
     // callbacks may add or remove components: walks a rented copy
     private void EachComponent(GameObject g, Action<EngineHost, Component> call)
     {

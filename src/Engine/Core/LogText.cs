@@ -27,6 +27,28 @@ public static partial class LogText
             : b.Append(value.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// Writes <see cref="StripRichText(string)"/> of the text into <paramref name="into"/>, which is at least as long;
+    /// returns the length written.
+    /// </summary>
+    public static int StripRichText(ReadOnlySpan<char> text, Span<char> into)
+    {
+        if (text.IndexOf('<') < 0)
+        {
+            text.CopyTo(into);
+            return text.Length;
+        }
+        int written = 0, from = 0;
+        foreach (var tag in RichTag().EnumerateMatches(text))
+        {
+            text[from..tag.Index].CopyTo(into[written..]);
+            written += tag.Index - from;
+            from = tag.Index + tag.Length;
+        }
+        text[from..].CopyTo(into[written..]);
+        return written + text.Length - from;
+    }
+
     /// <summary>The text, or its first <paramref name="max"/> characters and how many were cut.</summary>
     public static string Cap(string text, int max)
     {
@@ -51,6 +73,39 @@ public static partial class LogText
 
     /// <summary>True when <see cref="EscapeControl"/> would leave the text as it is.</summary>
     public static bool IsPrintable(ReadOnlySpan<char> text) => text.IndexOfAny(Unprintable) < 0;
+
+    /// <summary>The length of the text once <see cref="EscapeControl(string)"/> escaped it.</summary>
+    public static int EscapedLength(ReadOnlySpan<char> text)
+    {
+        int length = text.Length;
+        for (int at = text.IndexOfAny(Unprintable); at >= 0; at = text.IndexOfAny(Unprintable))
+        {
+            length += 5;
+            text = text[(at + 1)..];
+        }
+        return length;
+    }
+
+    /// <summary>
+    /// Writes <see cref="EscapeControl(string)"/> of the text into <paramref name="into"/>, which holds at least
+    /// <see cref="EscapedLength"/> characters; returns the length written.
+    /// </summary>
+    public static int EscapeControl(ReadOnlySpan<char> text, Span<char> into)
+    {
+        int written = 0;
+        for (int at = text.IndexOfAny(Unprintable); at >= 0; at = text.IndexOfAny(Unprintable))
+        {
+            text[..at].CopyTo(into[written..]);
+            written += at;
+            int c = text[at];
+            into[written++] = '\\';
+            into[written++] = 'u';
+            for (int shift = 12; shift >= 0; shift -= 4) into[written++] = "0123456789ABCDEF"[(c >> shift) & 0xF];
+            text = text[(at + 1)..];
+        }
+        text.CopyTo(into[written..]);
+        return written + text.Length;
+    }
 
     /// <summary>
     /// The text with control characters (but line breaks and tabs) and direction overrides written as "\u0000",

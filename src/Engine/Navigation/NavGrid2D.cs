@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Navigation;
 
@@ -232,6 +233,8 @@ internal sealed class NavGrid2D
     }
 
     /// <summary>True when the straight segment crosses walkable cells only (and never squeezes through a diagonal gap).</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineOfSight(Vector2 a, Vector2 b)
     {
         int x = CellX(a.X), y = CellY(a.Y);

@@ -108,6 +108,8 @@ public sealed class NavigationWorld2D : IFrameSystem
 
     public bool RunsIn(FramePhase phase) => phase == FramePhase.Update;
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(FramePhase phase)
     {
         if (phase != FramePhase.Update) return;

@@ -129,6 +129,8 @@ internal sealed class ShapeGrid
     }
 
     /// <summary>The grid cells a shape covers; false when it is too large for the grid.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CellRange(ref Shape2D sh, out int x0, out int y0, out int x1, out int y1)
     {
         // cells beyond this are treated as outside the grid (keeps the int cell maths safe)

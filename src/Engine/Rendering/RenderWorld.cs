@@ -301,6 +301,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     /// A large sprite partly under opaque ones is drawn inside a clip around what of it is still seen, a pixel
     /// wider on every side: the clip leaves the pixels it keeps as they are, and those it cuts are painted over.
     /// </summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Trim(int slot, Rect box, Rect screen, Rect seen, float minArea)
     {
         var onScreen = Rect.Intersect(box, screen);
@@ -491,6 +493,8 @@ public sealed class RenderWorld : IFrameSystem, IDrawPass
     }
 
     /// <summary>The pose a record was made from changed.</summary>
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ForgetRecord(int id)
     {
         if ((uint)id < (uint)_knownCount) _known[id] &= unchecked((byte)~PoseKnown);

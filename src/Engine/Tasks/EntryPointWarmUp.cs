@@ -27,11 +27,7 @@ public static class EntryPointWarmUp
         foreach (var type in all)
         {
             if (type.IsInterface) continue;
-            // a generic type's code is shared by its uses over classes: prepared once over the classes its parameters
-            // allow, or where no plain class meets them (a parameter bound to its own type, or to an interface) over a
-            // use the types make of it
-            var made = type.ContainsGenericParameters ? Shared(type) ?? UseOf(type, uses) : type;
-            if (made is null) continue;
+            if (OverClasses(type, uses) is not { } made) continue;
             foreach (var method in made.GetMethods(Members).Cast<MethodBase>().Concat(made.GetConstructors(Members)))
             {
                 if (stop.IsCancellationRequested) return prepared;
@@ -46,7 +42,8 @@ public static class EntryPointWarmUp
         return prepared;
     }
 
-    private static IEnumerable<Type> Types(Assembly assembly)
+    /// <summary>Every type of <paramref name="assembly"/>, generic definitions included.</summary>
+    internal static IEnumerable<Type> Types(Assembly assembly)
     {
         Type?[] types;
         try { types = assembly.GetTypes(); }
@@ -54,8 +51,16 @@ public static class EntryPointWarmUp
         return types.OfType<Type>();
     }
 
+    /// <summary>
+    /// <paramref name="type"/> as its methods' code is made: itself, or for a generic type the code its uses over
+    /// classes share, closed over the classes its parameters allow, or where no plain class meets them (a parameter
+    /// bound to its own type, or to an interface) over a use <paramref name="uses"/> makes of it; null when none.
+    /// </summary>
+    internal static Type? OverClasses(Type type, Dictionary<Type, Type> uses) =>
+        type.ContainsGenericParameters ? Shared(type) ?? UseOf(type, uses) : type;
+
     /// <summary>The generic classes the types derive from, closed over classes only, by their definition (the first met).</summary>
-    private static Dictionary<Type, Type> UsesOverClasses(List<Type> types)
+    internal static Dictionary<Type, Type> UsesOverClasses(List<Type> types)
     {
         var uses = new Dictionary<Type, Type>();
         foreach (var type in types)

@@ -10,9 +10,11 @@ namespace Engine.Tasks;
 /// (slower, calling across images through stubs) until the tier-up worker, busy with what the battle's load made
 /// hot, got to it. A marked method that the start or the lobby calls also carries <see cref="CompiledAtStartAttribute"/>:
 /// the start-up warm-up compiles those first, before the game's thread reaches them (it would compile them itself
-/// otherwise, in the logos' or the lobby's first frame). A method of a generic type or a generic method is not
-/// looked for. Nothing runs: the methods are only compiled, and no type is initialised. A method the runtime will
-/// not prepare is skipped.
+/// otherwise, in the logos' or the lobby's first frame). A marked method of a generic type or a generic method is
+/// compiled as the code its uses over classes share (a state machine's update over any unit's brain), as the
+/// entry-point warm-up prepares it; one over value types is compiled per use by the generic-code warm-up, which
+/// finds the uses. Nothing runs: the methods are only compiled, and no type is initialised. A method the runtime
+/// will not prepare is skipped.
 /// </summary>
 public static class OptimisedCodeWarmUp
 {
@@ -21,7 +23,7 @@ public static class OptimisedCodeWarmUp
     /// <summary>Compiles the marked methods of <paramref name="assemblies"/>; returns how many it compiled.</summary>
     /// <param name="atStart">only those that carry <see cref="CompiledAtStartAttribute"/>: what the start and the lobby run</param>
     public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default, bool atStart = false) =>
-        Run(assemblies.SelectMany(GenericCodeWarmUp.Types), stop, atStart);
+        Run(assemblies.SelectMany(EntryPointWarmUp.Types), stop, atStart);
 
     /// <summary>Compiles the marked methods of <paramref name="types"/>; returns how many it compiled.</summary>
     /// <param name="atStart">only those that carry <see cref="CompiledAtStartAttribute"/></param>
@@ -37,10 +39,28 @@ public static class OptimisedCodeWarmUp
     }
 
     /// <summary>The methods of <paramref name="assemblies"/> marked to be compiled optimised at their first call.</summary>
-    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(GenericCodeWarmUp.Types));
+    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(EntryPointWarmUp.Types));
 
-    private static IEnumerable<MethodBase> Marked(IEnumerable<Type> types) =>
-        types.Where(t => !t.ContainsGenericParameters)
-            .SelectMany(t => t.GetMethods(Members).Cast<MethodBase>().Concat(t.GetConstructors(Members)))
-            .Where(m => (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !m.IsAbstract && !m.ContainsGenericParameters);
+    private static IEnumerable<MethodBase> Marked(IEnumerable<Type> types)
+    {
+        var all = types.Where(t => !t.IsInterface).ToList();
+        var uses = EntryPointWarmUp.UsesOverClasses(all);
+        foreach (var type in all)
+        {
+            if (EntryPointWarmUp.OverClasses(type, uses) is not { } made) continue;
+            foreach (var method in made.GetMethods(Members).Cast<MethodBase>().Concat(made.GetConstructors(Members)))
+            {
+                if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0 || method.IsAbstract) continue;
+                if (method is not MethodInfo { IsGenericMethodDefinition: true } generic) yield return method;
+                else if (OverClasses(generic) is { } shared) yield return shared;
+            }
+        }
+    }
+
+    private static MethodInfo? OverClasses(MethodInfo generic)
+    {
+        if (GenericCodeWarmUp.ClassesFor(generic.GetGenericArguments()) is not { } args) return null;
+        try { return generic.MakeGenericMethod(args); }
+        catch (ArgumentException) { return null; }
+    }
 }

@@ -134,6 +134,24 @@ public sealed class Text : Graphic, ILayoutElement
         Array.Resize(ref _charOffset, room);
     }
 
+    /// <summary>
+    /// Lays out <paramref name="candidate"/> as this label would show it at its rect's present size and in its style,
+    /// without showing it or changing anything of the label: the strings of its lines and styled stretches are then
+    /// made, so this label, or another of that size and style, showing it later (a card's description in a pick
+    /// opened in play) makes none.
+    /// </summary>
+    public void LayOutAhead(string candidate)
+    {
+        ArgumentNullException.ThrowIfNull(candidate);
+        var r = transform is RectTransform rt ? rt.rect : default;
+        var settings = MakeSettings(r.width, r.height);
+        settings.text = candidate;
+        (_laidOutAhead ??= new TextLayout()).Build(settings, gameObject.Host.Renderer);
+    }
+
+    // per thread, as the strings the layouts keep
+    [ThreadStatic] private static TextLayout? _laidOutAhead;
+
     private void EnsureLayout(float w, float h)
     {
         if (!_dirty && w == _layoutW && h == _layoutH) return;

@@ -472,6 +472,8 @@ public sealed class TextLayout
             if (runStart >= 0) FlushRun(runStart, _glyphs.Count, s.text);
             y += line.height;
         }
+        // the next layout keeps these runs' texts to compare: room for them made with the runs', not at a text's change
+        _lastRunTexts.EnsureCapacity(_runs.Capacity);
     }
 
     private static bool SameStyle(in TextGlyph a, in TextGlyph b) =>

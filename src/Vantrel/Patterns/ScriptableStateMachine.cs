@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Vantrel;
@@ -74,6 +75,8 @@ public abstract class ScriptableStateMachine<T> : Component, IStateMachite, IWak
             key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != baseType,
             declaredBy);
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (!isActive || _isInTransition || _currentState is null || _currentState.isWaitForStateChange) return;

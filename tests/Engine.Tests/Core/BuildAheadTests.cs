@@ -82,4 +82,39 @@ public sealed class BuildAheadTests : IDisposable
         Assert.Contains(made, made.scene.GetRootGameObjects());
         Assert.NotEqual(0, made.GetComponent<Probe>()!.GetInstanceID());
     }
+
+    /// <summary>
+    /// A taken instance destroyed with another taken one it carries (a unit and its stun overlay) is walked in a list
+    /// the build ahead gave room for: the first such destroy grows nothing, where a tree one larger than any destroyed
+    /// before grew it.
+    /// </summary>
+    [OptimizedBuildFact]
+    public void An_instance_destroyed_with_another_it_carries_grows_no_list()
+    {
+        var squad = Templates.Register("Units/Squad", () =>
+        {
+            var root = new GameObject("squad");
+            for (int i = 1; i < 16; i++) new GameObject("member").transform.SetParent(root.transform, false);
+            return root;
+        });
+        var badge = Templates.Register("Units/Badge", () => new GameObject("badge"));
+        _host.BuildAhead(squad, 2);
+        _host.BuildAhead(badge, 1);
+        // the code warmed, and a destroy of the squad alone (two destroys: the queue is two lists taking turns)
+        EngineObject.Destroy(squad.Instantiate());
+        _host.RunFrames(1, 0.02f);
+        EngineObject.Destroy(new GameObject("other"));
+        _host.RunFrames(1, 0.02f);
+        var carrier = squad.Instantiate();
+        badge.Instantiate(carrier.transform);
+        _host.RunFrames(1, 0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.Destroy(carrier);
+        _host.RunFrames(1, 0.02f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(carrier.IsDestroyed);
+        Assert.Equal(0, bytes);
+    }
 }

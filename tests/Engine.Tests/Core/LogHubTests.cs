@@ -174,4 +174,33 @@ public sealed class LogHubTests
         Assert.Equal([LogType.Log, LogType.Warning, LogType.Log, LogType.Log, LogType.Warning], last.Select(e => e.type));
         Assert.Equal([false, false, true, false, false], last.Select(e => e.detail));
     }
+    /// <summary>
+    /// A line logged now and then (a summon's, every few seconds) runs its code unoptimised for a long while, and the
+    /// builder's interpolation boxes a number there: the number appended directly reads the same and makes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(12.75f)]
+    [InlineData(0.8f)]
+    [InlineData(1e-7f)]
+    [InlineData(-1234567.9f)]
+    [InlineData(1f / 3f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-0f)]
+    public void A_number_in_a_line_reads_as_an_invariant_interpolation_writes_it_and_makes_no_garbage_from_its_first_calls(float value)
+    {
+        var b = new System.Text.StringBuilder(64);
+        b.AppendInvariant(value);
+        var bytes = new long[3];
+        for (int k = 0; k < bytes.Length; k++)
+        {
+            b.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            b.Append("_nextSpawnTime = ").AppendInvariant(value).Append(' ');
+            bytes[k] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"_nextSpawnTime = {value} "), b.ToString());
+        Assert.Equal([0L, 0L, 0L], bytes);
+    }
 }

@@ -22,12 +22,16 @@ public sealed class OptimisedCodeWarmUpTests
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static int Plain(int a) => a + 1;
 
-        // generic: its code is made per use, so not looked for
+        // generic over value types: its code is made per use, so not looked for here
         [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
         public static int First<T>(T[] items) where T : struct => items.Length;
+
+        // generic over classes: one code for every use over a class
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+        public static int Count<T>(List<T> items) where T : class => items.Count;
     }
 
-    // a generic class's code is made per use too
+    // a generic class's code over classes is shared by its uses too; over a value type it is made per use
     private sealed class Box<T>
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
@@ -40,16 +44,21 @@ public sealed class OptimisedCodeWarmUpTests
         // the test's own types only: the other tests count what their first calls compile
         int prepared = OptimisedCodeWarmUp.Run([typeof(Hot), typeof(Box<>)]);
 
-        Assert.Equal(1, prepared);
+        // Sum, Count over classes and Box's Holds over classes
+        Assert.Equal(3, prepared);
         Assert.Equal(0, _runs);
 
+        // the shared code is called over classes the warm-up never named (made first: the box's constructor is not marked)
+        var (names, box, address) = (new List<string> { "a", "b" }, new Box<Uri>(), new Uri("http://a"));
         long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         int sum = Hot.Sum([1, 2, 3]);
+        int count = Hot.Count(names);
+        bool holds = box.Holds(address);
         long marked = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
         int plain = Hot.Plain(2);
         long unmarked = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before - marked;
 
-        Assert.Equal((6, 3, 1), (sum, plain, _runs));
+        Assert.Equal((6, 2, true, 3, 1), (sum, count, holds, plain, _runs));
         Assert.Equal(0, marked);
         // an unmarked method is left to its first call
         Assert.Equal(1, unmarked);

@@ -207,6 +207,28 @@ public class RichTextTests : IDisposable
         Assert.Equal(1f, reserved.GetCharacterScale(0));
     }
 
+    /// <summary>
+    /// A label with no room made ahead, laid out once (as a screen's labels are while it loads) and then laid out
+    /// again in play, with a text of the same shape or at another width: the layout that keeps the last runs' texts
+    /// to compare has its room from the first, so the second makes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("Wave 1/3", "Wave 2/3", 800f)]
+    [InlineData("Last Wave", "Last Wave", 804f)]
+    [InlineData("+15 damage reduction", "-20% production time", 800f)]
+    public void A_label_laid_out_once_is_laid_out_again_with_another_text_or_width_without_allocating(string first, string then, float width)
+    {
+        _text.text = first;
+        _ = _text.layout;
+        _text.text = then;
+        _text.rectTransform.sizeDelta = new Vector2(width, 200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var layout = _text.layout;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(then, Assert.Single(layout.runs).text);
+    }
+
     [Theory]
     [InlineData("Every unit in the city gains fifteen points of armour for the rest of the battle", FontStyles.Normal)]
     [InlineData("<color=#FF0000>Fire damage</color> to <b>every enemy</b> in range <size=50%>for three seconds</size>", FontStyles.Normal)]

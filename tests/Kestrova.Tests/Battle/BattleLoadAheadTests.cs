@@ -153,6 +153,39 @@ public sealed class BattleLoadAheadTests : IDisposable
         Assert.Equal(0, Warm.FewestBytes(ability.UpdateStats));
     }
 
+    /// <summary>
+    /// The fight's first level-up pick, with a hero standing: its opening finds the room's hero set, the deck's list
+    /// of buildings and its time stop made while the battle loaded, and its cards' texts laid out, so neither the
+    /// frame it opens in nor the two after it make garbage.
+    /// </summary>
+    [OptimizedBuildFact]
+    public void The_fights_first_level_up_pick_opens_and_shows_its_cards_without_garbage()
+    {
+        var battle = Fight(1);
+        _game.RunUntil(() => battle.model.buildings.Count > 0, 15f);
+        _game.RunSeconds(1f);
+        var cards = GameDriver.Screen<CardsController>();
+        Assert.False(cards.isVisible);
+        var experience = battle.GetComponent<BattleExperience>()!;
+        // the pick's sound played once readies its code, as the game's warm-up does
+        EngineObject.FindObjectOfType<SoundManager>()!.PlayAudioClip(experience.showCardsSoundName);
+        _game.Step();
+        experience.AddExperience(battle.model.maxExperience - battle.model.experience);
+
+        // the pick opens after its delay
+        var opened = new List<long>();
+        for (int frame = 0; frame < 300 && opened.Count < 3; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _game.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (cards.isVisible) opened.Add(bytes);
+        }
+        Assert.Equal(3, opened.Count);
+        Assert.NotEmpty(cards.showedCards);
+        Assert.True(opened.Sum() == 0, $"the pick's opening frame and the two after it allocated {string.Join(", ", opened)} B");
+    }
+
     [Fact]
     public void A_heal_pulse_finds_a_record_made_ahead_for_each_ally_it_can_reach()
     {

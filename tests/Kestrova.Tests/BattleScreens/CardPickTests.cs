@@ -86,6 +86,40 @@ public sealed class CardPickTests : BattleScreensFixture
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// Every card of the catalogue offered for the first time in a battle, as many at a time as the pick shows: the
+    /// battle's start laid out their titles and descriptions as the elements show them (a wrapped description's
+    /// lines are strings of their own), so showing them makes nothing. In German, which the other picks here are
+    /// not shown in, so the texts are new to the layouts.
+    /// </summary>
+    [OptimizedBuildFact]
+    public void Every_card_first_offered_in_a_battle_shows_its_texts_without_garbage()
+    {
+        Settings.Require<CardLibrary>().ResetDeck();
+        PickFirst();
+        PickFirst();
+        LocWrapper.Init();
+        Engine.Services.EngineServices.Get<Engine.Services.Localization>().CurrentLanguage = "de";
+        GameManager.CallEventPlayGame();
+        var all = Settings.Require<CardLibrary>().cards;
+        int room = View.cardElements.Length;
+        View.Show(true);
+        Run(2);
+
+        var made = new List<string>();
+        for (int i = 0; i < all.Length; i += room)
+        {
+            var offer = all.Skip(i).Take(room).ToArray();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            View.UpdateView(offer);
+            Run(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"{string.Join(" | ", offer.Select(c => c.description))}: {bytes} B");
+        }
+        Assert.True(View.cardElements[0].descriptionText!.layout.lineCount > 0);
+        Assert.Empty(made);
+    }
+
     [Fact]
     public void A_pick_opened_again_shows_flies_the_taken_card_off_and_hides_frame_by_frame_as_before()
     {

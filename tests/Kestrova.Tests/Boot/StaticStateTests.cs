@@ -24,6 +24,7 @@ public class StaticStateTests
         ["Quorvale.Extensions.StringExtension._builder"] = "a reused scratch buffer, cleared before every use",
         ["Vantrel.StringExtensions._builder"] = "a reused scratch buffer, cleared before every use",
         ["Engine.Debug.t_line"] = "the log's line builder, a reused scratch buffer, cleared before every use",
+        ["Engine.UI.Text._laidOutAhead"] = "a reused scratch layout, built anew before every use, so what it holds is never read",
         // handles only have to be unique within the process, never a particular number
         ["Engine.UI.TextLayout._keptRuns"] = "interned run texts: the same characters give an equal string whichever run made it",
         ["Engine.UI.TextLayout._keptChars"] = "the characters those interned run texts hold, only a bound on their size",

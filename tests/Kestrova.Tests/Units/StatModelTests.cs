@@ -186,14 +186,17 @@ public sealed class StatModelTests : IDisposable
             }
         }, laps: 500);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10000; i++)
+        // the warmed reads themselves, the fewest bytes of up to three runs, as the other steady-state tests take:
+        // a loop of the test's own was still unoptimised code on a busy machine
+        long allocated = Warm.FewestBytes(() =>
         {
-            sum += _unit.stats.GetStatValue(CharacterUpgradeName.Damage, 0f, target);
-            sum += _unit.stats.GetStatCurentValue(CharacterUpgradeName.Health, 0);
-            sum += _unit.stats.GetStatValue(CharacterUpgradeName.Speed, 0);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10000; i++)
+            {
+                sum += _unit.stats.GetStatValue(CharacterUpgradeName.Damage, 0f, target);
+                sum += _unit.stats.GetStatCurentValue(CharacterUpgradeName.Health, 0);
+                sum += _unit.stats.GetStatValue(CharacterUpgradeName.Speed, 0);
+            }
+        });
         Assert.True(sum > 0);
         Assert.Equal(0, allocated);
     }

@@ -300,6 +300,15 @@ public sealed class CardLibrary : DataAsset
         int room = DeckRoom();
         _deck.EnsureCapacity(room);
         _candidates.EnsureCapacity(room);
+        _deckBuildings.EnsureCapacity(BuildingCardCount());
+    }
+
+    private int BuildingCardCount()
+    {
+        int n = 0;
+        foreach (var c in GetAllCards())
+            if (c.cardType == CardType.Building) n++;
+        return n;
     }
 
     /// <summary>Every ability card's copies and every reserve pool's cards: what a battle's deck holds at most, but for cards picked again.</summary>

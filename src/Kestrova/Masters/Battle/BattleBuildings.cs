@@ -18,6 +18,8 @@ public sealed class BattleBuildings : BattlePart
         base.Awake();
         _buildingLibrary = Settings.Require<BuildingLibrary>();
         _cardLibrary = Settings.Require<CardLibrary>();
+        // a room holds each hero once at most: the set has room for them all before the first pick asks
+        _roomHeroes.EnsureCapacity(_buildingLibrary.buildings.Length);
     }
 
     protected override void OnEnable()

@@ -42,9 +42,11 @@ public sealed class BattleExperience : BattlePart, IDisposable
         _pollPauseCall = PollPause;
         _openCall = Open;
         _cardSelectCall = CardSelectHandler;
+        _stopTimeCall = TimeScaleWrapper.StopTime;
     }
 
     private readonly Action<CardData[]> _cardSelectCall;
+    private readonly Action _stopTimeCall;
 
     /// <summary>A pick is pending or on screen.</summary>
     public bool isSelecting => _isSelecting;
@@ -177,7 +179,7 @@ public sealed class BattleExperience : BattlePart, IDisposable
         // a level-up in the battle's last moments: the pick would stop game time under the finish, which then never came
         if (_battleMaster.model.state == RoundState.Finished) return;
         _soundManager.PlayAudioClip(showCardsSoundName, 0.7f, false);
-        _cardsController.SetOnShown(TimeScaleWrapper.StopTime).SetOnSelected(_cardSelectCall);
+        _cardsController.SetOnShown(_stopTimeCall).SetOnSelected(_cardSelectCall);
         if (savedCards is not null) _cardsController.Show(savedCards);
         else _cardsController.Show(false);
     }

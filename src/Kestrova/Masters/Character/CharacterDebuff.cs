@@ -129,6 +129,8 @@ public sealed class CharacterDebuff : CharacterPart, IPrepareAtBuild
         }
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AnyDuration(List<DebuffState> debuffs)
     {
         for (int i = 0; i < debuffs.Count; i++)

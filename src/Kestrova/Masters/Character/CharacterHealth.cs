@@ -167,6 +167,8 @@ public sealed class CharacterHealth : CharacterPart, IPrepareAtBuild
         else healthBar.Hide();
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FlashModel()
     {
         var model = _characterMaster.refs.model;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 using Vantrel;
 using Vantrel.UI;
@@ -143,6 +144,8 @@ public sealed class TimeBoostTimer : Part<TimeBoostMaster>
         saveData.Save();
     }
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         bool adShowed = AdWrapper.adShowed;

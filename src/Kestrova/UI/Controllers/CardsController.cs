@@ -82,15 +82,23 @@ public class CardsController : IController
         // a battle's picks add to both lists: room for them made as it starts
         _drawCards.EnsureCapacity(PicksRoom);
         _lastCards.EnsureCapacity(PicksRoom);
-        // and every card's title and description, which the picks then show without making them
-        _cardLibrary?.ForEachCard(static card =>
-        {
-            _ = card.title;
-            _ = card.description;
-        });
+        // and every card's title and description, written and laid out, which the picks then show without making them
+        _cardLibrary?.ForEachCard(_layOutAhead ??= LayOutAhead);
         takeAllCount = _maxTakeAllCount;
         rerollCount = _maxRerollCount;
         UpdateButtons();
+    }
+
+    private Action<CardData>? _layOutAhead;
+
+    private void LayOutAhead(CardData card)
+    {
+        if (view.IsAlive()) view.LayOutAhead(card);
+        else
+        {
+            _ = card.title;
+            _ = card.description;
+        }
     }
 
     public CardsController SetOnSelected(Action<CardData[]> callback)

@@ -60,6 +60,17 @@ public sealed class CardElement : Component
         if (descriptionText is not null) descriptionText.text = cardData.description;
     }
 
+    /// <summary>
+    /// Lays out the card's title and description as this element would show them, showing nothing: the strings of
+    /// their lines are then made, and a pick that first offers the card in play makes none.
+    /// </summary>
+    public void LayOutAhead(CardData card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        titleText?.LayOutAhead(card.title);
+        descriptionText?.LayOutAhead(card.description);
+    }
+
     public void SetCard(CardData card)
     {
         ArgumentNullException.ThrowIfNull(card);

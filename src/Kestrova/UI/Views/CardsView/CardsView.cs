@@ -106,6 +106,12 @@ public sealed class CardsView : UIView
         }
     }
 
+    /// <summary>Lays out the card's texts as each element would show them (see <see cref="CardElement.LayOutAhead"/>).</summary>
+    public void LayOutAhead(CardData card)
+    {
+        foreach (var element in cardElements) element.LayOutAhead(card);
+    }
+
     public void ShowButtonsGroup(bool value) => buttonContainer?.SetActive(value);
 
     /// <summary>Takes the element's card exactly as a tap on it would.</summary>

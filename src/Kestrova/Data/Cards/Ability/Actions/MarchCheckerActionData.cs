@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kestrova;
 
 /// <summary>Reports a change whenever the number of same-kind allies within <see cref="radius"/> of the unit changes.</summary>
@@ -7,6 +9,8 @@ public sealed class MarchCheckerActionData : CheckerActionData
 
     private int _lastAllyCount;
 
+    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool IsStatsChanged()
     {
         int n = MarchActionData.CountSameKindAllies(battleMaster, characterMaster, radius);
