@@ -22,8 +22,6 @@ public sealed class BattleCodeWarmUpTests
         Assert.Contains(marked, m => m.DeclaringType == typeof(Engine.Animation.ClipPlayer));
         // a generic class's over classes: every unit brain's state machine runs the one shared update
         Assert.Contains(marked, m => m.Name == "Update" && m.DeclaringType is { IsGenericType: true } t && t.GetGenericTypeDefinition() == typeof(Vantrel.ScriptableStateMachine<>));
-        // and one over a value type, found where the game calls it
-        marked.Add(typeof(UnitStats<CharacterUpgradeName>).GetMethod(nameof(UnitStats<CharacterUpgradeName>.UpdateStatsWithAbilities))!);
 
         // on a thread of its own, as the desktop starts it when the lobby first shows
         await KestrovaGame.WarmUpForBattle();

@@ -92,8 +92,6 @@ public sealed class UnitStats<T> where T : struct, Enum
     public void CallStatsChangedEvent() => EventStatsChanged?.Invoke();
 
     /// <summary>The abilities step: the unit's ModifyStat actions, in ability-list order.</summary>
-    // hot in a battle: compiled optimised ahead, by the battle warm-up (OptimisedCodeWarmUp)
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateStatsWithAbilities(ref float value, T statName, ITakeDamage? target)
     {
         var unit = _characterMaster;
