@@ -11,7 +11,8 @@ public static class EventNames<T> where T : Enum
     /// <summary>Makes the names now (a caller that names its first event in a frame that must not allocate).</summary>
     public static void Prepare()
     {
-        lock (s_names) { }
+        // and a first lookup, which makes what lookups need and the table's build did not
+        lock (s_names) s_names.TryGetValue(default!, out _);
     }
 
     public static string Of(T value)
