@@ -176,10 +176,14 @@ public static class LevelProbe
     {
         private readonly Dictionary<string, (int count, double ms)> _totals = new();
         private readonly Dictionary<string, DateTime> _started = new();
+        private readonly List<(string name, double ms)> _each = new();
 
+        /// <summary>The totals by kind, then the slowest first uses with what they were.</summary>
         public string Summary()
         {
-            lock (_totals) return "first uses on the game's thread: " + string.Join(", ", _totals.Select(t => $"{t.Key} {t.Value.count} ({t.Value.ms:F1} ms)"));
+            lock (_totals)
+                return "first uses on the game's thread: " + string.Join(", ", _totals.Select(t => $"{t.Key} {t.Value.count} ({t.Value.ms:F1} ms)"))
+                    + string.Concat(_each.OrderByDescending(u => u.ms).Take(40).Select(u => $"\n  {u.ms,6:F2} ms {u.name}"));
         }
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
@@ -195,9 +199,13 @@ public static class LevelProbe
                 double ms = _started.Remove(key, out var began) ? (e.TimeStamp - began).TotalMilliseconds : 0;
                 var (count, total) = _totals.GetValueOrDefault(kind);
                 _totals[kind] = (count + 1, total + ms);
+                _each.Add((kind[..4] + " " + Named(e, "TypeName") + Named(e, "MethodNamespace") + (Named(e, "MethodName") is { Length: > 0 } m ? "::" + m : ""), ms));
             }
         }
     }
+
+    private static string Named(EventWrittenEventArgs e, string field) =>
+        e.PayloadNames?.IndexOf(field) is int i and >= 0 && e.Payload?[i] is { } v ? v.ToString() ?? "" : "";
 
     /// <summary>Every ahead-of-time entry point the runtime binds, on any thread, written on dispose as "file offset,
     /// image, method" lines: the offset is the code's place in the image file, as a system profiler names a sample there.</summary>

@@ -77,12 +77,17 @@ internal static class StartUpWarmUp
         // battle's load first adds one otherwise
         var components = Component.ReadClassesAhead(game);
         Quorvale.Inject.TypeData.ReadAhead(components);
+        // the fields a unit's brain states copy, and the types its machine keeps them in
+        CopiedFields.ReadAhead(game);
         GenericCodeWarmUp.Run(game, runTimeReach: true);
         // looked up at each method's first call otherwise: a battle's load and first frames meet some fifteen hundred
         EntryPointWarmUp.Run(game);
         // code the runtime's own image lacks that a first battle's load and first contacts run: compiled at a first run
         Engine.Physics2D.PhysicsWorld2D.CompileSorts();
         BattleWarmUp.CompileUnitCounts();
+        // the runtime's random numbers (its shared generator made by the class's initialiser): a battle's seeding is
+        // the first to make one otherwise; no seeded generator draws from it
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Random).TypeHandle);
         // what the start, the lobby and these walks made is collected now, while the lobby idles: the battle's load
         // then collects only what it made itself (a first battle's load paused 15-20 ms more for it otherwise)
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);

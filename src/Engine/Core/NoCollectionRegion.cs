@@ -15,6 +15,12 @@ public static class NoCollectionRegion
     private static readonly Lock _gate = new();
     private static object? _owner;
 
+    /// <summary>
+    /// False in a process that runs several games at once on its threads (a test suite): a region is process-wide,
+    /// and one game's would span the others' frames. <see cref="Begin"/> then begins none.
+    /// </summary>
+    public static bool Enabled { get; set; } = true;
+
     /// <summary>The owner of the region running, if one is.</summary>
     public static object? Owner
     {
@@ -35,7 +41,7 @@ public static class NoCollectionRegion
     {
         lock (_gate)
         {
-            if (Running && !ReferenceEquals(_owner, owner) && _owner is not null) return false;
+            if (!Enabled || (Running && !ReferenceEquals(_owner, owner) && _owner is not null)) return false;
             EndRunning();
             try
             {

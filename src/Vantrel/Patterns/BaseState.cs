@@ -112,9 +112,47 @@ public abstract class BaseState<T> : DataAsset where T : Component, IStateMachit
 /// The fields a state's copy may have to duplicate, per state class: the writable ones of reference type (a list or
 /// an array can sit in no other), found once per class rather than by reflection at every unit's brain.
 /// </summary>
-internal static class CopiedFields
+public static class CopiedFields
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> ByType = new();
+
+    /// <summary>
+    /// Finds, on the calling thread, the copied fields of every state class of <paramref name="assemblies"/>, and loads the
+    /// types a runner's machine keeps its copies in: found and loaded at a first battle's first unit otherwise, on the
+    /// game's thread. Reads classes only. Returns the state classes it read.
+    /// </summary>
+    public static int ReadAhead(IEnumerable<Assembly> assemblies)
+    {
+        int read = 0;
+        var runners = new HashSet<Type>();
+        foreach (var type in assemblies.SelectMany(TypesOf))
+        {
+            if (type is not { IsAbstract: false, ContainsGenericParameters: false } || StateBase(type) is not { } state) continue;
+            For(type);
+            read++;
+            if (runners.Add(state))
+            {
+                var copies = typeof(Dictionary<,>).MakeGenericType(typeof(Type), state);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(copies.TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(copies.GetNestedType("ValueCollection")!.MakeGenericType(typeof(Type), state).TypeHandle);
+            }
+        }
+        return read;
+    }
+
+    private static Type?[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types; }
+    }
+
+    // the closed BaseState<T> a class derives from, if it does
+    private static Type? StateBase(Type type)
+    {
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(BaseState<>)) return t;
+        return null;
+    }
 
     public static FieldInfo[] For(Type type) => ByType.GetOrAdd(type, static type =>
     {

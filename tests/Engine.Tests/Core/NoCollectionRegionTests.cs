@@ -50,6 +50,18 @@ public sealed class NoCollectionRegionTests : IDisposable
     }
 
     [Fact]
+    public void A_process_that_turned_regions_off_begins_none()
+    {
+        NoCollectionRegion.Enabled = false;
+        try
+        {
+            Assert.False(NoCollectionRegion.Begin(_owner, 1L << 20));
+            Assert.Null(NoCollectionRegion.Owner);
+        }
+        finally { NoCollectionRegion.Enabled = true; }
+    }
+
+    [Fact]
     public void A_collection_asked_for_ends_the_region_and_a_new_owner_may_begin_one()
     {
         Assert.True(NoCollectionRegion.Begin(_owner, 1L << 20));

@@ -154,6 +154,14 @@ public sealed class BattleAllocationTests
     /// <summary>Plays level 8 with the seed: the region's owner when the fight starts, the collections in it and the owner after its finish.</summary>
     private static (object? ownerAtStart, int collections, object? ownerAtEnd) FightOfLevel8(int seed)
     {
+        // as the player's game runs it (this suite turns the region off for its tests that run side by side)
+        NoCollectionRegion.Enabled = true;
+        try { return PlayLevel8(seed); }
+        finally { NoCollectionRegion.Enabled = false; }
+    }
+
+    private static (object? ownerAtStart, int collections, object? ownerAtEnd) PlayLevel8(int seed)
+    {
         using var game = new GameDriver(seed) { WarmUp = true };
         game.Boot();
         KestrovaGame.PaintUnitsAhead(game.Host).Wait();

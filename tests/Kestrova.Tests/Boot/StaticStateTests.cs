@@ -44,6 +44,7 @@ public class StaticStateTests
         ["Kestrova.BattleWave.s_times"] = "the countdown's texts of the first hour, worked out from the seconds and the number format alone",
         ["Kestrova.BattleWave.s_timesFormat"] = "the number format the countdown's texts were made with: a different one makes them again",
         // what the process compiled stays compiled
+        ["Engine.NoCollectionRegion.<Enabled>k__BackingField"] = "whether the process runs one game, set by the process (this suite turns it off for all its tests)",
         ["Kestrova.Content.StartUpWarmUp._forBattle"] = "the battle code warm-up, run once for the process: the code it compiled stays compiled",
     };
 
