@@ -14,18 +14,19 @@ namespace Kestrova.Tests.Battle;
 [Collection(ProcessWide.Name)]
 public sealed class BattleAllocationTests
 {
-    [OptimizedBuildTheory(Skip = "not yet held: these frames still allocate 2-8 B each on average (the battle's end: the "
-        + "stats facade's verbose log lines, texts the log keeps, and the victory cry's sound; sounds loaded again at "
-        + "each wave's start; a unit's first debuff overlay and debuff copy; a camera shake; texts laid out for the first time)")]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(8)]
-    public void A_real_battle_allocates_nothing_in_the_frames_in_which_no_unit_joins_or_leaves_once_warm(int level)
+    [OptimizedBuildTheory]
+    [InlineData(2, 31337)]
+    [InlineData(2, 90210)]
+    [InlineData(3, 31337)]
+    [InlineData(3, 90210)]
+    [InlineData(8, 31337)]
+    [InlineData(8, 90210)]
+    public void A_real_battle_allocates_nothing_in_the_frames_in_which_no_unit_joins_or_leaves_once_warm(int level, int seed)
     {
-        var frames = Play(level, 31337);
+        var frames = Play(level, seed);
         var quiet = frames.Where(f => !f.changed).ToList();
         Assert.True(quiet.Count > 1000, $"only {quiet.Count} quiet frames after the warm-up");
-        AssertNone(level, 31337, quiet, "quiet");
+        AssertNone(level, seed, quiet, "quiet");
     }
 
     /// <summary>
