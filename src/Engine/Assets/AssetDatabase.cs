@@ -228,12 +228,9 @@ internal sealed class AssetDatabase(string contentRoot, bool readOnly = false)
     {
         // the runtime's own assemblies hold no data asset classes (and reading all their types is slow)
         if (IsFramework(asm.GetName().Name)) return [];
-        Type?[] types;
-        try { types = asm.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
         var found = new List<Type>();
-        foreach (var c in types)
-            if (c is not null && !c.IsAbstract && !c.ContainsGenericParameters && typeof(DataAsset).IsAssignableFrom(c))
+        foreach (var c in AssemblyTypes.Loadable(asm))
+            if (!c.IsAbstract && !c.ContainsGenericParameters && typeof(DataAsset).IsAssignableFrom(c))
                 found.Add(c);
         return found.ToArray();
     }

@@ -119,10 +119,7 @@ public abstract class Component : EngineObject
         var read = new List<Type>();
         foreach (var assembly in assemblies)
         {
-            Type?[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
+            foreach (var t in AssemblyTypes.Loadable(assembly))
                 if (t is { IsAbstract: false, ContainsGenericParameters: false } && t.IsSubclassOf(typeof(Component)))
                 {
                     ComponentTraits.For(t);

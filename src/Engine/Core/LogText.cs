@@ -111,17 +111,6 @@ public static partial class LogText
     /// The text with control characters (but line breaks and tabs) and direction overrides written as "\u0000",
     /// so a log stays a text file that opens and reads as it was written. The same instance when there is none.
     /// </summary>
-    public static string EscapeControl(string text)
-    {
-        int first = text.AsSpan().IndexOfAny(Unprintable);
-        if (first < 0) return text;
-        var b = new StringBuilder(text.Length + 16).Append(text, 0, first);
-        for (int i = first; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (Unprintable.Contains(c)) b.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        return b.ToString();
-    }
+    public static string EscapeControl(string text) =>
+        IsPrintable(text) ? text : string.Create(EscapedLength(text), text, static (into, t) => EscapeControl(t, into));
 }

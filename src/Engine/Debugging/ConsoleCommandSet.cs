@@ -28,10 +28,7 @@ public sealed class ConsoleCommandSet
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (assembly.IsDynamic) continue;
-            Type?[] found;
-            try { found = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { found = e.Types; }
-            foreach (var t in found)
+            foreach (var t in AssemblyTypes.Loadable(assembly))
                 if (t is { IsAbstract: false } && typeof(ConsoleCommand).IsAssignableFrom(t) && t.GetCustomAttribute<ConsoleCommandAttribute>() is { } a)
                     types.Add((a.path, t));
         }

@@ -33,10 +33,7 @@ public static class AsyncCodeWarmUp
 
     private static IEnumerable<Type> StateMachines(Assembly assembly)
     {
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        foreach (var t in types)
+        foreach (var t in AssemblyTypes.Loadable(assembly))
         {
             if (t is not { IsValueType: true } || !typeof(IAsyncStateMachine).IsAssignableFrom(t)) continue;
             if (!t.ContainsGenericParameters) yield return t;

@@ -16,7 +16,7 @@ public static class EntryPointWarmUp
 
     /// <summary>Prepares the methods of <paramref name="assemblies"/>; returns how many it prepared.</summary>
     public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default) =>
-        Run(assemblies.SelectMany(Types), stop);
+        Run(assemblies.SelectMany(AssemblyTypes.Loadable), stop);
 
     /// <summary>Prepares the methods of <paramref name="types"/>; returns how many it prepared.</summary>
     public static int Run(IEnumerable<Type> types, CancellationToken stop = default)
@@ -40,15 +40,6 @@ public static class EntryPointWarmUp
             }
         }
         return prepared;
-    }
-
-    /// <summary>Every type of <paramref name="assembly"/>, generic definitions included.</summary>
-    internal static IEnumerable<Type> Types(Assembly assembly)
-    {
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        return types.OfType<Type>();
     }
 
     /// <summary>

@@ -95,14 +95,8 @@ public static class GenericCodeWarmUp
     }
 
     /// <summary>The assembly's types that load, open generic ones left out (also for the other code warm-ups).</summary>
-    internal static IEnumerable<Type> Types(Assembly assembly)
-    {
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        // a generic type's own code calls over its parameters: nothing to compile for it ahead
-        return types.OfType<Type>().Where(t => !t.ContainsGenericParameters);
-    }
+    // a generic type's own code calls over its parameters: nothing to compile for it ahead
+    internal static IEnumerable<Type> Types(Assembly assembly) => AssemblyTypes.Loadable(assembly).Where(t => !t.ContainsGenericParameters);
 
     private static IEnumerable<MethodBase> Methods(Type type) =>
         type.GetMethods(Members).Where(m => !m.IsGenericMethodDefinition).Cast<MethodBase>().Concat(type.GetConstructors(Members));

@@ -23,7 +23,7 @@ public static class OptimisedCodeWarmUp
     /// <summary>Compiles the marked methods of <paramref name="assemblies"/>; returns how many it compiled.</summary>
     /// <param name="atStart">only those that carry <see cref="CompiledAtStartAttribute"/>: what the start and the lobby run</param>
     public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop = default, bool atStart = false) =>
-        Run(assemblies.SelectMany(EntryPointWarmUp.Types), stop, atStart);
+        Run(assemblies.SelectMany(AssemblyTypes.Loadable), stop, atStart);
 
     /// <summary>Compiles the marked methods of <paramref name="types"/>; returns how many it compiled.</summary>
     /// <param name="atStart">only those that carry <see cref="CompiledAtStartAttribute"/></param>
@@ -39,7 +39,7 @@ public static class OptimisedCodeWarmUp
     }
 
     /// <summary>The methods of <paramref name="assemblies"/> marked to be compiled optimised at their first call.</summary>
-    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(EntryPointWarmUp.Types));
+    public static IEnumerable<MethodBase> Marked(IEnumerable<Assembly> assemblies) => Marked(assemblies.SelectMany(AssemblyTypes.Loadable));
 
     private static IEnumerable<MethodBase> Marked(IEnumerable<Type> types)
     {

@@ -125,7 +125,7 @@ public static class CopiedFields
     {
         int read = 0;
         var runners = new HashSet<Type>();
-        foreach (var type in assemblies.SelectMany(TypesOf))
+        foreach (var type in assemblies.SelectMany(AssemblyTypes.Loadable))
         {
             if (type is not { IsAbstract: false, ContainsGenericParameters: false } || StateBase(type) is not { } state) continue;
             For(type);
@@ -138,12 +138,6 @@ public static class CopiedFields
             }
         }
         return read;
-    }
-
-    private static Type?[] TypesOf(Assembly assembly)
-    {
-        try { return assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types; }
     }
 
     // the closed BaseState<T> a class derives from, if it does
